@@ -1,0 +1,1 @@
+Console.WriteLine("usage: Biomus.Bench frames|autoplay");

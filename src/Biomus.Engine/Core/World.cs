@@ -1,0 +1,382 @@
+namespace Biomus.Engine;
+
+/// <summary>
+/// Everything alive in one run of the game: objects, components, time, scheduled work, scenes,
+/// the log and the platform services. One world is current at a time.
+/// </summary>
+public sealed class World
+{
+    public static World Current { get; private set; } = new World();
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<(GameObject go, float due)> delayedDestroys = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly Queue<Action> mainThreadQueue = new();
+    private int building;
+    private bool objectsDirty;
+
+    public World()
+    {
+        Time = new TimeState();
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManagerState(this);
+        Log = new LogBook();
+        Random = new RandomSource(Environment.TickCount);
+        Clock = new SystemClock();
+        Prefs = new MemoryPrefs();
+        Services = new ServiceRegistry();
+    }
+
+    /// <summary>Make a fresh world current (the previous one is abandoned).</summary>
+    public static World Reset(World? world = null)
+    {
+        Current = world ?? new World();
+        return Current;
+    }
+
+    public TimeState Time { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public InvokeScheduler Invokes { get; }
+    public SceneManagerState Scenes { get; }
+    public LogBook Log { get; }
+    public RandomSource Random { get; set; }
+    public IClock Clock { get; set; }
+    public IPrefsStore Prefs { get; set; }
+    public ServiceRegistry Services { get; }
+    public bool InFrame { get; private set; }
+    public bool Quitting { get; private set; }
+
+    /// <summary>Runs after time advances and before any Update: the input system delivers its notifications here.</summary>
+    public event Action? InputPhase;
+    /// <summary>Runs between LateUpdate and the end of the frame: the renderer draws here.</summary>
+    public event Action? DrawPhase;
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    internal int CurrentSceneHandle;
+
+    // ---------------- registration ----------------
+
+    internal void Register(GameObject go)
+    {
+        go.sceneHandle = CurrentSceneHandle;
+        objects.Add(go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        var go = c.gameObject;
+        if (building > 0) { pendingAwake.Add(c); return; }
+        if (go.activeInHierarchy) ActivateComponent(c);
+    }
+
+    /// <summary>Create objects with their awakening held back until the whole batch exists, as a scene load does.</summary>
+    public void Build(Action builder)
+    {
+        building++;
+        try { builder(); }
+        catch (Exception e) { Debug.LogException(e, "scene builder"); }
+        finally
+        {
+            building--;
+            if (building == 0) FlushPendingAwake();
+        }
+    }
+
+    private void FlushPendingAwake()
+    {
+        // per object in creation order, each component's Awake then OnEnable
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var c in batch)
+        {
+            if (c.destroyed) continue;
+            if (c.gameObject.activeInHierarchy) ActivateComponent(c);
+        }
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Safe(c, "Awake", static x => x.CallAwake());
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            if (c.activatedFrame == int.MaxValue) c.activatedFrame = Time.frameCount;
+            Safe(c, "OnEnable", static x => x.CallOnEnable());
+        }
+    }
+
+    private void DeactivateComponent(Component c)
+    {
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Safe(c, "OnDisable", static x => x.CallOnDisable());
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.awoken || c.destroyed) return;
+        if (!c.gameObject.activeInHierarchy) return;
+        if (c.enabled) ActivateComponent(c); else DeactivateComponent(c);
+    }
+
+    internal void PropagateActivation(GameObject root, bool wasActive)
+    {
+        bool now = root.activeInHierarchy;
+        if (wasActive == now) return;
+        if (building > 0) return; // the batch flush decides
+        Walk(root, now);
+
+        void Walk(GameObject go, bool activate)
+        {
+            // a child that is itself inactive does not change
+            if (go != root && !go.ActiveSelf) return;
+            if (activate)
+            {
+                foreach (var c in go.components.ToArray())
+                    if (!c.destroyed && go.activeInHierarchy) ActivateComponent(c);
+            }
+            else
+            {
+                Coroutines.StopAllOn(go);
+                foreach (var c in go.components.ToArray())
+                    if (!c.destroyed) DeactivateComponent(c);
+            }
+            foreach (var ch in go.transform.Children.ToArray()) Walk(ch.gameObject, activate);
+        }
+    }
+
+    // ---------------- destroying ----------------
+
+    internal void MarkDestroy(GameObject go)
+    {
+        if (go.destroyPending || go.destroyed) return;
+        go.destroyPending = true;
+        if (InFrame) destroyQueue.Add(go); else DestroyNow(go);
+    }
+
+    internal void MarkDestroy(Component c)
+    {
+        if (InFrame) componentDestroyQueue.Add(c); else DestroyComponentNow(c);
+    }
+
+    internal void DestroyLater(GameObject go, float delay) => delayedDestroys.Add((go, Time.time + delay));
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var ch in go.transform.Children.ToArray()) DestroyNow(ch.gameObject);
+        bool active = go.activeInHierarchy;
+        Coroutines.StopAllOn(go);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            if (active) DeactivateComponent(c);
+        }
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            c.destroyed = true;
+            Invokes.Cancel(c, null);
+            if (c.awoken) Safe(c, "OnDestroy", static x => x.CallOnDestroy());
+        }
+        go.destroyed = true;
+        go.transform.RemoveFromParentForDestroy();
+        objectsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.gameObject.activeInHierarchy) DeactivateComponent(c);
+        c.destroyed = true;
+        Invokes.Cancel(c, null);
+        Coroutines.StopAll(c);
+        if (c.awoken) Safe(c, "OnDestroy", static x => x.CallOnDestroy());
+        c.gameObject.components.Remove(c);
+        objectsDirty = true;
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due <= Time.time)
+            {
+                var go = delayedDestroys[i].go;
+                delayedDestroys.RemoveAt(i);
+                if (!go.destroyed) { go.destroyPending = true; destroyQueue.Add(go); }
+            }
+        }
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var gos = destroyQueue.ToArray(); destroyQueue.Clear();
+            foreach (var go in gos) DestroyNow(go);
+            var cs = componentDestroyQueue.ToArray(); componentDestroyQueue.Clear();
+            foreach (var c in cs) DestroyComponentNow(c);
+        }
+        if (objectsDirty)
+        {
+            objectsDirty = false;
+            objects.RemoveAll(o => o.destroyed);
+            components.RemoveAll(c => c.destroyed);
+        }
+    }
+
+    /// <summary>Destroys every object not kept alive across scene loads.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var go in objects.ToArray())
+        {
+            if (go.destroyed || go.parent != null) continue;
+            if (!go.keepAlive) DestroyNow(go);
+        }
+        FlushDestroys();
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Runs one frame with the given real (unscaled) frame time in seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        Time.Advance(realDelta);
+        InFrame = true;
+        try
+        {
+            DrainMainThreadQueue();
+            Scenes.PollAsync();
+            try { InputPhase?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e, "input"); }
+
+            int frame = Time.frameCount;
+            int n = components.Count;
+            for (int i = 0; i < n && i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.destroyed || !c.enabledCalled || c.activatedFrame >= frame) continue;
+                if (!c.started)
+                {
+                    c.started = true;
+                    Safe(c, "Start", static x => x.CallStart());
+                    if (c.destroyed || !c.enabledCalled) continue;
+                }
+                if (c.typeInfo.hasUpdate) Safe(c, "Update", static x => x.CallUpdate());
+            }
+
+            Invokes.Run();
+            Coroutines.RunFrame();
+
+            n = components.Count;
+            for (int i = 0; i < n && i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.destroyed || !c.enabledCalled || !c.started || !c.typeInfo.hasLateUpdate) continue;
+                Safe(c, "LateUpdate", static x => x.CallLateUpdate());
+            }
+
+            FlushDestroys();
+
+            try { DrawPhase?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e, "draw"); }
+
+            Coroutines.RunEndOfFrame();
+            FlushDestroys();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Scenes.CompletePendingLoad();
+    }
+
+    // ---------------- application events ----------------
+
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var c in components.ToArray())
+            if (!c.destroyed && c.awoken && c.isActiveAndEnabled) Safe(c, "OnApplicationPause", x => x.CallPause(paused));
+    }
+
+    public void SendApplicationFocus(bool focused)
+    {
+        foreach (var c in components.ToArray())
+            if (!c.destroyed && c.awoken && c.isActiveAndEnabled) Safe(c, "OnApplicationFocus", x => x.CallFocus(focused));
+    }
+
+    /// <summary>Quit: OnApplicationQuit to every component, then every object is destroyed.</summary>
+    public void Quit()
+    {
+        if (Quitting) return;
+        Quitting = true;
+        foreach (var c in components.ToArray())
+            if (!c.destroyed && c.awoken && c.isActiveAndEnabled) Safe(c, "OnApplicationQuit", static x => x.CallQuit());
+        foreach (var go in objects.ToArray())
+            if (!go.destroyed && go.parent == null) DestroyNow(go);
+        FlushDestroys();
+        try { Prefs.Save(); } catch (Exception e) { Debug.LogException(e, "prefs"); }
+    }
+
+    // ---------------- finding ----------------
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled)) return t;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled)) list.Add(t);
+        return list.ToArray();
+    }
+
+    // ---------------- threads ----------------
+
+    /// <summary>Hands work from another thread back to the main thread; it runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (mainThreadQueue) mainThreadQueue.Enqueue(action);
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        while (true)
+        {
+            Action? a;
+            lock (mainThreadQueue)
+            {
+                if (mainThreadQueue.Count == 0) return;
+                a = mainThreadQueue.Dequeue();
+            }
+            try { a(); }
+            catch (Exception e) { Debug.LogException(e, "posted work"); }
+        }
+    }
+
+    // ---------------- isolation ----------------
+
+    internal static void Safe(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            string where = c.gameObjectOrNull?.path ?? "(detached)";
+            Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{where}': {e.Message}\n{e.StackTrace}");
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Biomus.Engine;
+
+/// <summary>Receives the finger going down on it (true) and coming up (false).</summary>
+public interface IPressHandler { void OnPress(bool pressed); }
+
+/// <summary>Receives a press and release on the same object.</summary>
+public interface IClickHandler { void OnClick(); }
+
+/// <summary>Receives the finger moving while pressed on it, in canvas units.</summary>
+public interface IDragHandler { void OnDrag(Vector2 delta); }
+
+/// <summary>Receives wheel steps while the pointer is over it.</summary>
+public interface IScrollHandler { void OnScroll(float delta); }
+
+public static class PointerDispatch
+{
+    public static void Press(GameObject go, bool pressed)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IPressHandler h && c.isActiveAndEnabled) Run(c, "OnPress", () => h.OnPress(pressed));
+    }
+
+    public static void Click(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IClickHandler h && c.isActiveAndEnabled) Run(c, "OnClick", h.OnClick);
+    }
+
+    public static void Drag(GameObject go, Vector2 delta)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IDragHandler h && c.isActiveAndEnabled) Run(c, "OnDrag", () => h.OnDrag(delta));
+    }
+
+    public static void Scroll(GameObject go, float delta)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IScrollHandler h && c.isActiveAndEnabled) Run(c, "OnScroll", () => h.OnScroll(delta));
+    }
+
+    private static void Run(Component c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject.path}': {e.Message}\n{e.StackTrace}"); }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Biomus.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Biomus";
+}
