@@ -84,6 +84,52 @@ public sealed class HeadlessHost : IDisposable
         Step(dt);
     }
 
+    // ---- canvas pointer: goes through hit testing like a real finger ----
+
+    /// <summary>The world's canvas input (installed on first use).</summary>
+    public UIInput UI => UIInput.Current;
+
+    public void PointerDown(Vector2 canvasPos) => pendingInput.Enqueue(() => UI.PointerDown(canvasPos));
+    public void PointerMove(Vector2 canvasPos) => pendingInput.Enqueue(() => UI.PointerMove(canvasPos));
+    public void PointerUp(Vector2 canvasPos) => pendingInput.Enqueue(() => UI.PointerUp(canvasPos));
+
+    /// <summary>A finger down and up at a canvas point, delivered in the next frame; steps that frame.</summary>
+    public void ClickAt(Vector2 canvasPos, float dt = 1f / 60f)
+    {
+        pendingInput.Enqueue(() => { UI.PointerDown(canvasPos); UI.PointerUp(canvasPos); });
+        Step(dt);
+    }
+
+    /// <summary>Taps the centre of the visible part of a widget (whatever lies on top there gets the tap).</summary>
+    public void TapWidget(Widget w, float dt = 1f / 60f)
+    {
+        UIRoot.CollectDrawList(tapScratch);
+        ClickAt(w.GetVisibleRect().center, dt);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames and releases there; steps every frame.</summary>
+    public void Swipe(Vector2 from, Vector2 to, int frames = 10, float dt = 1f / 60f)
+    {
+        PointerDown(from);
+        Step(dt);
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step(dt);
+        }
+        PointerUp(to);
+        Step(dt);
+    }
+
+    /// <summary>Wheel steps at a canvas point, delivered in the next frame; steps that frame.</summary>
+    public void WheelAt(Vector2 canvasPos, float steps, float dt = 1f / 60f)
+    {
+        pendingInput.Enqueue(() => UI.Wheel(canvasPos, steps));
+        Step(dt);
+    }
+
+    private readonly List<Widget> tapScratch = new();
+
     public void Pause(bool paused) => World.SendApplicationPause(paused);
     public void Quit() => World.Quit();
 

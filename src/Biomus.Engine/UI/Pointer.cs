@@ -40,9 +40,39 @@ public static class PointerDispatch
             if (c is IScrollHandler h && c.isActiveAndEnabled) Run(c, "OnScroll", () => h.OnScroll(delta));
     }
 
+    public static void BeginDrag(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IBeginDragHandler h && c.isActiveAndEnabled) Run(c, "OnBeginDrag", h.OnBeginDrag);
+    }
+
+    public static void EndDrag(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is IEndDragHandler h && c.isActiveAndEnabled) Run(c, "OnEndDrag", h.OnEndDrag);
+    }
+
+    /// <summary>The object itself or the nearest ancestor with an enabled component of type T.</summary>
+    public static GameObject? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.transform; t != null; t = t.Parent)
+        {
+            var cs = t.gameObject.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is T && cs[i].isActiveAndEnabled) return t.gameObject;
+        }
+        return null;
+    }
+
     private static void Run(Component c, string what, Action a)
     {
         try { a(); }
         catch (Exception e) { Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject.path}': {e.Message}\n{e.StackTrace}"); }
     }
 }
+
+/// <summary>Told when a drag of it begins (the finger passed the drag threshold).</summary>
+public interface IBeginDragHandler { void OnBeginDrag(); }
+
+/// <summary>Told when a drag of it ends (the finger came up).</summary>
+public interface IEndDragHandler { void OnEndDrag(); }
