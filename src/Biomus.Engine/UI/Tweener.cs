@@ -17,6 +17,7 @@ public abstract class Tweener : Component
     private int dir = 1;
     private bool playStarted;
     private float delayLeft;
+    private bool justReset;
 
     public float duration = 1f;
     /// <summary>Seconds to wait after each start (first enable, or after <see cref="ResetToBeginning"/>).</summary>
@@ -44,6 +45,7 @@ public abstract class Tweener : Component
     {
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         if (!playStarted) { playStarted = true; delayLeft = delay; }
+        justReset = false;
         if (delayLeft > 0f)
         {
             delayLeft -= dt;
@@ -102,12 +104,14 @@ public abstract class Tweener : Component
     /// <summary>Applies the value at curve position <paramref name="t"/> (0 = from, 1 = to; may overshoot).</summary>
     protected abstract void OnUpdate(float t);
 
-    /// <summary>Back to the start of the current direction (0 forward, 1 in reverse), applied now; the delay counts again.</summary>
+    /// <summary>Back to the start of the current direction (0 forward, 1 in reverse), applied now; the delay counts again.
+    /// A PlayForward or PlayReverse that follows starts from its own beginning.</summary>
     public void ResetToBeginning()
     {
         playStarted = false;
         delayLeft = 0f;
         factor = dir < 0 ? 1f : 0f;
+        justReset = true;
         OnReset();
         Sample(factor);
     }
@@ -118,9 +122,16 @@ public abstract class Tweener : Component
     public void PlayForward() => Play(true);
     public void PlayReverse() => Play(false);
 
+    /// <summary>Plays on from the current factor; right after <see cref="ResetToBeginning"/> it starts from the new direction's beginning.</summary>
     public void Play(bool forward)
     {
-        dir = forward ? 1 : -1;
+        int d = forward ? 1 : -1;
+        if (justReset && d != dir)
+        {
+            factor = forward ? 0f : 1f;
+            Sample(factor);
+        }
+        dir = d;
         enabled = true;
     }
 
