@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Biomus.Desktop.Rendering;
+using Biomus.Desktop.Sound;
+using Biomus.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Biomus.Desktop;
+
+/// <summary>
+/// The game in a raylib window: owns the data folder lock and the save, the window, the font, the
+/// renderers, the audio and the input, and runs the frame loop: input, <see cref="World.Step"/> (whose draw
+/// phase draws the 3D view, then the canvas), present. The save is committed every few seconds, when the
+/// window loses focus and at quit.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float AutosaveSeconds = 5f;
+    public static readonly RlColor BarColor = new(10, 10, 14, 255);
+    public static readonly RlColor CanvasColor = new(22, 26, 38, 255);
+
+    private readonly Options options;
+    private DataFolder? folder;
+    private SqlitePrefs? prefs;
+    private FontSet? font;
+    private Renderer3D? r3d;
+    private CanvasRenderer? canvas;
+    private RaylibAudio? audio;
+    private readonly DesktopInput input = new();
+    private readonly List<PosixSignalRegistration> signals = new();
+    private volatile bool quitSignal;
+    private bool windowOpen, focused = true, shutDown;
+    private float sinceSave;
+    private int frames;
+    private string? notice;
+    private float noticeLeft;
+    private bool firstFrame = true;
+    private string? pendingShot;
+
+    public DesktopHost(Options options) { this.options = options; }
+
+    public World World { get; private set; } = null!;
+    public string DataPath => folder?.Path ?? "";
+    public int FramesDrawn => frames;
+    public bool CapFrameRate = true;
+    public string? ScreenshotError { get; private set; }
+    public Letterbox Box { get; private set; }
+
+    /// <summary>Takes the data folder, opens the save and the window. Returns 0, or the exit code with <paramref name="error"/> for the player.</summary>
+    public int Start(out string? error)
+    {
+        error = null;
+        string dir = DataFolder.Resolve(options.DataDir != null ? new[] { "--data-dir", options.DataDir } : null);
+        if (!DataFolder.TryAcquire(dir, out folder, out string message)) { error = message; return 1; }
+
+        World = World.Reset();
+        World.Log.OpenFile(Path.Combine(folder!.Path, "biomus.log"));
+        try { prefs = folder.OpenPrefs(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            error = $"The save in {folder.Path} cannot be opened: {e.Message}";
+            return 1;
+        }
+        World.Prefs = prefs;
+        if (prefs.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
+        string lang = options.ResolveLanguage();
+        World.Services.Set<IDevice>(new DesktopDevice(lang));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Biomus");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ").";
+            return 1;
+        }
+        windowOpen = true;
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back action
+        Raylib.SetTargetFPS(CapFrameRate ? 60 : 0);
+
+        font = FontSet.Load(Debug.Log);
+        World.Services.Set<ITextMeasurer>(new FontTextMeasurer(font));
+        r3d = new Renderer3D();
+        if (!r3d.ShaderValid) Debug.LogWarning("The dissolve shader did not compile; meshes may not draw.");
+        canvas = new CanvasRenderer(font, r3d);
+        audio = RaylibAudio.Open(Debug.Log);
+        World.Services.Set<IAudio>(audio);
+
+        World.InputPhase += OnInput;
+        World.DrawPhase += OnDraw;
+
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; quitSignal = true; })); }
+            catch (PlatformNotSupportedException) { /* not on this system */ }
+        }
+        Debug.Log($"Biomus started: save folder {folder.Path}, language {lang}, font {font.Path ?? "built-in"}");
+        return 0;
+    }
+
+    public void SetFrameCap(bool on)
+    {
+        CapFrameRate = on;
+        if (windowOpen) Raylib.SetTargetFPS(on ? 60 : 0);
+    }
+
+    public void ShowNotice(string text, float seconds)
+    {
+        notice = text;
+        noticeLeft = seconds;
+    }
+
+    /// <summary>True when the window was closed or the process was asked to stop.</summary>
+    public bool CloseRequested => quitSignal || (windowOpen && Raylib.WindowShouldClose());
+
+    /// <summary>One frame: focus changes, the world's frame (input and drawing inside it), the periodic commit.</summary>
+    public void Frame()
+    {
+        float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        firstFrame = false;
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            World.SendApplicationFocus(focused);
+            World.SendApplicationPause(!focused);
+            if (!focused) Commit("focus lost");
+        }
+        Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        audio?.Update();
+        World.Step(dt);
+        frames++;
+        sinceSave += dt;
+        if (noticeLeft > 0) noticeLeft -= dt;
+        if (sinceSave >= AutosaveSeconds) Commit(null);
+    }
+
+    /// <summary>Saves the window to a PNG after the frame being drawn (or the next one).</summary>
+    public void RequestScreenshot(string path) => pendingShot = path;
+
+    public void Commit(string? why)
+    {
+        sinceSave = 0;
+        try { World.Prefs.Save(); }
+        catch (Exception e) { Debug.LogException(e, "saving the preferences" + (why == null ? "" : $" ({why})")); }
+    }
+
+    private void OnInput() => input.Poll(Box);
+
+    private void OnDraw()
+    {
+        var box = Box;
+        canvas!.Prepare();
+        r3d!.RenderView(box);
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(BarColor);
+            var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+            Raylib.DrawRectangle(cx, cy, cw, ch, CanvasColor);
+            Raylib.BeginMode2D(CanvasRenderer.CameraFor(box));
+            r3d.DrawViewOnCanvas();
+            canvas.Draw(box);
+            Raylib.EndMode2D();
+            // bars over anything that spilled past the canvas
+            Raylib.DrawRectangle(0, 0, cx, (int)box.WindowHeight, BarColor);
+            Raylib.DrawRectangle(cx + cw, 0, (int)box.WindowWidth - cx - cw, (int)box.WindowHeight, BarColor);
+            Raylib.DrawRectangle(0, 0, (int)box.WindowWidth, cy, BarColor);
+            Raylib.DrawRectangle(0, cy + ch, (int)box.WindowWidth, (int)box.WindowHeight - cy - ch, BarColor);
+            if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
+        }
+        finally { Raylib.EndDrawing(); }
+
+        if (input.ScreenshotRequested)
+        {
+            input.ScreenshotRequested = false;
+            string path = Path.Combine(DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            if (SaveScreen(path)) { Debug.Log($"Screenshot saved to {path}"); ShowNotice($"Screenshot saved to {path}", 4f); }
+        }
+        if (pendingShot != null)
+        {
+            string p = pendingShot;
+            pendingShot = null;
+            if (!SaveScreen(p)) ScreenshotError ??= $"The screenshot could not be written to {p}";
+        }
+    }
+
+    /// <summary>Writes what is on screen now to a PNG.</summary>
+    public static bool SaveScreen(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) { Debug.LogWarning($"Screenshot folder: {e.Message}"); return false; }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
+        Raylib.UnloadImage(img);
+        if (!ok) Debug.LogWarning($"The screenshot could not be written to {path}");
+        return ok;
+    }
+
+    private void DrawNotice(in Letterbox box, string text)
+    {
+        float size = MathF.Max(12f, 22f * box.Scale);
+        float pad = 10f * box.Scale;
+        float maxW = box.WindowWidth - 2 * pad - 2 * box.OffsetX;
+        var lines = Wrap(text, size, maxW);
+        float lh = size * 1.25f;
+        float h = lines.Count * lh + 2 * pad;
+        Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)(box.WindowWidth - 2 * box.OffsetX), (int)h, new RlColor(120, 30, 30, 235));
+        for (int i = 0; i < lines.Count; i++)
+            font!.DrawLine(lines[i], new Vector2(box.OffsetX + pad, box.OffsetY + pad + i * lh), size, RlColor.White);
+    }
+
+    private List<string> Wrap(string text, float size, float maxW)
+    {
+        var lines = new List<string>();
+        string cur = "";
+        foreach (var word in text.Split(' '))
+        {
+            string cand = cur.Length == 0 ? word : cur + " " + word;
+            if (cur.Length > 0 && font!.LineWidth(cand, size) > maxW) { lines.Add(cur); cur = word; }
+            else cur = cand;
+        }
+        if (cur.Length > 0) lines.Add(cur);
+        return lines;
+    }
+
+    /// <summary>Runs frames until the window closes, a signal arrives or <paramref name="maxFrames"/> are drawn. Returns the exit code.</summary>
+    public int Run(int? maxFrames, string? screenshot)
+    {
+        while (!CloseRequested)
+        {
+            if (maxFrames is { } n && frames == n - 1 && screenshot != null) RequestScreenshot(screenshot);
+            Frame();
+            if (maxFrames is { } m && frames >= m) break;
+        }
+        Shutdown();
+        if (ScreenshotError != null) { Console.Error.WriteLine(ScreenshotError); return 1; }
+        return 0;
+    }
+
+    /// <summary>Quits the world (every component's quit, then the final commit) and closes everything.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        if (World != null)
+        {
+            World.InputPhase -= OnInput;
+            World.DrawPhase -= OnDraw;
+            World.Quit(); // commits the save
+            Debug.Log($"Biomus closed after {frames} frames");
+        }
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
+        audio?.Dispose(); audio = null;
+        r3d?.Dispose(); r3d = null;
+        font?.Dispose(); font = null;
+        if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
+        prefs?.Dispose(); prefs = null;
+        folder?.Dispose(); folder = null;
+        World?.Log.CloseFile();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Biomus.Engine;
+using Raylib_cs;
+
+namespace Biomus.Desktop;
+
+/// <summary>
+/// The mouse as one finger: left button down, moves and up go to <see cref="UIInput"/> in canvas units; the
+/// wheel scrolls what is under the pointer, or over no widget becomes the 3D view's zoom
+/// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot.
+/// </summary>
+public sealed class DesktopInput
+{
+    private Vector2 lastCanvas;
+    private bool down;
+
+    public bool ScreenshotRequested { get; set; }
+
+    public void Poll(in Letterbox box)
+    {
+        var view = ViewInput.Current;
+        view.BeginFrame();
+        var ui = UIInput.Current;
+        var pos = box.ToCanvas(Raylib.GetMousePosition());
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
+        {
+            down = true;
+            ui.PointerDown(pos);
+        }
+        else if (down && pos != lastCanvas) ui.PointerMove(pos);
+        if (down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            down = false;
+            ui.PointerUp(pos);
+        }
+        lastCanvas = pos;
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            if (ui.IsPointerOverUI(pos)) ui.Wheel(pos, wheel);
+            else view.AddPinch(wheel);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) view.RaiseBack();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotRequested = true;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Biomus.Desktop;
+
+/// <summary>
+/// Fits the 720 x 1280 design canvas into a window of any size, keeping its shape: a uniform scale and an
+/// offset, with bars on the sides or above and below.
+/// </summary>
+public readonly struct Letterbox
+{
+    public const float CanvasWidth = 720f;
+    public const float CanvasHeight = 1280f;
+
+    public Letterbox(float windowWidth, float windowHeight)
+    {
+        WindowWidth = Math.Max(1f, windowWidth);
+        WindowHeight = Math.Max(1f, windowHeight);
+        Scale = MathF.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight);
+        OffsetX = (WindowWidth - CanvasWidth * Scale) / 2f;
+        OffsetY = (WindowHeight - CanvasHeight * Scale) / 2f;
+    }
+
+    public float WindowWidth { get; }
+    public float WindowHeight { get; }
+    public float Scale { get; }
+    public float OffsetX { get; }
+    public float OffsetY { get; }
+
+    public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
+    public Vector2 ToWindow(Vector2 canvas) => new(canvas.X * Scale + OffsetX, canvas.Y * Scale + OffsetY);
+
+    public bool InsideCanvas(Vector2 window)
+    {
+        var c = ToCanvas(window);
+        return c.X >= 0 && c.Y >= 0 && c.X < CanvasWidth && c.Y < CanvasHeight;
+    }
+
+    /// <summary>A canvas rectangle in whole window pixels (rounded outwards, clamped to the window).</summary>
+    public (int x, int y, int width, int height) ToWindowPixels(float x, float y, float width, float height)
+    {
+        float x0 = MathF.Floor(x * Scale + OffsetX), y0 = MathF.Floor(y * Scale + OffsetY);
+        float x1 = MathF.Ceiling((x + width) * Scale + OffsetX), y1 = MathF.Ceiling((y + height) * Scale + OffsetY);
+        x0 = Math.Clamp(x0, 0, WindowWidth); x1 = Math.Clamp(x1, 0, WindowWidth);
+        y0 = Math.Clamp(y0, 0, WindowHeight); y1 = Math.Clamp(y1, 0, WindowHeight);
+        return ((int)x0, (int)y0, (int)Math.Max(0, x1 - x0), (int)Math.Max(0, y1 - y0));
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Biomus.Engine;
+using Raylib_cs;
+using EColor = Biomus.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Biomus.Desktop.Rendering;
+
+/// <summary>
+/// The 2D pass: walks the canvas draw list and draws every widget in canvas units inside a 2D camera that
+/// maps the canvas onto the letterboxed window; clip rectangles become scissor boxes in window pixels.
+/// Reads widgets, never changes them.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    private readonly List<Widget> drawList = new();
+    private readonly FontSet font;
+    private readonly Renderer3D r3d;
+    private readonly IconPainter icons;
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private Letterbox box;
+    private Rect? scissor;
+    private bool scissorOn;
+
+    public CanvasRenderer(FontSet font, Renderer3D r3d)
+    {
+        this.font = font;
+        this.r3d = r3d;
+        icons = new IconPainter(font);
+    }
+
+    public IReadOnlyList<Widget> LastDrawList => drawList;
+    public FontSet Font => font;
+
+    /// <summary>Collects the draw list and renders what must be ready before the pass (mesh icons). Outside any 2D mode.</summary>
+    public void Prepare()
+    {
+        UIRoot.CollectDrawList(drawList);
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is SpriteWidget s && s.spriteName is { } n && n.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
+            {
+                string key = n[SpriteCatalog.RenderPrefix.Length..];
+                if (r3d.HasIcon(key)) continue;
+                var mesh = SpriteCatalog.GetRender(key);
+                if (mesh != null) r3d.EnsureIcon(key, mesh);
+            }
+        }
+    }
+
+    public static Camera2D CameraFor(in Letterbox box) => new(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
+
+    /// <summary>Draws the prepared list. Call inside BeginMode2D(CameraFor(box)).</summary>
+    public void Draw(in Letterbox letterbox)
+    {
+        box = letterbox;
+        scissor = null;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var w = drawList[i];
+            if (w.destroyed || !w.isActiveAndEnabled) continue;
+            SetClip(w.ClipRect);
+            try { DrawWidget(w); }
+            catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
+        }
+        SetClip(null);
+    }
+
+    // ---------------- clipping ----------------
+
+    private void SetClip(Rect? clip)
+    {
+        if (clip == scissor && scissorOn == (clip != null)) return;
+        if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        scissor = clip;
+        if (clip is { } c)
+        {
+            var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+            Raylib.BeginScissorMode(x, y, w, h);
+            scissorOn = true;
+        }
+    }
+
+    /// <summary>Narrows the clip for one shape (a partly filled circle), then <see cref="RestoreClip"/>.</summary>
+    private void PushExtraClip(Rect r, Rect? outer)
+    {
+        var c = outer is { } o ? Rect.Intersect(o, r) : r;
+        if (scissorOn) Raylib.EndScissorMode();
+        var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+        Raylib.BeginScissorMode(x, y, w, h);
+        scissorOn = true;
+    }
+
+    private void RestoreClip(Rect? outer)
+    {
+        if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        scissor = null;
+        SetClip(outer);
+    }
+
+    // ---------------- widgets ----------------
+
+    private void DrawWidget(Widget w)
+    {
+        var color = w.FinalColor;
+        if (color.a <= 0.002f && w is not Label) return;
+        float rot = w.WorldRotationDegrees;
+        bool rotated = MathF.Abs(rot) > 0.01f;
+        if (rotated)
+        {
+            var p = w.CanvasPosition;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(p.X, p.Y, 0);
+            Rlgl.Rotatef(rot, 0, 0, 1);
+            Rlgl.Translatef(-p.X, -p.Y, 0);
+        }
+        switch (w)
+        {
+            case Label l: DrawLabel(l); break;
+            case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
+            case ParticleEffect p: DrawParticles(p, color); break;
+        }
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawParticles(ParticleEffect p, EColor tint)
+    {
+        var live = p.LiveParticles;
+        string name = string.IsNullOrEmpty(p.spriteName) ? SpriteCatalog.Glow : p.spriteName;
+        bool round = name is SpriteCatalog.Glow or SpriteCatalog.Circle;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var q = ref live[i];
+            var c = Renderer3D.ToRl(q.color * tint);
+            if (c.A == 0 || q.size <= 0) continue;
+            float h = q.size / 2f;
+            if (name == SpriteCatalog.Glow) { Shapes.Glow(q.position, h, h, c, 0, 360, 16); continue; }
+            if (name == SpriteCatalog.Circle) { Raylib.DrawCircleV(q.position, h, c); continue; }
+            bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
+            if (turn)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(q.position.X, q.position.Y, 0);
+                Rlgl.Rotatef(q.rotation, 0, 0, 1);
+                Rlgl.Translatef(-q.position.X, -q.position.Y, 0);
+            }
+            DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name);
+            if (turn) Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawLabel(Label l)
+    {
+        var lines = l.GetLines();
+        if (lines.Count == 0) return;
+        var r = l.GetCanvasRect();
+        float s = l.WorldScale.Y;
+        float size = l.fontSize * s;
+        float lineH = (l.fontSize * FontTextMeasurer.LineHeightFactor + l.lineSpacing) * s;
+        float blockH = (lines.Count * l.fontSize * FontTextMeasurer.LineHeightFactor + (lines.Count - 1) * l.lineSpacing) * s;
+        float y = l.verticalAlign switch
+        {
+            TextVerticalAlign.Top => r.y,
+            TextVerticalAlign.Bottom => r.yMax - blockH,
+            _ => r.y + (r.height - blockH) / 2f,
+        };
+        var final = l.FinalColor;
+        if (final.a <= 0.002f) return;
+        float alphaK = final.a / MathF.Max(0.0001f, l.color.a * l.tint.a);
+        var main = Renderer3D.ToRl(final);
+        var outline = Renderer3D.ToRl(l.outlineColor.WithAlpha(l.outlineColor.a * alphaK));
+        var shadow = Renderer3D.ToRl(l.shadowColor.WithAlpha(l.shadowColor.a * alphaK));
+        float textTop = (lineH - size) / 2f; // the em box centred in the line
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float lw = font.LineWidth(line, size);
+            float x = l.align switch
+            {
+                TextAlign.Left => r.x,
+                TextAlign.Right => r.xMax - lw,
+                _ => r.x + (r.width - lw) / 2f,
+            };
+            var pos = new Vector2(x, y + i * lineH + textTop);
+            if (l.shadow) font.DrawLine(line, pos + l.shadowOffset * s, size, shadow);
+            if (l.outlineWidth > 0)
+            {
+                float o = l.outlineWidth * s;
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    font.DrawLine(line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, outline);
+                }
+            }
+            font.DrawLine(line, pos, size, main);
+        }
+    }
+
+    /// <summary>Draws a sprite by name in a canvas rectangle (also used for particles).</summary>
+    public void DrawSprite(SpriteWidget? s, Rect r, RlColor c, string? nameOverride = null)
+    {
+        string name = nameOverride ?? s?.spriteName ?? SpriteCatalog.Rect;
+        var fill = s?.fillMethod ?? FillMethod.None;
+        float amount = s == null || fill == FillMethod.None ? 1f : s.fillAmount;
+        if (amount <= 0f) return;
+        bool full = fill == FillMethod.None || amount >= 0.9999f;
+        var sub = full ? r : SubRect(s!, r, amount);
+        (float start, float end) = full ? (0f, 360f) : RadialAngles(s!, amount);
+        bool radial = !full && fill == FillMethod.Radial360;
+        var center = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+
+        switch (name)
+        {
+            case "" or SpriteCatalog.Rect:
+                if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
+                else Raylib.DrawRectangleRec(Rl(sub), c);
+                return;
+            case SpriteCatalog.Rounded:
+                if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
+                else Rounded(sub, s?.cornerRadius ?? 12f, c);
+                return;
+            case SpriteCatalog.Circle:
+            case SpriteCatalog.Ring:
+            case SpriteCatalog.Glow:
+                {
+                    bool clipped = !full && !radial;
+                    if (clipped) PushExtraClip(sub, s!.ClipRect);
+                    float a0 = radial ? start : 0f, a1 = radial ? end : 360f;
+                    if (name == SpriteCatalog.Circle) Shapes.EllipseSector(center, r.width / 2, r.height / 2, a0, a1, c);
+                    else if (name == SpriteCatalog.Ring) Shapes.EllipseRing(center, r.width / 2, r.height / 2, 0.78f, a0, a1, c);
+                    else Shapes.Glow(center, r.width / 2, r.height / 2, c, a0, a1);
+                    if (clipped) RestoreClip(s!.ClipRect);
+                    return;
+                }
+        }
+        if (name.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
+        {
+            if (r3d.TryGetIcon(name[SpriteCatalog.RenderPrefix.Length..], out var tex))
+            {
+                DrawTexture(tex, r, sub, c, s?.flipX ?? false, s?.flipY ?? false, radial, start, end);
+                return;
+            }
+        }
+        else if (name.StartsWith(SpriteCatalog.IconPrefix, StringComparison.Ordinal) && name.Length > SpriteCatalog.IconPrefix.Length)
+        {
+            if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
+            else icons.Draw(name[SpriteCatalog.IconPrefix.Length..], r, sub, c, s?.cornerRadius ?? 12f, s?.flipX ?? false);
+            return;
+        }
+        if (warned.Add(name)) Debug.LogWarning($"Unknown sprite '{name}' (drawn as a rounded tile)");
+        Rounded(sub, s?.cornerRadius ?? 12f, c);
+    }
+
+    /// <summary>A texture drawn upside down the way render textures are stored (negative source height).</summary>
+    private static void DrawTexture(Texture2D tex, Rect r, Rect sub, RlColor c, bool flipX, bool flipY, bool radial, float start, float end)
+    {
+        float tw = tex.Width, th = tex.Height;
+        if (radial)
+        {
+            Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c, tex, new Rectangle(0, 0, tw, th), flipV: !flipY);
+            return;
+        }
+        // the part of the texture under the sub-rectangle
+        float u0 = (sub.x - r.x) / r.width * tw, u1 = (sub.xMax - r.x) / r.width * tw;
+        float v0 = (sub.y - r.y) / r.height * th, v1 = (sub.yMax - r.y) / r.height * th;
+        // render textures are stored bottom-up: rows count from the bottom
+        var src = new Rectangle(u0, th - v1, u1 - u0, -(v1 - v0));
+        if (flipX) { src.X = tw - u1; src.Width = -(u1 - u0); }
+        if (flipY) { src.Y = v0; src.Height = v1 - v0; }
+        Raylib.DrawTexturePro(tex, src, Rl(sub), Vector2.Zero, 0f, c);
+    }
+
+    public static void Rounded(Rect r, float radius, RlColor c)
+    {
+        float m = MathF.Min(r.width, r.height);
+        if (m <= 0) return;
+        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        if (roundness <= 0.001f) Raylib.DrawRectangleRec(Rl(r), c);
+        else Raylib.DrawRectangleRounded(Rl(r), roundness, 0, c);
+    }
+
+    public static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    /// <summary>The filled part of a horizontally or vertically filled rectangle.</summary>
+    public static Rect SubRect(SpriteWidget s, Rect r, float amount)
+    {
+        switch (s.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    bool fromRight = (s.fillOrigin == 1) ^ s.invertFill;
+                    float w = r.width * amount;
+                    return fromRight ? new Rect(r.xMax - w, r.y, w, r.height) : new Rect(r.x, r.y, w, r.height);
+                }
+            case FillMethod.Vertical:
+                {
+                    bool fromTop = (s.fillOrigin == 1) ^ s.invertFill;
+                    float h = r.height * amount;
+                    return fromTop ? new Rect(r.x, r.y, r.width, h) : new Rect(r.x, r.yMax - h, r.width, h);
+                }
+            default:
+                return r;
+        }
+    }
+
+    /// <summary>Start and end of a radial fill in degrees clockwise from +x; clockwise from the origin unless inverted.</summary>
+    public static (float start, float end) RadialAngles(SpriteWidget s, float amount)
+    {
+        float origin = (s.fillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float sweep = 360f * amount;
+        return s.invertFill ? (origin - sweep, origin) : (origin, origin + sweep);
+    }
+}
