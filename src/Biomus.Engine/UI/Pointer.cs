@@ -16,41 +16,54 @@ public interface IScrollHandler { void OnScroll(float delta); }
 
 public static class PointerDispatch
 {
-    public static void Press(GameObject go, bool pressed)
+    // Handlers may add or remove components while being told; walking by index over a count taken
+    // first (and re-checked) keeps this free of copies and closures, so drags cost nothing per frame.
+    private enum Kind { Press, Release, Click, Drag, Scroll, BeginDrag, EndDrag }
+
+    public static void Press(GameObject go, bool pressed) => Send(go, pressed ? Kind.Press : Kind.Release, default, 0f);
+    public static void Click(GameObject go) => Send(go, Kind.Click, default, 0f);
+    public static void Drag(GameObject go, Vector2 delta) => Send(go, Kind.Drag, delta, 0f);
+    public static void Scroll(GameObject go, float delta) => Send(go, Kind.Scroll, default, delta);
+    public static void BeginDrag(GameObject go) => Send(go, Kind.BeginDrag, default, 0f);
+    public static void EndDrag(GameObject go) => Send(go, Kind.EndDrag, default, 0f);
+
+    private static void Send(GameObject go, Kind kind, Vector2 v, float f)
     {
-        foreach (var c in go.components.ToArray())
-            if (c is IPressHandler h && c.isActiveAndEnabled) Run(c, "OnPress", () => h.OnPress(pressed));
+        var cs = go.components;
+        int n = cs.Count;
+        for (int i = 0; i < n && i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Press: if (c is IPressHandler p) p.OnPress(true); break;
+                    case Kind.Release: if (c is IPressHandler r) r.OnPress(false); break;
+                    case Kind.Click: if (c is IClickHandler k) k.OnClick(); break;
+                    case Kind.Drag: if (c is IDragHandler d) d.OnDrag(v); break;
+                    case Kind.Scroll: if (c is IScrollHandler s) s.OnScroll(f); break;
+                    case Kind.BeginDrag: if (c is IBeginDragHandler b) b.OnBeginDrag(); break;
+                    case Kind.EndDrag: if (c is IEndDragHandler e) e.OnEndDrag(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{Name(kind)} on '{c.gameObject.path}': {e.Message}\n{e.StackTrace}");
+            }
+        }
     }
 
-    public static void Click(GameObject go)
+    private static string Name(Kind k) => k switch
     {
-        foreach (var c in go.components.ToArray())
-            if (c is IClickHandler h && c.isActiveAndEnabled) Run(c, "OnClick", h.OnClick);
-    }
-
-    public static void Drag(GameObject go, Vector2 delta)
-    {
-        foreach (var c in go.components.ToArray())
-            if (c is IDragHandler h && c.isActiveAndEnabled) Run(c, "OnDrag", () => h.OnDrag(delta));
-    }
-
-    public static void Scroll(GameObject go, float delta)
-    {
-        foreach (var c in go.components.ToArray())
-            if (c is IScrollHandler h && c.isActiveAndEnabled) Run(c, "OnScroll", () => h.OnScroll(delta));
-    }
-
-    public static void BeginDrag(GameObject go)
-    {
-        foreach (var c in go.components.ToArray())
-            if (c is IBeginDragHandler h && c.isActiveAndEnabled) Run(c, "OnBeginDrag", h.OnBeginDrag);
-    }
-
-    public static void EndDrag(GameObject go)
-    {
-        foreach (var c in go.components.ToArray())
-            if (c is IEndDragHandler h && c.isActiveAndEnabled) Run(c, "OnEndDrag", h.OnEndDrag);
-    }
+        Kind.Press or Kind.Release => "OnPress",
+        Kind.Click => "OnClick",
+        Kind.Drag => "OnDrag",
+        Kind.Scroll => "OnScroll",
+        Kind.BeginDrag => "OnBeginDrag",
+        _ => "OnEndDrag",
+    };
 
     /// <summary>The object itself or the nearest ancestor with an enabled component of type T.</summary>
     public static GameObject? FindHandler<T>(GameObject? go) where T : class
@@ -62,12 +75,6 @@ public static class PointerDispatch
                 if (cs[i] is T && cs[i].isActiveAndEnabled) return t.gameObject;
         }
         return null;
-    }
-
-    private static void Run(Component c, string what, Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject.path}': {e.Message}\n{e.StackTrace}"); }
     }
 }
 
