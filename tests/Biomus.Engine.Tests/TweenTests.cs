@@ -125,7 +125,7 @@ public class TweenTests
         var sprite = go.AddComponent<SpriteWidget>();
         var anim = go.AddComponent<SpriteAnimation>();
         anim.frames = new[] { "f0", "f1", "f2" };
-        anim.framesPerSecond = 10;
+        anim.fps = 10;
         anim.loop = false;
         host.Run(0.15f, 0.05f);
         Assert.Equal("f1", sprite.spriteName);

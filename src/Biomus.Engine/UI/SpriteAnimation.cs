@@ -4,7 +4,7 @@ namespace Biomus.Engine;
 public sealed class SpriteAnimation : Component
 {
     public string[] frames = Array.Empty<string>();
-    public float framesPerSecond = 30f;
+    public float fps = 30f;
     public bool loop = true;
     public bool ignoreTimeScale;
     private SpriteWidget? sprite;
@@ -31,9 +31,9 @@ public sealed class SpriteAnimation : Component
 
     protected override void Update()
     {
-        if (!playing || frames.Length == 0 || framesPerSecond <= 0) return;
+        if (!playing || frames.Length == 0 || fps <= 0) return;
         elapsed += ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-        float frameTime = 1f / framesPerSecond;
+        float frameTime = 1f / fps;
         while (elapsed >= frameTime)
         {
             elapsed -= frameTime;

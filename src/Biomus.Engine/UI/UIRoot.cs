@@ -41,11 +41,13 @@ public sealed class UIRoot : Component
     {
         if (!go.ActiveSelf || go.destroyed) return;
         var cs = go.components;
+        if (!isRoot)
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is UIRoot nested && nested.enabled && !nested.destroyed) return; // drawn as its own root
         Rect? childClip = clip;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (!isRoot && c is UIRoot nested && nested.enabled) return; // drawn as its own root
             if (c is not Widget w || !w.enabled || w.destroyed) continue;
             w.ClipRect = clip;
             var rect = w.GetCanvasRect();
