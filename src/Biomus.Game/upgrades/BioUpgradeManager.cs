@@ -1,0 +1,238 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Owns every upgrade item of Bio mode: loads them when the scene is created, sums their rates for the
+/// income, computes each creature's completion and keeps the purchase multiplier.
+/// Choosing, unlocking and loading creatures live in this class too (other files).
+/// </summary>
+public sealed partial class BioUpgradeManager : Component
+{
+    private static BioUpgradeManager? instance;
+    private World? ownerWorld;
+
+    /// <summary>The live instance of the current world, or null.</summary>
+    public static BioUpgradeManager? Instance =>
+        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+
+    public const string CurrentCreatureKey = "CurrentCreature";
+    public const string CurrentMultiplierKey = "CurrentMultiplier";
+
+    /// <summary>Maps an item's remaining fraction to the dissolve amount of its model.</summary>
+    public AnimationCurve shaderCurve = AnimationCurve.Linear();
+
+    public GroupBtn[] groupBtns = Array.Empty<GroupBtn>();
+    public IUpgradeButton[] groupUpgradeUpgrades = Array.Empty<IUpgradeButton>();
+    public IUpgradeButton? upgradeTut, upgradeClicksTut, upgradeUpgradeTut;
+
+    public int currentMultiplier;
+    public int[] upgradeMultipliers = { 1, 10, 100 };
+    public int upgradeMultiplier;
+    public Label? upgradeMultTxt;
+
+    public string levelFillYellow = "rounded";
+    public string levelFillGreen = "rounded";
+    public Color colorLocked = Color.red;
+    public Color colorUnlocked = Color.green;
+
+    public BioUpgradeInfo upgradeOfflineMax = new() { index = 0 };
+    public BioUpgradeInfo upgradeOfflineLength = new() { index = 1 };
+    public BioUpgradeInfo upgradeClickBonus = new() { index = 2 };
+    public IUpgradeButton? btnOfflineMax, btnOfflineLength, btnClickBonus;
+
+    public int currentCreature;
+    public Creature[] creatures = Array.Empty<Creature>();
+
+    private static readonly string[] percentTexts = MakePercentTexts();
+
+    private static string[] MakePercentTexts()
+    {
+        var a = new string[101];
+        for (int i = 0; i <= 100; i++) a[i] = i + "%";
+        return a;
+    }
+
+    public static string PercentText(int v) => v >= 0 && v <= 100 ? percentTexts[v] : v + "%";
+
+    protected override void Awake()
+    {
+        instance = this;
+        ownerWorld = World.Current;
+
+        if (creatures.Length > 0)
+        {
+            var c0 = creatures[0];
+            c0.fonBought?.SetActive(true);
+            c0.fonChosen?.SetActive(false);
+            c0.go?.SetActive(false);
+        }
+
+        currentCreature = Prefs.GetInt(CurrentCreatureKey, 0);
+
+        foreach (var c in creatures)
+            foreach (var g in c.groupInfos)
+                foreach (var u in g.upgradeInfos)
+                    u.InitMe(this);
+
+        upgradeOfflineMax.InitMe(null);
+        upgradeOfflineLength.InitMe(null);
+        upgradeClickBonus.InitMe(null);
+
+        Prefs.SetInt(BioUpgradeInfo.CatPatchKey, 0);
+
+        currentMultiplier = 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        btnOfflineMax?.SetInfo(upgradeOfflineMax);
+        btnOfflineLength?.SetInfo(upgradeOfflineLength);
+        btnClickBonus?.SetInfo(upgradeClickBonus);
+
+        InitCreaturesInfos();
+        ChooseCreature(currentCreature);
+
+        if (IsTutorial)
+        {
+            if (creatures.Length > 0 && creatures[0].groupInfos.Length > 0 && creatures[0].groupInfos[0].upgradeInfos.Length > 0)
+            {
+                var first = creatures[0].groupInfos[0].upgradeInfos[0];
+                upgradeTut?.SetInfo(first);
+                upgradeUpgradeTut?.SetInfo(first);
+            }
+            upgradeClicksTut?.SetInfo(upgradeClickBonus);
+        }
+
+        ApplyMultiplier();
+    }
+
+    // Creature list, purchase and loading: filled in with the creatures' own code.
+    partial void InitCreaturesInfos();
+    partial void ChooseCreature(int creature);
+    // The tutorial reports whether it runs.
+    partial void TutorialActive(ref bool active);
+
+    public bool IsTutorial
+    {
+        get
+        {
+            bool active = false;
+            TutorialActive(ref active);
+            return active;
+        }
+    }
+
+    /// <summary>Refreshes the completion percentages, then sums the rates of every creature's items.</summary>
+    public float CountRate()
+    {
+        UpdatePercents();
+        float sum = 0f;
+        var cs = creatures;
+        for (int c = 0; c < cs.Length; c++)
+        {
+            var groups = cs[c].groupInfos;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var items = groups[g].upgradeInfos;
+                for (int i = 0; i < items.Length; i++) sum += items[i].rate;
+            }
+        }
+        return sum;
+    }
+
+    public void UpdatePercents()
+    {
+        var cs = creatures;
+        for (int c = 0; c < cs.Length; c++)
+        {
+            var cr = cs[c];
+            int levels = 0, maxima = 0;
+            var groups = cr.groupInfos;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var items = groups[g].upgradeInfos;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    levels += items[i].level;
+                    maxima += items[i].maxLevel;
+                }
+            }
+            int percent = maxima == 0 ? 0 : levels * 100 / maxima;
+            cr.percentComplete = percent;
+            var text = PercentText(percent);
+            for (int k = 0; k < cr.percents.Length; k++)
+            {
+                var label = cr.percents[k];
+                if (label != null && !ReferenceEquals(label.text, text)) label.text = text;
+            }
+        }
+
+        if (currentCreature >= 0 && currentCreature < cs.Length)
+            BioUIController.Instance?.UpdateCurrentPercent(cs[currentCreature].percentComplete);
+        BioGameManager.Instance?.UpdatePrestigeBtn();
+    }
+
+    public void UpdateUIAll()
+    {
+        foreach (var gb in groupBtns)
+            foreach (var b in gb.upgradeBtns) b.UpdateUI();
+        btnOfflineMax?.UpdateUI();
+        btnOfflineLength?.UpdateUI();
+        btnClickBonus?.UpdateCost();
+        if (groupUpgradeUpgrades.Length > 0) groupUpgradeUpgrades[0].UpdateCost();
+        if (IsTutorial)
+        {
+            upgradeTut?.UpdateCost();
+            upgradeClicksTut?.UpdateCost();
+            upgradeUpgradeTut?.UpdateCost();
+            if (groupBtns.Length > 0 && groupBtns[0].upgradeBtns.Length > 0) groupBtns[0].upgradeBtns[0].UpdateCost();
+        }
+    }
+
+    public void UpdateCostAll()
+    {
+        foreach (var gb in groupBtns)
+            foreach (var b in gb.upgradeBtns) b.UpdateCost();
+        btnOfflineMax?.UpdateCost();
+        btnOfflineLength?.UpdateCost();
+        btnClickBonus?.UpdateCost();
+        foreach (var b in groupUpgradeUpgrades) b.UpdateCost();
+    }
+
+    public void ApplyMultiplier()
+    {
+        upgradeMultiplier = upgradeMultipliers[currentMultiplier];
+        if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
+        foreach (var gb in groupBtns)
+            foreach (var b in gb.upgradeBtns) b.UpdateCost();
+        if (IsTutorial)
+        {
+            upgradeTut?.UpdateCost();
+            upgradeUpgradeTut?.UpdateCost();
+        }
+    }
+
+    public void NextMultiplier()
+    {
+        currentMultiplier++;
+        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
+        Prefs.SetInt(CurrentMultiplierKey, currentMultiplier);
+        ApplyMultiplier();
+    }
+
+    public void StopAllPresses()
+    {
+        foreach (var gb in groupBtns)
+            foreach (var b in gb.upgradeBtns) b.ClearPresses();
+    }
+
+    /// <summary>The chosen creature, or null when the index is outside the list.</summary>
+    public Creature? CurrentCreatureInfo =>
+        currentCreature >= 0 && currentCreature < creatures.Length ? creatures[currentCreature] : null;
+}

@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>A small content file: one creature, two groups, easy numbers.</summary>
+public static class Fixtures
+{
+    public const string SmallJson = """
+    {
+      "prestigeTable": [1, 2, 3],
+      "upgradeMultipliers": [1, 10, 100],
+      "extras": [
+        { "id": "offline_max", "myName": "Offline income", "ruName": "Доход офлайн", "basicCost": 100, "costCoeff": 1.5, "maxLevel": 40 },
+        { "id": "offline_length", "myName": "Offline time", "ruName": "Время офлайн", "basicCost": 100, "costCoeff": 2, "maxLevel": 10 },
+        { "id": "click_bonus", "myName": "Tap power", "ruName": "Сила касания", "basicCost": 100, "costCoeff": 2, "maxLevel": 150 }
+      ],
+      "creatures": [
+        { "name": "dog", "myName": "Dog", "ruName": "Собака", "isUnlocked": true, "cost": 0, "costCrystalls": 0,
+          "facts": { "en": ["A fact."], "ru": ["Факт."] },
+          "groups": [
+            { "name": "Organs", "items": [
+              { "id": "heart", "myName": "Heart", "ruName": "Сердце", "basicCost": 10, "costCoeff": 1, "maxLevel": 5000, "boostPerLevel": 9 },
+              { "id": "lungs", "myName": "Lungs", "ruName": "Лёгкие", "basicCost": 20, "costCoeff": 2, "maxLevel": 5000, "boostPerLevel": 2,
+                "requires": [ { "item": "heart", "level": 10 } ] }
+            ] },
+            { "name": "Outside", "items": [
+              { "id": "fur", "myName": "Fur", "ruName": "Шерсть", "basicCost": 10, "costCoeff": 1, "maxLevel": 100, "boostPerLevel": 2, "isLast": true }
+            ] }
+          ] }
+      ]
+    }
+    """;
+
+    public static BioContent Small() => BioContent.Parse(SmallJson, "small.json");
+
+    /// <summary>The small file with one change made to its tree.</summary>
+    public static string SmallWith(Action<JsonObject> change)
+    {
+        var root = JsonNode.Parse(SmallJson)!.AsObject();
+        change(root);
+        return root.ToJsonString();
+    }
+
+    public static JsonObject Item(JsonObject root, int group, int index) =>
+        root["creatures"]![0]!["groups"]![group]!["items"]![index]!.AsObject();
+}
