@@ -23,6 +23,7 @@ public class UIScrollTests
     [InlineData("wheel down three", -180f)]
     [InlineData("wheel up at the start", 0f)]
     [InlineData("reset after a drag", 0f)]
+    [InlineData("drag from code", -100f)]
     public void ContentStaysWithinItsEnds(string gesture, float expectY)
     {
         using var host = new HeadlessHost();
@@ -43,6 +44,7 @@ public class UIScrollTests
                 break;
             case "wheel down three": host.WheelAt(mid, -3); break;
             case "wheel up at the start": host.WheelAt(mid, 5); break;
+            case "drag from code": host.Drag(sv.gameObject, new Vector2(30, -100)); host.Step(); break;
             case "reset after a drag": host.Swipe(mid, mid - new Vector2(0, 300), 5); host.Run(1); sv.ResetPosition(); break;
         }
         host.Run(3f);

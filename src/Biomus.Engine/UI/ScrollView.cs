@@ -174,13 +174,12 @@ public sealed class ScrollView : Widget, IDragHandler, IScrollHandler, IBeginDra
         if (dt <= 0) return;
         if (draggedThisFrame || dragging)
         {
-            // smoothed finger speed, kept as momentum for the release
-            velocity = Vector2.Lerp(velocity, frameDrag / dt, 0.5f);
+            // smoothed finger speed, kept as momentum for the release; a drag delivered without
+            // begin and end (from code) is a plain move: no momentum, but it still springs back
+            velocity = dragging ? Vector2.Lerp(velocity, frameDrag / dt, 0.5f) : Vector2.Zero;
             frameDrag = Vector2.Zero;
-            bool loose = !dragging; // a drag delivered without begin/end (from code) releases at once
             draggedThisFrame = false;
-            if (!loose) return;
-            settling = true;
+            if (!dragging) settling = true;
             return;
         }
 
