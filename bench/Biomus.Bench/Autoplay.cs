@@ -30,6 +30,18 @@ public static class Autoplay
         public string? CurrentMusic => null;
     }
 
+    /// <summary>Takes every event and keeps none.</summary>
+    private sealed class DiscardAnalytics : IAnalyticsService
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+        public void SetAnalyticsCollectionEnabled(bool enabled) { }
+        public void SetUserProperty(string name, string value) { }
+        public void SetMinimumSessionDuration(TimeSpan duration) { }
+        public void SetSessionTimeoutDuration(TimeSpan duration) { }
+        public void LogEvent(string name) { }
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
+    }
+
     public static int Run(string[] args)
     {
         int creaturesToPlay = 3;
@@ -37,6 +49,7 @@ public static class Autoplay
 
         using var host = new HeadlessHost(seed: 1);
         host.World.Services.Set<IAudio>(new SilentAudio());
+        host.World.Services.Set<IAnalyticsService>(new DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
         GameScenes.Register(host.World);
         host.Load(BioScene.Name);

@@ -4,8 +4,12 @@ namespace Biomus.Desktop;
 
 public static class Program
 {
+    /// <summary>A scene to load at once instead of the first one ("--scene Bio").</summary>
+    private static string? startScene;
+
     public static int Main(string[] args)
     {
+        args = TakeSceneOption(args, out startScene);
         var options = Options.Parse(args, out string? error);
         if (options == null)
         {
@@ -23,7 +27,24 @@ public static class Program
     }
 
     /// <summary>The scenes of the build, boot first.</summary>
-    public static void RegisterScenes(Biomus.Engine.World world) => BootDemo.Register(world);
+    public static void RegisterScenes(Biomus.Engine.World world)
+    {
+        BootDemo.Register(world);
+        Biomus.Game.GameScenes.Register(world);
+    }
+
+    private static string[] TakeSceneOption(string[] args, out string? scene)
+    {
+        scene = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--scene" && i + 1 < args.Length) { scene = args[++i]; continue; }
+            if (args[i].StartsWith("--scene=", StringComparison.Ordinal)) { scene = args[i]["--scene=".Length..]; continue; }
+            rest.Add(args[i]);
+        }
+        return rest.ToArray();
+    }
 
     private static int RunGame(Options options)
     {
@@ -36,7 +57,9 @@ public static class Program
             return code;
         }
         RegisterScenes(host.World);
-        host.World.Scenes.LoadScene(0);
+        host.World.Services.Set<Biomus.Game.IAnalyticsService>(new Biomus.Game.LocalAnalyticsService(host.DataPath));
+        if (startScene != null) host.World.Scenes.LoadScene(startScene);
+        else host.World.Scenes.LoadScene(0);
         return host.Run(options.Frames, options.Screenshot);
     }
 }
