@@ -272,6 +272,22 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void FactsRotateEveryTenSecondsInTheDeviceLanguage()
+    {
+        using var game = new TestGame(content: Fixtures.Small());
+        game.device.Language = "Russian";
+        game.host.Step(0.5f);
+        Assert.Equal("Факт.", game.refs.infoText.text);
+        game.refs.infoText.text = "";
+        game.host.Run(9.5f, 0.5f);
+        Assert.Equal("", game.refs.infoText.text);
+        game.host.Step(0.5f);
+        Assert.Equal("Факт.", game.refs.infoText.text);
+        game.refs.ui.RandomFact(3);
+        Assert.True(game.host.Log.Contains("Error!"));
+    }
+
+    [Fact]
     public void VibrationFollowsTheSetting()
     {
         using var game = new TestGame(content: Fixtures.Small());
