@@ -1,3 +1,50 @@
-if (args.Length > 0 && args[0] == "autoplay") return Biomus.Bench.Autoplay.Run(args[1..]);
-Console.WriteLine("usage: Biomus.Bench frames|autoplay");
-return 0;
+using System.Diagnostics;
+using Biomus.Desktop;
+
+namespace Biomus.Bench;
+
+public static class Program
+{
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+        switch (args[0])
+        {
+            case "frames":
+                return Frames(args[1..]);
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+
+    /// <summary>The boot screen against a bare raylib loop, cap off. Needs a display: without one it runs itself under xvfb-run.</summary>
+    private static int Frames(string[] rest)
+    {
+        var options = Options.Parse(rest, out string? error);
+        if (options == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(Usage); return 2; }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+            psi.ArgumentList.Add("frames");
+            foreach (var a in rest) psi.ArgumentList.Add(a);
+            try
+            {
+                using var p = Process.Start(psi)!;
+                p.WaitForExit();
+                return p.ExitCode;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Console.Error.WriteLine("frames: needs a display (DISPLAY is not set and xvfb-run is not installed)");
+                return 1;
+            }
+        }
+        return FrameBench.Run(options, Console.Out);
+    }
+}

@@ -44,6 +44,8 @@ public sealed class DesktopHost : IDisposable
     public string DataPath => folder?.Path ?? "";
     public int FramesDrawn => frames;
     public bool CapFrameRate = true;
+    /// <summary>Echo the log to the console (the benchmark turns it off to keep its output to figures).</summary>
+    public bool EchoLog = true;
     public string? ScreenshotError { get; private set; }
     public Letterbox Box { get; private set; }
 
@@ -55,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         if (!DataFolder.TryAcquire(dir, out folder, out string message)) { error = message; return 1; }
 
         World = World.Reset();
+        World.Log.EchoToConsole = EchoLog;
         World.Log.OpenFile(Path.Combine(folder!.Path, "biomus.log"));
         try { prefs = folder.OpenPrefs(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)

@@ -14,7 +14,7 @@ public static class FrameBench
     {
         string dir = Path.Combine(Path.GetTempPath(), $"biomus-bench-{Environment.ProcessId}");
         var o = new Options { DataDir = dir, Width = options.Width, Height = options.Height, Lang = options.Lang ?? "en" };
-        var host = new DesktopHost(o);
+        var host = new DesktopHost(o) { EchoLog = false };
         int code = host.Start(out string? error);
         if (code != 0)
         {
@@ -22,7 +22,6 @@ public static class FrameBench
             host.Dispose();
             return code;
         }
-        host.World.Log.EchoToConsole = false;
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
         host.World.Scenes.LoadScene(0);

@@ -1,0 +1,54 @@
+namespace Biomus.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--lang", "de")]
+    [InlineData("--size", "12x")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--whatever")]
+    [InlineData("--data-dir")]
+    public void BadArgumentsExitWithCodeTwoAndOneLineErrorThenUsage(params string[] args)
+    {
+        Assert.Null(Options.Parse(args, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+
+        var run = GameProcess.Run(args);
+        Assert.Equal(2, run.code);
+        var lines = run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("biomus: ", lines[0]);
+        Assert.StartsWith("usage:", lines[1]);
+        Assert.Equal("", run.stdout);
+    }
+
+    [Fact]
+    public void HelpPrintsUsageAndExitsZero()
+    {
+        var run = GameProcess.Run(new[] { "--help" });
+        Assert.Equal(0, run.code);
+        Assert.StartsWith("usage:", run.stdout);
+        Assert.Contains("--screenshot FILE", run.stdout);
+    }
+
+    [Fact]
+    public void GoodArgumentsParse()
+    {
+        var o = Options.Parse(new[] { "--data-dir", "/tmp/x", "--lang=ru", "--size", "1080x1920", "--screenshot", "f.png", "--frames", "30" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("/tmp/x", "ru", 1080, 1920, "f.png", 30), (o!.DataDir, o.Lang, o.Width, o.Height, o.Screenshot, o.Frames));
+    }
+
+    [Theory]
+    [InlineData(null, "ru_RU.UTF-8", "ru")]
+    [InlineData(null, "en_GB.UTF-8", "en")]
+    [InlineData(null, null, "en")]
+    [InlineData("en", "ru_RU.UTF-8", "en")]
+    public void LanguageComesFromTheOptionElseTheSystem(string? option, string? lang, string expected)
+    {
+        var o = new Options { Lang = option };
+        Assert.Equal(expected, o.ResolveLanguage(name => name == "LANG" ? lang : null));
+    }
+}

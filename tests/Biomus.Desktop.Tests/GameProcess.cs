@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>Starts the built game (dotnet Biomus.Desktop.dll) as a child process and collects its output.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly StringBuilder stdout = new(), stderr = new();
+    public Process Process { get; }
+
+    private GameProcess(Process p) { Process = p; }
+
+    /// <summary>The game's assembly, built beside the tests through the project reference.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            string here = Path.Combine(AppContext.BaseDirectory, "Biomus.Desktop.dll");
+            if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Biomus.Desktop.runtimeconfig.json"))) return here;
+            throw new FileNotFoundException("Biomus.Desktop.dll with its runtimeconfig was not found beside the tests", here);
+        }
+    }
+
+    public static GameProcess Start(IEnumerable<string> args, string? display = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        psi.Environment["BIOMUS_NO_AUDIO"] = "1";
+        var p = new Process { StartInfo = psi };
+        var g = new GameProcess(p);
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (g.stdout) g.stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (g.stderr) g.stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return g;
+    }
+
+    /// <summary>Runs to the end (or kills it after the timeout) and returns the exit code.</summary>
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display = null, int timeoutMs = 60_000)
+    {
+        using var g = Start(args, display);
+        int code = g.WaitForExit(timeoutMs);
+        return (code, g.Stdout, g.Stderr);
+    }
+
+    public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+    public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+    public int WaitForExit(int timeoutMs)
+    {
+        if (!Process.WaitForExit(timeoutMs))
+        {
+            try { Process.Kill(true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"the game did not end within {timeoutMs} ms\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+        }
+        Process.WaitForExit(); // flushes the output readers
+        return Process.ExitCode;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>Asks the game to stop as a desktop session would (SIGTERM).</summary>
+    public void Terminate() => kill(Process.Id, 15);
+
+    public void Dispose()
+    {
+        try { if (!Process.HasExited) Process.Kill(true); } catch (InvalidOperationException) { }
+        Process.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Biomus.Desktop.Demo;
+using Biomus.Engine;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>The real game in a real window under Xvfb, clicked with xdotool.</summary>
+public sealed class WindowTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-wt-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(XServer x) { this.x = x; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void ClicksOnTheButtonAreCountedAndSavedWhenTheGameIsStopped()
+    {
+        string display = x.Require();
+        string data = Path.Combine(dir, "data");
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en" }, display);
+
+        string wid = x.XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Thread.Sleep(1000);
+        var (w, h) = Geometry(wid);
+        var box = new Letterbox(w, h);
+        var at = box.ToWindow(BootDemo.ButtonCenter);
+        string px = ((int)at.X).ToString(CultureInfo.InvariantCulture), py = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < 3; i++)
+        {
+            x.XDoTool(10_000, "mousemove", "--window", wid, px, py, "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(250);
+        }
+
+        // a second copy on the same save is refused while the first runs
+        var second = GameProcess.Run(new[] { "--data-dir", data }, display, 30_000);
+        Assert.Equal(1, second.code);
+        Assert.Contains("already running", second.stderr);
+
+        Thread.Sleep(300);
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(30_000));
+
+        using var prefs = new SqlitePrefs(data);
+        Assert.Equal(3, prefs.GetInt(BootDemo.ClicksKey, -1));
+        Assert.Contains("Biomus closed", File.ReadAllText(Path.Combine(data, "biomus.log")));
+    }
+
+    [SkippableFact]
+    public void AScreenshotRunDrawsTheSceneLetterboxedAndExits()
+    {
+        string display = x.Require();
+        string file = Path.Combine(dir, "shot", "frame.png");
+        var run = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "700x960", "--screenshot", file, "--frames", "30" }, display);
+        Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
+
+        var png = Png.Read(file);
+        Assert.Equal((700, 960), (png.Width, png.Height));
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 3)
+            for (int xx = 0; xx < png.Width; xx += 3)
+            {
+                var (r, g, b, _) = png.Pixel(xx, y);
+                colours.Add(r << 16 | g << 8 | b);
+            }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+
+        var box = new Letterbox(700, 960);
+        // the bars beside the canvas are the bar colour, the button face is green
+        var bar = png.Pixel(10, 480);
+        Assert.Equal((DesktopHost.BarColor.R, DesktopHost.BarColor.G, DesktopHost.BarColor.B), (bar.r, bar.g, bar.b));
+        var btn = box.ToWindow(BootDemo.ButtonCenter + new Vector2(-180, -40)); // inside the face, clear of the text
+        var face = png.Pixel((int)btn.X, (int)btn.Y);
+        Assert.True(face.g > face.r + 60 && face.g > face.b + 40, $"button pixel {face}");
+    }
+
+    private (int w, int h) Geometry(string wid)
+    {
+        // "  Geometry: 540x960"
+        foreach (var line in x.XDoTool(10_000, "getwindowgeometry", wid).Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
+            var wh = t["Geometry:".Length..].Trim().Split('x');
+            return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+        }
+        throw new InvalidOperationException("no window geometry");
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>
+/// A private Xvfb display for the window tests, and xdotool to drive it. When either is missing the tests
+/// skip with a message, unless BIOMUS_REQUIRE_DISPLAY=1, which makes that a failure.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    private Process? xvfb;
+    public string? Display { get; }
+    public string? Problem { get; }
+
+    public XServer()
+    {
+        string? xvfbPath = Which("Xvfb"), xdotool = Which("xdotool");
+        if (xvfbPath == null || xdotool == null)
+        {
+            Problem = $"no display for the window tests: {(xvfbPath == null ? "Xvfb" : "xdotool")} is not installed (apt-get install xvfb xauth xdotool)";
+            return;
+        }
+        for (int n = 90; n < 160; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfbPath, new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            };
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                xvfb = p;
+                Display = $":{n}";
+                Thread.Sleep(200);
+                return;
+            }
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+        }
+        Problem = "no display for the window tests: Xvfb did not start on any display :90-:159";
+    }
+
+    /// <summary>Skips the test (or fails it when a display is required) when there is no display.</summary>
+    public string Require()
+    {
+        if (Display != null) return Display;
+        if (Environment.GetEnvironmentVariable("BIOMUS_REQUIRE_DISPLAY") == "1")
+            Assert.Fail(Problem + " — and BIOMUS_REQUIRE_DISPLAY=1 requires one");
+        Skip.If(true, Problem);
+        return "";
+    }
+
+    /// <summary>Runs xdotool on this display; its standard output.</summary>
+    public string XDoTool(int timeoutMs, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} took over {timeoutMs} ms");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errTask.Result}");
+        return outTask.Result;
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+}
