@@ -109,8 +109,10 @@ public sealed class DesktopHost : IDisposable
         if (windowOpen) Raylib.SetTargetFPS(on ? 60 : 0);
     }
 
+    /// <summary>A message band over the top of the canvas; a short one does not hide a longer one still showing.</summary>
     public void ShowNotice(string text, float seconds)
     {
+        if (noticeLeft > 0 && seconds < noticeLeft) return;
         notice = text;
         noticeLeft = seconds;
     }
@@ -127,6 +129,7 @@ public sealed class DesktopHost : IDisposable
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            Debug.Log(focused ? "Window focused: resuming" : "Window lost focus: pausing and saving");
             World.SendApplicationFocus(focused);
             World.SendApplicationPause(!focused);
             if (!focused) Commit("focus lost");
@@ -179,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         if (input.ScreenshotRequested)
         {
             input.ScreenshotRequested = false;
-            string path = Path.Combine(DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            string path = Path.Combine(DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             if (SaveScreen(path)) { Debug.Log($"Screenshot saved to {path}"); ShowNotice($"Screenshot saved to {path}", 4f); }
         }
         if (pendingShot != null)

@@ -42,7 +42,12 @@ public sealed class DesktopInput
             if (ui.IsPointerOverUI(pos)) ui.Wheel(pos, wheel);
             else view.AddPinch(wheel);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) view.RaiseBack();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotRequested = true;
+        // the queue keeps a press even when its release came in the same frame
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            if (key == (int)KeyboardKey.Escape) view.RaiseBack();
+            else if (key == (int)KeyboardKey.F12) ScreenshotRequested = true;
+        }
     }
 }
