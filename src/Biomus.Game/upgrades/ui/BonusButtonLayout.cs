@@ -1,0 +1,53 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The card of an organ's bonus upgrade, 330 x 170 canvas units, centred on its object: the organ icon,
+/// its name, the bonus level, the bonus the next level adds ("+10%", "+25%", "100%" when full), the bonus
+/// bar, and at the bottom either the cells price or the video mark ("MAX" under them once full).
+/// </summary>
+public static class BonusButtonLayout
+{
+    public const float Width = 330f, Height = 170f;
+
+    public static BioUpgradeUpgrade Build(GameObject parent, string name = "BonusUpgrade")
+    {
+        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        const float left = -Width / 2, top = -Height / 2;
+
+        UiKit.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
+        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
+        var nameLabel = UiKit.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
+        UiKit.Text(body, "Lv", "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = UiKit.Text(body, "Level", "0", left + 130, top + 64, 50, 26, UpgradeLook.Accent);
+        var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
+        var fill = UiKit.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
+
+        float py = Height / 2 - 32;
+        UiKit.Text(body, "Max", "MAX", 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
+
+        var priceCells = UiKit.Node(body, "PriceCells", 0, py);
+        UiKit.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
+        UiKit.Sprite(priceCells, "CellIcon", UpgradeLook.CellIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
+        var cost = UiKit.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
+
+        var priceAds = UiKit.Node(body, "PriceAds", 0, py);
+        UiKit.Sprite(priceAds, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Video, 16);
+        UiKit.Sprite(priceAds, "VideoIcon", UpgradeLook.VideoIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
+        UiKit.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
+        priceAds.SetActive(false);
+
+        var b = root.AddComponent<BioUpgradeUpgrade>();
+        b.myName = nameLabel;
+        b.icon = icon;
+        b.levelTxt = level;
+        b.levelFill = fill;
+        b.costText = cost;
+        b.levelsToAddText = levelsToAdd;
+        b.priceCells = priceCells;
+        b.priceAds = priceAds;
+        b.ts = bump;
+        return b;
+    }
+}

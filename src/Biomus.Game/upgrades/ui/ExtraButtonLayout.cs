@@ -1,0 +1,58 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The card of an extra, 220 x 210 canvas units, centred on its object: its icon, level, what its level
+/// gives now ("+1", "30%" or a time), its name, the level bar, and the price pill with the cell icon and
+/// price, or the video mark when the next level may be had for a video; a "+" badge in the corner while
+/// levels are left, "MAX" under the pill once it is gone.
+/// </summary>
+public static class ExtraButtonLayout
+{
+    public const float Width = 220f, Height = 210f;
+
+    public static BioExtra Build(GameObject parent, string name = "Extra")
+    {
+        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        const float left = -Width / 2, top = -Height / 2;
+
+        UiKit.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
+        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.LockTile, 14);
+        UiKit.Text(body, "Lv", "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = UiKit.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
+        var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
+        var nameLabel = UiKit.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
+        var fill = UiKit.Bar(body, "LevelFill", left + 14, top + 138, Width - 28, 12);
+
+        float py = Height / 2 - 32;
+        UiKit.Text(body, "Max", "MAX", 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
+        var priceArea = UiKit.Node(body, "Price", 0, py);
+        UiKit.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
+        var iconCells = UiKit.Sprite(priceArea, "CellIcon", UpgradeLook.CellIcon, -66, 0, 30, 30, UpgradeLook.Card, 8).gameObject;
+        var iconAds = UiKit.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
+        var cost = UiKit.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
+        var priceAds = UiKit.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
+        iconAds.SetActive(false);
+        priceAds.SetActive(false);
+
+        var add = UiKit.Sprite(body, "Add", UpgradeLook.PlusIcon, Width / 2 - 14, top + 14, 34, 34, UpgradeLook.Accent, 17).gameObject;
+
+        var b = root.AddComponent<BioExtra>();
+        b.myName = nameLabel;
+        b.icon = icon;
+        b.levelTxt = level;
+        b.levelFill = fill;
+        b.costText = cost;
+        b.levelsToAddText = levelsToAdd;
+        b.priceCells = cost.gameObject;
+        b.priceAds = priceAds;
+        b.iconCells = iconCells;
+        b.iconAds = iconAds;
+        b.add = add;
+        b.ts = bump;
+        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorFull = UpgradeLook.Full;
+        return b;
+    }
+}

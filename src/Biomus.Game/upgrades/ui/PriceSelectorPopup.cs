@@ -1,0 +1,129 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The price selector of an extra whose next level may be had for a video: a dark overlay and a panel with
+/// the extra's name, icon and cells price, and two choices, watch a video (left) or pay the cells (right).
+/// The choices go to the screen controller's <c>PriceSelectorLeft</c> / <c>PriceSelectorRight</c>; while it
+/// has none they go to the extra shown here. Tapping the overlay or the close mark closes the popup.
+/// </summary>
+public sealed class PriceSelectorPopup : Component
+{
+    public Label? nameText;
+    public SpriteWidget? iconSprite;
+    public Label? priceText;
+    public Label? cellsPriceText;
+    public Button? btnVideo;
+    public Button? btnCells;
+    public Button? btnClose;
+    /// <summary>The extra shown (set when the popup was opened here rather than by the screen controller).</summary>
+    public BioExtra? extra;
+
+    protected override void Awake()
+    {
+        if (btnVideo != null) btnVideo.onClick += ChooseVideo;
+        if (btnCells != null) btnCells.onClick += ChooseCells;
+        if (btnClose != null) btnClose.onClick += Close;
+    }
+
+    /// <summary>Shows the popup for an extra.</summary>
+    public void Open(BioExtra e)
+    {
+        extra = e;
+        if (e.myUpgradeInfo == null) return;
+        gameObject.SetActive(true);
+        if (nameText != null) BioGameManager.SetLabel(nameText, e.DisplayName);
+        if (iconSprite != null && e.myUpgradeInfo.icon != null) iconSprite.spriteName = e.myUpgradeInfo.icon;
+        var ui = BioUIController.Instance;
+        string price = ui?.MoneyParser(e.cost, "{0:F1}") ?? NumberFormat.MoneyInto(new System.Text.StringBuilder(), e.cost, "{0:F1}").ToString();
+        if (priceText != null) BioGameManager.SetLabel(priceText, price);
+        if (cellsPriceText != null) BioGameManager.SetLabel(cellsPriceText, price);
+    }
+
+    /// <summary>The cells choice repeats the price, also when the screen controller wrote it.</summary>
+    protected override void Update()
+    {
+        if (priceText != null && cellsPriceText != null) BioGameManager.SetLabel(cellsPriceText, priceText.text);
+    }
+
+    public void ChooseVideo()
+    {
+        if (!ScreenHooks.PriceSelectorLeft(BioUIController.Instance)) extra?.AdsBuy();
+    }
+
+    public void ChooseCells()
+    {
+        if (!ScreenHooks.PriceSelectorRight(BioUIController.Instance)) extra?.TryBuyForCells();
+    }
+
+    public void Close() => gameObject.SetActive(false);
+
+    /// <summary>
+    /// Builds the popup (inactive) for a parent at the canvas origin, and hands its objects to the screen
+    /// controller's price selector fields when the controller has them.
+    /// </summary>
+    public static PriceSelectorPopup Build(GameObject parent, string name = "PopupPriceSelector")
+    {
+        var root = new GameObject(name, parent);
+        const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
+
+        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        overlay.raycastTarget = true;
+        var overlayButton = overlay.gameObject.AddComponent<Button>();
+        overlayButton.pressedScale = 1f;
+
+        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panelHit = panel.AddComponent<HitArea>(); // taps on the panel do not reach the overlay
+        panelHit.size = new Vector2(580, 560);
+        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 580, 560, UpgradeLook.CardShadow, 32);
+        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 580, 560, UpgradeLook.CardEdge, 32);
+        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 574, 554, UpgradeLook.Panel, 30);
+
+        var title = UiKit.Text(panel, "Name", "", 0, -222, 480, 34, UpgradeLook.Text, TextAlign.Center);
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack);
+        var icon = UiKit.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.LockTile, 24);
+        UiKit.Sprite(panel, "PriceCell", UpgradeLook.CellIcon, -70, 22, 40, 40, UpgradeLook.IconBack, 10);
+        var price = UiKit.Text(panel, "Price", "", -40, 22, 200, 34, UpgradeLook.Accent);
+        UiKit.Text(panel, "Hint", Device.IsRussian ? "Выберите способ оплаты" : "Choose how to pay", 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
+
+        var video = MakeChoice(panel, "BtnVideo", -135, 170, UpgradeLook.Video, UpgradeLook.VideoIcon,
+            Device.IsRussian ? "ВИДЕО" : "VIDEO", UpgradeLook.Text, out _);
+        var cells = MakeChoice(panel, "BtnCells", 135, 170, UpgradeLook.Accent, UpgradeLook.CellIcon,
+            "", UpgradeLook.OnAccent, out var cellsLabel);
+
+        var closeGo = UiKit.Node(panel, "BtnClose", 250, -240);
+        var closeHit = closeGo.AddComponent<HitArea>();
+        closeHit.size = new Vector2(64, 64);
+        UiKit.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
+        var close = closeGo.AddComponent<Button>();
+
+        var p = root.AddComponent<PriceSelectorPopup>();
+        p.nameText = title;
+        p.iconSprite = icon;
+        p.priceText = price;
+        p.cellsPriceText = cellsLabel;
+        p.btnVideo = video;
+        p.btnCells = cells;
+        p.btnClose = close;
+        overlayButton.onClick += p.Close;
+        root.SetActive(false);
+        ScreenHooks.WirePriceSelector(BioUIController.Instance, p);
+        return p;
+    }
+
+    private static Button MakeChoice(GameObject panel, string name, float x, float y, Color face, string glyph, string text, Color textColor, out Label label)
+    {
+        var go = UiKit.Node(panel, name, x, y);
+        var hit = go.AddComponent<HitArea>();
+        hit.size = new Vector2(240, 96);
+        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 240, 96, UpgradeLook.CardShadow, 24);
+        var faceSprite = UiKit.Sprite(go, "Face", "rounded", 0, 0, 240, 96, face, 24);
+        UiKit.Sprite(go, "Glyph", glyph, -78, 0, 48, 48, UpgradeLook.Card, 12);
+        label = UiKit.Text(go, "Text", text, -46, 0, 160, 30, textColor);
+        var b = go.AddComponent<Button>();
+        b.tintTarget = faceSprite;
+        return b;
+    }
+}

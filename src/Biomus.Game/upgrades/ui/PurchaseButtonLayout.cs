@@ -1,0 +1,79 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The card of an organ's purchase button, 680 x 120 canvas units, centred on its object: the organ icon
+/// on the left, name, "Lv" and level with the level bar, the income of one purchase, and on the right the
+/// buy pill ("+10" and the price with the cell icon; "MAX" shows once it is gone). A locked organ is
+/// covered by a dark panel with a padlock and up to four requirement lines; the cover takes the finger.
+/// </summary>
+public static class PurchaseButtonLayout
+{
+    public const float Width = 680f, Height = 120f;
+
+    public static BioUpgrade Build(GameObject parent, string name = "Upgrade")
+    {
+        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        const float left = -Width / 2;
+
+        UiKit.Sprite(body, "IconBack", "circle", left + 70, 0, 100, 100, UpgradeLook.IconBack);
+        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 70, 0, 88, 88, Color.white, 16);
+
+        float tx = left + 135;
+        var nameLabel = UiKit.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
+
+        var unlocked = UiKit.Node(body, "Unlocked");
+        UiKit.Text(unlocked, "Lv", "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = UiKit.Text(unlocked, "Level", "0", tx + 34, 8, 90, 26, UpgradeLook.Accent);
+        UiKit.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
+        var rate = UiKit.Text(unlocked, "Rate", "", tx + 158, 8, 180, 26, UpgradeLook.Rate);
+        var fill = UiKit.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
+
+        // right side: "MAX" under the pill, the pill on top while levels are left
+        float px = Width / 2 - 97;
+        UiKit.Text(body, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
+        var add = UiKit.Node(body, "Add", px, 0);
+        UiKit.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
+        var levelsToAdd = UiKit.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
+        var priceArea = UiKit.Node(add, "Price", 0, 18);
+        UiKit.Sprite(priceArea, "CellIcon", UpgradeLook.CellIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
+        var cost = UiKit.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
+
+        // the lock cover
+        var locker = UiKit.Node(body, "Locker");
+        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, Width, Height, UpgradeLook.Cover, 20);
+        cover.raycastTarget = true;
+        UiKit.Sprite(locker, "Padlock", UpgradeLook.LockIcon, left + 70, 0, 64, 64, UpgradeLook.LockTile, 14);
+        var need = new Label?[4];
+        for (int i = 0; i < need.Length; i++)
+        {
+            need[i] = UiKit.Text(locker, "Need" + i, "", tx, -39 + 26 * i, 520, 22, UpgradeLook.RequireUnmet);
+            need[i]!.gameObject.SetActive(false);
+        }
+        locker.SetActive(false);
+
+        var b = root.AddComponent<BioUpgrade>();
+        b.myName = nameLabel;
+        b.icon = icon;
+        b.levelTxt = level;
+        b.rateTxt = rate;
+        b.levelFill = fill;
+        b.costText = cost;
+        b.levelsToAddText = levelsToAdd;
+        b.locker = locker;
+        b.unlocked = unlocked;
+        b.add = add;
+        b.need = need;
+        b.ts = bump;
+        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorFull = UpgradeLook.Full;
+        return b;
+    }
+
+    /// <summary>The widget a test or the tutorial taps: the hit area of the card.</summary>
+    public static Widget HitArea(Component button) => button.GetComponent<Widget>()!;
+
+    internal static Vector2 Size => new(Width, Height);
+}
