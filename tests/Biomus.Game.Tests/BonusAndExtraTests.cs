@@ -100,6 +100,7 @@ public class BonusAndExtraTests
             else if (index == 1) r.um.btnOfflineLength = extra;
             else r.um.btnClickBonus = extra;
             popup = PriceSelectorPopup.Build(r.canvas);
+            popup.Wire(r.ui);
         });
         extra.myUpgradeInfo!.SetLevel(level);
         extra.UpdateCost();

@@ -18,7 +18,7 @@ public static class ExtraButtonLayout
         const float left = -Width / 2, top = -Height / 2;
 
         UiKit.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.LockTile, 14);
+        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
         UiKit.Text(body, "Lv", "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = UiKit.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
         var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);

@@ -60,9 +60,12 @@ public sealed class PriceSelectorPopup : Component
 
     public void Close() => gameObject.SetActive(false);
 
+    /// <summary>Makes this popup the screen controller's price selector (its popup, name, icon and price fields).</summary>
+    public void Wire(BioUIController ui) => ScreenHooks.WirePriceSelector(ui, this);
+
     /// <summary>
-    /// Builds the popup (inactive) for a parent at the canvas origin, and hands its objects to the screen
-    /// controller's price selector fields when the controller has them.
+    /// Builds the popup (inactive) for a parent at the canvas origin. Hand it to the screen controller with
+    /// <see cref="Wire"/>.
     /// </summary>
     public static PriceSelectorPopup Build(GameObject parent, string name = "PopupPriceSelector")
     {
@@ -83,7 +86,7 @@ public sealed class PriceSelectorPopup : Component
 
         var title = UiKit.Text(panel, "Name", "", 0, -222, 480, 34, UpgradeLook.Text, TextAlign.Center);
         UiKit.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.LockTile, 24);
+        var icon = UiKit.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.IconBack, 65);
         UiKit.Sprite(panel, "PriceCell", UpgradeLook.CellIcon, -70, 22, 40, 40, UpgradeLook.IconBack, 10);
         var price = UiKit.Text(panel, "Price", "", -40, 22, 200, 34, UpgradeLook.Accent);
         UiKit.Text(panel, "Hint", Device.IsRussian ? "Выберите способ оплаты" : "Choose how to pay", 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
@@ -109,7 +112,6 @@ public sealed class PriceSelectorPopup : Component
         p.btnClose = close;
         overlayButton.onClick += p.Close;
         root.SetActive(false);
-        ScreenHooks.WirePriceSelector(BioUIController.Instance, p);
         return p;
     }
 

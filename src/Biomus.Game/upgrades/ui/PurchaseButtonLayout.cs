@@ -33,7 +33,7 @@ public static class PurchaseButtonLayout
 
         // right side: "MAX" under the pill, the pill on top while levels are left
         float px = Width / 2 - 97;
-        UiKit.Text(body, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
+        UiKit.Text(unlocked, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
         var add = UiKit.Node(body, "Add", px, 0);
         UiKit.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = UiKit.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
@@ -49,7 +49,7 @@ public static class PurchaseButtonLayout
         var need = new Label?[4];
         for (int i = 0; i < need.Length; i++)
         {
-            need[i] = UiKit.Text(locker, "Need" + i, "", tx, -39 + 26 * i, 520, 22, UpgradeLook.RequireUnmet);
+            need[i] = UiKit.Text(locker, "Need" + i, "", tx, -40.5f + 27 * i, 520, 23, UpgradeLook.RequireUnmet);
             need[i]!.gameObject.SetActive(false);
         }
         locker.SetActive(false);

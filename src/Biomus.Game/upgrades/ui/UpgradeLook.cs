@@ -18,7 +18,7 @@ public static class UpgradeLook
     public static readonly Color Full = Color.FromHex("#5BD67A");
     public static readonly Color BarBack = Color.FromHex("#072A2F");
     public static readonly Color Video = Color.FromHex("#7B5CFF");
-    public static readonly Color Cover = Color.FromHex("#041417E6");
+    public static readonly Color Cover = Color.FromHex("#06222A");
     public static readonly Color LockTile = Color.FromHex("#2A5A60");
     public static readonly Color Overlay = Color.FromHex("#000000A8");
     public static readonly Color Panel = Color.FromHex("#0D343A");
