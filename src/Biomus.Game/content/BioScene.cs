@@ -94,6 +94,7 @@ public static class BioScene
         var cam = view.AddComponent<Camera3D>();
         cam.background = Color.FromHex("#10243A");
         view.AddComponent<Light3D>();
+        BioCreatureObjects.Build(World.Current, um);
 
         // ---- canvas ----
         var canvas = new GameObject("Canvas");
@@ -184,6 +185,9 @@ public static class BioScene
         r.multiplierButton = mult.gameObject.AddComponent<Button>();
         r.multiplierButton.onClick += () => um.NextMultiplier();
         um.upgradeMultTxt = r.multiplierText;
+
+        // the creature list (below the cell; its top-left corner at y = 800)
+        CreatureListUi.Build(canvas, um, content, new Vector2(0, 800));
 
         // the tap gift
         var popupCanvas = new GameObject("PopupCanvas");

@@ -113,8 +113,8 @@ public sealed partial class BioUpgradeManager : Component
     }
 
     // Creature list, purchase and loading: filled in with the creatures' own code.
-    partial void InitCreaturesInfos();
-    partial void ChooseCreature(int creature);
+    public partial void InitCreaturesInfos();
+    public partial void ChooseCreature(int creature);
     // The tutorial reports whether it runs.
     partial void TutorialActive(ref bool active);
 

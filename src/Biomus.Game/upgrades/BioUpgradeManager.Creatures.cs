@@ -1,0 +1,328 @@
+using System.Reflection;
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The creature list, its purchase popup, choosing a creature and loading its icons and meshes.</summary>
+public sealed partial class BioUpgradeManager
+{
+    public const string CreatureKeyPrefix = "Creature";
+    public const string CreatureCompletedPrefix = "CreatureCompeted";
+    public const string MusModeTutKey = "BioMusModeTut";
+    /// <summary>The hidden creature, revealed once the panda is complete.</summary>
+    public const int HiddenCreature = 3;
+    public const int PandaCreature = 2;
+    /// <summary>The creature that needs every animal before it complete.</summary>
+    public const int AllAnimalsCreature = 5;
+
+    // ---- the purchase popup (scene) ----
+    public GameObject? buyPopup;
+    public SpriteWidget? creatureToBuyPortrait;
+    public Label? creatureToBuyPrice;
+    public Label? creatureToBuyPriceCrystalls;
+    public GameObject? creatureRightPriceBtn;
+    public GameObject? creatureRightFreeBtn;
+    public GameObject? creatureNeed;
+    public GameObject? creatureFree;
+    public Label? creatureNeedInfo;
+    public string? iconQuestion;
+    public GameObject? musTut;
+    public int creatureToBuy;
+
+    // ---- scratch ----
+    public GameObject? tmpForSprites;
+    public OrgansSprites? tmpOrgansSprites;
+    public BioCache? from, to;
+    public GameObject? tmp;
+
+    private readonly StringBuilder creatureBuffer = new(24);
+
+    private bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
+
+    // ---------------- list look ----------------
+
+    public partial void InitCreaturesInfos()
+    {
+        for (int i = 0; i < creatures.Length; i++)
+        {
+            var c = creatures[i];
+            if (!c.isUnlocked) c.isUnlocked = Prefs.GetInt(CreatureKeyPrefix + i, 0) == 1;
+            ShowOwnership(c);
+        }
+        ShowHiddenCreature();
+    }
+
+    private static void ShowOwnership(Creature c)
+    {
+        if (c.portrait != null) c.portrait.alpha = c.isUnlocked ? 1f : 180f / 255f;
+        c.fonLocked?.SetActive(!c.isUnlocked);
+        c.fonBought?.SetActive(c.isUnlocked);
+    }
+
+    // ---------------- the purchase popup ----------------
+
+    public void SelectCreatureToBuy(int i)
+    {
+        if (!ValidCreature(i)) return;
+        var c = creatures[i];
+        creatureToBuy = i;
+        buyPopup?.SetActive(true);
+        if (creatureToBuyPortrait != null && c.portrait != null) creatureToBuyPortrait.spriteName = c.portrait.spriteName;
+        if (creatureToBuyPrice != null) creatureToBuyPrice.text = NumberFormat.MoneyInto(creatureBuffer, c.cost, "{0:F1}").ToString();
+        if (creatureToBuyPriceCrystalls != null) creatureToBuyPriceCrystalls.text = c.costCrystalls.ToString(NumberFormat.Culture);
+
+        if (c.cost > 1f)
+        {
+            creatureRightPriceBtn?.SetActive(true);
+            creatureRightFreeBtn?.SetActive(false);
+            return;
+        }
+        creatureRightPriceBtn?.SetActive(false);
+        creatureRightFreeBtn?.SetActive(true);
+        if (i == AllAnimalsCreature || i == HiddenCreature)
+        {
+            if (creatureNeedInfo != null)
+                creatureNeedInfo.text = i == AllAnimalsCreature
+                    ? (Device.IsRussian ? "Все животные 100%" : "All animals 100%")
+                    : (Device.IsRussian ? "Панда 100%" : "Panda 100%");
+            bool free = FreeUnlockMet(i);
+            creatureNeed?.SetActive(!free);
+            creatureFree?.SetActive(free);
+        }
+    }
+
+    /// <summary>Whether a conditional creature may be taken for free now (false for the others).</summary>
+    public bool FreeUnlockMet(int i)
+    {
+        if (i == HiddenCreature) return Completed(PandaCreature);
+        if (i != AllAnimalsCreature) return false;
+        for (int k = 0; k <= 4; k++)
+            if (!Completed(k)) return false;
+        return true;
+    }
+
+    private static bool Completed(int creature) => Prefs.GetInt(CreatureCompletedPrefix + creature, 0) > 0;
+
+    public void TryToBuyCreature(int i)
+    {
+        if (!ValidCreature(creatureToBuy)) return;
+        var c = creatures[creatureToBuy];
+        var gm = BioGameManager.Instance;
+        if (gm != null && gm.CheckMoney(c.cost))
+        {
+            gm.SpendMoney(c.cost);
+            int bought = creatureToBuy;
+            UnlockCreature(bought);
+            AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCells");
+        }
+        else
+        {
+            BioUIController.Instance?.NextNotEnough();
+            gm?.SoundError();
+        }
+    }
+
+    public void TryToBuyCreatureCrystals(int i)
+    {
+        if (!ValidCreature(creatureToBuy)) return;
+        var c = creatures[creatureToBuy];
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        if (!gm.CheckCrystals(c.costCrystalls))
+        {
+            CreatureScreen.ShowNoCrystals(BioUIController.Instance);
+            return;
+        }
+        gm.SpendCrystals(c.costCrystalls);
+        int bought = creatureToBuy;
+        UnlockCreature(bought);
+        AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCrystals");
+    }
+
+    public void UnlockCreature(int i)
+    {
+        if (!ValidCreature(i)) return;
+        var c = creatures[i];
+        c.isUnlocked = true;
+        Prefs.SetInt(CreatureKeyPrefix + i, 1);
+        ShowOwnership(c);
+        buyPopup?.SetActive(false);
+        ChooseCreature(i);
+        CheckQuestions();
+        BioUIController.Instance?.StartFireWorks();
+    }
+
+    public void CheckQuestions()
+    {
+        if (Prefs.GetInt(MusModeTutKey, 1) == 1)
+        {
+            musTut?.SetActive(true);
+            Prefs.SetInt(MusModeTutKey, 0);
+        }
+        ShowHiddenCreature();
+    }
+
+    /// <summary>Creature 3 shows as a question mark named "SECRET" until the panda is complete or it is owned.</summary>
+    private void ShowHiddenCreature()
+    {
+        if (!ValidCreature(HiddenCreature)) return;
+        var c = creatures[HiddenCreature];
+        bool revealed = Completed(PandaCreature) || c.isUnlocked;
+        if (revealed)
+        {
+            if (c.portrait != null && c.bigPortrait != null) c.portrait.spriteName = c.bigPortrait;
+            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "МЕДВЕДЬ" : "BEAR";
+        }
+        else
+        {
+            if (c.portrait != null && iconQuestion != null) c.portrait.spriteName = iconQuestion;
+            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "СЕКРЕТ" : "SECRET";
+        }
+    }
+
+    // ---------------- choosing and loading ----------------
+
+    public partial void ChooseCreature(int creature)
+    {
+        if (!ValidCreature(creature)) return;
+        if (ValidCreature(currentCreature))
+        {
+            var prev = creatures[currentCreature];
+            prev.fonBought?.SetActive(true);
+            prev.fonChosen?.SetActive(false);
+            prev.go?.SetActive(false);
+        }
+        currentCreature = creature;
+        Prefs.SetInt(CurrentCreatureKey, creature);
+        LoadCreature();
+    }
+
+    public void LoadCreature()
+    {
+        if (!ValidCreature(currentCreature)) return;
+        int ci = currentCreature;
+        var c = creatures[ci];
+
+        tmpForSprites = ResourceObjects.Load(BioResources.OrgansPath(ci));
+        if (tmpForSprites == null) Debug.LogError("WTF NO SPRITES 1");
+        tmpOrgansSprites = tmpForSprites?.GetComponent<OrgansSprites>();
+
+        int b = 0;
+        for (int i = 0; i < groupBtns.Length; i++)
+        {
+            var buttons = groupBtns[i].upgradeBtns ?? Array.Empty<IUpgradeButton>();
+            var items = i < c.groupInfos.Length ? c.groupInfos[i].upgradeInfos : Array.Empty<BioUpgradeInfo>();
+            int j = 0;
+            for (; j < items.Length && j < buttons.Length; j++)
+            {
+                var item = items[j];
+                if (b + j < groupUpgradeUpgrades.Length)
+                {
+                    var bonus = groupUpgradeUpgrades[b + j];
+                    item.SetBonus(bonus as Component);
+                    bonus.SetInfo(item);
+                }
+                Show(buttons[j], true);
+                buttons[j].SetInfo(item);
+            }
+            for (; j < buttons.Length; j++) Show(buttons[j], false);
+            b += items.Length;
+        }
+        for (int k = b; k < groupUpgradeUpgrades.Length; k++) Show(groupUpgradeUpgrades[k], false);
+
+        var ui = BioUIController.Instance;
+        CreatureScreen.ShowTab(ui, 0);
+
+        c.fonBought?.SetActive(false);
+        c.fonChosen?.SetActive(true);
+
+        UpdateCreatureMeshes();
+        c.go?.SetActive(true);
+
+        CreatureScreen.SetHeaderIcon(ui, c.smallIcon);
+
+        UpdatePercents();
+        ui?.RandomFact(ci);
+        CreatureScreen.HideNews(ui);
+    }
+
+    private static void Show(IUpgradeButton button, bool shown)
+    {
+        if (button is Component { destroyed: false } comp && comp.gameObject.ActiveSelf != shown) comp.gameObject.SetActive(shown);
+    }
+
+    public void UpdateCreatureMeshes()
+    {
+        if (!ValidCreature(currentCreature)) return;
+        int ci = currentCreature;
+        to = creatures[ci].go?.GetComponent<BioCache>();
+        if (to == null || to.isLoaded) return;
+
+        tmp = ResourceObjects.Load(BioResources.ModelPath(ci));
+        if (tmp == null)
+        {
+            Debug.LogError("WTF NO FROM");
+            return;
+        }
+        from = tmp.GetComponent<BioCache>();
+        if (from == null)
+        {
+            Debug.LogError("WTF NO CACHE");
+            return;
+        }
+        for (int k = 0; k < to.meshes.Length; k++)
+        {
+            if (k >= from.meshes.Length) break;
+            var target = to.meshes[k];
+            if (target != null && from.meshes[k] != null) target.mesh = from.meshes[k].mesh;
+        }
+        to.isLoaded = true;
+    }
+}
+
+/// <summary>
+/// The screen controller's parts the creature code uses that arrive with the tabs and popups of the
+/// screen (the no-crystals popup, the tab switch, the header icon, the tab bar's new marks). Each reaches
+/// the controller's own member when it has it and does nothing otherwise.
+/// </summary>
+internal static class CreatureScreen
+{
+    private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
+
+    public static void ShowNoCrystals(BioUIController? ui)
+    {
+        if (Member(ui, "popupNoCrystals") is GameObject popup) popup.SetActive(true);
+    }
+
+    public static void ShowTab(BioUIController? ui, int index) => Call(ui, "ShowTab", index);
+
+    public static void SetHeaderIcon(BioUIController? ui, string? sprite)
+    {
+        if (sprite != null && Member(ui, "currentCreatureSmallIcon") is SpriteWidget w) w.spriteName = sprite;
+    }
+
+    public static void HideNews(BioUIController? ui) => Call(Member(ui, "ts"), "HideNews");
+
+    private static object? Member(object? target, string name)
+    {
+        if (target == null) return null;
+        var t = target.GetType();
+        if (t.GetField(name, Public) is { } f) return f.GetValue(target);
+        if (t.GetProperty(name, Public) is { CanRead: true } p && p.GetIndexParameters().Length == 0) return p.GetValue(target);
+        return null;
+    }
+
+    private static void Call(object? target, string name, params object[] args)
+    {
+        if (target == null) return;
+        var types = Array.ConvertAll(args, a => a.GetType());
+        var m = target.GetType().GetMethod(name, Public, types);
+        if (m == null) return;
+        try { m.Invoke(target, args); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            Debug.LogError(target.GetType().Name + "." + name + ": " + e.InnerException.Message);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The fish creature's timed lock: an hour of Bio play (stored, so it survives restarts) before the cover
+/// over the fish card goes away. The countdown label and the stored time are refreshed once a second.
+/// </summary>
+public sealed class FishUnlocker : Component
+{
+    public const string FishTimerKey = "FishTimer";
+    public const float DefaultSeconds = 3600f;
+
+    public Label? guiTimer;
+    public GameObject? guiLocker;
+    public GameObject? newModelIndicator;
+    public float timer;
+    public float saveTimer = 1f;
+
+    protected override void Awake()
+    {
+        timer = Prefs.GetFloat(FishTimerKey, DefaultSeconds);
+        if (timer <= 0)
+        {
+            Unlock();
+            return;
+        }
+        if (guiTimer != null) guiTimer.text = NumberFormat.MinSecInto(new System.Text.StringBuilder(8), timer).ToString();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        timer -= dt;
+        saveTimer -= dt;
+        if (saveTimer > 0) return;
+        saveTimer = 1f;
+        var ui = BioUIController.Instance;
+        if (ui != null && guiTimer != null) guiTimer.text = ui.MinSec(timer);
+        Prefs.SetFloat(FishTimerKey, timer);
+        if (timer <= 0)
+        {
+            newModelIndicator?.SetActive(true);
+            Unlock();
+        }
+    }
+
+    private void Unlock()
+    {
+        guiLocker?.SetActive(false);
+        gameObject.SetActive(false);
+    }
+}

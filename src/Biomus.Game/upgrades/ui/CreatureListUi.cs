@@ -1,0 +1,305 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The creature list: eight cards in a 4 x 2 grid, each with the creature's rendered portrait, name and
+/// completion; a locked card is darkened with a padlock and its price and opens the purchase popup, an
+/// owned card chooses the creature, the chosen one is highlighted. Also the purchase popup (portrait,
+/// cells and crystals prices, the free unlock of the conditional creatures), the museum hint and the
+/// fish lock with its countdown.
+/// </summary>
+public static class CreatureListUi
+{
+    public const float Width = 720f, Height = 480f;
+    public const float CardWidth = 166f, CardHeight = 218f;
+    public const string QuestionIcon = "icon/?";
+
+    private static readonly (string en, string ru)[] DefaultNames =
+    {
+        ("Dog", "Собака"), ("Cat", "Кошка"), ("Panda", "Панда"), ("Bear", "Медведь"),
+        ("Fish", "Рыба"), ("Gorilla", "Горилла"), ("Human", "Человек"), ("Unicorn", "Единорог"),
+    };
+
+    private static readonly Color Chosen = Color.FromHex("#FFC93C");
+    private static readonly Color LockShade = Color.FromHex("#020B0DC8");
+    private static readonly Color Crystal = Color.FromHex("#8FD3FF");
+
+    /// <summary>What the builder made, for the scene and the tests.</summary>
+    public sealed class Refs
+    {
+        public GameObject list = null!;
+        public GameObject[] entries = Array.Empty<GameObject>();
+        /// <summary>The tap target of an owned card (chooses) and of a locked card (opens the popup), by creature.</summary>
+        public Button[] chooseButtons = Array.Empty<Button>();
+        public Button[] lockedButtons = Array.Empty<Button>();
+        public GameObject popups = null!;
+        public GameObject buyPopup = null!;
+        public Button buyForCells = null!, buyForCrystals = null!, takeFree = null!, closePopup = null!;
+        public GameObject musTut = null!;
+        public Button musTutOk = null!;
+        public FishUnlocker? fishUnlocker;
+    }
+
+    /// <summary>
+    /// Builds the list under <paramref name="parent"/> (720 x 480 canvas units, its top-left corner at
+    /// <paramref name="topLeft"/> in the parent) and the popups on a canvas of their own, and wires them to
+    /// the manager. Call while building the scene, after the manager's creatures are set. Names come from
+    /// the content when given.
+    /// </summary>
+    public static Refs Build(GameObject parent, BioUpgradeManager manager, BioContent? content = null, Vector2 topLeft = default)
+    {
+        var r = new Refs();
+        var creatures = manager.creatures;
+        BioResources.RegisterPortraits(creatures.Length);
+
+        var list = UiKit.Node(parent, "CreatureList", topLeft.X, topLeft.Y);
+        r.list = list;
+        UiKit.Sprite(list, "Back", "rounded", Width / 2, Height / 2, Width - 16, Height - 8, UpgradeLook.Panel, 26);
+        UiKit.Text(list, "Title", Device.IsRussian ? "Существа" : "Creatures", 32, 30, 400, 30, UpgradeLook.Text);
+
+        r.entries = new GameObject[creatures.Length];
+        r.chooseButtons = new Button[creatures.Length];
+        r.lockedButtons = new Button[creatures.Length];
+        const float gridLeft = 18f + CardWidth / 2 + 4, gridTop = 62f + CardHeight / 2;
+        for (int i = 0; i < creatures.Length; i++)
+        {
+            float x = gridLeft + (i % 4) * (CardWidth + 12f);
+            float y = gridTop + (i / 4) * (CardHeight + 12f);
+            BuildEntry(list, manager, i, DisplayName(content, creatures[i], i), x, y, r);
+        }
+
+        var popups = new GameObject("CreaturePopups");
+        popups.AddComponent<UIRoot>().sortingOrder = 30;
+        r.popups = popups;
+        BuildBuyPopup(popups, manager, r);
+        BuildMusTut(popups, manager, r);
+
+        if (creatures.Length > 4) r.fishUnlocker = BuildFishLock(r.entries[4]);
+        return r;
+    }
+
+    private static (string en, string ru) DisplayName(BioContent? content, Creature c, int i)
+    {
+        if (content != null && i < content.creatures.Length) return (content.creatures[i].myName, content.creatures[i].ruName);
+        if (i < DefaultNames.Length) return DefaultNames[i];
+        var n = c.name.Length > 0 ? char.ToUpperInvariant(c.name[0]) + c.name[1..] : "?";
+        return (n, n);
+    }
+
+    private static void BuildEntry(GameObject list, BioUpgradeManager manager, int i, (string en, string ru) name, float x, float y, Refs r)
+    {
+        var c = manager.creatures[i];
+        var entry = UiKit.Node(list, "Creature" + i, x, y);
+        r.entries[i] = entry;
+        var hit = entry.AddComponent<HitArea>();
+        hit.size = new Vector2(CardWidth, CardHeight);
+
+        var chosen = UiKit.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 10, CardHeight + 10, Chosen, 24);
+        UiKit.Sprite(entry, "Shadow", "rounded", 0, 5, CardWidth, CardHeight, UpgradeLook.CardShadow, 20);
+        var face = UiKit.Sprite(entry, "Face", "rounded", 0, 0, CardWidth, CardHeight, UpgradeLook.BarBack, 20);
+        var bought = UiKit.Sprite(entry, "FonBought", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.Card, 18);
+
+        UiKit.Sprite(entry, "PortraitBack", "glow", 0, -30, 150, 150, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
+        var portrait = UiKit.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -30, 140, 140, Color.white, 0);
+        var nameLabel = UiKit.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 58, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
+        var percent = UiKit.Text(entry, "Percent", "0%", 0, 88, CardWidth - 12, 24, UpgradeLook.Rate, TextAlign.Center);
+
+        var choose = entry.AddComponent<Button>();
+        choose.tintTarget = face;
+        choose.onClick += () => manager.ChooseCreature(i);
+        r.chooseButtons[i] = choose;
+
+        // locked: darkened, a padlock and the price; the cover takes the finger and opens the popup
+        var locked = UiKit.Node(entry, "FonLocked");
+        var cover = UiKit.Sprite(locked, "Cover", "rounded", 0, 0, CardWidth, CardHeight, LockShade, 20);
+        cover.raycastTarget = true;
+        UiKit.Sprite(locked, "Padlock", UpgradeLook.LockIcon, 0, -40, 64, 64, UpgradeLook.LockTile, 14);
+        if (c.cost > 1f)
+        {
+            UiKit.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 92, 26, 26, UpgradeLook.Accent, 6);
+            UiKit.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
+                -38, 92, 120, 24, UpgradeLook.Accent);
+        }
+        else
+        {
+            UiKit.Text(locked, "Need", ConditionText(i), 0, 92, CardWidth - 10, 18, UpgradeLook.Muted, TextAlign.Center);
+        }
+        var open = locked.AddComponent<Button>();
+        open.tintTarget = cover;
+        open.onClick += () => manager.SelectCreatureToBuy(i);
+        r.lockedButtons[i] = open;
+
+        c.portrait = portrait;
+        c.nameTxt = nameLabel;
+        c.percents = new Label?[] { percent, null };
+        c.fonChosen = chosen.gameObject;
+        c.fonBought = bought.gameObject;
+        c.fonLocked = locked;
+        c.smallIcon ??= BioResources.PortraitSprite(i);
+        if (i == BioUpgradeManager.HiddenCreature) c.bigPortrait ??= BioResources.PortraitSprite(i);
+
+        chosen.gameObject.SetActive(false);
+        locked.SetActive(!c.isUnlocked);
+        bought.gameObject.SetActive(c.isUnlocked);
+    }
+
+    private static string ConditionText(int i) => i switch
+    {
+        BioUpgradeManager.HiddenCreature => Device.IsRussian ? "Панда 100%" : "Panda 100%",
+        BioUpgradeManager.AllAnimalsCreature => Device.IsRussian ? "Все животные 100%" : "All animals 100%",
+        _ => "",
+    };
+
+    private static Button MakeButton(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 18f)
+    {
+        var go = UiKit.Node(parent, name, x, y);
+        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, color, radius);
+        face.raycastTarget = true;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        return b;
+    }
+
+    private static (GameObject root, GameObject panel, Button close) PopupFrame(GameObject parent, string name, float w, float h)
+    {
+        var root = new GameObject(name, parent);
+        const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
+        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        overlay.raycastTarget = true;
+        var overlayButton = overlay.gameObject.AddComponent<Button>();
+        overlayButton.pressedScale = 1f;
+        overlayButton.onClick += () => root.SetActive(false);
+
+        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panelHit = panel.AddComponent<HitArea>();
+        panelHit.size = new Vector2(w, h);
+        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 32);
+        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 32);
+        UiKit.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 30);
+
+        var close = MakeButton(panel, "Close", w / 2 - 40, -h / 2 + 40, 56, 56, UpgradeLook.CardEdge, 28);
+        UiKit.Sprite(close.gameObject, "X", UpgradeLook.CloseIcon, 0, 0, 40, 40, UpgradeLook.Text, 8);
+        close.onClick += () => root.SetActive(false);
+        return (root, panel, close);
+    }
+
+    private static void BuildBuyPopup(GameObject popups, BioUpgradeManager manager, Refs r)
+    {
+        const float w = 600, h = 700;
+        var (root, panel, close) = PopupFrame(popups, "BuyCreaturePopup", w, h);
+        r.buyPopup = root;
+        r.closePopup = close;
+
+        UiKit.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
+        UiKit.Sprite(panel, "PortraitBack", "glow", 0, -150, 330, 330, UpgradeLook.IconBack, 0);
+        var portrait = UiKit.Sprite(panel, "Portrait", "rounded", 0, -150, 280, 280, Color.white, 0);
+
+        // priced: cells or crystals
+        var priced = UiKit.Node(panel, "PriceButtons", 0, 130);
+        var cells = MakeButton(priced, "BuyForCells", 0, 0, 460, 96, UpgradeLook.Accent, 24);
+        UiKit.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
+        var cellsPrice = UiKit.Text(cells.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.OnAccent);
+        cells.onClick += () => manager.TryToBuyCreature(manager.creatureToBuy);
+        var crystals = MakeButton(priced, "BuyForCrystals", 0, 118, 460, 96, UpgradeLook.Video, 24);
+        UiKit.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
+        var crystalsPrice = UiKit.Text(crystals.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.Text);
+        crystals.onClick += () => manager.TryToBuyCreatureCrystals(manager.creatureToBuy);
+
+        // conditional: the condition, then either what is still missing or the free unlock
+        var free = UiKit.Node(panel, "FreeArea", 0, 130);
+        var needInfo = UiKit.Text(free, "NeedInfo", "", 0, -20, w - 80, 36, UpgradeLook.Accent, TextAlign.Center);
+        var need = UiKit.Node(free, "Need", 0, 70);
+        UiKit.Sprite(need, "Padlock", UpgradeLook.LockIcon, -190, 0, 56, 56, UpgradeLook.LockTile, 12);
+        UiKit.Text(need, "Text", Device.IsRussian ? "Собери полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
+        var take = MakeButton(free, "TakeFree", 0, 80, 460, 96, UpgradeLook.Full, 24);
+        UiKit.Text(take.gameObject, "Text", Device.IsRussian ? "Забрать бесплатно" : "Take for free", 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
+        take.onClick += () =>
+        {
+            int i = manager.creatureToBuy;
+            if (manager.FreeUnlockMet(i)) manager.UnlockCreature(i);
+        };
+
+        r.buyForCells = cells;
+        r.buyForCrystals = crystals;
+        r.takeFree = take;
+
+        var view = root.AddComponent<CreaturePopupView>();
+        view.crystalsButton = crystals.gameObject;
+
+        manager.buyPopup = root;
+        manager.creatureToBuyPortrait = portrait;
+        manager.creatureToBuyPrice = cellsPrice;
+        manager.creatureToBuyPriceCrystalls = crystalsPrice;
+        manager.creatureRightPriceBtn = priced;
+        manager.creatureRightFreeBtn = free;
+        manager.creatureNeed = need;
+        manager.creatureFree = take.gameObject;
+        manager.creatureNeedInfo = needInfo;
+        manager.iconQuestion ??= QuestionIcon;
+
+        free.SetActive(false);
+        root.SetActive(false);
+    }
+
+    private static void BuildMusTut(GameObject popups, BioUpgradeManager manager, Refs r)
+    {
+        const float w = 560, h = 460;
+        var (root, panel, _) = PopupFrame(popups, "MusTut", w, h);
+        UiKit.Sprite(panel, "Icon", "icon/star", 0, -120, 96, 96, UpgradeLook.Accent, 20);
+        var title = UiKit.Text(panel, "Title", Device.IsRussian ? "Открыт музей!" : "The museum is open!", 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
+        _ = title;
+        var text = UiKit.Text(panel, "Text",
+            Device.IsRussian ? "Загляни в режим музея: восстанавливай экспонаты по частям." : "Visit museum mode and restore its exhibits piece by piece.",
+            0, 30, w - 80, 24, UpgradeLook.Muted, TextAlign.Center);
+        text.wrap = true;
+        text.size = new Vector2(w - 80, 70);
+        var ok = MakeButton(panel, "Ok", 0, 140, 260, 80, UpgradeLook.Accent, 22);
+        UiKit.Text(ok.gameObject, "Text", "OK", 0, 0, 200, 34, UpgradeLook.OnAccent, TextAlign.Center);
+        ok.onClick += () => root.SetActive(false);
+        r.musTut = root;
+        r.musTutOk = ok;
+        manager.musTut = root;
+        root.SetActive(false);
+    }
+
+    /// <summary>The fish card's timed lock: a cover with the countdown, and a "NEW" mark for when it opens.</summary>
+    private static FishUnlocker BuildFishLock(GameObject fishEntry)
+    {
+        var locker = UiKit.Node(fishEntry, "FishLocker");
+        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#020B0DEE"), 20);
+        cover.raycastTarget = true;
+        locker.AddComponent<Button>().pressedScale = 1f; // takes the finger: the card cannot be opened yet
+        UiKit.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
+        var timer = UiKit.Text(locker, "Timer", "60:00", 0, 34, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
+
+        var badge = UiKit.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
+        UiKit.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
+        UiKit.Text(badge, "Text", Device.IsRussian ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
+        badge.SetActive(false);
+
+        // the counting object stays active whatever page is shown, so the lock counts all through Bio play
+        var counter = new GameObject("FishUnlocker");
+        var fish = counter.AddComponent<FishUnlocker>();
+        fish.guiLocker = locker;
+        fish.guiTimer = timer;
+        fish.newModelIndicator = badge;
+        return fish;
+    }
+}
+
+/// <summary>The purchase popup's crystals choice shows only for a creature that has a crystals price.</summary>
+public sealed class CreaturePopupView : Component
+{
+    public GameObject? crystalsButton;
+
+    protected override void LateUpdate()
+    {
+        var m = BioUpgradeManager.Instance;
+        if (m == null || crystalsButton == null) return;
+        int i = m.creatureToBuy;
+        bool shown = i >= 0 && i < m.creatures.Length && m.creatures[i].costCrystalls > 0;
+        if (crystalsButton.ActiveSelf != shown) crystalsButton.SetActive(shown);
+    }
+}
