@@ -388,4 +388,46 @@ public class PurchaseButtonTests
         rig.host.Run(1f);
         Assert.Equal(level, item.level);
     }
+    [Fact]
+    public void TheLockCoverTakesTheFingerUntilTheItemUnlocks()
+    {
+        var first = UpgradeRig.Item(0, 0);
+        var second = UpgradeRig.Item(0, 1);
+        second.requires = new[] { new Require(1, first) };
+        using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(new[] { first, second }) });
+        var b = rig.Button(second);
+        b.transform.localPosition = new System.Numerics.Vector3(360, 300, 0);
+        var card = PurchaseButtonLayout.HitArea(b);
+
+        rig.host.TapWidget(card);
+        Assert.Equal(0, second.level);
+
+        first.SetLevel(1);
+        b.UpdateUI();
+        rig.host.TapWidget(card);
+        Assert.Equal(10, second.level);
+    }
+
+    [Fact]
+    public void TheMultiplierControlCyclesTheAmountsAndReprices()
+    {
+        var item = UpgradeRig.Item(0, 0, basicCost: 5f, maxLevel: 50);
+        using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(new[] { item }) });
+        var b = rig.Button(item);
+        var control = MultiplierControl.Build(rig.canvas);
+        rig.um.upgradeMultTxt = control.label;
+        rig.um.ApplyMultiplier();
+        Assert.Equal("X10", control.label!.text);
+        Assert.Equal("+10", b.levelsToAddText!.text);
+
+        string[] seen = new string[3];
+        for (int i = 0; i < 3; i++)
+        {
+            rig.host.Click(control.gameObject);
+            seen[i] = control.label.text + " " + b.levelsToAddText.text;
+        }
+        Assert.Equal(new[] { "X100 +50", "X1 +1", "X10 +10" }, seen);
+        Assert.Equal(1, rig.host.Prefs.GetInt(BioUpgradeManager.CurrentMultiplierKey, -1));
+        Assert.Equal(5f * 10, b.cost);
+    }
 }
