@@ -10,7 +10,7 @@ namespace Biomus.Game;
 /// </summary>
 internal sealed class FishBody
 {
-    private static readonly Vector3 C = new(0, 0.78f, 0.05f);
+    private static readonly Vector3 C = new(0, 0.63f, 0.05f);
     private static readonly Vector3 R = new(0.2f, 0.4f, 0.9f);
     private static readonly float[] Sides = { -1f, 1f };
 
@@ -68,7 +68,7 @@ internal sealed class FishBody
 
     // ---- skeleton ----
 
-    private static readonly Vector3 TailRoot = new(0, 0.8f, -1.02f);
+    private static readonly Vector3 TailRoot = new(0, 0.65f, -1.02f);
 
     private void Skull(PartKit k)
     {
