@@ -112,6 +112,11 @@ public class CreatureTests
     {
         using var g = new Game();
         float catCost = g.C(1).cost;
+        var ui = BioUIController.Instance!;
+        ui.fireCamera ??= new GameObject("Fireworks");
+        ui.popupNoCrystals ??= new GameObject("NoCrystals");
+        ui.fireCamera.SetActive(false);
+        ui.popupNoCrystals.SetActive(false);
 
         // too few cells: refused
         g.host.Click(g.LockedEntry(1));
@@ -119,6 +124,10 @@ public class CreatureTests
         g.host.Click(buy);
         Assert.False(g.C(1).isUnlocked);
         Assert.Contains("error", g.audio.Played);
+        g.host.Click(g.Child(g.um.buyPopup!, "BuyForCrystals"));
+        Assert.False(g.C(1).isUnlocked);
+        Assert.True(g.Shown(ui.popupNoCrystals));
+        Assert.False(g.Shown(ui.fireCamera));
 
         g.gm.AddCells(catCost);
         float before = g.gm.Money;
@@ -132,6 +141,7 @@ public class CreatureTests
         Assert.True(g.Shown(g.C(1).fonChosen) && g.Shown(g.C(0).fonBought) && !g.Shown(g.C(1).fonLocked));
         Assert.Equal(1f, g.C(1).portrait!.alpha);
         Assert.Contains(g.analytics.events, e => e.name == "BuyCreature_1_ForCells");
+        Assert.True(g.Shown(ui.fireCamera));
         Assert.True(g.Shown(g.um.musTut));
         Assert.Equal(0, g.prefs.GetInt("BioMusModeTut", 1));
         g.host.Click(g.Child(g.um.musTut!, "Ok"));

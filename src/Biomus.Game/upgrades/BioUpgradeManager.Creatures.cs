@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using Biomus.Engine;
 
@@ -131,7 +130,7 @@ public sealed partial class BioUpgradeManager
         if (gm == null) return;
         if (!gm.CheckCrystals(c.costCrystalls))
         {
-            CreatureScreen.ShowNoCrystals(BioUIController.Instance);
+            BioUIController.Instance?.popupNoCrystals?.SetActive(true);
             return;
         }
         gm.SpendCrystals(c.costCrystalls);
@@ -232,7 +231,7 @@ public sealed partial class BioUpgradeManager
         for (int k = b; k < groupUpgradeUpgrades.Length; k++) Show(groupUpgradeUpgrades[k], false);
 
         var ui = BioUIController.Instance;
-        CreatureScreen.ShowTab(ui, 0);
+        ui?.ShowTab(0);
 
         c.fonBought?.SetActive(false);
         c.fonChosen?.SetActive(true);
@@ -240,11 +239,11 @@ public sealed partial class BioUpgradeManager
         UpdateCreatureMeshes();
         c.go?.SetActive(true);
 
-        CreatureScreen.SetHeaderIcon(ui, c.smallIcon);
+        if (ui?.currentCreatureSmallIcon != null && c.smallIcon != null) ui.currentCreatureSmallIcon.spriteName = c.smallIcon;
 
         UpdatePercents();
         ui?.RandomFact(ci);
-        CreatureScreen.HideNews(ui);
+        ui?.ts?.HideNews();
     }
 
     private static void Show(IUpgradeButton button, bool shown)
@@ -278,51 +277,5 @@ public sealed partial class BioUpgradeManager
             if (target != null && from.meshes[k] != null) target.mesh = from.meshes[k].mesh;
         }
         to.isLoaded = true;
-    }
-}
-
-/// <summary>
-/// The screen controller's parts the creature code uses that arrive with the tabs and popups of the
-/// screen (the no-crystals popup, the tab switch, the header icon, the tab bar's new marks). Each reaches
-/// the controller's own member when it has it and does nothing otherwise.
-/// </summary>
-internal static class CreatureScreen
-{
-    private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
-
-    public static void ShowNoCrystals(BioUIController? ui)
-    {
-        if (Member(ui, "popupNoCrystals") is GameObject popup) popup.SetActive(true);
-    }
-
-    public static void ShowTab(BioUIController? ui, int index) => Call(ui, "ShowTab", index);
-
-    public static void SetHeaderIcon(BioUIController? ui, string? sprite)
-    {
-        if (sprite != null && Member(ui, "currentCreatureSmallIcon") is SpriteWidget w) w.spriteName = sprite;
-    }
-
-    public static void HideNews(BioUIController? ui) => Call(Member(ui, "ts"), "HideNews");
-
-    private static object? Member(object? target, string name)
-    {
-        if (target == null) return null;
-        var t = target.GetType();
-        if (t.GetField(name, Public) is { } f) return f.GetValue(target);
-        if (t.GetProperty(name, Public) is { CanRead: true } p && p.GetIndexParameters().Length == 0) return p.GetValue(target);
-        return null;
-    }
-
-    private static void Call(object? target, string name, params object[] args)
-    {
-        if (target == null) return;
-        var types = Array.ConvertAll(args, a => a.GetType());
-        var m = target.GetType().GetMethod(name, Public, types);
-        if (m == null) return;
-        try { m.Invoke(target, args); }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            Debug.LogError(target.GetType().Name + "." + name + ": " + e.InnerException.Message);
-        }
     }
 }
