@@ -85,15 +85,8 @@ internal static class ScreenHooks
     /// </summary>
     public static string OrganIcon(BioUpgradeManager? manager, BioUpgradeInfo item)
     {
-        var set = Get(manager, "tmpOrgansSprites");
-        if (set != null && Get(set, "sprites") is Array groups && item.group >= 0 && item.group < groups.Length)
-        {
-            var entry = groups.GetValue(item.group);
-            if (entry != null && Get(entry, "sprites") is Array sprites && item.index >= 0 && item.index < sprites.Length
-                && sprites.GetValue(item.index) is string name && name.Length > 0)
-                return name;
-        }
-        return OrganIconName(item.creature, item.group, item.index);
+        var name = manager?.tmpOrgansSprites?.Get(item.group, item.index);
+        return string.IsNullOrEmpty(name) ? OrganIconName(item.creature, item.group, item.index) : name;
     }
 
     public static string OrganIconName(int creature, int group, int index) =>
