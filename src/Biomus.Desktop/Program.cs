@@ -10,6 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         args = TakeSceneOption(args, out startScene);
+        args = Preview.CreaturePreview.TakeOptions(args, out string? previewError);
+        if (previewError != null) { Console.Error.WriteLine($"biomus: {previewError}"); return 2; }
+        if (Preview.CreaturePreview.Creature != null) startScene ??= Preview.CreaturePreview.SceneName;
         var options = Options.Parse(args, out string? error);
         if (options == null)
         {
@@ -31,6 +34,7 @@ public static class Program
     {
         BootDemo.Register(world);
         Biomus.Game.GameScenes.Register(world);
+        Preview.CreaturePreview.Register(world);
     }
 
     private static string[] TakeSceneOption(string[] args, out string? scene)

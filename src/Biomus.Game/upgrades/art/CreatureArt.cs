@@ -147,7 +147,7 @@ public static class CreatureArt
             headC = V(0, 1.5f, 0.74f), headR = V(0.23f, 0.22f, 0.24f),
             snoutC = V(0, 1.41f, 0.97f), snoutR = V(0.12f, 0.1f, 0.19f),
             noseP = V(0, 1.45f, 1.15f), noseR = 0.05f,
-            legX = 0.17f, frontZ = 0.36f, hindZ = -0.42f, shoulderY = 0.98f, hipY = 1.0f, legR = 0.075f, pawY = 0.015f,
+            legX = 0.17f, frontZ = 0.36f, hindZ = -0.42f, shoulderY = 0.98f, hipY = 1.0f, legR = 0.082f, pawY = 0.015f,
             eyeDir = V(0.45f, 0.35f, 0.82f), eyeR = 0.05f,
             tailPath = new[] { V(0, 1.11f, -0.6f), V(0, 1.25f, -0.75f), V(0, 1.45f, -0.83f), V(0, 1.6f, -0.8f) },
             tailR0 = 0.05f, tailR1 = 0.035f,

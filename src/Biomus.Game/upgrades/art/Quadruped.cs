@@ -252,9 +252,9 @@ internal sealed class Quadruped
     {
         foreach (var s in Sides)
         {
-            k.Ell(Muscle, T(s * 0.3f, -0.15f, 0.62f), TR(0.3f, 0.33f, 0.24f));
+            k.Ell(Muscle, T(s * 0.28f, -0.12f, 0.55f), TR(0.27f, 0.3f, 0.22f));
             var f = Front(s);
-            k.Ell(MuscleLight, f.s + new Vector3(0, 0.02f, 0.02f), new Vector3(legR * 1.25f));
+            k.Ell(MuscleLight, f.s + new Vector3(-s * legR * 0.1f, 0.04f, 0), new Vector3(legR * 1.05f));
         }
     }
 
