@@ -13,7 +13,7 @@ namespace Biomus.Game;
 public static class CreatureListUi
 {
     public const float Width = 720f, Height = 480f;
-    public const float CardWidth = 166f, CardHeight = 218f;
+    public const float CardWidth = 166f, CardHeight = 196f;
     public const string QuestionIcon = "icon/?";
 
     private static readonly (string en, string ru)[] DefaultNames =
@@ -23,7 +23,7 @@ public static class CreatureListUi
     };
 
     private static readonly Color Chosen = Color.FromHex("#FFC93C");
-    private static readonly Color LockShade = Color.FromHex("#020B0DC8");
+    private static readonly Color LockShade = Color.FromHex("#020B0DA8");
     private static readonly Color Crystal = Color.FromHex("#8FD3FF");
 
     /// <summary>What the builder made, for the scene and the tests.</summary>
@@ -96,15 +96,18 @@ public static class CreatureListUi
         var hit = entry.AddComponent<HitArea>();
         hit.size = new Vector2(CardWidth, CardHeight);
 
-        var chosen = UiKit.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 10, CardHeight + 10, Chosen, 24);
+        // backgrounds: owned (plain face) or chosen (highlighted); each carries one of the two percentage labels
         UiKit.Sprite(entry, "Shadow", "rounded", 0, 5, CardWidth, CardHeight, UpgradeLook.CardShadow, 20);
         var face = UiKit.Sprite(entry, "Face", "rounded", 0, 0, CardWidth, CardHeight, UpgradeLook.BarBack, 20);
         var bought = UiKit.Sprite(entry, "FonBought", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.Card, 18);
+        var boughtPercent = UiKit.Text(bought.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, UpgradeLook.Rate, TextAlign.Center);
+        var chosen = UiKit.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 8, CardHeight + 8, Chosen, 24);
+        UiKit.Sprite(chosen.gameObject, "Face", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.CardEdge, 18);
+        var chosenPercent = UiKit.Text(chosen.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, Chosen, TextAlign.Center);
 
-        UiKit.Sprite(entry, "PortraitBack", "glow", 0, -30, 150, 150, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
-        var portrait = UiKit.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -30, 140, 140, Color.white, 0);
-        var nameLabel = UiKit.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 58, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
-        var percent = UiKit.Text(entry, "Percent", "0%", 0, 88, CardWidth - 12, 24, UpgradeLook.Rate, TextAlign.Center);
+        UiKit.Sprite(entry, "PortraitBack", "glow", 0, -26, 140, 140, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
+        var portrait = UiKit.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -26, 128, 128, Color.white, 0);
+        var nameLabel = UiKit.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 50, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
 
         var choose = entry.AddComponent<Button>();
         choose.tintTarget = face;
@@ -115,16 +118,16 @@ public static class CreatureListUi
         var locked = UiKit.Node(entry, "FonLocked");
         var cover = UiKit.Sprite(locked, "Cover", "rounded", 0, 0, CardWidth, CardHeight, LockShade, 20);
         cover.raycastTarget = true;
-        UiKit.Sprite(locked, "Padlock", UpgradeLook.LockIcon, 0, -40, 64, 64, UpgradeLook.LockTile, 14);
+        UiKit.Sprite(locked, "Padlock", UpgradeLook.LockIcon, -CardWidth / 2 + 28, -CardHeight / 2 + 28, 40, 40, UpgradeLook.LockTile, 10);
         if (c.cost > 1f)
         {
-            UiKit.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 92, 26, 26, UpgradeLook.Accent, 6);
+            UiKit.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
             UiKit.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
-                -38, 92, 120, 24, UpgradeLook.Accent);
+                -38, 76, 120, 24, UpgradeLook.Accent);
         }
         else
         {
-            UiKit.Text(locked, "Need", ConditionText(i), 0, 92, CardWidth - 10, 18, UpgradeLook.Muted, TextAlign.Center);
+            UiKit.Text(locked, "Need", ConditionText(i), 0, 76, CardWidth - 10, 18, UpgradeLook.Accent, TextAlign.Center);
         }
         var open = locked.AddComponent<Button>();
         open.tintTarget = cover;
@@ -133,7 +136,7 @@ public static class CreatureListUi
 
         c.portrait = portrait;
         c.nameTxt = nameLabel;
-        c.percents = new Label?[] { percent, null };
+        c.percents = new Label?[] { boughtPercent, chosenPercent };
         c.fonChosen = chosen.gameObject;
         c.fonBought = bought.gameObject;
         c.fonLocked = locked;
@@ -268,11 +271,11 @@ public static class CreatureListUi
     private static FishUnlocker BuildFishLock(GameObject fishEntry)
     {
         var locker = UiKit.Node(fishEntry, "FishLocker");
-        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#020B0DEE"), 20);
+        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
         cover.raycastTarget = true;
         locker.AddComponent<Button>().pressedScale = 1f; // takes the finger: the card cannot be opened yet
         UiKit.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
-        var timer = UiKit.Text(locker, "Timer", "60:00", 0, 34, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
+        var timer = UiKit.Text(locker, "Timer", "60:00", 0, 40, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
 
         var badge = UiKit.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
         UiKit.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
