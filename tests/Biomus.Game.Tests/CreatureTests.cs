@@ -34,11 +34,33 @@ public class CreatureTests
             foreach (var c in creatures) prefs.SetInt("CreatureCompeted" + c, 1);
         }
 
-        public Button LockedEntry(int i) => C(i).fonLocked!.GetComponent<Button>()!;
+        /// <summary>A finger on the widget's centre, through hit testing, as the player taps.</summary>
+        public void Tap(Component c)
+        {
+            // the list lives on a page of the tab bar: open that page and close its neighbours, as the tab does
+            for (var t = C(0).portrait!.transform; t != null; t = t.Parent)
+            {
+                if (t.gameObject.ActiveSelf) continue;
+                foreach (var sibling in t.Parent?.Children ?? Array.Empty<Transform>()) sibling.gameObject.SetActive(false);
+                t.gameObject.SetActive(true);
+            }
+            var w = c.GetComponent<Widget>()!;
+            if (w is not ScrollView && C(0).fonLocked!.GetComponentInParent<ScrollView>() is { } scroll)
+            {
+                // bring the card into the list's view first
+                var view = scroll.GetCanvasRect();
+                var rect = w.GetCanvasRect();
+                if (rect.y + rect.height > view.y + view.height) scroll.MoveRelative(new System.Numerics.Vector2(0, view.y + view.height - rect.y - rect.height));
+            }
+            host.TapWidget(w);
+        }
+
+        public Button LockedEntry(int i) => C(i).fonLocked!.GetComponentInChildren<Button>(includeInactive: true)!;
         public Button Entry(int i) => C(i).fonLocked!.parent!.GetComponent<Button>()!;
         public Button Child(GameObject root, string name) =>
             root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == name);
-        public bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+        /// <summary>Shown on its page (the page itself may be a hidden tab).</summary>
+        public bool Shown(GameObject? go) => go != null && go.ActiveSelf;
         public bool Logged(string line) => host.Log.Entries.Any(e => e.text == line);
     }
 
@@ -71,7 +93,7 @@ public class CreatureTests
     public void TheHiddenBearNeedsTheCompletePanda()
     {
         using var g = new Game();
-        g.host.Click(g.LockedEntry(3));
+        g.Tap(g.LockedEntry(3));
         Assert.True(g.Shown(g.um.buyPopup));
         Assert.Equal("Panda 100%", g.um.creatureNeedInfo!.text);
         Assert.False(g.Shown(g.um.creatureRightPriceBtn));
@@ -85,7 +107,7 @@ public class CreatureTests
         g.um.SelectCreatureToBuy(3);
         Assert.False(g.Shown(g.um.creatureNeed));
         Assert.True(g.Shown(g.um.creatureFree));
-        g.host.Click(g.um.creatureFree);
+        g.Tap(g.Child(g.um.buyPopup!, "TakeFree"));
         Assert.True(g.C(3).isUnlocked);
         Assert.Equal(3, g.um.currentCreature);
         Assert.Equal("BEAR", g.C(3).nameTxt!.text);
@@ -119,19 +141,20 @@ public class CreatureTests
         ui.popupNoCrystals.SetActive(false);
 
         // too few cells: refused
-        g.host.Click(g.LockedEntry(1));
+        g.Tap(g.LockedEntry(1));
         var buy = g.Child(g.um.buyPopup!, "BuyForCells");
-        g.host.Click(buy);
+        g.Tap(buy);
         Assert.False(g.C(1).isUnlocked);
         Assert.Contains("error", g.audio.Played);
-        g.host.Click(g.Child(g.um.buyPopup!, "BuyForCrystals"));
+        g.Tap(g.Child(g.um.buyPopup!, "BuyForCrystals"));
         Assert.False(g.C(1).isUnlocked);
         Assert.True(g.Shown(ui.popupNoCrystals));
         Assert.False(g.Shown(ui.fireCamera));
 
         g.gm.AddCells(catCost);
         float before = g.gm.Money;
-        g.host.Click(buy);
+        ui.popupNoCrystals.SetActive(false);
+        g.Tap(buy);
         Assert.True(g.C(1).isUnlocked);
         Assert.Equal(1, g.prefs.GetInt("Creature1", 0));
         Assert.Equal(1, g.um.currentCreature);
@@ -144,21 +167,21 @@ public class CreatureTests
         Assert.True(g.Shown(ui.fireCamera));
         Assert.True(g.Shown(g.um.musTut));
         Assert.Equal(0, g.prefs.GetInt("BioMusModeTut", 1));
-        g.host.Click(g.Child(g.um.musTut!, "Ok"));
+        g.Tap(g.Child(g.um.musTut!, "Ok"));
 
         // for crystals, on a later unlock: no hint any more
         g.gm.AddCrystals(g.C(2).costCrystalls);
         g.um.SelectCreatureToBuy(2);
-        g.host.Click(g.Child(g.um.buyPopup!, "BuyForCrystals"));
+        g.Tap(g.Child(g.um.buyPopup!, "BuyForCrystals"));
         Assert.True(g.C(2).isUnlocked);
         Assert.Equal(2, g.um.currentCreature);
         Assert.Contains(g.analytics.events, e => e.name == "BuyCreature_2_ForCrystals");
         Assert.False(g.Shown(g.um.musTut));
 
         // owned entries choose; the choice survives a restart
-        g.host.Click(g.Entry(0));
+        g.Tap(g.Entry(0));
         Assert.Equal(0, g.um.currentCreature);
-        g.host.Click(g.Entry(1));
+        g.Tap(g.Entry(1));
         var prefs = g.prefs;
         using var again = new Game(prefs);
         Assert.Equal(1, again.um.currentCreature);

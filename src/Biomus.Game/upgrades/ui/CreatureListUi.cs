@@ -12,7 +12,7 @@ namespace Biomus.Game;
 /// </summary>
 public static class CreatureListUi
 {
-    public const float Width = 720f, Height = 480f;
+    public const float Width = 720f, Height = 440f;
     public const float CardWidth = 166f, CardHeight = 196f;
     public const string QuestionIcon = "icon/?";
 
@@ -30,6 +30,7 @@ public static class CreatureListUi
     public sealed class Refs
     {
         public GameObject list = null!;
+        public ScrollView scroll = null!;
         public GameObject[] entries = Array.Empty<GameObject>();
         /// <summary>The tap target of an owned card (chooses) and of a locked card (opens the popup), by creature.</summary>
         public Button[] chooseButtons = Array.Empty<Button>();
@@ -43,8 +44,8 @@ public static class CreatureListUi
     }
 
     /// <summary>
-    /// Builds the list under <paramref name="parent"/> (720 x 480 canvas units, its top-left corner at
-    /// <paramref name="topLeft"/> in the parent) and the popups on a canvas of their own, and wires them to
+    /// Builds the list under <paramref name="parent"/> (720 wide and up to 440 tall, down to the bottom of
+    /// the canvas, its top-left corner at <paramref name="topLeft"/> in the parent) and the popups on a canvas of their own, and wires them to
     /// the manager. Call while building the scene, after the manager's creatures are set. Names come from
     /// the content when given.
     /// </summary>
@@ -56,19 +57,30 @@ public static class CreatureListUi
 
         var list = UiKit.Node(parent, "CreatureList", topLeft.X, topLeft.Y);
         r.list = list;
-        UiKit.Sprite(list, "Back", "rounded", Width / 2, Height / 2, Width - 16, Height - 8, UpgradeLook.Panel, 26);
-        UiKit.Text(list, "Title", Device.IsRussian ? "Существа" : "Creatures", 32, 30, 400, 30, UpgradeLook.Text);
+        // as tall as the page allows below its top, scrolling when the cards do not fit
+        float height = Math.Clamp(UIRoot.Height - list.transform.position.Y - 4f, 220f, Height);
+        UiKit.Sprite(list, "Back", "rounded", Width / 2, height / 2, Width - 16, height - 4, UpgradeLook.Panel, 26);
+        var scroll = UiKit.Node(list, "Scroll").AddComponent<ScrollView>();
+        scroll.pivot = Vector2.Zero;
+        scroll.size = new Vector2(Width, height);
+        r.scroll = scroll;
+        var cards = scroll.content.gameObject;
 
         r.entries = new GameObject[creatures.Length];
         r.chooseButtons = new Button[creatures.Length];
         r.lockedButtons = new Button[creatures.Length];
-        const float gridLeft = 18f + CardWidth / 2 + 4, gridTop = 62f + CardHeight / 2;
+        const float gridLeft = 18f + CardWidth / 2 + 4, gridTop = 16f + CardHeight / 2;
         for (int i = 0; i < creatures.Length; i++)
         {
             float x = gridLeft + (i % 4) * (CardWidth + 12f);
             float y = gridTop + (i / 4) * (CardHeight + 12f);
-            BuildEntry(list, manager, i, DisplayName(content, creatures[i], i), x, y, r);
+            BuildEntry(cards, manager, i, DisplayName(content, creatures[i], i), x, y, r);
         }
+        // a margin under the last row, so the list scrolls to show it whole
+        var end = UiKit.Node(cards, "End", Width / 2, gridTop + ((creatures.Length + 3) / 4 - 1) * (CardHeight + 12f) + CardHeight / 2 + 8f);
+        var endMark = end.AddComponent<HitArea>();
+        endMark.size = new Vector2(10, 16);
+        endMark.raycastTarget = false;
 
         var popups = new GameObject("CreaturePopups");
         popups.AddComponent<UIRoot>().sortingOrder = 30;
@@ -129,8 +141,8 @@ public static class CreatureListUi
         {
             UiKit.Text(locked, "Need", ConditionText(i), 0, 76, CardWidth - 10, 18, UpgradeLook.Accent, TextAlign.Center);
         }
-        var open = locked.AddComponent<Button>();
-        open.tintTarget = cover;
+        var open = cover.gameObject.AddComponent<Button>();
+        open.scaleTarget = locked.transform;
         open.onClick += () => manager.SelectCreatureToBuy(i);
         r.lockedButtons[i] = open;
 
@@ -158,8 +170,8 @@ public static class CreatureListUi
     private static Button MakeButton(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 18f)
     {
         var go = UiKit.Node(parent, name, x, y);
+        go.AddComponent<HitArea>().size = new Vector2(w, h);
         var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, color, radius);
-        face.raycastTarget = true;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         return b;
@@ -272,8 +284,7 @@ public static class CreatureListUi
     {
         var locker = UiKit.Node(fishEntry, "FishLocker");
         var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
-        cover.raycastTarget = true;
-        locker.AddComponent<Button>().pressedScale = 1f; // takes the finger: the card cannot be opened yet
+        cover.raycastTarget = true; // takes the finger: the card cannot be opened yet
         UiKit.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
         var timer = UiKit.Text(locker, "Timer", "60:00", 0, 40, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
 
