@@ -4,10 +4,9 @@ using Biomus.Engine;
 namespace Biomus.Game;
 
 /// <summary>
-/// How the purchase buttons reach the parts of the screen controller, the tutorial, the icon sets and the
-/// offline controller that are still being written. Each call goes to the named operation when that
-/// class has it and otherwise does the smallest sensible thing, so the buttons work before and after
-/// those classes are complete. Delete an entry once its operation exists for good and call it directly.
+/// How the purchase buttons reach the screen controller, and the tutorial and the offline controller,
+/// which are still to come: those two are found by name when they exist, and otherwise the purchase bar
+/// is left alone and the default offline tables are shown. Call them directly once they exist.
 /// </summary>
 internal static class ScreenHooks
 {
@@ -17,50 +16,55 @@ internal static class ScreenHooks
     // ---- the screen controller ----
 
     /// <summary>The floating "+n" at a button.</summary>
-    public static void NextPlusLevel(BioUIController? ui, int val, Component button) =>
-        Call(ui, "NextPlusLevel", val, button);
+    public static void NextPlusLevel(BioUIController? ui, int val, Component button) => ui?.NextPlusLevel(val, button.gameObject);
 
     /// <summary>The popup of a newly available upgrade.</summary>
-    public static void UnlockItem(BioUIController? ui, BioUpgrade button) => Call(ui, "UnlockItem", button);
+    public static void UnlockItem(BioUIController? ui, BioUpgrade button) => ui?.UnlockItem(button);
 
     /// <summary>Crystals flying from the controller's default anchor.</summary>
-    public static void TweenCrystals(BioUIController? ui, int num)
-    {
-        if (ui == null) return;
-        Call(ui, "TweenCrystals", ui.tweenDefault, num);
-    }
+    public static void TweenCrystals(BioUIController? ui, int num) => ui?.TweenCrystals(ui.tweenDefault, num);
 
-    public static void ResetUpgradeTables(BioUIController? ui) => Call(ui, "ResetUpgradeTables");
+    public static void ResetUpgradeTables(BioUIController? ui) => ui?.ResetUpgradeTables();
 
-    /// <summary>Opens the price selector for an extra: the controller's own, else the popup found in the scene.</summary>
+    /// <summary>Opens the price selector for an extra: the controller's, else the popup found in the scene.</summary>
     public static void OpenPriceSelector(BioUIController? ui, BioExtra extra)
     {
-        if (Call(ui, "OpenPriceSelector", extra)) return;
-        FindPopup()?.Open(extra);
+        if (ui is { destroyed: false, popupPriceSelector: not null }) ui.OpenPriceSelector(extra);
+        else FindPopup()?.Open(extra);
     }
 
     /// <summary>Closes the price selector (the controller's popup object, and the scene's popup).</summary>
     public static void ClosePriceSelector(BioUIController? ui)
     {
-        if (Get(ui, "popupPriceSelector") is GameObject popup) popup.SetActive(false);
+        ui?.popupPriceSelector?.SetActive(false);
         var own = FindPopup();
         if (own != null && own.gameObject.ActiveSelf) own.gameObject.SetActive(false);
     }
 
-    /// <summary>The video choice of the price selector; false when the controller has no such operation.</summary>
-    public static bool PriceSelectorLeft(BioUIController? ui) => Call(ui, "PriceSelectorLeft");
+    /// <summary>The video choice of the price selector; false when no controller shows it.</summary>
+    public static bool PriceSelectorLeft(BioUIController? ui)
+    {
+        if (ui == null || ui.extraTmp == null) return false;
+        ui.PriceSelectorLeft();
+        return true;
+    }
 
-    /// <summary>The cells choice of the price selector; false when the controller has no such operation.</summary>
-    public static bool PriceSelectorRight(BioUIController? ui) => Call(ui, "PriceSelectorRight");
+    /// <summary>The cells choice of the price selector; false when no controller shows it.</summary>
+    public static bool PriceSelectorRight(BioUIController? ui)
+    {
+        if (ui == null || ui.extraTmp == null) return false;
+        ui.PriceSelectorRight();
+        return true;
+    }
 
-    /// <summary>Lets the controller show this popup as its price selector when it has the fields for it.</summary>
+    /// <summary>Makes the popup the controller's price selector.</summary>
     public static void WirePriceSelector(BioUIController? ui, PriceSelectorPopup popup)
     {
         if (ui == null) return;
-        Set(ui, "popupPriceSelector", popup.gameObject);
-        Set(ui, "priceSelectorName", popup.nameText);
-        Set(ui, "priceSelectorIcon", popup.iconSprite);
-        Set(ui, "priceSelectorPrice", popup.priceText);
+        ui.popupPriceSelector = popup.gameObject;
+        ui.priceSelectorName = popup.nameText;
+        ui.priceSelectorIcon = popup.iconSprite;
+        ui.priceSelectorPrice = popup.priceText;
     }
 
     private static PriceSelectorPopup? FindPopup() => GameObject.FindObjectOfType<PriceSelectorPopup>(includeInactive: true);
@@ -184,14 +188,5 @@ internal static class ScreenHooks
             PropertyInfo p when p.CanRead && p.GetIndexParameters().Length == 0 => p.GetValue(target),
             _ => null,
         };
-    }
-
-    private static void Set(object target, string name, object? value)
-    {
-        switch (Member(target.GetType(), name))
-        {
-            case FieldInfo f when value == null || f.FieldType.IsInstanceOfType(value): f.SetValue(target, value); break;
-            case PropertyInfo p when p.CanWrite && (value == null || p.PropertyType.IsInstanceOfType(value)): p.SetValue(target, value); break;
-        }
     }
 }
