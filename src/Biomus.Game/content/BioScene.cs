@@ -28,8 +28,8 @@ public static class BioScene
     public const float FactTop = 650f, FactHeight = 82f;
     public const float TabRow1 = 742f, TabRow2 = 808f, TabHeight = 58f;
     public const float PanelTop = 876f, PanelBottom = 1276f;
-    public static readonly Vector2 CellCentre = new(360, 548);
-    public const float CellSize = 184f;
+    public static readonly Vector2 CellCentre = new(360, 560);
+    public const float CellSize = 170f;
 
     /// <summary>The objects a test or the benchmark wants to reach.</summary>
     public sealed class Refs
@@ -129,8 +129,8 @@ public static class BioScene
         cam.background = Look.ViewBack;
         cam.viewport = ViewRect;
         cam.fov = 40f;
-        view.transform.localPosition = new Vector3(0f, 1.6f, 5.0f);
-        cam.target = new Vector3(0f, 0.7f, 0f);
+        view.transform.localPosition = new Vector3(0f, 1.45f, 5.3f);
+        cam.target = new Vector3(0f, 0.25f, 0f);
         view.AddComponent<Light3D>();
         BuildCreatureObjects(world, um);
 
