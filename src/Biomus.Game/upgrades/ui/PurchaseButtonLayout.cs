@@ -52,6 +52,9 @@ public static class PurchaseButtonLayout
             need[i] = UiKit.Text(locker, "Need" + i, "", tx, -40.5f + 27 * i, 520, 23, UpgradeLook.RequireUnmet);
             need[i]!.gameObject.SetActive(false);
         }
+        var stack = locker.AddComponent<RequirementLines>();
+        stack.lines = need;
+        stack.spacing = 27f;
         locker.SetActive(false);
 
         var b = root.AddComponent<BioUpgrade>();
@@ -76,4 +79,31 @@ public static class PurchaseButtonLayout
     public static Widget HitArea(Component button) => button.GetComponent<Widget>()!;
 
     internal static Vector2 Size => new(Width, Height);
+}
+
+/// <summary>Keeps the shown requirement lines of a lock cover stacked and centred on the card.</summary>
+public sealed class RequirementLines : Component
+{
+    public Label?[] lines = Array.Empty<Label?>();
+    public float spacing = 27f;
+    private int shownMask = -1;
+
+    protected override void LateUpdate()
+    {
+        int mask = 0;
+        for (int i = 0; i < lines.Length && i < 31; i++)
+            if (lines[i] is { } l && l.gameObject.ActiveSelf) mask |= 1 << i;
+        if (mask == shownMask) return;
+        shownMask = mask;
+        int count = System.Numerics.BitOperations.PopCount((uint)mask);
+        float y = -(count - 1) * spacing / 2f;
+        for (int i = 0; i < lines.Length && i < 31; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var t = lines[i]!.transform;
+            var p = t.localPosition;
+            t.localPosition = new Vector3(p.X, y, p.Z);
+            y += spacing;
+        }
+    }
 }
