@@ -80,7 +80,8 @@ public class CreatureTests
         Assert.Equal(180f / 255f, g.C(1).portrait!.alpha, 5);
         Assert.True(g.Shown(g.C(1).fonLocked) && !g.Shown(g.C(1).fonBought));
         Assert.Equal("SECRET", g.C(3).nameTxt!.text);
-        Assert.Equal(CreatureListUi.QuestionIcon, g.C(3).portrait!.spriteName);
+        Assert.Equal(g.um.iconQuestion, g.C(3).portrait!.spriteName);
+        Assert.NotEqual(BioResources.PortraitSprite(3), g.um.iconQuestion);
 
         // the first organ's button shows the icon rendered from its mesh; the model part waits for level 1
         var skull = g.C(0).groupInfos[0].upgradeInfos[0];

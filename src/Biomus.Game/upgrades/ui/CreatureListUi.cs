@@ -195,7 +195,7 @@ public static class CreatureListUi
         UiKit.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 30);
 
         var close = MakeButton(panel, "Close", w / 2 - 40, -h / 2 + 40, 56, 56, UpgradeLook.CardEdge, 28);
-        UiKit.Sprite(close.gameObject, "X", UpgradeLook.CloseIcon, 0, 0, 40, 40, UpgradeLook.Text, 8);
+        UiKit.Sprite(close.gameObject, "X", UpgradeLook.CloseIcon, 0, 0, 40, 40, UpgradeLook.CardEdge, 8);
         close.onClick += () => root.SetActive(false);
         return (root, panel, close);
     }
@@ -252,7 +252,8 @@ public static class CreatureListUi
         manager.creatureNeed = need;
         manager.creatureFree = take.gameObject;
         manager.creatureNeedInfo = needInfo;
-        manager.iconQuestion ??= QuestionIcon;
+        manager.iconQuestion ??= manager.creatures.Length > BioUpgradeManager.HiddenCreature
+            ? BioResources.SecretPortrait(BioUpgradeManager.HiddenCreature) : QuestionIcon;
 
         free.SetActive(false);
         root.SetActive(false);
