@@ -99,6 +99,92 @@ public class CreatureArtTests
         if (creature == 0) Assert.True(groups[5].Length >= 3, "the dog's last group needs items 0, 1 and 2");
     }
 
+    /// <summary>Points on the surface of a primitive: its unit shape's extreme points, placed, turned and scaled, pulled 3% towards its centre.</summary>
+    private static IEnumerable<Vector3> SurfacePoints(Primitive p)
+    {
+        var unit = new List<Vector3>();
+        switch (p.shape)
+        {
+            case PrimitiveShape.Box:
+                for (int i = 0; i < 8; i++) unit.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+                break;
+            case PrimitiveShape.Sphere:
+            case PrimitiveShape.Torus:
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        for (int z = -1; z <= 1; z++)
+                            if (x != 0 || y != 0 || z != 0) unit.Add(Vector3.Normalize(new Vector3(x, y, z)) * 0.5f);
+                if (p.shape == PrimitiveShape.Torus) unit.RemoveAll(u => MathF.Abs(u.Y) > 0.1f);
+                break;
+            default:
+                // capsule, cylinder, cone: rings round the axis and the two ends
+                float end = p.shape == PrimitiveShape.Capsule ? 1f : 0.5f;
+                unit.Add(new Vector3(0, end, 0));
+                unit.Add(new Vector3(0, -end, 0));
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.5f;
+                    float top = p.shape == PrimitiveShape.Cone ? p.topRadius : 1f;
+                    unit.Add(d + new Vector3(0, -0.5f, 0));
+                    unit.Add(d * (1 + top) / 2f);
+                    unit.Add(d * top + new Vector3(0, 0.5f, 0));
+                }
+                break;
+        }
+        var m = p.LocalMatrix;
+        foreach (var u in unit) yield return Vector3.Transform(u * 0.97f, m);
+    }
+
+    private static bool InsideAny(Vector3 w, List<(Primitive p, Matrix4x4 inverse)> solids)
+    {
+        foreach (var (p, inv) in solids)
+        {
+            var u = Vector3.Transform(w, inv);
+            float r2 = u.X * u.X + u.Z * u.Z;
+            bool inside = p.shape switch
+            {
+                PrimitiveShape.Sphere => u.LengthSquared() <= 0.25f,
+                PrimitiveShape.Capsule => r2 + MathF.Pow(MathF.Max(0, MathF.Abs(u.Y) - 0.5f), 2) <= 0.25f,
+                PrimitiveShape.Box => MathF.Abs(u.X) <= 0.5f && MathF.Abs(u.Y) <= 0.5f && MathF.Abs(u.Z) <= 0.5f,
+                PrimitiveShape.Cylinder => MathF.Abs(u.Y) <= 0.5f && r2 <= 0.25f,
+                PrimitiveShape.Cone => MathF.Abs(u.Y) <= 0.5f && r2 <= MathF.Pow(0.5f * (1 + (p.topRadius - 1) * (u.Y + 0.5f)), 2),
+                _ => false,
+            };
+            if (inside) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Parts that sit on the surface of the finished creature on purpose.</summary>
+    private static readonly HashSet<string> SurfaceParts = new()
+    {
+        "eyes", "ears", "nose", "nostrils", "whiskers", "tongue", "lateral_line", "gill_covers", "horn", "mane",
+    };
+
+    [Theory]
+    [MemberData(nameof(Creatures))]
+    public void A_finished_creature_hides_its_bones_muscles_and_organs(int creature)
+    {
+        // the outside is the last group (and the unicorn's coat); everything else lies within it, or within the
+        // parts on the surface (eyes, nose ...) that cover the holes of the skull
+        var groups = CreatureArt.SuggestedGroups(creature);
+        var outsideKeys = groups[^1].Select(i => i.key).Append("coat").ToHashSet();
+        var model = CreatureArt.Build(creature);
+        var outside = model.parts.Where(p => outsideKeys.Contains(p.name) || SurfaceParts.Contains(p.name)).SelectMany(p => p.mesh.primitives)
+            .Where(p => p.shape != PrimitiveShape.Torus)
+            .Select(p => { Matrix4x4.Invert(p.LocalMatrix, out var inv); return (p, inv); }).ToList();
+        var leaks = new List<string>();
+        foreach (var (name, mesh) in model.parts)
+        {
+            if (outsideKeys.Contains(name) || SurfaceParts.Contains(name)) continue;
+            var points = mesh.primitives.SelectMany(SurfacePoints).ToList();
+            int out_ = points.Count(w => !InsideAny(w, outside));
+            if (out_ > points.Count * 0.02f) leaks.Add($"{name} ({out_} of {points.Count} points, e.g. {points.First(w => !InsideAny(w, outside))})");
+        }
+        Assert.True(leaks.Count == 0, $"{CreatureArt.Names[creature]}: parts showing through the outside: " + string.Join("; ", leaks));
+    }
+
     [Fact]
     public void Bad_creature_numbers_are_refused()
     {

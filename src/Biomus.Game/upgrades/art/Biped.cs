@@ -152,7 +152,7 @@ internal sealed class Biped
             float f = MathF.Sqrt(MathF.Max(0.1f, 1 - v * v));
             k.Ring(i % 2 == 0 ? Bone : BoneShade, Ch(0, v, 0), new Vector3(0, 1, 0.25f), chestR.X * f * 0.85f, chestR.Z * f * 0.85f, chestR.X * 0.035f);
         }
-        k.Capsule(BoneShade, Ch(0, 0.6f, 0.82f), Ch(0, -0.4f, 0.86f), chestR.X * 0.05f);
+        k.Capsule(BoneShade, Ch(0, 0.55f, 0.74f), Ch(0, -0.4f, 0.8f), chestR.X * 0.05f);
         foreach (var s in Sides)
             k.Capsule(Bone, Ch(s * 0.12f, 0.62f, 0.5f), M(shoulder, s) + new Vector3(-s * 0.04f, -0.01f, 0.0f), chestR.X * 0.04f);
     }
@@ -177,12 +177,11 @@ internal sealed class Biped
             k.Limb(BoneShade, M(elbow, s) - new Vector3(s * r * 0.6f, 0, 0), M(wrist, s) - new Vector3(s * r * 0.6f, 0, 0), r * 0.6f, r * 0.6f, endA: false);
             for (int f = 0; f < 4; f++)
             {
-                var along = M(handTip, s) - M(wrist, s);
-                var spread = new Vector3(0, 0, (f - 1.5f) * foreArmR * 0.5f);
-                k.Limb(Bone, M(wrist, s) + along * 0.15f + spread * 0.6f, M(wrist, s) + along * 0.95f + spread, r * 0.35f, r * 0.3f);
+                var (root, tip) = Finger(s, f);
+                k.Limb(Bone, Vector3.Lerp(M(wrist, s), root, 0.5f), Vector3.Lerp(root, tip, 0.8f), r * 0.35f, r * 0.3f);
             }
             // the shoulder blade
-            k.Ell(BoneShade, Ch(s * 0.5f, 0.45f, -0.75f), ChR(0.3f, 0.35f, 0.06f), new Vector3(0, -s * 15, 0));
+            k.Ell(BoneShade, Ch(s * 0.45f, 0.38f, -0.66f), ChR(0.28f, 0.33f, 0.06f), new Vector3(0, -s * 15, 0));
         }
     }
 
@@ -194,7 +193,7 @@ internal sealed class Biped
             k.Limb(Bone, M(hip, s), M(knee, s), r, r * 0.9f);
             k.Ball(BoneShade, M(knee, s) + new Vector3(0, 0, r * 1.2f), r * 0.8f);
             k.Limb(Bone, M(knee, s), M(ankle, s), r * 0.8f, r * 0.7f, endA: false);
-            k.Limb(BoneShade, M(ankle, s), M(toe, s) + new Vector3(0, 0.005f, 0), r * 0.7f, r * 0.45f, endA: false);
+            k.Limb(BoneShade, M(ankle, s), Vector3.Lerp(M(ankle, s), M(toe, s), 0.7f) + new Vector3(0, 0.016f, 0), r * 0.7f, r * 0.45f, endA: false);
         }
     }
 
@@ -245,7 +244,7 @@ internal sealed class Biped
         foreach (var s in Sides)
         {
             k.EllAlong(Muscle, M(hip, s) + new Vector3(0, 0.04f, 0.01f), M(knee, s) + new Vector3(0, 0.04f, 0.01f), thighR * 0.92f, thighR * 0.92f);
-            k.Ell(MuscleLight, M(hip, s) + new Vector3(s * thighR * 0.2f, 0.02f, -thighR * 0.6f), new Vector3(thighR * 0.95f, thighR * 1.0f, thighR * 0.8f));
+            k.Ell(MuscleLight, M(hip, s) + new Vector3(s * thighR * 0.1f, 0.02f, -thighR * 0.35f), new Vector3(thighR * 0.8f, thighR * 0.85f, thighR * 0.7f));
         }
     }
 
@@ -279,7 +278,7 @@ internal sealed class Biped
 
     private void Diaphragm(PartKit k)
     {
-        k.Ell(Hex("#D8716B"), Ch(0, -0.62f, 0), ChR(0.86f, 0.1f, 0.86f));
+        k.Ell(Hex("#D8716B"), Ch(0, -0.62f, 0), ChR(0.72f, 0.1f, 0.72f));
         k.Ell(Tendon, Ch(0, -0.58f, 0.05f), ChR(0.35f, 0.08f, 0.35f));
     }
 
@@ -306,7 +305,7 @@ internal sealed class Biped
         for (int i = 0; i < 8; i++)
         {
             float a = (i - 3.5f) / 3.5f;
-            var p = muzzleC + new Vector3(a * muzzleR.X * 0.7f, -muzzleR.Y * 0.25f, muzzleR.Z * (0.55f - 0.4f * a * a));
+            var p = muzzleC + new Vector3(a * muzzleR.X * 0.55f, -muzzleR.Y * 0.2f, muzzleR.Z * (0.5f - 0.4f * a * a));
             k.Box(t, p, new Vector3(muzzleR.X * 0.16f, muzzleR.Y * 0.32f, muzzleR.Z * 0.2f), new Vector3(0, a * 40, 0));
             k.Box(t, p + new Vector3(0, -muzzleR.Y * 0.38f, -muzzleR.Z * 0.04f), new Vector3(muzzleR.X * 0.15f, muzzleR.Y * 0.28f, muzzleR.Z * 0.2f), new Vector3(0, a * 40, 0));
         }
@@ -400,16 +399,27 @@ internal sealed class Biped
         k.Chain(c, new[] { H(0, -0.2f, -0.3f), spine[1] + new Vector3(0, 0, 0.012f), spine[2] + new Vector3(0, 0, 0.012f), spine[3] + new Vector3(0, 0, 0.012f), spine[4] + new Vector3(0, 0.05f, 0.01f) }, r * 1.6f, r * 1.2f);
         foreach (var s in Sides)
         {
-            k.Chain(c, new[] { spine[1] + new Vector3(0, -0.06f, 0.01f), M(shoulder, s) + new Vector3(-s * 0.02f, -0.04f, 0.02f), M(elbow, s) + new Vector3(-s * 0.015f, 0, 0.01f), M(wrist, s) + new Vector3(0, 0, 0.012f), M(handTip, s) }, r, r * 0.8f);
-            k.Chain(c, new[] { spine[4] + new Vector3(0, 0.04f, 0.01f), M(hip, s) + new Vector3(0, -0.03f, -0.03f), M(knee, s) + new Vector3(0, 0, -0.03f), M(ankle, s) + new Vector3(0, 0.02f, -0.015f), M(toe, s) + new Vector3(0, 0.015f, -0.02f) }, r * 1.1f, r * 0.8f);
+            k.Chain(c, new[] { spine[1] + new Vector3(0, -0.06f, 0.01f), M(shoulder, s) + new Vector3(-s * 0.02f, -0.04f, 0.02f), M(elbow, s) + new Vector3(-s * 0.015f, 0, 0.01f), M(wrist, s) + new Vector3(0, 0, 0.012f), Vector3.Lerp(M(wrist, s), M(handTip, s), 0.55f) }, r, r * 0.8f);
+            k.Chain(c, new[] { spine[4] + new Vector3(0, 0.04f, 0.01f), M(hip, s) + new Vector3(0, -0.03f, -0.03f), M(knee, s) + new Vector3(0, 0, -0.03f), M(ankle, s) + new Vector3(0, 0.02f, -0.015f), Vector3.Lerp(M(ankle, s), M(toe, s), 0.7f) + new Vector3(0, 0.02f, 0) }, r * 1.1f, r * 0.8f);
             for (int i = 0; i < 3; i++)
-                k.Chain(c, new[] { Vector3.Lerp(spine[2], spine[3], 0.2f + i * 0.3f), Ch(s * 0.7f, 0.1f - i * 0.35f, 0.3f), Ch(s * 0.4f, -0.1f - i * 0.35f, 0.75f) }, r * 0.7f, r * 0.6f);
+                k.Chain(c, new[] { Vector3.Lerp(spine[2], spine[3], 0.2f + i * 0.3f), Ch(s * 0.6f, 0.15f - i * 0.3f, 0.2f), Ch(s * 0.35f, -0.02f - i * 0.3f, 0.55f) }, r * 0.7f, r * 0.6f);
         }
     }
 
     // ---- outside ----
 
-    private Color Outer => gorilla ? skin : skin;
+    private Color Outer => skin;
+
+    /// <summary>Where finger f (0 … 3) of a hand starts and ends (the gorilla's curl under, on its knuckles).</summary>
+    private (Vector3 root, Vector3 tip) Finger(float s, int f)
+    {
+        var w = M(wrist, s); var tip = M(handTip, s);
+        var along = tip - w;
+        float pr = foreArmR * (gorilla ? 1.2f : 1.0f);
+        var spread = new Vector3(0, 0, (f - 1.5f) * pr * 0.5f);
+        var bend = gorilla ? new Vector3(0, along.Length() * 0.15f, pr * 0.5f) : Vector3.Zero;
+        return (w + along * 0.63f + spread, tip + spread * 1.1f + bend);
+    }
 
     private void Hands(PartKit k)
     {
@@ -422,9 +432,8 @@ internal sealed class Biped
             k.Ell(Outer, palmC, new Vector3(pr * 0.6f, along.Length() * 0.34f, pr * 1.05f));
             for (int f = 0; f < 4; f++)
             {
-                var spread = new Vector3(0, 0, (f - 1.5f) * pr * 0.5f);
-                var bend = gorilla ? new Vector3(0, along.Length() * 0.15f, pr * 0.5f) : Vector3.Zero;
-                k.Limb(Outer, palmC + along * 0.25f + spread, tip + spread * 1.1f + bend - new Vector3(0, f == 0 || f == 3 ? -0.01f : 0, 0), pr * 0.2f, pr * 0.17f);
+                var (root, ftip) = Finger(s, f);
+                k.Limb(Outer, root, ftip, pr * 0.2f, pr * 0.17f);
             }
             k.Limb(Outer, palmC + new Vector3(-s * pr * 0.2f, 0, pr * 0.6f), palmC + along * 0.45f + new Vector3(-s * pr * 0.35f, 0, pr * 1.0f), pr * 0.22f, pr * 0.18f);
         }
@@ -436,7 +445,7 @@ internal sealed class Biped
         {
             var a = M(ankle, s); var t = M(toe, s);
             float fr = calfR * (gorilla ? 1.15f : 0.95f);
-            k.EllAlong(Outer, a + new Vector3(0, -0.02f, -fr * 0.5f), t + new Vector3(0, 0.0f, -fr * 0.2f), fr * 0.95f, fr * 0.55f, roll: 0);
+            k.EllAlong(Outer, a + new Vector3(0, -0.02f, -fr * 0.5f), t + new Vector3(0, 0.005f, -fr * 0.2f), fr * 0.95f, fr * 0.7f);
             k.Ball(Outer, a, fr * 0.85f);
             for (int i = 0; i < 5; i++)
             {
@@ -467,6 +476,7 @@ internal sealed class Biped
         foreach (var s in Sides) k.EllAlong(hair, EyeCentre(s) + new Vector3(-s * eyeR * 1.1f, eyeR * 1.7f, 0.0f), EyeCentre(s) + new Vector3(s * eyeR * 1.3f, eyeR * 1.9f, -0.005f), eyeR * 0.25f, eyeR * 0.25f);
         // a T-shirt over the chest and shoulders, shorts over the hips
         k.Ell(shirt, chestC, chestR * 1.02f);
+        k.Ell(shirt, Ch(0, 0.62f, -0.05f), ChR(1.18f, 0.42f, 0.88f));
         k.Ell(shirt, bellyC, bellyR * 1.04f);
         foreach (var s in Sides) k.Limb(shirt, M(shoulder, s) + new Vector3(-s * 0.02f, 0.0f, 0), Vector3.Lerp(M(shoulder, s), M(elbow, s), 0.45f), upperArmR * 1.3f, upperArmR * 1.2f);
         k.Ell(shorts, hipC, hipR * new Vector3(1.04f, 1.1f, 1.06f));

@@ -114,9 +114,10 @@ internal sealed class FishBody
         // pectoral and anal fins
         foreach (var s in Sides)
             for (int i = 0; i < 3; i++)
-                k.Cylinder(Bone, PectoralRoot(s), PectoralRoot(s) + PectoralTip(s) * (0.8f - 0.1f * i) + new Vector3(0, 0.015f * (i - 1), 0.02f * (i - 1)), 0.007f);
+                k.Cylinder(Bone, PectoralRoot(s), PectoralRoot(s) + PectoralTip(s) * (0.65f - 0.1f * i) + new Vector3(0, 0.015f * (i - 1), 0.02f * (i - 1)), 0.007f);
+        var (analA, analB) = (B(0, -0.82f, -0.4f), B(0, -1.45f, -0.7f));
         for (int i = 0; i < 3; i++)
-            k.Cylinder(Bone, B(0, -0.82f, -0.42f - i * 0.1f), B(0, -0.82f, -0.42f - i * 0.1f) + new Vector3(0, -0.2f + 0.03f * i, -0.1f), 0.007f);
+            k.Cylinder(Bone, analA + new Vector3(0, 0.02f, -0.04f * i), Vector3.Lerp(analA, analB, 0.8f) + new Vector3(0, 0, -0.04f * (i - 1)), 0.007f);
     }
 
     // ---- muscles ----

@@ -142,17 +142,17 @@ internal sealed class Quadruped
         k.Ell(Bone, H(0, -0.12f, -0.02f), HR(0.8f, 0.7f, 0.82f));
         k.Ell(Bone, S(0, 0.05f, -0.1f), snoutR * new Vector3(0.72f, 0.7f, 0.9f), SnoutRot);
         // lower jaw: a bar under the muzzle back to the cheek
-        k.Capsule(BoneShade, H(0, -0.62f, 0.05f), S(0, -0.72f, 0.75f), MathF.Min(snoutR.X, snoutR.Y) * 0.32f);
+        k.Capsule(BoneShade, H(0, -0.52f, 0.05f), S(0, -0.55f, 0.7f), MathF.Min(snoutR.X, snoutR.Y) * 0.3f);
         // cheek bones
         foreach (var s in Sides) k.Capsule(BoneShade, H(s * 0.62f, -0.32f, 0.2f), S(s * 0.6f, -0.1f, -0.6f), headR.X * 0.12f);
         foreach (var s in Sides) k.Ball(Socket, headC + (EyeCentre(s) - headC) * 0.78f, eyeR * 0.85f);
-        k.Ell(Socket, S(0, 0.15f, 0.9f), snoutR * new Vector3(0.22f, 0.18f, 0.12f), SnoutRot);
+        k.Ell(Socket, S(0, 0.15f, 0.82f), snoutR * new Vector3(0.22f, 0.18f, 0.12f), SnoutRot);
     }
 
     private Vector3[] SpinePath() => new[]
     {
         H(0, -0.1f, -0.75f), neckB + new Vector3(0, -0.02f, -neckR * 0.35f), neckA + new Vector3(0, 0.05f, -neckR * 0.4f),
-        T(0, 0.68f, 0.45f), T(0, 0.72f, 0f), T(0, 0.62f, -0.6f), T(0, 0.35f, -0.95f),
+        T(0, 0.68f, 0.45f), T(0, 0.72f, 0f), T(0, 0.6f, -0.58f), T(0, 0.38f, -0.84f),
     };
 
     private void Spine(PartKit k)
@@ -209,13 +209,13 @@ internal sealed class Quadruped
             var f = Front(s);
             k.Limb(Bone, f.s, f.e, r, r * 0.85f);
             k.Limb(Bone, f.e, f.w, r * 0.8f, r * 0.7f, endA: false);
-            k.EllAlong(BoneShade, f.w, f.p + new Vector3(0, 0, legR * 0.9f), r * 1.1f, r * 0.6f);
+            if (kind != Kind.Unicorn) k.EllAlong(BoneShade, f.w, f.p + new Vector3(0, 0, legR * 0.9f), r * 1.1f, r * 0.6f);
             if (withShoulders) k.EllAlong(BoneShade, f.s, T(s * 0.55f, 0.6f, 0.4f), legR * 0.22f, legR * 0.9f);
             var h = Hind(s);
             k.Limb(Bone, h.h, h.k, r * 1.1f, r * 0.9f);
             k.Limb(Bone, h.k, h.a, r * 0.85f, r * 0.7f, endA: false);
             k.Limb(Bone, h.a, h.p + new Vector3(0, 0.02f, 0.02f), r * 0.7f, r * 0.6f, endA: false);
-            k.EllAlong(BoneShade, h.p + new Vector3(0, 0.02f, 0), h.p + new Vector3(0, 0.01f, legR * 1.6f), r * 1.1f, r * 0.6f);
+            if (kind != Kind.Unicorn) k.EllAlong(BoneShade, h.p + new Vector3(0, 0.02f, 0), h.p + new Vector3(0, 0.01f, legR * 1.6f), r * 1.1f, r * 0.6f);
         }
         if (withShoulders) Pelvis(k);
     }
@@ -231,11 +231,11 @@ internal sealed class Quadruped
             for (int i = 0; i < 5; i++)
             {
                 float a = (i - 2) * 0.35f;
-                var tip = f.p + new Vector3(s * MathF.Sin(a) * legR * 0.9f, 0.0f, legR * (1.2f + 0.2f * MathF.Cos(a)));
+                var tip = f.p + new Vector3(s * MathF.Sin(a) * legR * 0.8f, legR * 0.45f, legR * (0.85f + 0.15f * MathF.Cos(a)));
                 k.Limb(Bone, wrist, tip, r, r * 0.8f, endA: false);
             }
             // the sixth "finger": an enlarged wrist bone on the inner side
-            k.Limb(Bone, wrist, wrist + new Vector3(-s * legR * 0.9f, -0.01f, legR * 0.7f), r * 1.3f, r * 1.1f, endA: false);
+            k.Limb(Bone, wrist, wrist + new Vector3(-s * legR * 0.75f, 0.01f, legR * 0.6f), r * 1.3f, r * 1.1f, endA: false);
         }
     }
 
@@ -284,10 +284,10 @@ internal sealed class Quadruped
 
     private void JawMuscles(PartKit k)
     {
-        float big = kind == Kind.Panda ? 1.3f : 1f;
+        float big = kind == Kind.Panda ? 1.12f : 1f;
         foreach (var s in Sides)
         {
-            k.Ell(Muscle, H(s * 0.55f, -0.32f, 0.12f), HR(0.24f * big, 0.34f * big, 0.34f * big), new Vector3(-20, 0, s * 8));
+            k.Ell(Muscle, H(s * 0.5f, -0.28f, 0.1f), HR(0.24f * big, 0.32f * big, 0.34f * big), new Vector3(-20, 0, s * 8));
             k.Ell(MuscleLight, H(s * 0.5f, 0.2f, -0.15f), HR(0.2f, 0.3f, 0.35f));
         }
     }
@@ -316,7 +316,7 @@ internal sealed class Quadruped
     {
         foreach (var s in Sides)
         {
-            k.Ell(Muscle, WingRoot(s) + new Vector3(-s * 0.02f, -0.03f, 0), new Vector3(torsoR.X * 0.32f, torsoR.Y * 0.24f, torsoR.Z * 0.22f));
+            k.Ell(Muscle, WingRoot(s) + new Vector3(-s * 0.04f, -0.06f, 0), new Vector3(torsoR.X * 0.28f, torsoR.Y * 0.2f, torsoR.Z * 0.2f));
             k.EllAlong(MuscleLight, WingRoot(s), T(s * 0.75f, 0.1f, 0.55f), torsoR.X * 0.14f, torsoR.X * 0.2f);
         }
     }
@@ -388,12 +388,12 @@ internal sealed class Quadruped
         var path = new List<Vector3>();
         for (int i = 0; i <= 8; i++)
         {
-            float w = -0.25f - i * 0.065f;
-            float u = (i % 2 == 0 ? -1 : 1) * 0.42f;
+            float w = -0.25f - i * 0.055f;
+            float u = (i % 2 == 0 ? -1 : 1) * 0.38f;
             path.Add(T(u, -0.38f + 0.05f * MathF.Sin(i * 1.3f), w));
         }
         k.Beads(Gut, path, 22, torsoR.X * 0.16f, torsoR.X * 0.16f, i => i % 3 == 0 ? Hex("#E9AC7C") : Gut);
-        k.Chain(Hex("#E0A070"), new[] { T(-0.4f, -0.05f, -0.3f), T(-0.42f, 0.05f, -0.7f), T(0, 0.0f, -0.85f) }, torsoR.X * 0.13f, torsoR.X * 0.12f);
+        k.Chain(Hex("#E0A070"), new[] { T(-0.38f, -0.05f, -0.3f), T(-0.35f, 0.0f, -0.62f), T(0, -0.05f, -0.76f) }, torsoR.X * 0.13f, torsoR.X * 0.12f);
     }
 
     private void Kidneys(PartKit k)
@@ -413,9 +413,8 @@ internal sealed class Quadruped
             {
                 float w = 0.35f - i * 0.32f;
                 k.Box(tooth, S(s * 0.52f, -0.42f, w), new Vector3(snoutR.X * 0.26f, snoutR.Y * 0.3f, snoutR.Z * 0.24f), SnoutRot);
-                k.Box(tooth, S(s * 0.5f, -0.72f, w), new Vector3(snoutR.X * 0.24f, snoutR.Y * 0.25f, snoutR.Z * 0.24f), SnoutRot);
+                k.Box(tooth, S(s * 0.45f, -0.62f, w * 0.9f), new Vector3(snoutR.X * 0.22f, snoutR.Y * 0.22f, snoutR.Z * 0.22f), SnoutRot);
             }
-        foreach (var s in Sides) k.Cone(tooth, S(s * 0.35f, -0.45f, 0.72f), S(s * 0.33f, -0.95f, 0.75f), snoutR.X * 0.12f);
     }
 
     private void Esophagus(PartKit k)
