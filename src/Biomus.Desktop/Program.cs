@@ -32,8 +32,8 @@ public static class Program
     /// <summary>The scenes of the build, boot first.</summary>
     public static void RegisterScenes(Biomus.Engine.World world)
     {
-        BootDemo.Register(world);
         Biomus.Game.GameScenes.Register(world);
+        BootDemo.Register(world);
         Preview.CreaturePreview.Register(world);
     }
 

@@ -23,7 +23,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         string data = Path.Combine(dir, "data");
-        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en" }, display);
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display);
 
         string wid = x.XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Thread.Sleep(1000);
@@ -56,7 +56,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         string file = Path.Combine(dir, "shot", "frame.png");
-        var run = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--size", "700x960", "--screenshot", file, "--frames", "30" }, display);
+        var run = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Demo", "--size", "700x960", "--screenshot", file, "--frames", "30" }, display);
         Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
 
         var png = Png.Read(file);

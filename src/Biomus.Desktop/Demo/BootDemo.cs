@@ -5,12 +5,12 @@ using Color = Biomus.Engine.Color;
 namespace Biomus.Desktop.Demo;
 
 /// <summary>
-/// A stand-in boot screen that exercises the window: a click counter kept in the save, a scrolling list,
+/// A demo screen ("--scene Demo") that exercises the window: a click counter kept in the save, a scrolling list,
 /// a small model dissolving back and forth, a particle burst and a sound on every click, a row of icons.
 /// </summary>
 public static class BootDemo
 {
-    public const string SceneName = "Boot";
+    public const string SceneName = "Demo";
     public const string ClicksKey = "DemoClicks";
     public const int Rows = 50;
 

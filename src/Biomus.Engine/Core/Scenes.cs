@@ -31,6 +31,8 @@ public sealed class SceneManagerState
     public SceneInfo ActiveScene { get; private set; } = new("", -1, 0);
     public event Action<SceneInfo>? sceneLoaded;
     public int sceneCountInBuildSettings => buildOrder.Count;
+    /// <summary>True from <see cref="LoadSceneAsync"/> until that load has replaced the scene.</summary>
+    public bool isLoading => asyncOp != null;
 
     public void Register(string name, Action<World> builder)
     {

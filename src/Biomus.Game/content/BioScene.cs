@@ -994,6 +994,7 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        BootScene.Register(world);
         world.Scenes.Register(BioScene.Name, BioScene.Build);
     }
 }

@@ -1,0 +1,141 @@
+using System.Collections;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The scene selector of the boot scene: picks the mode played last ("GameNumber": 0 Bio, 1 Museum) and
+/// loads its scene asynchronously, feeding the load's progress to the loading screen once per frame.
+/// </summary>
+public sealed class LoadSceneGame : Component
+{
+    public const string GameNumberKey = "GameNumber";
+    public const string BioSceneName = "Bio";
+    public const string MusSceneName = "Mus";
+
+    public string levelName = "";
+    public bool isMultiLoad;
+    /// <summary>
+    /// Loaded instead when the chosen scene is not in the build order (Museum mode is not built yet);
+    /// empty to load the chosen one regardless.
+    /// </summary>
+    public string fallbackLevelName = "";
+
+    private Coroutine? loading;
+
+    /// <summary>The load started by the boot sequence, once it began.</summary>
+    public AsyncOperation? Operation { get; private set; }
+
+    public void SelectScene()
+    {
+        int n = Prefs.GetInt(GameNumberKey, 0);
+        if (n == 0) levelName = BioSceneName;
+        else if (n == 1) levelName = MusSceneName;
+    }
+
+    protected override void Start() => OnClick();
+
+    public void OnClick()
+    {
+        if (isMultiLoad) SelectScene();
+        if (string.IsNullOrEmpty(levelName)) return;
+        if (!string.IsNullOrEmpty(fallbackLevelName) && fallbackLevelName != levelName
+            && World.Current.Scenes.BuildIndexOf(levelName) < 0)
+        {
+            Debug.LogWarning($"Scene '{levelName}' is not in the build yet: loading '{fallbackLevelName}' instead");
+            levelName = fallbackLevelName;
+        }
+        if (loading != null) StopCoroutine(loading);
+        loading = StartCoroutine(LoadAsync(levelName));
+    }
+
+    private IEnumerator LoadAsync(string scene)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var op = SceneManager.LoadSceneAsync(scene);
+        Operation = op;
+        var screen = LoadingScreen.Instance;
+        if (screen == null) yield break;
+        screen.LabelUpdate();
+        while (!op.isDone)
+        {
+            screen.UpdateProgress(op.progress);
+            yield return null;
+        }
+        yield return op;
+    }
+}
+
+/// <summary>A mode-switch button: records the moment of leaving for offline earnings, stops the model cache and loads its scene at once.</summary>
+public sealed partial class LoadLevelOnClick : Component, IClickHandler
+{
+    public string levelName = "";
+
+    public void OnClick()
+    {
+        // a mode that is not in the build yet: say so and stay
+        if (!string.IsNullOrEmpty(levelName) && ModeSwitch.ShowComingSoonIfMissing(levelName)) return;
+        var bio = BioGameManager.Instance;
+        if (bio != null) RecordLeaving(bio.offlineController);
+        RecordMuseumLeaving();
+        AllCache.Existing?.StopLoading();
+        if (string.IsNullOrEmpty(levelName)) return;
+        SceneManager.LoadScene(levelName);
+    }
+
+    /// <summary>The Museum game manager's offline controller records its moment of leaving (filled in by Museum mode).</summary>
+    partial void RecordMuseumLeaving();
+
+    /// <summary>Asks an offline-earnings controller to store the moment of leaving (its public "PublicSetOfflineTime").</summary>
+    internal static void RecordLeaving(Component? offlineController)
+    {
+        if (offlineController == null || offlineController.destroyed) return;
+        var m = offlineController.GetType().GetMethod("PublicSetOfflineTime", Type.EmptyTypes);
+        if (m == null) { Debug.LogWarning($"{offlineController.GetType().Name} cannot record the moment of leaving"); return; }
+        m.Invoke(offlineController, null);
+    }
+}
+
+/// <summary>A mode-switch button that loads its scene asynchronously with the loading screen's dots; no progress, no offline time.</summary>
+public sealed class LoadLevelOnClickAsync : Component, IClickHandler
+{
+    public string levelName = "";
+
+    public void OnClick()
+    {
+        if (string.IsNullOrEmpty(levelName)) return;
+        if (ModeSwitch.ShowComingSoonIfMissing(levelName)) return;
+        StartCoroutine(Load(levelName));
+    }
+
+    private static IEnumerator Load(string scene)
+    {
+        var op = SceneManager.LoadSceneAsync(scene);
+        var screen = LoadingScreen.Instance;
+        if (screen == null) yield break;
+        screen.LabelUpdate();
+        yield return op;
+    }
+}
+
+/// <summary>A fill that grows from empty to full over <see cref="maxLoadTime"/> seconds of game time after each enable.</summary>
+public sealed class LoadingThing : Component
+{
+    public float maxLoadTime = 1f;
+    public float loadTime;
+    public SpriteWidget? mySprite;
+
+    protected override void OnEnable() => loadTime = 0f;
+
+    protected override void Update()
+    {
+        loadTime += Time.deltaTime;
+        if (mySprite != null) mySprite.fillAmount = loadTime / maxLoadTime;
+    }
+}
+
+/// <summary>Keeps its object alive across scene loads from its first frame.</summary>
+public sealed class DontDestroyOnLoad : Component
+{
+    protected override void Start() => GameObject.DontDestroyOnLoad(gameObject);
+}

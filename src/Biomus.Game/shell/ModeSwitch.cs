@@ -1,0 +1,92 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The mode-switch buttons of a mode scene and the notice shown for a mode that is not built yet.</summary>
+public static class ModeSwitch
+{
+    public const string ComingSoonEn = "Coming soon";
+    public const string ComingSoonRu = "Скоро";
+
+    /// <summary>True (after showing "Coming soon") when <paramref name="scene"/> is not in the build order.</summary>
+    public static bool ShowComingSoonIfMissing(string scene)
+    {
+        if (World.Current.Scenes.BuildIndexOf(scene) >= 0) return false;
+        ShellNotice.Show(LanguageRule.Pick(ComingSoonEn, ComingSoonRu));
+        Debug.Log($"Mode scene '{scene}' is not in the build yet");
+        return true;
+    }
+
+    /// <summary>
+    /// A button that switches to <paramref name="scene"/> at once (<see cref="LoadLevelOnClick"/>; none for the
+    /// mode being played), with an icon and a localized caption. Returns the button's object.
+    /// </summary>
+    public static GameObject Build(GameObject parent, string name, Vector2 canvasPos, Vector2 size, string? scene,
+        string icon, string english, string russian, Color face)
+    {
+        var bg = ShellUi.Sprite(parent, name, SpriteCatalog.Rounded, canvasPos, size, face);
+        bg.cornerRadius = size.Y * 0.3f;
+        bg.raycastTarget = true;
+        var go = bg.gameObject;
+        go.AddComponent<Button>();
+        if (scene != null) go.AddComponent<LoadLevelOnClick>().levelName = scene;
+        float iconSize = size.Y * 0.62f;
+        ShellUi.Sprite(go, "Icon", icon, new Vector2(canvasPos.X - size.X / 2 + size.Y * 0.55f, canvasPos.Y), new Vector2(iconSize, iconSize), Color.white);
+        var caption = ShellUi.LocalizedLabel(go, "Caption", new Vector2(canvasPos.X + size.Y * 0.25f, canvasPos.Y),
+            new Vector2(size.X - size.Y * 1.1f, size.Y), size.Y * 0.4f, english, russian);
+        caption.shadow = true;
+        return go;
+    }
+}
+
+/// <summary>
+/// A short message in a band over the middle of the screen that fades away by itself (in real time, so it
+/// also goes while the game is paused). One at a time: a new message replaces the one showing.
+/// </summary>
+public sealed class ShellNotice : Component
+{
+    public const float ShowSeconds = 1.6f;
+    public const float FadeSeconds = 0.4f;
+
+    public Label? label;
+    public AlphaGroup? group;
+    private float left;
+
+    public float TimeLeft => left;
+    public string Text => label?.text ?? "";
+
+    /// <summary>The notice of the current scene, made on first use.</summary>
+    public static ShellNotice Show(string text)
+    {
+        var notice = World.Current.FindObjectOfType<ShellNotice>(includeInactive: true);
+        if (notice == null)
+        {
+            var canvas = new GameObject("NoticeCanvas");
+            canvas.AddComponent<UIRoot>().sortingOrder = 100;
+            var bandGo = new GameObject("Notice", canvas);
+            bandGo.transform.localPosition = new Vector3(360, 640, 0);
+            var band = bandGo.AddComponent<SpriteWidget>().Set(SpriteCatalog.Rounded, new Vector2(420, 96));
+            band.cornerRadius = 30;
+            band.color = Color.FromHex("#102A3CEE");
+            var label = ShellUi.Label(bandGo, "Text", new Vector2(360, 640), new Vector2(400, 90), 40, "");
+            label.outlineColor = Color.FromHex("#06131D");
+            label.outlineWidth = 2;
+            notice = canvas.AddComponent<ShellNotice>();
+            notice.label = label;
+            notice.group = bandGo.AddComponent<AlphaGroup>();
+        }
+        notice.gameObject.SetActive(true);
+        if (notice.label != null) notice.label.text = text;
+        notice.left = ShowSeconds;
+        if (notice.group != null) notice.group.alpha = 1f;
+        return notice;
+    }
+
+    protected override void Update()
+    {
+        left -= Time.unscaledDeltaTime;
+        if (group != null) group.alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        if (left <= 0f) gameObject.SetActive(false);
+    }
+}

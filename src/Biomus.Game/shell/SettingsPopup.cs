@@ -1,0 +1,261 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The settings popup of a mode scene: switches for sound, music, vibration, shadows, the model's
+/// rotation and (when the scene has one) the fact panel, and the game-mode buttons. The switch components
+/// sit on the popup's root, which stays active, so their stored states apply from the scene's start
+/// while the window is closed. Esc (the back action) closes the window.
+/// </summary>
+public sealed class SettingsPopup : Component
+{
+    public GameObject? window;
+    public SoundVolumeController? sound;
+    public VibrationController? vibration;
+    public ShadowController? shadows;
+    public ModelRotationSwitch? rotation;
+    public GameSoundMixer? music;
+
+    /// <summary>Every switch row's button by name ("Sound", "Music", "Vibration", "Shadows", "Rotation", "Info").</summary>
+    public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
+    public Button? closeButton;
+    public GameObject? museumButton, bioButton;
+
+    private readonly Func<bool> back;
+
+    public SettingsPopup() { back = OnBack; }
+
+    public bool isOpen => window != null && window.ActiveSelf;
+
+    public void Open()
+    {
+        if (window == null || isOpen) return;
+        window.SetActive(true);
+        ViewInput.Current.PushBackHandler(back);
+    }
+
+    public void Close()
+    {
+        if (window == null) return;
+        ViewInput.Current.RemoveBackHandler(back);
+        window.SetActive(false);
+    }
+
+    public void Toggle()
+    {
+        if (isOpen) Close(); else Open();
+    }
+
+    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
+
+    private bool OnBack()
+    {
+        if (!isOpen) return false;
+        Close();
+        SettingsSounds.Click();
+        return true;
+    }
+
+    // ---------------- building ----------------
+
+    static readonly Color PanelColor = Color.FromHex("#12324A");
+    static readonly Color RowColor = Color.FromHex("#1B4664");
+    static readonly Color OnColor = Color.FromHex("#3DBE6A");
+    static readonly Color OffColor = Color.FromHex("#566579");
+    static readonly Color Accent = Color.FromHex("#7CFC9A");
+
+    /// <summary>
+    /// Adds the settings to a mode scene in one call: a gear button on <paramref name="canvas"/> at
+    /// <paramref name="gearPosition"/> that opens the popup (drawn on its own canvas above the scene's), the
+    /// scene's text tables and its music player. When given, <paramref name="gameManager"/> vibrates through
+    /// the popup's vibration switch and <paramref name="infoPanel"/> is shown or hidden by the facts switch.
+    /// </summary>
+    public static SettingsPopup AddTo(GameObject canvas, Vector2 gearPosition, BioGameManager? gameManager = null, GameObject? infoPanel = null)
+    {
+        var shell = new GameObject("Shell");
+        if (World.Current.FindObjectOfType<LanguageTexts>(includeInactive: true) == null)
+            shell.AddComponent<LanguageTexts>().texts = LanguageTexts.DefaultTexts();
+        if (World.Current.FindObjectOfType<LocalizationBase>(includeInactive: true) == null)
+            shell.AddComponent<LocalizationBase>().elements = LocalizationBase.DefaultElements();
+        var music = World.Current.FindObjectOfType<GameSoundMixer>(includeInactive: true) ?? AddMusic(shell);
+
+        var popupCanvas = new GameObject("SettingsCanvas");
+        popupCanvas.AddComponent<UIRoot>().sortingOrder = 20;
+        var root = Build(popupCanvas, music, infoPanel);
+        var popup = root.GetComponent<SettingsPopup>()!;
+        if (gameManager != null) gameManager.vibrationController = popup.vibration;
+
+        var gear = ShellUi.Sprite(canvas, "SettingsButton", "icon/gear", gearPosition, new Vector2(64, 64), Color.FromHex("#9FB3C8"));
+        gear.cornerRadius = 16;
+        gear.raycastTarget = true;
+        gear.gameObject.AddComponent<Button>().onClick += () =>
+        {
+            popup.Open();
+            SettingsSounds.Click();
+        };
+        return popup;
+    }
+
+    /// <summary>The music player with the game's loop, starting silent and fading in.</summary>
+    public static GameSoundMixer AddMusic(GameObject parent)
+    {
+        var go = new GameObject("Music", parent);
+        var mixer = go.AddComponent<GameSoundMixer>();
+        mixer.clips = new[] { SoundPlayer.Theme };
+        mixer.audioSource.volume = 0f;
+        return mixer;
+    }
+
+    /// <summary>Builds the popup under <paramref name="parent"/> (a canvas) with its window closed; returns its root.</summary>
+    public static GameObject Build(GameObject parent, GameSoundMixer? music = null, GameObject? infoPanel = null, string currentMode = LoadSceneGame.BioSceneName)
+    {
+        var root = new GameObject("SettingsPopup", parent);
+        var popup = root.AddComponent<SettingsPopup>();
+        popup.music = music;
+
+        var window = new GameObject("Window", root);
+        popup.window = window;
+        var dim = ShellUi.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.62f));
+        dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().onClick += popup.Close;
+
+        bool withInfo = infoPanel != null;
+        int rowCount = withInfo ? 6 : 5;
+        const float rowStep = 92f;
+        float panelH = 200 + rowCount * rowStep + 170;
+        float top = 640 - panelH / 2;
+        var panel = ShellUi.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
+        panel.cornerRadius = 34;
+        panel.raycastTarget = true; // taps on the panel do not close it
+        ShellUi.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
+        ShellUi.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#9FB3C8")).cornerRadius = 14;
+        var title = ShellUi.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(360, 70), 44, "Settings", "Настройки");
+        title.outlineColor = Color.FromHex("#06131D");
+        title.outlineWidth = 2;
+
+        var close = ShellUi.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
+        close.cornerRadius = 16;
+        close.raycastTarget = true;
+        popup.closeButton = close.gameObject.AddComponent<Button>();
+        popup.closeButton.onClick += () => { popup.Close(); SettingsSounds.Click(); };
+
+        // the switches
+        var sound = root.AddComponent<SoundVolumeController>();
+        sound.gsm = music;
+        var vibration = root.AddComponent<VibrationController>();
+        var shadows = root.AddComponent<ShadowController>();
+        shadows.dirLight = World.Current.FindObjectOfType<Light3D>(includeInactive: true);
+        shadows.info = infoPanel;
+        var rotation = root.AddComponent<ModelRotationSwitch>();
+        popup.sound = sound; popup.vibration = vibration; popup.shadows = shadows; popup.rotation = rotation;
+
+        float y = top + 150;
+        Row(popup, panel.gameObject, "Sound", "Sound", "Звук", y, Icons.Sound, out sound.on, out sound.off).onClick += sound.PublicOnClick;
+        y += rowStep;
+        Row(popup, panel.gameObject, "Music", "Music", "Музыка", y, Icons.Music, out sound.musicOn, out sound.musicOff).onClick += sound.PublicOnClickMusic;
+        y += rowStep;
+        Row(popup, panel.gameObject, "Vibration", "Vibration", "Вибрация", y, Icons.Vibration, out vibration.on, out vibration.off).onClick += vibration.PublicOnClick;
+        y += rowStep;
+        Row(popup, panel.gameObject, "Shadows", "Shadows", "Тени", y, Icons.Shadow, out shadows.on, out shadows.off).onClick += shadows.PublicOnClick;
+        y += rowStep;
+        Row(popup, panel.gameObject, "Rotation", "Model rotation", "Вращение модели", y, Icons.Rotation, out rotation.on, out rotation.off).onClick += rotation.PublicOnClick;
+        y += rowStep;
+        if (withInfo)
+        {
+            Row(popup, panel.gameObject, "Info", "Facts", "Факты", y, Icons.Info, out shadows.infoOn, out shadows.infoOff).onClick += shadows.PublicOnClickInfo;
+            y += rowStep;
+        }
+
+        // the game modes
+        ShellUi.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
+        bool inMuseum = currentMode == LoadSceneGame.MusSceneName;
+        var bio = ModeSwitch.Build(panel.gameObject, "BioMode", new Vector2(215, y + 82), new Vector2(250, 84), inMuseum ? LoadSceneGame.BioSceneName : null,
+            "icon/cell", "Cells", "Клетки", Color.FromHex("#2E8B57"));
+        var mus = ModeSwitch.Build(panel.gameObject, "MuseumMode", new Vector2(505, y + 82), new Vector2(250, 84), inMuseum ? null : LoadSceneGame.MusSceneName,
+            "icon/star", "Museum", "Музей", Color.FromHex("#6B4E9B"));
+        popup.museumButton = mus;
+        popup.bioButton = bio;
+        // the mode being played is lit and does nothing
+        var current = inMuseum ? mus : bio;
+        var cp = current.transform.position;
+        ShellUi.Sprite(current, "Current", SpriteCatalog.Rounded, new Vector2(cp.X, cp.Y + 50), new Vector2(120, 8), Accent).cornerRadius = 4;
+
+        window.SetActive(false);
+        return root;
+    }
+
+    private static Button Row(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y,
+        Action<GameObject, Vector2> icon, out GameObject? on, out GameObject? off)
+    {
+        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        bg.cornerRadius = 22;
+        bg.raycastTarget = true;
+        var go = bg.gameObject;
+        var tile = ShellUi.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(124, y), new Vector2(60, 60), Color.FromHex("#0F2A3D"));
+        tile.cornerRadius = 16;
+        icon(tile.gameObject, new Vector2(124, y));
+        var caption = ShellUi.LocalizedLabel(go, "Caption", new Vector2(170, y), new Vector2(330, 60), 32, english, russian);
+        caption.pivot = new Vector2(0, 0.5f);
+        caption.align = TextAlign.Left;
+
+        on = Switch(go, "On", new Vector2(566, y), true);
+        off = Switch(go, "Off", new Vector2(566, y), false);
+        var button = go.AddComponent<Button>();
+        popup.rows[name] = button;
+        return button;
+    }
+
+    private static GameObject Switch(GameObject row, string name, Vector2 at, bool isOn)
+    {
+        var pill = ShellUi.Sprite(row, name, SpriteCatalog.Rounded, at, new Vector2(104, 50), isOn ? OnColor : OffColor);
+        pill.cornerRadius = 25;
+        var knob = ShellUi.Sprite(pill.gameObject, "Knob", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 27 : -27), at.Y), new Vector2(40, 40), Color.white);
+        _ = knob;
+        var mark = ShellUi.Label(pill.gameObject, "Mark", new Vector2(at.X + (isOn ? -18 : 18), at.Y), new Vector2(50, 40), 20, isOn ? "I" : "O");
+        mark.color = Color.white.WithAlpha(0.85f);
+        return pill.gameObject;
+    }
+
+    /// <summary>The row icons, drawn from shapes in a 60-unit tile.</summary>
+    private static class Icons
+    {
+        static readonly Color Ink = Color.FromHex("#CFE3F2");
+
+        // the drawn icons are tiles of their own colour with a light glyph
+        public static void Sound(GameObject tile, Vector2 c) => ShellUi.Sprite(tile, "Glyph", "icon/sound", c, new Vector2(60, 60), Color.FromHex("#2F7FB8")).cornerRadius = 16;
+        public static void Music(GameObject tile, Vector2 c) => ShellUi.Sprite(tile, "Glyph", "icon/music", c, new Vector2(60, 60), Color.FromHex("#B8612F")).cornerRadius = 16;
+
+        public static void Vibration(GameObject tile, Vector2 c)
+        {
+            ShellUi.Sprite(tile, "Phone", SpriteCatalog.Rounded, c, new Vector2(22, 36), Ink).cornerRadius = 5;
+            ShellUi.Sprite(tile, "Screen", SpriteCatalog.Rounded, c + new Vector2(0, -2), new Vector2(14, 24), Color.FromHex("#0F2A3D")).cornerRadius = 2;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                ShellUi.Sprite(tile, "Wave" + s, SpriteCatalog.Rounded, c + new Vector2(s * 19, 0), new Vector2(4, 20), Ink).cornerRadius = 2;
+                ShellUi.Sprite(tile, "WaveOut" + s, SpriteCatalog.Rounded, c + new Vector2(s * 26, 0), new Vector2(4, 12), Ink).cornerRadius = 2;
+            }
+        }
+
+        public static void Shadow(GameObject tile, Vector2 c)
+        {
+            ShellUi.Sprite(tile, "Shade", SpriteCatalog.Circle, c + new Vector2(4, 15), new Vector2(40, 12), new Color(0, 0, 0, 0.55f));
+            ShellUi.Sprite(tile, "Ball", SpriteCatalog.Circle, c + new Vector2(0, -5), new Vector2(30, 30), Ink);
+            ShellUi.Sprite(tile, "Shine", SpriteCatalog.Circle, c + new Vector2(-6, -11), new Vector2(9, 9), Color.white);
+        }
+
+        public static void Rotation(GameObject tile, Vector2 c)
+        {
+            ShellUi.Sprite(tile, "Orbit", SpriteCatalog.Ring, c, new Vector2(40, 40), Ink);
+            ShellUi.Sprite(tile, "Arrow", SpriteCatalog.Circle, c + new Vector2(17, -10), new Vector2(12, 12), Accent);
+            ShellUi.Sprite(tile, "Core", SpriteCatalog.Circle, c, new Vector2(14, 14), Accent);
+        }
+
+        public static void Info(GameObject tile, Vector2 c)
+        {
+            ShellUi.Sprite(tile, "Dot", SpriteCatalog.Circle, c + new Vector2(0, -13), new Vector2(9, 9), Ink);
+            ShellUi.Sprite(tile, "Bar", SpriteCatalog.Rounded, c + new Vector2(0, 6), new Vector2(8, 22), Ink).cornerRadius = 3;
+        }
+    }
+}
