@@ -282,3 +282,44 @@ public class ScreenControllerTests
         Assert.False(s.ui.popupPriceSelector.activeInHierarchy);
     }
 }
+
+public class FlyingCoinTests
+{
+    [Fact]
+    public void TheCoinFliesFromTheModelsPointToItsTargetFadingAndHides()
+    {
+        using var host = new HeadlessHost();
+        FlyingCoin coin = null!;
+        GameObject part = null!, target = null!;
+        host.Build(() =>
+        {
+            var view = new GameObject("View");
+            view.transform.localPosition = new Vector3(0, 0, 5);
+            var cam = view.AddComponent<Camera3D>();
+            cam.viewport = new Rect(0, 100, 720, 600);
+            part = new GameObject("Part");                        // straight ahead: the viewport's centre
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<UIRoot>();
+            target = new GameObject("Target", canvas);
+            target.transform.localPosition = new Vector3(360, 100, 0);
+            var go = new GameObject("Coin", canvas);
+            var sprite = go.AddComponent<SpriteWidget>();
+            coin = go.AddComponent<FlyingCoin>();
+            coin.end = target;
+            coin.speed = 100f;
+            go.SetActive(false);
+        });
+        host.Step();
+        coin.ResetPos(part);
+        Assert.True(coin.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(360, 400, 0), coin.transform.position);
+        Assert.Equal(300f, coin.journeyLength, 3);
+
+        host.Run(1.5f, 0.1f);
+        Assert.Equal(250f, coin.transform.position.Y, 1);
+        Assert.Equal(0.5f, coin.GetComponent<SpriteWidget>()!.alpha, 2);
+        host.Run(1.6f, 0.1f);
+        Assert.False(coin.gameObject.activeInHierarchy);
+        Assert.Equal(target.transform.position, coin.transform.position);
+    }
+}

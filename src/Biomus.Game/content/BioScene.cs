@@ -16,10 +16,6 @@ public static class BioScene
 
     /// <summary>Screen groups shown as tabs (one list of purchase buttons each).</summary>
     public const int GroupTabs = 6;
-    /// <summary>Purchase buttons per group list: the most items any group holds.</summary>
-    public const int ButtonsPerGroup = 5;
-    /// <summary>Bonus-upgrade buttons: the most items any creature holds.</summary>
-    public const int BonusButtons = 25;
     public const int BonusTab = GroupTabs, ExtrasTab = GroupTabs + 1, CreaturesTab = GroupTabs + 2;
 
     // ---- layout (canvas units) ----
@@ -146,6 +142,9 @@ public static class BioScene
         MakeSprite(canvas, "LowerBack", "rect", new Vector2(360, (ViewRect.y + ViewRect.height + 1280) / 2),
             new Vector2(720, 1280 - ViewRect.y - ViewRect.height), Look.ScreenBack);
 
+        // behind the top bar, so the hidden interface leaves one calm backdrop
+        MakeSprite(canvas, "TopBack", "rect", new Vector2(360, ViewRect.y / 2), new Vector2(720, ViewRect.y), Look.ViewBack);
+
         var main = new GameObject("Main", canvas);
         ui.guiMain = main;
         BuildTopBar(r, main, ui, gm);
@@ -165,8 +164,10 @@ public static class BioScene
         ui.btnShowGUI = show.gameObject;
         show.gameObject.SetActive(false);
 
-        // ---- effects layer ----
-        BuildNotices(ui, fxCanvas);
+        // ---- effects layer; refusal notices above every popup ----
+        var noticeCanvas = new GameObject("NoticeCanvas");
+        noticeCanvas.AddComponent<UIRoot>().sortingOrder = 40;
+        BuildNotices(ui, noticeCanvas);
         BuildPlusLevels(ui, fxCanvas);
         BuildFlyIns(r, ui, fxCanvas);
         BuildFireworks(ui, fxCanvas);
@@ -287,7 +288,7 @@ public static class BioScene
         {
             var s = new GameObject("TapCell" + i, cellsGo).AddComponent<SpriteWidget>();
             s.spriteName = "circle";
-            s.size = new Vector2(12, 12);
+            s.size = new Vector2(15, 15);
             s.color = i % 3 == 0 ? Look.Organelle : Look.SmallCell;
             s.alpha = 0;
             alphas[i] = s.gameObject.AddComponent<TweenAlpha>();
@@ -305,9 +306,11 @@ public static class BioScene
         var pool = new EffectClick[10];
         for (int i = 0; i < pool.Length; i++)
         {
-            float dx = (i % 5 - 2) * 26f;
-            var from = new Vector2(c.X + dx, c.Y - 80);
-            pool[i] = MakeEffect(labels, "TapLabel" + i, from, from + new Vector2(dx * 0.5f, -120), 40, "", Color.white, 0.9f);
+            // ten starting points fanned over the cell, so quick taps do not stack their labels
+            float dx = ((i * 3) % 10 - 4.5f) * 16f;
+            float dy = (i % 3) * 14f;
+            var from = new Vector2(c.X + dx, c.Y - 70 - dy);
+            pool[i] = MakeEffect(labels, "TapLabel" + i, from, from + new Vector2(dx * 0.6f, -130), 40, "", Color.white, 0.9f);
         }
         ui.effectsClick = pool;
         ui.effectX2 = MakeEffect(labels, "ComboEffect", new Vector2(360, ViewRect.y + 130), new Vector2(360, ViewRect.y + 90), 44, T("x2 COMBO!", "КОМБО x2!"), colorX2, 1.4f);
@@ -414,8 +417,8 @@ public static class BioScene
             panelGos[g] = panel;
             scrolls.Add(sv);
             tables.Add(table);
-            var buttons = new BioUpgrade[ButtonsPerGroup];
-            for (int j = 0; j < ButtonsPerGroup; j++) buttons[j] = PurchaseButtonLayout.Build(table.gameObject, "Upgrade" + g + "_" + j);
+            var buttons = new BioUpgrade[ButtonsIn(content, g)];
+            for (int j = 0; j < buttons.Length; j++) buttons[j] = PurchaseButtonLayout.Build(table.gameObject, "Upgrade" + g + "_" + j);
             r.groupButtons[g] = buttons;
             groupBtns[g] = new GroupBtn(buttons);
         }
@@ -427,7 +430,7 @@ public static class BioScene
             panelGos[BonusTab] = panel;
             scrolls.Add(sv);
             tables.Add(table);
-            var bonus = new BioUpgradeUpgrade[BonusButtons];
+            var bonus = new BioUpgradeUpgrade[BonusButtonsFor(content)];
             for (int i = 0; i < bonus.Length; i++) bonus[i] = BonusButtonLayout.Build(table.gameObject, "Bonus" + i);
             r.bonusButtons = bonus;
             var asButtons = new IUpgradeButton[bonus.Length];
@@ -470,6 +473,28 @@ public static class BioScene
         r.panels = panelGos;
         ui.upgradePanels = scrolls.ToArray();
         ui.upgradeTables = tables.ToArray();
+    }
+
+    /// <summary>Purchase buttons of screen group <paramref name="g"/>: the most items that group holds in any creature.</summary>
+    public static int ButtonsIn(BioContent content, int g)
+    {
+        int n = 0;
+        foreach (var c in content.creatures)
+            if (g < c.groups.Length) n = Math.Max(n, c.groups[g].items.Length);
+        return n;
+    }
+
+    /// <summary>Bonus-upgrade buttons: the most items any creature holds.</summary>
+    public static int BonusButtonsFor(BioContent content)
+    {
+        int n = 0;
+        foreach (var c in content.creatures)
+        {
+            int items = 0;
+            foreach (var g in c.groups) items += g.items.Length;
+            n = Math.Max(n, items);
+        }
+        return n;
     }
 
     /// <summary>A short title for the tab of screen group <paramref name="g"/>, from the chosen creature's group name.</summary>
@@ -679,14 +704,14 @@ public static class BioScene
             var p = go.AddComponent<ParticleEffect>();
             var c = Color.FromHex(bursts[i].hex);
             p.spriteName = "glow";
-            p.burstCount = 46;
+            p.burstCount = 40;
             p.emissionRate = 0;
             p.duration = 0.1f;
-            p.lifetimeMin = 0.55f; p.lifetimeMax = 0.95f;
-            p.speedMin = 120f; p.speedMax = 330f;
-            p.gravity = new Vector2(0, 260);
-            p.drag = 1.6f;
-            p.startSize = 30f; p.endSize = 6f;
+            p.lifetimeMin = 0.6f; p.lifetimeMax = 0.95f;
+            p.speedMin = 260f; p.speedMax = 420f;
+            p.gravity = new Vector2(0, 320);
+            p.drag = 2.4f;
+            p.startSize = 26f; p.endSize = 5f;
             p.startColor = Color.white;
             p.endColor = c.WithAlpha(0f);
             p.color = c;
