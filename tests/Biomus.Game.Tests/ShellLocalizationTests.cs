@@ -1,0 +1,194 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>Texts and images by the device language.</summary>
+public sealed class ShellLocalizationTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private const LocalizationManager.TypeLocalization Auto = LocalizationManager.TypeLocalization.AUTOMATICALLY;
+    private const LocalizationManager.TypeLocalization Ru = LocalizationManager.TypeLocalization.RU;
+    private const LocalizationManager.TypeLocalization En = LocalizationManager.TypeLocalization.EN;
+
+    [Theory]
+    [InlineData("Russian", Auto, true)]
+    [InlineData("German", Auto, false)]
+    [InlineData("English", Auto, false)]
+    [InlineData("English", Ru, true)]
+    [InlineData("Russian", En, false)]
+    [InlineData("German", En, false)]
+    public void LabelsAndSpritesFollowTheLanguageRuleOrTheSetting(string language, LocalizationManager.TypeLocalization type, bool russian)
+    {
+        host.Device.Language = language;
+        Label label = null!;
+        SpriteWidget sprite = null!;
+        host.Build(() =>
+        {
+            new GameObject("Localization").AddComponent<LocalizationManager>().typeLocalization = type;
+            var text = new GameObject("Text");
+            label = text.AddComponent<Label>();
+            var lt = text.AddComponent<Localizations>();
+            lt.rusText = "Привет";
+            lt.engText = "Hello";
+            var pic = new GameObject("Picture");
+            sprite = pic.AddComponent<SpriteWidget>();
+            var ls = pic.AddComponent<Localizations>();
+            ls.typeContent = Localizations.TypeContent.SPRITE;
+            ls.rusSprite = "icon/ru";
+            ls.engSprite = "icon/en";
+        });
+        host.Step();
+        Assert.Equal(russian ? "Привет" : "Hello", label.text);
+        Assert.Equal(russian ? "icon/ru" : "icon/en", sprite.spriteName);
+    }
+
+    [Fact]
+    public void SlashNBecomesALineBreakAndTheFieldKeepsIt()
+    {
+        Label label = null!;
+        Localizations loc = null!;
+        host.Build(() =>
+        {
+            var go = new GameObject("Text");
+            label = go.AddComponent<Label>();
+            label.size = new System.Numerics.Vector2(2000, 200);
+            loc = go.AddComponent<Localizations>();
+            loc.engText = "Grow/nfaster";
+            loc.rusText = "Расти/nбыстрее";
+        });
+        host.Step();
+        Assert.Equal("Grow\nfaster", label.text);
+        Assert.Equal(new[] { "Grow", "faster" }, label.GetLines());
+        Assert.Equal("Grow\nfaster", loc.engText);
+        Assert.Equal("Расти/nбыстрее", loc.rusText); // only the language shown is converted
+    }
+
+    [Fact]
+    public void AnEmptyTextIsReportedWithThePathFromTheTopAndStillApplied()
+    {
+        Label deep = null!;
+        host.Build(() =>
+        {
+            var top = new GameObject("Popup");
+            var middle = new GameObject("Panel", top);
+            var leaf = new GameObject("Caption", middle);
+            deep = leaf.AddComponent<Label>();
+            deep.text = "old";
+            var loc = leaf.AddComponent<Localizations>();
+            loc.rusText = "Текст";
+            loc.engText = "";
+            var lone = new GameObject("Lonely").AddComponent<Localizations>();
+            lone.engText = "Text";
+            lone.rusText = "";
+        });
+        host.Step();
+        var errors = host.Log.Entries.Where(e => e.level == LogLevel.Error).Select(e => e.text).ToList();
+        Assert.Contains("Popup/Panel/Caption - Пустое поле локализации", errors);
+        Assert.Contains("Lonely - Пустое поле локализации", errors);
+        Assert.Equal("", deep.text);
+    }
+
+    private LanguageTexts MakeTexts(bool inverse = false)
+    {
+        LanguageTexts texts = null!;
+        host.Build(() =>
+        {
+            texts = new GameObject("Texts").AddComponent<LanguageTexts>();
+            texts.texts = new[]
+            {
+                new LanguageText("RateText", "Rate us", "Оцените нас"),
+                new LanguageText("Twice", "first", "первый"),
+                new LanguageText("Twice", "second", "второй"),
+            };
+            texts.IsDebugInverseLanguages = inverse;
+        });
+        return texts;
+    }
+
+    [Theory]
+    [InlineData("Russian", false, "первый")]
+    [InlineData("Russian", true, "first")]
+    [InlineData("English", false, "first")]
+    [InlineData("English", true, "first")]
+    public void NamedTextsTakeTheFirstRecordInTheLanguage(string language, bool inverse, string expected)
+    {
+        host.Device.Language = language;
+        var texts = MakeTexts(inverse);
+        Assert.Same(texts, LanguageTexts.Instance);
+        Assert.Equal(expected, texts.GetText("Twice"));
+        Assert.Equal("first", texts.tempText!.english);
+    }
+
+    [Fact]
+    public void AMissingNameLogsAndGivesNothing()
+    {
+        var texts = MakeTexts();
+        Assert.Null(texts.GetText("Nope"));
+        Assert.Contains(host.Log.Entries, e => e.level == LogLevel.Error && e.text == "Text With Name  Nope  Dont Found");
+        Assert.Null(texts.GetTextByName("Nope"));
+    }
+
+    [Fact]
+    public void TheGameTableHasTheRatePromptTexts()
+    {
+        host.Device.Language = "Russian";
+        LanguageTexts texts = null!;
+        host.Build(() => (texts = new GameObject("Texts").AddComponent<LanguageTexts>()).texts = LanguageTexts.DefaultTexts());
+        Assert.Equal("Спасибо за оценку!", texts.GetText("RateThanks"));
+        Assert.False(string.IsNullOrEmpty(texts.GetText("RateText")));
+    }
+
+    [Fact]
+    public void KeyedLookupFindsTheFirstExactKeyOrNothing()
+    {
+        // without a table in the scene one is made, empty
+        Assert.Null(LocalizationBase.GetTranslate(LocalizationBase.TitleKey));
+        Assert.NotNull(GameObject.Find("(singleton) LocalizationBase"));
+
+        host.Device.Language = "Russian";
+        LocalizationBase.Instance.elements = new()
+        {
+            new("Share", "Look", "Смотри"),
+            new("Share", "Second", "Второй"),
+        };
+        Assert.Equal("Смотри", LocalizationBase.GetTranslate("Share"));
+        Assert.Null(LocalizationBase.GetTranslate("share"));
+        LocalizationManager.Instance.typeLocalization = En;
+        Assert.Equal("Look", LocalizationBase.GetTranslate("Share"));
+    }
+
+    [Theory]
+    [InlineData("Russian", false, "Рекорд", "ru-star")]
+    [InlineData("Russian", true, "Record", "en-star")]
+    [InlineData("English", false, "Record", "en-star")]
+    public void TheLanguagePassSetsEveryEntryThatHasSomethingToSet(string language, bool inverse, string text, string sprite)
+    {
+        host.Device.Language = language;
+        Label label = null!, untouched = null!;
+        SpriteWidget star = null!;
+        host.Build(() =>
+        {
+            label = new GameObject("A").AddComponent<Label>();
+            untouched = new GameObject("B").AddComponent<Label>();
+            untouched.text = "keep";
+            star = new GameObject("Star").AddComponent<SpriteWidget>();
+            var changer = new GameObject("Changer").AddComponent<LanguageChanger>();
+            changer.IsDebugInverseLanguages = inverse;
+            changer.labelsLanguageInfo = new[]
+            {
+                new LanguageChanger.LabelLanguageInfo { uiLabel = label, russian = "Рекорд", english = "Record" },
+                new LanguageChanger.LabelLanguageInfo { uiLabel = untouched, russian = "", english = "" },
+                new LanguageChanger.LabelLanguageInfo(),
+            };
+            changer.spritesLanguageInfo = new[] { new LanguageChanger.SpriteLanguageInfo { ui2dSprite = star, russian = "ru-star", english = "en-star" } };
+        });
+        host.Step();
+        Assert.Equal(text, label.text);
+        Assert.Equal("keep", untouched.text);
+        Assert.Equal(sprite, star.spriteName);
+    }
+}

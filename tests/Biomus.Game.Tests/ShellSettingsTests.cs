@@ -1,0 +1,214 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>The settings switches and their popup, the music player and one-shot sounds.</summary>
+public sealed class ShellSettingsTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly RecordingAudio audio = new();
+    private SettingsPopup popup = null!;
+    private GameObject info = null!;
+
+    public ShellSettingsTests() { host.World.Services.Set<IAudio>(audio); }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A scene with a canvas, a fact panel and the settings added in one call, as a mode scene does.</summary>
+    private void LoadScene()
+    {
+        host.Register("Mode", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<UIRoot>();
+            info = new GameObject("InfoPanel", canvas);
+            popup = SettingsPopup.AddTo(canvas, new System.Numerics.Vector2(660, 40), infoPanel: info);
+        });
+        host.Load("Mode");
+        host.Step();
+    }
+
+    private static readonly string[] Keys =
+        { "SoundVolumeController_isOn", "MusicVolumeController_isOn", "Vibration_isOn", "Shadow_isOn", "Info_isOn", "Rotation_isOn" };
+
+    private bool[] States() => new[]
+    {
+        popup.sound!.isOn, popup.sound.isOnMusic, popup.vibration!.isOn, popup.shadows!.isOn, popup.shadows.isInfoOn, popup.rotation!.isOn,
+    };
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void EverySwitchReadsOnWhenNeverStoredAndOnlyOneIsOn(int? stored)
+    {
+        if (stored is { } v) foreach (var k in Keys) host.Prefs.SetInt(k, v);
+        LoadScene();
+        bool on = stored is null or 1;
+        Assert.All(States(), s => Assert.Equal(on, s));
+        Assert.Equal(!on, audio.Muted);
+        Assert.Equal(on, info.activeInHierarchy);
+        // the indicators show the state though the window is closed
+        Assert.False(popup.isOpen);
+        Assert.Equal(on, popup.vibration!.on!.ActiveSelf);
+        Assert.Equal(!on, popup.vibration.off!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TapsFlipStoreAndApplyAndTheNextSceneReadsThem()
+    {
+        LoadScene();
+        popup.Open();
+        host.Step();
+        foreach (var name in new[] { "Vibration", "Shadows", "Rotation", "Info", "Music" }) host.TapWidget(popup.rows[name].GetComponent<Widget>()!);
+        Assert.Equal(new[] { true, false, false, false, false, false }, States());
+        Assert.Equal(new[] { -1, 0, 0, 0, 0, 0 }, Keys.Select(k => host.Prefs.GetInt(k, -1)));
+        Assert.False(info.activeInHierarchy);
+        Assert.Equal(0f, audio.MusicVolume);
+        Assert.Equal(5, audio.Played.Count(p => p == "click"));
+
+        host.Load("Mode");
+        host.Step();
+        Assert.Equal(new[] { true, false, false, false, false, false }, States());
+        Assert.False(info.activeInHierarchy);
+    }
+
+    [Fact]
+    public void SoundOffSilencesMusicTooButMusicOffIsKeptWhenSoundReturns()
+    {
+        LoadScene();
+        host.Run(2f);
+        var music = popup.music!;
+        Assert.Equal("theme", audio.CurrentMusic);
+        float volume = music.audioSource.volume;
+        Assert.True(volume > 0.3f, $"music faded in to {volume}");
+
+        popup.sound!.PublicOnClick();
+        Assert.True(audio.Muted);
+        Assert.True(popup.sound.musicOn!.ActiveSelf); // the music switch still shows on
+        Assert.DoesNotContain("click", audio.Played); // turning sound off is silent
+
+        popup.sound.PublicOnClickMusic();
+        popup.sound.PublicOnClick();
+        Assert.False(audio.Muted);
+        Assert.Equal(0f, audio.MusicVolume);
+        Assert.Single(audio.Played, "click");
+        popup.sound.PublicOnClickMusic();
+        Assert.Equal(music.audioSource.volume, audio.MusicVolume);
+    }
+
+    [Fact]
+    public void EscClosesTheOpenSettingsWindow()
+    {
+        LoadScene();
+        popup.Open();
+        Assert.True(popup.isOpen);
+        ViewInput.Current.RaiseBack();
+        Assert.False(popup.isOpen);
+        int backs = 0;
+        ViewInput.Current.back += () => backs++;
+        ViewInput.Current.RaiseBack(); // closed: the press goes on
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void TheMuseumButtonSaysComingSoonWhileThatModeIsNotBuilt()
+    {
+        LoadScene();
+        popup.Open();
+        host.Step();
+        host.TapWidget(popup.museumButton!.GetComponent<Widget>()!);
+        Assert.Equal("Mode", host.World.Scenes.ActiveScene.name);
+        Assert.Equal("Coming soon", host.World.FindObjectOfType<ShellNotice>()!.Text);
+    }
+
+    [Fact]
+    public void VibrationGoesToTheDevice()
+    {
+        Vibration.Vibrate(20);
+        Vibration.Vibrate(30);
+        Assert.Equal(new[] { 20, 30 }, host.Device.Vibrations);
+    }
+
+    private GameSoundMixer MakeMixer(params float[] lengths)
+    {
+        GameSoundMixer mixer = null!;
+        host.Build(() =>
+        {
+            mixer = new GameObject("Music").AddComponent<GameSoundMixer>();
+            mixer.clips = lengths.Select((l, i) => new AudioClip("track" + i, l)).ToArray();
+        });
+        return mixer;
+    }
+
+    [Fact]
+    public void ThePlaylistStartsAfterTheRandomTrack()
+    {
+        // a seed whose first draw from four tracks is the last one
+        int seed = Enumerable.Range(0, 1000).First(s => new RandomSource(s).Range(0, 4) == 3);
+        host.World.Random = new RandomSource(seed);
+        var mixer = MakeMixer(30, 30, 30, 30);
+        host.Step();
+        Assert.Equal(0, mixer.CurrentTrack);
+        Assert.Equal("track0", audio.CurrentMusic);
+        mixer.ChangeMusic();
+        Assert.Equal("track1", audio.CurrentMusic);
+    }
+
+    [Fact]
+    public void MusicFadesInAndOutAndChangesASecondBeforeTheEnd()
+    {
+        var mixer = MakeMixer(12f);
+        var source = mixer.audioSource;
+        source.volume = 0f;
+        host.Run(1f, 0.1f);
+        Assert.Equal(0.18f, source.volume, 2); // a fifth of 0.9 per second
+        host.Run(5f, 0.1f);
+        Assert.Equal(0.9f, source.volume, 1);
+        // from 7 s to 10 s both windows apply to a 12 s clip and cancel
+        host.Run(1.5f, 0.1f);
+        float before = source.volume;
+        host.Run(1f, 0.1f);
+        Assert.Equal(before, source.volume, 3);
+        // past 10 s only the fade out applies, and at 11 s the clip starts again
+        host.Run(2f, 0.1f);
+        Assert.True(source.volume < before);
+        Assert.True(source.time > 10f);
+        host.Run(0.6f, 0.1f);
+        Assert.True(source.time < 1f, $"the clip went on to {source.time}");
+        Assert.Equal("track0", audio.CurrentMusic);
+    }
+
+    [Fact]
+    public void OneShotSoundsPlayOnceOnAnObjectThatGoesAway()
+    {
+        BootScene.Register(host.World);
+        SoundPlayer player = null!;
+        host.Build(() => player = new GameObject("Sounds").AddComponent<SoundPlayer>());
+        var click = player.Get("click")!;
+
+        var source = player.PlaySound(click, 0.5f);
+        Assert.NotNull(source);
+        Assert.Equal("OneShotObject_click", source.gameObject.name);
+        Assert.Same(player.transform, source.transform.Parent);
+        Assert.Equal(new[] { "click" }, audio.Played);
+        Assert.Equal(1f, audio.SoundVolume); // the effects volume is left as it was
+        host.Run(0.2f);
+        Assert.True(source.destroyed);
+
+        Assert.Null(player.PlaySound(null, 1f));
+        Assert.Null(player.PlaySound(new AudioClip("roar", 1f), 1f));
+        Assert.True(host.Log.Contains("Audioclip not attached to script"));
+        Assert.True(host.Log.Contains("Can't find audioclip with name : roar"));
+        Assert.Single(audio.Played);
+    }
+
+    [Fact]
+    public void APlayerWithoutSoundsSaysSo()
+    {
+        host.Build(() => new GameObject("Sounds").AddComponent<SoundPlayer>());
+        Assert.Contains(host.Log.Entries, e => e.level == LogLevel.Error && e.text == "Can't find sounds in dir _assets/Resources/Sounds_!");
+    }
+}
