@@ -760,6 +760,8 @@ public static class BioScene
         amount.color = UpgradeLook.Full;
         var amountX10 = MakeLabel(panel, "ExtraCellsForClicksX10", new Vector2(360, 652), new Vector2(500, 32), 24, "+0");
         amountX10.color = UpgradeLook.Muted;
+        // the ten-fold amount belongs to the gift's video choice, which comes with the boosts' videos
+        amountX10.gameObject.SetActive(false);
         r.giftTake = MakePill(panel, "Take", new Vector2(360, 726), new Vector2(280, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 32);
         r.giftTake.onClick += () => { gm.GetExtra(); popup.SetActive(false); };
         var skip = MakePill(panel, "Skip", new Vector2(360, 814), new Vector2(200, 56), Look.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
