@@ -1,0 +1,259 @@
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Offline earnings of Bio mode. The moment of leaving is kept as a stored moment under
+/// "OfflineTimeValue"; when the scene starts and whenever the application returns to the foreground the
+/// time away is measured, and an absence of more than two minutes offers the income per second times
+/// the offline share for the time away (capped at the offline length) in a popup: collect it as it is,
+/// triple for crystals, or 2.5 times for a rewarded video. Every measurement also sets the reminder
+/// notification again. While a rewarded video plays (the application goes to the background and back)
+/// the reports are ignored until 10 s of game time after the last one.
+/// </summary>
+public sealed class OfflineCashController : Component
+{
+    public const string OfflineTimeKey = "OfflineTimeValue";
+    public const string FirstTimeKey = "FirstTimeForOffline";
+    /// <summary>An absence must be longer than this (seconds) to be paid.</summary>
+    public const double MinimumAbsenceSeconds = 120;
+    /// <summary>Game seconds after the last background or foreground report that end the ads pause.</summary>
+    public const float AdsPauseSeconds = 10f;
+    public const float DefaultSharePercent = 10f;
+    public const float DefaultLengthMinutes = 60f;
+    public const float AdsMultiplier = 2.5f;
+    public const float CrystalsMultiplier = 3f;
+    public const string ReminderRu = "Зайди сейчас, чтобы забрать награду!";
+    public const string ReminderEn = "Login now to get the reward!";
+
+    public int crystalPrice = 5;
+    private float offlineMoney;
+    private readonly string offlineTimerPrefKey = OfflineTimeKey;
+    private DateTime currentDate, oldDate;
+    private TimeSpan difference;
+
+    public GameObject? popup;
+    public Label? offlineTimeTxt;
+    public Label? totalTxt;
+    public Label? maxOfflineTimeTxt;
+    public Label? maxOfflineCellsTxt;
+    public Label? adsMuch;
+    public Label? cryMuch;
+
+    /// <summary>Share of the income paid while away, in percent, by the level of the offline-share extra.</summary>
+    public float[] offlineMaxLevels = (float[])OfflineTables.percents.Clone();
+    /// <summary>Longest paid absence in minutes, by the level of the offline-length extra.</summary>
+    public float[] offlineLengthLevels = (float[])OfflineTables.minutes.Clone();
+
+    private bool firstTime;
+    private float tmpTime;
+    private string offlineText = "";
+    private bool isAds;
+
+    private readonly StringBuilder buffer = new(32);
+
+    // ---- read access for the screen and the tests ----
+    public float OfflineMoney => offlineMoney;
+    public bool IsAds => isAds;
+    public bool FirstTime => firstTime;
+    public TimeSpan Difference => difference;
+    /// <summary>Delay of the last reminder, in minutes.</summary>
+    public float ReminderMinutes => tmpTime;
+    public string ReminderText => offlineText;
+    public bool PopupShowing => popup != null && !popup.destroyed && popup.ActiveSelf;
+
+    // ---------------- creation and start ----------------
+
+    protected override void Awake()
+    {
+        firstTime = Prefs.GetInt(FirstTimeKey, 1) == 1;
+    }
+
+    protected override void Start()
+    {
+        Prefs.SetInt(FirstTimeKey, 0);
+        AdsManager.OnRewardedVideoShown += SetAdsPause;
+    }
+
+    protected override void OnDestroy()
+    {
+        AdsManager.OnRewardedVideoShown -= SetAdsPause;
+        // a grant waiting for a video must not pay into the next scene
+        AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
+    }
+
+    // ---------------- measuring ----------------
+
+    /// <summary>Measures the time away (the game manager calls this when the scene starts).</summary>
+    public void PublicInit() => Initialization();
+
+    /// <summary>Records now as the moment of leaving (the mode switch calls this).</summary>
+    public void PublicSetOfflineTime() => SetOfflineTime();
+
+    public void Initialization()
+    {
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        difference = GetDifference();
+        var um = BioUpgradeManager.Instance;
+        bool tutorial = um != null && um.IsTutorial;
+        if (difference.TotalSeconds > MinimumAbsenceSeconds && !tutorial)
+        {
+            float share = Entry(offlineMaxLevels, um?.upgradeOfflineMax.level, DefaultSharePercent);
+            float maxMinutes = Entry(offlineLengthLevels, um?.upgradeOfflineLength.level, DefaultLengthMinutes);
+            float maxSeconds = maxMinutes * 60f;
+            float away = (float)difference.TotalSeconds;
+            float paid = Math.Clamp(away, 0f, maxSeconds);
+            offlineMoney = paid * (gm.globalBoost * (share / 100f));
+            ShowPopup(away, maxSeconds, share);
+        }
+        MakeNotification();
+    }
+
+    /// <summary>Entry <paramref name="level"/> of the table, or the fallback for a level outside it.</summary>
+    private static float Entry(float[]? table, int? level, float fallback)
+    {
+        if (table == null || level is not int l || l < 0 || l >= table.Length) return fallback;
+        return table[l];
+    }
+
+    private void ShowPopup(float awaySeconds, float maxSeconds, float share)
+    {
+        popup?.SetActive(true);
+        Write(offlineTimeTxt, NumberFormat.HoursInto(buffer, awaySeconds));
+        Write(maxOfflineTimeTxt, NumberFormat.HoursInto(buffer, maxSeconds));
+        if (maxOfflineCellsTxt != null)
+        {
+            buffer.Clear();
+            buffer.Append(share.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append('%');
+            Write(maxOfflineCellsTxt, buffer);
+        }
+        Write(totalTxt, NumberFormat.MoneyInto(buffer, offlineMoney, "{0:F1}"));
+        Write(adsMuch, NumberFormat.MoneyInto(buffer, offlineMoney * AdsMultiplier, "{0:F1}"));
+        Write(cryMuch, NumberFormat.MoneyInto(buffer, offlineMoney * CrystalsMultiplier, "{0:F1}"));
+    }
+
+    private static void Write(Label? label, StringBuilder text)
+    {
+        if (label != null) BioGameManager.SetLabel(label, text);
+    }
+
+    /// <summary>Now minus the recorded moment (zero when none is recorded or it cannot be read).</summary>
+    public TimeSpan GetDifference()
+    {
+        currentDate = Clock.Now;
+        oldDate = StoredMoment.Read(offlineTimerPrefKey, currentDate);
+        return currentDate - oldDate;
+    }
+
+    public void SetOfflineTime() => StoredMoment.Write(offlineTimerPrefKey, Clock.Now);
+
+    // ---------------- collecting ----------------
+
+    public void CollectMoney()
+    {
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        popup?.SetActive(false);
+        gm.AddCells(offlineMoney);
+        TweenCells();
+        SetOfflineTime();
+    }
+
+    public void CollectForCrystals()
+    {
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        if (!gm.CheckCrystals(crystalPrice)) return;
+        popup?.SetActive(false);
+        gm.AddCells(offlineMoney * CrystalsMultiplier);
+        TweenCells();
+        gm.SpendCrystals(crystalPrice);
+        SetOfflineTime();
+        AnalyticsEventer.AddLog("CRYSTALS_EXTRAOFFLINE");
+    }
+
+    public void CollectForAds()
+    {
+        var gm = BioGameManager.Instance;
+        if (gm == null || !gm.SoundAds()) return;
+        AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
+        AdsManager.OnRewardedVideoShown += AfterAdsDouble;
+        RewardedVideoController.Instance.ShowVideoBanner();
+    }
+
+    public void AfterAdsDouble()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        popup?.SetActive(false);
+        gm.AddCells(offlineMoney * AdsMultiplier);
+        TweenCells();
+        SetOfflineTime();
+        AnalyticsEventer.AddLog("ADS_EXTRAOFFLINE");
+    }
+
+    private static void TweenCells()
+    {
+        var ui = BioUIController.Instance;
+        ui?.TweenCells(ui.tweenDefault);
+    }
+
+    // ---------------- ads pause ----------------
+
+    /// <summary>A rewarded video is about to play or has just played: hold the foreground/background handling.</summary>
+    public void SetAdsPause()
+    {
+        StopWaits();
+        isAds = true;
+    }
+
+    public void PublicSetAdsPause() => SetAdsPause();
+
+    private void StopWaits()
+    {
+        if (destroyed) return;
+        StopAllCoroutines();
+        CancelInvoke();
+    }
+
+    private void ClearAdsPause() => isAds = false;
+
+    // ---------------- leaving and returning ----------------
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (PopupShowing || isAds)
+        {
+            StopWaits();
+            Invoke(ClearAdsPause, AdsPauseSeconds);
+            return;
+        }
+        if (paused) SetOfflineTime();
+        else Initialization();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!PopupShowing) SetOfflineTime();
+    }
+
+    // ---------------- the reminder ----------------
+
+    public void MakeNotification()
+    {
+        var scheduler = NotificationController.Instance;
+        if (scheduler == null) return;
+        var um = BioUpgradeManager.Instance;
+        if (um != null)
+        {
+            int l = um.upgradeOfflineLength.level;
+            if (l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
+        }
+        tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);
+        offlineText = Device.IsRussian ? ReminderRu : ReminderEn;
+        scheduler.MakeNotification(Device.Current.ApplicationName, offlineText, tmpTime, true, "icon_small", "icon_large", "null");
+    }
+}

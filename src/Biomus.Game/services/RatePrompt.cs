@@ -1,0 +1,398 @@
+using System.Collections;
+using System.Reflection;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>Where the game's store page is: the address the application identifier is appended to.</summary>
+public static class StoreSettings
+{
+    /// <summary>The store's page address; empty switches the rate prompt off.</summary>
+    public static string storePageAddress = "https://store.biomus.example/app/";
+
+    /// <summary>The game's own page: the address followed by the application identifier (empty when no address is set).</summary>
+    public static string GamePage(string? applicationId = null) =>
+        string.IsNullOrEmpty(storePageAddress) ? "" : storePageAddress + (applicationId ?? Device.Current.ApplicationId);
+}
+
+/// <summary>
+/// Opens, closes and records the five-star rate window. A scene without a store page switches the
+/// prompt off: the controller removes itself when it starts.
+/// </summary>
+public sealed class StarsRateController : Component
+{
+    public const string WasRatedKey = "WasRated";
+
+    private static StarsRateController? instance;
+    private static World? instanceWorld;
+    public static StarsRateController? Instance =>
+        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+
+    public int minValue_OpenUrl = 5;
+    /// <summary>The window, created on first opening.</summary>
+    public GameObject? rateWindow;
+    public GameObject? windowParent;
+    /// <summary>Resource path of the window's template (a <see cref="RateWindowTemplate"/>).</summary>
+    public string windowPath = RateWindow.ResourcePath;
+    public string andoidURL = "";
+    /// <summary>Not used by this build.</summary>
+    public string iosURL = "";
+    private bool isRated;
+
+    public bool IsRated => isRated;
+    public bool WindowShowing => rateWindow != null && !rateWindow.destroyed && rateWindow.ActiveSelf;
+
+    protected override void Awake()
+    {
+        instance = this;
+        instanceWorld = World.Current;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(andoidURL)) GameObject.Destroy(gameObject);
+    }
+
+    public void OpenRateWindow()
+    {
+        if (rateWindow == null || rateWindow.destroyed)
+        {
+            rateWindow = null;
+            var template = Resources.Load<RateWindowTemplate>(windowPath);
+            if (template == null)
+            {
+                Debug.LogError("No Info For " + windowPath);
+                return;
+            }
+            rateWindow = template.Create(windowParent);
+        }
+        rateWindow.SetActive(true);
+        isRated = false;
+    }
+
+    public void CloseRateWindow()
+    {
+        var dialog = RateDialog.Instance;
+        if (dialog != null) dialog.dialogOpened = false;
+        if (rateWindow != null && !rateWindow.destroyed) rateWindow.SetActive(false);
+    }
+
+    public void DestroyRateWindow()
+    {
+        CloseRateWindow();
+        if (rateWindow != null) GameObject.Destroy(rateWindow);
+        rateWindow = null;
+    }
+
+    public void Rate(int value)
+    {
+        if (isRated) return;
+        var pref = rateWindow != null && !rateWindow.destroyed ? rateWindow.GetComponentInChildren<StarRate_Pref>(true) : null;
+        pref?.Rate(value, minValue_OpenUrl);
+        var dialog = RateDialog.Instance;
+        if (dialog != null)
+        {
+            dialog.dialogOpened = false;
+            if (value == minValue_OpenUrl) dialog.isUserClickButtonRate = true;
+        }
+        isRated = true;
+        Prefs.SetInt(WasRatedKey, 1);
+    }
+
+    public void OpenUrl() => Device.Current.OpenUrl(andoidURL);
+}
+
+/// <summary>One star of the rate window.</summary>
+public sealed class StarRate : Component, IClickHandler
+{
+    /// <summary>The lit star, shown over the dim one.</summary>
+    public GameObject? activeStar;
+    public int value = 1;
+    public TweenAlpha? tweenAlpha;
+
+    public bool IsLit => activeStar != null && activeStar.ActiveSelf;
+
+    public void OnClick()
+    {
+        var controller = StarsRateController.Instance;
+        if (controller == null) return;
+        controller.Rate(value);
+        string v = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AnalyticsEventer.AddLog("Rate_Game", new AnalyticsEventer_Parameter("star", v));
+        AnalyticsEventer.AddLog("Rate_Game" + v);
+    }
+
+    public void SetActiveStar(bool active)
+    {
+        activeStar?.SetActive(active);
+        if (!active || tweenAlpha == null) return;
+        tweenAlpha.ResetToBeginning();
+        tweenAlpha.PlayForward();
+    }
+}
+
+/// <summary>The rate window's own behaviour: its texts and the stars lighting up one by one.</summary>
+public sealed class StarRate_Pref : Component
+{
+    public Label? textRate;
+    public Label? textAfterRate;
+    public StarRate[] stars = Array.Empty<StarRate>();
+    public GameObject? starsParent;
+    public float deltaEnableStar = 0.15f;
+
+    protected override void Start()
+    {
+        if (textRate != null && LocalizedText.TryGet("RateText", out var t)) textRate.text = t;
+    }
+
+    public void Rate(int value, int minValue) => StartCoroutine(RateSequence(value, minValue));
+
+    private IEnumerator RateSequence(int value, int minValue)
+    {
+        ShowThanks();
+        int n = Math.Min(value, stars.Length);
+        for (int i = 0; i < n; i++)
+        {
+            stars[i]?.SetActiveStar(true);
+            yield return new WaitForSeconds(deltaEnableStar);
+        }
+        if (value >= minValue)
+        {
+            StarsRateController.Instance?.OpenUrl();
+            GameObject.Destroy(gameObject);
+            yield break;
+        }
+        yield return new WaitForSeconds(2f);
+        if (!gameObject.destroyed) GameObject.Destroy(gameObject);
+    }
+
+    public void ShowThanks()
+    {
+        if (textAfterRate != null)
+        {
+            if (LocalizedText.TryGet("RateThanks", out var t)) textAfterRate.text = t;
+            textAfterRate.gameObject.SetActive(true);
+        }
+        textRate?.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The rate window's close button: hides the window, or destroys it (and reports the close).</summary>
+public sealed class StarRate_BtnClose : Component, IClickHandler
+{
+    public bool isJustClose;
+
+    public void OnClick()
+    {
+        var controller = StarsRateController.Instance;
+        if (isJustClose)
+        {
+            controller?.CloseRateWindow();
+            return;
+        }
+        controller?.DestroyRateWindow();
+        AnalyticsEventer.AddLog("Close_Rate");
+    }
+}
+
+/// <summary>A button that opens the rate window.</summary>
+public sealed class ButtonRate : Component, IClickHandler
+{
+    /// <summary>Not used.</summary>
+    public string ID = "";
+
+    public void OnClick() => StarsRateController.Instance?.OpenRateWindow();
+}
+
+/// <summary>How the rate reminder counts its time.</summary>
+public enum TimeCountType
+{
+    /// <summary>Seconds of play.</summary>
+    InGame = 0,
+    /// <summary>No reminder.</summary>
+    Offline = 1,
+    /// <summary>Wall-clock time since a stored moment.</summary>
+    Both = 2,
+}
+
+/// <summary>
+/// The rate reminder: opens the rate window after an hour of play (then, unless it reminds only once,
+/// every week), as long as the player has not given five stars.
+/// </summary>
+public sealed class RateDialog : Component
+{
+    public const string IsUserClickButtonRateKey = "IsUserClickButtonRate";
+    public const string ShowCountKey = "RateDialogReminderShowCount";
+    public const string LastDateKey = "RateDialogReminderLastDate";
+
+    private static RateDialog? instance;
+    private static World? instanceWorld;
+    public static RateDialog? Instance =>
+        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+
+    public TimeCountType timeCountType = TimeCountType.InGame;
+    public bool showOnce = true;
+    public float autoSaveTime = 30f;
+    public float firstShowTime = 3600f;
+    public float secondShowTime = 604800f;
+    public GameObject? dialogContainer;
+    public bool canShowInRuntime = true;
+    private string rateUrl = "";
+    private int showCounts;
+    private float currentShowTime;
+    private DateTime currentDate, oldDate;
+    private TimeSpan difference;
+    public bool dialogOpened;
+    public bool isShowIfUserClickButtonRate;
+    public float ingameTimer;
+
+    public int ShowCounts => showCounts;
+    public float CurrentShowTime => currentShowTime;
+    public string RateUrl => rateUrl;
+    public TimeSpan Difference => difference;
+
+    public bool isUserClickButtonRate
+    {
+        get => Prefs.GetInt(IsUserClickButtonRateKey, 0) == 1;
+        set => Prefs.SetInt(IsUserClickButtonRateKey, value ? 1 : 0);
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        instanceWorld = World.Current;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        rateUrl = StoreSettings.GamePage();
+        CloseUserDialog();
+        showCounts = Prefs.GetInt(ShowCountKey, 0);
+        currentShowTime = showCounts == 0 ? firstShowTime : secondShowTime;
+        if (timeCountType == TimeCountType.Both && showCounts == 0 && !Prefs.HasKey(LastDateKey))
+            StoredMoment.Write(LastDateKey, Clock.Now);
+        if (timeCountType == TimeCountType.InGame)
+        {
+            ingameTimer = Prefs.GetFloat(LastDateKey, 0f);
+        }
+        else if (timeCountType == TimeCountType.Both)
+        {
+            currentDate = Clock.Now;
+            oldDate = StoredMoment.Read(LastDateKey, currentDate);
+            difference = currentDate - oldDate;
+            if (oldDate != currentDate && difference.TotalSeconds >= currentShowTime) ShowDialog();
+        }
+    }
+
+    protected override void Update()
+    {
+        switch (timeCountType)
+        {
+            case TimeCountType.InGame:
+                if (showOnce && showCounts > 0) return;
+                ingameTimer += Time.deltaTime;
+                if (ingameTimer % autoSaveTime * 1000f < 10f) Prefs.SetFloat(LastDateKey, ingameTimer);
+                if (!dialogOpened && canShowInRuntime && ingameTimer >= currentShowTime) ShowDialog();
+                break;
+            case TimeCountType.Both:
+                if (dialogOpened || !canShowInRuntime) return;
+                currentDate = Clock.Now;
+                difference = currentDate - oldDate;
+                if (difference.TotalSeconds >= currentShowTime) ShowDialog();
+                break;
+        }
+    }
+
+    public void ShowDialog()
+    {
+        if (showOnce && showCounts > 0) return;
+        if (!isShowIfUserClickButtonRate && isUserClickButtonRate) return;
+        Debug.Log("ShowDialog");
+        showCounts += 1;
+        dialogOpened = true;
+        currentShowTime = secondShowTime;
+        currentDate = Clock.Now;
+        oldDate = currentDate;
+        StoredMoment.Write(LastDateKey, currentDate);
+        Prefs.SetInt(ShowCountKey, showCounts);
+        if (timeCountType == TimeCountType.InGame)
+        {
+            ingameTimer = 0f;
+            Prefs.SetFloat(LastDateKey, 0f);
+        }
+        StarsRateController.Instance?.OpenRateWindow();
+    }
+
+    public void TryShowDialog()
+    {
+        if (!dialogOpened && ingameTimer >= currentShowTime) ShowDialog();
+    }
+
+    public bool IsNeedShowRateDialog_InGame() => !(showOnce && showCounts > 0) && ingameTimer >= currentShowTime;
+
+    public void Rate()
+    {
+        isUserClickButtonRate = true;
+        Device.Current.OpenUrl(rateUrl);
+        dialogOpened = false;
+        dialogContainer?.SetActive(false);
+    }
+
+    public void CloseUserDialog()
+    {
+        dialogOpened = false;
+        dialogContainer?.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The named text table of the localization, when the scene has one ("LanguageTexts" with a static
+/// Instance and GetText(name)); without it the labels keep the texts they were built with.
+/// </summary>
+internal static class LocalizedText
+{
+    private static bool resolved;
+    private static MemberInfo? instanceMember;
+    private static MethodInfo? getText;
+
+    public static bool TryGet(string name, out string text)
+    {
+        text = "";
+        var table = Table();
+        if (table == null || getText == null) return false;
+        text = getText.Invoke(table, new object[] { name }) as string ?? "";
+        return true;
+    }
+
+    private static object? Table()
+    {
+        if (!resolved)
+        {
+            resolved = true;
+            var type = typeof(LocalizedText).Assembly.GetType("Biomus.Game.LanguageTexts");
+            if (type != null)
+            {
+                instanceMember = (MemberInfo?)type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)
+                                 ?? type.GetField("Instance", BindingFlags.Public | BindingFlags.Static);
+                getText = type.GetMethod("GetText", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
+            }
+        }
+        object? table = instanceMember switch
+        {
+            PropertyInfo p => p.GetValue(null),
+            FieldInfo f => f.GetValue(null),
+            _ => null,
+        };
+        return table is Component { destroyed: true } ? null : table;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The meta-game services of a Bio scene in one call: the offline earnings controller with its popup,
+/// the reminder notifications, the rate window's controller (its template registered as a resource)
+/// and the rate reminder. The game manager picks the offline controller up when it starts.
+/// </summary>
+public static class BioServices
+{
+    public sealed class Refs
+    {
+        public OfflineCashController offline = null!;
+        public OfflinePopup offlinePopup = null!;
+        public NotificationController notifications = null!;
+        public StarsRateController rate = null!;
+        public RateDialog rateDialog = null!;
+    }
+
+    /// <summary>Refs of the last build (for the tests and the screen).</summary>
+    public static Refs? Last { get; private set; }
+
+    /// <summary>
+    /// Builds the services under <paramref name="popupParent"/> (a canvas at the origin); the popups are
+    /// made inactive. When <paramref name="gameManager"/> is given it gets the offline controller at once.
+    /// </summary>
+    public static Refs Build(GameObject popupParent, BioGameManager? gameManager = null)
+    {
+        var r = new Refs();
+        var services = new GameObject("Services", popupParent);
+
+        r.offlinePopup = OfflinePopup.Build(popupParent);
+        r.offline = r.offlinePopup.controller;
+        if (gameManager != null) gameManager.offlineController = r.offline;
+
+        r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
+
+        if (!ResourceRegistry.Current.Contains(RateWindow.ResourcePath))
+            ResourceRegistry.Current.Register(RateWindow.ResourcePath, () => new RateWindowTemplate(RateWindow.Build));
+        var rateGo = new GameObject("Rate", services);
+        r.rate = rateGo.AddComponent<StarsRateController>();
+        r.rate.windowParent = popupParent;
+        r.rate.windowPath = RateWindow.ResourcePath;
+        r.rate.andoidURL = StoreSettings.GamePage();
+        r.rateDialog = new GameObject("RateReminder", services).AddComponent<RateDialog>();
+
+        Last = r;
+        return r;
+    }
+}
+
+/// <summary>The offline earnings popup: the time away, the limits and the three ways to collect.</summary>
+public sealed class OfflinePopup : Component
+{
+    public OfflineCashController controller = null!;
+    public Button? btnCollect, btnCrystals, btnAds;
+
+    /// <summary>
+    /// Builds the offline controller and its popup (inactive) under a parent at the canvas origin,
+    /// with the buttons wired to the controller.
+    /// </summary>
+    public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney")
+    {
+        bool ru = Device.IsRussian;
+        var holder = new GameObject("OfflineEarnings", parent);
+        var c = holder.AddComponent<OfflineCashController>();
+
+        var root = new GameObject(name, holder);
+        const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
+        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        overlay.raycastTarget = true; // the popup waits for a choice
+
+        var panel = UiKit.Node(root, "Panel", cx, cy);
+        panel.AddComponent<HitArea>().size = new Vector2(600, 720);
+        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 720, UpgradeLook.CardShadow, 34);
+        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 600, 720, UpgradeLook.CardEdge, 34);
+        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 594, 714, UpgradeLook.Panel, 32);
+
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -262, 120, 120, UpgradeLook.IconBack);
+        UiKit.Sprite(panel, "Icon", "icon/clock", 0, -262, 80, 80, UpgradeLook.Accent, 20);
+        UiKit.Text(panel, "Title", ru ? "Пока вас не было" : "While you were away", 0, -176, 540, 36, UpgradeLook.Accent, TextAlign.Center);
+
+        c.offlineTimeTxt = Row(panel, "OfflineTime", ru ? "Вас не было" : "Time away", -118);
+        c.maxOfflineTimeTxt = Row(panel, "MaxOfflineTime", ru ? "Оплачивается до" : "Paid up to", -74);
+        c.maxOfflineCellsTxt = Row(panel, "MaxOfflineCells", ru ? "Доля дохода" : "Income share", -30);
+
+        UiKit.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 40, 52, 52, UpgradeLook.IconBack, 12);
+        c.totalTxt = UiKit.Text(panel, "Total", "0", -112, 40, 330, 48, UpgradeLook.Full);
+
+        var collect = Choice(panel, "BtnCollect", 0, 130, 480, UpgradeLook.Accent, UpgradeLook.CellIcon,
+            ru ? "Забрать" : "Collect", UpgradeLook.OnAccent, out _);
+        var ads = Choice(panel, "BtnAds", 0, 226, 480, UpgradeLook.Video, UpgradeLook.VideoIcon,
+            ru ? "Видео: x2.5" : "Video: x2.5", UpgradeLook.Text, out _);
+        var crystals = Choice(panel, "BtnCrystals", 0, 312, 480, UpgradeLook.IconBack, "icon/crystal",
+            (ru ? "x3 за " : "x3 for ") + c.crystalPrice, UpgradeLook.Text, out _);
+        c.adsMuch = Amount(ads.gameObject, "AdsMuch");
+        c.cryMuch = Amount(crystals.gameObject, "CryMuch");
+
+        collect.onClick += c.CollectMoney;
+        ads.onClick += c.CollectForAds;
+        crystals.onClick += c.CollectForCrystals;
+
+        var p = holder.AddComponent<OfflinePopup>();
+        p.controller = c;
+        p.btnCollect = collect;
+        p.btnAds = ads;
+        p.btnCrystals = crystals;
+        c.popup = root;
+        root.SetActive(false);
+        return p;
+    }
+
+    private static Label Row(GameObject panel, string name, string caption, float y)
+    {
+        UiKit.Text(panel, name + "Caption", caption, -250, y, 300, 28, UpgradeLook.Muted);
+        return UiKit.Text(panel, name, "", 250, y, 200, 28, UpgradeLook.Text, TextAlign.Right);
+    }
+
+    /// <summary>The amount a button pays, on its right side.</summary>
+    private static Label Amount(GameObject button, string name) => UiKit.Text(button, name, "", 220, 0, 200, 28, UpgradeLook.Text, TextAlign.Right);
+
+    private static Button Choice(GameObject panel, string name, float x, float y, float w, Color face, string glyph,
+        string text, Color textColor, out Label label)
+    {
+        const float h = 76;
+        var go = UiKit.Node(panel, name, x, y);
+        go.AddComponent<HitArea>().size = new Vector2(w, h);
+        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
+        var faceSprite = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
+        UiKit.Sprite(go, "Glyph", glyph, -w / 2 + 44, 0, 40, 40, UpgradeLook.Card, 10);
+        label = UiKit.Text(go, "Text", text, -w / 2 + 80, 0, 220, 30, textColor);
+        var b = go.AddComponent<Button>();
+        b.tintTarget = faceSprite;
+        return b;
+    }
+}
+
+/// <summary>A window template kept as a resource: makes a fresh window under a parent.</summary>
+public sealed class RateWindowTemplate
+{
+    private readonly Func<GameObject?, GameObject> build;
+    public RateWindowTemplate(Func<GameObject?, GameObject> build) { this.build = build; }
+
+    /// <summary>A new window filling the parent (placed at its origin).</summary>
+    public GameObject Create(GameObject? parent)
+    {
+        var go = build(parent);
+        go.transform.localPosition = Vector3.Zero;
+        return go;
+    }
+}
+
+/// <summary>The five-star rate window.</summary>
+public static class RateWindow
+{
+    public const string ResourcePath = "UI/RateWindow";
+
+    public static GameObject Build(GameObject? parent)
+    {
+        bool ru = Device.IsRussian;
+        var root = new GameObject("RateWindow", parent);
+        const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
+        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        overlay.raycastTarget = true;
+
+        var panel = UiKit.Node(root, "Panel", cx, cy);
+        panel.AddComponent<HitArea>().size = new Vector2(600, 440);
+        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 440, UpgradeLook.CardShadow, 34);
+        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 600, 440, UpgradeLook.CardEdge, 34);
+        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 594, 434, UpgradeLook.Panel, 32);
+
+        var textRate = UiKit.Text(panel, "TextRate", ru ? "Нравится игра? Оцените её!" : "Enjoying the game? Rate it!",
+            0, -120, 520, 34, UpgradeLook.Text, TextAlign.Center);
+        var textAfter = UiKit.Text(panel, "TextAfterRate", ru ? "Спасибо за оценку!" : "Thank you for rating!",
+            0, -120, 520, 34, UpgradeLook.Accent, TextAlign.Center);
+        textAfter.gameObject.SetActive(false);
+
+        var starsParent = UiKit.Node(panel, "Stars", 0, 20);
+        var stars = new StarRate[5];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var go = UiKit.Node(starsParent, "Star" + (i + 1), (i - 2) * 104f, 0);
+            go.AddComponent<HitArea>().size = new Vector2(96, 96);
+            var dim = UiKit.Sprite(go, "Dim", "icon/star", 0, 0, 88, 88, UpgradeLook.LockTile, 0);
+            var lit = UiKit.Sprite(go, "Lit", "icon/star", 0, 0, 88, 88, UpgradeLook.Accent, 0);
+            var fade = lit.gameObject.AddComponent<TweenAlpha>();
+            fade.from = 0; fade.to = 1; fade.duration = 0.25f; fade.enabled = false;
+            lit.gameObject.SetActive(false);
+            var b = go.AddComponent<Button>();
+            b.tintTarget = dim;
+            var s = go.AddComponent<StarRate>();
+            s.value = i + 1;
+            s.activeStar = lit.gameObject;
+            s.tweenAlpha = fade;
+            stars[i] = s;
+        }
+
+        UiKit.Text(panel, "Hint", ru ? "Нажмите на звезду" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
+
+        var closeGo = UiKit.Node(panel, "BtnClose", 262, -182);
+        closeGo.AddComponent<HitArea>().size = new Vector2(64, 64);
+        var mark = UiKit.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
+        closeGo.AddComponent<Button>().tintTarget = mark;
+        closeGo.AddComponent<StarRate_BtnClose>();
+
+        var pref = root.AddComponent<StarRate_Pref>();
+        pref.textRate = textRate;
+        pref.textAfterRate = textAfter;
+        pref.stars = stars;
+        pref.starsParent = starsParent;
+        return root;
+    }
+}

@@ -1,0 +1,223 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+public class ServicesOfflineTests
+{
+    [Theory]
+    [InlineData(119, false)]
+    [InlineData(120, false)]
+    [InlineData(121, true)]
+    public void OnlyAnAbsenceOfMoreThanTwoMinutesIsOffered(double seconds, bool offered)
+    {
+        using var rig = new ServicesRig();
+        rig.Away(seconds);
+        Assert.Equal(offered, rig.popup.ActiveSelf);
+        if (!offered) return;
+        // 121 s of 10 cells a second at the level-0 share (10 %)
+        Assert.Equal(121f * 10f * 0.10f, rig.offline.OfflineMoney, 3);
+        Assert.Equal(NumberFormat.MoneyInto(new(), 121f, "{0:F1}").ToString(), rig.offline.totalTxt!.text);
+        Assert.Equal("10%", rig.offline.maxOfflineCellsTxt!.text);
+        Assert.Equal(NumberFormat.HoursInto(new(), 121f).ToString(), rig.offline.offlineTimeTxt!.text);
+    }
+
+    [Theory]
+    // share level, length level -> share %, paid minutes
+    [InlineData(5, 3, 20f, 120f)]
+    [InlineData(99, 99, 10f, 60f)]
+    public void EarningsUseTheExtrasLevelsAndTheDefaultsBeyondTheTables(int shareLevel, int lengthLevel, float share, float maxMinutes)
+    {
+        using var rig = new ServicesRig();
+        rig.offline.offlineMaxLevels = new float[] { 10, 12, 14, 16, 18, 20 };
+        rig.offline.offlineLengthLevels = new float[] { 30, 60, 90, 120 };
+        rig.um.upgradeOfflineMax.level = shareLevel;
+        rig.um.upgradeOfflineLength.level = lengthLevel;
+
+        rig.Away(10 * 3600);
+
+        Assert.True(rig.popup.ActiveSelf);
+        float expected = maxMinutes * 60f * (10f * (share / 100f));
+        Assert.Equal(expected, rig.offline.OfflineMoney, 2);
+        Assert.Equal("10:00:00", rig.offline.offlineTimeTxt!.text);
+        Assert.Equal(NumberFormat.HoursInto(new(), maxMinutes * 60f).ToString(), rig.offline.maxOfflineTimeTxt!.text);
+        Assert.StartsWith(((int)maxMinutes / 60).ToString(), rig.offline.maxOfflineTimeTxt.text);
+        Assert.Equal(share.ToString("F0") + "%", rig.offline.maxOfflineCellsTxt!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), expected * 2.5f, "{0:F1}").ToString(), rig.offline.adsMuch!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), expected * 3f, "{0:F1}").ToString(), rig.offline.cryMuch!.text);
+    }
+
+    [Fact]
+    public void TheSceneStartMeasuresFromTheStoredMomentAndTheMeasurementRecordsNothing()
+    {
+        var start = new DateTime(2026, 3, 10, 12, 0, 0);
+        string oneHourAgo = "";
+        using var rig = new ServicesRig(before: p =>
+        {
+            oneHourAgo = StoredMoment.Encode(start.AddHours(-1), TimeZoneInfo.Local);
+            p.SetString(OfflineCashController.OfflineTimeKey, oneHourAgo);
+        });
+        Assert.True(rig.popup.ActiveSelf);
+        Assert.InRange(rig.offline.Difference.TotalSeconds, 3600, 3601);
+        Assert.Equal(oneHourAgo, rig.StoredMomentText);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("-1")]
+    [InlineData("99999999999999999999999")]
+    public void AnUnreadableStoredMomentCountsAsNoAbsence(string stored)
+    {
+        using var rig = new ServicesRig(before: p => p.SetString(OfflineCashController.OfflineTimeKey, stored));
+        Assert.False(rig.popup.ActiveSelf);
+        Assert.Equal(TimeSpan.Zero, rig.offline.Difference);
+        Assert.DoesNotContain(rig.host.Log.Entries, e => e.ToString().Contains("Exception"));
+    }
+
+    [Fact]
+    public void AClockSetBackOffersNothing()
+    {
+        using var rig = new ServicesRig();
+        rig.host.Pause(true);
+        rig.host.Clock.Advance(-3 * 3600);
+        rig.host.Pause(false);
+        Assert.False(rig.popup.ActiveSelf);
+        Assert.True(rig.offline.Difference < TimeSpan.Zero);
+        Assert.Equal(0f, rig.offline.OfflineMoney);
+    }
+
+    [Fact]
+    public void TheThreeCollectionsPayRecordTheMomentAndReport()
+    {
+        using var rig = new ServicesRig();
+
+        // plain: the amount as offered
+        rig.Away(1000);
+        float offered = rig.offline.OfflineMoney;
+        rig.offline.CollectMoney();
+        Assert.False(rig.popup.ActiveSelf);
+        Assert.Equal(offered, rig.gm.Money, 2);
+        Assert.Equal(StoredMoment.Encode(rig.host.Clock.Now), rig.StoredMomentText);
+
+        // crystals: triple for 5 of the 10 crystals
+        rig.Away(1000);
+        rig.offline.CollectForCrystals();
+        Assert.Equal(offered * 4f, rig.gm.Money, 2);
+        Assert.Equal(5, rig.gm.Crystalls);
+        Assert.Contains("CRYSTALS_EXTRAOFFLINE", rig.analytics.Names);
+
+        // the video grant: 2.5 times, and it leaves the reward event
+        rig.Away(1000);
+        AdsManager.OnRewardedVideoShown += rig.offline.AfterAdsDouble;
+        rig.offline.AfterAdsDouble();
+        Assert.False(AdsManager.IsSubscribed(rig.offline.AfterAdsDouble));
+        Assert.False(rig.popup.ActiveSelf);
+        Assert.Equal(offered * 6.5f, rig.gm.Money, 1);
+        Assert.Contains("ADS_EXTRAOFFLINE", rig.analytics.Names);
+    }
+
+    [Fact]
+    public void RefusedCollectionsKeepThePopupWithTheirNotice()
+    {
+        using var rig = new ServicesRig(before: p => p.SetInt(BioGameManager.CrystalsKey, 4));
+        rig.Away(1000);
+        string moment = rig.StoredMomentText;
+
+        rig.offline.CollectForCrystals();
+        Assert.True(rig.popup.ActiveSelf);
+        Assert.True(rig.notEnoughCrystals.ActiveSelf);
+        Assert.Equal(4, rig.gm.Crystalls);
+
+        // no ad provider: no video, the no-video notice, no grant waiting
+        rig.offline.CollectForAds();
+        Assert.True(rig.popup.ActiveSelf);
+        Assert.True(rig.notAds.ActiveSelf);
+        Assert.False(AdsManager.IsSubscribed(rig.offline.AfterAdsDouble));
+
+        Assert.Equal(2, rig.Errors);
+        Assert.Equal(0f, rig.gm.Money);
+        Assert.Equal(moment, rig.StoredMomentText);
+    }
+
+    [Fact]
+    public void ReportsWhileAVideoPlaysAreIgnoredUntilTenGameSecondsAfterTheLast()
+    {
+        using var rig = new ServicesRig();
+        rig.offline.SetOfflineTime();
+        string before = rig.StoredMomentText;
+
+        rig.gm.PauseOfflineForVideo();
+        rig.Away(3600);
+        Assert.False(rig.popup.ActiveSelf);
+        Assert.Equal(before, rig.StoredMomentText);
+        Assert.True(rig.offline.IsAds);
+
+        rig.host.Run(9.5f);
+        Assert.True(rig.offline.IsAds);
+        rig.host.Run(1f);
+        Assert.False(rig.offline.IsAds);
+
+        // the handling is back: the hour (and more) since the recorded moment is offered now
+        rig.host.Clock.Advance(10);
+        rig.host.Pause(false);
+        Assert.True(rig.popup.ActiveSelf);
+        Assert.InRange(rig.offline.Difference.TotalSeconds, 3610, 3612);
+    }
+
+    [Fact]
+    public void ReturningWhileThePopupIsOpenOffersNoSecondPopupAndKeepsTheMoment()
+    {
+        using var rig = new ServicesRig();
+        rig.Away(600);
+        float offered = rig.offline.OfflineMoney;
+        string moment = rig.StoredMomentText;
+        int reminders = rig.notifications.scheduled.Count;
+
+        rig.Away(5000);
+        Assert.Equal(offered, rig.offline.OfflineMoney);
+        Assert.Equal(moment, rig.StoredMomentText);
+        Assert.Equal(reminders, rig.notifications.scheduled.Count);
+
+        // quitting with the popup open keeps the moment too; without it, quitting records now
+        rig.host.Quit();
+        Assert.Equal(moment, rig.StoredMomentText);
+    }
+
+    [Fact]
+    public void QuittingAndTheModeSwitchRecordTheMoment()
+    {
+        using var rig = new ServicesRig();
+        rig.host.Clock.Advance(50);
+        // a mode-switch button (with no scene to load) records the moment of leaving
+        var button = new GameObject("Switch").AddComponent<LoadLevelOnClick>();
+        button.OnClick();
+        Assert.Equal(StoredMoment.Encode(rig.host.Clock.Now), rig.StoredMomentText);
+        rig.host.Clock.Advance(50);
+        rig.host.Quit();
+        Assert.Equal(StoredMoment.Encode(rig.host.Clock.Now), rig.StoredMomentText);
+    }
+
+    [Fact]
+    public void TheControllerIsFoundWhenTheSceneDidNotHandItOver()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetString(OfflineCashController.OfflineTimeKey, StoredMoment.Encode(host.Clock.Now.AddMinutes(-10)));
+        BioGameManager gm = null!;
+        OfflineCashController c = null!;
+        host.Build(() =>
+        {
+            new GameObject("Upgrades").AddComponent<BioUpgradeManager>();
+            gm = new GameObject("Game").AddComponent<BioGameManager>();
+            var canvas = new GameObject("PopupCanvas");
+            canvas.AddComponent<UIRoot>();
+            c = OfflinePopup.Build(canvas).controller;
+        });
+        host.Step();
+        Assert.Same(c, gm.offlineController);
+        Assert.True(c.PopupShowing);
+        // the extras' buttons read this controller's tables by these field names
+        Assert.Same(c.offlineMaxLevels, typeof(OfflineCashController).GetField("offlineMaxLevels")!.GetValue(gm.offlineController));
+        Assert.Same(c.offlineLengthLevels, typeof(OfflineCashController).GetField("offlineLengthLevels")!.GetValue(gm.offlineController));
+        host.Quit();
+    }
+}
