@@ -220,8 +220,7 @@ public static class BioScene
         ui.currentCreatureSmallIcon = small;
         r.percentText = MakeLabel(bar, "PercentText", new Vector2(440, 42), new Vector2(110, 34), 28, "0%");
         r.percentText.color = UpgradeLook.Accent;
-        var track = MakeRounded(bar, "PercentBar", new Vector2(440, 80), new Vector2(104, 16), UpgradeLook.BarBack, 8);
-        _ = track;
+        MakeRounded(bar, "PercentBar", new Vector2(440, 80), new Vector2(104, 16), UpgradeLook.BarBack, 8);
         var fill = MakeRounded(bar, "PercentFill", new Vector2(440, 80), new Vector2(104, 16), UpgradeLook.Full, 8);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;
@@ -750,8 +749,8 @@ public static class BioScene
 
     private static void BuildGiftPopup(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
-        var popup = PopupShell(popupCanvas, "PopupExtraClicks", new Vector2(580, 500), out var panel, out var dim);
-        _ = dim; // the gift waits for an answer
+        // the gift waits for an answer: a tap on the dimmed screen does nothing
+        var popup = PopupShell(popupCanvas, "PopupExtraClicks", new Vector2(580, 500), out var panel, out _);
         MakeSprite(panel, "GiftBack", "circle", new Vector2(360, 450), new Vector2(130, 130), UpgradeLook.IconBack);
         var gift = MakeSprite(panel, "GiftIcon", "icon/gift", new Vector2(360, 450), new Vector2(96, 96), UpgradeLook.Accent);
         gift.cornerRadius = 24;
@@ -767,8 +766,7 @@ public static class BioScene
         var skip = MakePill(panel, "Skip", new Vector2(360, 814), new Vector2(200, 56), Look.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
         r.giftSkip = skip;
         r.giftSkip.onClick += () => popup.SetActive(false);
-        var skipFade = skip.gameObject.AddComponent<AlphaGroup>();
-        _ = skipFade;
+        skip.gameObject.AddComponent<AlphaGroup>();
         var fade = skip.gameObject.AddComponent<TweenAlpha>();
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         gm.btnExtraSkip = fade;
