@@ -61,7 +61,7 @@ public class CreatureArtTests
             Assert.NotEmpty(p.mesh.primitives);
             Assert.All(p.mesh.primitives, q => Assert.True(q.scale.X > 0 && q.scale.Y > 0 && q.scale.Z > 0 && float.IsFinite(q.position.Length()), $"{p.name}: a primitive with scale {q.scale} at {q.position}"));
         });
-        Assert.InRange(model.parts.Sum(p => p.mesh.primitives.Count), 40, 450);
+        Assert.InRange(model.parts.Sum(p => p.mesh.primitives.Count), 40, 320);   // a few hundred solids keep building and drawing quick
 
         // Part gives a fresh copy of the same part; unknown keys give nothing
         var first = CreatureArt.Part(creature, keys[0]);

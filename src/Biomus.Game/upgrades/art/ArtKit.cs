@@ -99,16 +99,29 @@ internal sealed class PartKit
         return this;
     }
 
-    /// <summary>A chain of limb segments along a polyline, tapering from r0 to r1.</summary>
+    /// <summary>
+    /// A chain of limb segments along a polyline, tapering from r0 to r1. Thin chains (vessels, nerves) are
+    /// one rounded rod per segment, thicker ones cones with balls at the joints.
+    /// </summary>
     public PartKit Chain(Color c, IReadOnlyList<Vector3> path, float r0, float r1)
     {
         for (int i = 0; i < path.Count - 1; i++)
         {
             float ta = i / (float)(path.Count - 1), tb = (i + 1) / (float)(path.Count - 1);
-            Limb(c, path[i], path[i + 1], r0 + (r1 - r0) * ta, r0 + (r1 - r0) * tb, endA: i == 0);
+            float ra = r0 + (r1 - r0) * ta, rb = r0 + (r1 - r0) * tb;
+            if (r0 < ThinChain)
+            {
+                var d = path[i + 1] - path[i];
+                var pad = d.Length() > 1e-6f ? Vector3.Normalize(d) * ((ra + rb) / 2f) : Vector3.Zero;
+                Capsule(c, path[i] - pad, path[i + 1] + pad, (ra + rb) / 2f);
+            }
+            else Limb(c, path[i], path[i + 1], ra, rb, endA: i == 0);
         }
         return this;
     }
+
+    /// <summary>Chains thinner than this are drawn as plain rods.</summary>
+    public const float ThinChain = 0.03f;
 
     /// <summary>The point at fraction t of a polyline's length.</summary>
     public static Vector3 PointOn(IReadOnlyList<Vector3> path, float t)

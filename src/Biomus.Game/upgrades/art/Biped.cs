@@ -178,7 +178,7 @@ internal sealed class Biped
             for (int f = 0; f < 4; f++)
             {
                 var (root, tip) = Finger(s, f);
-                k.Limb(Bone, Vector3.Lerp(M(wrist, s), root, 0.5f), Vector3.Lerp(root, tip, 0.8f), r * 0.35f, r * 0.3f);
+                k.Capsule(Bone, Vector3.Lerp(M(wrist, s), root, 0.95f), Vector3.Lerp(root, tip, 0.8f), r * 0.22f);
             }
             // the shoulder blade
             k.Ell(BoneShade, Ch(s * 0.45f, 0.38f, -0.66f), ChR(0.28f, 0.33f, 0.06f), new Vector3(0, -s * 15, 0));
@@ -204,7 +204,7 @@ internal sealed class Biped
         foreach (var s in Sides)
         {
             var a = M(shoulder, s); var b = M(elbow, s);
-            k.Ell(Muscle, a, new Vector3(upperArmR * 0.95f, upperArmR * 1.05f, upperArmR * 0.95f));
+            k.Ell(Muscle, a, new Vector3(upperArmR * 0.85f, upperArmR * 0.95f, upperArmR * 0.85f));
             k.EllAlong(MuscleLight, Vector3.Lerp(a, b, 0.12f) + new Vector3(0, 0, upperArmR * 0.25f), Vector3.Lerp(a, b, 0.92f) + new Vector3(0, 0, upperArmR * 0.2f), upperArmR * 0.65f, upperArmR * 0.7f);
             k.EllAlong(Muscle, Vector3.Lerp(a, b, 0.1f) + new Vector3(0, 0, -upperArmR * 0.25f), Vector3.Lerp(a, b, 0.95f) + new Vector3(0, 0, -upperArmR * 0.2f), upperArmR * 0.6f, upperArmR * 0.6f);
         }
@@ -220,7 +220,7 @@ internal sealed class Biped
     {
         for (int row = 0; row < 3; row++)
             foreach (var s in Sides)
-                k.Ell(row % 2 == 0 ? Muscle : MuscleLight, Be(s * 0.22f, 0.42f - row * 0.36f, 0.68f), BeR(0.2f, 0.16f, 0.14f));
+                k.Ell(row % 2 == 0 ? Muscle : MuscleLight, Be(s * 0.22f, 0.36f - row * 0.34f, 0.66f), BeR(0.2f, 0.16f, 0.14f));
         foreach (var s in Sides) k.EllAlong(Muscle, Be(s * 0.55f, 0.5f, 0.3f), Be(s * 0.5f, -0.45f, 0.3f), bellyR.X * 0.16f, bellyR.Z * 0.3f);
         k.Capsule(Tendon, Be(0, 0.7f, 0.8f), Be(0, -0.6f, 0.8f), bellyR.X * 0.03f);
     }
@@ -243,7 +243,7 @@ internal sealed class Biped
     {
         foreach (var s in Sides)
         {
-            k.EllAlong(Muscle, M(hip, s) + new Vector3(0, 0.04f, 0.01f), M(knee, s) + new Vector3(0, 0.04f, 0.01f), thighR * 0.92f, thighR * 0.92f);
+            k.EllAlong(Muscle, M(hip, s) + new Vector3(0, 0.02f, 0.01f), M(knee, s) + new Vector3(0, 0.05f, 0.01f), thighR * 0.8f, thighR * 0.8f);
             k.Ell(MuscleLight, M(hip, s) + new Vector3(s * thighR * 0.1f, 0.02f, -thighR * 0.35f), new Vector3(thighR * 0.8f, thighR * 0.85f, thighR * 0.7f));
         }
     }
@@ -433,9 +433,9 @@ internal sealed class Biped
             for (int f = 0; f < 4; f++)
             {
                 var (root, ftip) = Finger(s, f);
-                k.Limb(Outer, root, ftip, pr * 0.2f, pr * 0.17f);
+                k.Capsule(Outer, root, ftip, pr * 0.19f);
             }
-            k.Limb(Outer, palmC + new Vector3(-s * pr * 0.2f, 0, pr * 0.6f), palmC + along * 0.45f + new Vector3(-s * pr * 0.35f, 0, pr * 1.0f), pr * 0.22f, pr * 0.18f);
+            k.Capsule(Outer, palmC + new Vector3(-s * pr * 0.2f, 0, pr * 0.6f), palmC + along * 0.45f + new Vector3(-s * pr * 0.35f, 0, pr * 1.0f), pr * 0.21f);
         }
     }
 
@@ -469,14 +469,15 @@ internal sealed class Biped
             k.Capsule(skinDark, H(-0.62f, 0.22f, 0.72f), H(0.62f, 0.22f, 0.72f), headR.Y * 0.16f);
             k.Ell(skin, chestC, chestR * 0.97f);
             k.Ell(skin, bellyC, bellyR * 0.97f);
-            foreach (var s in Sides) k.Ell(skinDark, Ch(s * 0.38f, 0.02f, 0.58f), ChR(0.46f, 0.46f, 0.42f), new Vector3(0, 0, s * 15));
+            foreach (var s in Sides) k.Ell(skinDark, Ch(s * 0.36f, 0.05f, 0.5f), ChR(0.5f, 0.44f, 0.42f), new Vector3(0, 0, s * 15));
             return;
         }
         k.Ell(skin, H(0, 0.02f, 1.0f), new Vector3(headR.X * 0.14f, headR.Y * 0.2f, headR.Z * 0.14f));
         foreach (var s in Sides) k.EllAlong(hair, EyeCentre(s) + new Vector3(-s * eyeR * 1.1f, eyeR * 1.7f, 0.0f), EyeCentre(s) + new Vector3(s * eyeR * 1.3f, eyeR * 1.9f, -0.005f), eyeR * 0.25f, eyeR * 0.25f);
         // a T-shirt over the chest and shoulders, shorts over the hips
         k.Ell(shirt, chestC, chestR * 1.02f);
-        k.Ell(shirt, Ch(0, 0.62f, -0.05f), ChR(1.18f, 0.42f, 0.88f));
+        k.Ell(shirt, (chestC + bellyC) / 2f, (chestR + bellyR) / 2f * 1.03f);
+        foreach (var s in Sides) k.Limb(shirt, Ch(s * 0.2f, 0.72f, -0.1f), M(shoulder, s) + new Vector3(-s * 0.02f, 0, 0), chestR.Z * 0.62f, upperArmR * 1.2f);
         k.Ell(shirt, bellyC, bellyR * 1.04f);
         foreach (var s in Sides) k.Limb(shirt, M(shoulder, s) + new Vector3(-s * 0.02f, 0.0f, 0), Vector3.Lerp(M(shoulder, s), M(elbow, s), 0.45f), upperArmR * 1.3f, upperArmR * 1.2f);
         k.Ell(shorts, hipC, hipR * new Vector3(1.04f, 1.1f, 1.06f));

@@ -307,7 +307,7 @@ internal sealed class Quadruped
     {
         k.Ell(Muscle, T(0, 0.58f, 0.42f), TR(0.62f, 0.38f, 0.36f));
         k.Ell(MuscleLight, T(0, 0.78f, 0.42f), TR(0.35f, 0.2f, 0.25f));
-        foreach (var s in Sides) k.Ell(MuscleLight, T(s * 0.42f, 0.45f, 0.5f), TR(0.25f, 0.3f, 0.25f));
+        foreach (var s in Sides) k.Ell(MuscleLight, T(s * 0.38f, 0.42f, 0.45f), TR(0.22f, 0.26f, 0.22f));
     }
 
     private Vector3 WingRoot(float s) => T(s * 0.42f, 0.8f, 0.38f);
