@@ -87,7 +87,7 @@ public sealed class SettingsPopup : Component
         var popup = root.GetComponent<SettingsPopup>()!;
         if (gameManager != null) gameManager.vibrationController = popup.vibration;
 
-        var gear = ShellUi.Sprite(canvas, "SettingsButton", "icon/gear", gearPosition, new Vector2(64, 64), Color.FromHex("#9FB3C8"));
+        var gear = ShellUi.Sprite(canvas, "SettingsButton", "icon/gear", gearPosition, new Vector2(64, 64), Color.FromHex("#3E6A8C"));
         gear.cornerRadius = 16;
         gear.raycastTarget = true;
         gear.gameObject.AddComponent<Button>().onClick += () =>
@@ -124,13 +124,13 @@ public sealed class SettingsPopup : Component
         bool withInfo = infoPanel != null;
         int rowCount = withInfo ? 6 : 5;
         const float rowStep = 92f;
-        float panelH = 200 + rowCount * rowStep + 170;
+        float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
         var panel = ShellUi.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
         panel.cornerRadius = 34;
         panel.raycastTarget = true; // taps on the panel do not close it
         ShellUi.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        ShellUi.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#9FB3C8")).cornerRadius = 14;
+        ShellUi.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#3E6A8C")).cornerRadius = 14;
         var title = ShellUi.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(360, 70), 44, "Settings", "Настройки");
         title.outlineColor = Color.FromHex("#06131D");
         title.outlineWidth = 2;
