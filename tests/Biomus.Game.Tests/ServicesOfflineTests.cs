@@ -71,7 +71,7 @@ public class ServicesOfflineTests
         using var rig = new ServicesRig(before: p => p.SetString(OfflineCashController.OfflineTimeKey, stored));
         Assert.False(rig.popup.ActiveSelf);
         Assert.Equal(TimeSpan.Zero, rig.offline.Difference);
-        Assert.DoesNotContain(rig.host.Log.Entries, e => e.ToString().Contains("Exception"));
+        Assert.DoesNotContain(rig.host.Log.Entries, e => e.text.Contains("Exception"));
     }
 
     [Fact]
