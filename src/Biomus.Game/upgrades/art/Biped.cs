@@ -40,7 +40,7 @@ internal sealed class Biped
         hipC = new(0, 0.94f, 0), hipR = new(0.19f, 0.12f, 0.12f),
         neckA = new(0, 1.52f, -0.01f), neckB = new(0, 1.7f, 0.0f), neckR = 0.055f,
         headC = new(0, 1.8f, 0.01f), headR = new(0.125f, 0.155f, 0.145f),
-        muzzleC = new(0, 1.74f, 0.09f), muzzleR = new(0.085f, 0.08f, 0.07f),
+        muzzleC = new(0, 1.735f, 0.075f), muzzleR = new(0.08f, 0.07f, 0.065f),
         shoulder = new(0.25f, 1.5f, -0.01f), elbow = new(0.31f, 1.2f, -0.04f), wrist = new(0.35f, 0.94f, 0.02f), handTip = new(0.37f, 0.78f, 0.04f),
         hip = new(0.1f, 0.93f, 0), knee = new(0.11f, 0.5f, 0.02f), ankle = new(0.11f, 0.09f, -0.01f), toe = new(0.12f, 0.025f, 0.17f),
         upperArmR = 0.05f, foreArmR = 0.04f, thighR = 0.085f, calfR = 0.06f,
@@ -460,9 +460,13 @@ internal sealed class Biped
     {
         // the head with a face
         k.Ell(skin, headC, headR);
-        k.Ell(skin, muzzleC, muzzleR);
         k.Limb(skin, neckA, neckB, neckR, neckR * 0.95f);
-        k.Ell(lips, muzzleC + new Vector3(0, -muzzleR.Y * 0.42f, muzzleR.Z * 0.8f), new Vector3(muzzleR.X * 0.45f, muzzleR.Y * 0.12f, muzzleR.Z * 0.25f));
+        if (gorilla)
+        {
+            k.Ell(skin, muzzleC, muzzleR);
+            k.Ell(lips, muzzleC + new Vector3(0, -muzzleR.Y * 0.42f, muzzleR.Z * 0.8f), new Vector3(muzzleR.X * 0.45f, muzzleR.Y * 0.12f, muzzleR.Z * 0.25f));
+        }
+        else k.Ell(lips, H(0, -0.5f, 0.84f), HR(0.3f, 0.06f, 0.14f));
         if (gorilla)
         {
             // bare dark skin of the face, the brow and the chest; the fur covers the rest
@@ -472,7 +476,7 @@ internal sealed class Biped
             foreach (var s in Sides) k.Ell(skinDark, Ch(s * 0.36f, 0.05f, 0.5f), ChR(0.5f, 0.44f, 0.42f), new Vector3(0, 0, s * 15));
             return;
         }
-        k.Ell(skin, H(0, 0.02f, 1.0f), new Vector3(headR.X * 0.14f, headR.Y * 0.2f, headR.Z * 0.14f));
+        k.Ell(skinDark, H(0, -0.02f, 1.0f), new Vector3(headR.X * 0.12f, headR.Y * 0.17f, headR.Z * 0.12f));
         foreach (var s in Sides) k.EllAlong(hair, EyeCentre(s) + new Vector3(-s * eyeR * 1.1f, eyeR * 1.7f, 0.0f), EyeCentre(s) + new Vector3(s * eyeR * 1.3f, eyeR * 1.9f, -0.005f), eyeR * 0.25f, eyeR * 0.25f);
         // a T-shirt over the chest and shoulders, shorts over the hips
         k.Ell(shirt, chestC, chestR * 1.02f);
