@@ -156,6 +156,9 @@ public static class BioScene
         r.hideGui = hide;
         hide.onClick += ui.GUIHide;
 
+        // settings gear at the other lower corner of the 3D view
+        SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
         var show = MakePill(canvas, "ShowGUI", new Vector2(360, 1196), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
