@@ -74,6 +74,23 @@ public class ServicesRateTests
     }
 
     [Fact]
+    public void TheWindowTakesItsTextsFromTheSceneTextTable()
+    {
+        using var rig = new ServicesRig(language: "Russian");
+        new GameObject("Texts").AddComponent<LanguageTexts>().texts = new[]
+        {
+            new LanguageText("RateText", "Rate us", "Оцените нас"),
+            new LanguageText("RateThanks", "Thanks", "Спасибо"),
+        };
+        rig.services.rate.OpenRateWindow();
+        var w = Window(rig);
+        rig.host.Step();
+        Assert.Equal("Оцените нас", w.textRate!.text);
+        rig.host.Click(w.stars[1]);
+        Assert.Equal("Спасибо", w.textAfterRate!.text);
+    }
+
+    [Fact]
     public void TheCloseButtonHidesOrDestroysTheWindow()
     {
         using var rig = new ServicesRig();

@@ -101,7 +101,7 @@ public sealed class ServicesRig : IDisposable
             canvas.AddComponent<UIRoot>();
             ui.notAds = new[] { Notice("NotAds", out notAds) };
             ui.notEnoughCrystals = new[] { Notice("NotEnoughCrystals", out notEnoughCrystals) };
-            services = BioServices.Build(canvas, gm);
+            services = BioServices.Build(canvas, gm, ui);
         });
         host.Step();
         gm.enabled = false;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Biomus.Engine;
 
 namespace Biomus.Game;
@@ -147,7 +146,8 @@ public sealed class StarRate_Pref : Component
 
     protected override void Start()
     {
-        if (textRate != null && LocalizedText.TryGet("RateText", out var t)) textRate.text = t;
+        var table = LanguageTexts.Instance;
+        if (textRate != null && table != null) textRate.text = table.GetText(LanguageTexts.RateText) ?? "";
     }
 
     public void Rate(int value, int minValue) => StartCoroutine(RateSequence(value, minValue));
@@ -175,7 +175,8 @@ public sealed class StarRate_Pref : Component
     {
         if (textAfterRate != null)
         {
-            if (LocalizedText.TryGet("RateThanks", out var t)) textAfterRate.text = t;
+            var table = LanguageTexts.Instance;
+            if (table != null) textAfterRate.text = table.GetText(LanguageTexts.RateThanks) ?? "";
             textAfterRate.gameObject.SetActive(true);
         }
         textRate?.gameObject.SetActive(false);
@@ -352,47 +353,5 @@ public sealed class RateDialog : Component
     {
         dialogOpened = false;
         dialogContainer?.SetActive(false);
-    }
-}
-
-/// <summary>
-/// The named text table of the localization, when the scene has one ("LanguageTexts" with a static
-/// Instance and GetText(name)); without it the labels keep the texts they were built with.
-/// </summary>
-internal static class LocalizedText
-{
-    private static bool resolved;
-    private static MemberInfo? instanceMember;
-    private static MethodInfo? getText;
-
-    public static bool TryGet(string name, out string text)
-    {
-        text = "";
-        var table = Table();
-        if (table == null || getText == null) return false;
-        text = getText.Invoke(table, new object[] { name }) as string ?? "";
-        return true;
-    }
-
-    private static object? Table()
-    {
-        if (!resolved)
-        {
-            resolved = true;
-            var type = typeof(LocalizedText).Assembly.GetType("Biomus.Game.LanguageTexts");
-            if (type != null)
-            {
-                instanceMember = (MemberInfo?)type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)
-                                 ?? type.GetField("Instance", BindingFlags.Public | BindingFlags.Static);
-                getText = type.GetMethod("GetText", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
-            }
-        }
-        object? table = instanceMember switch
-        {
-            PropertyInfo p => p.GetValue(null),
-            FieldInfo f => f.GetValue(null),
-            _ => null,
-        };
-        return table is Component { destroyed: true } ? null : table;
     }
 }

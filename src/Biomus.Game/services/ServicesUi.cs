@@ -24,9 +24,10 @@ public static class BioServices
 
     /// <summary>
     /// Builds the services under <paramref name="popupParent"/> (a canvas at the origin); the popups are
-    /// made inactive. When <paramref name="gameManager"/> is given it gets the offline controller at once.
+    /// made inactive. When <paramref name="gameManager"/> is given it gets the offline controller at once
+    /// (otherwise it finds it when it starts); the screen controller, when given, holds the popup.
     /// </summary>
-    public static Refs Build(GameObject popupParent, BioGameManager? gameManager = null)
+    public static Refs Build(GameObject popupParent, BioGameManager? gameManager = null, BioUIController? ui = null)
     {
         var r = new Refs();
         var services = new GameObject("Services", popupParent);
@@ -34,6 +35,7 @@ public static class BioServices
         r.offlinePopup = OfflinePopup.Build(popupParent);
         r.offline = r.offlinePopup.controller;
         if (gameManager != null) gameManager.offlineController = r.offline;
+        if (ui != null) ui.popupOfflineMoney = r.offline.popup;
 
         r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
 
@@ -171,10 +173,11 @@ public static class RateWindow
         UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 600, 440, UpgradeLook.CardEdge, 34);
         UiKit.Sprite(panel, "Face", "rounded", 0, 0, 594, 434, UpgradeLook.Panel, 32);
 
-        var textRate = UiKit.Text(panel, "TextRate", ru ? "Нравится игра? Оцените её!" : "Enjoying the game? Rate it!",
-            0, -120, 520, 34, UpgradeLook.Text, TextAlign.Center);
-        var textAfter = UiKit.Text(panel, "TextAfterRate", ru ? "Спасибо за оценку!" : "Thank you for rating!",
-            0, -120, 520, 34, UpgradeLook.Accent, TextAlign.Center);
+        // the window's start and the thanks take these from the scene's text table when it has one
+        var textRate = UiKit.Text(panel, "TextRate", DefaultText(LanguageTexts.RateText, ru), 0, -130, 520, 30, UpgradeLook.Text, TextAlign.Center);
+        textRate.wrap = true;
+        textRate.size = new Vector2(520, 90);
+        var textAfter = UiKit.Text(panel, "TextAfterRate", DefaultText(LanguageTexts.RateThanks, ru), 0, -130, 520, 34, UpgradeLook.Accent, TextAlign.Center);
         textAfter.gameObject.SetActive(false);
 
         var starsParent = UiKit.Node(panel, "Stars", 0, 20);
@@ -211,5 +214,12 @@ public static class RateWindow
         pref.stars = stars;
         pref.starsParent = starsParent;
         return root;
+    }
+
+    private static string DefaultText(string name, bool ru)
+    {
+        foreach (var t in LanguageTexts.DefaultTexts())
+            if (t.name == name) return ru ? t.russian : t.english;
+        return "";
     }
 }
