@@ -60,8 +60,15 @@ public sealed class IconPainter
                 Raylib.DrawLineEx(c + new Vector2(-h * 0.3f, h * 0.6f), c + new Vector2(h * 0.8f, -h * 0.6f), h * 0.3f, ink);
                 break;
             case "gear":
+                // eight square teeth round the wheel (drawn as quads so the winding never culls them)
                 for (int i = 0; i < 8; i++)
-                    Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, h * 0.34f, h * 1.9f), new Vector2(h * 0.17f, h * 0.95f), i * 22.5f, ink);
+                {
+                    float a = i * MathF.PI / 4f;
+                    var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var side = new Vector2(-dir.Y, dir.X) * (h * 0.19f);
+                    Vector2 inner = c + dir * (h * 0.6f), outer = c + dir * (h * 0.98f);
+                    Poly(ink, inner - side, outer - side, outer + side, inner + side);
+                }
                 Raylib.DrawCircleV(c, h * 0.72f, ink);
                 Raylib.DrawCircleV(c, h * 0.3f, tile);
                 break;
