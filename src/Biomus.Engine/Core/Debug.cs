@@ -14,6 +14,9 @@ public sealed class LogBook
 
     public IReadOnlyList<LogEntry> Entries => entries;
 
+    /// <summary>Raised after each entry is recorded (crash reporting listens here). A failing listener is ignored.</summary>
+    public event Action<LogEntry>? EntryAdded;
+
     public void OpenFile(string path)
     {
         try
@@ -38,6 +41,7 @@ public sealed class LogBook
             if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
         }
         try { file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
+        try { EntryAdded?.Invoke(entry); } catch { /* a listener must not break logging */ }
     }
 
     public bool Contains(string text)
