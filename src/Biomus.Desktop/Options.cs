@@ -6,12 +6,14 @@ namespace Biomus.Desktop;
 public sealed class Options
 {
     public const string Usage =
-        "usage: Biomus.Desktop [--data-dir DIR] [--lang en|ru] [--size WxH] [--frames N] [--screenshot FILE --frames N] [--bench] [--help]\n" +
+        "usage: Biomus.Desktop [--data-dir DIR] [--lang en|ru] [--size WxH] [--scene NAME] [--frames N] [--screenshot FILE --frames N] [--bench] [--help]\n" +
         "  --data-dir DIR     folder of the save and logs (default $XDG_DATA_HOME/biomus or ~/.local/share/biomus)\n" +
         "  --lang en|ru       language of the texts (default: the system language)\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --frames N         draw N frames, then quit as if the window was closed\n" +
         "  --screenshot FILE  with --frames N: save the window to FILE (PNG) after the last frame\n" +
+        "  --scene NAME       start in this scene instead of the loading screen (Bio, Demo)\n" +
+        "  --preview-creature N [--preview-groups K]  show one Bio creature on its own (art check)\n" +
         "  --bench            run the frame benchmark and print its figures\n" +
         "  --help             show this text";
 
