@@ -66,7 +66,7 @@ public sealed partial class BioGameManager : Component
     public IOnOffSetting? vibrationController;
     public Component? offlineController;
     public Component? rouletteManager;
-    public Component? virusAds;
+    public VirusAds? virusAds;
 
     public Label? cellsPerSecText;
     public Color colorX1 = Color.white;
@@ -77,7 +77,7 @@ public sealed partial class BioGameManager : Component
     public SpriteWidget? x2ClicksFill;
     public GameObject? x2popupOn, x2popupOff, x2ClicksPopupOn, x2ClicksPopupOff;
     public TweenAlpha? btnExtraSkip;
-    public GameObject? virusFly;
+    public VirusFly? virusFly;
     public SpriteWidget? btnVirus;
     public GameObject[] virusModels = Array.Empty<GameObject>();
     public GameObject[] virusPopups = Array.Empty<GameObject>();
