@@ -183,6 +183,7 @@ public static class BioScene
         PrestigeUi.Build(main, popupCanvas, ui, gm);
 
         managers.AddComponent<BioScreenRefresh>().Set(r, content);
+        AnalyticsReporters.Build(r.tabClicks[^1].gameObject);
 
         Last = r;
         return r;

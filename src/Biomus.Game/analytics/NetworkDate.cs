@@ -1,0 +1,16 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The date sources the counters can use.</summary>
+public static class NetworkDate
+{
+    /// <summary>The source used when neither the component nor the world names one.</summary>
+    public static INetworkDate Default { get; set; } = new DeviceDate();
+
+    /// <summary>Answers the device's local time at once, as a failed network request does.</summary>
+    public sealed class DeviceDate : INetworkDate
+    {
+        public void GetDate(Component owner, Action<DateTime> callback) => callback(Clock.Now);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Globalization;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Reports the total play time every <see cref="saveTime"/> seconds of game time ("Time_In_Game" with
+/// "time"), continuing from the total stored by earlier runs. Game time stops while the game is paused.
+/// </summary>
+public sealed class TimerAnalytic : Component
+{
+    public const string TotalTimeKey = "Total Time";
+
+    public float saveTime = 10f;
+    public float timer;
+    public float totalTime;
+
+    protected override void Awake()
+    {
+        timer = saveTime;
+        totalTime = Prefs.GetFloat(TotalTimeKey, 0f);
+    }
+
+    protected override void Update()
+    {
+        timer -= Time.deltaTime;
+        if (timer > 0f) return;
+        timer = saveTime;
+        totalTime += saveTime;
+        Prefs.SetFloat(TotalTimeKey, totalTime);
+        AnalyticsEventer.AddLog("Time_In_Game",
+            new AnalyticsEventer_Parameter("time", totalTime.ToString(CultureInfo.InvariantCulture)));
+    }
+}
