@@ -220,4 +220,33 @@ public class ServicesOfflineTests
         Assert.Same(c.offlineLengthLevels, typeof(OfflineCashController).GetField("offlineLengthLevels")!.GetValue(gm.offlineController));
         host.Quit();
     }
+
+    [Fact]
+    public void TheBioSceneWithTheServicesOffersTheEarningsWhenItStarts()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetString(OfflineCashController.OfflineTimeKey, StoredMoment.Encode(host.Clock.Now.AddHours(-2)));
+        host.Prefs.SetInt("Upgrade0_0_0", 1); // past the tutorial
+        var notifications = new RecordingNotificationService();
+        host.World.Services.Set<INotificationService>(notifications);
+        host.Register(BioScene.Name, w =>
+        {
+            BioScene.Build(w, Fixtures.Small());
+            var r = BioScene.Last!;
+            BioServices.Build(GameObject.Find("PopupCanvas")!, r.gameManager, r.ui);
+        });
+        host.Load(BioScene.Name);
+        host.Step();
+        var offline = BioServices.Last!.offline;
+        Assert.Same(offline, BioScene.Last!.gameManager.offlineController);
+        Assert.True(offline.PopupShowing);
+        Assert.Single(notifications.pending);
+
+        float before = BioScene.Last.gameManager.Money;
+        float offered = offline.OfflineMoney;
+        host.TapWidget(BioServices.Last.offlinePopup.btnCollect!.GetComponent<Widget>()!);
+        Assert.False(offline.PopupShowing);
+        Assert.InRange(BioScene.Last.gameManager.Money - before, offered, offered + 100f);
+        host.Quit();
+    }
 }

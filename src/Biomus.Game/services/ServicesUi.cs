@@ -88,14 +88,14 @@ public sealed class OfflinePopup : Component
         c.maxOfflineTimeTxt = Row(panel, "MaxOfflineTime", ru ? "Оплачивается до" : "Paid up to", -74);
         c.maxOfflineCellsTxt = Row(panel, "MaxOfflineCells", ru ? "Доля дохода" : "Income share", -30);
 
-        UiKit.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 40, 52, 52, UpgradeLook.IconBack, 12);
-        c.totalTxt = UiKit.Text(panel, "Total", "0", -112, 40, 330, 48, UpgradeLook.Full);
+        UiKit.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 34, 52, 52, UpgradeLook.IconBack, 12);
+        c.totalTxt = UiKit.Text(panel, "Total", "0", -112, 34, 330, 48, UpgradeLook.Full);
 
-        var collect = Choice(panel, "BtnCollect", 0, 130, 480, UpgradeLook.Accent, UpgradeLook.CellIcon,
+        var collect = Choice(panel, "BtnCollect", 0, 118, 480, UpgradeLook.Accent, UpgradeLook.CellIcon,
             ru ? "Забрать" : "Collect", UpgradeLook.OnAccent, out _);
-        var ads = Choice(panel, "BtnAds", 0, 226, 480, UpgradeLook.Video, UpgradeLook.VideoIcon,
+        var ads = Choice(panel, "BtnAds", 0, 204, 480, UpgradeLook.Video, UpgradeLook.VideoIcon,
             ru ? "Видео: x2.5" : "Video: x2.5", UpgradeLook.Text, out _);
-        var crystals = Choice(panel, "BtnCrystals", 0, 312, 480, UpgradeLook.IconBack, "icon/crystal",
+        var crystals = Choice(panel, "BtnCrystals", 0, 290, 480, UpgradeLook.IconBack, "icon/crystal",
             (ru ? "x3 за " : "x3 for ") + c.crystalPrice, UpgradeLook.Text, out _);
         c.adsMuch = Amount(ads.gameObject, "AdsMuch");
         c.cryMuch = Amount(crystals.gameObject, "CryMuch");
