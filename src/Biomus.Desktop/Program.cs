@@ -62,6 +62,7 @@ public static class Program
         }
         RegisterScenes(host.World);
         host.World.Services.Set<Biomus.Game.IAnalyticsService>(new Biomus.Game.LocalAnalyticsService(host.DataPath));
+        Biomus.Game.FileNotificationService.Install(host.World, host.DataPath);
         host.World.Services.Set<Biomus.Game.ICrashService>(new Biomus.Game.LocalCrashService(host.DataPath));
         if (startScene != null) host.World.Scenes.LoadScene(startScene);
         else host.World.Scenes.LoadScene(0);

@@ -180,6 +180,7 @@ public static class BioScene
         BuildUnlockedPopup(r, popupCanvas, ui);
         BuildNoCrystalsPopup(r, popupCanvas, ui);
         BuildPriceSelector(popupCanvas, ui);
+        BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
 
         managers.AddComponent<BioScreenRefresh>().Set(r, content);
