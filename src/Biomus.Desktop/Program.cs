@@ -64,6 +64,7 @@ public static class Program
         host.World.Services.Set<Biomus.Game.IAnalyticsService>(new Biomus.Game.LocalAnalyticsService(host.DataPath));
         Biomus.Game.FileNotificationService.Install(host.World, host.DataPath);
         host.World.Services.Set<Biomus.Game.ICrashService>(new Biomus.Game.LocalCrashService(host.DataPath));
+        host.World.Services.Set<Biomus.Game.IAdNetwork>(Biomus.Game.LocalAdNetwork.FromEnvironment());
         if (startScene != null) host.World.Scenes.LoadScene(startScene);
         else host.World.Scenes.LoadScene(0);
         return host.Run(options.Frames, options.Screenshot);
