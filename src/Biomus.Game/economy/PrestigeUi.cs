@@ -72,7 +72,11 @@ public sealed class PrestigePopup : Component
         if (g == null) return;
         Sounds.Click();
         g.UpdatePrestigeInfo();
-        if (requirementText != null) BioGameManager.SetLabel(requirementText, RequirementText(g));
+        if (requirementText != null)
+        {
+            BioGameManager.SetLabel(requirementText, RequirementText(g));
+            requirementText.color = g.PrestigeAvailable() ? UpgradeLook.RequireMet : UpgradeLook.Muted;
+        }
         gameObject.SetActive(true);
     }
 
@@ -83,7 +87,15 @@ public sealed class PrestigePopup : Component
         if (g.PrestigeAtMax) return ru ? "Достигнут наивысший множитель" : "The highest multiplier is reached";
         if (g.PrestigeUsed == 0) return ru ? "Нужно: первое существо на 100%" : "Needed: the first creature at 100%";
         int n = g.PrestigeUsed + 1;
-        return ru ? "Нужно: органы на " + n + " полных существ" : "Needed: organs worth " + n + " complete creatures";
+        return ru ? "Нужно: органы на " + n + " " + RuCreatures(n) : "Needed: organs worth " + n + " complete creatures";
+    }
+
+    private static string RuCreatures(int n)
+    {
+        int d = n % 10, h = n % 100;
+        if (d == 1 && h != 11) return "полное существо";
+        if (d >= 2 && d <= 4 && (h < 12 || h > 14)) return "полных существа";
+        return "полных существ";
     }
 
     public void Confirm()
@@ -144,7 +156,7 @@ public static class PrestigeUi
         var root = At(parent, "PrestigeButton", ButtonCentre);
         root.AddComponent<HitArea>().size = new Vector2(ButtonSize + 16, ButtonSize + 40);
 
-        var glow = UiKit.Sprite(root, "Glow", "glow", 0, 0, ButtonSize * 1.7f, ButtonSize * 1.7f, UpgradeLook.Accent.WithAlpha(0.55f), 0);
+        var glow = UiKit.Sprite(root, "Glow", "glow", 0, 0, ButtonSize * 2.1f, ButtonSize * 2.1f, UpgradeLook.Accent.WithAlpha(0.9f), 0);
         var pulse = glow.gameObject.AddComponent<TweenScale>();
         pulse.from = new Vector3(0.85f, 0.85f, 1);
         pulse.to = new Vector3(1.1f, 1.1f, 1);
@@ -213,7 +225,7 @@ public static class PrestigeUi
 
         var about = UiKit.Text(panel, "About", T(
                 "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do the tap bonus and your cells, and running boosts end.",
-                "Начните заново с первого существа: все органы и бонусы вернутся на уровень 0, как и сила касания и клетки, а действующие ускорения закончатся."),
+                "Начните заново с первого существа: органы, бонусы, сила касания и клетки обнулятся, а ускорения закончатся."),
             0, -140, 540, 24, UpgradeLook.Text, TextAlign.Center);
         about.size = new Vector2(540, 100);
         about.wrap = true;
