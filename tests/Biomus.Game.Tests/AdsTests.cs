@@ -420,3 +420,93 @@ public class AdsBioSceneTests
         Assert.Equal(0, AdsManager.RewardedSubscriberCount);
     }
 }
+
+/// <summary>The desktop's local network driven headless: its overlays, countdown and close button.</summary>
+public class AdsLocalNetworkTests
+{
+    private static AdsRig LocalRig(LocalAdNetwork local)
+    {
+        var rig = new AdsRig();
+        // the same rig, with the local network in place of the fake one
+        var provider = (NetworkAdsProvider)rig.provider;
+        provider.network = local;
+        provider.InitAds();
+        rig.host.Step(2);
+        return rig;
+    }
+
+    private static Label? FindLabel(string name) =>
+        World.Current.FindObjectsOfType<Label>().FirstOrDefault(l => l.gameObject.name == name);
+
+    [Fact]
+    public void TheVideoCountsDownInRealTimeAndOnlyAWatchedVideoPays()
+    {
+        var local = new LocalAdNetwork(seed: 1) { minLoadSeconds = 0, maxLoadSeconds = 0 };
+        using var rig = LocalRig(local);
+        Assert.True(AdsManager.IsRewardedAvailable());
+        int grants = 0, backs = 0;
+        void Grant() { AdsManager.OnRewardedVideoShown -= Grant; grants++; }
+        ViewInput.Current.back += () => backs++;
+
+        RewardedVideoController.Request(Grant, AdsManager.IsRewardedAvailable);
+        Assert.True(local.IsShowingFullScreen);
+        Assert.Equal("Reward in 5…", FindLabel("Countdown")!.text);
+        Assert.Contains(UIRoot.Roots, r => r.sortingOrder == LocalAdNetwork.OverlayOrder);
+
+        rig.host.Run(2f);
+        ViewInput.Current.RaiseBack();                     // the back key closes the video: too early
+        rig.Settle();
+        Assert.False(local.IsShowingFullScreen);
+        Assert.Equal(0, backs);                            // nothing under the ad saw the key
+        Assert.Equal(0, grants);
+        Assert.True(AdsManager.IsSubscribed(Grant));       // it waits for the next watched video
+
+        rig.host.Step(2);                                  // the next video loads
+        RewardedVideoController.Request(Grant, AdsManager.IsRewardedAvailable);
+        Time.timeScale = 0f;                               // a paused game does not stop the countdown
+        try { rig.host.Run(5.1f); }
+        finally { Time.timeScale = 1f; }
+        Assert.Equal("Reward earned!", FindLabel("Countdown")!.text);
+        Assert.Equal(0, grants);
+        var close = World.Current.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Close");
+        rig.host.Click(close.gameObject);
+        rig.Settle();
+        Assert.Equal(1, grants);
+        Assert.False(local.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void TheInterstitialCanBeClosedAfterItsWaitAndTheBannerShowsAtTheBottom()
+    {
+        var local = new LocalAdNetwork(seed: 1) { minLoadSeconds = 0, maxLoadSeconds = 0 };
+        using var rig = LocalRig(local);
+        var strip = World.Current.FindObjectsOfType<SpriteWidget>().Single(w => w.gameObject.name == "Strip");
+        Assert.Equal(UIRoot.Height, strip.GetCanvasRect().y + strip.GetCanvasRect().height, 3);
+
+        AdsManager.ShowInterstitial(false);
+        Assert.True(local.IsShowingFullScreen);
+        var screen = local.Screen!;
+        Assert.False(screen.closeButton!.ActiveSelf);
+        ViewInput.Current.RaiseBack();                     // too early: the ad keeps the screen
+        rig.host.Step();
+        Assert.True(local.IsShowingFullScreen);
+        rig.host.Run(2.1f);
+        Assert.True(screen.closeButton.ActiveSelf);
+        rig.host.Click(screen.closeButton);
+        rig.host.Step(2);
+        Assert.False(local.IsShowingFullScreen);
+        Assert.Contains(local.Requests, r => r.format == AdFormat.Interstitial); // the next one was asked for
+    }
+
+    [Fact]
+    public void EveryLoadFailsAtAFullFailureRateAndIsTriedAgain()
+    {
+        var local = new LocalAdNetwork(failRate: 1f, seed: 1) { minLoadSeconds = 0, maxLoadSeconds = 0 };
+        using var rig = LocalRig(local);
+        Assert.False(AdsManager.IsRewardedAvailable());
+        int before = local.Requests.Count(r => r.format == AdFormat.Rewarded);
+        rig.host.Run(5.2f);
+        Assert.True(local.Requests.Count(r => r.format == AdFormat.Rewarded) > before);
+        Assert.DoesNotContain(World.Current.FindObjectsOfType<SpriteWidget>(), w => w.gameObject.name == "Strip");
+    }
+}

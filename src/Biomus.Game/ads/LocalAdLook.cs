@@ -6,7 +6,7 @@ namespace Biomus.Game;
 /// <summary>How the desktop's stand-in ads look: the full-window video and interstitial, and the banner strip.</summary>
 public static class LocalAdLook
 {
-    public static readonly Color Backdrop = Color.FromHex("#02090CF5");
+    public static readonly Color Backdrop = Color.FromHex("#02090C");
     public static readonly Color Screen = Color.FromHex("#0E3140");
     public static readonly Color ScreenEdge = Color.FromHex("#1F6E76");
     public static readonly Color Badge = Color.FromHex("#FFC93C");
@@ -130,8 +130,10 @@ public static class LocalAdLook
         card.cornerRadius = 32;
         card.clipsChildren = true;
 
-        var head = Sprite(card.gameObject, "Header", "rect", new Vector2(360, 410), new Vector2(600, 340), Promo);
-        _ = head;
+        // the coloured top of the card: rounded like the card above, square where it meets the white below
+        var head = Sprite(card.gameObject, "Header", "rounded", new Vector2(360, 410), new Vector2(600, 340), Promo);
+        head.cornerRadius = 32;
+        Sprite(card.gameObject, "HeaderBase", "rect", new Vector2(360, 560), new Vector2(600, 40), Promo);
         var pulse = new GameObject("Pulse", card.gameObject);
         Place(pulse, new Vector2(360, 410));
         Sprite(pulse, "Glow", "glow", new Vector2(360, 410), new Vector2(360, 360), Color.FromHex("#FFFFFF55"));
