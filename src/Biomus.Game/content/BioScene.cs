@@ -182,6 +182,8 @@ public static class BioScene
         BuildPriceSelector(popupCanvas, ui);
         BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
+        BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
+        VirusScreen.Build(main, popupCanvas, ViewRect, gm);
 
         managers.AddComponent<BioScreenRefresh>().Set(r, content);
         AnalyticsReporters.Build(r.tabClicks[^1].gameObject);

@@ -57,7 +57,7 @@ public static class VirusScreen
         r.fly = fly;
 
         var hit = flyGo.AddComponent<HitArea>();
-        hit.size = new Vector2(130, 130);
+        hit.size = new Vector2(150, 150);
 
         // bob up and down as it goes
         var bobGo = new GameObject("Bob", flyGo);
@@ -77,7 +77,7 @@ public static class VirusScreen
         wobble.style = TweenStyle.PingPong;
         wobble.animationCurve = new AnimationCurve(t => 0.5f - 0.5f * MathF.Cos(MathF.PI * t));
 
-        var glow = UiKit.Sprite(wobbleGo, "Glow", "glow", 0, 0, 190, 190, Color.FromHex("#B8FF7A66"), 0);
+        var glow = UiKit.Sprite(wobbleGo, "Glow", "glow", 0, 0, 210, 210, Color.FromHex("#B8FF7A66"), 0);
         var glowPulse = glow.gameObject.AddComponent<TweenAlpha>();
         glowPulse.from = 0.5f; glowPulse.to = 1f; glowPulse.duration = 0.7f; glowPulse.style = TweenStyle.PingPong;
 
@@ -92,7 +92,7 @@ public static class VirusScreen
         var looks = new GameObject[Looks];
         for (int i = 0; i < Looks; i++)
         {
-            var look = UiKit.Sprite(spinGo, "Look" + i, SpriteCatalog.RenderPrefix + LookName(i), 0, 0, 132, 132, Color.white, 0);
+            var look = UiKit.Sprite(spinGo, "Look" + i, SpriteCatalog.RenderPrefix + LookName(i), 0, 0, 180, 180, Color.white, 0);
             looks[i] = look.gameObject;
             look.gameObject.SetActive(i == 0);
         }
@@ -173,7 +173,7 @@ public static class VirusScreen
         var dark = Color.Lerp(body, Color.black, 0.35f);
         var knob = Color.FromHex(KnobHex[look]);
         kit.Ball(body, Vector3.Zero, 0.5f);
-        const int spikes = 26;
+        const int spikes = 22;
         float golden = MathF.PI * (3f - MathF.Sqrt(5f));
         float reach = 0.8f - 0.07f * look;
         for (int i = 0; i < spikes; i++)
@@ -182,8 +182,8 @@ public static class VirusScreen
             float rr = MathF.Sqrt(1f - y * y);
             float a = golden * i;
             var d = new Vector3(MathF.Cos(a) * rr, y, MathF.Sin(a) * rr);
-            kit.Cone(dark, d * 0.42f, d * reach, 0.075f, 0.35f);
-            kit.Ball(knob, d * reach, 0.075f);
+            kit.Cone(dark, d * 0.42f, d * reach, 0.1f, 0.45f);
+            kit.Ball(knob, d * reach, 0.1f);
         }
         for (int i = 0; i < 6; i++)
         {

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>What an item of the crystal shop grants.</summary>
+public enum ShopType { TimeTravel = 0, X2Speed = 1, Cells = 2, Roulette = 3, any = 4 }
+
+/// <summary>One item of the crystal shop: its price in crystals and what it grants.</summary>
+public sealed class ShopThing : Component
+{
+    public ShopType shopType;
+    public int num = 1;
+    public string enDesc = "", ruDesc = "";
+    public int price = 10;
+    public float valueToGive = 100f;
+    public string? sprite;
+    public Label? priceTxt;
+    public SpriteWidget? icon;
+
+    protected override void Start() => SetUI();
+
+    public void SetUI()
+    {
+        if (priceTxt != null) BioGameManager.SetLabel(priceTxt, price.ToString(NumberFormat.Culture));
+        if (icon != null && sprite != null) icon.spriteName = sprite;
+    }
+
+    /// <summary>The buy button: the not-enough-crystals feedback, or the purchase.</summary>
+    public void TryToBuy()
+    {
+        var gm = BioGameManager.Instance;
+        if (gm == null) return;
+        if (gm.CheckCrystals(price)) BuyByType();
+    }
+
+    public void BuyByType()
+    {
+        var gm = BioGameManager.Instance;
+        var ui = BioUIController.Instance;
+        ui?.popupShop?.SetActive(false);
+        if (gm == null) return;
+        switch (shopType)
+        {
+            case ShopType.TimeTravel:
+                gm.TimeTravelForCrystals(price, valueToGive);
+                ui?.TweenCells(ui.tweenDefault);
+                AnalyticsEventer.AddLog("Shop_TimeTravel_" + num);
+                break;
+            case ShopType.X2Speed:
+                gm.X2ForCrystals(price, valueToGive);
+                ui?.popupAfterX2?.SetActive(true);
+                AnalyticsEventer.AddLog("Shop_X2Speed_" + num);
+                break;
+            case ShopType.Cells:
+                gm.CellsForCrystals(price, valueToGive);
+                ui?.TweenCells(ui.tweenDefault);
+                AnalyticsEventer.AddLog("Shop_Cells_" + num);
+                break;
+            case ShopType.Roulette:
+                gm.LuckySpinsForCrystals(price, (int)valueToGive);
+                AnalyticsEventer.AddLog("Shop_Roulette_" + num);
+                break;
+        }
+    }
+}
+
+/// <summary>The shop's scroll view and its sections.</summary>
+public sealed class ShopScrollManager : Component
+{
+    public ScrollView? shopScroll;
+    public GameObject? crystalsBegin;
+    public GameObject? roulette;
+    /// <summary>The lucky spins' title and the video offer of spins: hidden with <see cref="roulette"/>.</summary>
+    public GameObject? rouletteTitle, rouletteSpacer;
+    /// <summary>Canvas units of one scroll step.</summary>
+    public float scrollUnit = 100f;
+
+    // a scene without a prize wheel sells no spins
+    protected override void Start()
+    {
+        if (BioGameManager.Instance is { } gm && gm.LuckySpins == null) CloseUnnesessary();
+    }
+
+    /// <summary>Scrolls the shop toward its crystals section.</summary>
+    public void GoToCrystals()
+    {
+        if (shopScroll == null) return;
+        float steps = Prefs.GetInt(BioGameManager.GameNumberKey, 0) == 1 ? -7.5f : -4f;
+        shopScroll.MoveRelative(new Vector2(0, steps * scrollUnit));
+    }
+
+    public void CloseUnnesessary()
+    {
+        roulette?.SetActive(false);
+        rouletteTitle?.SetActive(false);
+        rouletteSpacer?.SetActive(false);
+    }
+}

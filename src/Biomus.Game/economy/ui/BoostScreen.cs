@@ -1,0 +1,432 @@
+using System.Numerics;
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The boosts on the Bio screen: the shop button on the crystal counter, a button beside each boost timer
+/// (its video offer), the crystal shop, the time travel offer, the note shown after double income was
+/// bought, and the two video choices of the tap gift.
+/// </summary>
+public static class BoostScreen
+{
+    public sealed class Refs
+    {
+        public Button shopButton = null!, x2Button = null!, x2ClicksButton = null!;
+        public GameObject popupShop = null!, popupTimeTravel = null!, popupAfterX2 = null!;
+        public GameObject popupX2 = null!, popupX2Clicks = null!;
+        public Button x2Video = null!, x2ClicksVideo = null!, x2ToShop = null!, timeTravelVideo = null!, afterX2Ok = null!;
+        public Button giftX10 = null!, giftCrystals = null!;
+        public ShopScrollManager shop = null!;
+        public ShopThing[] items = Array.Empty<ShopThing>();
+        public Button[] itemButtons = Array.Empty<Button>();
+        public Button[] shopVideos = Array.Empty<Button>();
+        public Button shopClose = null!;
+    }
+
+    public static Refs? Last { get; private set; }
+
+    /// <summary>The shop's items: kind, number, price in crystals, amount.</summary>
+    public static readonly (ShopType type, int num, int price, float value)[] Items =
+    {
+        (ShopType.TimeTravel, 1, 10, 3600f), (ShopType.TimeTravel, 2, 25, 14400f), (ShopType.TimeTravel, 3, 60, 86400f),
+        (ShopType.X2Speed, 1, 10, 1800f), (ShopType.X2Speed, 2, 30, 7200f), (ShopType.X2Speed, 3, 80, 28800f),
+        (ShopType.Cells, 1, 5, 1e5f), (ShopType.Cells, 2, 20, 1e7f), (ShopType.Cells, 3, 50, 1e9f),
+        (ShopType.Roulette, 1, 10, 3f), (ShopType.Roulette, 2, 25, 10f), (ShopType.Roulette, 3, 50, 25f),
+    };
+
+    private static readonly Color Crystal = Color.FromHex("#7FD4FF");
+    private static readonly Color Spin = Color.FromHex("#FF6FB5");
+    private static readonly Color VideoMark = Color.FromHex("#5A3FD9");
+
+    private static bool Ru => Device.IsRussian;
+    private static string T(string en, string ru) => Ru ? ru : en;
+
+    /// <summary>
+    /// Builds everything from the scene's top bar and boost timers (found through <paramref name="premiumText"/>
+    /// and <paramref name="x2Left"/>); popups go under <paramref name="popupParent"/> (a canvas at the origin).
+    /// </summary>
+    public static Refs Build(GameObject popupParent, BioUIController ui, BioGameManager gm, Label premiumText, Label x2Left, Label x2ClicksLeft)
+    {
+        var r = new Refs();
+
+        BuildShop(r, popupParent, ui, gm);
+        BuildTimeTravel(r, popupParent, ui, gm);
+        BuildAfterX2(r, popupParent, ui, gm);
+        r.popupX2 = BoostOffer(popupParent, "PopupX2", T("Double income", "Двойной доход"), "icon/coin",
+            T("Watch a video: 5 minutes of double income. Time adds up.", "Посмотрите видео: 5 минут двойного дохода. Время складывается."),
+            gm, clicks: false, out r.x2Video, out r.x2ToShop);
+        r.x2Video.onClick += gm.AdsX2;
+        r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.popupShop?.SetActive(true); };
+        r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", T("Double taps", "Двойные касания"), "icon/cell",
+            T("Watch a video: 5 minutes of double taps. Time adds up.", "Посмотрите видео: 5 минут двойных касаний. Время складывается."),
+            gm, clicks: true, out r.x2ClicksVideo, out var tapsToShop);
+        r.x2ClicksVideo.onClick += gm.AdsX2Clicks;
+        tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.popupShop?.SetActive(true); };
+
+        // ---- entry points ----
+        var bar = premiumText.transform.Parent!.gameObject;
+        var crystalsPill = premiumText.transform.position;
+        premiumText.size = new Vector2(76, premiumText.size.Y);
+        r.shopButton = ShopButton(bar, new Vector2(674, crystalsPill.Y));
+        r.shopButton.onClick += () => ui.popupShop?.SetActive(true);
+
+        // each boost chip becomes the button of its offer: a video mark takes the place of its icon
+        var boosts = x2Left.transform.Parent!.gameObject;
+        r.x2Button = ChipButton(boosts, "X2Chip", "X2Icon");
+        r.x2Button.onClick += () => r.popupX2.SetActive(true);
+        r.x2ClicksButton = ChipButton(boosts, "X2ClicksChip", "X2ClicksIcon");
+        r.x2ClicksButton.onClick += () => r.popupX2Clicks.SetActive(true);
+
+        AddGiftChoices(r, ui, gm);
+        Last = r;
+        return r;
+    }
+
+    // ---------------- entry buttons ----------------
+
+    private static Button ShopButton(GameObject bar, Vector2 at)
+    {
+        var go = new GameObject("ShopButton", bar);
+        go.transform.localPosition = ToLocal(bar, at);
+        go.AddComponent<HitArea>().size = new Vector2(64, 64);
+        var face = UiKit.Sprite(go, "Face", "circle", 0, 0, 50, 50, UpgradeLook.Accent, 25);
+        UiKit.Sprite(go, "Plus", UpgradeLook.PlusIcon, 0, 0, 34, 34, UpgradeLook.OnAccent, 10);
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        return b;
+    }
+
+    private static Button ChipButton(GameObject boosts, string chipName, string iconName)
+    {
+        var chip = boosts.transform.Find(chipName)?.gameObject.GetComponent<SpriteWidget>();
+        var icon = boosts.transform.Find(iconName)?.gameObject;
+        var at = chip != null ? new Vector2(chip.transform.position.X, chip.transform.position.Y) : Vector2.Zero;
+        var size = chip?.size ?? new Vector2(284, 56);
+        var iconAt = icon != null ? new Vector2(icon.transform.position.X, icon.transform.position.Y) : at;
+        icon?.SetActive(false);
+        var go = new GameObject(chipName + "Button", boosts);
+        go.transform.localPosition = ToLocal(boosts, at);
+        go.AddComponent<HitArea>().size = size;
+        var face = UiKit.Sprite(go, "Face", "circle", iconAt.X - at.X, iconAt.Y - at.Y, 46, 46, UpgradeLook.Video, 23);
+        UiKit.Sprite(go, "Play", UpgradeLook.VideoIcon, iconAt.X - at.X, iconAt.Y - at.Y, 30, 30, VideoMark, 8);
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        b.scaleTarget = face.transform;
+        return b;
+    }
+
+    private static Vector3 ToLocal(GameObject parent, Vector2 canvas)
+    {
+        var p = parent.transform.position;
+        return new Vector3(canvas.X - p.X, canvas.Y - p.Y, 0);
+    }
+
+    // ---------------- the crystal shop ----------------
+
+    private static void BuildShop(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    {
+        var root = PopupKit.Shell(parent, "PopupShop", new Vector2(680, 1060), out var panel, out var overlay, cy: 650);
+        overlay.onClick += () => root.SetActive(false);
+        UiKit.Sprite(panel, "TitleIcon", "icon/crystal", -200, -476, 52, 52, Crystal, 16);
+        UiKit.Text(panel, "Title", T("Crystal shop", "Магазин кристаллов"), -164, -476, 380, 36, UpgradeLook.Accent);
+        var balance = UiKit.Text(panel, "Balance", "", 0, -428, 560, 26, UpgradeLook.Muted, TextAlign.Center);
+        balance.gameObject.AddComponent<CrystalBalanceLabel>();
+        r.shopClose = PopupKit.Close(panel, 290, -480);
+        r.shopClose.onClick += () => root.SetActive(false);
+
+        var svGo = UiKit.Node(panel, "Scroll", -320, -396);
+        var sv = svGo.AddComponent<ScrollView>();
+        sv.pivot = Vector2.Zero;
+        sv.size = new Vector2(640, 910);
+        var content = UiKit.Node(svGo, "Content");
+        sv.content = content.transform;
+
+        var mgr = root.AddComponent<ShopScrollManager>();
+        mgr.shopScroll = sv;
+
+        float y = 0;
+        // ---- free for a video ----
+        Section(content, "VideoTitle", T("Free for a video", "Бесплатно за видео"), ref y);
+        var videoRow = UiKit.Node(content, "Videos", 0, y);
+        r.shopVideos = new[]
+        {
+            VideoCard(videoRow, "VideoX2", 110, "icon/coin", T("x2 income", "x2 доход"), "5:00", UpgradeLook.Accent),
+            VideoCard(videoRow, "VideoX2Clicks", 320, "icon/cell", T("x2 taps", "x2 касания"), "5:00", UpgradeLook.Full),
+            VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Во времени"), T("10 min", "10 мин"), Crystal),
+        };
+        r.shopVideos[0].onClick += gm.AdsX2;
+        r.shopVideos[1].onClick += gm.AdsX2Clicks;
+        r.shopVideos[2].onClick += () => { root.SetActive(false); ui.popupTimeTravel?.SetActive(true); };
+        y += 250;
+
+        var items = new List<ShopThing>();
+        var buttons = new List<Button>();
+        (ShopType type, string en, string ru, string icon, Color color)[] sections =
+        {
+            (ShopType.TimeTravel, "Time travel: income at once", "Путешествие во времени: доход сразу", "icon/clock", Crystal),
+            (ShopType.X2Speed, "Double income", "Двойной доход", "icon/coin", UpgradeLook.Accent),
+            (ShopType.Cells, "Cells", "Клетки", "icon/cell", UpgradeLook.Full),
+            (ShopType.Roulette, "Lucky spins", "Удачные вращения", "icon/star", Spin),
+        };
+        foreach (var s in sections)
+        {
+            var title = Section(content, "Title" + s.type, T(s.en, s.ru), ref y);
+            var row = UiKit.Node(content, "Row" + s.type, 0, y);
+            int k = 0;
+            foreach (var it in Items)
+            {
+                if (it.type != s.type) continue;
+                var (thing, b) = ItemCard(row, "Item" + it.type + it.num, 110 + 210 * k, it, s.icon, s.color);
+                items.Add(thing);
+                buttons.Add(b);
+                k++;
+            }
+            y += 270;
+            if (s.type == ShopType.Roulette)
+            {
+                mgr.roulette = row;
+                mgr.rouletteTitle = title;
+            }
+        }
+        mgr.crystalsBegin = content;
+        var spacer = UiKit.Node(content, "End", 0, y);
+        UiKit.Sprite(spacer, "Gap", "rect", 320, 10, 10, 20, Color.clear, 0);
+        mgr.rouletteSpacer = spacer;
+
+        r.items = items.ToArray();
+        r.itemButtons = buttons.ToArray();
+        r.shop = mgr;
+        r.popupShop = root;
+        ui.popupShop = root;
+        root.SetActive(false);
+    }
+
+    private static GameObject Section(GameObject content, string name, string text, ref float y)
+    {
+        var l = UiKit.Text(content, name, text, 16, y + 26, 600, 28, UpgradeLook.Text);
+        y += 60;
+        return l.gameObject;
+    }
+
+    private static (ShopThing, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color)
+    {
+        var go = UiKit.Node(row, name, x, 100);
+        go.AddComponent<HitArea>().size = new Vector2(196, 200);
+        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 196, 200, UpgradeLook.CardShadow, 22);
+        UiKit.Sprite(go, "Edge", "rounded", 0, 0, 196, 200, UpgradeLook.CardEdge, 22);
+        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, 192, 196, UpgradeLook.Card, 20);
+        UiKit.Sprite(go, "IconBack", "circle", 0, -50, 84, 84, UpgradeLook.IconBack, 42);
+        var ic = UiKit.Sprite(go, "Icon", icon, 0, -50, 60, 60, color, 16);
+        UiKit.Text(go, "Amount", AmountText(it.type, it.value), 0, 14, 186, 28, color, TextAlign.Center).shadow = false;
+        UiKit.Sprite(go, "PriceBack", "rounded", 0, 64, 150, 46, UpgradeLook.BarBack, 23);
+        UiKit.Sprite(go, "PriceIcon", "icon/crystal", -44, 64, 30, 30, Crystal, 10);
+        var price = UiKit.Text(go, "Price", "", -22, 64, 80, 28, UpgradeLook.Text);
+        price.shadow = false;
+        var thing = go.AddComponent<ShopThing>();
+        thing.shopType = it.type;
+        thing.num = it.num;
+        thing.price = it.price;
+        thing.valueToGive = it.value;
+        thing.sprite = icon;
+        thing.priceTxt = price;
+        thing.icon = ic;
+        thing.enDesc = AmountText(it.type, it.value);
+        thing.ruDesc = thing.enDesc;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        b.onClick += thing.TryToBuy;
+        return (thing, b);
+    }
+
+    private static Button VideoCard(GameObject row, string name, float x, string icon, string title, string amount, Color color)
+    {
+        var go = UiKit.Node(row, name, x, 96);
+        go.AddComponent<HitArea>().size = new Vector2(196, 190);
+        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 196, 190, UpgradeLook.CardShadow, 22);
+        UiKit.Sprite(go, "Edge", "rounded", 0, 0, 196, 190, UpgradeLook.CardEdge, 22);
+        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, 192, 186, UpgradeLook.Card, 20);
+        UiKit.Sprite(go, "Icon", icon, -46, -48, 56, 56, color, 16);
+        UiKit.Text(go, "Amount", amount, -8, -48, 100, 28, color).shadow = false;
+        UiKit.Text(go, "Title", title, 0, 10, 186, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        UiKit.Sprite(go, "VideoBack", "rounded", 0, 60, 150, 46, UpgradeLook.Video, 23);
+        UiKit.Sprite(go, "VideoIcon", UpgradeLook.VideoIcon, -40, 60, 28, 28, VideoMark, 8);
+        UiKit.Text(go, "Video", T("Video", "Видео"), 14, 60, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        return b;
+    }
+
+    /// <summary>What an item grants, as its card shows it.</summary>
+    public static string AmountText(ShopType type, float value)
+    {
+        var sb = new StringBuilder(16);
+        switch (type)
+        {
+            case ShopType.TimeTravel:
+            case ShopType.X2Speed:
+                return (type == ShopType.X2Speed ? "x2 " : "+") + Duration(value);
+            case ShopType.Cells:
+                return "+" + NumberFormat.MoneyInto(sb, value, "{0:F1}");
+            case ShopType.Roulette:
+                int n = (int)value;
+                return "+" + n.ToString(NumberFormat.Culture) + " " + (Ru ? "вращ." : n == 1 ? "spin" : "spins");
+            default:
+                return "";
+        }
+    }
+
+    private static string Duration(float seconds)
+    {
+        int s = (int)seconds;
+        if (s >= 3600 && s % 3600 == 0) return (s / 3600).ToString(NumberFormat.Culture) + (Ru ? " ч" : " h");
+        return (s / 60).ToString(NumberFormat.Culture) + (Ru ? " мин" : " min");
+    }
+
+    // ---------------- time travel, after double income, boost offers ----------------
+
+    private static void BuildTimeTravel(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    {
+        var root = PopupKit.Shell(parent, "PopupTimeTravel", new Vector2(580, 600), out var panel, out var overlay);
+        overlay.onClick += () => root.SetActive(false);
+        UiKit.Text(panel, "Title", T("Time travel", "Путешествие во времени"), 0, -226, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack, 85);
+        UiKit.Sprite(panel, "Icon", "icon/clock", 0, -100, 110, 110, Crystal, 28);
+        var amount = UiKit.Text(panel, "Amount", "+0", 0, 26, 520, 48, UpgradeLook.Full, TextAlign.Center);
+        amount.gameObject.AddComponent<IncomeAmountLabel>().seconds = BioGameManager.VideoTimeTravelSeconds;
+        var text = UiKit.Text(panel, "Text", T("Jump 10 minutes ahead and get their income at once", "Перенеситесь на 10 минут вперёд и получите их доход сразу"),
+            0, 90, 500, 26, UpgradeLook.Text, TextAlign.Center);
+        text.wrap = true;
+        r.timeTravelVideo = PopupKit.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        r.timeTravelVideo.onClick += gm.AdsTimeTravel;
+        PopupKit.Close(panel, 250, -260).onClick += () => root.SetActive(false);
+        r.popupTimeTravel = root;
+        ui.popupTimeTravel = root;
+        root.SetActive(false);
+    }
+
+    private static void BuildAfterX2(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    {
+        var root = PopupKit.Shell(parent, "PopupAfterX2", new Vector2(560, 520), out var panel, out var overlay);
+        overlay.onClick += () => root.SetActive(false);
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -130, 150, 150, UpgradeLook.IconBack, 75);
+        UiKit.Sprite(panel, "Icon", "icon/coin", 0, -130, 100, 100, UpgradeLook.Accent, 26);
+        UiKit.Text(panel, "Title", T("Double income is on!", "Двойной доход включён!"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        var left = UiKit.Text(panel, "TimeLeft", "", 0, 40, 500, 30, UpgradeLook.Text, TextAlign.Center);
+        left.gameObject.AddComponent<BoostTimeLabel>().gm = gm;
+        r.afterX2Ok = PopupKit.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        r.afterX2Ok.onClick += () => root.SetActive(false);
+        r.popupAfterX2 = root;
+        ui.popupAfterX2 = root;
+        root.SetActive(false);
+    }
+
+    private static GameObject BoostOffer(GameObject parent, string name, string title, string icon, string text, BioGameManager gm, bool clicks,
+        out Button video, out Button toShop)
+    {
+        var root = PopupKit.Shell(parent, name, new Vector2(580, 640), out var panel, out var overlay);
+        overlay.onClick += () => root.SetActive(false);
+        UiKit.Text(panel, "Title", title, 0, -246, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -124, 170, 170, UpgradeLook.IconBack, 85);
+        UiKit.Sprite(panel, "Icon", icon, 0, -124, 110, 110, clicks ? UpgradeLook.Full : UpgradeLook.Accent, 28);
+        var left = UiKit.Text(panel, "TimeLeft", "", 0, 2, 500, 30, UpgradeLook.Text, TextAlign.Center);
+        var bl = left.gameObject.AddComponent<BoostTimeLabel>();
+        bl.gm = gm;
+        bl.clicks = clicks;
+        var t = UiKit.Text(panel, "Text", text, 0, 62, 500, 26, UpgradeLook.Muted, TextAlign.Center);
+        t.wrap = true;
+        video = PopupKit.Pill(panel, "Video", 0, 160, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        toShop = PopupKit.Pill(panel, "ToShop", 0, 258, 350, 64, UpgradeLook.IconBack, T("More in the shop", "Больше в магазине"), UpgradeLook.Text, 26, "icon/crystal");
+        PopupKit.Close(panel, 250, -280).onClick += () => root.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+
+    // ---------------- the tap gift's video choices ----------------
+
+    /// <summary>Adds "x10 for a video" and "7 crystals for a video" to the tap gift, which grows to hold them.</summary>
+    private static void AddGiftChoices(Refs r, BioUIController ui, BioGameManager gm)
+    {
+        var popup = ui.popupExtraClicks;
+        var panel = popup?.transform.Find("Panel")?.gameObject;
+        if (popup == null || panel == null) return;
+        const float grow = 120f;
+        // the panel grows downwards; the buttons below the amounts move with its bottom edge
+        foreach (var part in new[] { "Shadow", "Edge", "Face" })
+            if (panel.transform.Find(part)?.gameObject.GetComponent<SpriteWidget>() is { } s)
+            {
+                s.size = new Vector2(s.size.X, s.size.Y + grow);
+                s.transform.localPosition += new Vector3(0, grow / 2, 0);
+            }
+        if (panel.GetComponent<HitArea>() is { } hit)
+        {
+            hit.size = new Vector2(hit.size.X, hit.size.Y + grow);
+            hit.pivot = new Vector2(0.5f, 0.5f - grow / 2 / hit.size.Y);
+        }
+        foreach (var moved in new[] { "Take", "Skip" })
+            if (panel.transform.Find(moved) is { } t) t.localPosition += new Vector3(0, grow, 0);
+        ui.extraCellsForClicksX10?.gameObject.SetActive(true);
+
+        var p = panel.transform.position;
+        var take = panel.transform.Find("Take");
+        float rowY = (take != null ? take.position.Y : p.Y + 226) - grow;
+        var row = UiKit.Node(panel, "VideoChoices", 0, rowY - p.Y);
+        r.giftX10 = PopupKit.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, T("x10 cells", "x10 клеток"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        r.giftX10.onClick += gm.AdsExtraClicks;
+        r.giftCrystals = PopupKit.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, T("+7 crystals", "+7 кристаллов"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        r.giftCrystals.onClick += () => gm.AdsCrystals(BioGameManager.CrystalsWithGift);
+    }
+}
+
+/// <summary>Shows the time left of a boost while its popup is open.</summary>
+public sealed class BoostTimeLabel : Component
+{
+    public BioGameManager? gm;
+    public bool clicks;
+    private Label? label;
+    private readonly StringBuilder buffer = new(32);
+    private int shown = int.MinValue;
+
+    protected override void OnEnable() { shown = int.MinValue; Refresh(); }
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        label ??= GetComponent<Label>();
+        var m = gm is { destroyed: false } ? gm : BioGameManager.Instance;
+        if (label == null || m == null) return;
+        float left = clicks ? m.X2ClicksTimeLeft : m.X2TimeLeft;
+        bool on = clicks ? m.x2clicks > 1f : m.X2 > 1.5f;
+        int whole = on && left > 0 ? (int)left : -1;
+        if (whole == shown) return;
+        shown = whole;
+        buffer.Clear();
+        if (whole < 0) buffer.Append(Device.IsRussian ? "Сейчас не действует" : "Not running now");
+        else
+        {
+            buffer.Append(Device.IsRussian ? "Осталось " : "Time left ");
+            var t = NumberFormat.BoostTimeInto(new StringBuilder(16), left);
+            buffer.Append(t);
+        }
+        BioGameManager.SetLabel(label, buffer);
+    }
+}
+
+/// <summary>The crystal balance line of the shop.</summary>
+public sealed class CrystalBalanceLabel : Component
+{
+    private Label? label;
+    private int shown = int.MinValue;
+
+    protected override void OnEnable() { shown = int.MinValue; Update(); }
+
+    protected override void Update()
+    {
+        label ??= GetComponent<Label>();
+        var gm = BioGameManager.Instance;
+        if (label == null || gm == null || gm.Crystalls == shown) return;
+        shown = gm.Crystalls;
+        label.text = (Device.IsRussian ? "У вас кристаллов: " : "Your crystals: ") + shown.ToString(NumberFormat.Culture);
+    }
+}
