@@ -62,6 +62,7 @@ public static class Program
         }
         RegisterScenes(host.World);
         host.World.Services.Set<Biomus.Game.IAnalyticsService>(new Biomus.Game.LocalAnalyticsService(host.DataPath));
+        DesktopShare.Install(host);
         Biomus.Game.FileNotificationService.Install(host.World, host.DataPath);
         host.World.Services.Set<Biomus.Game.ICrashService>(new Biomus.Game.LocalCrashService(host.DataPath));
         host.World.Services.Set<Biomus.Game.IAdNetwork>(Biomus.Game.LocalAdNetwork.FromEnvironment());

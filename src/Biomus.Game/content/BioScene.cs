@@ -182,6 +182,7 @@ public static class BioScene
         BuildPriceSelector(popupCanvas, ui);
         BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
+        BioRewardScreens.Build(canvas, main, popupCanvas, ui, gm, ViewRect);
         BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
         VirusScreen.Build(main, popupCanvas, ViewRect, gm);
 

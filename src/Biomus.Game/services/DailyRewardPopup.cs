@@ -1,0 +1,147 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The daily calendar window (seven day tiles and the claim button), its offline notice and the calendar button.</summary>
+public static class DailyRewardPopup
+{
+    public sealed class Refs
+    {
+        public DailyRewardsController controller = null!;
+        public GameObject window = null!, offline = null!, openButton = null!;
+        public Button claim = null!, close = null!, open = null!;
+    }
+
+    public static Refs? Last { get; private set; }
+
+    static readonly Color ActiveTile = Color.FromHex("#FFC93C");
+    static readonly Color ClaimedTile = Color.FromHex("#2F9E5A");
+
+    /// <summary>Builds the controller and its window under <paramref name="popupCanvas"/>, the calendar button on <paramref name="buttonParent"/> at <paramref name="buttonAt"/>.</summary>
+    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta)
+    {
+        bool ru = Device.IsRussian;
+        var r = new Refs();
+        var holder = new GameObject("DailyRewards", popupCanvas);
+        var c = holder.AddComponent<DailyRewardsController>();
+        r.controller = c;
+        c.rewardsPeriod = meta.period;
+        c.dailyRewards = meta.MakeDays();
+        c.rewardItemSprites = meta.MakeLooks();
+        c.useOpenButton = true;
+        c.useUIGenerator = true;
+        c.useTable = true;
+        c.tableGridType = TableGridType.Custom;
+        c.customTableGridCols = 4;
+        c.needDragScrollView = false;
+        c.tutorialRunning = TutorialRunning;
+
+        var window = PopupKit.Shell(holder, "DailyPopup", new Vector2(660, 760), out var panel, out var dim);
+        r.window = window;
+        c.dailyPopup = window;
+        UiKit.Sprite(panel, "IconBack", "circle", 0, -310, 110, 110, UpgradeLook.IconBack);
+        UiKit.Sprite(panel, "Icon", "icon/gift", 0, -310, 72, 72, UpgradeLook.Accent, 18);
+        UiKit.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -232, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        var hint = UiKit.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -184, 600, 26, UpgradeLook.Muted, TextAlign.Center);
+        hint.wrap = true;
+
+        var content = UiKit.Node(panel, "Calendar", 0, 0);
+        c.dailyRewardContainer = content;
+        var tiles = UiKit.Node(content, "Tiles", -3 * 75f, -78);
+        var grid = tiles.AddComponent<Grid>();
+        grid.cellWidth = 150;
+        grid.cellHeight = 176;
+        grid.maxPerLine = 4;
+        c.rewardItemsContainer = tiles;
+        c.rewardItemTemplate = Tile;
+
+        var claimBtn = PopupKit.Pill(content, "BtnClaim", 0, 310, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
+        r.claim = claimBtn;
+        c.claimButton = claimBtn.gameObject.AddComponent<ClaimButton>();
+        c.claimButton.drc = c;
+
+        r.close = PopupKit.Close(panel, 290, -340);
+        r.close.onClick += c.CloseRewardsWindow;
+        dim.onClick += c.CloseRewardsWindow;
+
+        // no network time: a short notice that does not hold the screen
+        var offline = new GameObject("DailyOffline", holder);
+        var band = UiKit.Sprite(offline, "Back", "rounded", 360, 220, 640, 96, Color.FromHex("#C2414AEE"), 28);
+        UiKit.Sprite(offline, "Icon", "icon/clock", 90, 220, 48, 48, UpgradeLook.Text, 12);
+        var msg = UiKit.Text(offline, "Text", ru ? "Нет связи: награда дня подождёт" : "No connection: the daily reward will wait", 130, 220, 540, 28, UpgradeLook.Text);
+        msg.wrap = true;
+        band.raycastTarget = false;
+        offline.AddComponent<SelfHide>().seconds = 3f;
+        offline.SetActive(false);
+        c.offlineDialog = offline;
+        r.offline = offline;
+
+        // the calendar button at the side of the 3D view
+        var open = UiKit.Node(buttonParent, "DailyButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
+        open.AddComponent<HitArea>().size = new Vector2(84, 84);
+        UiKit.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
+        var face = UiKit.Sprite(open, "Face", "circle", 0, 0, 66, 66, UpgradeLook.IconBack);
+        UiKit.Sprite(open, "Glyph", "icon/gift", 0, -2, 42, 42, UpgradeLook.Accent, 10);
+        var badge = UiKit.Sprite(open, "Badge", "circle", 26, -26, 22, 22, Color.FromHex("#FF5A5F"));
+        badge.gameObject.AddComponent<TweenScale>().Also(t => { t.from = Vector3.One; t.to = new Vector3(1.25f, 1.25f, 1); t.duration = 0.6f; t.style = TweenStyle.PingPong; });
+        var openBtn = open.AddComponent<Button>();
+        openBtn.tintTarget = face;
+        openBtn.onClick += c.OpenRewardsWindow;
+        c.openButton = open;
+        r.openButton = open;
+        r.open = openBtn;
+
+        window.SetActive(false);
+        Last = r;
+        return r;
+    }
+
+    /// <summary>The guided first minutes run while nothing has been bought and no prestige was taken.</summary>
+    public static bool TutorialRunning() =>
+        Prefs.GetInt("Upgrade0_0_0", 0) == 0 && Prefs.GetInt("Upgrade0_5_2", 0) == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0;
+
+    private static DailyRewardItemView Tile(GameObject parent)
+    {
+        var go = new GameObject("Day", parent);
+        var v = go.AddComponent<DailyRewardItemView>();
+        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 138, 164, UpgradeLook.CardShadow, 20);
+        UiKit.Sprite(go, "Face", "rounded", 0, 0, 138, 164, UpgradeLook.Card, 20);
+        v.activeBg = UiKit.Sprite(go, "Active", "rounded", 0, 0, 138, 164, ActiveTile, 20).gameObject;
+        v.claimedBg = new GameObject("Claimed", go);
+        UiKit.Sprite(v.claimedBg, "Back", "rounded", 0, 0, 138, 164, ClaimedTile, 20);
+        v.dayLabel = UiKit.Text(go, "DayLabel", "", 0, -58, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        v.dayColorOn = UpgradeLook.OnAccent;
+        v.dayColorOff = UpgradeLook.Muted;
+        var icons = new SpriteWidget[3];
+        var amounts = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            icons[i] = UiKit.Sprite(go, "Icon" + i, "icon/star", 0, 0, 44, 44, UpgradeLook.Text, 10);
+            amounts[i] = UiKit.Text(go, "Amount" + i, "", 0, 44, 70, 24, UpgradeLook.Text, TextAlign.Center);
+        }
+        v.icons = icons;
+        v.amounts = amounts;
+        v.rewardValueLabel = UiKit.Text(go, "Value", "", 0, 60, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        var check = new GameObject("Check", v.claimedBg);
+        check.transform.localPosition = new Vector3(44, -56, 0);
+        UiKit.Sprite(check, "Back", "circle", 0, 0, 40, 40, UpgradeLook.Text);
+        UiKit.Sprite(check, "Mark", "icon/check", 0, 0, 30, 30, ClaimedTile, 8);
+        return v;
+    }
+
+    private static T Also<T>(this T t, Action<T> a) { a(t); return t; }
+}
+
+/// <summary>Hides its object a few seconds after it shows.</summary>
+public sealed class SelfHide : Component
+{
+    public float seconds = 3f;
+    private float left;
+    protected override void OnEnable() => left = seconds;
+    protected override void Update()
+    {
+        left -= Time.unscaledDeltaTime;
+        if (left <= 0) gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Asks a web server for its response headers. The answer is the raw "date" header (null when the response
+/// had none); a failed request throws. Runs off the main thread.
+/// </summary>
+public interface IWebDateSource
+{
+    Task<string?> GetDateHeaderAsync(string address);
+}
+
+/// <summary>The real source: a GET through <see cref="HttpClient"/>, reading the headers only.</summary>
+public sealed class HttpWebDateSource : IWebDateSource
+{
+    private static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public Task<string?> GetDateHeaderAsync(string address) => Task.Run(() => Fetch(address));
+
+    private static async Task<string?> Fetch(string address)
+    {
+        using var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        if (response.Headers.TryGetValues("date", out var values))
+            foreach (var v in values) return v;
+        return null;
+    }
+}
+
+/// <summary>
+/// The current date from a web server's "date" response header, or the device's local time when the
+/// request fails. The source is the world's <see cref="IWebDateSource"/> service; without one there is no
+/// network and the local time is delivered at once.
+/// </summary>
+public static class InternetTime
+{
+    /// <summary>The server whose "date" header is read (a setting).</summary>
+    public static string address = DefaultAddress;
+    public const string DefaultAddress = "https://example.com/";
+    public const string HeaderFormat = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
+
+    /// <summary>
+    /// Starts a request for the network time; <paramref name="callback"/> gets the date on the main thread
+    /// (nothing when <paramref name="instance"/> is gone by then, or the answer had no readable date).
+    /// </summary>
+    public static void GetInternetTimeSafe(Component instance, Action<DateTime> callback)
+    {
+        var world = World.Current;
+        var source = world.Services.Get<IWebDateSource>();
+        if (source == null)
+        {
+            Deliver(instance, callback, null, "no network", world);
+            return;
+        }
+        string url = address;
+        Task<string?> task;
+        try { task = source.GetDateHeaderAsync(url); }
+        catch (Exception e) { Deliver(instance, callback, null, e.Message, world); return; }
+        task.ContinueWith(t =>
+        {
+            string? header = t.IsCompletedSuccessfully ? t.Result : null;
+            string? error = t.IsFaulted ? (t.Exception?.GetBaseException().Message ?? "request failed")
+                : t.IsCanceled ? "request timed out" : null;
+            world.Post(() => Deliver(instance, callback, header, error, world));
+        }, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    private static void Deliver(Component instance, Action<DateTime> callback, string? header, string? error, World world)
+    {
+        if (instance.destroyed || world != World.Current) return;
+        if (error != null)
+        {
+            Debug.Log(error);
+            callback(Clock.Now);
+            return;
+        }
+        if (TryParseHeader(header, world.Clock.Zone, out var local)) callback(local);
+        else Debug.Log("No date in the time server's answer: " + (header ?? "(none)"));
+    }
+
+    /// <summary>Reads an RFC 1123 date ("Tue, 15 Nov 1994 08:12:31 GMT") as UTC and returns it in local time.</summary>
+    public static bool TryParseHeader(string? header, TimeZoneInfo zone, out DateTime local)
+    {
+        local = default;
+        if (header == null) return false;
+        if (!DateTime.TryParseExact(header.Trim(), HeaderFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc)) return false;
+        local = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Local);
+        return true;
+    }
+}

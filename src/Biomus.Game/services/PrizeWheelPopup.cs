@@ -1,0 +1,214 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The prize wheel window: the wheel of coloured sectors, the pointer, the spin button with its three faces, the spin count and refill timer, the prize window and the wheel button.</summary>
+public static class PrizeWheelPopup
+{
+    public sealed class Refs
+    {
+        public RouletteManager manager = null!;
+        public Roulette roulette = null!;
+        public CustomTimeBasedItem spin = null!;
+        public RewardManager rewards = null!;
+        public GameObject window = null!, prizeWindow = null!, openButton = null!;
+        public Button spinButton = null!, close = null!, open = null!, prizeOk = null!;
+    }
+
+    public static Refs? Last { get; private set; }
+    public const float Radius = 250f;
+
+    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, BioGameManager? gm)
+    {
+        bool ru = Device.IsRussian;
+        var r = new Refs();
+        var holder = new GameObject("LuckySpins", popupCanvas);
+        var m = holder.AddComponent<RouletteManager>();
+        r.manager = m;
+        if (gm != null) gm.rouletteManager = m;
+        m.useRandomValues = meta.useRandomValues;
+        m.useHalfOffset = meta.useHalfOffset;
+        m.items = meta.MakePrizes();
+
+        var window = PopupKit.Shell(holder, "WheelPopup", new Vector2(660, 1000), out var panel, out var dim);
+        r.window = window;
+        UiKit.Text(panel, "Title", ru ? "Колесо призов" : "Prize wheel", 0, -450, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+
+        // the wheel: a rim, the sectors on a turning disc, a hub; the pointer at the top stays put
+        var wheelRoot = UiKit.Node(panel, "Wheel", 0, -80);
+        UiKit.Sprite(wheelRoot, "Shadow", "circle", 0, 10, Radius * 2 + 36, Radius * 2 + 36, UpgradeLook.CardShadow);
+        UiKit.Sprite(wheelRoot, "Rim", "circle", 0, 0, Radius * 2 + 28, Radius * 2 + 28, UpgradeLook.Accent);
+        UiKit.Sprite(wheelRoot, "RimInner", "circle", 0, 0, Radius * 2 + 8, Radius * 2 + 8, UpgradeLook.CardEdge);
+        var disc = UiKit.Node(wheelRoot, "Disc");
+        var tween = disc.AddComponent<TweenRotation>();
+        tween.duration = meta.spinSeconds;
+        tween.animationCurve = new AnimationCurve(t => 1 - MathF.Pow(1 - t, 3));
+        tween.enabled = false;
+        var roulette = disc.AddComponent<Roulette>();
+        r.roulette = roulette;
+        m.roulette = roulette;
+        roulette.crystalPrice = meta.crystalPrice;
+        var colors = new Color[m.items.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = m.items[i].color;
+        int next = 0;
+        m.sectorTemplate = parent => Sector(parent, colors.Length, colors[next++ % colors.Length]);
+        UiKit.Sprite(wheelRoot, "Hub", "circle", 0, 0, 84, 84, UpgradeLook.Accent);
+        UiKit.Sprite(wheelRoot, "HubIcon", "icon/star", 0, 0, 50, 50, UpgradeLook.OnAccent, 10);
+        var pointer = UiKit.Node(wheelRoot, "Pointer", 0, -Radius - 6);
+        UiKit.Sprite(pointer, "Back", "circle", 0, -14, 56, 56, UpgradeLook.Text);
+        var tip = UiKit.Sprite(pointer, "Tip", "rect", 0, 12, 26, 26, UpgradeLook.Text, 0);
+        tip.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, 45));
+        UiKit.Sprite(pointer, "Dot", "circle", 0, -14, 24, 24, Color.FromHex("#FF5A5F"));
+
+        // the spin counter and the refill timer
+        UiKit.Sprite(panel, "SpinsIcon", "icon/star", -170, 240, 44, 44, UpgradeLook.Accent, 10);
+        UiKit.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 170, 30, UpgradeLook.Muted);
+        m.coinsLeftSmall = UiKit.Text(panel, "SpinsLeft", "0", 10, 240, 80, 34, UpgradeLook.Text);
+        var timerGo = UiKit.Node(panel, "Refill", 160, 240);
+        UiKit.Sprite(timerGo, "Back", "circle", -62, 0, 44, 44, UpgradeLook.BarBack);
+        var fill = UiKit.Sprite(timerGo, "Fill", "circle", -62, 0, 44, 44, UpgradeLook.Rate);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0;
+        var timer = UiKit.Text(timerGo, "Timer", "", -30, 0, 140, 28, UpgradeLook.Text);
+
+        // the spin button and its three faces
+        var spinGo = UiKit.Node(panel, "BtnSpin", 0, 340);
+        spinGo.AddComponent<HitArea>().size = new Vector2(440, 96);
+        UiKit.Sprite(spinGo, "Shadow", "rounded", 0, 6, 440, 96, UpgradeLook.CardShadow, 48);
+        var face = UiKit.Sprite(spinGo, "Face", "rounded", 0, 0, 440, 96, UpgradeLook.Accent, 48);
+        var free = Face(spinGo, "Free", "icon/star", ru ? "Крутить" : "Spin", UpgradeLook.OnAccent, out _);
+        var video = Face(spinGo, "Video", UpgradeLook.VideoIcon, ru ? "Крутить за видео" : "Spin for a video", UpgradeLook.OnAccent, out _);
+        var crystals = Face(spinGo, "Crystals", "icon/crystal", ru ? "Крутить за " : "Spin for ", UpgradeLook.OnAccent, out var priceLabel);
+        var spinBtn = spinGo.AddComponent<Button>();
+        spinBtn.tintTarget = face;
+        r.spinButton = spinBtn;
+        roulette.theButton = spinBtn;
+        roulette.crystalsPriceLabel = priceLabel;
+        var spin = spinGo.AddComponent<CustomTimeBasedItem>();
+        spin.itemIndex = 0;
+        spin.timeBetweenOperations = meta.refillSeconds;
+        spin.available = true;
+        spin.rouletteScript = roulette;
+        spin.freeButton = free;
+        spin.videoButton = video;
+        spin.crystalsButton = crystals;
+        spin.timeIndicator = fill;
+        spin.timerLabel = timer;
+        spinBtn.onClick += spin.OnClick;
+        m.rouletteBtn = spin;
+        r.spin = spin;
+
+        r.close = PopupKit.Close(panel, 290, -460);
+        void Close() { if (!roulette.isToGive) window.SetActive(false); }
+        r.close.onClick += Close;
+        dim.onClick += Close;
+
+        // the prize window over the wheel
+        var rewards = holder.AddComponent<RewardManager>();
+        r.rewards = rewards;
+        var prize = PopupKit.Shell(holder, "PrizeWindow", new Vector2(520, 420), out var ppanel, out var pdim);
+        UiKit.Text(ppanel, "Title", ru ? "Ваш приз!" : "You won!", 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
+        UiKit.Sprite(ppanel, "IconBack", "circle", 0, -50, 120, 120, UpgradeLook.IconBack);
+        rewards.rewardCr = UiKit.Sprite(ppanel, "Crystals", "icon/crystal", 0, -50, 76, 76, Color.FromHex("#7FD4FF"), 18).gameObject;
+        rewards.rewardX2 = UiKit.Sprite(ppanel, "X2", "icon/coin", 0, -50, 76, 76, UpgradeLook.Accent, 18).gameObject;
+        rewards.rewardX2Clicks = UiKit.Sprite(ppanel, "X2Clicks", "icon/cell", 0, -50, 76, 76, UpgradeLook.Full, 18).gameObject;
+        rewards.rewardTime = UiKit.Sprite(ppanel, "Time", "icon/clock", 0, -50, 76, 76, UpgradeLook.Rate, 18).gameObject;
+        rewards.rewardText = UiKit.Text(ppanel, "Text", "", 0, 50, 480, 34, UpgradeLook.Text, TextAlign.Center);
+        r.prizeOk = PopupKit.Pill(ppanel, "BtnOk", 0, 140, 260, 76, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        r.prizeOk.onClick += () => prize.SetActive(false);
+        pdim.onClick += () => prize.SetActive(false);
+        rewards.rewardWindow = prize;
+        prize.SetActive(false);
+        r.prizeWindow = prize;
+
+        // the wheel button at the side of the 3D view, with the spin count
+        var open = UiKit.Node(buttonParent, "WheelButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
+        open.AddComponent<HitArea>().size = new Vector2(84, 84);
+        UiKit.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
+        var mini = UiKit.Node(open, "Mini");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var s = UiKit.Sprite(mini, "S" + i, "circle", 0, 0, 64, 64, colors[i]);
+            s.fillMethod = FillMethod.Radial360;
+            s.fillAmount = 1f / colors.Length;
+            s.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, i * 360f / colors.Length));
+        }
+        var spinIdle = mini.AddComponent<TweenRotation>();
+        spinIdle.from = Vector3.Zero; spinIdle.to = new Vector3(0, 0, 360); spinIdle.duration = 12f; spinIdle.style = TweenStyle.Loop;
+        UiKit.Sprite(open, "Hub", "circle", 0, 0, 20, 20, UpgradeLook.Accent);
+        UiKit.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
+        var count = UiKit.Text(open, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
+        holder.AddComponent<SpinCountMirror>().Set(m, count);
+        var openBtn = open.AddComponent<Button>();
+        openBtn.onClick += () => window.SetActive(true);
+        r.openButton = open;
+        r.open = openBtn;
+
+        window.SetActive(false);
+        Last = r;
+        return r;
+    }
+
+    private static GameObject Face(GameObject parent, string name, string icon, string title, Color color, out Label extra)
+    {
+        var go = UiKit.Node(parent, name);
+        UiKit.Sprite(go, "Icon", icon, -170, 0, 44, 44, UpgradeLook.OnAccent, 10);
+        UiKit.Text(go, "Title", title, -130, 0, 300, 32, color);
+        extra = UiKit.Text(go, "Extra", "", 140, 0, 60, 32, color);
+        if (name == "Crystals") UiKit.Sprite(go, "PriceIcon", "icon/crystal", 186, 0, 34, 34, UpgradeLook.OnAccent, 8);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>One sector: a slice of the disc centred on its own up direction, with its prize icon and amount.</summary>
+    private static RoulettePrize Sector(GameObject wheel, int count, Color color)
+    {
+        var go = new GameObject("Prize", wheel);
+        var slice = UiKit.Sprite(go, "Slice", "circle", 0, 0, Radius * 2, Radius * 2, color);
+        slice.fillMethod = FillMethod.Radial360;
+        slice.fillAmount = 1f / count;
+        slice.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, -180f / count));
+        var edge = UiKit.Sprite(go, "Edge", "rect", 0, -Radius / 2, 3, Radius, UpgradeLook.Panel.WithAlpha(0.6f), 0);
+        edge.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, -180f / count));
+        edge.transform.localPosition = Vector3.Zero;
+        edge.pivot = new Vector2(0.5f, 1f);
+        var p = go.AddComponent<RoulettePrize>();
+        p.portrait = UiKit.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.72f, 54, 54, UpgradeLook.Panel, 12);
+        p.text = UiKit.Text(go, "Amount", "", 0, -Radius * 0.48f, 110, 30, UpgradeLook.Panel, TextAlign.Center);
+        return p;
+    }
+}
+
+/// <summary>The daily calendar, the prize wheel and the share button of the Bio screen in one call.</summary>
+public static class BioRewardScreens
+{
+    public static void Build(GameObject canvas, GameObject main, GameObject popupCanvas, BioUIController ui, BioGameManager gm, Rect view)
+    {
+        MetaContent meta;
+        try { meta = MetaContent.Default; }
+        catch (ContentException e) { Debug.LogError(e.Message); return; }
+        DailyRewardPopup.Build(popupCanvas, main, new Vector2(50, view.y + 130), meta);
+        PrizeWheelPopup.Build(popupCanvas, main, new Vector2(50, view.y + 225), meta, gm);
+        ShareButton.Build(canvas, ui);
+    }
+}
+
+/// <summary>Shows the lucky-spin count on the wheel button.</summary>
+public sealed class SpinCountMirror : Component
+{
+    private RouletteManager? manager;
+    private Label? label;
+    private int shown = int.MinValue;
+
+    public void Set(RouletteManager m, Label l) { manager = m; label = l; }
+
+    protected override void Update()
+    {
+        if (manager == null || label == null || manager.rouletteBtn == null) return;
+        int n = manager.rouletteBtn.coinsLeft;
+        if (n == shown) return;
+        shown = n;
+        label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
