@@ -120,6 +120,42 @@ public class AnalyticsCounterTests
         Assert.Equal(stored, prefs.GetString("DailyLogin_LastClaimDate"));
     }
 
+    private sealed class WebDate : IWebDateSource
+    {
+        public string? header;
+        public Task<string?> GetDateHeaderAsync(string address) =>
+            header == null ? Task.FromException<string?>(new HttpRequestException("no route to host")) : Task.FromResult<string?>(header);
+    }
+
+    [Fact]
+    public void ByDefaultTheDayComesFromTheNetworkTimeAndAFailedRequestCountsNothing()
+    {
+        var prefs = new MemoryPrefs();
+        foreach (bool online in new[] { false, true })
+        {
+            using var run = new AnalyticsRun(prefs, Noon);
+            run.host.World.Services.Remove<INetworkDate>();
+            var web = new WebDate();
+            if (online)
+            {
+                var utc = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(Noon.AddSeconds(-5), DateTimeKind.Unspecified), run.host.Clock.Zone);
+                web.header = utc.ToString(InternetTime.HeaderFormat, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            run.host.World.Services.Set<IWebDateSource>(web);
+            run.Ready();
+            // the answer comes back from another thread: the day, or the logged error with the device time
+            for (int i = 0; i < 200 && !prefs.HasKey("DailyLogin_LastClaimDate") && !run.host.Log.Contains("no route to host"); i++)
+            {
+                Thread.Sleep(5);
+                run.host.Step();
+            }
+            run.host.Step(3);
+            Assert.Equal(!online, run.host.Log.Contains("no route to host"));
+            Assert.Equal(online ? 1 : 0, Days(prefs));
+            Assert.Equal(online, prefs.HasKey("DailyLogin_LastClaimDate"));
+        }
+    }
+
     [Fact]
     public void CountersStoreEveryStepButReportMilestonesOnlyOnceReady()
     {
