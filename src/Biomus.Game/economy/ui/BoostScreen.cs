@@ -385,7 +385,7 @@ public sealed class BoostTimeLabel : Component
     public BioGameManager? gm;
     public bool clicks;
     private Label? label;
-    private readonly StringBuilder buffer = new(32);
+    private readonly StringBuilder buffer = new(32), time = new(16);
     private int shown = int.MinValue;
 
     protected override void OnEnable() { shown = int.MinValue; Refresh(); }
@@ -406,8 +406,7 @@ public sealed class BoostTimeLabel : Component
         else
         {
             buffer.Append(Device.IsRussian ? "Осталось " : "Time left ");
-            var t = NumberFormat.BoostTimeInto(new StringBuilder(16), left);
-            buffer.Append(t);
+            buffer.Append(NumberFormat.BoostTimeInto(time, left));
         }
         BioGameManager.SetLabel(label, buffer);
     }
