@@ -42,9 +42,9 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
 
         string data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", BioScene.Name }, display);
-        string wid = x.XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string wid = x.FindGameWindow();
         Thread.Sleep(1500);
-        var (w, h) = Geometry(wid);
+        var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
 
         void Tap(Vector2 canvas)
@@ -69,17 +69,5 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
         Assert.True(money >= floor - 0.5f, $"saved cells {money} below {floor}: taps were lost");
         // and no more than thirty doubled taps plus a minute of income beyond it
         Assert.True(money <= startMoney + 30 * tapValue * 2 * 4 + 600f - cost, $"saved cells {money} too high");
-    }
-
-    private (int w, int h) Geometry(string wid)
-    {
-        foreach (var line in x.XDoTool(10_000, "getwindowgeometry", wid).Split('\n'))
-        {
-            var t = line.Trim();
-            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
-            var wh = t["Geometry:".Length..].Trim().Split('x');
-            return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
-        }
-        throw new InvalidOperationException("no window geometry");
     }
 }

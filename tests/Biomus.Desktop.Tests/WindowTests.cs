@@ -25,9 +25,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         string data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display);
 
-        string wid = x.XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string wid = x.FindGameWindow();
         Thread.Sleep(1000);
-        var (w, h) = Geometry(wid);
+        var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
         var at = box.ToWindow(BootDemo.ButtonCenter);
         string px = ((int)at.X).ToString(CultureInfo.InvariantCulture), py = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
@@ -77,18 +77,5 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         var btn = box.ToWindow(BootDemo.ButtonCenter + new Vector2(-180, -40)); // inside the face, clear of the text
         var face = png.Pixel((int)btn.X, (int)btn.Y);
         Assert.True(face.g > face.r + 60 && face.g > face.b + 40, $"button pixel {face}");
-    }
-
-    private (int w, int h) Geometry(string wid)
-    {
-        // "  Geometry: 540x960"
-        foreach (var line in x.XDoTool(10_000, "getwindowgeometry", wid).Split('\n'))
-        {
-            var t = line.Trim();
-            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
-            var wh = t["Geometry:".Length..].Trim().Split('x');
-            return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
-        }
-        throw new InvalidOperationException("no window geometry");
     }
 }

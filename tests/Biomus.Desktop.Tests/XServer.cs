@@ -72,6 +72,23 @@ public sealed class XServer : IDisposable
         return outTask.Result;
     }
 
+    /// <summary>The game's window id, waiting for the window to appear.</summary>
+    public string FindGameWindow() =>
+        XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>The window's inner size in pixels ("  Geometry: 540x960").</summary>
+    public (int w, int h) WindowSize(string wid)
+    {
+        foreach (var line in XDoTool(10_000, "getwindowgeometry", wid).Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
+            var wh = t["Geometry:".Length..].Trim().Split('x');
+            return (int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        throw new InvalidOperationException("no window geometry");
+    }
+
     private static string? Which(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
