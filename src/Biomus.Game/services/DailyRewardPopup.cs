@@ -118,17 +118,27 @@ public static class DailyRewardPopup
         for (int i = 0; i < 3; i++)
         {
             icons[i] = UiKit.Sprite(go, "Icon" + i, "icon/star", 0, 0, 44, 44, UpgradeLook.Text, 10);
-            amounts[i] = UiKit.Text(go, "Amount" + i, "", 0, 44, 70, 24, UpgradeLook.Text, TextAlign.Center);
+            amounts[i] = UiKit.Text(go, "Amount" + i, "", 0, 44, 60, 22, UpgradeLook.Text, TextAlign.Center);
         }
         v.icons = icons;
+        v.iconColor = IconColor;
         v.amounts = amounts;
         v.rewardValueLabel = UiKit.Text(go, "Value", "", 0, 60, 130, 26, UpgradeLook.Text, TextAlign.Center);
         var check = new GameObject("Check", v.claimedBg);
-        check.transform.localPosition = new Vector3(44, -56, 0);
-        UiKit.Sprite(check, "Back", "circle", 0, 0, 40, 40, UpgradeLook.Text);
-        UiKit.Sprite(check, "Mark", "icon/check", 0, 0, 30, 30, ClaimedTile, 8);
+        check.transform.localPosition = new Vector3(54, -68, 0);
+        UiKit.Sprite(check, "Back", "circle", 0, 0, 34, 34, UpgradeLook.Text);
+        UiKit.Sprite(check, "Mark", "icon/check", 0, 0, 26, 26, ClaimedTile, 8);
         return v;
     }
+
+    /// <summary>Crystals blue, lucky spins violet, time travel green.</summary>
+    public static Color IconColor(string icon) => icon switch
+    {
+        "icon/crystal" => Color.FromHex("#3D8FD1"),
+        "icon/star" => UpgradeLook.Video,
+        "icon/clock" => Color.FromHex("#2F9E5A"),
+        _ => UpgradeLook.IconBack,
+    };
 
     private static T Also<T>(this T t, Action<T> a) { a(t); return t; }
 }

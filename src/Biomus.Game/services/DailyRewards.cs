@@ -488,6 +488,8 @@ public sealed class DailyRewardItemView : Component
     public SpriteWidget[] icons = Array.Empty<SpriteWidget>();
     public Label[] amounts = Array.Empty<Label>();
     public Color dayColorOn = Color.black, dayColorOff = Color.gray;
+    /// <summary>The tile colour of an icon by its sprite name.</summary>
+    public Func<string, Color>? iconColor;
 
     public void InitItem(int dayIndex, string? icon, bool isClaimed, bool isActive, string rewardValue) =>
         InitItem(dayIndex, icon == null ? null : new List<string> { icon }, null, isClaimed, isActive, rewardValue);
@@ -499,7 +501,11 @@ public sealed class DailyRewardItemView : Component
         {
             bool has = iconList != null && i < iconList.Count;
             icons[i].gameObject.SetActive(has);
-            if (has) icons[i].spriteName = iconList![i];
+            if (has)
+            {
+                icons[i].spriteName = iconList![i];
+                if (iconColor != null) icons[i].color = iconColor(iconList[i]);
+            }
             if (i < amounts.Length)
             {
                 amounts[i].gameObject.SetActive(has);
@@ -525,10 +531,12 @@ public sealed class DailyRewardItemView : Component
     // icons side by side, centred on the tile
     private void LayoutIcons(int count)
     {
-        const float step = 62f;
+        float step = count > 2 ? 42f : 58f;
         for (int i = 0; i < icons.Length && i < count; i++)
         {
             float x = (i - (count - 1) / 2f) * step;
+            float side = count > 2 ? 38f : 46f;
+            icons[i].size = new System.Numerics.Vector2(side, side);
             var p = icons[i].transform.localPosition;
             icons[i].transform.localPosition = new System.Numerics.Vector3(x, p.Y, 0);
             if (i < amounts.Length)
