@@ -35,6 +35,10 @@ public sealed class UIInput
     public GameObject? pressedObject => pressReleased ? null : pressed;
     public bool isDragging => dragging;
     public Vector2 pointerPosition => lastPos;
+    /// <summary>True while the finger is down (wherever it went down).</summary>
+    public bool isPointerDown => pointerDown;
+    /// <summary>Where the finger went down last.</summary>
+    public Vector2 pressPosition => pressPos;
 
     /// <summary>The topmost widget catching the pointer at <paramref name="canvasPos"/>, or null.</summary>
     public Widget? HitTest(Vector2 canvasPos)

@@ -129,6 +129,7 @@ public static class BioScene
         cam.target = new Vector3(0f, 0.25f, 0f);
         view.AddComponent<Light3D>();
         BuildCreatureObjects(world, um);
+        MouseOrbitZoom.Rig(cam, ViewRect);
 
         // ---- canvases ----
         var canvas = new GameObject("Canvas");
@@ -158,6 +159,7 @@ public static class BioScene
 
         // settings gear at the other lower corner of the 3D view
         SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, ViewRect.y + 106), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -187,6 +189,8 @@ public static class BioScene
         VirusScreen.Build(main, popupCanvas, ViewRect, gm);
 
         managers.AddComponent<BioScreenRefresh>().Set(r, content);
+        BioTutorialScreens.Build(r);
+        CloseOnBack.Wire(popupCanvas);
         AnalyticsReporters.Build(r.tabClicks[^1].gameObject);
 
         Last = r;
@@ -1030,5 +1034,6 @@ public static class GameScenes
     {
         BootScene.Register(world);
         world.Scenes.Register(BioScene.Name, BioScene.Build);
+        world.Scenes.Register(MusScene.Name, MusScene.Build);
     }
 }

@@ -4,9 +4,8 @@ using Biomus.Engine;
 namespace Biomus.Game;
 
 /// <summary>
-/// How the purchase buttons reach the screen controller, and the tutorial and the offline controller,
-/// which are still to come: those two are found by name when they exist, and otherwise the purchase bar
-/// is left alone and the default offline tables are shown. Call them directly once they exist.
+/// How the purchase buttons reach the screen controller, the tutorial and the offline controller; the
+/// offline controller is found by name when it exists, and otherwise the default offline tables are shown.
 /// </summary>
 internal static class ScreenHooks
 {
@@ -72,14 +71,7 @@ internal static class ScreenHooks
     // ---- the tutorial ----
 
     /// <summary>Grows the tutorial's purchase bar.</summary>
-    public static void TutorialAddFill(int val)
-    {
-        var type = typeof(ScreenHooks).Assembly.GetType("Biomus.Game.BioTutorial");
-        if (type == null) return;
-        var instance = type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-                       ?? type.GetField("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        Call(instance, "AddFill", val);
-    }
+    public static void TutorialAddFill(int val) => BioTutorial.Instance?.AddFill(val);
 
     // ---- icons ----
 

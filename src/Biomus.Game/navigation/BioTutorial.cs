@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The guided first minutes of Bio mode: a fixed row of screens over a dimmed game screen. The first
+/// waits for five taps, the next fills a bar with every level bought, and the last one ends the guide.
+/// It runs only for a player with no levels of the first organs and no prestige, so a player who has
+/// finished it (and so bought the first organ) never sees it again.
+/// </summary>
+public sealed class BioTutorial : Component
+{
+    private static BioTutorial? instance;
+    private World? ownerWorld;
+
+    public static BioTutorial? Instance =>
+        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+
+    public const string FirstUpgradeKey = "Upgrade0_0_0";
+    public const string LastCheckKey = "Upgrade0_5_2";
+    public const string PrestigeUsedKey = "PrestigeUsed";
+    public const float ScreenDelay = 2.15f;
+
+    public bool isTutorial;
+    public int currentScreen;
+    public GameObject? bgFader;
+    public GameObject? block;
+    public GameObject? tutorialStarter;
+    public GameObject[] screens = Array.Empty<GameObject>();
+    public int fill;
+    public SpriteWidget? fillSprite;
+    public Label? fillText;
+    public ScrollView? sv;
+    public Transform? grid;
+
+    private readonly System.Text.StringBuilder buffer = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        ownerWorld = World.Current;
+        if (Prefs.GetInt(FirstUpgradeKey, 0) != 0 || Prefs.GetInt(LastCheckKey, 0) != 0) isTutorial = false;
+        else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
+        AddFill(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => ActivateMe();
+
+    public void ActivateMe()
+    {
+        tutorialStarter?.SetActive(isTutorial);
+        if (isTutorial) StartTutorial();
+    }
+
+    public void StartTutorial()
+    {
+        tutorialStarter?.SetActive(false);
+        if (!isTutorial || screens.Length == 0) return;
+        currentScreen = 0;
+        Show();
+    }
+
+    public void CloseCurrent()
+    {
+        bgFader?.SetActive(false);
+        if (currentScreen >= 0 && currentScreen < screens.Length) screens[currentScreen]?.SetActive(false);
+    }
+
+    public void NextScreen(bool isDelay)
+    {
+        CloseCurrent();
+        if (!isTutorial) return;
+        currentScreen += 1;
+        if (currentScreen >= screens.Length)
+        {
+            EndTutorial();
+            return;
+        }
+        if (isDelay) StartCoroutine(ShowLater(ScreenDelay));
+        else Show();
+    }
+
+    public void OpenScreen(int index, bool isDelay, float delay)
+    {
+        CloseCurrent();
+        if (!isTutorial) return;
+        currentScreen = index;
+        if (isDelay) StartCoroutine(ShowLater(delay));
+        else Show();
+    }
+
+    public void AddFill(int val)
+    {
+        fill += val;
+        if (fill >= 100)
+        {
+            NextScreen(false);
+            return;
+        }
+        if (fillSprite != null) fillSprite.fillAmount = fill / 100f;
+        if (fillText != null) fillText.text = buffer.Clear().Append(fill).ToString();
+    }
+
+    public void EndTutorial()
+    {
+        bgFader?.SetActive(false);
+        isTutorial = false;
+        if (grid != null) grid.localPosition = Vector3.Zero;
+        Prefs.Save();
+    }
+
+    public void JumpTo()
+    {
+        if (grid != null) grid.localPosition = new Vector3(-500f, 0f, 0f);
+    }
+
+    private IEnumerator ShowLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (isTutorial) Show();
+    }
+
+    private void Show()
+    {
+        if (currentScreen < 0 || currentScreen >= screens.Length) return;
+        bgFader?.SetActive(true);
+        screens[currentScreen]?.SetActive(true);
+    }
+}
+
+/// <summary>A tap on its object moves the tutorial on (a button on a tutorial screen).</summary>
+public sealed class TutorialNext : Component, IClickHandler
+{
+    public bool isDelay;
+
+    public void OnClick() => BioTutorial.Instance?.NextScreen(isDelay);
+}
+
+/// <summary>The parts of the screen a tutorial screen leaves open: the dim around them lets taps through there.</summary>
+public sealed class TutorialFocus : Component
+{
+    public Rect[] holes = Array.Empty<Rect>();
+}
+
+/// <summary>
+/// The dim under the tutorial screens: dark panels laid around the open parts (<see cref="TutorialFocus"/>)
+/// of the screen that shows, a spotlight on what to tap. The dim does not catch taps: the guide points the
+/// way and leaves the screen usable.
+/// </summary>
+public sealed class TutorialFader : Component
+{
+    public BioTutorial? tutorial;
+    public Color color = Color.FromHex("#000000B4");
+
+    private readonly List<SpriteWidget> pieces = new();
+    private readonly List<Rect> rects = new();
+    private readonly List<float> ys = new();
+    private readonly List<(float a, float b)> spans = new();
+    private Rect[]? laidFor;
+
+    protected override void OnEnable() => laidFor = null;
+
+    protected override void LateUpdate()
+    {
+        var t = tutorial;
+        Rect[] holes = Array.Empty<Rect>();
+        if (t != null && t.currentScreen >= 0 && t.currentScreen < t.screens.Length
+            && t.screens[t.currentScreen] is { } screen && screen.ActiveSelf
+            && screen.GetComponent<TutorialFocus>() is { } focus) holes = focus.holes;
+        if (ReferenceEquals(holes, laidFor)) return;
+        laidFor = holes;
+        Cover(holes, rects, ys, spans);
+        while (pieces.Count < rects.Count)
+        {
+            var go = new GameObject("Dim" + pieces.Count, gameObject);
+            var s = go.AddComponent<SpriteWidget>();
+            s.spriteName = "rect";
+            s.pivot = Vector2.Zero;
+            pieces.Add(s);
+        }
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var s = pieces[i];
+            bool on = i < rects.Count;
+            s.gameObject.SetActive(on);
+            if (!on) continue;
+            var r = rects[i];
+            s.color = color;
+            s.size = new Vector2(r.width, r.height);
+            s.transform.localPosition = new Vector3(r.x, r.y, 0);
+        }
+    }
+
+    /// <summary>Rectangles that together cover the canvas except <paramref name="holes"/>.</summary>
+    public static void Cover(Rect[] holes, List<Rect> into, List<float> ys, List<(float a, float b)> spans)
+    {
+        into.Clear();
+        ys.Clear();
+        ys.Add(0);
+        ys.Add(UIRoot.Height);
+        foreach (var h in holes)
+        {
+            ys.Add(Math.Clamp(h.y, 0, UIRoot.Height));
+            ys.Add(Math.Clamp(h.y + h.height, 0, UIRoot.Height));
+        }
+        ys.Sort();
+        for (int k = 0; k + 1 < ys.Count; k++)
+        {
+            float y0 = ys[k], y1 = ys[k + 1];
+            if (y1 - y0 < 0.5f) continue;
+            spans.Clear();
+            foreach (var h in holes)
+                if (h.y <= y0 && h.y + h.height >= y1) spans.Add((h.x, h.x + h.width));
+            spans.Sort((p, q) => p.a.CompareTo(q.a));
+            float x = 0;
+            foreach (var (a, b) in spans)
+            {
+                if (a > x) into.Add(new Rect(x, y0, a - x, y1 - y0));
+                x = MathF.Max(x, b);
+            }
+            if (x < UIRoot.Width) into.Add(new Rect(x, y0, UIRoot.Width - x, y1 - y0));
+        }
+    }
+}
