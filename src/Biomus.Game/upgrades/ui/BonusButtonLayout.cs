@@ -11,7 +11,33 @@ public static class BonusButtonLayout
 {
     public const float Width = 330f, Height = 170f;
 
+    /// <summary>The widgets of a bonus card, for the button component of either mode.</summary>
+    public sealed class Card
+    {
+        public GameObject root = null!, priceCells = null!, priceAds = null!;
+        public Label name = null!, level = null!, cost = null!, levelsToAdd = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public TweenScale bump = null!;
+    }
+
     public static BioUpgradeUpgrade Build(GameObject parent, string name = "BonusUpgrade")
+    {
+        var c = BuildCard(parent, name);
+        var b = c.root.AddComponent<BioUpgradeUpgrade>();
+        b.myName = c.name;
+        b.icon = c.icon;
+        b.levelTxt = c.level;
+        b.levelFill = c.fill;
+        b.costText = c.cost;
+        b.levelsToAddText = c.levelsToAdd;
+        b.priceCells = c.priceCells;
+        b.priceAds = c.priceAds;
+        b.ts = c.bump;
+        return b;
+    }
+
+    /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
+    public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
         var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
         const float left = -Width / 2, top = -Height / 2;
@@ -29,7 +55,7 @@ public static class BonusButtonLayout
 
         var priceCells = UiKit.Node(body, "PriceCells", 0, py);
         UiKit.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
-        UiKit.Sprite(priceCells, "CellIcon", UpgradeLook.CellIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
+        var currency = UiKit.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
         var cost = UiKit.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
 
         var priceAds = UiKit.Node(body, "PriceAds", 0, py);
@@ -38,16 +64,10 @@ public static class BonusButtonLayout
         UiKit.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
         priceAds.SetActive(false);
 
-        var b = root.AddComponent<BioUpgradeUpgrade>();
-        b.myName = nameLabel;
-        b.icon = icon;
-        b.levelTxt = level;
-        b.levelFill = fill;
-        b.costText = cost;
-        b.levelsToAddText = levelsToAdd;
-        b.priceCells = priceCells;
-        b.priceAds = priceAds;
-        b.ts = bump;
-        return b;
+        return new Card
+        {
+            root = root, name = nameLabel, icon = icon, level = level, fill = fill, cost = cost, levelsToAdd = levelsToAdd,
+            priceCells = priceCells, priceAds = priceAds, bump = bump, currencyIcon = currency,
+        };
     }
 }

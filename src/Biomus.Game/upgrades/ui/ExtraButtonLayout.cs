@@ -12,7 +12,38 @@ public static class ExtraButtonLayout
 {
     public const float Width = 220f, Height = 210f;
 
+    /// <summary>The widgets of an extra's card, for the button component of either mode.</summary>
+    public sealed class Card
+    {
+        public GameObject root = null!, priceAds = null!, iconCells = null!, iconAds = null!, add = null!;
+        public Label name = null!, level = null!, cost = null!, levelsToAdd = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public TweenScale bump = null!;
+    }
+
     public static BioExtra Build(GameObject parent, string name = "Extra")
+    {
+        var c = BuildCard(parent, name);
+        var b = c.root.AddComponent<BioExtra>();
+        b.myName = c.name;
+        b.icon = c.icon;
+        b.levelTxt = c.level;
+        b.levelFill = c.fill;
+        b.costText = c.cost;
+        b.levelsToAddText = c.levelsToAdd;
+        b.priceCells = c.cost.gameObject;
+        b.priceAds = c.priceAds;
+        b.iconCells = c.iconCells;
+        b.iconAds = c.iconAds;
+        b.add = c.add;
+        b.ts = c.bump;
+        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorFull = UpgradeLook.Full;
+        return b;
+    }
+
+    /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
+    public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
         var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
         const float left = -Width / 2, top = -Height / 2;
@@ -29,7 +60,8 @@ public static class ExtraButtonLayout
         UiKit.Text(body, "Max", "MAX", 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
         var priceArea = UiKit.Node(body, "Price", 0, py);
         UiKit.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
-        var iconCells = UiKit.Sprite(priceArea, "CellIcon", UpgradeLook.CellIcon, -66, 0, 30, 30, UpgradeLook.Card, 8).gameObject;
+        var currency = UiKit.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);
+        var iconCells = currency.gameObject;
         var iconAds = UiKit.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
         var cost = UiKit.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
         var priceAds = UiKit.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
@@ -38,21 +70,10 @@ public static class ExtraButtonLayout
 
         var add = UiKit.Sprite(body, "Add", UpgradeLook.PlusIcon, Width / 2 - 14, top + 14, 34, 34, UpgradeLook.Accent, 17).gameObject;
 
-        var b = root.AddComponent<BioExtra>();
-        b.myName = nameLabel;
-        b.icon = icon;
-        b.levelTxt = level;
-        b.levelFill = fill;
-        b.costText = cost;
-        b.levelsToAddText = levelsToAdd;
-        b.priceCells = cost.gameObject;
-        b.priceAds = priceAds;
-        b.iconCells = iconCells;
-        b.iconAds = iconAds;
-        b.add = add;
-        b.ts = bump;
-        b.fillColorLeft = UpgradeLook.Accent;
-        b.fillColorFull = UpgradeLook.Full;
-        return b;
+        return new Card
+        {
+            root = root, name = nameLabel, icon = icon, level = level, fill = fill, cost = cost, levelsToAdd = levelsToAdd,
+            priceAds = priceAds, iconCells = iconCells, iconAds = iconAds, add = add, bump = bump, currencyIcon = currency,
+        };
     }
 }

@@ -13,7 +13,40 @@ public static class PurchaseButtonLayout
 {
     public const float Width = 680f, Height = 120f;
 
+    /// <summary>The widgets of a purchase card, for the button component of either mode.</summary>
+    public sealed class Card
+    {
+        public GameObject root = null!;
+        public Label name = null!, level = null!, rate = null!, cost = null!, levelsToAdd = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public GameObject unlocked = null!, add = null!, locker = null!;
+        public Label?[] need = Array.Empty<Label?>();
+        public TweenScale bump = null!;
+    }
+
     public static BioUpgrade Build(GameObject parent, string name = "Upgrade")
+    {
+        var c = BuildCard(parent, name);
+        var b = c.root.AddComponent<BioUpgrade>();
+        b.myName = c.name;
+        b.icon = c.icon;
+        b.levelTxt = c.level;
+        b.rateTxt = c.rate;
+        b.levelFill = c.fill;
+        b.costText = c.cost;
+        b.levelsToAddText = c.levelsToAdd;
+        b.locker = c.locker;
+        b.unlocked = c.unlocked;
+        b.add = c.add;
+        b.need = c.need;
+        b.ts = c.bump;
+        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorFull = UpgradeLook.Full;
+        return b;
+    }
+
+    /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
+    public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
         var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
         const float left = -Width / 2;
@@ -38,7 +71,7 @@ public static class PurchaseButtonLayout
         UiKit.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = UiKit.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
         var priceArea = UiKit.Node(add, "Price", 0, 18);
-        UiKit.Sprite(priceArea, "CellIcon", UpgradeLook.CellIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
+        var currency = UiKit.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
         var cost = UiKit.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
 
         // the lock cover
@@ -57,22 +90,12 @@ public static class PurchaseButtonLayout
         stack.spacing = 27f;
         locker.SetActive(false);
 
-        var b = root.AddComponent<BioUpgrade>();
-        b.myName = nameLabel;
-        b.icon = icon;
-        b.levelTxt = level;
-        b.rateTxt = rate;
-        b.levelFill = fill;
-        b.costText = cost;
-        b.levelsToAddText = levelsToAdd;
-        b.locker = locker;
-        b.unlocked = unlocked;
-        b.add = add;
-        b.need = need;
-        b.ts = bump;
-        b.fillColorLeft = UpgradeLook.Accent;
-        b.fillColorFull = UpgradeLook.Full;
-        return b;
+        return new Card
+        {
+            root = root, name = nameLabel, icon = icon, level = level, rate = rate, fill = fill, cost = cost,
+            levelsToAdd = levelsToAdd, locker = locker, unlocked = unlocked, add = add, need = need, bump = bump,
+            currencyIcon = currency,
+        };
     }
 
     /// <summary>The widget a test or the tutorial taps: the hit area of the card.</summary>

@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The museum's hall and exhibit chooser on its tab page: one pill per category (its coins and balance,
+/// tap to show its exhibits) and a grid of exhibit tiles (portrait, name, completion or price). An open
+/// exhibit is chosen on a tap; a locked one is bought by its price (coins of the chosen hall, crystals or a
+/// video); one that waits for its predecessor says which.
+/// </summary>
+public sealed class MuseumChooser : Component
+{
+    public MusUpgradeManager? manager;
+    public MusUIController? ui;
+    public int shownCategory = -1;
+    public Button[] categoryButtons = Array.Empty<Button>();
+    public SpriteWidget[] categoryFaces = Array.Empty<SpriteWidget>();
+    public Label[] categoryMoney = Array.Empty<Label>();
+    public Tile[] tiles = Array.Empty<Tile>();
+    private readonly StringBuilder buffer = new(24);
+    private float refresh;
+
+    public sealed class Tile
+    {
+        public GameObject root = null!;
+        public Button button = null!;
+        public SpriteWidget frame = null!, portrait = null!, priceIcon = null!, fill = null!;
+        public Label name = null!, status = null!;
+        public GameObject lockMark = null!;
+        public int exhibit;
+    }
+
+    public const int Columns = 3;
+    public const float TileW = 220f, TileH = 240f;
+
+    public static MuseumChooser Build(GameObject parent, MusUpgradeManager um, MusUIController ui, Vector2 topLeft)
+    {
+        var root = new GameObject("MuseumChooser", parent);
+        var ch = root.AddComponent<MuseumChooser>();
+        ch.manager = um;
+        ch.ui = ui;
+        int cats = um.museumCategories.Length;
+        float pillW = (690f - (cats - 1) * 8f) / cats;
+        ch.categoryButtons = new Button[cats];
+        ch.categoryFaces = new SpriteWidget[cats];
+        ch.categoryMoney = new Label[cats];
+        for (int c = 0; c < cats; c++)
+        {
+            int cat = c;
+            var pos = new Vector2(topLeft.X + 15 + pillW / 2 + c * (pillW + 8), topLeft.Y + 44);
+            var go = new GameObject("Category" + c, root);
+            MusScene.Place(go, pos);
+            go.AddComponent<HitArea>().size = new Vector2(pillW, 68);
+            var face = MusScene.Rounded(go, "Face", pos, new Vector2(pillW, 68), MusScene.Look.TabPassive, 20);
+            var color = c < ui.currencyColors.Length ? ui.currencyColors[c] : UpgradeLook.Accent;
+            BioScene.MakeSprite(go, "Coin", MusScene.CoinSprite, pos + new Vector2(-pillW / 2 + 30, 0), new Vector2(38, 38), color).cornerRadius = 19;
+            var title = BioScene.MakeLabel(go, "Name", pos + new Vector2(-pillW / 2 + 56, -13), new Vector2(pillW - 64, 30), 24, um.museumCategories[c].DisplayName, TextAlign.Left);
+            title.shadow = false;
+            var money = BioScene.MakeLabel(go, "Money", pos + new Vector2(-pillW / 2 + 56, 15), new Vector2(pillW - 64, 26), 22, "", TextAlign.Left);
+            money.shadow = false;
+            money.color = UpgradeLook.Muted;
+            var b = go.AddComponent<Button>();
+            b.tintTarget = face;
+            b.onClick += () => ch.ShowCategory(cat);
+            ch.categoryButtons[c] = b;
+            ch.categoryFaces[c] = face;
+            ch.categoryMoney[c] = money;
+        }
+
+        int most = 0;
+        foreach (var c in um.museumCategories) most = Math.Max(most, c.creatures.Length);
+        ch.tiles = new Tile[most];
+        for (int i = 0; i < most; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var pos = new Vector2(topLeft.X + 15 + TileW / 2 + col * (TileW + 15), topLeft.Y + 96 + TileH / 2 + row * (TileH + 12));
+            ch.tiles[i] = ch.MakeTile(root, i, pos);
+        }
+        return ch;
+    }
+
+    private Tile MakeTile(GameObject parent, int i, Vector2 pos)
+    {
+        var t = new Tile { exhibit = i };
+        t.root = new GameObject("Tile" + i, parent);
+        MusScene.Place(t.root, pos);
+        t.root.AddComponent<HitArea>().size = new Vector2(TileW, TileH);
+        MusScene.Rounded(t.root, "Shadow", pos + new Vector2(0, 5), new Vector2(TileW, TileH), UpgradeLook.CardShadow, 22);
+        t.frame = MusScene.Rounded(t.root, "Frame", pos, new Vector2(TileW, TileH), UpgradeLook.CardEdge, 22);
+        var face = MusScene.Rounded(t.root, "Face", pos, new Vector2(TileW - 8, TileH - 8), UpgradeLook.Card, 19);
+        BioScene.MakeSprite(t.root, "PortraitBack", "circle", pos + new Vector2(0, -42), new Vector2(140, 140), UpgradeLook.IconBack);
+        t.portrait = BioScene.MakeSprite(t.root, "Portrait", "rounded", pos + new Vector2(0, -42), new Vector2(132, 132), Color.white);
+        t.portrait.cornerRadius = 20;
+        var lockGo = BioScene.MakeSprite(t.root, "Lock", UpgradeLook.LockIcon, pos + new Vector2(60, -96), new Vector2(40, 40), UpgradeLook.LockTile);
+        lockGo.cornerRadius = 12;
+        t.lockMark = lockGo.gameObject;
+        t.name = BioScene.MakeLabel(t.root, "Name", pos + new Vector2(0, 44), new Vector2(TileW - 16, 30), 24, "");
+        t.name.shadow = false;
+        MusScene.Rounded(t.root, "StatusBack", pos + new Vector2(0, 88), new Vector2(TileW - 24, 44), UpgradeLook.BarBack, 14);
+        t.fill = MusScene.Rounded(t.root, "StatusFill", pos + new Vector2(0, 88), new Vector2(TileW - 24, 44), UpgradeLook.Full.WithAlpha(0.35f), 14);
+        t.fill.fillMethod = FillMethod.Horizontal;
+        t.priceIcon = BioScene.MakeSprite(t.root, "PriceIcon", MusScene.CoinSprite, pos + new Vector2(-72, 88), new Vector2(30, 30), UpgradeLook.Accent);
+        t.priceIcon.cornerRadius = 10;
+        t.status = BioScene.MakeLabel(t.root, "Status", pos + new Vector2(12, 88), new Vector2(TileW - 60, 40), 24, "");
+        t.status.shadow = false;
+        t.button = t.root.AddComponent<Button>();
+        t.button.tintTarget = face;
+        t.button.onClick += () => Tap(t.exhibit);
+        return t;
+    }
+
+    protected override void Start()
+    {
+        if (manager != null)
+        {
+            manager.CreatureChosen += OnChosen;
+            manager.CreatureUnlocked += Refresh;
+        }
+        ShowCategory(manager?.currentCategory ?? 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (manager == null) return;
+        manager.CreatureChosen -= OnChosen;
+        manager.CreatureUnlocked -= Refresh;
+    }
+
+    private void OnChosen() => ShowCategory(manager?.currentCategory ?? 0);
+
+    protected override void Update()
+    {
+        refresh -= Time.unscaledDeltaTime;
+        if (refresh > 0) return;
+        refresh = 0.5f;
+        Refresh();
+    }
+
+    public void ShowCategory(int cat)
+    {
+        if (manager == null || !manager.ValidCategory(cat)) return;
+        shownCategory = cat;
+        Refresh();
+    }
+
+    /// <summary>A tile was tapped: choose an open exhibit, else try its price.</summary>
+    public void Tap(int exhibit)
+    {
+        var um = manager;
+        if (um == null) return;
+        int cat = shownCategory;
+        var c = um.Exhibit(cat, exhibit);
+        if (c == null) return;
+        if (um.IsPlayable(cat, exhibit))
+        {
+            um.ChooseCreature(cat, exhibit);
+            return;
+        }
+        if (c.priceType == MusPrice.Previous)
+        {
+            var prev = um.Exhibit(cat, c.costInt);
+            ShellNotice.Show(Device.IsRussian ? "Сначала восстановите: " + prev?.DisplayName : "Restore first: " + prev?.DisplayName);
+            MusGameManager.Instance?.SoundError();
+            return;
+        }
+        um.SelectCreatureToBuy(cat, exhibit);
+        um.TryToBuy();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var um = manager;
+        var gm = MusGameManager.Instance;
+        if (um == null || shownCategory < 0) return;
+        for (int c = 0; c < categoryButtons.Length; c++)
+        {
+            bool on = c == shownCategory;
+            categoryFaces[c].color = on ? UpgradeLook.CardEdge : MusScene.Look.TabPassive;
+            if (gm != null && c < gm.moneys.Length)
+                BioGameManager.SetLabel(categoryMoney[c], NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
+        }
+        var exhibits = um.museumCategories[shownCategory].creatures;
+        bool ru = Device.IsRussian;
+        int coinCat = um.currentCategory;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var t = tiles[i];
+            bool has = i < exhibits.Length;
+            if (t.root.ActiveSelf != has) t.root.SetActive(has);
+            if (!has) continue;
+            var ex = exhibits[i];
+            bool playable = um.IsPlayable(shownCategory, i);
+            bool chosen = shownCategory == um.currentCategory && i == um.currentCreature;
+            t.portrait.spriteName = MusResources.PortraitSprite(shownCategory, i);
+            t.portrait.color = playable ? Color.white : new Color(0.35f, 0.35f, 0.4f);
+            t.lockMark.SetActive(!playable);
+            t.frame.color = chosen ? UpgradeLook.Accent : UpgradeLook.CardEdge;
+            BioGameManager.SetLabel(t.name, ex.DisplayName);
+            t.fill.fillAmount = playable ? ex.percentComplete / 100f : 0f;
+            bool icon = false;
+            string text;
+            if (playable)
+                text = chosen ? (ru ? "В зале · " : "On show · ") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
+            else switch (ex.priceType)
+            {
+                case MusPrice.Coins:
+                    icon = true;
+                    t.priceIcon.spriteName = MusScene.CoinSprite;
+                    t.priceIcon.color = coinCat < (ui?.currencyColors.Length ?? 0) ? ui!.currencyColors[coinCat] : UpgradeLook.Accent;
+                    text = NumberFormat.MoneyInto(buffer, ex.costFloat, "{0:F1}").ToString();
+                    break;
+                case MusPrice.Crystals:
+                    icon = true;
+                    t.priceIcon.spriteName = "icon/crystal";
+                    t.priceIcon.color = MusScene.Look.Crystal;
+                    text = ex.costInt.ToString(NumberFormat.Culture);
+                    break;
+                case MusPrice.Ads:
+                    icon = true;
+                    t.priceIcon.spriteName = UpgradeLook.VideoIcon;
+                    t.priceIcon.color = UpgradeLook.Video;
+                    text = ru ? "ВИДЕО" : "VIDEO";
+                    break;
+                default:
+                    text = ru ? "После: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName
+                              : "After " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
+                    break;
+            }
+            if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);
+            t.status.fontSize = text.Length > 16 ? 20 : 24;
+            BioGameManager.SetLabel(t.status, text);
+        }
+    }
+}
