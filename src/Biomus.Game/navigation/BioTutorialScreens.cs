@@ -56,7 +56,8 @@ public static class BioTutorialScreens
         // 1: buy the first organ twenty times
         {
             var s = Screen(canvas, "Screen1_Buy");
-            var card = Card(s, 360, 748, 680, 200, T("Buy your first organ", "Купите первый орган"),
+            ListBack(s);
+            var card = Card(s, 360, 720, 680, 200, T("Buy your first organ", "Купите первый орган"),
                 T("Each level of " + organ + " raises your income. Fill the bar!",
                   "Каждый уровень (" + organ + ") повышает доход. Заполните шкалу!"), bodyY: -22);
             var bar = UiKit.Bar(card, "Fill", -300, 62, 520, 26);
@@ -67,7 +68,7 @@ public static class BioTutorialScreens
             var btn = PurchaseButtonLayout.Build(s, "UpgradeTut");
             btn.transform.localPosition = new Vector3(360, listTop + 6 + PurchaseButtonLayout.Height / 2, 0);
             um.upgradeTut = btn;
-            Arrow(s, 360 + PurchaseButtonLayout.Width / 2 - 97, listTop + 6);
+            Arrow(s, 360 + PurchaseButtonLayout.Width / 2 - 97, listTop + 26);
             // one level a purchase, so twenty purchases fill the bar
             s.AddComponent<ActionOnEnable>().myEvent = () => SingleLevels(um);
             screens.Add(s);
@@ -76,7 +77,8 @@ public static class BioTutorialScreens
         // 2: the free bonus upgrade
         {
             var s = Screen(canvas, "Screen2_Bonus");
-            Card(s, 360, 748, 680, 180, T("A free bonus", "Бонус в подарок"),
+            ListBack(s);
+            Card(s, 360, 730, 680, 180, T("A free bonus", "Бонус в подарок"),
                 T("Bonus upgrades raise an organ's income. This one is free: tap it!",
                   "Бонусы повышают доход органа. Этот бесплатный: коснитесь его!"));
             var bonus = BonusButtonLayout.Build(s, "BonusTut");
@@ -90,7 +92,8 @@ public static class BioTutorialScreens
         // 3: the extras
         {
             var s = Screen(canvas, "Screen3_Extras");
-            Card(s, 360, 748, 680, 180, T("Extras", "Особые улучшения"),
+            ListBack(s);
+            Card(s, 360, 730, 680, 180, T("Extras", "Особые улучшения"),
                 T("Extras stay with you after prestige. Tap power makes every tap worth more.",
                   "Особые улучшения остаются после престижа. Сила касания делает каждое касание ценнее."));
             var extra = ExtraButtonLayout.Build(s, "ExtraTut");
@@ -118,6 +121,13 @@ public static class BioTutorialScreens
 
         tut.screens = screens.ToArray();
         return tut;
+    }
+
+    /// <summary>A clean panel over the lists, so the guide's own button stands alone.</summary>
+    private static void ListBack(GameObject screen)
+    {
+        float top = BioScene.PanelTop, bottom = BioScene.PanelBottom;
+        UiKit.Sprite(screen, "ListBack", "rounded", 360, (top + bottom) / 2, 712, bottom - top, BioScene.Look.PanelBack, 26);
     }
 
     private static void SingleLevels(BioUpgradeManager um)
@@ -206,12 +216,13 @@ public static class BioTutorialScreens
         var arrow = UiKit.Node(screen, "Arrow", x, y);
         var ink = UpgradeLook.OnAccent;
         var body = UiKit.Node(arrow, "Body");
-        UiKit.Sprite(body, "ShaftInk", "rounded", 0, -58, 30, 52, ink, 8);
-        UiKit.Sprite(body, "Shaft", "rounded", 0, -58, 22, 46, UpgradeLook.Accent, 6);
-        var head = UiKit.Node(body, "Head", 0, -22);
-        head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        UiKit.Sprite(head, "HeadInk", "icon/play", 0, 0, 58, 66, ink, 0);
-        UiKit.Sprite(head, "Head", "icon/play", 0, 0, 46, 54, UpgradeLook.Accent, 0);
+        // a square turned half-way is the head, its lower corner the tip; the shaft rises from it
+        var headInk = UiKit.Sprite(body, "HeadInk", "rect", 0, -27, 46, 46, ink, 0);
+        headInk.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var head = UiKit.Sprite(body, "Head", "rect", 0, -27, 38, 38, UpgradeLook.Accent, 0);
+        head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        UiKit.Sprite(body, "ShaftInk", "rect", 0, -70, 30, 56, ink, 0);
+        UiKit.Sprite(body, "Shaft", "rect", 0, -70, 22, 60, UpgradeLook.Accent, 0);
         var bob = arrow.AddComponent<TweenPosition>();
         bob.from = arrow.transform.localPosition + new Vector3(0, -16, 0);
         bob.to = arrow.transform.localPosition;
