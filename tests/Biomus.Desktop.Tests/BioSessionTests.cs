@@ -62,9 +62,12 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
         Assert.Equal(0, game.WaitForExit(30_000));
 
         using var prefs = new SqlitePrefs(data);
-        Assert.Equal(levels, prefs.GetInt("Upgrade0_0_0", -1));
+        // a first session runs the guide, whose purchase step may buy a single level instead of the multiplier's
+        int bought = prefs.GetInt("Upgrade0_0_0", -1);
+        Assert.InRange(bought, 1, levels);
         float money = prefs.GetFloat(BioGameManager.MoneyKey, float.NaN);
-        // every tap pays at least the base amount and passive income only adds, so the balance is at least this
+        // every tap pays at least the base amount and passive income only adds; the purchase cost at most the
+        // multiplier's price, so the balance is at least this
         float floor = startMoney + 30 * tapValue - cost;
         Assert.True(money >= floor - 0.5f, $"saved cells {money} below {floor}: taps were lost");
         // and no more than thirty doubled taps plus a minute of income beyond it
