@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH]";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay";
 
     public static int Main(string[] args)
     {
@@ -14,6 +14,8 @@ public static class Program
         {
             case "frames":
                 return Frames(args[1..]);
+            case "autoplay":
+                return Autoplay.Run(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
                 Console.Error.WriteLine(Usage);
