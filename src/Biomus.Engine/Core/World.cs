@@ -10,6 +10,11 @@ public sealed class World
 
     private readonly List<GameObject> objects = new();
     private readonly List<Component> components = new();
+    // what the frame loop walks: components that still have to start or that have an Update, and those
+    // with a LateUpdate; most components (widgets) have neither and cost nothing per frame
+    private readonly List<Component> frameList = new();
+    private readonly List<Component> lateList = new();
+    private bool frameListDirty;
     private readonly List<Component> pendingAwake = new();
     private readonly List<(GameObject go, float due)> delayedDestroys = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -69,6 +74,8 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
+        frameList.Add(c);
+        if (c.typeInfo.hasLateUpdate) lateList.Add(c);
         var go = c.gameObject;
         if (building > 0) { pendingAwake.Add(c); return; }
         if (go.activeInHierarchy) ActivateComponent(c);
@@ -231,6 +238,8 @@ public sealed class World
             objectsDirty = false;
             objects.RemoveAll(o => o.destroyed);
             components.RemoveAll(c => c.destroyed);
+            lateList.RemoveAll(c => c.destroyed);
+            frameListDirty = true;
         }
     }
 
@@ -261,28 +270,34 @@ public sealed class World
             catch (Exception e) { Debug.LogException(e, "input"); }
 
             int frame = Time.frameCount;
-            int n = components.Count;
-            for (int i = 0; i < n && i < components.Count; i++)
+            int n = frameList.Count;
+            for (int i = 0; i < n && i < frameList.Count; i++)
             {
-                var c = components[i];
+                var c = frameList[i];
                 if (c.destroyed || !c.enabledCalled || c.activatedFrame >= frame) continue;
                 if (!c.started)
                 {
                     c.started = true;
+                    if (!c.typeInfo.hasUpdate) frameListDirty = true;
                     Safe(c, "Start", static x => x.CallStart());
                     if (c.destroyed || !c.enabledCalled) continue;
                 }
                 if (c.typeInfo.hasUpdate) Safe(c, "Update", static x => x.CallUpdate());
             }
+            if (frameListDirty)
+            {
+                frameListDirty = false;
+                frameList.RemoveAll(static c => c.destroyed || (c.started && !c.typeInfo.hasUpdate));
+            }
 
             Invokes.Run();
             Coroutines.RunFrame();
 
-            n = components.Count;
-            for (int i = 0; i < n && i < components.Count; i++)
+            n = lateList.Count;
+            for (int i = 0; i < n && i < lateList.Count; i++)
             {
-                var c = components[i];
-                if (c.destroyed || !c.enabledCalled || !c.started || !c.typeInfo.hasLateUpdate) continue;
+                var c = lateList[i];
+                if (c.destroyed || !c.enabledCalled || !c.started) continue;
                 Safe(c, "LateUpdate", static x => x.CallLateUpdate());
             }
 
