@@ -159,8 +159,7 @@ public static class BioScene
 
         // settings gear at the other lower corner of the 3D view
         SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
-        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, ViewRect.y + 106), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
-        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, ViewRect.y + 106), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
+        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -1035,7 +1034,6 @@ public static class GameScenes
     {
         BootScene.Register(world);
         world.Scenes.Register(BioScene.Name, BioScene.Build);
-        world.Scenes.Register(MusScene.Name, MusScene.Build);
         world.Scenes.Register(MusScene.Name, MusScene.Build);
     }
 }
