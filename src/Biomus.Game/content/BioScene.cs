@@ -95,6 +95,7 @@ public static class BioScene
         var analytics = analyticsGo.AddComponent<Analytics>();
         analytics.dntDestroyOnLoad = true;
         new GameObject("Ads").AddComponent<AdsManager>();
+        AdsSetup.Build(world);
 
         var um = managers.AddComponent<BioUpgradeManager>();
         um.creatures = content.MakeCreatures();
