@@ -74,6 +74,7 @@ public static class MusScene
         managers.AddComponent<BioSoundManager>();
         new GameObject("Analytics").AddComponent<Analytics>().dntDestroyOnLoad = true;
         new GameObject("Ads").AddComponent<AdsManager>();
+        AdsSetup.Build(world);
         r.adsLocker = managers.AddComponent<AdsLocker>();
 
         var um = managers.AddComponent<MusUpgradeManager>();
