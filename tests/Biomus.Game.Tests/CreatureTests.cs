@@ -115,6 +115,28 @@ public class CreatureTests
         Assert.Equal(BioResources.PortraitSprite(3), g.C(3).portrait!.spriteName);
     }
 
+    [Fact]
+    public void ThePurchasePopupIsTitledWithTheCardsNameAndEscClosesIt()
+    {
+        using var g = new Game();
+        var title = g.um.buyPopup!.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.name == "Title");
+        g.Tap(g.LockedEntry(1));
+        g.host.Step();
+        Assert.Equal(g.C(1).nameTxt!.text, title.text);
+        Assert.NotEqual("New creature", title.text);
+
+        ViewInput.Current.RaiseBack();
+        Assert.False(g.Shown(g.um.buyPopup));
+
+        // the hidden creature keeps its secret in the title too
+        g.um.SelectCreatureToBuy(3);
+        g.host.Step();
+        Assert.Equal(g.C(3).nameTxt!.text, title.text);
+        Assert.DoesNotContain("Bear", title.text, StringComparison.OrdinalIgnoreCase);
+        ViewInput.Current.RaiseBack();
+        Assert.False(g.Shown(g.um.buyPopup));
+    }
+
     [Theory]
     [InlineData(-1, true)]
     [InlineData(0, false)]

@@ -87,6 +87,7 @@ public static class CreatureListUi
         r.popups = popups;
         BuildBuyPopup(popups, manager, r);
         BuildMusTut(popups, manager, r);
+        CloseOnBack.Wire(popups);
 
         if (creatures.Length > 4) r.fishUnlocker = BuildFishLock(r.entries[4]);
         return r;
@@ -207,7 +208,7 @@ public static class CreatureListUi
         r.buyPopup = root;
         r.closePopup = close;
 
-        UiKit.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
+        var title = UiKit.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
         UiKit.Sprite(panel, "PortraitBack", "glow", 0, -150, 330, 330, UpgradeLook.IconBack, 0);
         var portrait = UiKit.Sprite(panel, "Portrait", "rounded", 0, -150, 280, 280, Color.white, 0);
 
@@ -242,6 +243,7 @@ public static class CreatureListUi
 
         var view = root.AddComponent<CreaturePopupView>();
         view.crystalsButton = crystals.gameObject;
+        view.title = title;
 
         manager.buyPopup = root;
         manager.creatureToBuyPortrait = portrait;
@@ -304,17 +306,24 @@ public static class CreatureListUi
     }
 }
 
-/// <summary>The purchase popup's crystals choice shows only for a creature that has a crystals price.</summary>
+/// <summary>
+/// The purchase popup's crystals choice shows only for a creature that has a crystals price; its title
+/// is the name on the creature's card (so the hidden creature keeps its secret).
+/// </summary>
 public sealed class CreaturePopupView : Component
 {
     public GameObject? crystalsButton;
+    public Label? title;
 
     protected override void LateUpdate()
     {
         var m = BioUpgradeManager.Instance;
         if (m == null || crystalsButton == null) return;
         int i = m.creatureToBuy;
-        bool shown = i >= 0 && i < m.creatures.Length && m.creatures[i].costCrystalls > 0;
+        bool valid = i >= 0 && i < m.creatures.Length;
+        bool shown = valid && m.creatures[i].costCrystalls > 0;
         if (crystalsButton.ActiveSelf != shown) crystalsButton.SetActive(shown);
+        if (title != null && valid && m.creatures[i].nameTxt?.text is { Length: > 0 } name && !ReferenceEquals(title.text, name))
+            title.text = name;
     }
 }
