@@ -177,4 +177,26 @@ public class UpgradeTests
         Assert.Equal(0, game.prefs.GetInt("Upgrade0_1_0", -1));
         Assert.Equal(0, game.prefs.GetInt("UpgradeA0_1_0", -1));
     }
+    [Fact]
+    public void PurchasesRedrawOnlyTheButtonsTheChosenCreatureUses()
+    {
+        // the dog fills some groups with fewer organs than the list has buttons for
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("PrestigeUsed", 1);
+        using var game = new TestGame(prefs);
+        game.host.Step();
+        var spare = game.refs.groupButtons.SelectMany(b => b).Where(b => !b.gameObject.ActiveSelf).ToArray();
+        Assert.NotEmpty(spare);
+        game.gm.AddCells(1e6f);
+        var skull = game.refs.groupButtons[0][0];
+        game.host.Click(skull);
+        game.host.Step();
+        Assert.True(skull.myUpgradeInfo!.level > 0);
+        Assert.DoesNotContain(game.host.Log.Entries, e => e.text.StartsWith("No Info For", StringComparison.Ordinal));
+
+        // a button that is shown and unbound still says so
+        spare[0].gameObject.SetActive(true);
+        game.um.UpdateUIAll();
+        Assert.Contains(game.host.Log.Entries, e => e.text == "No Info For " + spare[0].name);
+    }
 }

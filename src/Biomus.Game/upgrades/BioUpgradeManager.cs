@@ -181,7 +181,8 @@ public sealed partial class BioUpgradeManager : Component
     public void UpdateUIAll()
     {
         foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns) b.UpdateUI();
+            foreach (var b in gb.upgradeBtns)
+                if (!Spare(b)) b.UpdateUI();
         btnOfflineMax?.UpdateUI();
         btnOfflineLength?.UpdateUI();
         btnClickBonus?.UpdateCost();
@@ -198,19 +199,30 @@ public sealed partial class BioUpgradeManager : Component
     public void UpdateCostAll()
     {
         foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns) b.UpdateCost();
+            foreach (var b in gb.upgradeBtns)
+                if (!Spare(b)) b.UpdateCost();
         btnOfflineMax?.UpdateCost();
         btnOfflineLength?.UpdateCost();
         btnClickBonus?.UpdateCost();
-        foreach (var b in groupUpgradeUpgrades) b.UpdateCost();
+        foreach (var b in groupUpgradeUpgrades)
+            if (!Spare(b)) b.UpdateCost();
     }
+
+    /// <summary>
+    /// A hidden button no creature has bound yet (a group of the chosen creature holds fewer organs than
+    /// the list has buttons): nothing to draw, so the redraws pass it by instead of logging it each time.
+    /// </summary>
+    private static bool Spare(IUpgradeButton b) =>
+        b is Component { gameObject.ActiveSelf: false }
+        && b is BioUpgrade { myUpgradeInfo: null } or BioUpgradeUpgrade { myUpgradeInfo: null };
 
     public void ApplyMultiplier()
     {
         upgradeMultiplier = upgradeMultipliers[currentMultiplier];
         if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
         foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns) b.UpdateCost();
+            foreach (var b in gb.upgradeBtns)
+                if (!Spare(b)) b.UpdateCost();
         if (IsTutorial)
         {
             upgradeTut?.UpdateCost();
