@@ -295,6 +295,30 @@ public class BoostTests
         rig.Tap(b.x2ClicksButton.gameObject);
         Assert.True(b.popupX2Clicks.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(510)]
+    [InlineData(12345)]
+    public void TheCrystalCountEndsBeforeTheShopButton(int crystals)
+    {
+        using var rig = new BoostRig();
+        var count = rig.refs.premiumText;
+        var start = count.fontSize;
+        rig.gm.AddCrystals(crystals - rig.gm.Crystalls);
+        rig.host.Step();
+        Assert.Equal(crystals.ToString(NumberFormat.Culture), count.text);
+        var rect = count.GetCanvasRect();
+        float printed = TextMeasure.Current.Measure(count.text, count.fontSize).X;
+        var shop = rig.boosts.shopButton.GetComponentInChildren<SpriteWidget>()!.GetCanvasRect();
+        Assert.True(rect.x + printed <= shop.x, $"the count ends at {rect.x + printed}, the button starts at {shop.x}");
+        Assert.True(count.fontSize >= 20f);
+
+        // back to a short count: the full size again
+        rig.gm.AddCrystals(7 - rig.gm.Crystalls);
+        rig.host.Step();
+        Assert.Equal(start, count.fontSize);
+    }
 }
 
 internal static class RigDevice

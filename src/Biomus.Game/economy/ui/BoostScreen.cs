@@ -68,8 +68,12 @@ public static class BoostScreen
         // ---- entry points ----
         var bar = premiumText.transform.Parent!.gameObject;
         var crystalsPill = premiumText.transform.position;
-        premiumText.size = new Vector2(76, premiumText.size.Y);
-        r.shopButton = ShopButton(bar, new Vector2(674, crystalsPill.Y));
+        // the count ends before the shop button and shrinks its font when the crystals run into four digits
+        const float shopX = 674, shopRadius = 25, countLeft = 588;
+        premiumText.transform.localPosition = ToLocal(bar, new Vector2(countLeft, crystalsPill.Y));
+        premiumText.size = new Vector2(shopX - shopRadius - 4 - countLeft, premiumText.size.Y);
+        FitLabel.On(premiumText);
+        r.shopButton = ShopButton(bar, new Vector2(shopX, crystalsPill.Y));
         r.shopButton.onClick += () => ui.popupShop?.SetActive(true);
 
         // each boost chip becomes the button of its offer: a video mark takes the place of its icon
