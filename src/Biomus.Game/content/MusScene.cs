@@ -42,7 +42,26 @@ public static class MusScene
         public MuseumChooser chooser = null!;
         public GameObject popupExtraClicks = null!, popupNoCrystals = null!, popupUnlocked = null!;
         public AdsLocker adsLocker = null!;
+        public MusGalleryPopup.Refs gallery = null!;
+        public Button galleryButton = null!;
     }
+
+    /// <summary>The exhibit pill of the top bar opens the gallery.</summary>
+    private static Button GalleryOpener(GameObject main)
+    {
+        var bar = main.transform.Children.First(t => t.gameObject.name == "TopBar").gameObject;
+        var go = new GameObject("GalleryButton", bar);
+        Place(go, new Vector2(404, 60));
+        go.AddComponent<HitArea>().size = new Vector2(208, 92);
+        var b = go.AddComponent<Button>();
+        b.pressedScale = 1f;
+        var mark = BioScene.MakeSprite(go, "Mark", "icon/heart", new Vector2(494, 30), new Vector2(26, 26), UpgradeLook.Accent);
+        mark.cornerRadius = 13;
+        return b;
+    }
+
+    private static void OpenGalleryFrom(Button b, MusGalleryPopup.Refs g) =>
+        b.onClick += () => { if (!g.popup.ActiveSelf) g.popup.SetActive(true); };
 
     public static Refs? Last { get; private set; }
 
@@ -115,6 +134,7 @@ public static class MusScene
         cam.target = new Vector3(0f, 0.75f, 0f);
         view.AddComponent<Light3D>();
         um.viewCamera = cam;
+        MouseOrbitZoom.Rig<MusMouseOrbitZoom, MusRotationSetting>(cam, ViewRect);
         MusExhibitObjects.Build(world, um);
 
         // ---- canvases ----
@@ -166,6 +186,10 @@ public static class MusScene
         ui.priceSelectorPrice = ps.priceText;
         if (ps.btnVideo != null) ps.btnVideo.onClick += ui.PriceSelectorLeft;
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;
+
+        MusServices.Build(popups, gm, ui);
+        r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
+        OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
 
         managers.AddComponent<MusScreenRefresh>().Set(r, content);
         Last = r;

@@ -9,7 +9,7 @@ namespace Biomus.Game;
 /// its combo and gift, the boosts' videos (granted at once with the free-ads switch), prestige and the
 /// restart of one exhibit.
 /// </summary>
-public sealed class MusGameManager : Component
+public sealed partial class MusGameManager : Component
 {
     private static MusGameManager? instance;
     private World? ownerWorld;
@@ -124,7 +124,13 @@ public sealed class MusGameManager : Component
         Prefs.SetInt(BioGameManager.GameNumberKey, 1);
         Prefs.SetInt(BioUpgradeManager.MusModeTutKey, 0);
         AllCache.Instance.LoadBioThings();
+        InitOfflineEarnings();
     }
+
+    /// <summary>Measures the time away through the offline controller (Museum services).</summary>
+    partial void InitOfflineEarnings();
+    /// <summary>The flying virus's countdown (Museum viruses).</summary>
+    partial void VirusTimer();
 
     // ---------------- the frame ----------------
 
@@ -136,6 +142,7 @@ public sealed class MusGameManager : Component
         if (x2Timer <= 0) x2 = 1f;
         x2ClicksTimer -= dt;
         if (x2ClicksTimer <= 0) x2clicks = 1f;
+        VirusTimer();
         UpdateCells(dt);
         UpdateInfo(dt);
     }

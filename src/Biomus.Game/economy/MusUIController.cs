@@ -169,6 +169,8 @@ public sealed class MusUIController : Component
     {
         foreach (var s in whereToChange_skiners) s?.ReskinMe(c);
         foreach (var w in whereToChange_UI2Ds) Reskin(w, c);
+        if (GM?.gs is { } gallery)
+            foreach (var t in gallery.allMuseumThings) Reskin(t.iconCoins, c);
         var um = MusUpgradeManager.Instance;
         if (um != null)
         {

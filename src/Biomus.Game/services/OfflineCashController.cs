@@ -12,7 +12,7 @@ namespace Biomus.Game;
 /// notification again. While a rewarded video plays (the application goes to the background and back)
 /// the reports are ignored until 10 s of game time after the last one.
 /// </summary>
-public sealed class OfflineCashController : Component
+public class OfflineCashController : Component
 {
     public const string OfflineTimeKey = "OfflineTimeValue";
     public const string FirstTimeKey = "FirstTimeForOffline";
@@ -93,19 +93,16 @@ public sealed class OfflineCashController : Component
 
     public void Initialization()
     {
-        var gm = BioGameManager.Instance;
-        if (gm == null) return;
+        if (!HasGame) return;
         difference = GetDifference();
-        var um = BioUpgradeManager.Instance;
-        bool tutorial = um != null && um.IsTutorial;
-        if (difference.TotalSeconds > MinimumAbsenceSeconds && !tutorial)
+        if (difference.TotalSeconds > MinimumAbsenceSeconds && !IsTutorial)
         {
-            float share = Entry(offlineMaxLevels, um?.upgradeOfflineMax.level, DefaultSharePercent);
-            float maxMinutes = Entry(offlineLengthLevels, um?.upgradeOfflineLength.level, DefaultLengthMinutes);
+            float share = Entry(offlineMaxLevels, ShareLevel, DefaultSharePercent);
+            float maxMinutes = Entry(offlineLengthLevels, LengthLevel, DefaultLengthMinutes);
             float maxSeconds = maxMinutes * 60f;
             float away = (float)difference.TotalSeconds;
             float paid = Math.Clamp(away, 0f, maxSeconds);
-            offlineMoney = paid * (gm.globalBoost * (share / 100f));
+            offlineMoney = paid * (Income * (share / 100f));
             ShowPopup(away, maxSeconds, share);
         }
         MakeNotification();
@@ -153,31 +150,34 @@ public sealed class OfflineCashController : Component
 
     public void CollectMoney()
     {
-        var gm = BioGameManager.Instance;
-        if (gm == null) return;
+        if (!HasGame) return;
         popup?.SetActive(false);
-        gm.AddCells(offlineMoney);
+        Pay(offlineMoney);
         TweenCells();
         SetOfflineTime();
     }
 
     public void CollectForCrystals()
     {
-        var gm = BioGameManager.Instance;
-        if (gm == null) return;
-        if (!gm.CheckCrystals(crystalPrice)) return;
+        if (!HasGame) return;
+        if (!CheckCrystals(crystalPrice)) return;
         popup?.SetActive(false);
-        gm.AddCells(offlineMoney * CrystalsMultiplier);
+        Pay(offlineMoney * CrystalsMultiplier);
         TweenCells();
-        gm.SpendCrystals(crystalPrice);
+        SpendCrystals(crystalPrice);
         SetOfflineTime();
-        AnalyticsEventer.AddLog("CRYSTALS_EXTRAOFFLINE");
+        AnalyticsEventer.AddLog(CrystalsEvent);
     }
 
     public void CollectForAds()
     {
-        var gm = BioGameManager.Instance;
-        if (gm == null || !gm.SoundAds()) return;
+        if (FreeAds)
+        {
+            Debug.Log("Free Ads!");
+            AfterAdsDouble();
+            return;
+        }
+        if (!HasGame || !SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
         AdsManager.OnRewardedVideoShown += AfterAdsDouble;
         RewardedVideoController.Instance.ShowVideoBanner();
@@ -186,16 +186,32 @@ public sealed class OfflineCashController : Component
     public void AfterAdsDouble()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
-        var gm = BioGameManager.Instance;
-        if (gm == null) return;
+        if (!HasGame) return;
         popup?.SetActive(false);
-        gm.AddCells(offlineMoney * AdsMultiplier);
+        Pay(offlineMoney * AdsMultiplier);
         TweenCells();
         SetOfflineTime();
-        AnalyticsEventer.AddLog("ADS_EXTRAOFFLINE");
+        AnalyticsEventer.AddLog(AdsEvent);
     }
 
-    private static void TweenCells()
+    // ---------------- the mode's economy (Bio here; the Museum twin overrides) ----------------
+
+    protected virtual bool HasGame => BioGameManager.Instance != null;
+    /// <summary>Income per second that the offline share applies to.</summary>
+    protected virtual float Income => BioGameManager.Instance?.globalBoost ?? 0f;
+    protected virtual int? ShareLevel => BioUpgradeManager.Instance?.upgradeOfflineMax.level;
+    protected virtual int? LengthLevel => BioUpgradeManager.Instance?.upgradeOfflineLength.level;
+    protected virtual bool IsTutorial => BioUpgradeManager.Instance is { } um && um.IsTutorial;
+    protected virtual void Pay(float amount) => BioGameManager.Instance?.AddCells(amount);
+    protected virtual bool CheckCrystals(int c) => BioGameManager.Instance?.CheckCrystals(c) ?? false;
+    protected virtual void SpendCrystals(int c) => BioGameManager.Instance?.SpendCrystals(c);
+    protected virtual bool SoundAds() => BioGameManager.Instance?.SoundAds() ?? false;
+    /// <summary>A video grant that needs no video (the Museum's free-ads switch).</summary>
+    protected virtual bool FreeAds => false;
+    protected virtual string CrystalsEvent => "CRYSTALS_EXTRAOFFLINE";
+    protected virtual string AdsEvent => "ADS_EXTRAOFFLINE";
+
+    protected virtual void TweenCells()
     {
         var ui = BioUIController.Instance;
         ui?.TweenCells(ui.tweenDefault);
@@ -246,12 +262,7 @@ public sealed class OfflineCashController : Component
     {
         var scheduler = NotificationController.Instance;
         if (scheduler == null) return;
-        var um = BioUpgradeManager.Instance;
-        if (um != null)
-        {
-            int l = um.upgradeOfflineLength.level;
-            if (l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
-        }
+        if (LengthLevel is int l && l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
         tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);
         offlineText = Device.IsRussian ? ReminderRu : ReminderEn;
         scheduler.MakeNotification(Device.Current.ApplicationName, offlineText, tmpTime, true, "icon_small", "icon_large", "null");

@@ -63,11 +63,14 @@ public sealed class OfflinePopup : Component
     /// Builds the offline controller and its popup (inactive) under a parent at the canvas origin,
     /// with the buttons wired to the controller.
     /// </summary>
-    public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney")
+    public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney") => Build<OfflineCashController>(parent, name);
+
+    /// <summary>The same popup over a mode's own offline controller type.</summary>
+    public static OfflinePopup Build<T>(GameObject parent, string name = "PopupOfflineMoney") where T : OfflineCashController, new()
     {
         bool ru = Device.IsRussian;
         var holder = new GameObject("OfflineEarnings", parent);
-        var c = holder.AddComponent<OfflineCashController>();
+        OfflineCashController c = holder.AddComponent<T>();
 
         var root = new GameObject(name, holder);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;

@@ -98,7 +98,7 @@ public sealed class TouchPad
 /// axis. Yaw is in degrees clockwise seen from above, so a drag to the right turns the front of the model
 /// to the right.
 /// </summary>
-public sealed class MouseOrbitZoom : Component
+public class MouseOrbitZoom : Component
 {
     private static MouseOrbitZoom? instance;
     private World? ownerWorld;
@@ -186,8 +186,8 @@ public sealed class MouseOrbitZoom : Component
             default:
                 if (!tp.isDragging || IsOverInterface())
                 {
-                    if (isAutoRot) AutoRotate();
-                    x = YawPitch(transform.localRotation).yaw;
+                    if (isAutoRot && AutoRotationAllowed) AutoRotate();
+                    x = IdleYaw();
                 }
                 else ManualTurn();
                 break;
@@ -213,9 +213,19 @@ public sealed class MouseOrbitZoom : Component
         float a = tp.GetAxis("Mouse X");
         tmpDir = a;
         x += a * xSpeed * 0.02f;
+        x = LimitYaw(x);
         rotation = FromYawPitch(x, y);
         transform.localRotation = rotation;
     }
+
+    /// <summary>Whether the rig may turn by itself now (the Museum's picture view may not).</summary>
+    protected virtual bool AutoRotationAllowed => true;
+
+    /// <summary>The yaw kept while the rig is left alone: the rig's own.</summary>
+    protected virtual float IdleYaw() => YawPitch(transform.localRotation).yaw;
+
+    /// <summary>The yaw a manual turn may reach.</summary>
+    protected virtual float LimitYaw(float yaw) => yaw;
 
     private void AutoRotate()
     {
@@ -297,7 +307,12 @@ public sealed class MouseOrbitZoom : Component
     /// turns, an arm holds the camera at the camera's current distance, and the camera itself zooms along
     /// the arm. Adds the rotation switch. Call while building the scene, after the camera is placed.
     /// </summary>
-    public static MouseOrbitZoom Rig(Camera3D camera, Rect viewArea, float maxZoom = 2.6f)
+    public static MouseOrbitZoom Rig(Camera3D camera, Rect viewArea, float maxZoom = 2.6f) =>
+        Rig<MouseOrbitZoom, RotationSetting>(camera, viewArea, maxZoom);
+
+    /// <summary>The same rig with a mode's own viewer and switch types.</summary>
+    public static TOrbit Rig<TOrbit, TSetting>(Camera3D camera, Rect viewArea, float maxZoom = 2.6f)
+        where TOrbit : MouseOrbitZoom, new() where TSetting : RotationSetting, new()
     {
         var view = camera.gameObject;
         var aim = camera.target;
@@ -318,7 +333,7 @@ public sealed class MouseOrbitZoom : Component
         view.transform.localPosition = Vector3.Zero;
         view.transform.localRotation = Quaternion.Identity;
 
-        var orbit = rigGo.AddComponent<MouseOrbitZoom>();
+        var orbit = rigGo.AddComponent<TOrbit>();
         orbit.target = targetGo.transform;
         orbit.distance = 0f;
         orbit.targetDistance = 0f;
@@ -327,7 +342,7 @@ public sealed class MouseOrbitZoom : Component
         orbit.cam = camera;
         orbit.keyLight = view.GetComponent<Light3D>();
         orbit.tp.area = viewArea;
-        var setting = rigGo.AddComponent<RotationSetting>();
+        var setting = rigGo.AddComponent<TSetting>();
         setting.myScript = orbit;
         return orbit;
     }
@@ -338,7 +353,7 @@ public sealed class MouseOrbitZoom : Component
 /// by itself. It follows the settings popup's <see cref="ModelRotationSwitch"/>; a tap on it goes through
 /// that switch when the scene has one, so both always agree.
 /// </summary>
-public sealed class RotationSetting : Component
+public class RotationSetting : Component
 {
     public bool isOn = true;
     public MouseOrbitZoom? myScript;

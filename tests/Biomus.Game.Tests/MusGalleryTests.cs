@@ -1,0 +1,145 @@
+using Biomus.Engine;
+using Biomus.Game;
+using Xunit;
+
+namespace Biomus.Game.Tests;
+
+public class MusGalleryTests
+{
+    private static (MusGame g, MusGalleryPopup.Refs gal) Open()
+    {
+        var g = new MusGame();
+        var gal = g.refs.gallery;
+        g.host.Click(g.refs.galleryButton.gameObject);
+        g.host.Step(30, 0.016f);
+        Assert.True(gal.popup.ActiveSelf);
+        return (g, gal);
+    }
+
+    private static MuseumThing Tile(MusGalleryPopup.Refs gal, int cat, int i) => gal.tiles[cat][i];
+
+    [Fact]
+    public void ALockedCoinTileShowsItsPriceAndBuysWithTheChosenHallsCoins()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var t = Tile(gal, 0, 1); // the marble statue, 1.5M coins
+        Assert.True(t.statusLocked!.ActiveSelf);
+        Assert.True(t.priceCoins!.ActiveSelf);
+        Assert.False(t.priceCrystals!.ActiveSelf);
+        Assert.Equal(NumberFormat.MoneyInto(new(), 1500000f, "{0:F1}").ToString(), t.txtCoins!.text);
+
+        // not enough coins: refused, nothing changes
+        g.host.Click(t.gameObject);
+        Assert.False(g.um.museumCategories[0].creatures[1].isUnlocked);
+        Assert.True(t.statusLocked.ActiveSelf);
+
+        g.gm.moneys[0] = 2_000_000f;
+        g.gm.moneys[1] = 5_000_000f;
+        g.host.Click(t.gameObject);
+        Assert.True(g.host.Log.Contains("Locked!"));
+        Assert.Equal((0, 1), (g.um.currentCategory, g.um.currentCreature));
+        Assert.Equal(500_000f, g.gm.moneys[0], 0);
+        Assert.Equal(5_000_000f, g.gm.moneys[1]);
+        Assert.True(t.statusUpgadable!.ActiveSelf);
+        Assert.False(t.statusLocked.ActiveSelf);
+        Assert.Equal("0%", t.currentPc!.text);
+        Assert.Same(t.transform, g.um.selector!.transform.Parent);
+        Assert.True(gal.popup.ActiveSelf); // a purchase leaves the gallery open
+    }
+
+    [Fact]
+    public void PreviousTilesOpenOnceThePredecessorWasEverCompletedAndRefuseBefore()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var t = Tile(gal, 0, 2); // the chariot waits for exhibit 1
+        Assert.True(t.statusLocked!.ActiveSelf);
+        Assert.True(t.pricePrev!.ActiveSelf);
+        g.host.Click(t.gameObject);
+        Assert.True(g.host.Log.Contains("Unlock Prev"));
+        Assert.Equal((0, 0), (g.um.currentCategory, g.um.currentCreature));
+
+        // completed once, then restarted: the key keeps the tile open
+        g.prefs.SetInt(MusUpgradeInfo.CompletedKey(0, 1), 1);
+        t.PublicOnEnable();
+        Assert.False(t.statusLocked.ActiveSelf);
+        Assert.True(t.statusUpgadable!.ActiveSelf);
+        g.host.Click(t.gameObject);
+        Assert.Equal((0, 2), (g.um.currentCategory, g.um.currentCreature));
+        Assert.False(gal.popup.ActiveSelf); // choosing closes the gallery
+    }
+
+    [Fact]
+    public void ASoonTileNeverChangesAndAlwaysRefuses()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        g.host.Click(gal.tabs.tabClicks[1].gameObject);
+        var t = gal.tiles[1][^1];
+        Assert.True(t.isSoon);
+        Assert.True(t.statusSoon!.ActiveSelf);
+        g.gm.AddCrystals(1000);
+        foreach (var c in g.um.museumCategories[1].creatures) c.isUnlocked = true;
+        t.PublicOnEnable();
+        g.host.Click(t.gameObject);
+        Assert.True(g.host.Log.Contains("Soon!"));
+        Assert.True(t.statusSoon.ActiveSelf);
+        Assert.False(t.statusLocked!.ActiveSelf || t.statusUpgadable!.ActiveSelf || t.statusCompeled!.ActiveSelf);
+        Assert.Equal((0, 0), (g.um.currentCategory, g.um.currentCreature));
+    }
+
+    [Fact]
+    public void CentringATileLightsItsPinOnceAndTheTabRemembersIt()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var pins = gal.gallery.pinScripts[0];
+        var third = gal.tiles[0][2].gameObject;
+        gal.gallery.wrapContents[0]!.CenterOn(third.transform);
+        Assert.Equal(2, pins.currentPin);
+        Assert.Equal(2, gal.gallery.currentObj);
+        Assert.Equal(new[] { false, false, true, false }, pins.pins.Select(p => p.ActiveSelf));
+
+        gal.gallery.currentObj = 7; // centring the same tile again changes nothing
+        gal.gallery.wrapContents[0]!.CenterOn(third.transform);
+        Assert.Equal(7, gal.gallery.currentObj);
+
+        g.host.Click(gal.tabs.tabClicks[1].gameObject);
+        Assert.Equal(1, gal.gallery.currentCat);
+        Assert.True(gal.tabs.panels[1].ActiveSelf && !gal.tabs.panels[0].ActiveSelf);
+        g.host.Click(gal.tabs.tabClicks[0].gameObject);
+        Assert.Equal(2, gal.gallery.currentObj);
+    }
+
+    [Fact]
+    public void RestartingPaysFifteenCrystalsWhateverTheStateAndResetsOnlyTheChosenExhibit()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var item = g.um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos[0];
+        item.AddLevels(3);
+        var other = g.um.museumCategories[1].creatures[0].groupInfos[0].upgradeInfos[0];
+        other.AddLevels(2);
+        int crystals = g.gm.Crystalls;
+        float coins = g.gm.moneys[0];
+
+        gal.gallery.ClickPrestige();
+
+        Assert.Equal(crystals + 15, g.gm.Crystalls);
+        Assert.Equal(0, item.level);
+        Assert.Equal(2, other.level);
+        Assert.Equal(coins, g.gm.moneys[0]);
+        Assert.False(gal.popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChoosingAHallReskinsTheCoinPricesOfTheTiles()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        g.um.UnlockCreature(2, 0);
+        var ui = g.refs.ui;
+        Assert.Equal(ui.currencyColors[2], Tile(gal, 0, 1).iconCoins!.color);
+    }
+}
