@@ -65,9 +65,9 @@ public static class MusGalleryPopup
 
         // the "on show" badge the manager moves onto the chosen exhibit's tile
         var selector = UiKit.Node(panel, "Selector", 0, 0);
-        var badge = UiKit.Sprite(selector, "Badge", "rounded", 0, -TileH / 2 + 2, 160, 44, UpgradeLook.Accent, 22);
+        var badge = UiKit.Sprite(selector, "Badge", "rounded", 0, -TileH / 2 + 28, 160, 44, UpgradeLook.Accent, 22);
         _ = badge;
-        UiKit.Text(selector, "Text", T("On show", "В зале"), 0, -TileH / 2 + 2, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
+        UiKit.Text(selector, "Text", T("On show", "В зале"), 0, -TileH / 2 + 28, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
         um.selector = selector;
         selector.SetActive(false);
         r.selector = selector;
@@ -95,7 +95,7 @@ public static class MusGalleryPopup
         r.jump.onClick += gs.JumpToChosen;
         r.restart = PopupKit.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, T("Restart  +15", "Заново  +15"), UpgradeLook.Text, 26, "icon/crystal");
         r.restart.onClick += gs.ClickPrestige;
-        var hint = UiKit.Text(panel, "RestartHint", T("A restored exhibit can be restored again for 15 crystals.", "Восстановленный экспонат можно начать заново за 15 кристаллов."),
+        var hint = UiKit.Text(panel, "RestartHint", T("Restart a restored exhibit and get 15 crystals.", "Начните восстановленный экспонат заново и получите 15 кристаллов."),
             0, PanelH / 2 - 68, PanelW - 70, 24, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         hint.size = new Vector2(PanelW - 70, 64);
