@@ -53,6 +53,26 @@ public sealed class SpinRig : IDisposable
 
 public sealed class SpinTests
 {
+    [Fact]
+    public void TheWheelButtonsBadgeShowsTheSpinsLeftAndHidesAtNone()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("PrestigeUsed", 1);
+        using var g = new TestGame(prefs);
+        g.host.Step();
+        var button = PrizeWheelPopup.Last!.openButton;
+        var count = button.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.name == "Count");
+        var back = button.GetComponentsInChildren<SpriteWidget>(includeInactive: true).First(s => s.name == "CountBack");
+        var spin = RouletteManager.Current!.rouletteBtn!;
+        spin.coinsLeft = 2;
+        g.host.Step();
+        Assert.Equal("2", count.text);
+        Assert.True(count.gameObject.ActiveSelf && back.gameObject.ActiveSelf);
+        spin.coinsLeft = 0;
+        g.host.Step();
+        Assert.False(count.gameObject.ActiveSelf || back.gameObject.ActiveSelf);
+    }
+
     static RouletteItem[] Items(params (RewardType type, int chance, int qty)[] p) =>
         p.Select(x => new RouletteItem { type = x.type, chance = x.chance, quantity = x.qty }).ToArray();
 

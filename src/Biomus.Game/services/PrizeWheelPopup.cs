@@ -137,9 +137,9 @@ public static class PrizeWheelPopup
         var spinIdle = mini.AddComponent<TweenRotation>();
         spinIdle.from = Vector3.Zero; spinIdle.to = new Vector3(0, 0, 360); spinIdle.duration = 12f; spinIdle.style = TweenStyle.Loop;
         UiKit.Sprite(open, "Hub", "circle", 0, 0, 20, 20, UpgradeLook.Accent);
-        UiKit.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
+        var countBack = UiKit.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
         var count = UiKit.Text(open, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
-        holder.AddComponent<SpinCountMirror>().Set(m, count);
+        holder.AddComponent<SpinCountMirror>().Set(m, count, countBack.gameObject);
         var openBtn = open.AddComponent<Button>();
         openBtn.onClick += () => window.SetActive(true);
         r.openButton = open;
@@ -199,9 +199,11 @@ public sealed class SpinCountMirror : Component
 {
     private RouletteManager? manager;
     private Label? label;
+    private GameObject? badge;
     private int shown = int.MinValue;
 
-    public void Set(RouletteManager m, Label l) { manager = m; label = l; }
+    /// <summary>Mirrors the spins left into <paramref name="l"/>; the count and its <paramref name="badgeBack"/> hide while no spin is left.</summary>
+    public void Set(RouletteManager m, Label l, GameObject? badgeBack = null) { manager = m; label = l; badge = badgeBack; }
 
     protected override void Update()
     {
@@ -210,5 +212,8 @@ public sealed class SpinCountMirror : Component
         if (n == shown) return;
         shown = n;
         label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool any = n > 0;
+        if (label.gameObject.ActiveSelf != any) label.gameObject.SetActive(any);
+        if (badge != null && badge.ActiveSelf != any) badge.SetActive(any);
     }
 }
