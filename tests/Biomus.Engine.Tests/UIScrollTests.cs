@@ -54,6 +54,21 @@ public class UIScrollTests
         Assert.Equal(Vector2.Zero, sv.RestrictionOffset());
     }
 
+    [Theory]
+    [InlineData(0f, -600f)]     // nothing covers the canvas: the last row ends at the view's end
+    [InlineData(100f, -600f)]   // a strip that stops short of the view changes nothing
+    [InlineData(600f, -760f)]   // a strip over the lower 160 units of the view: the rows scroll clear of it
+    public void AStripAtTheBottomOfTheCanvasLetsTheLastRowsScrollClearOfIt(float strip, float expectEnd)
+    {
+        using var host = new HeadlessHost();
+        var sv = List(out _);
+        new GameObject("Banner").AddComponent<ScreenInset>().bottom = strip;
+        var mid = new Vector2(360, 640);
+        host.Swipe(mid, mid - new Vector2(0, 3000), 5);
+        host.Run(3f);
+        Assert.Equal(expectEnd, sv.content.localPosition.Y, 1);
+    }
+
     [Fact]
     public void AFlingCarriesOnAfterReleaseAndComesToRest()
     {

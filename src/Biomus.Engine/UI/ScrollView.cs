@@ -96,7 +96,10 @@ public sealed class ScrollView : Widget, IDragHandler, IScrollHandler, IBeginDra
         if (ContentBounds() is not { } b) return Vector2.Zero;
         var v = GetCanvasRect();
         var ax = Axes;
-        return new Vector2(ax.X * AxisOffset(b.x, b.width, v.x, v.width), ax.Y * AxisOffset(b.y, b.height, v.y, v.height));
+        // a strip covering the bottom of the canvas shortens the view, so the last rows can scroll clear of it
+        float covered = MathF.Max(0f, v.y + v.height - (UIRoot.Height - ScreenInset.Bottom));
+        float viewHeight = MathF.Max(0f, v.height - covered);
+        return new Vector2(ax.X * AxisOffset(b.x, b.width, v.x, v.width), ax.Y * AxisOffset(b.y, b.height, v.y, viewHeight));
     }
 
     private static float AxisOffset(float pos, float len, float viewPos, float viewLen)

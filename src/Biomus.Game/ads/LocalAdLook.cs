@@ -180,6 +180,7 @@ public static class LocalAdLook
         float y = UIRoot.Height - h / 2;
         var root = new GameObject("AdBanner");
         root.AddComponent<UIRoot>().sortingOrder = LocalAdNetwork.BannerOrder;
+        root.AddComponent<ScreenInset>().bottom = h;
 
         var strip = Sprite(root, "Strip", "rect", new Vector2(360, y), new Vector2(720, h), background);
         strip.gameObject.AddComponent<Button>().onClick += onClick;
