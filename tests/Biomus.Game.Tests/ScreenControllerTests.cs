@@ -218,6 +218,15 @@ public class ScreenControllerTests
         s.host.ClickAt(new Vector2(BioScene.CellCentre.X, BioScene.CellCentre.Y));
         Assert.Equal(money, s.gm.Money);             // the cell is gone with the rest
 
+        // the show and share buttons stay above the tallest ad banner at the bottom of the screen
+        float bannerTop = UIRoot.Height - LocalAdLook.BannerHeight(BannerSize.Leaderboard);
+        foreach (var go in new[] { ui.btnShowGUI, ui.btnShare! })
+            foreach (var w in go.GetComponentsInChildren<Widget>(includeInactive: true))
+            {
+                var rect = w.GetCanvasRect();
+                Assert.True(rect.y + rect.height <= bannerTop, $"{w.gameObject.path} reaches {rect.y + rect.height}, the banner starts at {bannerTop}");
+            }
+
         s.host.TapWidget(s.refs.showGui.GetComponent<Widget>()!);
         Assert.True(ui.guiMain.activeInHierarchy && ui.guiTabs.activeInHierarchy && ui.guiUpgrades.activeInHierarchy);
         Assert.False(ui.btnShowGUI.activeInHierarchy);

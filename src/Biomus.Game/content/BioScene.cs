@@ -164,7 +164,7 @@ public static class BioScene
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
-        var show = MakePill(canvas, "ShowGUI", new Vector2(360, 1196), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
+        var show = MakePill(canvas, "ShowGUI", new Vector2(360, 1100), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
         r.showGui = show;
         show.onClick += ui.GUIShow;
         ui.btnShowGUI = show.gameObject;
@@ -463,7 +463,7 @@ public static class BioScene
             um.btnOfflineMax = ex[0];
             um.btnOfflineLength = ex[1];
             um.btnClickBonus = ex[2];
-            var hint = MakeLabel(panel, "ExtrasHint", new Vector2(360, PanelTop + 290), new Vector2(640, 70), 24,
+            var hint = MakeLabel(panel, "ExtrasHint", new Vector2(360, PanelTop + 262), new Vector2(640, 70), 24,
                 T("Extras stay with you after prestige. Some levels can be had for a video.",
                   "Особые улучшения остаются после престижа. Некоторые уровни можно получить за видео."));
             hint.wrap = true;

@@ -20,7 +20,7 @@ public static class ShareButton
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
-        var btn = PopupKit.Pill(canvas, "BtnShare", 360, 1100, 260, 72, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
+        var btn = PopupKit.Pill(canvas, "BtnShare", 360, 1010, 260, 72, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
         r.button = btn;
         ui.btnShare = btn.gameObject;
 
