@@ -45,7 +45,7 @@ public static class BonusButtonLayout
         UiKit.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
         var icon = UiKit.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
         var nameLabel = UiKit.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
-        UiKit.Text(body, "Lv", "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        UiKit.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = UiKit.Text(body, "Level", "0", left + 130, top + 64, 50, 26, UpgradeLook.Accent);
         var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
         var fill = UiKit.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);

@@ -50,7 +50,7 @@ public static class ExtraButtonLayout
 
         UiKit.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
         var icon = UiKit.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
-        UiKit.Text(body, "Lv", "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        UiKit.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = UiKit.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
         var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
         var nameLabel = UiKit.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);

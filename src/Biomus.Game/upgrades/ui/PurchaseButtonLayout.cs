@@ -58,7 +58,7 @@ public static class PurchaseButtonLayout
         var nameLabel = UiKit.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
 
         var unlocked = UiKit.Node(body, "Unlocked");
-        UiKit.Text(unlocked, "Lv", "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        UiKit.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = UiKit.Text(unlocked, "Level", "0", tx + 34, 8, 90, 26, UpgradeLook.Accent);
         UiKit.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
         var rate = UiKit.Text(unlocked, "Rate", "", tx + 158, 8, 180, 26, UpgradeLook.Rate);
