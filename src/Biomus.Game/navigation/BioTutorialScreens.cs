@@ -85,6 +85,12 @@ public static class BioTutorialScreens
             bonus.transform.localPosition = new Vector3(360, listTop + 110, 0);
             bonus.gameObject.AddComponent<TutorialNext>().isDelay = true;
             um.upgradeUpgradeTut = bonus;
+            // the guide's bonus level costs nothing: say so over the price the card would ask
+            if (bonus.priceCells != null)
+            {
+                UiKit.Sprite(bonus.priceCells, "FreeCover", "rounded", 0, 0, BonusButtonLayout.Width - 32, 48, UpgradeLook.Full, 16);
+                UiKit.Text(bonus.priceCells, "Free", T("FREE", "БЕСПЛАТНО"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
+            }
             Arrow(s, 360, listTop + 2);
             screens.Add(s);
         }
@@ -110,10 +116,11 @@ public static class BioTutorialScreens
             var tab = r.tabClicks.Length > BioScene.CreaturesTab ? r.tabClicks[BioScene.CreaturesTab].GetComponent<SpriteWidget>() : null;
             var tabRect = tab?.GetCanvasRect() ?? new Rect(0, 0, 0, 0);
             s.AddComponent<TutorialFocus>().holes = new[] { new Rect(tabRect.x - 6, tabRect.y - 6, tabRect.width + 12, tabRect.height + 12) };
-            Card(s, 360, 470, 640, 250, T("Well done!", "Отлично!"),
+            Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
                 T("Level every organ to complete the creature and earn crystals. New creatures wait in the Creatures tab.",
-                  "Прокачайте все органы, чтобы собрать существо и получить кристаллы. Новые существа ждут во вкладке «Существа»."), bodyY: -6);
-            var play = PopupKit.Pill(s, "Play", 360, 650, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
+                  "Прокачайте все органы, чтобы собрать существо и получить кристаллы. Новые существа ждут во вкладке «Существа»."), bodyY: -30);
+            // the button sits inside the card, clear of the fact line under it
+            var play = PopupKit.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
             play.gameObject.AddComponent<TutorialNext>();
             if (tab != null) Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
             screens.Add(s);
