@@ -44,6 +44,7 @@ public static class MusScene
         public AdsLocker adsLocker = null!;
         public MusGalleryPopup.Refs gallery = null!;
         public Button galleryButton = null!;
+        public BoostScreen.Refs boosts = null!;
     }
 
     /// <summary>The exhibit pill of the top bar opens the gallery.</summary>
@@ -188,6 +189,7 @@ public static class MusScene
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;
 
         MusServices.Build(popups, gm, ui);
+        r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, gm.x2Left!, gm.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
 

@@ -58,7 +58,7 @@ public sealed class BioFacts
 /// popups of a newly available upgrade and of an extra's price, the tab request, hiding the interface,
 /// and the number formatter.
 /// </summary>
-public sealed class BioUIController : Component
+public sealed partial class BioUIController : Component
 {
     private static BioUIController? instance;
     private World? ownerWorld;

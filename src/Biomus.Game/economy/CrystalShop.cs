@@ -79,7 +79,7 @@ public sealed class ShopScrollManager : Component
     // a scene without a prize wheel sells no spins
     protected override void Start()
     {
-        if (BioGameManager.Instance is { } gm && gm.LuckySpins == null) CloseUnnesessary();
+        if (ModeEconomy.Active is { } gm && gm.LuckySpins == null) CloseUnnesessary();
     }
 
     /// <summary>Scrolls the shop toward its crystals section.</summary>

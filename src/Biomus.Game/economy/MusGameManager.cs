@@ -444,6 +444,7 @@ public sealed partial class MusGameManager : Component
     public void AfterAdsTimeTravel()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsTimeTravel;
+        UI?.popupTimeTravel?.SetActive(false);
         TimeTravel(BioGameManager.VideoTimeTravelSeconds);
         AnalyticsEventer.AddLog("ADS_mus_TimeTravel");
     }

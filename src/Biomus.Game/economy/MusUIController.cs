@@ -51,7 +51,7 @@ public sealed class CoinSkiner : Component
 /// completion of the chosen exhibit, category facts, the feedback pools, fly-ins, fireworks, the popups of
 /// a newly available part and of an extra's price, and hiding the interface.
 /// </summary>
-public sealed class MusUIController : Component
+public sealed partial class MusUIController : Component
 {
     private static MusUIController? instance;
     private World? ownerWorld;

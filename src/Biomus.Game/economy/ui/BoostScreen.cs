@@ -20,6 +20,8 @@ public static class BoostScreen
         public Button giftX10 = null!, giftCrystals = null!;
         public ShopScrollManager shop = null!;
         public ShopThing[] items = Array.Empty<ShopThing>();
+        /// <summary>The museum's items (the Museum screen builds these instead of <see cref="items"/>).</summary>
+        public MusShopThing[] musItems = Array.Empty<MusShopThing>();
         public Button[] itemButtons = Array.Empty<Button>();
         public Button[] shopVideos = Array.Empty<Button>();
         public Button shopClose = null!;
@@ -47,7 +49,8 @@ public static class BoostScreen
     /// Builds everything from the scene's top bar and boost timers (found through <paramref name="premiumText"/>
     /// and <paramref name="x2Left"/>); popups go under <paramref name="popupParent"/> (a canvas at the origin).
     /// </summary>
-    public static Refs Build(GameObject popupParent, BioUIController ui, BioGameManager gm, Label premiumText, Label x2Left, Label x2ClicksLeft)
+    public static Refs Build(GameObject popupParent, IModeScreen ui, IModeEconomy gm, Label premiumText, Label x2Left, Label x2ClicksLeft,
+        bool giftChoices = true)
     {
         var r = new Refs();
 
@@ -58,12 +61,12 @@ public static class BoostScreen
             T("Watch a video: 5 minutes of double income. Time adds up.", "Посмотрите видео: 5 минут двойного дохода. Время складывается."),
             gm, clicks: false, out r.x2Video, out r.x2ToShop);
         r.x2Video.onClick += gm.AdsX2;
-        r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.popupShop?.SetActive(true); };
-        r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", T("Double taps", "Двойные касания"), "icon/cell",
+        r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.PopupShop?.SetActive(true); };
+        r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", T("Double taps", "Двойные касания"), gm is MusGameManager ? "icon/star" : "icon/cell",
             T("Watch a video: 5 minutes of double taps. Time adds up.", "Посмотрите видео: 5 минут двойных касаний. Время складывается."),
             gm, clicks: true, out r.x2ClicksVideo, out var tapsToShop);
         r.x2ClicksVideo.onClick += gm.AdsX2Clicks;
-        tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.popupShop?.SetActive(true); };
+        tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.PopupShop?.SetActive(true); };
 
         // ---- entry points ----
         var bar = premiumText.transform.Parent!.gameObject;
@@ -74,7 +77,7 @@ public static class BoostScreen
         premiumText.size = new Vector2(shopX - shopRadius - 4 - countLeft, premiumText.size.Y);
         FitLabel.On(premiumText);
         r.shopButton = ShopButton(bar, new Vector2(shopX, crystalsPill.Y));
-        r.shopButton.onClick += () => ui.popupShop?.SetActive(true);
+        r.shopButton.onClick += () => ui.PopupShop?.SetActive(true);
 
         // each boost chip becomes the button of its offer: a video mark takes the place of its icon
         var boosts = x2Left.transform.Parent!.gameObject;
@@ -83,7 +86,7 @@ public static class BoostScreen
         r.x2ClicksButton = ChipButton(boosts, "X2ClicksChip", "X2ClicksIcon");
         r.x2ClicksButton.onClick += () => r.popupX2Clicks.SetActive(true);
 
-        AddGiftChoices(r, ui, gm);
+        if (giftChoices) AddGiftChoices(r, ui, gm);
         Last = r;
         return r;
     }
@@ -129,7 +132,7 @@ public static class BoostScreen
 
     // ---------------- the crystal shop ----------------
 
-    private static void BuildShop(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    private static void BuildShop(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
         var root = PopupKit.Shell(parent, "PopupShop", new Vector2(680, 1060), out var panel, out var overlay, cy: 650);
         overlay.onClick += () => root.SetActive(false);
@@ -147,6 +150,7 @@ public static class BoostScreen
         var content = UiKit.Node(svGo, "Content");
         sv.content = content.transform;
 
+        bool museum = gm is MusGameManager;
         var mgr = root.AddComponent<ShopScrollManager>();
         mgr.shopScroll = sv;
 
@@ -157,21 +161,22 @@ public static class BoostScreen
         r.shopVideos = new[]
         {
             VideoCard(videoRow, "VideoX2", 110, "icon/coin", T("x2 income", "x2 доход"), "5:00", UpgradeLook.Accent),
-            VideoCard(videoRow, "VideoX2Clicks", 320, "icon/cell", T("x2 taps", "x2 касания"), "5:00", UpgradeLook.Full),
+            VideoCard(videoRow, "VideoX2Clicks", 320, museum ? "icon/star" : "icon/cell", T("x2 taps", "x2 касания"), "5:00", UpgradeLook.Full),
             VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Во времени"), T("10 min", "10 мин"), Crystal),
         };
         r.shopVideos[0].onClick += gm.AdsX2;
         r.shopVideos[1].onClick += gm.AdsX2Clicks;
-        r.shopVideos[2].onClick += () => { root.SetActive(false); ui.popupTimeTravel?.SetActive(true); };
+        r.shopVideos[2].onClick += () => { root.SetActive(false); ui.PopupTimeTravel?.SetActive(true); };
         y += 250;
 
         var items = new List<ShopThing>();
+        var musItems = new List<MusShopThing>();
         var buttons = new List<Button>();
         (ShopType type, string en, string ru, string icon, Color color)[] sections =
         {
             (ShopType.TimeTravel, "Time travel: income at once", "Путешествие во времени: доход сразу", "icon/clock", Crystal),
             (ShopType.X2Speed, "Double income", "Двойной доход", "icon/coin", UpgradeLook.Accent),
-            (ShopType.Cells, "Cells", "Клетки", "icon/cell", UpgradeLook.Full),
+            museum ? (ShopType.Cells, "Coins", "Монеты", "icon/coin", UpgradeLook.Full) : (ShopType.Cells, "Cells", "Клетки", "icon/cell", UpgradeLook.Full),
             (ShopType.Roulette, "Lucky spins", "Удачные вращения", "icon/star", Spin),
         };
         foreach (var s in sections)
@@ -182,8 +187,9 @@ public static class BoostScreen
             foreach (var it in Items)
             {
                 if (it.type != s.type) continue;
-                var (thing, b) = ItemCard(row, "Item" + it.type + it.num, 110 + 210 * k, it, s.icon, s.color);
-                items.Add(thing);
+                var (card, b) = ItemCard(row, "Item" + it.type + it.num, 110 + 210 * k, it, s.icon, s.color, museum);
+                if (card is ShopThing thing) items.Add(thing);
+                else if (card is MusShopThing musThing) musItems.Add(musThing);
                 buttons.Add(b);
                 k++;
             }
@@ -200,10 +206,11 @@ public static class BoostScreen
         mgr.rouletteSpacer = spacer;
 
         r.items = items.ToArray();
+        r.musItems = musItems.ToArray();
         r.itemButtons = buttons.ToArray();
         r.shop = mgr;
         r.popupShop = root;
-        ui.popupShop = root;
+        ui.PopupShop = root;
         root.SetActive(false);
     }
 
@@ -214,7 +221,8 @@ public static class BoostScreen
         return l.gameObject;
     }
 
-    private static (ShopThing, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color)
+    private static (Component, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color,
+        bool museum)
     {
         var go = UiKit.Node(row, name, x, 100);
         go.AddComponent<HitArea>().size = new Vector2(196, 200);
@@ -228,6 +236,22 @@ public static class BoostScreen
         UiKit.Sprite(go, "PriceIcon", "icon/crystal", -44, 64, 30, 30, Crystal, 10);
         var price = UiKit.Text(go, "Price", "", -22, 64, 80, 28, UpgradeLook.Text);
         price.shadow = false;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        if (museum)
+        {
+            // the museum's item: its icon follows the chosen category's coin
+            var mus = go.AddComponent<MusShopThing>();
+            mus.shopType = it.type;
+            mus.num = it.num;
+            mus.price = it.price;
+            mus.valueToGive = it.value;
+            mus.priceTxt = price;
+            mus.icon = ic;
+            mus.enDesc = mus.ruDesc = AmountText(it.type, it.value);
+            b.onClick += mus.TryToBuy;
+            return (mus, b);
+        }
         var thing = go.AddComponent<ShopThing>();
         thing.shopType = it.type;
         thing.num = it.num;
@@ -238,8 +262,6 @@ public static class BoostScreen
         thing.icon = ic;
         thing.enDesc = AmountText(it.type, it.value);
         thing.ruDesc = thing.enDesc;
-        var b = go.AddComponent<Button>();
-        b.tintTarget = face;
         b.onClick += thing.TryToBuy;
         return (thing, b);
     }
@@ -290,7 +312,7 @@ public static class BoostScreen
 
     // ---------------- time travel, after double income, boost offers ----------------
 
-    private static void BuildTimeTravel(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    private static void BuildTimeTravel(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
         var root = PopupKit.Shell(parent, "PopupTimeTravel", new Vector2(580, 600), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
@@ -306,11 +328,11 @@ public static class BoostScreen
         r.timeTravelVideo.onClick += gm.AdsTimeTravel;
         PopupKit.Close(panel, 250, -260).onClick += () => root.SetActive(false);
         r.popupTimeTravel = root;
-        ui.popupTimeTravel = root;
+        ui.PopupTimeTravel = root;
         root.SetActive(false);
     }
 
-    private static void BuildAfterX2(Refs r, GameObject parent, BioUIController ui, BioGameManager gm)
+    private static void BuildAfterX2(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
         var root = PopupKit.Shell(parent, "PopupAfterX2", new Vector2(560, 520), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
@@ -322,11 +344,11 @@ public static class BoostScreen
         r.afterX2Ok = PopupKit.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         r.afterX2Ok.onClick += () => root.SetActive(false);
         r.popupAfterX2 = root;
-        ui.popupAfterX2 = root;
+        ui.PopupAfterX2 = root;
         root.SetActive(false);
     }
 
-    private static GameObject BoostOffer(GameObject parent, string name, string title, string icon, string text, BioGameManager gm, bool clicks,
+    private static GameObject BoostOffer(GameObject parent, string name, string title, string icon, string text, IModeEconomy gm, bool clicks,
         out Button video, out Button toShop)
     {
         var root = PopupKit.Shell(parent, name, new Vector2(580, 640), out var panel, out var overlay);
@@ -350,9 +372,9 @@ public static class BoostScreen
     // ---------------- the tap gift's video choices ----------------
 
     /// <summary>Adds "x10 for a video" and "7 crystals for a video" to the tap gift, which grows to hold them.</summary>
-    private static void AddGiftChoices(Refs r, BioUIController ui, BioGameManager gm)
+    private static void AddGiftChoices(Refs r, IModeScreen ui, IModeEconomy gm)
     {
-        var popup = ui.popupExtraClicks;
+        var popup = ui.PopupExtraClicks;
         var panel = popup?.transform.Find("Panel")?.gameObject;
         if (popup == null || panel == null) return;
         const float grow = 120f;
@@ -370,7 +392,7 @@ public static class BoostScreen
         }
         foreach (var moved in new[] { "Take", "Skip" })
             if (panel.transform.Find(moved) is { } t) t.localPosition += new Vector3(0, grow, 0);
-        ui.extraCellsForClicksX10?.gameObject.SetActive(true);
+        ui.ExtraCellsForClicksX10?.gameObject.SetActive(true);
 
         var p = panel.transform.position;
         var take = panel.transform.Find("Take");
@@ -386,7 +408,7 @@ public static class BoostScreen
 /// <summary>Shows the time left of a boost while its popup is open.</summary>
 public sealed class BoostTimeLabel : Component
 {
-    public BioGameManager? gm;
+    public IModeEconomy? gm;
     public bool clicks;
     private Label? label;
     private readonly StringBuilder buffer = new(32), time = new(16);
@@ -398,10 +420,10 @@ public sealed class BoostTimeLabel : Component
     private void Refresh()
     {
         label ??= GetComponent<Label>();
-        var m = gm is { destroyed: false } ? gm : BioGameManager.Instance;
+        var m = gm is Component { destroyed: false } ? gm : ModeEconomy.Active;
         if (label == null || m == null) return;
         float left = clicks ? m.X2ClicksTimeLeft : m.X2TimeLeft;
-        bool on = clicks ? m.x2clicks > 1f : m.X2 > 1.5f;
+        bool on = clicks ? m.X2Clicks > 1f : m.X2 > 1.5f;
         int whole = on && left > 0 ? (int)left : -1;
         if (whole == shown) return;
         shown = whole;
@@ -427,7 +449,7 @@ public sealed class CrystalBalanceLabel : Component
     protected override void Update()
     {
         label ??= GetComponent<Label>();
-        var gm = BioGameManager.Instance;
+        var gm = ModeEconomy.Active;
         if (label == null || gm == null || gm.Crystalls == shown) return;
         shown = gm.Crystalls;
         label.text = (Device.IsRussian ? "У вас кристаллов: " : "Your crystals: ") + shown.ToString(NumberFormat.Culture);

@@ -250,8 +250,8 @@ public sealed class IncomeAmountLabel : Component
     public void Refresh()
     {
         label ??= GetComponent<Label>();
-        var gm = BioGameManager.Instance;
+        var gm = ModeEconomy.Active;
         if (label == null || gm == null) return;
-        BioGameManager.SetLabel(label, "+" + NumberFormat.MoneyInto(new System.Text.StringBuilder(24), gm.globalBoost * seconds, "{0:F1}"));
+        BioGameManager.SetLabel(label, "+" + NumberFormat.MoneyInto(new System.Text.StringBuilder(24), gm.IncomePerSecond * seconds, "{0:F1}"));
     }
 }

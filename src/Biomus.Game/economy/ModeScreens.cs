@@ -1,0 +1,52 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// What the shared boost, shop and prestige screens need from a mode's game manager. Both modes'
+/// managers satisfy it, so one builder lays out the same screens over either economy.
+/// </summary>
+public interface IModeEconomy
+{
+    int Crystalls { get; }
+    float X2 { get; }
+    /// <summary>The tap multiplier: 2 while double taps run.</summary>
+    float X2Clicks { get; }
+    float X2TimeLeft { get; }
+    float X2ClicksTimeLeft { get; }
+    /// <summary>Income per second of the shown currency, before doubling.</summary>
+    float IncomePerSecond { get; }
+    ILuckySpinCoins? LuckySpins { get; }
+
+    bool CheckCrystals(int c);
+    void SoundError();
+
+    void AdsX2();
+    void AdsX2Clicks();
+    void AdsTimeTravel();
+    void AdsExtraClicks();
+    void AdsCrystals(int val);
+
+    void CellsForCrystals(int price, float val);
+    void TimeTravelForCrystals(int price, float val);
+    void LuckySpinsForCrystals(int price, int val);
+    void X2ForCrystals(int price, float val);
+}
+
+/// <summary>What the shared boost and shop screens need from a mode's screen controller.</summary>
+public interface IModeScreen
+{
+    GameObject? PopupShop { get; set; }
+    GameObject? PopupTimeTravel { get; set; }
+    GameObject? PopupAfterX2 { get; set; }
+    GameObject? PopupExtraClicks { get; }
+    Label? ExtraCellsForClicksX10 { get; }
+    GameObject? TweenDefault { get; }
+    void TweenCells(GameObject? from);
+}
+
+public static class ModeEconomy
+{
+    /// <summary>The game manager of the mode being played, or null outside a mode scene.</summary>
+    public static IModeEconomy? Active => (IModeEconomy?)BioGameManager.Instance ?? MusGameManager.Instance;
+}

@@ -1,0 +1,94 @@
+using Biomus.Engine;
+using Biomus.Game;
+using Xunit;
+
+namespace Biomus.Game.Tests;
+
+public class MusBoostTests
+{
+    [Fact]
+    public void ShopItemsPayIntoTheChosenHallAndLogTheHall()
+    {
+        using var g = new MusGame();
+        var b = g.refs.boosts;
+        Assert.Empty(b.items);
+        g.um.UnlockCreature(2, 0);
+        g.gm.AddCrystals(100 - g.gm.Crystalls);
+        g.host.Click(b.shopButton.gameObject);
+        Assert.True(b.popupShop.activeInHierarchy);
+        // the coin items wear the chosen hall's coin
+        var travel = b.musItems.First(t => t.shopType == ShopType.TimeTravel && t.num == 1);
+        Assert.Equal(g.refs.ui.currencyIconsForShop[2], travel.icon!.spriteName);
+
+        float hall0 = g.gm.moneys[0], hall2 = g.gm.moneys[2];
+        float income = g.gm.CurrentBoost;
+        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, travel)].gameObject);
+        Assert.False(b.popupShop.activeInHierarchy);
+        Assert.Equal(90, g.gm.Crystalls);
+        Assert.Equal(hall0, g.gm.moneys[0]);
+        Assert.Equal(hall2 + income * 3600f, g.gm.moneys[2], 1f);
+
+        g.host.Click(b.shopButton.gameObject);
+        var cells = b.musItems.First(t => t.shopType == ShopType.Cells && t.num == 2);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, cells)].gameObject);
+        Assert.Equal(70, g.gm.Crystalls);
+
+        g.host.Click(b.shopButton.gameObject);
+        var x2 = b.musItems.First(t => t.shopType == ShopType.X2Speed && t.num == 1);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, x2)].gameObject);
+        Assert.True(b.popupAfterX2.activeInHierarchy);
+        Assert.Equal(1800f, g.gm.X2TimeLeft, 1f);
+
+        var events = g.Events();
+        Assert.Contains("mus_Shop_TimeTravel_2_1", events);
+        Assert.Contains("mus_Shop_Cells_2_2", events);
+        Assert.Contains("mus_Shop_X2Speed_1", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("Shop_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TooFewCrystalsBuyNothingAndTheMuseumSellsNoSpins()
+    {
+        using var g = new MusGame();
+        var b = g.refs.boosts;
+        g.gm.AddCrystals(4 - g.gm.Crystalls);
+        float coins = g.gm.CurrentMoney;
+        g.host.Click(b.shopButton.gameObject);
+        g.host.Step(1, 0.016f);
+        Assert.False(b.shop.roulette!.ActiveSelf);
+        var cells = b.musItems.First(t => t.shopType == ShopType.Cells && t.num == 1);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, cells)].gameObject);
+        Assert.Equal(4, g.gm.Crystalls);
+        Assert.True(g.gm.CurrentMoney < coins + 1e5f);
+        Assert.True(b.popupShop.activeInHierarchy);
+    }
+
+    [Fact]
+    public void WithFreeAdsTheBoostOffersGrantAtOnce()
+    {
+        using var g = new MusGame();
+        var b = g.refs.boosts;
+        g.refs.adsLocker.isFreeAds = true;
+        g.host.Click(b.x2Button.gameObject);
+        Assert.True(b.popupX2.activeInHierarchy);
+        g.host.Click(b.x2Video.gameObject);
+        Assert.Equal(300f, g.gm.X2TimeLeft, 1f);
+        g.host.Click(b.x2ClicksButton.gameObject);
+        g.host.Click(b.x2ClicksVideo.gameObject);
+        Assert.Equal(2f, g.gm.x2clicks);
+
+        float coins = g.gm.CurrentMoney, income = g.gm.CurrentBoost;
+        g.host.Click(b.shopButton.gameObject);
+        g.host.Click(b.shopVideos[2].gameObject);
+        Assert.True(b.popupTimeTravel.activeInHierarchy);
+        g.host.Click(b.timeTravelVideo.gameObject);
+        Assert.False(b.popupTimeTravel.activeInHierarchy);
+        Assert.True(g.gm.CurrentMoney >= coins + income * 600f);
+
+        var events = g.Events();
+        Assert.Contains("ADS_mus_X2", events);
+        Assert.Contains("ADS_mus_X2Clicks", events);
+        Assert.Contains("ADS_mus_TimeTravel", events);
+        Assert.True(g.host.Log.Contains("Free Ads!"));
+    }
+}
