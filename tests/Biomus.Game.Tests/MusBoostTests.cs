@@ -92,3 +92,49 @@ public class MusBoostTests
         Assert.True(g.host.Log.Contains("Free Ads!"));
     }
 }
+
+public class MusPrestigeTests
+{
+    [Fact]
+    public void TheButtonLightsUpAtOneWeightedExhibitAndThePopupTakesThePrestige()
+    {
+        using var g = new MusGame();
+        var pb = g.refs.prestigeButton;
+        var popup = g.refs.prestigePopup;
+        g.host.Step(2, 0.016f);
+        Assert.False(pb.IsOn);
+        Assert.Equal(PrestigeUi.InactiveSprite, pb.face!.spriteName);
+
+        // an unavailable prestige: the popup offers only the progress, and its button refuses
+        g.host.Click(pb.gameObject);
+        Assert.True(popup.gameObject.activeInHierarchy);
+        Assert.False(g.refs.ui.prestigeBtnOn!.ActiveSelf);
+        g.host.Click(popup.btnLocked!.gameObject);
+        Assert.Equal(0, g.gm.PrestigeUsed);
+        g.host.Click(popup.btnCancel!.gameObject);
+        Assert.False(popup.gameObject.activeInHierarchy);
+
+        // half of one exhibit and half of another, of another hall, add up to one complete exhibit
+        g.um.museumCategories[0].creatures[0].percentComplete = 50f;
+        g.um.museumCategories[1].creatures[0].percentComplete = 50f;
+        g.gm.UpdatePrestigeBtn();
+        g.host.Step(2, 0.016f);
+        Assert.True(pb.IsOn);
+
+        g.gm.AddX2(100f);
+        g.host.Click(pb.gameObject);
+        Assert.True(g.refs.ui.prestigeBtnOn!.ActiveSelf);
+        Assert.Equal("150%", g.refs.ui.prestigePercentNext!.text);
+        g.host.Click(popup.btnConfirm!.gameObject);
+        g.host.Step(2, 0.016f);
+
+        Assert.Equal(1, g.gm.PrestigeUsed);
+        Assert.Equal(1.5f, g.gm.PrestigeBonus);
+        Assert.Equal(1, g.prefs.GetInt(BioGameManager.PrestigeUsedKey, 0));
+        Assert.Equal(1.5f, g.prefs.GetFloat(BioGameManager.PrestigeBonusKey, 0));
+        Assert.All(g.gm.moneys, m => Assert.True(m < 100f));
+        Assert.Equal(1f, g.gm.X2);
+        Assert.Equal("1.500X", g.refs.ui.prestigeUnderBtn!.text);
+        Assert.Contains("mus_Prestige", g.Events());
+    }
+}

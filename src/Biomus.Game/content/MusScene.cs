@@ -45,6 +45,8 @@ public static class MusScene
         public MusGalleryPopup.Refs gallery = null!;
         public Button galleryButton = null!;
         public BoostScreen.Refs boosts = null!;
+        public PrestigeButton prestigeButton = null!;
+        public PrestigePopup prestigePopup = null!;
     }
 
     /// <summary>The exhibit pill of the top bar opens the gallery.</summary>
@@ -189,6 +191,7 @@ public static class MusScene
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;
 
         MusServices.Build(popups, gm, ui);
+        (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, gm.x2Left!, gm.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);

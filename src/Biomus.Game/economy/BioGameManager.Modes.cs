@@ -1,17 +1,40 @@
+using Biomus.Engine;
+
 namespace Biomus.Game;
 
-public sealed partial class BioGameManager : IModeEconomy
+public sealed partial class BioGameManager : IModeEconomy, IPrestigeEconomy
 {
     float IModeEconomy.X2Clicks => x2clicks;
     float IModeEconomy.IncomePerSecond => globalBoost;
+
+    bool IPrestigeEconomy.CanPrestige => PrestigeAvailable();
+    string? IPrestigeEconomy.PrestigeInactiveSprite => prestigeInactiveSprite;
+
+    void IPrestigeEconomy.BindPrestigeButton(SpriteWidget face, SpriteAnimation anim, string inactiveSprite)
+    {
+        prestigeBtn = face;
+        prestigeAnimation = anim;
+        prestigeInactiveSprite = inactiveSprite;
+    }
 }
 
-public sealed partial class BioUIController : IModeScreen
+public sealed partial class BioUIController : IModeScreen, IPrestigeScreen
 {
-    Biomus.Engine.GameObject? IModeScreen.PopupShop { get => popupShop; set => popupShop = value; }
-    Biomus.Engine.GameObject? IModeScreen.PopupTimeTravel { get => popupTimeTravel; set => popupTimeTravel = value; }
-    Biomus.Engine.GameObject? IModeScreen.PopupAfterX2 { get => popupAfterX2; set => popupAfterX2 = value; }
-    Biomus.Engine.GameObject? IModeScreen.PopupExtraClicks => popupExtraClicks;
-    Biomus.Engine.Label? IModeScreen.ExtraCellsForClicksX10 => extraCellsForClicksX10;
-    Biomus.Engine.GameObject? IModeScreen.TweenDefault => tweenDefault;
+    GameObject? IModeScreen.PopupShop { get => popupShop; set => popupShop = value; }
+    GameObject? IModeScreen.PopupTimeTravel { get => popupTimeTravel; set => popupTimeTravel = value; }
+    GameObject? IModeScreen.PopupAfterX2 { get => popupAfterX2; set => popupAfterX2 = value; }
+    GameObject? IModeScreen.PopupExtraClicks => popupExtraClicks;
+    Label? IModeScreen.ExtraCellsForClicksX10 => extraCellsForClicksX10;
+    GameObject? IModeScreen.TweenDefault => tweenDefault;
+
+    void IPrestigeScreen.BindPrestigeButton(Label underButton) => prestigeUnderBtn = underButton;
+
+    void IPrestigeScreen.BindPrestigePopup(GameObject btnOn, GameObject btnOff, Label percentButton, Label percentCurrent, Label percentNext)
+    {
+        prestigeBtnOn = btnOn;
+        prestigeBtnOff = btnOff;
+        prestigePercentButton = percentButton;
+        prestigePercentCurrent = percentCurrent;
+        prestigePercentNext = percentNext;
+    }
 }

@@ -50,3 +50,33 @@ public static class ModeEconomy
     /// <summary>The game manager of the mode being played, or null outside a mode scene.</summary>
     public static IModeEconomy? Active => (IModeEconomy?)BioGameManager.Instance ?? MusGameManager.Instance;
 }
+
+/// <summary>What the prestige button and popup need from a mode's game manager.</summary>
+public interface IPrestigeEconomy
+{
+    float PrestigeBonus { get; }
+    int PrestigeUsed { get; }
+    bool PrestigeAtMax { get; }
+    /// <summary>The next prestige can be taken now.</summary>
+    bool CanPrestige { get; }
+    /// <summary>The picture the button shows while no prestige can be taken.</summary>
+    string? PrestigeInactiveSprite { get; }
+    void UpdatePrestigeInfo();
+    void PrestigeYes();
+    void SoundError();
+    /// <summary>Hands the manager the button's face and animation, which it plays while a prestige is available.</summary>
+    void BindPrestigeButton(SpriteWidget face, SpriteAnimation anim, string inactiveSprite);
+}
+
+/// <summary>What the prestige button and popup need from a mode's screen controller.</summary>
+public interface IPrestigeScreen
+{
+    void UpdatePrestige(float val);
+    void BindPrestigeButton(Label underButton);
+    void BindPrestigePopup(GameObject btnOn, GameObject btnOff, Label percentButton, Label percentCurrent, Label percentNext);
+}
+
+public static class ModePrestige
+{
+    public static IPrestigeEconomy? Active => (IPrestigeEconomy?)BioGameManager.Instance ?? MusGameManager.Instance;
+}

@@ -498,7 +498,11 @@ public sealed partial class MusGameManager : Component
     public void UpdatePrestigeBtn()
     {
         if (prestigeBtn != null && prestigeBtn.ActiveSelf != PrestigeAvailable) prestigeBtn.SetActive(PrestigeAvailable);
+        RefreshPrestigeButton();
     }
+
+    /// <summary>The prestige button's look follows availability (Museum prestige screen).</summary>
+    partial void RefreshPrestigeButton();
 
     /// <summary>Resets every exhibit, the click bonus, the boosts and every balance, then chooses the first exhibit.</summary>
     public void ResetAll()
@@ -530,6 +534,11 @@ public sealed partial class MusGameManager : Component
         Prefs.SetInt(BioGameManager.PrestigeUsedKey, prestigeUsed);
         Prefs.SetFloat(BioGameManager.PrestigeBonusKey, prestigeBonus);
         UpdateGlobalBoost();
+        UpdatePrestigeBtn();
+        Debug.Log(BioGameManager.PrestigeLogPrefix + prestigeBonus.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Sounds?.PlaySound(Sounds.soundUseBoost);
+        Prefs.Save();
+        UI?.StartFireWorks();
         AnalyticsEventer.AddLog("mus_Prestige");
     }
 

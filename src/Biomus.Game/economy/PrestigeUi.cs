@@ -10,8 +10,8 @@ namespace Biomus.Game;
 /// </summary>
 public sealed class PrestigeButton : Component
 {
-    public BioGameManager? gm;
-    public BioUIController? ui;
+    public IPrestigeEconomy? gm;
+    public IPrestigeScreen? ui;
     public PrestigePopup? popup;
     public SpriteAnimation? anim;
     public SpriteWidget? face;
@@ -34,11 +34,11 @@ public sealed class PrestigeButton : Component
         {
             face.color = on ? onColor : offColor;
             // a re-shown button restarts its animation on the first frame: keep the padlock while unavailable
-            var locked = gm?.prestigeInactiveSprite;
+            var locked = gm?.PrestigeInactiveSprite;
             if (!on && locked != null && face.spriteName != locked) face.spriteName = locked;
         }
         var g = gm;
-        if (g != null && !g.destroyed && g.PrestigeBonus != shownBonus)
+        if (g is Component { destroyed: false } && g.PrestigeBonus != shownBonus)
         {
             shownBonus = g.PrestigeBonus;
             ui?.UpdatePrestige(shownBonus);
@@ -52,7 +52,7 @@ public sealed class PrestigeButton : Component
 /// </summary>
 public sealed class PrestigePopup : Component
 {
-    public BioGameManager? gm;
+    public IPrestigeEconomy? gm;
     public Label? requirementText;
     public Button? btnConfirm, btnLocked, btnCancel;
 
@@ -63,7 +63,7 @@ public sealed class PrestigePopup : Component
         if (btnCancel != null) btnCancel.onClick += Close;
     }
 
-    private BioGameManager? GM => gm is { destroyed: false } ? gm : gm = BioGameManager.Instance;
+    private IPrestigeEconomy? GM => gm is Component { destroyed: false } ? gm : gm = ModePrestige.Active;
 
     /// <summary>Fills the popup from the game manager and shows it.</summary>
     public void Open()
@@ -75,19 +75,33 @@ public sealed class PrestigePopup : Component
         if (requirementText != null)
         {
             BioGameManager.SetLabel(requirementText, RequirementText(g));
-            requirementText.color = g.PrestigeAvailable() ? UpgradeLook.RequireMet : UpgradeLook.Muted;
+            requirementText.color = g.CanPrestige ? UpgradeLook.RequireMet : UpgradeLook.Muted;
         }
         gameObject.SetActive(true);
     }
 
     /// <summary>The line under the multipliers: what the next prestige needs, or that none is left.</summary>
-    public static string RequirementText(BioGameManager g)
+    public static string RequirementText(IPrestigeEconomy g)
     {
         bool ru = Device.IsRussian;
         if (g.PrestigeAtMax) return ru ? "Достигнут наивысший множитель" : "The highest multiplier is reached";
+        if (g is MusGameManager)
+        {
+            // every exhibit counts, by its weight, whatever the number of prestiges
+            int k = g.PrestigeUsed + 1;
+            return ru ? "Нужно: экспонаты на " + k + " " + RuExhibits(k) : "Needed: parts worth " + k + (k == 1 ? " complete exhibit" : " complete exhibits");
+        }
         if (g.PrestigeUsed == 0) return ru ? "Нужно: первое существо на 100%" : "Needed: the first creature at 100%";
         int n = g.PrestigeUsed + 1;
         return ru ? "Нужно: органы на " + n + " " + RuCreatures(n) : "Needed: organs worth " + n + " complete creatures";
+    }
+
+    private static string RuExhibits(int n)
+    {
+        int d = n % 10, h = n % 100;
+        if (d == 1 && h != 11) return "полный экспонат";
+        if (d >= 2 && d <= 4 && (h < 12 || h > 14)) return "полных экспоната";
+        return "полных экспонатов";
     }
 
     private static string RuCreatures(int n)
@@ -103,7 +117,7 @@ public sealed class PrestigePopup : Component
         var g = GM;
         gameObject.SetActive(false);
         // offered only while available; the popup may have been left open while the state changed
-        if (g != null && g.PrestigeAvailable()) g.PrestigeYes();
+        if (g != null && g.CanPrestige) g.PrestigeYes();
     }
 
     private void Refuse() => GM?.SoundError();
@@ -136,10 +150,14 @@ public static class PrestigeUi
 
     private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
-    public static (PrestigeButton button, PrestigePopup popup) Build(GameObject buttonParent, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
+    public static (PrestigeButton button, PrestigePopup popup) Build(GameObject buttonParent, GameObject popupCanvas, IPrestigeScreen ui, IPrestigeEconomy gm)
+        => Build(buttonParent, popupCanvas, ui, gm, ButtonCentre);
+
+    public static (PrestigeButton button, PrestigePopup popup) Build(GameObject buttonParent, GameObject popupCanvas, IPrestigeScreen ui, IPrestigeEconomy gm,
+        Vector2 buttonCentre)
     {
         var popup = BuildPopup(popupCanvas, ui, gm);
-        var button = BuildButton(buttonParent, ui, gm, popup);
+        var button = BuildButton(buttonParent, ui, gm, popup, buttonCentre);
         return (button, popup);
     }
 
@@ -151,9 +169,9 @@ public static class PrestigeUi
         return go;
     }
 
-    private static PrestigeButton BuildButton(GameObject parent, BioUIController ui, BioGameManager gm, PrestigePopup popup)
+    private static PrestigeButton BuildButton(GameObject parent, IPrestigeScreen ui, IPrestigeEconomy gm, PrestigePopup popup, Vector2 centre)
     {
-        var root = At(parent, "PrestigeButton", ButtonCentre);
+        var root = At(parent, "PrestigeButton", centre);
         root.AddComponent<HitArea>().size = new Vector2(ButtonSize + 16, ButtonSize + 40);
 
         var glow = UiKit.Sprite(root, "Glow", "glow", 0, 0, ButtonSize * 2.1f, ButtonSize * 2.1f, UpgradeLook.Accent.WithAlpha(0.9f), 0);
@@ -188,14 +206,12 @@ public static class PrestigeUi
         pb.glow = glow.gameObject;
         b.onClick += pb.OnClick;
 
-        gm.prestigeBtn = face;
-        gm.prestigeAnimation = anim;
-        gm.prestigeInactiveSprite = InactiveSprite;
-        ui.prestigeUnderBtn = under;
+        gm.BindPrestigeButton(face, anim, InactiveSprite);
+        ui.BindPrestigeButton(under);
         return pb;
     }
 
-    private static PrestigePopup BuildPopup(GameObject canvas, BioUIController ui, BioGameManager gm)
+    private static PrestigePopup BuildPopup(GameObject canvas, IPrestigeScreen ui, IPrestigeEconomy gm)
     {
         const float cx = UIRoot.Width / 2, cy = 620f, w = 620f, h = 800f;
         var root = new GameObject("PopupPrestige", canvas);
@@ -223,7 +239,10 @@ public static class PrestigeUi
         UiKit.Sprite(panel, "IconBack", "circle", 0, -250, 120, 120, UpgradeLook.IconBack, 0);
         UiKit.Sprite(panel, "Icon", ActiveSprite, 0, -250, 84, 84, UpgradeLook.Accent, 42);
 
-        var about = UiKit.Text(panel, "About", T(
+        bool museum = gm is MusGameManager;
+        var about = UiKit.Text(panel, "About", museum ? T(
+                "Start over from the first exhibit: every part and bonus upgrade goes back to level 0, so do the tap bonus and the coins of every hall, and running boosts end.",
+                "Начните заново с первого экспоната: части, бонусы, сила касания и монеты всех залов обнулятся, а ускорения закончатся.") : T(
                 "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do the tap bonus and your cells, and running boosts end.",
                 "Начните заново с первого существа: органы, бонусы, сила касания и клетки обнулятся, а ускорения закончатся."),
             0, -140, 540, 24, UpgradeLook.Text, TextAlign.Center);
@@ -236,7 +255,8 @@ public static class PrestigeUi
         UiKit.Sprite(panel, "Arrow", "icon/play", 0, -20, 48, 48, UpgradeLook.Accent, 24);
         UiKit.Text(panel, "MultiplierCaption", T("Income and tap multiplier", "Множитель дохода и касаний"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
-        var keep = UiKit.Text(panel, "Keep", T("You keep crystals, creatures, extras and settings.",
+        var keep = UiKit.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, extras and settings.",
+            "Остаются кристаллы, открытые экспонаты, особые улучшения и настройки.") : T("You keep crystals, creatures, extras and settings.",
             "Остаются кристаллы, существа, особые улучшения и настройки."), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
         keep.size = new Vector2(540, 64);
         keep.wrap = true;
@@ -256,11 +276,7 @@ public static class PrestigeUi
         p.btnCancel = cancel;
         dimButton.onClick += p.Close;
 
-        ui.prestigeBtnOn = confirm.gameObject;
-        ui.prestigeBtnOff = locked.gameObject;
-        ui.prestigePercentButton = percent;
-        ui.prestigePercentCurrent = current;
-        ui.prestigePercentNext = next;
+        ui.BindPrestigePopup(confirm.gameObject, locked.gameObject, percent, current, next);
         root.SetActive(false);
         return p;
     }
