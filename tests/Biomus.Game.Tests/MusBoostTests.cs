@@ -138,3 +138,44 @@ public class MusPrestigeTests
         Assert.Contains("mus_Prestige", g.Events());
     }
 }
+
+public class MusVirusTests
+{
+    [Fact]
+    public void AVirusFliesOverTheExhibitAndItsCoinsOfferPaysTheChosenHallAtOnceWithFreeAds()
+    {
+        using var g = new MusGame();
+        var v = g.refs.virus;
+        Assert.Null(v.ads);
+        Assert.Equal(3, v.popups.Length);
+        g.um.UnlockCreature(1, 0);
+        g.host.Run(119.5f, 0.5f);
+        Assert.False(v.fly.gameObject.ActiveSelf);
+        g.host.Run(3f, 0.5f);
+        Assert.True(v.fly.gameObject.ActiveSelf);
+
+        for (int t = 0; t < VirusScreen.Looks; t++) g.host.TapWidget(v.fly.GetComponent<HitArea>()!);
+        Assert.False(v.fly.gameObject.ActiveSelf);
+        Assert.Equal(1, v.popups.Count(p => p.ActiveSelf));
+        // the chosen hall's income: 10 x (50 x 4 x 1 x 20 + income x 10)
+        float expected = 10f * (50f * 4f * 20f + g.gm.CurrentBoost * 10f);
+        Assert.Equal(expected, v.musAds!.cellsToGive, 1f);
+
+        v.musAds.CloseAllPopups();
+        g.refs.adsLocker.isFreeAds = true;
+        v.popups[2].SetActive(true);
+        float hall0 = g.gm.moneys[0], hall1 = g.gm.moneys[1];
+        g.host.Click(v.videoButtons[2].gameObject);
+        Assert.Equal(0, v.popups.Count(p => p.ActiveSelf));
+        Assert.Equal(hall0, g.gm.moneys[0]);
+        Assert.Equal(hall1 + expected, g.gm.moneys[1], 1f);
+
+        v.popups[0].SetActive(true);
+        g.host.Click(v.videoButtons[0].gameObject);
+        Assert.True(g.gm.X2TimeLeft >= VirusAds.X2Seconds - 1f);
+        var events = g.Events();
+        Assert.Contains("ADS_mus_VIRUS_EXTRACELLS", events);
+        Assert.Contains("ADS_mus_VIRUS_X2", events);
+        Assert.DoesNotContain("ADS_VIRUS_X2", events);
+    }
+}

@@ -2,8 +2,18 @@ using Biomus.Engine;
 
 namespace Biomus.Game;
 
-public sealed partial class BioGameManager : IModeEconomy, IPrestigeEconomy
+public sealed partial class BioGameManager : IModeEconomy, IPrestigeEconomy, IVirusEconomy
 {
+    int IVirusEconomy.VirusLooks => virusModels.Length;
+
+    void IVirusEconomy.BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
+    {
+        virusFly = fly;
+        virusModels = looks;
+        virusPopups = popups;
+        virusAds = offers as VirusAds;
+    }
+
     float IModeEconomy.X2Clicks => x2clicks;
     float IModeEconomy.IncomePerSecond => globalBoost;
 

@@ -80,3 +80,23 @@ public static class ModePrestige
 {
     public static IPrestigeEconomy? Active => (IPrestigeEconomy?)BioGameManager.Instance ?? MusGameManager.Instance;
 }
+
+/// <summary>What the flying virus and its offers need from a mode's game manager.</summary>
+public interface IVirusEconomy
+{
+    int CurrentVirusColor { get; }
+    int VirusLooks { get; }
+    void TapVirus();
+    void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers);
+}
+
+/// <summary>The video offers a burst virus opens.</summary>
+public interface IVirusOffers
+{
+    Label? CellsToGiveTxt { get; set; }
+    void AdsX2();
+    void AdsTimeTravel();
+    void AdsExtraCells();
+    void AdsLuckySpins();
+    void CloseAllPopups();
+}

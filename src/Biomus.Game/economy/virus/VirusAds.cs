@@ -4,7 +4,7 @@ using Biomus.Engine;
 namespace Biomus.Game;
 
 /// <summary>The four offers a burst virus opens, each paid after a rewarded video.</summary>
-public sealed class VirusAds : Component
+public sealed class VirusAds : Component, IVirusOffers
 {
     public const float X2Seconds = 600f;
     public const float TimeTravelSeconds = 1200f;
@@ -14,6 +14,8 @@ public sealed class VirusAds : Component
     public float cellsToGive;
     public Label? cellsToGiveTxt;
     private readonly StringBuilder buffer = new(24);
+
+    Label? IVirusOffers.CellsToGiveTxt { get => cellsToGiveTxt; set => cellsToGiveTxt = value; }
 
     protected override void Start() => gameManager = BioGameManager.Instance;
 

@@ -17,7 +17,9 @@ public static class VirusScreen
     {
         public VirusFly fly = null!;
         public Button button = null!;
+        /// <summary>The Bio offers (null on the museum screen, which has <see cref="musAds"/>).</summary>
         public VirusAds ads = null!;
+        public MusVirusAds? musAds;
         public GameObject[] looks = Array.Empty<GameObject>();
         public GameObject[] popups = Array.Empty<GameObject>();
         public Button[] videoButtons = Array.Empty<Button>();
@@ -34,8 +36,9 @@ public static class VirusScreen
     /// it flies over <paramref name="view"/>, and its offers under <paramref name="popupParent"/>; hands both
     /// to the game manager.
     /// </summary>
-    public static Refs Build(GameObject parent, GameObject popupParent, Rect view, BioGameManager gm)
+    public static Refs Build(GameObject parent, GameObject popupParent, Rect view, IVirusEconomy gm)
     {
+        bool museum = gm is MusGameManager;
         var r = new Refs();
         RegisterArt();
         bool ru = Device.IsRussian;
@@ -127,31 +130,45 @@ public static class VirusScreen
 
         // ---- the offers ----
         var adsGo = new GameObject("VirusAds", popupParent);
-        var ads = adsGo.AddComponent<VirusAds>();
-        ads.gameManager = gm;
-        r.ads = ads;
+        IVirusOffers ads;
+        if (museum)
+        {
+            var mus = adsGo.AddComponent<MusVirusAds>();
+            mus.gameManager = (MusGameManager)gm;
+            r.musAds = mus;
+            ads = mus;
+        }
+        else
+        {
+            var bio = adsGo.AddComponent<VirusAds>();
+            bio.gameManager = gm as BioGameManager;
+            r.ads = bio;
+            ads = bio;
+        }
 
-        var popups = new GameObject[4];
-        var videos = new Button[4];
-        var closes = new Button[4];
+        // the museum has no prize wheel: its viruses offer no spins
+        int offers = museum ? 3 : 4;
+        var popups = new GameObject[offers];
+        var videos = new Button[offers];
+        var closes = new Button[offers];
         popups[0] = Offer(popupParent, "VirusOfferX2", ru ? "Двойной доход" : "Double income", UpgradeLook.Accent, "icon/coin",
             "x2", ru ? "Доход удваивается на 10 минут" : "All income doubled for 10 minutes", ads.AdsX2, ads, out videos[0], out closes[0], out _);
         popups[1] = Offer(popupParent, "VirusOfferTimeTravel", ru ? "Путешествие во времени" : "Time travel", Color.FromHex("#7FD4FF"), "icon/clock",
             "+0", ru ? "20 минут дохода сразу" : "20 minutes of income at once", ads.AdsTimeTravel, ads, out videos[1], out closes[1], out var ttAmount);
         ttAmount.gameObject.AddComponent<IncomeAmountLabel>().seconds = VirusAds.TimeTravelSeconds;
-        popups[2] = Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
-            "+0", ru ? "Заберите клетки вируса" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount);
-        ads.cellsToGiveTxt = cellsAmount;
-        popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
+        popups[2] = museum
+            ? Offer(popupParent, "VirusOfferCells", ru ? "Монеты из вируса" : "Coins from the virus", UpgradeLook.Full, "icon/coin",
+                "+0", ru ? "Заберите монеты, что держал вирус" : "Collect the coins the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
+            : Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
+                "+0", ru ? "Заберите клетки вируса" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
+        ads.CellsToGiveTxt = cellsAmount;
+        if (!museum) popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
             "+" + VirusAds.LuckySpins, ru ? "3 вращения колеса призов" : "3 spins of the prize wheel", ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
         r.popups = popups;
         r.videoButtons = videos;
         r.closeButtons = closes;
 
-        gm.virusFly = fly;
-        gm.virusModels = looks;
-        gm.virusPopups = popups;
-        gm.virusAds = ads;
+        gm.BindViruses(fly, looks, popups, ads);
         Last = r;
         return r;
     }
@@ -196,7 +213,7 @@ public static class VirusScreen
     }
 
     private static GameObject Offer(GameObject parent, string name, string title, Color accent, string icon, string amount, string text,
-        Action video, VirusAds ads, out Button videoButton, out Button closeButton, out Label amountLabel)
+        Action video, IVirusOffers ads, out Button videoButton, out Button closeButton, out Label amountLabel)
     {
         bool ru = Device.IsRussian;
         var root = PopupKit.Shell(parent, name, new Vector2(580, 620), out var panel, out var overlay);
@@ -222,7 +239,7 @@ public static class VirusScreen
 public sealed class VirusHitEffect : Component
 {
     public ParticleEffect? splash;
-    public BioGameManager? gm;
+    public IVirusEconomy? gm;
     public Color[] lookColors = Array.Empty<Color>();
 
     public void Hit()
@@ -233,7 +250,7 @@ public sealed class VirusHitEffect : Component
         int look = m != null ? m.CurrentVirusColor : 0;
         if (lookColors.Length > 0) splash.endColor = lookColors[Math.Clamp(look, 0, lookColors.Length - 1)].WithAlpha(0);
         splash.transform.position = transform.position;
-        bool burst = m != null && look + 1 >= m.virusModels.Length;
+        bool burst = m != null && look + 1 >= m.VirusLooks;
         splash.Emit(burst ? 46 : 14);
         m?.TapVirus();
     }
