@@ -179,3 +179,36 @@ public class MusVirusTests
         Assert.DoesNotContain("ADS_VIRUS_X2", events);
     }
 }
+
+public class MusShareTests
+{
+    [Fact]
+    public void TheGallerysShowOpensTheShareViewWhichSharesWithoutItsButtonsAndGoesBack()
+    {
+        using var g = new MusGame();
+        var s = g.refs.share;
+        Assert.Same(s.sharing, g.gm.aboutSharing);
+        // an unfinished exhibit offers no share button on the plain screen
+        Assert.False(s.button.button.gameObject.ActiveSelf);
+
+        g.gm.aboutSharing!.StartSharing();
+        g.host.Step(1, 0.016f);
+        Assert.True(s.frame.ActiveSelf);
+        Assert.False(g.refs.ui.guiMain!.ActiveSelf);
+        Assert.False(g.refs.ui.guiTabs!.ActiveSelf);
+
+        g.host.Click(s.share.gameObject);
+        Assert.False(s.share.gameObject.ActiveSelf);
+        Assert.False(s.back.gameObject.ActiveSelf);
+        Assert.True(s.frame.ActiveSelf);
+        g.host.Step(Sharing.MaxFileChecks + 3, 0.016f);
+        Assert.True(s.share.gameObject.ActiveSelf);
+        Assert.True(s.back.gameObject.ActiveSelf);
+        Assert.Contains("Sharing", g.Events());
+
+        g.host.Click(s.back.gameObject);
+        Assert.False(s.frame.ActiveSelf);
+        Assert.True(g.refs.ui.guiMain.ActiveSelf);
+        Assert.False(s.button.button.gameObject.ActiveSelf);
+    }
+}

@@ -45,6 +45,7 @@ public static class MusScene
         public MusGalleryPopup.Refs gallery = null!;
         public Button galleryButton = null!;
         public BoostScreen.Refs boosts = null!;
+        public MusShareView.Refs share = null!;
         public VirusScreen.Refs virus = null!;
         public PrestigeButton prestigeButton = null!;
         public PrestigePopup prestigePopup = null!;
@@ -194,6 +195,7 @@ public static class MusScene
         MusServices.Build(popups, gm, ui);
         (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
         r.virus = VirusScreen.Build(main, popups, ViewRect, gm);
+        r.share = MusShareView.Build(canvas, ui, gm, ViewRect);
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, gm.x2Left!, gm.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);

@@ -19,16 +19,34 @@ public static class ShareButton
     public static Refs Build(GameObject canvas, BioUIController ui)
     {
         bool ru = Device.IsRussian;
+        var r = Build(canvas, ui.btnShowGUI, new Vector2(360, 1010), new Vector2(260, 72), new Vector2(360, 690),
+            "icon/cell", ru ? "Моё существо в Biomus" : "My creature in Biomus");
+        ui.btnShare = r.button.gameObject;
+        return r;
+    }
+
+    /// <summary>The museum's share button: it shows while the chosen exhibit is complete, in the 3D view.</summary>
+    public static Refs Build(GameObject canvas, MusUIController ui, Vector2 at, Vector2 captionAt)
+    {
+        bool ru = Device.IsRussian;
+        var r = Build(canvas, ui.btnShowGUI, at, new Vector2(220, 60), captionAt,
+            "icon/heart", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus");
+        ui.btnShare = r.button.gameObject;
+        return r;
+    }
+
+    private static Refs Build(GameObject canvas, GameObject? showGui, Vector2 at, Vector2 size, Vector2 captionAt, string captionIcon, string captionText)
+    {
+        bool ru = Device.IsRussian;
         var r = new Refs();
-        var btn = PopupKit.Pill(canvas, "BtnShare", 360, 1010, 260, 72, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
+        var btn = PopupKit.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
         r.button = btn;
-        ui.btnShare = btn.gameObject;
 
         // what the picture says: the game's name over the 3D view
-        var caption = UiKit.Node(canvas, "ShareCaption", 360, 690);
+        var caption = UiKit.Node(canvas, "ShareCaption", captionAt.X, captionAt.Y);
         UiKit.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
-        UiKit.Sprite(caption, "Icon", "icon/cell", -180, 0, 52, 52, UpgradeLook.Full, 26);
-        UiKit.Text(caption, "Title", ru ? "Моё существо в Biomus" : "My creature in Biomus", 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
+        UiKit.Sprite(caption, "Icon", captionIcon, -180, 0, 52, 52, UpgradeLook.Full, 26);
+        UiKit.Text(caption, "Title", captionText, 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
         caption.SetActive(false);
         r.caption = caption;
 
@@ -37,7 +55,7 @@ public static class ShareButton
         var view = btn.gameObject.AddComponent<ViewScreen>();
         view.sharing = sharing;
         view.hideObjects.Add(btn.gameObject);
-        if (ui.btnShowGUI != null) view.hideObjects.Add(ui.btnShowGUI);
+        if (showGui != null) view.hideObjects.Add(showGui);
         view.showObjects.Add(caption);
         btn.onClick += view.ButtonShare;
         r.sharing = sharing;

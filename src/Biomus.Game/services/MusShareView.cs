@@ -1,0 +1,71 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The museum's share view, opened from a gallery tile's show control: the interface steps aside, the
+/// exhibit stands alone under a caption, and two buttons share the picture or go back.
+/// </summary>
+public static class MusShareView
+{
+    public sealed class Refs
+    {
+        public Sharing sharing = null!;
+        public ViewScreen view = null!;
+        public GameObject frame = null!;
+        public Button share = null!, back = null!;
+        public ShareButton.Refs button = null!;
+    }
+
+    public static Refs? Last { get; private set; }
+
+    public static Refs Build(GameObject canvas, MusUIController ui, MusGameManager gm, Rect viewRect)
+    {
+        bool ru = Device.IsRussian;
+        var r = new Refs();
+        // the button of a finished exhibit, at the foot of the 3D view
+        r.button = ShareButton.Build(canvas, ui, new Vector2(360, viewRect.y + viewRect.height - 34), new Vector2(360, viewRect.y + 60));
+
+        var frame = new GameObject("MusShareView", canvas);
+        var caption = UiKit.Node(frame, "Caption", 360, viewRect.y + 60);
+        UiKit.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
+        UiKit.Sprite(caption, "Icon", "icon/heart", -180, 0, 52, 52, UpgradeLook.Full, 26);
+        UiKit.Text(caption, "Title", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus", 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
+
+        var hint = UiKit.Text(frame, "Hint", ru ? "Покажите друзьям, что вы восстановили" : "Show your friends what you restored",
+            360, viewRect.y + viewRect.height + 70, 620, 28, UpgradeLook.Muted, TextAlign.Center);
+        hint.wrap = true;
+        float y = viewRect.y + viewRect.height + 170;
+        r.share = PopupKit.Pill(frame, "Share", 360, y, 360, 88, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 30, "icon/heart");
+        r.back = PopupKit.Pill(frame, "Back", 360, y + 110, 260, 72, UpgradeLook.IconBack, ru ? "Назад" : "Back", UpgradeLook.Text, 28);
+        frame.SetActive(false);
+        r.frame = frame;
+
+        var sharing = new GameObject("MusSharing", canvas).AddComponent<Sharing>();
+        var toHide = new List<GameObject>();
+        foreach (var o in new[] { ui.guiMain, ui.guiTabs, ui.guiUpgrades, r.button.button.gameObject })
+            if (o != null) toHide.Add(o);
+        sharing.toShow = new[] { frame };
+        sharing.toHide = toHide.ToArray();
+        r.sharing = sharing;
+
+        // the capture leaves out the view's own buttons and puts them back afterwards
+        var view = r.share.gameObject.AddComponent<ViewScreen>();
+        view.sharing = sharing;
+        view.hideObjects.Add(r.share.gameObject);
+        view.hideObjects.Add(r.back.gameObject);
+        r.share.onClick += view.ButtonShare;
+        r.back.onClick += () =>
+        {
+            sharing.CloseSharing();
+            // the share button of the plain screen follows the exhibit's completion again
+            MusUpgradeManager.Instance?.CloseSharing();
+        };
+        r.view = view;
+
+        gm.aboutSharing = sharing;
+        Last = r;
+        return r;
+    }
+}
