@@ -212,3 +212,55 @@ public class MusShareTests
         Assert.False(s.button.button.gameObject.ActiveSelf);
     }
 }
+
+public class MusTutorialTests
+{
+    [Fact]
+    public void AFreshMuseumGuidesFiveTapsThenTwentyPurchasesThenEnds()
+    {
+        using var g = new MusGame();
+        var t = g.refs.tutorial;
+        Assert.Same(t, MusTutorial.Instance);
+        Assert.True(t.isTutorial);
+        Assert.True(g.um.IsTutorial);
+        Assert.Equal(0, t.currentScreen);
+        Assert.True(t.screens[0].ActiveSelf);
+
+        for (int i = 0; i < 4; i++) g.host.Click(g.refs.tapButton.gameObject);
+        Assert.Equal(0, t.currentScreen);
+        g.host.Click(g.refs.tapButton.gameObject);
+        Assert.Equal(1, t.currentScreen);
+        Assert.True(t.screens[1].ActiveSelf);
+        g.host.Click(g.refs.tapButton.gameObject);
+        Assert.Equal(1, t.currentScreen);
+
+        // each purchase on the list's first button fills the bar by five
+        g.gm.AddCells(1e9f);
+        var first = g.refs.groupButtons[0][0];
+        first.ClickEvent();
+        Assert.Equal(5, t.fill);
+        Assert.Equal("5", t.fillText!.text);
+        for (int i = 1; i < 20; i++) first.ClickEvent();
+        Assert.Equal(2, t.currentScreen);
+        Assert.True(t.screens[2].ActiveSelf);
+
+        g.host.Click(t.screens[2].GetComponentInChildren<MusTutorialNext>()!.gameObject);
+        Assert.False(t.isTutorial);
+        Assert.False(t.bgFader!.ActiveSelf);
+        Assert.False(g.um.IsTutorial);
+    }
+
+    [Fact]
+    public void ALevelOfTheFirstStepOrAPrestigeSkipsTheGuide()
+    {
+        foreach (var (key, value) in new[] { (MusTutorial.FirstUpgradeKey, 3), (MusTutorial.LastCheckKey, 1), (MusTutorial.PrestigeUsedKey, 1) })
+        {
+            var prefs = new MemoryPrefs();
+            prefs.SetInt(key, value);
+            using var g = new MusGame(prefs);
+            Assert.False(g.refs.tutorial.isTutorial);
+            Assert.All(g.refs.tutorial.screens, s => Assert.False(s.ActiveSelf));
+            Assert.False(g.refs.tutorial.tutorialStarter!.ActiveSelf);
+        }
+    }
+}

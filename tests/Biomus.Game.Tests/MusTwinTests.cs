@@ -10,6 +10,7 @@ public class MusTwinTests
     public void OfflineEarningsComeFromAndGoToTheChosenHallAndTheFreeVideoGrantsAtOnce()
     {
         using var g = new MusGame();
+        g.refs.tutorial.EndTutorial(); // a returning player: the guide offers no offline earnings
         g.um.UnlockCreature(2, 0);
         g.gm.UpdateGlobalBoost();
         var off = (MusOfflineCashController)g.gm.offlineController!;

@@ -46,6 +46,7 @@ public static class MusScene
         public Button galleryButton = null!;
         public BoostScreen.Refs boosts = null!;
         public MusShareView.Refs share = null!;
+        public MusTutorial tutorial = null!;
         public VirusScreen.Refs virus = null!;
         public PrestigeButton prestigeButton = null!;
         public PrestigePopup prestigePopup = null!;
@@ -200,6 +201,7 @@ public static class MusScene
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
 
+        r.tutorial = MusTutorialScreens.Build(r);
         managers.AddComponent<MusScreenRefresh>().Set(r, content);
         Last = r;
         return r;

@@ -129,6 +129,8 @@ public sealed partial class MusGameManager : Component
 
     /// <summary>Measures the time away through the offline controller (Museum services).</summary>
     partial void InitOfflineEarnings();
+    /// <summary>The guide's first screen counts clicks (Museum tutorial).</summary>
+    partial void TutorialTap();
     /// <summary>The flying virus's countdown (Museum viruses).</summary>
     partial void VirusTimer();
 
@@ -354,6 +356,7 @@ public sealed partial class MusGameManager : Component
     public void AddAnyClick()
     {
         anyClicks += 1;
+        TutorialTap();
         if (anyClicks < 200) return;
         anyClicks = 0;
         var ui = UI;

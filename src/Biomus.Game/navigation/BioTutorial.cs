@@ -10,7 +10,7 @@ namespace Biomus.Game;
 /// It runs only for a player with no levels of the first organs and no prestige, so a player who has
 /// finished it (and so bought the first organ) never sees it again.
 /// </summary>
-public sealed class BioTutorial : Component
+public sealed class BioTutorial : Component, ITutorialSteps
 {
     private static BioTutorial? instance;
     private World? ownerWorld;
@@ -36,6 +36,9 @@ public sealed class BioTutorial : Component
     public Transform? grid;
 
     private readonly System.Text.StringBuilder buffer = new();
+
+    int ITutorialSteps.CurrentScreen => currentScreen;
+    GameObject[] ITutorialSteps.Screens => screens;
 
     protected override void Awake()
     {
@@ -135,6 +138,13 @@ public sealed class BioTutorial : Component
     }
 }
 
+/// <summary>A mode's tutorial as its dim sees it: the screens and the one showing.</summary>
+public interface ITutorialSteps
+{
+    int CurrentScreen { get; }
+    GameObject[] Screens { get; }
+}
+
 /// <summary>A tap on its object moves the tutorial on (a button on a tutorial screen).</summary>
 public sealed class TutorialNext : Component, IClickHandler
 {
@@ -156,7 +166,7 @@ public sealed class TutorialFocus : Component
 /// </summary>
 public sealed class TutorialFader : Component
 {
-    public BioTutorial? tutorial;
+    public ITutorialSteps? tutorial;
     public Color color = Color.FromHex("#000000B4");
 
     private readonly List<SpriteWidget> pieces = new();
@@ -171,8 +181,8 @@ public sealed class TutorialFader : Component
     {
         var t = tutorial;
         Rect[] holes = Array.Empty<Rect>();
-        if (t != null && t.currentScreen >= 0 && t.currentScreen < t.screens.Length
-            && t.screens[t.currentScreen] is { } screen && screen.ActiveSelf
+        if (t != null && t.CurrentScreen >= 0 && t.CurrentScreen < t.Screens.Length
+            && t.Screens[t.CurrentScreen] is { } screen && screen.ActiveSelf
             && screen.GetComponent<TutorialFocus>() is { } focus) holes = focus.holes;
         if (ReferenceEquals(holes, laidFor)) return;
         laidFor = holes;

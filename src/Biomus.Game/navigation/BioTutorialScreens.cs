@@ -131,7 +131,7 @@ public static class BioTutorialScreens
     }
 
     /// <summary>A clean panel over the lists, so the guide's own button stands alone.</summary>
-    private static void ListBack(GameObject screen)
+    internal static void ListBack(GameObject screen)
     {
         float top = BioScene.PanelTop, bottom = BioScene.PanelBottom;
         UiKit.Sprite(screen, "ListBack", "rounded", 360, (top + bottom) / 2, 712, bottom - top, BioScene.Look.PanelBack, 26);
@@ -145,7 +145,7 @@ public static class BioTutorialScreens
         um.ApplyMultiplier();
     }
 
-    private static GameObject Screen(GameObject canvas, string name)
+    internal static GameObject Screen(GameObject canvas, string name)
     {
         var s = new GameObject(name, canvas);
         s.SetActive(false);
@@ -153,7 +153,7 @@ public static class BioTutorialScreens
     }
 
     /// <summary>A rounded card with a title and a wrapped line of text, popping in when shown.</summary>
-    private static GameObject Card(GameObject screen, float x, float y, float w, float h, string title, string body, float bodyY = 0)
+    internal static GameObject Card(GameObject screen, float x, float y, float w, float h, string title, string body, float bodyY = 0)
     {
         var card = UiKit.Node(screen, "Card", x, y);
         UiKit.Sprite(card, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 28);
@@ -175,7 +175,7 @@ public static class BioTutorialScreens
     }
 
     /// <summary>A pointing hand, its fingertip at (x, y), tapping.</summary>
-    private static void Hand(GameObject screen, float x, float y)
+    internal static void Hand(GameObject screen, float x, float y)
     {
         var hand = UiKit.Node(screen, "Hand", x, y);
         var ink = UpgradeLook.OnAccent;
@@ -200,7 +200,7 @@ public static class BioTutorialScreens
     }
 
     /// <summary>A ring that spreads from a point again and again.</summary>
-    private static void TapRing(GameObject screen, float x, float y)
+    internal static void TapRing(GameObject screen, float x, float y)
     {
         var ring = UiKit.Sprite(screen, "TapRing", "ring", x, y, 120, 120, UpgradeLook.Accent, 0);
         var grow = ring.gameObject.AddComponent<TweenScale>();
@@ -218,7 +218,7 @@ public static class BioTutorialScreens
     }
 
     /// <summary>An arrow pointing down at (x, y), bobbing.</summary>
-    private static void Arrow(GameObject screen, float x, float y)
+    internal static void Arrow(GameObject screen, float x, float y)
     {
         var arrow = UiKit.Node(screen, "Arrow", x, y);
         var ink = UpgradeLook.OnAccent;

@@ -110,6 +110,7 @@ public sealed class MusExtra : Component, IClickHandler
 
     public void OnClick()
     {
+        if (MusUpgradeManager.Instance?.IsTutorial ?? false) GM?.AddAnyClick();
         if (!isAds) TryBuyForCells();
         else if (levelsLeft <= 0) GM?.SoundError();
         else if (MusUIController.Instance is { popupPriceSelector: not null } ui) ui.OpenPriceSelector(this);

@@ -179,6 +179,8 @@ public sealed class MusUpgrade : Component, IPressHandler, IClickHandler
             Debug.Log("No Info For " + name);
             return;
         }
+        bool tutorial = UM?.IsTutorial ?? false;
+        if (tutorial) gm?.AddAnyClick();
         if (levelsLeft <= 0)
         {
             _presses = 0;
@@ -200,6 +202,7 @@ public sealed class MusUpgrade : Component, IPressHandler, IClickHandler
         gm.SpendMoney(price);
         UM?.UpdateUIAll();
         UpdateCost();
+        if (tutorial) MusTutorial.Instance?.AddFill(5);
 
         if (levelsLeft > 0)
         {

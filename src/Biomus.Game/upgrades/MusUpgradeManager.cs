@@ -128,8 +128,8 @@ public sealed class MusUpgradeManager : Component
         ApplyMultiplier();
     }
 
-    /// <summary>The museum tutorial is not part of this mode yet: it never runs.</summary>
-    public bool IsTutorial => false;
+    /// <summary>The museum's guide is running.</summary>
+    public bool IsTutorial => MusTutorial.Instance?.isTutorial ?? false;
 
     public bool ValidCategory(int cat) => cat >= 0 && cat < museumCategories.Length;
     public bool ValidCreature(int cat, int c) => ValidCategory(cat) && c >= 0 && c < museumCategories[cat].creatures.Length;

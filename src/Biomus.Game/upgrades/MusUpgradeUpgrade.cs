@@ -79,7 +79,12 @@ public sealed class MusUpgradeUpgrade : Component, IClickHandler
 
     public void OnClick()
     {
-        if (!isAds) TryBuyForCells();
+        if (MusUpgradeManager.Instance?.IsTutorial ?? false)
+        {
+            GM?.AddAnyClick();
+            BuyFree();
+        }
+        else if (!isAds) TryBuyForCells();
         else if (levelsLeft <= 0) GM?.SoundError();
         else AdsBuy();
     }
@@ -106,6 +111,17 @@ public sealed class MusUpgradeUpgrade : Component, IClickHandler
             gm?.SoundError();
         }
         else gm?.SoundError();
+    }
+
+    /// <summary>The guide's bonus level: one level, nothing to pay.</summary>
+    public void BuyFree()
+    {
+        if (levelsLeft <= 0) { GM?.SoundError(); return; }
+        BuyBoost(1);
+        if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
+        MusUpgradeManager.Instance?.UpdateUIAll();
+        UpdateCost();
+        Sounds?.PlaySound(BonusFull ? Sounds.soundFullUpgrade : Sounds.soundClick);
     }
 
     public void BuyBoost(int l)

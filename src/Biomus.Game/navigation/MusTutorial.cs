@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The guided first minutes of Museum mode, the twin of <see cref="BioTutorial"/>: tap the medallion five
+/// times, fill a bar with levels of the first restoration step, and off you go. It runs only for a player
+/// with no levels of the first exhibit's first and last steps and no prestige.
+/// </summary>
+public sealed class MusTutorial : Component, ITutorialSteps
+{
+    private static MusTutorial? instance;
+    private World? ownerWorld;
+
+    public static MusTutorial? Instance =>
+        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+
+    public const string FirstUpgradeKey = "Mus_Upgrade0_0_0_0";
+    public const string LastCheckKey = "Mus_Upgrade0_0_5_2";
+    public const string PrestigeUsedKey = "PrestigeUsed";
+    public const float ScreenDelay = BioTutorial.ScreenDelay;
+
+    public bool isTutorial;
+    public int currentScreen;
+    public GameObject? bgFader;
+    public GameObject? block;
+    public GameObject? tutorialStarter;
+    public GameObject[] screens = Array.Empty<GameObject>();
+    public int fill;
+    public SpriteWidget? fillSprite;
+    public Label? fillText;
+    public ScrollView? sv;
+    public Transform? grid;
+
+    private readonly System.Text.StringBuilder buffer = new();
+
+    int ITutorialSteps.CurrentScreen => currentScreen;
+    GameObject[] ITutorialSteps.Screens => screens;
+
+    protected override void Awake()
+    {
+        instance = this;
+        ownerWorld = World.Current;
+        if (Prefs.GetInt(FirstUpgradeKey, 0) != 0 || Prefs.GetInt(LastCheckKey, 0) != 0) isTutorial = false;
+        else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
+        AddFill(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => ActivateMe();
+
+    public void ActivateMe()
+    {
+        tutorialStarter?.SetActive(isTutorial);
+        if (isTutorial) StartTutorial();
+    }
+
+    public void StartTutorial()
+    {
+        tutorialStarter?.SetActive(false);
+        if (!isTutorial || screens.Length == 0) return;
+        currentScreen = 0;
+        Show();
+    }
+
+    public void CloseCurrent()
+    {
+        bgFader?.SetActive(false);
+        if (currentScreen >= 0 && currentScreen < screens.Length) screens[currentScreen]?.SetActive(false);
+    }
+
+    public void NextScreen(bool isDelay)
+    {
+        CloseCurrent();
+        if (!isTutorial) return;
+        currentScreen += 1;
+        if (currentScreen >= screens.Length)
+        {
+            EndTutorial();
+            return;
+        }
+        if (isDelay) StartCoroutine(ShowLater(ScreenDelay));
+        else Show();
+    }
+
+    public void OpenScreen(int index, bool isDelay, float delay)
+    {
+        CloseCurrent();
+        if (!isTutorial) return;
+        currentScreen = index;
+        if (isDelay) StartCoroutine(ShowLater(delay));
+        else Show();
+    }
+
+    public void AddFill(int val)
+    {
+        fill += val;
+        if (fill >= 100)
+        {
+            NextScreen(false);
+            return;
+        }
+        if (fillSprite != null) fillSprite.fillAmount = fill / 100f;
+        if (fillText != null) fillText.text = buffer.Clear().Append(fill).ToString();
+    }
+
+    public void EndTutorial()
+    {
+        bgFader?.SetActive(false);
+        isTutorial = false;
+        if (grid != null) grid.localPosition = Vector3.Zero;
+        Prefs.Save();
+    }
+
+    public void JumpTo()
+    {
+        if (grid != null) grid.localPosition = new Vector3(-500f, 0f, 0f);
+    }
+
+    private IEnumerator ShowLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (isTutorial) Show();
+    }
+
+    private void Show()
+    {
+        if (currentScreen < 0 || currentScreen >= screens.Length) return;
+        bgFader?.SetActive(true);
+        screens[currentScreen]?.SetActive(true);
+    }
+}
+
+/// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
+public sealed class MusTutorialNext : Component, IClickHandler
+{
+    public bool isDelay;
+
+    public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
+}
+
+public sealed partial class MusGameManager
+{
+    /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
+    partial void TutorialTap()
+    {
+        var t = MusTutorial.Instance;
+        if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
+    }
+}
+
+/// <summary>
+/// The screens of the museum's guide, on their own canvas above the game screen and below its popups:
+/// tap the medallion five times; buy twenty levels of the first restoration step (the bar fills by five a
+/// purchase, with the real first button of the list left open); a last word pointing at the museum tab.
+/// </summary>
+public static class MusTutorialScreens
+{
+    public const int SortingOrder = BioTutorialScreens.SortingOrder;
+
+    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
+
+    public static MusTutorial Build(MusScene.Refs r)
+    {
+        var canvas = new GameObject("MusTutorialCanvas");
+        canvas.AddComponent<UIRoot>().sortingOrder = SortingOrder;
+        var tut = canvas.AddComponent<MusTutorial>();
+        tut.grid = r.ui.guiUpgrades?.transform;
+        tut.tutorialStarter = new GameObject("TutorialStarter", canvas);
+        tut.block = new GameObject("Block", canvas);
+        tut.block.SetActive(false);
+
+        var fader = new GameObject("BgFader", canvas);
+        fader.AddComponent<TutorialFader>().tutorial = tut;
+        fader.SetActive(false);
+        tut.bgFader = fader;
+
+        var um = r.upgradeManager;
+        var first = um.ValidCreature(0, 0) && um.museumCategories[0].creatures[0].groupInfos.Length > 0
+            && um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos.Length > 0
+            ? um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos[0] : null;
+        string step = first?.DisplayName ?? T("the first step", "первый шаг");
+
+        var screens = new List<GameObject>();
+
+        // 0: tap the medallion
+        {
+            var s = BioTutorialScreens.Screen(canvas, "Screen0_Tap");
+            var c = MusScene.TapCentre;
+            float hole = MusScene.TapSize + 40;
+            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(c.X - hole / 2, c.Y - hole / 2, hole, hole) };
+            BioTutorialScreens.Card(s, 360, 300, 620, 170, T("Tap the coin!", "Коснитесь монеты!"),
+                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз."));
+            BioTutorialScreens.TapRing(s, c.X, c.Y);
+            BioTutorialScreens.Hand(s, c.X + 40, c.Y + 46);
+            screens.Add(s);
+        }
+
+        // 1: twenty levels of the first step, on the list's own first button
+        {
+            var s = BioTutorialScreens.Screen(canvas, "Screen1_Buy");
+            float top = MusScene.PanelTop;
+            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(8, top, 704, 136) };
+            var card = BioTutorialScreens.Card(s, 360, 740, 680, 200, T("Start the restoration", "Начните реставрацию"),
+                T("Each level of " + step + " raises your income. Fill the bar!",
+                  "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
+            tut.fillSprite = UiKit.Bar(card, "Fill", -300, 62, 520, 26);
+            var pct = UiKit.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+            pct.shadow = false;
+            tut.fillText = pct;
+            BioTutorialScreens.Arrow(s, 580, top + 20);
+            // one level a purchase, so twenty purchases fill the bar
+            s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };
+            screens.Add(s);
+        }
+
+        // 2: off you go
+        {
+            var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
+            var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
+            var tabRect = tab?.GetCanvasRect() ?? new Rect(0, 0, 0, 0);
+            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(tabRect.x - 6, tabRect.y - 6, tabRect.width + 12, tabRect.height + 12) };
+            BioTutorialScreens.Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
+                T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
+                  "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."), bodyY: -30);
+            var play = PopupKit.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
+            play.gameObject.AddComponent<MusTutorialNext>();
+            if (tab != null) BioTutorialScreens.Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
+            screens.Add(s);
+        }
+
+        tut.screens = screens.ToArray();
+        return tut;
+    }
+
+    private static void SingleLevels(MusUpgradeManager um)
+    {
+        int one = Array.IndexOf(um.upgradeMultipliers, 1);
+        if (one < 0 || um.currentMultiplier == one) return;
+        um.currentMultiplier = one;
+        um.ApplyMultiplier();
+    }
+}
