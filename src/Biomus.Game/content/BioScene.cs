@@ -848,7 +848,7 @@ public static class BioScene
 
     // ---------------- small builders ----------------
 
-    private static void Place(GameObject go, Vector2 canvasPos)
+    internal static void Place(GameObject go, Vector2 canvasPos)
     {
         // children are placed in canvas units; undo the parent's position
         var parent = go.transform.Parent;
@@ -867,7 +867,7 @@ public static class BioScene
         return s;
     }
 
-    private static SpriteWidget MakeRounded(GameObject parent, string name, Vector2 pos, Vector2 size, Color color, float radius)
+    internal static SpriteWidget MakeRounded(GameObject parent, string name, Vector2 pos, Vector2 size, Color color, float radius)
     {
         var s = MakeSprite(parent, name, "rounded", pos, size, color);
         s.cornerRadius = radius;
@@ -889,7 +889,7 @@ public static class BioScene
     }
 
     /// <summary>A rounded button with a centred title (and an icon before it when given).</summary>
-    private static Button MakePill(GameObject parent, string name, Vector2 pos, Vector2 size, Color face, string title, Color textColor, float fontSize, string? icon = null)
+    internal static Button MakePill(GameObject parent, string name, Vector2 pos, Vector2 size, Color face, string title, Color textColor, float fontSize, string? icon = null)
     {
         var go = new GameObject(name, parent);
         Place(go, pos);
@@ -911,11 +911,12 @@ public static class BioScene
         return b;
     }
 
-    private static EffectClick MakeEffect(GameObject parent, string name, Vector2 from, Vector2 to, float fontSize, string text, Color color, float duration)
+    /// <summary>A floating label that rises from <paramref name="from"/> to <paramref name="to"/> and fades out.</summary>
+    internal static EffectClick MakeEffect(GameObject parent, string name, Vector2 from, Vector2 to, float fontSize, string text, Color color, float duration, Color? outline = null)
     {
         var l = MakeLabel(parent, name, from, new Vector2(420, fontSize * 1.4f), fontSize, text);
         l.outlineWidth = 3;
-        l.outlineColor = Color.FromHex("#06222A");
+        l.outlineColor = outline ?? Color.FromHex("#06222A");
         l.color = color;
         var go = l.gameObject;
         var e = go.AddComponent<EffectClick>();

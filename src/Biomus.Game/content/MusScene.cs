@@ -705,62 +705,17 @@ public static class MusScene
 
     // ---------------- small builders ----------------
 
-    internal static void Place(GameObject go, Vector2 canvasPos)
-    {
-        var parent = go.transform.Parent;
-        var p = parent != null ? parent.position : Vector3.Zero;
-        go.transform.localPosition = new Vector3(canvasPos.X - p.X, canvasPos.Y - p.Y, 0);
-    }
+    internal static void Place(GameObject go, Vector2 canvasPos) => BioScene.Place(go, canvasPos);
 
-    internal static SpriteWidget Rounded(GameObject parent, string name, Vector2 pos, Vector2 size, Color color, float radius)
-    {
-        var s = BioScene.MakeSprite(parent, name, "rounded", pos, size, color);
-        s.cornerRadius = radius;
-        return s;
-    }
+    internal static SpriteWidget Rounded(GameObject parent, string name, Vector2 pos, Vector2 size, Color color, float radius) =>
+        BioScene.MakeRounded(parent, name, pos, size, color, radius);
 
-    internal static Button Pill(GameObject parent, string name, Vector2 pos, Vector2 size, Color face, string title, Color textColor, float fontSize, string? icon = null)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, pos);
-        go.AddComponent<HitArea>().size = size;
-        Rounded(go, "Shadow", pos + new Vector2(0, 5), size, UpgradeLook.CardShadow, size.Y / 2);
-        var faceSprite = Rounded(go, "Face", pos, size, face, size.Y / 2);
-        float tx = pos.X;
-        if (icon != null)
-        {
-            BioScene.MakeSprite(go, "Icon", icon, new Vector2(pos.X - size.X / 2 + size.Y / 2 + 4, pos.Y), new Vector2(size.Y - 30, size.Y - 30), UpgradeLook.Card).cornerRadius = 12;
-            tx += size.Y / 4;
-        }
-        var l = BioScene.MakeLabel(go, "Title", new Vector2(tx, pos.Y), new Vector2(size.X - 20, size.Y), fontSize, title);
-        l.color = textColor;
-        l.shadow = false;
-        var b = go.AddComponent<Button>();
-        b.tintTarget = faceSprite;
-        return b;
-    }
+    internal static Button Pill(GameObject parent, string name, Vector2 pos, Vector2 size, Color face, string title, Color textColor, float fontSize, string? icon = null) =>
+        BioScene.MakePill(parent, name, pos, size, face, title, textColor, fontSize, icon);
 
-    private static EffectClick Effect(GameObject parent, string name, Vector2 from, Vector2 to, float fontSize, string text, Color color, float duration)
-    {
-        var l = BioScene.MakeLabel(parent, name, from, new Vector2(420, fontSize * 1.4f), fontSize, text);
-        l.outlineWidth = 3;
-        l.outlineColor = Color.FromHex("#1C1206");
-        l.color = color;
-        var go = l.gameObject;
-        var e = go.AddComponent<EffectClick>();
-        e.howMuch = l;
-        e.ta = go.AddComponent<TweenAlpha>();
-        e.ta.from = 1; e.ta.to = 0; e.ta.duration = duration; e.ta.enabled = false;
-        e.ta.animationCurve = new AnimationCurve(t => t < 0.45f ? 0f : (t - 0.45f) / 0.55f);
-        e.tp = go.AddComponent<TweenPosition>();
-        var p = go.transform.localPosition;
-        e.tp.from = p;
-        e.tp.to = p + new Vector3(to.X - from.X, to.Y - from.Y, 0);
-        e.tp.duration = duration; e.tp.enabled = false;
-        e.tp.animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t));
-        go.SetActive(false);
-        return e;
-    }
+    // the museum's floating labels have a warm outline
+    private static EffectClick Effect(GameObject parent, string name, Vector2 from, Vector2 to, float fontSize, string text, Color color, float duration) =>
+        BioScene.MakeEffect(parent, name, from, to, fontSize, text, color, duration, Color.FromHex("#1C1206"));
 
     /// <summary>The colours of the museum screen: the Bio layout in warm gallery tones.</summary>
     internal static class Look
