@@ -12,7 +12,7 @@ public sealed class Options
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --frames N         draw N frames, then quit as if the window was closed\n" +
         "  --screenshot FILE  with --frames N: save the window to FILE (PNG) after the last frame\n" +
-        "  --scene NAME       start in this scene instead of the loading screen (Bio, Demo)\n" +
+        "  --scene NAME       start in this scene instead of the loading screen (Bio, Mus, Demo)\n" +
         "  --preview-creature N [--preview-groups K]  show one Bio creature on its own (art check)\n" +
         "  --bench            run the frame benchmark and print its figures\n" +
         "  --help             show this text";
