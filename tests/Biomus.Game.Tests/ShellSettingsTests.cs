@@ -57,6 +57,33 @@ public sealed class ShellSettingsTests : IDisposable
     }
 
     [Fact]
+    public void EscClosesTheOpenSettingsWindowAndOnlyIt()
+    {
+        LoadScene();
+        bool fellThrough = false;
+        ViewInput.Current.back += () => fellThrough = true;
+        popup.Open();
+        ViewInput.Current.RaiseBack();
+        Assert.False(popup.isOpen);
+        Assert.False(fellThrough);
+        ViewInput.Current.RaiseBack(); // nothing open any more: the press goes on to the screen
+        Assert.True(fellThrough);
+    }
+
+    [Fact]
+    public void EscClosesTheSettingsWindowOnTheBioScreen()
+    {
+        GameScenes.Register(host.World);
+        host.Load(BioScene.Name);
+        host.Step(3);
+        var settings = host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        settings.Open();
+        host.Step();
+        ViewInput.Current.RaiseBack();
+        Assert.False(settings.isOpen);
+    }
+
+    [Fact]
     public void TapsFlipStoreAndApplyAndTheNextSceneReadsThem()
     {
         LoadScene();
