@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay | autoplay-mus";
 
     public static int Main(string[] args)
     {
@@ -16,6 +16,8 @@ public static class Program
                 return Frames(args[1..]);
             case "autoplay":
                 return Autoplay.Run(args[1..]);
+            case "autoplay-mus":
+                return MuseumAutoplay.Run(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
                 Console.Error.WriteLine(Usage);

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Bench;
+
+/// <summary>
+/// Plays the real museum scene headless at a fixed 1/60 s step, the twin of <see cref="Autoplay"/>: the guide is
+/// marked as seen, a greedy player taps the coin 5 times a second and buys the cheapest affordable level of the
+/// chosen exhibit, and opens the next exhibit of the first hall for coins as soon as the hall's coins allow.
+/// Prints how long the first two exhibits take, the simulation speed and the bytes allocated per frame of
+/// steady play.
+/// </summary>
+public static class MuseumAutoplay
+{
+    private const float Dt = 1f / 60f;
+    private const int FramesPerTap = 12;           // 5 taps a second
+    private const int SteadyFrom = 20_000;         // frames of warm-up before the allocation window
+    private const int SteadyFrames = 10_000;
+    private const double ExhibitLimitMinutes = 12 * 60;
+    private const int Hall = 0;
+    private const int ExhibitsToPlay = 2;
+
+    private sealed class SilentAudio : IAudio
+    {
+        public void PlaySound(string name) { }
+        public void PlayMusic(string name) { }
+        public void StopMusic() { }
+        public float SoundVolume { get; set; } = 1f;
+        public float MusicVolume { get; set; } = 1f;
+        public bool Muted { get; set; }
+        public string? CurrentMusic => null;
+    }
+
+    /// <summary>Takes every event and keeps none.</summary>
+    private sealed class DiscardAnalytics : IAnalyticsService
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+        public void SetAnalyticsCollectionEnabled(bool enabled) { }
+        public void SetUserProperty(string name, string value) { }
+        public void SetMinimumSessionDuration(TimeSpan duration) { }
+        public void SetSessionTimeoutDuration(TimeSpan duration) { }
+        public void LogEvent(string name) { }
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
+    }
+
+    public static int Run(string[] args)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.World.Services.Set<IAudio>(new SilentAudio());
+        host.World.Services.Set<IAnalyticsService>(new DiscardAnalytics());
+        host.World.Log.MaxEntries = 1000;
+        // a player past the guide: the guide looks at this key (no real part stores its level there), so no
+        // part gets a free level and the guide's free bonus and single-level purchases stay off
+        host.Prefs.SetInt(MusTutorial.LastCheckKey, 1);
+        GameScenes.Register(host.World);
+        host.Load(MusScene.Name);
+        var refs = MusScene.Last ?? throw new InvalidOperationException("the Mus scene was not built");
+        if (refs.tutorial.isTutorial) throw new InvalidOperationException("the museum guide is still running");
+        var gm = refs.gameManager;
+        var um = refs.upgradeManager;
+        var tapGo = refs.tapButton.gameObject;
+        if (!um.ValidCreature(Hall, 0) || !um.IsPlayable(Hall, 0))
+            throw new InvalidOperationException("the first exhibit of the first hall is not open");
+        um.ChooseCreature(Hall, 0);
+
+        int exhibitsToPlay = Math.Min(ExhibitsToPlay, um.museumCategories[Hall].creatures.Length);
+        var minutes = new List<double>();
+        string? unlockedBy = null;
+        double exhibitStart = host.World.Time.time;
+        long frame = 0;
+        long allocStart = 0, allocEnd = -1;
+        var wall = Stopwatch.StartNew();
+        int exhibit = 0;
+        bool waitingForUnlock = false;
+
+        while (minutes.Count < exhibitsToPlay)
+        {
+            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == SteadyFrom + SteadyFrames) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+
+            if (frame % FramesPerTap == 0)
+            {
+                host.Click(tapGo, Dt);
+                if (!waitingForUnlock) BuyGreedily(gm, um, um.museumCategories[Hall].creatures[exhibit]);
+                else if (TryUnlock(gm, um, exhibit, ref unlockedBy)) waitingForUnlock = false;
+                if (!waitingForUnlock && Complete(um.museumCategories[Hall].creatures[exhibit]))
+                {
+                    double now = host.World.Time.time;
+                    minutes.Add((now - exhibitStart) / 60.0);
+                    exhibitStart = now;
+                    if (minutes.Count >= exhibitsToPlay) break;
+                    exhibit++;
+                    waitingForUnlock = !TryUnlock(gm, um, exhibit, ref unlockedBy);
+                }
+                else if ((host.World.Time.time - exhibitStart) / 60.0 > ExhibitLimitMinutes)
+                {
+                    minutes.Add(double.PositiveInfinity);
+                    break;
+                }
+            }
+            else host.Step(Dt);
+            frame++;
+        }
+        // the allocation window must be complete even when the exhibits went fast
+        while (allocEnd < 0)
+        {
+            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == SteadyFrom + SteadyFrames) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
+            if (frame % FramesPerTap == 0) host.Click(tapGo, Dt); else host.Step(Dt);
+            frame++;
+        }
+        wall.Stop();
+
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < minutes.Count; i++)
+            Console.WriteLine($"museum_exhibit{i}_minutes: {minutes[i].ToString("F1", inv)}");
+        Console.WriteLine($"sim_speed: {(host.World.Time.time / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        Console.WriteLine($"alloc_bytes_per_frame: {((allocEnd - allocStart) / (double)SteadyFrames).ToString("F1", inv)}");
+        if (unlockedBy != null) Console.Error.WriteLine("note: " + unlockedBy);
+        if (host.Log.Entries.Any(e => e.level == LogLevel.Error))
+            foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
+        return 0;
+    }
+
+    private static bool Complete(MusCreature c)
+    {
+        foreach (var g in c.groupInfos)
+            foreach (var u in g.upgradeInfos)
+                if (u.level < u.maxLevel) return false;
+        return true;
+    }
+
+    private static bool Met(MusUpgradeInfo u)
+    {
+        foreach (var r in u.requires)
+            if (r.upgradeInfo != null && r.upgradeInfo.level < r.level) return false;
+        return true;
+    }
+
+    /// <summary>Buys, as a purchase button does, the cheapest affordable level of the exhibit until none is affordable.</summary>
+    private static void BuyGreedily(MusGameManager gm, MusUpgradeManager um, MusCreature exhibit)
+    {
+        var groups = exhibit.groupInfos;
+        while (true)
+        {
+            MusUpgradeInfo? best = null;
+            float bestCost = float.MaxValue;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var items = groups[g].upgradeInfos;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var u = items[i];
+                    if (u.level >= u.maxLevel || !Met(u)) continue;
+                    float cost = u.BaseCost(um.upgradeMultiplier);
+                    if (cost < bestCost) { bestCost = cost; best = u; }
+                }
+            }
+            if (best == null || !gm.CheckMoney(bestCost)) return;
+            best.AddLevels(best.LevelsToBuy(um.upgradeMultiplier));
+            gm.SpendMoney(bestCost);
+        }
+    }
+
+    /// <summary>
+    /// Opens exhibit <paramref name="exhibit"/> of the hall the way the game allows, coins first: a coin price
+    /// goes through the buy popup's own purchase, an exhibit already open or opened by its finished predecessor
+    /// only needs choosing. Crystal and video prices are not paid by this player.
+    /// </summary>
+    private static bool TryUnlock(MusGameManager gm, MusUpgradeManager um, int exhibit, ref string? how)
+    {
+        var c = um.museumCategories[Hall].creatures[exhibit];
+        if (um.IsPlayable(Hall, exhibit))
+        {
+            if (!c.isUnlocked) um.UnlockCreature(Hall, exhibit);
+            else um.ChooseCreature(Hall, exhibit);
+            how = $"exhibit {exhibit} opened without a price ({c.priceType})";
+            return true;
+        }
+        switch (c.priceType)
+        {
+            case MusPrice.Coins:
+                if (!gm.CheckMoney(c.costFloat)) return false;
+                um.SelectCreatureToBuy(Hall, exhibit);
+                um.TryToBuyCreature();
+                if (!c.isUnlocked) throw new InvalidOperationException($"exhibit {exhibit} was not opened for its coins");
+                how = $"exhibit {exhibit} opened for {c.costFloat.ToString("F0", CultureInfo.InvariantCulture)} coins";
+                return true;
+            default:
+                throw new InvalidOperationException($"exhibit {exhibit} of hall {Hall} has no coin price ({c.priceType})");
+        }
+    }
+}
