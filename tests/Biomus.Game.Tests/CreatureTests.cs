@@ -41,7 +41,7 @@ public class CreatureTests
             for (var t = C(0).portrait!.transform; t != null; t = t.Parent)
             {
                 if (t.gameObject.ActiveSelf) continue;
-                foreach (var sibling in t.Parent?.Children ?? Array.Empty<Transform>()) sibling.gameObject.SetActive(false);
+                if (t.Parent != null) foreach (var sibling in t.Parent.Children) sibling.gameObject.SetActive(false);
                 t.gameObject.SetActive(true);
             }
             var w = c.GetComponent<Widget>()!;

@@ -17,7 +17,8 @@ public sealed class Transform
 
     public Transform? Parent => parent;
     public int childCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(children);
     public Transform GetChild(int i) => children[i];
 
     public void SetParent(Transform? newParent, bool keepWorld = false)
@@ -136,4 +137,16 @@ public static class QuaternionUtil
         static float N(float r) { float d = r / Deg; return d < 0 ? d + 360f : d; }
         return new Vector3(N(x), N(y), N(z));
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+    internal ChildList(List<Transform> list) { this.list = list; }
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }
