@@ -22,7 +22,7 @@ public sealed class XServer : IDisposable
         }
         for (int n = 90; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!DisplayFree(n)) continue;
             var psi = new ProcessStartInfo(xvfbPath, new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
@@ -89,6 +89,35 @@ public sealed class XServer : IDisposable
         throw new InvalidOperationException("no window geometry");
     }
 
+    /// <summary>
+    /// True when display n can be used: no lock file, or a stale one left by an X server that is gone
+    /// (a killed server leaves its lock and socket behind; they are removed here).
+    /// </summary>
+    private static bool DisplayFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            int pid = 0;
+            try { int.TryParse(File.ReadAllText(lockFile).Trim(), out pid); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+            if (pid > 0 && ProcessAlive(pid)) return false;
+            try { File.Delete(lockFile); File.Delete(socket); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+            return true;
+        }
+        if (!File.Exists(socket)) return true;
+        try { File.Delete(socket); return true; } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     private static string? Which(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
@@ -102,7 +131,12 @@ public sealed class XServer : IDisposable
     public void Dispose()
     {
         if (xvfb == null) return;
-        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try
+        {
+            // SIGTERM lets the server remove its lock and socket; kill it outright only if it hangs
+            if (!xvfb.HasExited) { kill(xvfb.Id, 15); if (!xvfb.WaitForExit(5000)) { xvfb.Kill(); xvfb.WaitForExit(5000); } }
+        }
+        catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
 }
