@@ -19,37 +19,14 @@ public static class Autoplay
     private const int SteadyFrames = 10_000;
     private const double CreatureLimitMinutes = 12 * 60;
 
-    private sealed class SilentAudio : IAudio
-    {
-        public void PlaySound(string name) { }
-        public void PlayMusic(string name) { }
-        public void StopMusic() { }
-        public float SoundVolume { get; set; } = 1f;
-        public float MusicVolume { get; set; } = 1f;
-        public bool Muted { get; set; }
-        public string? CurrentMusic => null;
-    }
-
-    /// <summary>Takes every event and keeps none.</summary>
-    private sealed class DiscardAnalytics : IAnalyticsService
-    {
-        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
-        public void SetAnalyticsCollectionEnabled(bool enabled) { }
-        public void SetUserProperty(string name, string value) { }
-        public void SetMinimumSessionDuration(TimeSpan duration) { }
-        public void SetSessionTimeoutDuration(TimeSpan duration) { }
-        public void LogEvent(string name) { }
-        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
-    }
-
     public static int Run(string[] args)
     {
         int creaturesToPlay = 3;
         if (args.Length > 0 && int.TryParse(args[0], out int n) && n > 0) creaturesToPlay = n;
 
         using var host = new HeadlessHost(seed: 1);
-        host.World.Services.Set<IAudio>(new SilentAudio());
-        host.World.Services.Set<IAnalyticsService>(new DiscardAnalytics());
+        host.World.Services.Set<IAudio>(new BenchServices.SilentAudio());
+        host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
         GameScenes.Register(host.World);
         host.Load(BioScene.Name);

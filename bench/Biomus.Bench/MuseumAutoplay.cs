@@ -22,34 +22,11 @@ public static class MuseumAutoplay
     private const int Hall = 0;
     private const int ExhibitsToPlay = 2;
 
-    private sealed class SilentAudio : IAudio
-    {
-        public void PlaySound(string name) { }
-        public void PlayMusic(string name) { }
-        public void StopMusic() { }
-        public float SoundVolume { get; set; } = 1f;
-        public float MusicVolume { get; set; } = 1f;
-        public bool Muted { get; set; }
-        public string? CurrentMusic => null;
-    }
-
-    /// <summary>Takes every event and keeps none.</summary>
-    private sealed class DiscardAnalytics : IAnalyticsService
-    {
-        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
-        public void SetAnalyticsCollectionEnabled(bool enabled) { }
-        public void SetUserProperty(string name, string value) { }
-        public void SetMinimumSessionDuration(TimeSpan duration) { }
-        public void SetSessionTimeoutDuration(TimeSpan duration) { }
-        public void LogEvent(string name) { }
-        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
-    }
-
     public static int Run(string[] args)
     {
         using var host = new HeadlessHost(seed: 1);
-        host.World.Services.Set<IAudio>(new SilentAudio());
-        host.World.Services.Set<IAnalyticsService>(new DiscardAnalytics());
+        host.World.Services.Set<IAudio>(new BenchServices.SilentAudio());
+        host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
         // a player past the guide: the guide looks at this key (no real part stores its level there), so no
         // part gets a free level and the guide's free bonus and single-level purchases stay off

@@ -1,0 +1,31 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Bench;
+
+/// <summary>Services the headless benchmarks install so that nothing plays or gets written.</summary>
+internal static class BenchServices
+{
+    public sealed class SilentAudio : IAudio
+    {
+        public void PlaySound(string name) { }
+        public void PlayMusic(string name) { }
+        public void StopMusic() { }
+        public float SoundVolume { get; set; } = 1f;
+        public float MusicVolume { get; set; } = 1f;
+        public bool Muted { get; set; }
+        public string? CurrentMusic => null;
+    }
+
+    /// <summary>Takes every event and keeps none.</summary>
+    public sealed class DiscardAnalytics : IAnalyticsService
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+        public void SetAnalyticsCollectionEnabled(bool enabled) { }
+        public void SetUserProperty(string name, string value) { }
+        public void SetMinimumSessionDuration(TimeSpan duration) { }
+        public void SetSessionTimeoutDuration(TimeSpan duration) { }
+        public void LogEvent(string name) { }
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { }
+    }
+}
