@@ -10,18 +10,33 @@ namespace Biomus.Game;
 /// It runs only for a player with no levels of the first organs and no prestige, so a player who has
 /// finished it (and so bought the first organ) never sees it again.
 /// </summary>
-public sealed class BioTutorial : Component, ITutorialSteps
+public sealed class BioTutorial : ModeTutorial<BioTutorial>
 {
-    private static BioTutorial? instance;
-    private World? ownerWorld;
-
-    public static BioTutorial? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public const string FirstUpgradeKey = "Upgrade0_0_0";
     public const string LastCheckKey = "Upgrade0_5_2";
+
+    protected override string FirstKey => FirstUpgradeKey;
+    protected override string LastKey => LastCheckKey;
+}
+
+/// <summary>
+/// What the guides of both modes share: a fixed row of screens over a dimmed game screen, shown only to a
+/// player who has none of the mode's first and last levels and no prestige.
+/// </summary>
+public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : ModeTutorial<T>
+{
+    private static T? instance;
+    private World? ownerWorld;
+
+    public static T? Instance =>
+        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+
     public const string PrestigeUsedKey = "PrestigeUsed";
     public const float ScreenDelay = 2.15f;
+
+    /// <summary>A level stored under either key means the player is past the guide.</summary>
+    protected abstract string FirstKey { get; }
+    protected abstract string LastKey { get; }
 
     public bool isTutorial;
     public int currentScreen;
@@ -42,9 +57,9 @@ public sealed class BioTutorial : Component, ITutorialSteps
 
     protected override void Awake()
     {
-        instance = this;
+        instance = (T)this;
         ownerWorld = World.Current;
-        if (Prefs.GetInt(FirstUpgradeKey, 0) != 0 || Prefs.GetInt(LastCheckKey, 0) != 0) isTutorial = false;
+        if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
         AddFill(0);
     }

@@ -9,132 +9,13 @@ namespace Biomus.Game;
 /// times, fill a bar with levels of the first restoration step, and off you go. It runs only for a player
 /// with no levels of the first exhibit's first and last steps and no prestige.
 /// </summary>
-public sealed class MusTutorial : Component, ITutorialSteps
+public sealed class MusTutorial : ModeTutorial<MusTutorial>
 {
-    private static MusTutorial? instance;
-    private World? ownerWorld;
-
-    public static MusTutorial? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public const string FirstUpgradeKey = "Mus_Upgrade0_0_0_0";
     public const string LastCheckKey = "Mus_Upgrade0_0_5_2";
-    public const string PrestigeUsedKey = "PrestigeUsed";
-    public const float ScreenDelay = BioTutorial.ScreenDelay;
 
-    public bool isTutorial;
-    public int currentScreen;
-    public GameObject? bgFader;
-    public GameObject? block;
-    public GameObject? tutorialStarter;
-    public GameObject[] screens = Array.Empty<GameObject>();
-    public int fill;
-    public SpriteWidget? fillSprite;
-    public Label? fillText;
-    public ScrollView? sv;
-    public Transform? grid;
-
-    private readonly System.Text.StringBuilder buffer = new();
-
-    int ITutorialSteps.CurrentScreen => currentScreen;
-    GameObject[] ITutorialSteps.Screens => screens;
-
-    protected override void Awake()
-    {
-        instance = this;
-        ownerWorld = World.Current;
-        if (Prefs.GetInt(FirstUpgradeKey, 0) != 0 || Prefs.GetInt(LastCheckKey, 0) != 0) isTutorial = false;
-        else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
-        AddFill(0);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    protected override void Start() => ActivateMe();
-
-    public void ActivateMe()
-    {
-        tutorialStarter?.SetActive(isTutorial);
-        if (isTutorial) StartTutorial();
-    }
-
-    public void StartTutorial()
-    {
-        tutorialStarter?.SetActive(false);
-        if (!isTutorial || screens.Length == 0) return;
-        currentScreen = 0;
-        Show();
-    }
-
-    public void CloseCurrent()
-    {
-        bgFader?.SetActive(false);
-        if (currentScreen >= 0 && currentScreen < screens.Length) screens[currentScreen]?.SetActive(false);
-    }
-
-    public void NextScreen(bool isDelay)
-    {
-        CloseCurrent();
-        if (!isTutorial) return;
-        currentScreen += 1;
-        if (currentScreen >= screens.Length)
-        {
-            EndTutorial();
-            return;
-        }
-        if (isDelay) StartCoroutine(ShowLater(ScreenDelay));
-        else Show();
-    }
-
-    public void OpenScreen(int index, bool isDelay, float delay)
-    {
-        CloseCurrent();
-        if (!isTutorial) return;
-        currentScreen = index;
-        if (isDelay) StartCoroutine(ShowLater(delay));
-        else Show();
-    }
-
-    public void AddFill(int val)
-    {
-        fill += val;
-        if (fill >= 100)
-        {
-            NextScreen(false);
-            return;
-        }
-        if (fillSprite != null) fillSprite.fillAmount = fill / 100f;
-        if (fillText != null) fillText.text = buffer.Clear().Append(fill).ToString();
-    }
-
-    public void EndTutorial()
-    {
-        bgFader?.SetActive(false);
-        isTutorial = false;
-        if (grid != null) grid.localPosition = Vector3.Zero;
-        Prefs.Save();
-    }
-
-    public void JumpTo()
-    {
-        if (grid != null) grid.localPosition = new Vector3(-500f, 0f, 0f);
-    }
-
-    private IEnumerator ShowLater(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        if (isTutorial) Show();
-    }
-
-    private void Show()
-    {
-        if (currentScreen < 0 || currentScreen >= screens.Length) return;
-        bgFader?.SetActive(true);
-        screens[currentScreen]?.SetActive(true);
-    }
+    protected override string FirstKey => FirstUpgradeKey;
+    protected override string LastKey => LastCheckKey;
 }
 
 /// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
