@@ -18,6 +18,12 @@ public class PrefsStoreTests
 
     static readonly int[] Ints = { 0, -1, 1, int.MaxValue, int.MinValue, 1_000_000 };
 
+    static readonly double[] Doubles =
+    {
+        5e12 + 50, 1e300, -1e-300, double.MaxValue, double.Epsilon, -0d, 0.1, double.NaN, double.PositiveInfinity,
+        BitConverter.Int64BitsToDouble(0x7FF8_0000_0000_1234), // a NaN with a payload
+    };
+
     [Fact]
     public void TypedValuesSurviveAReopenAndOnlySavedWritesReachTheDisk()
     {
@@ -30,6 +36,7 @@ public class PrefsStoreTests
             for (int i = 0; i < Ints.Length; i++) store.SetInt("Int_" + i, Ints[i]);
             for (int i = 0; i < Floats.Length; i++) store.SetFloat("Float_" + i, Floats[i]);
             for (int i = 0; i < Strings.Length; i++) store.SetString("Str_" + i, Strings[i]);
+            for (int i = 0; i < Doubles.Length; i++) store.SetDouble("Double_" + i, Doubles[i]);
             store.SetString("Ключ \"с\" 'кавычками'", "значение");
             store.SetInt("Retyped", 5);
             store.SetString("Retyped", "now a string");
@@ -51,6 +58,13 @@ public class PrefsStoreTests
             for (int i = 0; i < Floats.Length; i++)
                 Assert.Equal(BitConverter.SingleToInt32Bits(Floats[i]), BitConverter.SingleToInt32Bits(store.GetFloat("Float_" + i, 7f)));
             for (int i = 0; i < Strings.Length; i++) Assert.Equal(Strings[i], store.GetString("Str_" + i, "default"));
+            for (int i = 0; i < Doubles.Length; i++)
+                Assert.Equal(BitConverter.DoubleToInt64Bits(Doubles[i]), BitConverter.DoubleToInt64Bits(store.GetDouble("Double_" + i, 7d)));
+            // older saves kept balances as floats: they read as doubles, widened exactly
+            Assert.Equal((double)MathF.PI, store.GetDouble("Float_6"));
+            Assert.Equal(1_000_000d, store.GetDouble("Int_5"));
+            Assert.Equal(5e12f, store.GetFloat("Double_0"));
+            Assert.Equal(4, store.GetInt("Double_0", 4));
             Assert.Equal("значение", store.GetString("Ключ \"с\" 'кавычками'"));
             Assert.Equal("now a string", store.GetString("Retyped"));
             Assert.Equal(-3, store.GetInt("Retyped", -3)); // the key kept only its last type

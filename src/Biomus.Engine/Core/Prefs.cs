@@ -1,15 +1,42 @@
 namespace Biomus.Engine;
 
-public enum PrefType { Int = 0, Float = 1, String = 2 }
+public enum PrefType { Int = 0, Float = 1, String = 2, Double = 3 }
+
+/// <summary>One stored value: its kind and, for numbers, its bit pattern (so nothing is boxed on a write).</summary>
+public readonly struct PrefValue : IEquatable<PrefValue>
+{
+    public readonly PrefType Type;
+    public readonly long Bits;
+    public readonly string? Text;
+
+    private PrefValue(PrefType type, long bits, string? text) { Type = type; Bits = bits; Text = text; }
+
+    public static PrefValue OfInt(int v) => new(PrefType.Int, v, null);
+    public static PrefValue OfFloat(float v) => new(PrefType.Float, BitConverter.SingleToInt32Bits(v), null);
+    public static PrefValue OfDouble(double v) => new(PrefType.Double, BitConverter.DoubleToInt64Bits(v), null);
+    public static PrefValue OfString(string v) => new(PrefType.String, 0, v);
+
+    public int AsInt => (int)Bits;
+    public float AsFloat => BitConverter.Int32BitsToSingle((int)Bits);
+    public double AsDouble => BitConverter.Int64BitsToDouble(Bits);
+
+    public bool Equals(PrefValue other) =>
+        Type == other.Type && Bits == other.Bits && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    public override bool Equals(object? obj) => obj is PrefValue p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(Type, Bits, Text);
+}
 
 /// <summary>The player's key-value store. Each key holds one typed value; reads take a default.</summary>
 public interface IPrefsStore
 {
     int GetInt(string key, int defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>A double; a key stored as a float or an int (older saves) reads as its widened value.</summary>
+    double GetDouble(string key, double defaultValue = 0d);
     string GetString(string key, string defaultValue = "");
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
+    void SetDouble(string key, double value);
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
@@ -20,34 +47,57 @@ public interface IPrefsStore
 
 /// <summary>
 /// The store kept in memory. Reading a key written with another type answers as engines do: an int read
-/// as a float converts, anything else gives the default.
+/// as a float converts, a float or int read as a double widens, a double read as a float narrows,
+/// anything else gives the default.
 /// </summary>
 public class MemoryPrefs : IPrefsStore
 {
-    protected readonly Dictionary<string, (PrefType type, object value)> values = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     protected readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     protected bool clearedAll;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.type == PrefType.Int ? (int)v.value : defaultValue;
+        values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.AsInt : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!values.TryGetValue(key, out var v)) return defaultValue;
-        return v.type switch { PrefType.Float => (float)v.value, PrefType.Int => (int)v.value, _ => defaultValue };
+        return v.Type switch
+        {
+            PrefType.Float => v.AsFloat,
+            PrefType.Int => v.AsInt,
+            PrefType.Double => (float)v.AsDouble,
+            _ => defaultValue,
+        };
+    }
+
+    public double GetDouble(string key, double defaultValue = 0d)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        return v.Type switch
+        {
+            PrefType.Double => v.AsDouble,
+            PrefType.Float => v.AsFloat,
+            PrefType.Int => v.AsInt,
+            _ => defaultValue,
+        };
     }
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.type == PrefType.String ? (string)v.value : defaultValue;
+        values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, PrefType.Int, value);
-    public void SetFloat(string key, float value) => Put(key, PrefType.Float, value);
-    public void SetString(string key, string value) => Put(key, PrefType.String, value ?? "");
+    /// <summary>The kind a key is stored as, or null when it is absent.</summary>
+    public PrefType? TypeOf(string key) => values.TryGetValue(key, out var v) ? v.Type : null;
 
-    private void Put(string key, PrefType type, object value)
+    public void SetInt(string key, int value) => Put(key, PrefValue.OfInt(value));
+    public void SetFloat(string key, float value) => Put(key, PrefValue.OfFloat(value));
+    public void SetDouble(string key, double value) => Put(key, PrefValue.OfDouble(value));
+    public void SetString(string key, string value) => Put(key, PrefValue.OfString(value ?? ""));
+
+    private void Put(string key, PrefValue value)
     {
-        if (values.TryGetValue(key, out var old) && old.type == type && old.value.Equals(value)) return;
-        values[key] = (type, value);
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        values[key] = value;
         dirty.Add(key);
     }
 
@@ -80,9 +130,11 @@ public static class Prefs
     public static IPrefsStore Store => World.Current.Prefs;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static double GetDouble(string key, double defaultValue = 0d) => Store.GetDouble(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetDouble(string key, double value) => Store.SetDouble(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);

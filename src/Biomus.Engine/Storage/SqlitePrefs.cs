@@ -189,15 +189,18 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
                 case (long)PrefType.Int when storage == "integer":
                     long i = r.GetInt64(2);
                     if (i < int.MinValue || i > int.MaxValue) { SkippedRows++; continue; }
-                    values[key] = (PrefType.Int, (int)i);
+                    values[key] = PrefValue.OfInt((int)i);
                     break;
                 case (long)PrefType.Float when storage == "integer":
                     long bits = r.GetInt64(2);
                     if (bits < int.MinValue || bits > int.MaxValue) { SkippedRows++; continue; }
-                    values[key] = (PrefType.Float, BitConverter.Int32BitsToSingle((int)bits));
+                    values[key] = PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits));
+                    break;
+                case (long)PrefType.Double when storage == "integer":
+                    values[key] = PrefValue.OfDouble(BitConverter.Int64BitsToDouble(r.GetInt64(2)));
                     break;
                 case (long)PrefType.String when storage == "text":
-                    values[key] = (PrefType.String, r.GetString(2));
+                    values[key] = PrefValue.OfString(r.GetString(2));
                     break;
                 default:
                     SkippedRows++;
@@ -263,14 +266,10 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
                     if (values.TryGetValue(key, out var entry))
                     {
                         pk.Value = key;
-                        pt.Value = (int)entry.type;
-                        switch (entry.type)
-                        {
-                            case PrefType.Int: pv.SqliteType = SqliteType.Integer; pv.Value = (long)(int)entry.value; break;
-                            // the bit pattern, so every float (NaN payloads, -0) reads back exactly
-                            case PrefType.Float: pv.SqliteType = SqliteType.Integer; pv.Value = (long)BitConverter.SingleToInt32Bits((float)entry.value); break;
-                            default: pv.SqliteType = SqliteType.Text; pv.Value = (string)entry.value; break;
-                        }
+                        pt.Value = (int)entry.Type;
+                        // numbers as their bit patterns, so every value (NaN payloads, -0) reads back exactly
+                        if (entry.Type == PrefType.String) { pv.SqliteType = SqliteType.Text; pv.Value = entry.Text; }
+                        else { pv.SqliteType = SqliteType.Integer; pv.Value = entry.Bits; }
                         upsert.ExecuteNonQuery();
                     }
                     else if (!clearedAll)
