@@ -1,4 +1,5 @@
 using System.Text;
+using Biomus.Engine;
 using Biomus.Game;
 
 namespace Biomus.Game.Tests;
@@ -25,10 +26,58 @@ public class FormatTests
     [InlineData(1e33f, "{0:F2}", "1.00F")]
     [InlineData(1e36f, "{0:F2}", "1.00G")]
     [InlineData(3e38f, "{0:F2}", "300.00G")]
-    [InlineData(float.NaN, "{0:F2}", "NaN")]
     public void Money(float value, string format, string expected)
     {
         Assert.Equal(expected, NumberFormat.MoneyInto(new StringBuilder(), value, format).ToString());
+    }
+
+    // amounts kept as doubles: exact powers reach their letter, past the letters the amount goes scientific,
+    // and a broken amount never shows as NaN or Infinity
+    [Theory]
+    [InlineData(1e15, "{0:F2}", "1.00Q")]
+    [InlineData(1e36, "{0:F2}", "1.00G")]
+    [InlineData(999.9e36, "{0:F1}", "999.9G")]
+    [InlineData(1e39, "{0:F2}", "1.00e39")]
+    [InlineData(1.234e42, "{0:F1}", "1.23e42")]
+    [InlineData(9.999e50, "{0:F2}", "1.00e51")]
+    [InlineData(double.MaxValue, "{0:F2}", "1.80e308")]
+    [InlineData(double.PositiveInfinity, "{0:F2}", "1.80e308")]
+    [InlineData(double.NegativeInfinity, "{0:F2}", "-1.80e308")]
+    [InlineData(-2.5e40, "{0:F2}", "-2.50e40")]
+    [InlineData(double.NaN, "{0:F2}", "0")]
+    public void MoneyBeyondTheLetters(double value, string format, string expected)
+    {
+        Assert.Equal(expected, NumberFormat.MoneyInto(new StringBuilder(), value, format).ToString());
+    }
+
+    [Theory]
+    [InlineData(999.0, "999", "999")]
+    [InlineData(1000.0, "1.00e3", "1.00e3")]
+    [InlineData(1.23e15, "1.23e15", "1.23e15")]
+    [InlineData(1.23e16, "1.23e16", "12.3e15")]
+    [InlineData(1.234e17, "1.23e17", "123e15")]
+    [InlineData(9.996e17, "1.00e18", "1.00e18")]
+    [InlineData(99.96e15, "1.00e17", "100e15")]
+    [InlineData(5e100, "5.00e100", "50.0e99")]
+    public void Notations(double value, string scientific, string engineering)
+    {
+        var sb = new StringBuilder();
+        Assert.Equal(scientific, NumberFormat.MoneyInto(sb, value, "{0:F1}", NumberNotation.Scientific).ToString());
+        Assert.Equal(engineering, NumberFormat.MoneyInto(sb, value, "{0:F1}", NumberNotation.Engineering).ToString());
+    }
+
+    [Fact]
+    public void ChosenNotationIsStoredAndUsedByTheScreens()
+    {
+        using var game = new TestGame();
+        var ui = game.refs.ui;
+        Assert.Equal(NumberNotation.Short, NumberFormat.Notation);
+        Assert.Equal("2.5Q", ui.MoneyParser(2.5e15f, "{0:F1}"));
+        NumberFormat.Notation = NumberNotation.Engineering;
+        Assert.Equal(2, Prefs.GetInt(NumberFormat.NotationKey));
+        Assert.Equal("2.50e15", ui.MoneyParser(2.5e15f, "{0:F1}"));
+        Prefs.SetInt(NumberFormat.NotationKey, 7); // a value this build does not know falls back to letters
+        Assert.Equal(NumberNotation.Short, NumberFormat.Notation);
     }
 
     [Theory]

@@ -152,7 +152,7 @@ public sealed partial class BioUIController : Component
 
     // ---------------- formatting ----------------
 
-    public string MoneyParser(float val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
+    public string MoneyParser(double val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
     public string TimeParser(float val) => NumberFormat.HoursInto(strBuilder, val).ToString();
     public string MinSec(float val) => NumberFormat.MinSecInto(strBuilder, val).ToString();
 

@@ -123,7 +123,7 @@ public sealed partial class MusUIController : Component
 
     private static MusGameManager? GM => MusGameManager.Instance;
 
-    public string MoneyParser(float val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
+    public string MoneyParser(double val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
 
     // ---------------- labels ----------------
 

@@ -1,26 +1,58 @@
 using System.Globalization;
 using System.Text;
+using Biomus.Engine;
 
 namespace Biomus.Game;
 
+/// <summary>How large amounts are written: letter suffixes (the default), scientific or engineering.</summary>
+public enum NumberNotation
+{
+    Short = 0,
+    Scientific = 1,
+    Engineering = 2,
+}
+
 /// <summary>
-/// The short number format of the game (1.50K, 2.00M ... up to G) and the two countdown formats.
-/// Each screen controller owns one buffer and calls these with it; the "Into" forms leave the text in the
-/// buffer so a label can compare before it allocates.
+/// The game's number formats: amounts (1.50K, 2.00M ... up to G, or 1.23e15 / 12.3e15 when the player picks
+/// another notation) and the two countdown formats. Each screen controller owns one buffer and calls these
+/// with it; the "Into" forms leave the text in the buffer so a label can compare before it allocates.
+/// Nothing here allocates once a format string has been seen.
 /// </summary>
 public static class NumberFormat
 {
-    private static readonly float[] thresholds =
-        { 1e3f, 1e6f, 1e9f, 1e12f, 1e15f, 1e18f, 1e21f, 1e24f, 1e27f, 1e30f, 1e33f, 1e36f };
+    /// <summary>The preferences key of the player's notation (an int of <see cref="NumberNotation"/>).</summary>
+    public const string NotationKey = "NumberNotation";
+
+    // Each threshold is the smaller of the decimal power and its single-precision neighbour, so an amount
+    // reaches its suffix whether it was kept as a float (1e15f is a little under 1e15) or as a double.
+    private static readonly double[] thresholds = BuildThresholds();
     private static readonly string[] suffixes = { "K", "M", "B", "T", "Q", "A", "R", "C", "D", "E", "F", "G" };
+    // beyond a thousand G the letters run out and the amount goes scientific
+    private const double LettersEnd = 1e39;
 
     public static readonly IFormatProvider Culture = CultureInfo.InvariantCulture;
 
     private static readonly CompositeFormat wholeNumber = CompositeFormat.Parse("{0:0}");
     private static readonly CompositeFormat hms = CompositeFormat.Parse("{0:0}:{1:00}:{2:00}");
     private static readonly CompositeFormat ms = CompositeFormat.Parse("{0:00}:{1:00}");
+    // mantissa with three significant digits, then the power of ten
+    private static readonly CompositeFormat[] powered =
+    {
+        CompositeFormat.Parse("{0:F2}e{1}"), CompositeFormat.Parse("{0:F1}e{1}"), CompositeFormat.Parse("{0:F0}e{1}"),
+    };
     // format string -> one parsed composite format per suffix ("{0:F2}" + "K" ...)
     private static readonly Dictionary<string, CompositeFormat[]> suffixed = new(StringComparer.Ordinal);
+
+    private static double[] BuildThresholds()
+    {
+        var t = new double[12];
+        for (int i = 0; i < t.Length; i++)
+        {
+            double exact = double.Parse("1e" + (3 * i + 3).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+            t[i] = Math.Min(exact, (double)(float)exact);
+        }
+        return t;
+    }
 
     private static CompositeFormat[] For(string format)
     {
@@ -34,20 +66,72 @@ public static class NumberFormat
         }
     }
 
-    /// <summary>Clears the buffer and writes the amount in the short format.</summary>
-    public static StringBuilder MoneyInto(StringBuilder sb, float val, string format)
+    /// <summary>The notation the player chose in the settings (stored with the save).</summary>
+    public static NumberNotation Notation
+    {
+        get
+        {
+            int v = Prefs.GetInt(NotationKey, 0);
+            return v is >= 0 and <= 2 ? (NumberNotation)v : NumberNotation.Short;
+        }
+        set => Prefs.SetInt(NotationKey, (int)value);
+    }
+
+    /// <summary>Clears the buffer and writes the amount in the player's notation.</summary>
+    public static StringBuilder MoneyInto(StringBuilder sb, double val, string format) =>
+        MoneyInto(sb, val, format, Notation);
+
+    /// <summary>
+    /// Clears the buffer and writes the amount: below a thousand as a whole number; above, with a letter
+    /// suffix of the chosen precision (<paramref name="format"/>, e.g. "{0:F1}"), or as a power of ten with
+    /// three significant digits. Amounts past the last letter go scientific in every notation; a broken
+    /// amount never shows as "NaN" or "Infinity" (NaN reads 0, infinities the largest amount).
+    /// </summary>
+    public static StringBuilder MoneyInto(StringBuilder sb, double val, string format, NumberNotation notation)
     {
         sb.Clear();
-        if (!(val >= 1000f))
+        if (double.IsNaN(val)) val = 0;
+        else if (double.IsInfinity(val)) val = val > 0 ? double.MaxValue : double.MinValue;
+        if (val <= -LettersEnd)
+        {
+            sb.Append('-');
+            AppendPowered(sb, -val, engineering: notation == NumberNotation.Engineering);
+            return sb;
+        }
+        if (!(val >= 1000.0))
         {
             sb.AppendFormat(Culture, wholeNumber, val);
             return sb;
         }
+        if (notation != NumberNotation.Short || val >= LettersEnd)
+        {
+            AppendPowered(sb, val, engineering: notation == NumberNotation.Engineering);
+            return sb;
+        }
         int k = thresholds.Length - 1;
         while (val < thresholds[k]) k--;
-        float q = val / thresholds[k];
+        double q = val / thresholds[k];
         sb.AppendFormat(Culture, For(format)[k], q);
         return sb;
+    }
+
+    // val >= 1000: "1.23e15" (scientific) or "12.3e15" (engineering: the power a multiple of three),
+    // three significant digits; a mantissa that would round up to the next power moves to it
+    private static void AppendPowered(StringBuilder sb, double val, bool engineering)
+    {
+        int exp = (int)Math.Floor(Math.Log10(val));
+        if (engineering) exp -= ((exp % 3) + 3) % 3;
+        double mant = val / Math.Pow(10, exp);
+        if (mant < 1) mant = 1;
+        int shape = 0; // 0: 1.23, 1: 12.3, 2: 123
+        if (!engineering)
+        {
+            if (mant >= 9.995) { exp += 1; mant /= 10; }
+        }
+        else if (mant >= 999.5) { exp += 3; mant /= 1000; }
+        else if (mant >= 99.95) shape = 2;
+        else if (mant >= 9.995) shape = 1;
+        sb.AppendFormat(Culture, powered[shape], mant, exp);
     }
 
     public static StringBuilder HoursInto(StringBuilder sb, float val)
