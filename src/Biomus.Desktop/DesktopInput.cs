@@ -7,7 +7,9 @@ namespace Biomus.Desktop;
 /// <summary>
 /// The mouse as one finger: left button down, moves and up go to <see cref="UIInput"/> in canvas units; the
 /// wheel scrolls what is under the pointer, or over no widget becomes the 3D view's zoom
-/// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot.
+/// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot. Button presses and
+/// releases come from <see cref="GlfwButtons"/> when it could hook the window, so a click shorter than a
+/// frame still counts; otherwise from raylib's per-frame state.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -23,16 +25,41 @@ public sealed class DesktopInput
         var ui = UIInput.Current;
         var pos = box.ToCanvas(Raylib.GetMousePosition());
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
+        if (GlfwButtons.Active)
         {
-            down = true;
-            ui.PointerDown(pos);
+            // every press and release of the frame in order, each where it happened
+            foreach (var e in GlfwButtons.Drain())
+            {
+                if (e.Button != (int)MouseButton.Left) continue;
+                var at = box.ToCanvas(e.Position);
+                if (e.Action == GlfwButtons.Press)
+                {
+                    if (down) ui.PointerUp(at);
+                    down = true;
+                    ui.PointerDown(at);
+                }
+                else if (down)
+                {
+                    down = false;
+                    ui.PointerUp(at);
+                }
+                lastCanvas = at;
+            }
+            if (down && pos != lastCanvas) ui.PointerMove(pos);
         }
-        else if (down && pos != lastCanvas) ui.PointerMove(pos);
-        if (down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        else
         {
-            down = false;
-            ui.PointerUp(pos);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
+            {
+                down = true;
+                ui.PointerDown(pos);
+            }
+            else if (down && pos != lastCanvas) ui.PointerMove(pos);
+            if (down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                down = false;
+                ui.PointerUp(pos);
+            }
         }
         lastCanvas = pos;
 

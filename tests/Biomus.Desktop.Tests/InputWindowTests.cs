@@ -1,0 +1,43 @@
+using System.Globalization;
+using Biomus.Desktop.Demo;
+using Biomus.Engine;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>Clicks as fast as a player or a touchpad makes them: press and release with no hold between.</summary>
+public sealed class InputWindowTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-in-" + Guid.NewGuid().ToString("N"));
+
+    public InputWindowTests(XServer x) { this.x = x; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void EveryClickCountsEvenWhenPressAndReleaseFallInOneFrame()
+    {
+        string display = x.Require();
+        string data = Path.Combine(dir, "data");
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display);
+        string wid = x.FindGameWindow();
+        Thread.Sleep(1000);
+        var (w, h) = x.WindowSize(wid);
+        var at = new Letterbox(w, h).ToWindow(BootDemo.ButtonCenter);
+        string px = ((int)at.X).ToString(CultureInfo.InvariantCulture), py = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
+
+        x.XDoTool(10_000, "mousemove", "--window", wid, px, py);
+        Thread.Sleep(200);
+        x.XDoTool(30_000, "click", "--repeat", "50", "--delay", "30", "1");
+        Thread.Sleep(500);
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(30_000));
+
+        using var prefs = new SqlitePrefs(data);
+        Assert.Equal(50, prefs.GetInt(BootDemo.ClicksKey, -1));
+        Assert.DoesNotContain("Mouse clicks are read once a frame", game.Stdout + game.Stderr);
+    }
+}
