@@ -113,7 +113,7 @@ public static class Autoplay
         while (true)
         {
             BioUpgradeInfo? best = null;
-            float bestCost = float.MaxValue;
+            double bestCost = double.MaxValue;
             for (int g = 0; g < groups.Length; g++)
             {
                 var items = groups[g].upgradeInfos;
@@ -121,7 +121,7 @@ public static class Autoplay
                 {
                     var u = items[i];
                     if (u.level >= u.maxLevel || !Met(u)) continue;
-                    float cost = u.BaseCost(um.upgradeMultiplier);
+                    double cost = u.BaseCost(um.upgradeMultiplier);
                     if (cost < bestCost) { bestCost = cost; best = u; }
                 }
             }

@@ -123,7 +123,7 @@ public static class MuseumAutoplay
         while (true)
         {
             MusUpgradeInfo? best = null;
-            float bestCost = float.MaxValue;
+            double bestCost = double.MaxValue;
             for (int g = 0; g < groups.Length; g++)
             {
                 var items = groups[g].upgradeInfos;
@@ -131,7 +131,7 @@ public static class MuseumAutoplay
                 {
                     var u = items[i];
                     if (u.level >= u.maxLevel || !Met(u)) continue;
-                    float cost = u.BaseCost(um.upgradeMultiplier);
+                    double cost = u.BaseCost(um.upgradeMultiplier);
                     if (cost < bestCost) { bestCost = cost; best = u; }
                 }
             }

@@ -19,7 +19,7 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>Where the cell and the first organ card sit on the canvas, read from the real scene built headless.</summary>
-    private static (Vector2 cell, Vector2 firstCard, float startMoney, float cardCost, int levels, float tapValue) Layout()
+    private static (Vector2 cell, Vector2 firstCard, double startMoney, double cardCost, int levels, double tapValue) Layout()
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.World);
@@ -68,7 +68,7 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
         float money = prefs.GetFloat(BioGameManager.MoneyKey, float.NaN);
         // every tap pays at least the base amount and passive income only adds; the purchase cost at most the
         // multiplier's price, so the balance is at least this
-        float floor = startMoney + 30 * tapValue - cost;
+        double floor = startMoney + 30 * tapValue - cost;
         Assert.True(money >= floor - 0.5f, $"saved cells {money} below {floor}: taps were lost");
         // and no more than thirty doubled taps plus a minute of income beyond it
         Assert.True(money <= startMoney + 30 * tapValue * 2 * 4 + 600f - cost, $"saved cells {money} too high");

@@ -22,7 +22,7 @@ public class BonusAndExtraTests
         var (rig, bonus, item) = Bonus(2);
         using var _ = rig;
         // pseudo level (2 + 1) x (500 / 5) = 300
-        float price = (10f + 1f * 300) * 300f * MathF.Pow(1.001f, 300);
+        double price = (10d + 1d * 300) * 300d * Math.Pow(1.001, 300);
         Assert.Equal(price, bonus.cost);
         Assert.Equal("+10%", bonus.levelsToAddText!.text);
         Assert.True(bonus.priceCells!.ActiveSelf);
@@ -150,14 +150,14 @@ public class BonusAndExtraTests
         // paying the cells buys level 3 and closes it
         rig.host.Click(popup.btnCells!.gameObject);
         Assert.Equal(3, extra.myUpgradeInfo.level);
-        Assert.Equal(1e9f - 400f, rig.Money);
+        Assert.Equal(1e9 - 400, rig.Money);
         Assert.False(popup.gameObject.ActiveSelf);
 
         // at level 3 a tap buys level 4 for cells at once
         rig.host.Click(extra.gameObject);
         Assert.Equal(4, extra.myUpgradeInfo.level);
         Assert.False(popup.gameObject.ActiveSelf);
-        Assert.Equal(1e9f - 400f - 800f, rig.Money);
+        Assert.Equal(1e9 - 400 - 800, rig.Money);
 
         // a level bought through a video closes the popup and reports it
         rig.host.Click(extra.gameObject);

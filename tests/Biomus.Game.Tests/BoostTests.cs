@@ -99,7 +99,7 @@ public class BoostTests
         Assert.Equal(2f, gm.X2);
 
         // two boosts still pay twice the income, not four times
-        float before = gm.Money;
+        double before = gm.Money;
         rig.host.Step(1f);
         Assert.Equal(before + 2 * gm.globalBoost, gm.Money);
 
@@ -153,7 +153,7 @@ public class BoostTests
         item.valueToGive = value;
         item.price = 10;
         rig.ui.popupShop!.SetActive(true);
-        float money = gm.Money, income = gm.globalBoost, x2Left = gm.X2TimeLeft;
+        double money = gm.Money, income = gm.globalBoost, x2Left = gm.X2TimeLeft;
 
         rig.host.Click(item.gameObject);
 
@@ -172,7 +172,7 @@ public class BoostTests
         }
 
         // no crystals left: the same item refuses with the notice and changes nothing
-        float after = gm.Money, left = gm.X2TimeLeft;
+        double after = gm.Money, left = gm.X2TimeLeft;
         rig.ui.popupShop.SetActive(true);
         rig.host.Click(item.gameObject);
         Assert.True(rig.ui.popupShop.ActiveSelf);
@@ -189,7 +189,7 @@ public class BoostTests
     {
         using var rig = new BoostRig();
         var gm = rig.gm;
-        float money = gm.Money;
+        double money = gm.Money;
         gm.CellsForCrystals(11, 1000);
         gm.TimeTravelForCrystals(11, 600);
         gm.X2ForCrystals(11, 600);
@@ -214,7 +214,7 @@ public class BoostTests
         var gm = rig.gm;
         var b = rig.boosts;
         gm.CountExtraClicksReward();
-        float gift = gm.ExtraClicksReward, money = gm.Money, income = gm.globalBoost;
+        double gift = gm.ExtraClicksReward, money = gm.Money, income = gm.globalBoost;
         (Button button, string ev, GameObject? popup) = which switch
         {
             "x2" => (b.x2Video, "ADS_X2", (GameObject?)null),

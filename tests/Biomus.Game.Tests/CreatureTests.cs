@@ -156,7 +156,7 @@ public class CreatureTests
     public void BuyingUnlocksAndChoosesAtOnceAndTheMuseumHintShowsOnce()
     {
         using var g = new Game();
-        float catCost = g.C(1).cost;
+        double catCost = g.C(1).cost;
         var ui = BioUIController.Instance!;
         ui.fireCamera ??= new GameObject("Fireworks");
         ui.popupNoCrystals ??= new GameObject("NoCrystals");
@@ -175,7 +175,7 @@ public class CreatureTests
         Assert.False(g.Shown(ui.fireCamera));
 
         g.gm.AddCells(catCost);
-        float before = g.gm.Money;
+        double before = g.gm.Money;
         ui.popupNoCrystals.SetActive(false);
         g.Tap(buy);
         Assert.True(g.C(1).isUnlocked);

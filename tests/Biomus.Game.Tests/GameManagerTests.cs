@@ -48,7 +48,7 @@ public class GameManagerTests
         using var game = new TestGame(prefs, Fixtures.Small());
         game.host.Step(0.5f);
         game.gm.SetPause(true);
-        float money = game.gm.Money, left = game.gm.X2TimeLeft;
+        double money = game.gm.Money, left = game.gm.X2TimeLeft;
         game.host.Run(30f, 0.5f);
         Assert.Equal(money, game.gm.Money);
         Assert.Equal(left, game.gm.X2TimeLeft);
@@ -115,9 +115,9 @@ public class GameManagerTests
         using var game = new TestGame(content: Fixtures.Small());
         game.host.Step();
         game.um.upgradeClickBonus.SetLevel(clickLevel);
-        float before = game.gm.Money;
+        double before = game.gm.Money;
         game.host.Click(game.refs.cellButton.gameObject);
-        float got = game.gm.CellsForClickLast;
+        double got = game.gm.CellsForClickLast;
         Assert.True(Math.Abs(got - paid) <= paid * 1e-5, $"expected {paid}, got {got}");
         Assert.Equal(before + got, game.gm.Money);
     }
@@ -190,7 +190,7 @@ public class GameManagerTests
         Assert.Contains("fanfare", game.audio.Played);
         Assert.False(((MemoryPrefs)game.prefs).HasUnsavedChanges);
 
-        float before = gm.Money;
+        double before = gm.Money;
         game.host.Click(game.refs.giftTake.gameObject);
         Assert.Equal(before + 5000f + 10f * 0, gm.Money, 0);
         Assert.False(game.refs.popupExtraClicks.ActiveSelf);
@@ -246,7 +246,7 @@ public class GameManagerTests
         // the boost timers go with every balance change
         Assert.Equal(gm.X2TimeLeft, prefs.GetFloat("X2Left"));
         Assert.Equal(gm.X2ClicksTimeLeft, prefs.GetFloat("X2ClicksLeft"));
-        float money = gm.Money;
+        double money = gm.Money;
 
         game.Load();
         Assert.NotSame(gm, game.gm);

@@ -20,8 +20,8 @@ public class MusBoostTests
         var travel = b.musItems.First(t => t.shopType == ShopType.TimeTravel && t.num == 1);
         Assert.Equal(g.refs.ui.currencyIconsForShop[2], travel.icon!.spriteName);
 
-        float hall0 = g.gm.moneys[0], hall2 = g.gm.moneys[2];
-        float income = g.gm.CurrentBoost;
+        double hall0 = g.gm.moneys[0], hall2 = g.gm.moneys[2];
+        double income = g.gm.CurrentBoost;
         g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, travel)].gameObject);
         Assert.False(b.popupShop.activeInHierarchy);
         Assert.Equal(90, g.gm.Crystalls);
@@ -52,7 +52,7 @@ public class MusBoostTests
         using var g = new MusGame();
         var b = g.refs.boosts;
         g.gm.AddCrystals(4 - g.gm.Crystalls);
-        float coins = g.gm.CurrentMoney;
+        double coins = g.gm.CurrentMoney;
         g.host.Click(b.shopButton.gameObject);
         g.host.Step(1, 0.016f);
         Assert.False(b.shop.roulette!.ActiveSelf);
@@ -77,7 +77,7 @@ public class MusBoostTests
         g.host.Click(b.x2ClicksVideo.gameObject);
         Assert.Equal(2f, g.gm.x2clicks);
 
-        float coins = g.gm.CurrentMoney, income = g.gm.CurrentBoost;
+        double coins = g.gm.CurrentMoney, income = g.gm.CurrentBoost;
         g.host.Click(b.shopButton.gameObject);
         g.host.Click(b.shopVideos[2].gameObject);
         Assert.True(b.popupTimeTravel.activeInHierarchy);
@@ -158,13 +158,13 @@ public class MusVirusTests
         Assert.False(v.fly.gameObject.ActiveSelf);
         Assert.Equal(1, v.popups.Count(p => p.ActiveSelf));
         // the chosen hall's income: 10 x (50 x 4 x 1 x 20 + income x 10)
-        float expected = 10f * (50f * 4f * 20f + g.gm.CurrentBoost * 10f);
+        double expected = 10f * (50f * 4f * 20f + g.gm.CurrentBoost * 10f);
         Assert.Equal(expected, v.musAds!.cellsToGive, 1f);
 
         v.musAds.CloseAllPopups();
         g.refs.adsLocker.isFreeAds = true;
         v.popups[2].SetActive(true);
-        float hall0 = g.gm.moneys[0], hall1 = g.gm.moneys[1];
+        double hall0 = g.gm.moneys[0], hall1 = g.gm.moneys[1];
         g.host.Click(v.videoButtons[2].gameObject);
         Assert.Equal(0, v.popups.Count(p => p.ActiveSelf));
         Assert.Equal(hall0, g.gm.moneys[0]);

@@ -122,7 +122,7 @@ public class MusGalleryTests
         var other = g.um.museumCategories[1].creatures[0].groupInfos[0].upgradeInfos[0];
         other.AddLevels(2);
         int crystals = g.gm.Crystalls;
-        float coins = g.gm.moneys[0];
+        double coins = g.gm.moneys[0];
 
         gal.gallery.ClickPrestige();
 

@@ -52,7 +52,7 @@ public class MusTests
         g.um.UnlockCreature(2, 0);
         Assert.Equal(2, g.um.currentCategory);
         Assert.Equal(2, g.prefs.GetInt("Mus_CurrentCategory", -1));
-        float before0 = g.gm.moneys[0], before2 = g.gm.moneys[2];
+        double before0 = g.gm.moneys[0], before2 = g.gm.moneys[2];
         g.host.Click(g.refs.tapButton.gameObject);
         g.host.Run(3f, 0.1f);
         g.gm.TimeTravel(60);
@@ -84,7 +84,7 @@ public class MusTests
         // coins of the chosen hall (0) pay for an exhibit of hall 1; afterwards hall 1 is chosen
         var rover = um.museumCategories[2].creatures[1];
         g.gm.CheatMoney();
-        float coins0 = g.gm.moneys[0];
+        double coins0 = g.gm.moneys[0];
         um.SelectCreatureToBuy(2, 1);
         um.TryToBuy();
         Assert.True(rover.isUnlocked);
@@ -191,7 +191,7 @@ public class MusTests
         Assert.Equal((1, 0), (again.um.currentCategory, again.um.currentCreature));
         Assert.True(again.um.museumCategories[1].creatures[0].isUnlocked);
         Assert.Equal(12, again.um.museumCategories[1].creatures[0].groupInfos[0].upgradeInfos[0].level);
-        float coins = again.gm.moneys[1];
+        double coins = again.gm.moneys[1];
         Assert.True(coins >= 10500f);
         again.gm.ResetSpecific(1, 0);
         Assert.Equal(0, again.um.museumCategories[1].creatures[0].groupInfos[0].upgradeInfos[0].level);
@@ -209,7 +209,7 @@ public class MusTests
         var bio = BioGameManager.Instance!;
         bio.AddCrystals(5);
         bio.CheatMoneyVal(777);
-        float cells = bio.Money;
+        double cells = bio.Money;
         int crystals = bio.Crystalls;
 
         host.Click(GameObject.Find("ModeMuseum")!);
@@ -219,7 +219,7 @@ public class MusTests
         Assert.Equal(crystals, mus!.Crystalls);
         Assert.False(host.Log.Contains("Coming soon"));
         mus.AddCells(1234);
-        float coins = mus.moneys[0];
+        double coins = mus.moneys[0];
         mus.SpendCrystals(2);
 
         host.Click(GameObject.Find("ModeBio")!);

@@ -19,7 +19,7 @@ public class MusTwinTests
         Assert.True(off.PopupShowing);
         Assert.Equal(200f * g.gm.globalBoosts[2] * 0.10f, off.OfflineMoney, 2);
 
-        float before0 = g.gm.moneys[0], before2 = g.gm.moneys[2];
+        double before0 = g.gm.moneys[0], before2 = g.gm.moneys[2];
         g.refs.adsLocker.isFreeAds = true;
         off.CollectForAds();
         Assert.False(off.PopupShowing);

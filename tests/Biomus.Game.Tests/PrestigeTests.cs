@@ -256,7 +256,7 @@ public class PrestigeTests
         g.host.Step();
         Assert.True(g.button.IsOn);
         Assert.True(g.button.glow!.ActiveSelf);
-        float money = g.gm.Money;
+        double money = g.gm.Money;
         g.host.TapWidget(g.button.GetComponent<Widget>()!);
         Assert.True(g.ui.prestigeBtnOn!.ActiveSelf);
         Assert.False(g.ui.prestigeBtnOff!.ActiveSelf);

@@ -68,7 +68,7 @@ internal sealed class UpgradeRig : IDisposable
     }
 
     public int Errors => sounds.soundNot.playCount;
-    public float Money => gm.Money;
+    public double Money => gm.Money;
 
     /// <summary>A purchase button of screen group 0 bound to an item.</summary>
     public BioUpgrade Button(BioUpgradeInfo item)
@@ -329,8 +329,8 @@ public class PurchaseButtonTests
         try
         {
             Assert.Equal("+3", b.levelsToAddText!.text);
-            float price = b.cost;
-            Assert.Equal((10f + 0f) * 3 * MathF.Pow(1.001f, 20), price);
+            double price = b.cost;
+            Assert.Equal((10d + 0d) * 3 * Math.Pow(1.001, 20), price);
             int fanfares = rig.sounds.soundFullUpgrade.playCount;
 
             rig.host.Click(b.gameObject);

@@ -214,7 +214,7 @@ public class ScreenControllerTests
         Assert.False(ui.guiTabs!.activeInHierarchy);
         Assert.False(ui.guiUpgrades!.activeInHierarchy);
         Assert.True(ui.btnShowGUI!.activeInHierarchy);
-        float money = s.gm.Money;
+        double money = s.gm.Money;
         s.host.ClickAt(new Vector2(BioScene.CellCentre.X, BioScene.CellCentre.Y));
         Assert.Equal(money, s.gm.Money);             // the cell is gone with the rest
 
@@ -284,7 +284,7 @@ public class ScreenControllerTests
         Assert.True(s.ui.popupPriceSelector!.activeInHierarchy);
         Assert.Equal("Tap power", s.ui.priceSelectorName!.text);
         Assert.Equal(s.ui.MoneyParser(extra.cost, "{0:F1}"), s.ui.priceSelectorPrice!.text);
-        float money = s.gm.Money;
+        double money = s.gm.Money;
         s.ui.PriceSelectorRight();
         Assert.Equal(1, extra.myUpgradeInfo!.level);
         Assert.True(s.gm.Money < money);

@@ -93,7 +93,7 @@ public class ServicesOfflineTests
 
         // plain: the amount as offered
         rig.Away(1000);
-        float offered = rig.offline.OfflineMoney;
+        double offered = rig.offline.OfflineMoney;
         rig.offline.CollectMoney();
         Assert.False(rig.popup.ActiveSelf);
         Assert.Equal(offered, rig.gm.Money, 2);
@@ -169,7 +169,7 @@ public class ServicesOfflineTests
     {
         using var rig = new ServicesRig();
         rig.Away(600);
-        float offered = rig.offline.OfflineMoney;
+        double offered = rig.offline.OfflineMoney;
         string moment = rig.StoredMomentText;
         int reminders = rig.notifications.scheduled.Count;
 
@@ -242,8 +242,8 @@ public class ServicesOfflineTests
         Assert.True(offline.PopupShowing);
         Assert.Single(notifications.pending);
 
-        float before = BioScene.Last.gameManager.Money;
-        float offered = offline.OfflineMoney;
+        double before = BioScene.Last.gameManager.Money;
+        double offered = offline.OfflineMoney;
         host.TapWidget(BioServices.Last.offlinePopup.btnCollect!.GetComponent<Widget>()!);
         Assert.False(offline.PopupShowing);
         Assert.InRange(BioScene.Last.gameManager.Money - before, offered, offered + 100f);

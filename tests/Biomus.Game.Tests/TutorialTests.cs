@@ -47,7 +47,7 @@ public class TutorialTests
         Assert.Equal(20, g.prefs.GetInt("Upgrade0_0_0", 0));
 
         // the bonus is free, and the next screen waits 2.15 s of game time
-        float money = g.gm.Money;
+        double money = g.gm.Money;
         var bonus = (BioUpgradeUpgrade)g.um.upgradeUpgradeTut!;
         g.host.Click(bonus);
         Assert.Equal(1, bonus.myUpgradeInfo!.bonusLevel);

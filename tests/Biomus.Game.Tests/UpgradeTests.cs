@@ -6,7 +6,7 @@ namespace Biomus.Game.Tests;
 public class UpgradeTests
 {
     // prices use the single-precision 1.001, whose power drifts by about 2e-4 at level 5000
-    private static void Close(double expected, float actual, double tolerance = 1e-5) =>
+    private static void Close(double expected, double actual, double tolerance = 1e-5) =>
         Assert.True(Math.Abs(actual - expected) <= Math.Abs(expected) * tolerance, $"expected {expected}, got {actual}");
 
     [Theory]

@@ -88,7 +88,7 @@ public class VirusTests
         rig.virus.ads.CountCellsToGive(41000f);
         rig.virus.popups[offer].SetActive(true);
         rig.host.Step(0.01f);
-        float money = gm.Money, income = gm.globalBoost;
+        double money = gm.Money, income = gm.globalBoost;
 
         rig.host.TapWidget(rig.virus.videoButtons[offer].GetComponent<HitArea>()!);
         rig.host.TapWidget(rig.virus.videoButtons[offer].GetComponent<HitArea>()!);

@@ -114,8 +114,8 @@ public static class MusScene
 
         var gm = managers.AddComponent<MusGameManager>();
         int n = content.categories.Length;
-        gm.moneys = new float[n];
-        gm.globalBoosts = new float[n];
+        gm.moneys = new double[n];
+        gm.globalBoosts = new double[n];
         gm.prestigeTable = (float[])content.prestigeTable.Clone();
         gm.basicCellForClick = content.basicCellForClick;
         gm.cellForClickBoost = content.cellForClickBoost;

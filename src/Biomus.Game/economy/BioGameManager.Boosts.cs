@@ -52,7 +52,7 @@ public sealed partial class BioGameManager
 
     // ---------------- crystal exchanges ----------------
 
-    public void CellsForCrystals(int price, float val)
+    public void CellsForCrystals(int price, double val)
     {
         if (!CheckCrystals(price)) return;
         SpendCrystals(price);

@@ -15,7 +15,7 @@ public sealed partial class BioGameManager : IModeEconomy, IPrestigeEconomy, IVi
     }
 
     float IModeEconomy.X2Clicks => x2clicks;
-    float IModeEconomy.IncomePerSecond => globalBoost;
+    double IModeEconomy.IncomePerSecond => globalBoost;
 
     bool IPrestigeEconomy.CanPrestige => PrestigeAvailable();
     string? IPrestigeEconomy.PrestigeInactiveSprite => prestigeInactiveSprite;

@@ -102,7 +102,7 @@ public sealed partial class BioGameManager
         x2 = 2f;
         x2clicks = 2f;
 
-        money = 0f;
+        money = 0d;
         AddCells(0);
 
         if (um != null)

@@ -26,8 +26,8 @@ public sealed partial class BioGameManager
             Debug.Log("Virus Explode!");
             virusFly?.EndVirus();
             if (virusPopups.Length > 0) virusPopups[Biomus.Engine.Random.Range(0, virusPopups.Length)]?.SetActive(true);
-            extraClicksReward = basicCellForClick * 4f * GetCellsForClick() * 20f + globalBoost * 10f;
-            virusAds?.CountCellsToGive(extraClicksReward * 10f);
+            extraClicksReward = basicCellForClick * 4d * GetCellsForClick() * 20d + globalBoost * 10d;
+            virusAds?.CountCellsToGive(extraClicksReward * 10d);
         }
         HideViruses();
         if (currentVirusColor < virusModels.Length) virusModels[currentVirusColor]?.SetActive(true);

@@ -36,22 +36,22 @@ public sealed partial class BioGameManager : Component
     private BioUIController? bioUIController;
     private BioUpgradeManager? bioUpgradeManager;
 
-    private float money;
+    private double money;
     private int crystalls;
-    public float globalBoost;
+    public double globalBoost;
     private float x2 = 1f;
     public float x2clicks = 1f;
     private float x2Timer;
     private float x2ClicksTimer;
-    public float basicCellForClick = 50f;
-    public float cellForClickBoost = 1.9f;
-    private float cellsForClick;
+    public double basicCellForClick = 50d;
+    public double cellForClickBoost = 1.9d;
+    private double cellsForClick;
     public float manyClicks = 1f;
     private bool letsManyClicks;
     private float clicksOkTimer;
     private float clicksNotOkTimer;
     public int anyClicks;
-    private float extraClicksReward;
+    private double extraClicksReward;
     private int _tmpCrystals = 5;
     public float[] prestigeTable = { 1f };
     private int prestigeUsed;
@@ -89,15 +89,15 @@ public sealed partial class BioGameManager : Component
     private readonly StringBuilder labelBuffer = new(32);
 
     // ---- read access for the screen, the tests and the other parts of the mode ----
-    public float Money => money;
+    public double Money => money;
     public int Crystalls => crystalls;
     public float X2 => x2;
     public float X2TimeLeft => x2Timer;
     public float X2ClicksTimeLeft => x2ClicksTimer;
-    public float CellsForClickLast => cellsForClick;
+    public double CellsForClickLast => cellsForClick;
     public bool LetsManyClicks => letsManyClicks;
     public float ClicksOkTimer => clicksOkTimer;
-    public float ExtraClicksReward => extraClicksReward;
+    public double ExtraClicksReward => extraClicksReward;
     public float PrestigeBonus => prestigeBonus;
     public int PrestigeUsed => prestigeUsed;
     public bool IsPause => isPause;
@@ -114,7 +114,7 @@ public sealed partial class BioGameManager : Component
     {
         instance = this;
         ownerWorld = World.Current;
-        money = Prefs.GetFloat(MoneyKey, 5000f);
+        money = Prefs.GetDouble(MoneyKey, 5000d);
         crystalls = Prefs.GetInt(CrystalsKey, 10);
         prestigeBonus = Prefs.GetFloat(PrestigeBonusKey, 1f);
         prestigeUsed = Prefs.GetInt(PrestigeUsedKey, 0);
@@ -243,21 +243,21 @@ public sealed partial class BioGameManager : Component
 
     // ---------------- balances and income ----------------
 
-    public void AddCells(float val)
+    public void AddCells(double val)
     {
         money += val;
         Save();
         bioUIController?.UpdateMoney(money);
     }
 
-    public void SpendMoney(float val)
+    public void SpendMoney(double val)
     {
         money -= val;
         Save();
         bioUIController?.UpdateMoney(money);
     }
 
-    public bool CheckMoney(float c) => c <= money;
+    public bool CheckMoney(double c) => c <= money;
 
     public void AddCrystals(int val)
     {
@@ -289,8 +289,8 @@ public sealed partial class BioGameManager : Component
 
     public void UpdateGlobalBoost()
     {
-        float rate = bioUpgradeManager != null ? bioUpgradeManager.CountRate() : BioUpgradeManager.Instance?.CountRate() ?? 0f;
-        globalBoost = (rate + 10f) * prestigeBonus;
+        double rate = bioUpgradeManager != null ? bioUpgradeManager.CountRate() : BioUpgradeManager.Instance?.CountRate() ?? 0d;
+        globalBoost = (rate + 10d) * prestigeBonus;
         WriteIncomeLabel();
     }
 
@@ -314,7 +314,7 @@ public sealed partial class BioGameManager : Component
 
     public void Save()
     {
-        Prefs.SetFloat(MoneyKey, money);
+        Prefs.SetDouble(MoneyKey, money);
         Prefs.SetInt(CrystalsKey, crystalls);
         Prefs.SetFloat(X2LeftKey, x2Timer);
         Prefs.SetFloat(X2ClicksLeftKey, x2ClicksTimer);
@@ -375,11 +375,11 @@ public sealed partial class BioGameManager : Component
         }
     }
 
-    public float GetCellsForClick()
+    public double GetCellsForClick()
     {
         int l = ClickBonusLevel;
-        if (l <= 79) return prestigeBonus * MathF.Pow(cellForClickBoost, l);
-        return prestigeBonus * (MathF.Pow(cellForClickBoost, 79f) * MathF.Pow(1.15f, l - 79));
+        if (l <= 79) return prestigeBonus * Math.Pow(cellForClickBoost, l);
+        return prestigeBonus * (Math.Pow(cellForClickBoost, 79) * Math.Pow(1.15, l - 79));
     }
 
     public void ClickCell(float val)
@@ -431,7 +431,7 @@ public sealed partial class BioGameManager : Component
             if (ui != null)
             {
                 if (ui.extraCellsForClicks != null) ui.extraCellsForClicks.text = "+" + ui.MoneyParser(extraClicksReward, "{0:F1}");
-                if (ui.extraCellsForClicksX10 != null) ui.extraCellsForClicksX10.text = "+" + ui.MoneyParser(extraClicksReward * 10f, "{0:F1}");
+                if (ui.extraCellsForClicksX10 != null) ui.extraCellsForClicksX10.text = "+" + ui.MoneyParser(extraClicksReward * 10d, "{0:F1}");
             }
             Sounds?.PlaySound(Sounds.soundGiftPopup);
             Prefs.Save();
@@ -454,7 +454,7 @@ public sealed partial class BioGameManager : Component
 
     public void GetExtraX10()
     {
-        AddCells(extraClicksReward * 10f);
+        AddCells(extraClicksReward * 10d);
         bioUIController?.TweenCells(bioUIController.tweenDefault);
         Sounds?.PlaySound(Sounds.soundUseBoost);
         Vibrate(30);
@@ -509,8 +509,8 @@ public sealed partial class BioGameManager : Component
         CostAll();
     }
 
-    public void CheatMoney() { AddCells(1e15f); CostAll(); }
-    public void CheatMoneyVal(float val) { AddCells(val); CostAll(); }
+    public void CheatMoney() { AddCells(1e15); CostAll(); }
+    public void CheatMoneyVal(double val) { AddCells(val); CostAll(); }
     public void CheatDeleteMoney() { money = 0; AddCells(0); CostAll(); }
 
     // ---------------- labels ----------------

@@ -13,7 +13,7 @@ public sealed class EffectClick : Component
     public Label? howMuch;
     private readonly StringBuilder buffer = new(24);
 
-    public void Tween(float _howMuch)
+    public void Tween(double _howMuch)
     {
         gameObject.SetActive(true);
         if (howMuch != null)
@@ -158,7 +158,7 @@ public sealed partial class BioUIController : Component
 
     // ---------------- labels ----------------
 
-    public void UpdateMoney(float val)
+    public void UpdateMoney(double val)
     {
         if (moneyText == null) return;
         BioGameManager.SetLabel(moneyText, NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
@@ -240,7 +240,7 @@ public sealed partial class BioUIController : Component
         return e;
     }
 
-    public void NextEffectClick(float val)
+    public void NextEffectClick(double val)
     {
         var e = Next(effectsClick, ref currentClick);
         if (e == null) return;

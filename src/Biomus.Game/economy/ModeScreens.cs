@@ -15,7 +15,7 @@ public interface IModeEconomy
     float X2TimeLeft { get; }
     float X2ClicksTimeLeft { get; }
     /// <summary>Income per second of the shown currency, before doubling.</summary>
-    float IncomePerSecond { get; }
+    double IncomePerSecond { get; }
     ILuckySpinCoins? LuckySpins { get; }
 
     bool CheckCrystals(int c);
@@ -27,7 +27,7 @@ public interface IModeEconomy
     void AdsExtraClicks();
     void AdsCrystals(int val);
 
-    void CellsForCrystals(int price, float val);
+    void CellsForCrystals(int price, double val);
     void TimeTravelForCrystals(int price, float val);
     void LuckySpinsForCrystals(int price, int val);
     void X2ForCrystals(int price, float val);

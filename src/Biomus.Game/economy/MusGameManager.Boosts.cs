@@ -6,12 +6,12 @@ namespace Biomus.Game;
 public sealed partial class MusGameManager : IModeEconomy
 {
     float IModeEconomy.X2Clicks => x2clicks;
-    float IModeEconomy.IncomePerSecond => CurrentBoost;
+    double IModeEconomy.IncomePerSecond => CurrentBoost;
 
     /// <summary>The museum has no prize wheel: it sells no spins.</summary>
     public ILuckySpinCoins? LuckySpins => null;
 
-    public void CellsForCrystals(int price, float val)
+    public void CellsForCrystals(int price, double val)
     {
         if (!CheckCrystals(price)) return;
         SpendCrystals(price);

@@ -47,7 +47,7 @@ public sealed partial class MusGameManager : IVirusEconomy
             virusFly?.EndVirus();
             if (virusPopups.Length > 0) virusPopups[Biomus.Engine.Random.Range(0, virusPopups.Length)]?.SetActive(true);
             CountExtraClicksReward();
-            virusAds?.CountCellsToGive(extraClicksReward * 10f);
+            virusAds?.CountCellsToGive(extraClicksReward * 10d);
         }
         HideViruses();
         if (currentVirusColor < virusModels.Length) virusModels[currentVirusColor]?.SetActive(true);

@@ -18,7 +18,7 @@ public sealed partial class MusGameManager : Component
         instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
 
     public const string MoneyKeyPrefix = "Mus_Money";
-    public const float StartCoins = 10000f;
+    public const double StartCoins = 10000d;
 
     public static string MoneyKey(int category) => MoneyKeyPrefix + category;
 
@@ -26,26 +26,24 @@ public sealed partial class MusGameManager : Component
     private MusUpgradeManager? bioUpgradeManager;
 
     /// <summary>Coin balance of each category; the length is the number of currencies.</summary>
-    public float[] moneys = new float[3];
+    public double[] moneys = new double[3];
     /// <summary>Income per second of each category before doubling.</summary>
-    public float[] globalBoosts = new float[3];
-    public float money;
-    public float globalBoost;
+    public double[] globalBoosts = new double[3];
 
     private int crystalls;
     private float x2 = 1f;
     public float x2clicks = 1f;
     private float x2Timer;
     private float x2ClicksTimer;
-    public float basicCellForClick = 50f;
-    public float cellForClickBoost = 1.9f;
-    private float cellsForClick;
+    public double basicCellForClick = 50d;
+    public double cellForClickBoost = 1.9d;
+    private double cellsForClick;
     public float manyClicks = 1f;
     private bool letsManyClicks;
     private float clicksOkTimer;
     private float clicksNotOkTimer;
     public int anyClicks;
-    private float extraClicksReward;
+    private double extraClicksReward;
     private int _tmpCrystals = 5;
     public float[] prestigeTable = { 1f };
     private int prestigeUsed;
@@ -69,15 +67,15 @@ public sealed partial class MusGameManager : Component
 
     public int CurrentCategory => (bioUpgradeManager ?? MusUpgradeManager.Instance)?.currentCategory ?? 0;
     private int Current => Math.Clamp(CurrentCategory, 0, Math.Max(0, moneys.Length - 1));
-    public float CurrentMoney => moneys.Length > 0 ? moneys[Current] : 0f;
-    public float CurrentBoost => globalBoosts.Length > Current ? globalBoosts[Current] : 0f;
+    public double CurrentMoney => moneys.Length > 0 ? moneys[Current] : 0d;
+    public double CurrentBoost => globalBoosts.Length > Current ? globalBoosts[Current] : 0d;
     public int Crystalls => crystalls;
     public float X2 => x2;
     public float X2TimeLeft => x2Timer;
     public float X2ClicksTimeLeft => x2ClicksTimer;
-    public float CellsForClickLast => cellsForClick;
+    public double CellsForClickLast => cellsForClick;
     public bool LetsManyClicks => letsManyClicks;
-    public float ExtraClicksReward => extraClicksReward;
+    public double ExtraClicksReward => extraClicksReward;
     public float PrestigeBonus => prestigeBonus;
     public int PrestigeUsed => prestigeUsed;
     public bool IsPause => isPause;
@@ -92,8 +90,8 @@ public sealed partial class MusGameManager : Component
     {
         instance = this;
         ownerWorld = World.Current;
-        if (globalBoosts.Length < moneys.Length) globalBoosts = new float[moneys.Length];
-        for (int i = 0; i < moneys.Length; i++) moneys[i] = Prefs.GetFloat(MoneyKey(i), StartCoins);
+        if (globalBoosts.Length < moneys.Length) globalBoosts = new double[moneys.Length];
+        for (int i = 0; i < moneys.Length; i++) moneys[i] = Prefs.GetDouble(MoneyKey(i), StartCoins);
         crystalls = Prefs.GetInt(BioGameManager.CrystalsKey, 10);
         // the stored prestige belongs to Bio mode: the museum always starts from the first step
         Prefs.GetFloat(BioGameManager.PrestigeBonusKey, 1f);
@@ -184,7 +182,7 @@ public sealed partial class MusGameManager : Component
 
     // ---------------- balances and income ----------------
 
-    public void AddCells(float val)
+    public void AddCells(double val)
     {
         if (moneys.Length == 0) return;
         moneys[Current] += val;
@@ -193,7 +191,7 @@ public sealed partial class MusGameManager : Component
     }
 
     /// <summary>Pays <paramref name="val"/> into category <paramref name="c"/> whatever is chosen.</summary>
-    public void AddCellsByID(int c, float val)
+    public void AddCellsByID(int c, double val)
     {
         if (c < 0 || c >= moneys.Length) return;
         moneys[c] += val;
@@ -201,7 +199,7 @@ public sealed partial class MusGameManager : Component
         UI?.UpdateMoney(CurrentMoney);
     }
 
-    public void SpendMoney(float val)
+    public void SpendMoney(double val)
     {
         if (moneys.Length == 0) return;
         moneys[Current] -= val;
@@ -209,7 +207,7 @@ public sealed partial class MusGameManager : Component
         UI?.UpdateMoney(CurrentMoney);
     }
 
-    public bool CheckMoney(float c) => c <= CurrentMoney;
+    public bool CheckMoney(double c) => c <= CurrentMoney;
 
     public void AddCrystals(int val)
     {
@@ -243,7 +241,7 @@ public sealed partial class MusGameManager : Component
     {
         var um = UM;
         for (int cat = 0; cat < moneys.Length && cat < globalBoosts.Length; cat++)
-            globalBoosts[cat] = ((um?.CountRate(cat) ?? 0f) + 10f) * prestigeBonus;
+            globalBoosts[cat] = ((um?.CountRate(cat) ?? 0d) + 10d) * prestigeBonus;
         WriteIncomeLabel();
     }
 
@@ -277,7 +275,7 @@ public sealed partial class MusGameManager : Component
         Prefs.SetInt(BioGameManager.CrystalsKey, crystalls);
         Prefs.SetFloat(BioGameManager.X2LeftKey, x2Timer);
         Prefs.SetFloat(BioGameManager.X2ClicksLeftKey, x2ClicksTimer);
-        for (int i = 0; i < moneys.Length; i++) Prefs.SetFloat(MoneyKey(i), moneys[i]);
+        for (int i = 0; i < moneys.Length; i++) Prefs.SetDouble(MoneyKey(i), moneys[i]);
     }
 
     // ---------------- feedback ----------------
@@ -314,11 +312,11 @@ public sealed partial class MusGameManager : Component
 
     private int ClickBonusLevel => UM?.upgradeClickBonus.level ?? 0;
 
-    public float GetCellsForClick()
+    public double GetCellsForClick()
     {
         int l = ClickBonusLevel;
-        if (l <= 79) return prestigeBonus * MathF.Pow(cellForClickBoost, l);
-        return prestigeBonus * (MathF.Pow(cellForClickBoost, 79f) * MathF.Pow(1.15f, l - 79));
+        if (l <= 79) return prestigeBonus * Math.Pow(cellForClickBoost, l);
+        return prestigeBonus * (Math.Pow(cellForClickBoost, 79) * Math.Pow(1.15, l - 79));
     }
 
     public void ClickCell(float val)
@@ -370,7 +368,7 @@ public sealed partial class MusGameManager : Component
         if (ui != null)
         {
             if (ui.extraCellsForClicks != null) ui.extraCellsForClicks.text = "+" + ui.MoneyParser(extraClicksReward, "{0:F1}");
-            if (ui.extraCellsForClicksX10 != null) ui.extraCellsForClicksX10.text = "+" + ui.MoneyParser(extraClicksReward * 10f, "{0:F1}");
+            if (ui.extraCellsForClicksX10 != null) ui.extraCellsForClicksX10.text = "+" + ui.MoneyParser(extraClicksReward * 10d, "{0:F1}");
         }
         Sounds?.PlaySound(Sounds.soundGiftPopup);
         Prefs.Save();
@@ -391,7 +389,7 @@ public sealed partial class MusGameManager : Component
 
     public void GetExtraX10()
     {
-        AddCells(extraClicksReward * 10f);
+        AddCells(extraClicksReward * 10d);
         UI?.TweenCells(UI.tweenDefault);
         Sounds?.PlaySound(Sounds.soundUseBoost);
         Vibrate(30);
@@ -520,7 +518,7 @@ public sealed partial class MusGameManager : Component
         }
         x2Timer = 0; x2 = 1f;
         x2ClicksTimer = 0; x2clicks = 1f;
-        for (int i = 0; i < moneys.Length; i++) moneys[i] = 0f;
+        for (int i = 0; i < moneys.Length; i++) moneys[i] = 0d;
         Save();
         um?.ChooseCreature(0, 0);
         um?.UpdateCostAll();
@@ -563,7 +561,7 @@ public sealed partial class MusGameManager : Component
     public void CheatCat2000() { }
     public void CheatPanda() { }
     public void CheatUpgrade0403() { }
-    public void CheatMoney() { AddCells(1e15f); UM?.UpdateCostAll(); }
+    public void CheatMoney() { AddCells(1e15); UM?.UpdateCostAll(); }
 
     public void CheatPrestige(float val)
     {

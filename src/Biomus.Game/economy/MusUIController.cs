@@ -127,7 +127,7 @@ public sealed partial class MusUIController : Component
 
     // ---------------- labels ----------------
 
-    public void UpdateMoney(float val)
+    public void UpdateMoney(double val)
     {
         if (moneyText == null) return;
         BioGameManager.SetLabel(moneyText, NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
@@ -205,7 +205,7 @@ public sealed partial class MusUIController : Component
         return e;
     }
 
-    public void NextEffectClick(float val)
+    public void NextEffectClick(double val)
     {
         var e = Next(effectsClick, ref currentClick);
         if (e == null) return;

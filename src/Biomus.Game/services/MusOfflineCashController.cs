@@ -13,21 +13,21 @@ public sealed class MusOfflineCashController : OfflineCashController
 
     protected override bool HasGame => GM != null;
 
-    protected override float Income
+    protected override double Income
     {
         get
         {
             var gm = GM;
             if (gm == null) return 0f;
             int cat = UM?.currentCategory ?? 0;
-            return cat >= 0 && cat < gm.globalBoosts.Length ? gm.globalBoosts[cat] : 0f;
+            return cat >= 0 && cat < gm.globalBoosts.Length ? gm.globalBoosts[cat] : 0d;
         }
     }
 
     protected override int? ShareLevel => UM?.upgradeOfflineMax.level;
     protected override int? LengthLevel => UM?.upgradeOfflineLength.level;
     protected override bool IsTutorial => UM is { } um && um.IsTutorial;
-    protected override void Pay(float amount) => GM?.AddCells(amount);
+    protected override void Pay(double amount) => GM?.AddCells(amount);
     protected override bool CheckCrystals(int c) => GM?.CheckCrystals(c) ?? false;
     protected override void SpendCrystals(int c) => GM?.SpendCrystals(c);
     protected override bool SoundAds() => GM?.SoundAds() ?? false;

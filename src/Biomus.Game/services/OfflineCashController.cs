@@ -28,7 +28,7 @@ public class OfflineCashController : Component
     public const string ReminderEn = "Login now to get the reward!";
 
     public int crystalPrice = 5;
-    private float offlineMoney;
+    private double offlineMoney;
     private readonly string offlineTimerPrefKey = OfflineTimeKey;
     private DateTime currentDate, oldDate;
     private TimeSpan difference;
@@ -54,7 +54,7 @@ public class OfflineCashController : Component
     private readonly StringBuilder buffer = new(32);
 
     // ---- read access for the screen and the tests ----
-    public float OfflineMoney => offlineMoney;
+    public double OfflineMoney => offlineMoney;
     public bool IsAds => isAds;
     public bool FirstTime => firstTime;
     public TimeSpan Difference => difference;
@@ -198,11 +198,11 @@ public class OfflineCashController : Component
 
     protected virtual bool HasGame => BioGameManager.Instance != null;
     /// <summary>Income per second that the offline share applies to.</summary>
-    protected virtual float Income => BioGameManager.Instance?.globalBoost ?? 0f;
+    protected virtual double Income => BioGameManager.Instance?.globalBoost ?? 0d;
     protected virtual int? ShareLevel => BioUpgradeManager.Instance?.upgradeOfflineMax.level;
     protected virtual int? LengthLevel => BioUpgradeManager.Instance?.upgradeOfflineLength.level;
     protected virtual bool IsTutorial => BioUpgradeManager.Instance is { } um && um.IsTutorial;
-    protected virtual void Pay(float amount) => BioGameManager.Instance?.AddCells(amount);
+    protected virtual void Pay(double amount) => BioGameManager.Instance?.AddCells(amount);
     protected virtual bool CheckCrystals(int c) => BioGameManager.Instance?.CheckCrystals(c) ?? false;
     protected virtual void SpendCrystals(int c) => BioGameManager.Instance?.SpendCrystals(c);
     protected virtual bool SoundAds() => BioGameManager.Instance?.SoundAds() ?? false;

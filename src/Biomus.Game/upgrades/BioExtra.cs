@@ -34,7 +34,7 @@ public sealed class BioExtra : Component, IUpgradeButton, IClickHandler
     private static readonly string[] videoEvents = { "ADS_OfflineCells", "ADS_OfflineTime", "ADS_UpgradeClicks" };
     private static readonly string[] finalEvents = { "Final_OfflineLimit", "Final_OfflineTime", "Final_ClicksUpgrade" };
 
-    public float cost = 1f;
+    public double cost = 1d;
     public BioUpgradeInfo? myUpgradeInfo;
     public TweenScale? ts;
     public Label? myName;
@@ -175,7 +175,7 @@ public sealed class BioExtra : Component, IUpgradeButton, IClickHandler
         if (levelsLeft > 0 && gm != null && CheckIsEnoughMoney())
         {
             ScreenHooks.ClosePriceSelector(UI);
-            float price = cost;
+            double price = cost;
             BuyBoost(1);
             if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
             gm.SpendMoney(price);

@@ -38,7 +38,7 @@ public sealed class BioUpgrade : Component, IUpgradeButton, IPressHandler, IClic
     public Color? fillColorLeft, fillColorFull;
 
     // ---- state ----
-    public float cost = 1f;
+    public double cost = 1d;
     public BioUpgradeInfo? myUpgradeInfo;
     public int levelsLeft;
     public bool wasLocked = true;
@@ -237,7 +237,7 @@ public sealed class BioUpgrade : Component, IUpgradeButton, IPressHandler, IClic
             return;
         }
 
-        float price = cost;
+        double price = cost;
         BuyBoost(Math.Min(levelsLeft, Multiplier));
         if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
         gm.SpendMoney(price);

@@ -35,10 +35,10 @@ public class BioUpgradeInfo
     public Material? trueMaterial;
 
     // economy
-    public float basicCost = 10f;
-    public float costCoeff = 1f;
+    public double basicCost = 10d;
+    public double costCoeff = 1d;
     public int maxLevel = 5000;
-    public float boostPerLevel = 2f;
+    public double boostPerLevel = 2d;
     public bool isLast;
     public Require[] requires = Array.Empty<Require>();
     public int bonusMaxLevel = 7;
@@ -46,7 +46,7 @@ public class BioUpgradeInfo
     // state
     public int level;
     public int bonusLevel;
-    public float rate;
+    public double rate;
     public float t;
     public float targetFill;
     public Component? myBonusUpgradeBtn;
@@ -111,7 +111,7 @@ public class BioUpgradeInfo
 
     public void UpdateRate()
     {
-        float a = boostPerLevel * level;
+        double a = boostPerLevel * level;
         t = BonusMultiplier(bonusLevel);
         rate = t * a;
 
@@ -149,20 +149,20 @@ public class BioUpgradeInfo
     public int LevelsToBuy(int multiplier) => Math.Min(maxLevel - level, multiplier);
 
     /// <summary>Price of a purchase of base levels; every level is priced at the current level.</summary>
-    public float BaseCost(int multiplier)
+    public double BaseCost(int multiplier)
     {
         int n = LevelsToBuy(multiplier);
-        return (basicCost + costCoeff * level) * n * MathF.Pow(1.001f, level);
+        return (basicCost + costCoeff * level) * n * Math.Pow(1.001, level);
     }
 
     /// <summary>The pseudo level of the next bonus level: one fifth of the maximum per bonus level.</summary>
     public int BonusPseudoLevel => (bonusLevel + 1) * (maxLevel / 5);
 
-    public float BonusCost()
+    public double BonusCost()
     {
         int p = BonusPseudoLevel;
-        return (basicCost + costCoeff * p) * 300f * MathF.Pow(1.001f, p);
+        return (basicCost + costCoeff * p) * 300d * Math.Pow(1.001, p);
     }
 
-    public float ExtraCost() => basicCost * MathF.Pow(costCoeff, level);
+    public double ExtraCost() => basicCost * Math.Pow(costCoeff, level);
 }

@@ -129,10 +129,10 @@ public sealed partial class BioUpgradeManager : Component
     }
 
     /// <summary>Refreshes the completion percentages, then sums the rates of every creature's items.</summary>
-    public float CountRate()
+    public double CountRate()
     {
         UpdatePercents();
-        float sum = 0f;
+        double sum = 0d;
         var cs = creatures;
         for (int c = 0; c < cs.Length; c++)
         {

@@ -10,7 +10,7 @@ namespace Biomus.Game;
 /// </summary>
 public sealed class BioUpgradeUpgrade : Component, IUpgradeButton, IClickHandler
 {
-    public float cost = 1f;
+    public double cost = 1d;
     public BioUpgradeInfo? myUpgradeInfo;
     public TweenScale? ts;
     public Label? myName;
@@ -106,7 +106,7 @@ public sealed class BioUpgradeUpgrade : Component, IUpgradeButton, IClickHandler
         var gm = GM;
         if (levelsLeft > 0 && gm != null && CheckIsEnoughMoney())
         {
-            float price = cost;
+            double price = cost;
             BuyBoost(1);
             if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
             gm.SpendMoney(price);

@@ -13,7 +13,7 @@ public sealed class MusExtra : Component, IClickHandler
     private static readonly string[] videoEvents = { "ADS_mus_OfflineCells", "ADS_mus_OfflineTime", "ADS_mus_UpgradeClicks" };
     private static readonly string[] finalEvents = { "mus_Final_OfflineLimit", "mus_Final_OfflineTime", "mus_Final_ClicksUpgrade" };
 
-    public float cost = 1f;
+    public double cost = 1d;
     public MusUpgradeInfo? myUpgradeInfo;
     public TweenScale? ts;
     public Label? myName;
@@ -125,7 +125,7 @@ public sealed class MusExtra : Component, IClickHandler
         if (levelsLeft > 0 && gm != null && CheckIsEnoughMoney())
         {
             MusUIController.Instance?.ClosePriceSelector();
-            float price = cost;
+            double price = cost;
             BuyBoost(1);
             if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
             gm.SpendMoney(price);

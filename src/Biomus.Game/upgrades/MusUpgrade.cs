@@ -24,7 +24,7 @@ public sealed class MusUpgrade : Component, IPressHandler, IClickHandler
     public TweenScale? ts;
     public Color? fillColorLeft, fillColorFull;
 
-    public float cost = 1f;
+    public double cost = 1d;
     public MusUpgradeInfo? myUpgradeInfo;
     public int levelsLeft;
     public bool wasLocked = true;
@@ -196,7 +196,7 @@ public sealed class MusUpgrade : Component, IPressHandler, IClickHandler
             return;
         }
 
-        float price = cost;
+        double price = cost;
         BuyBoost(Math.Min(levelsLeft, Multiplier));
         if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
         gm.SpendMoney(price);

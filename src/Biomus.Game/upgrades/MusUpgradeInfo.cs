@@ -39,7 +39,7 @@ public sealed class MusCreature
     public string? smallIcon;
     public bool isUnlocked;
     public MusPrice priceType = MusPrice.Coins;
-    public float costFloat;
+    public double costFloat;
     public int costInt;
     public float percentComplete;
     public float prestigeWeight = 1f;

@@ -142,24 +142,24 @@ public sealed class MusUpgradeManager : Component
     // ---------------- rates and completion ----------------
 
     /// <summary>The rates of every category.</summary>
-    public float CountRate()
+    public double CountRate()
     {
         UpdatePercents();
-        float sum = 0f;
+        double sum = 0d;
         for (int cat = 0; cat < museumCategories.Length; cat++) sum += SumRates(cat);
         return sum;
     }
 
     /// <summary>Refreshes the completion, then sums the rates of category <paramref name="cat"/> only.</summary>
-    public float CountRate(int cat)
+    public double CountRate(int cat)
     {
         UpdatePercents();
         return ValidCategory(cat) ? SumRates(cat) : 0f;
     }
 
-    private float SumRates(int cat)
+    private double SumRates(int cat)
     {
-        float sum = 0f;
+        double sum = 0d;
         foreach (var c in museumCategories[cat].creatures)
             foreach (var g in c.groupInfos)
             {

@@ -9,7 +9,7 @@ namespace Biomus.Game;
 /// </summary>
 public sealed class MusUpgradeUpgrade : Component, IClickHandler
 {
-    public float cost = 1f;
+    public double cost = 1d;
     public MusUpgradeInfo? myUpgradeInfo;
     public TweenScale? ts;
     public Label? myName;
@@ -96,7 +96,7 @@ public sealed class MusUpgradeUpgrade : Component, IClickHandler
         var gm = GM;
         if (levelsLeft > 0 && gm != null && CheckIsEnoughMoney())
         {
-            float price = cost;
+            double price = cost;
             BuyBoost(1);
             if (ts != null) { ts.ResetToBeginning(); ts.PlayForward(); }
             gm.SpendMoney(price);

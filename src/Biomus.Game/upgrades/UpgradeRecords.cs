@@ -33,7 +33,7 @@ public sealed class Creature
     public Label?[] percents = new Label?[2];
     public Label? nameTxt;
     public bool isUnlocked;
-    public float cost;
+    public double cost;
     public int costCrystalls;
     public GameObject? fonChosen, fonLocked, fonBought;
     public float percentComplete;

@@ -10,7 +10,7 @@ namespace Biomus.Game;
 public sealed class MusVirusAds : Component, IVirusOffers
 {
     public MusGameManager? gameManager;
-    public float cellsToGive;
+    public double cellsToGive;
     public Label? cellsToGiveTxt;
     private readonly StringBuilder buffer = new(24);
 
@@ -20,7 +20,7 @@ public sealed class MusVirusAds : Component, IVirusOffers
 
     private MusGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = MusGameManager.Instance;
 
-    public void CountCellsToGive(float _cellsToGive)
+    public void CountCellsToGive(double _cellsToGive)
     {
         cellsToGive = _cellsToGive;
         if (cellsToGiveTxt == null) return;

@@ -11,7 +11,7 @@ public sealed class VirusAds : Component, IVirusOffers
     public const int LuckySpins = 3;
 
     public BioGameManager? gameManager;
-    public float cellsToGive;
+    public double cellsToGive;
     public Label? cellsToGiveTxt;
     private readonly StringBuilder buffer = new(24);
 
@@ -21,7 +21,7 @@ public sealed class VirusAds : Component, IVirusOffers
 
     private BioGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = BioGameManager.Instance;
 
-    public void CountCellsToGive(float _cellsToGive)
+    public void CountCellsToGive(double _cellsToGive)
     {
         cellsToGive = _cellsToGive;
         if (cellsToGiveTxt == null) return;
