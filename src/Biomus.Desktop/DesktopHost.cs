@@ -48,6 +48,8 @@ public sealed class DesktopHost : IDisposable
     public bool EchoLog = true;
     public string? ScreenshotError { get; private set; }
     public Letterbox Box { get; private set; }
+    public CanvasRenderer? Canvas => canvas;
+    public Renderer3D? View3D => r3d;
 
     /// <summary>Takes the data folder, opens the save and the window. Returns 0, or the exit code with <paramref name="error"/> for the player.</summary>
     public int Start(out string? error)
@@ -164,18 +166,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(BarColor);
-            var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-            Raylib.DrawRectangle(cx, cy, cw, ch, CanvasColor);
+            // the clear paints the canvas colour; the bars go over the margins afterwards
+            Raylib.ClearBackground(CanvasColor);
             Raylib.BeginMode2D(CanvasRenderer.CameraFor(box));
             r3d.DrawViewOnCanvas();
             canvas.Draw(box);
             Raylib.EndMode2D();
-            // bars over anything that spilled past the canvas
-            Raylib.DrawRectangle(0, 0, cx, (int)box.WindowHeight, BarColor);
-            Raylib.DrawRectangle(cx + cw, 0, (int)box.WindowWidth - cx - cw, (int)box.WindowHeight, BarColor);
-            Raylib.DrawRectangle(0, 0, (int)box.WindowWidth, cy, BarColor);
-            Raylib.DrawRectangle(0, cy + ch, (int)box.WindowWidth, (int)box.WindowHeight - cy - ch, BarColor);
+            DrawBars(box);
             if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
         }
         finally { Raylib.EndDrawing(); }
@@ -192,6 +189,17 @@ public sealed class DesktopHost : IDisposable
             pendingShot = null;
             if (!SaveScreen(p)) ScreenshotError ??= $"The screenshot could not be written to {p}";
         }
+    }
+
+    /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>
+    public static void DrawBars(in Letterbox box)
+    {
+        var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        int ww = (int)box.WindowWidth, wh = (int)box.WindowHeight;
+        if (cx > 0) Raylib.DrawRectangle(0, 0, cx, wh, BarColor);
+        if (ww - cx - cw > 0) Raylib.DrawRectangle(cx + cw, 0, ww - cx - cw, wh, BarColor);
+        if (cy > 0) Raylib.DrawRectangle(0, 0, ww, cy, BarColor);
+        if (wh - cy - ch > 0) Raylib.DrawRectangle(0, cy + ch, ww, wh - cy - ch, BarColor);
     }
 
     /// <summary>Writes what is on screen now to a PNG.</summary>

@@ -1,17 +1,25 @@
 using System.Diagnostics;
+using System.Globalization;
+using Biomus.Desktop.Rendering;
 using Biomus.Engine;
 using Raylib_cs;
 
 namespace Biomus.Desktop;
 
 /// <summary>
-/// Frame times of the boot screen against a bare raylib loop (clear and present) in the same window, frame
-/// cap off. Prints one figure a line as "name: value".
+/// Frame cost of a steady Bio screen (fresh save, nothing pressed), frame cap off, against two floors in the
+/// same window: the same frame's 2D primitives recorded and drawn again with plain raylib calls (one call
+/// per primitive and per glyph, the same 3D pass before them), and a bare clear-and-present. Also counts the
+/// fragments the frame covers and the bytes each frame allocates. Prints one figure a line as "name: value";
+/// returns 3 when a steady frame allocated.
 /// </summary>
 public static class FrameBench
 {
-    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 120)
+    public const int AllocatedExitCode = 3;
+
+    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240)
     {
+        if (options.Frames is { } f) frames = f;
         string dir = Path.Combine(Path.GetTempPath(), $"biomus-bench-{Environment.ProcessId}");
         var o = new Options { DataDir = dir, Width = options.Width, Height = options.Height, Lang = options.Lang ?? "en" };
         var host = new DesktopHost(o) { EchoLog = false };
@@ -22,53 +30,117 @@ public static class FrameBench
             host.Dispose();
             return code;
         }
+        try { return Measure(host, output, frames, warmup); }
+        finally
+        {
+            host.Shutdown();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup)
+    {
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
-        host.World.Scenes.LoadScene(0);
-
-        var demo = new double[frames];
+        host.World.Scenes.LoadScene(Biomus.Game.BioScene.Name);
+        var canvas = host.Canvas!;
+        var r3d = host.View3D!;
         for (int i = 0; i < warmup; i++) host.Frame();
+
+        // the game's frames, with the bytes each one allocates
+        var bio = new double[frames];
+        var alloc = new double[frames];
         var sw = new Stopwatch();
-        var total = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Frame();
-            demo[i] = sw.Elapsed.TotalMilliseconds;
+            bio[i] = sw.Elapsed.TotalMilliseconds;
+            alloc[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        double demoTotal = total.Elapsed.TotalSeconds;
 
-        var bare = new double[frames];
-        for (int i = 0; i < warmup; i++) BareFrame();
-        total.Restart();
-        for (int i = 0; i < frames; i++)
+        // one more frame, recorded
+        var rec = new DrawRecording();
+        canvas.Recording = rec;
+        host.Frame();
+        canvas.Recording = null;
+        var box = host.Box;
+        var camera = CanvasRenderer.CameraFor(box);
+        var font = canvas.Font.Font;
+
+        void Replay2D()
         {
-            sw.Restart();
-            BareFrame();
-            bare[i] = sw.Elapsed.TotalMilliseconds;
+            Raylib.BeginMode2D(camera);
+            r3d.DrawViewOnCanvas();
+            rec.Replay(canvas.Icons, font);
+            Raylib.EndMode2D();
+            DesktopHost.DrawBars(box);
         }
-        double bareTotal = total.Elapsed.TotalSeconds;
-        host.Shutdown();
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
-        double dm = Percentile(demo, 0.5), bm = Percentile(bare, 0.5);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv, "window: {0}x{1}", o.Width, o.Height));
-        output.WriteLine(string.Format(inv, "demo_frame_ms_median: {0:0.000}", dm));
-        output.WriteLine(string.Format(inv, "demo_frame_ms_p99: {0:0.000}", Percentile(demo, 0.99)));
-        output.WriteLine(string.Format(inv, "demo_fps: {0:0.0}", frames / demoTotal));
-        output.WriteLine(string.Format(inv, "bare_frame_ms_median: {0:0.000}", bm));
-        output.WriteLine(string.Format(inv, "bare_frame_ms_p99: {0:0.000}", Percentile(bare, 0.99)));
-        output.WriteLine(string.Format(inv, "bare_fps: {0:0.0}", frames / bareTotal));
-        output.WriteLine(string.Format(inv, "demo_to_bare_median_ratio: {0:0.00}", bm > 0 ? dm / bm : 0));
+        var raw = Time(frames, warmup / 2, () =>
+        {
+            r3d.RenderView(box);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopHost.CanvasColor);
+            Replay2D();
+            Raylib.EndDrawing();
+        });
+        var view = Time(frames / 2, 20, () =>
+        {
+            r3d.RenderView(box);
+            Rlgl.DrawRenderBatchActive();
+        });
+        var bare = Time(frames, warmup / 2, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopHost.BarColor);
+            Raylib.EndDrawing();
+        });
+        double coverage = FragmentCounter.Count((int)box.WindowWidth, (int)box.WindowHeight, Replay2D);
+
+        double bm = Percentile(bio, 0.5), rm = Percentile(raw, 0.5);
+        var inv = CultureInfo.InvariantCulture;
+        void Line(string name, double v, string fmt = "0.000") => output.WriteLine(name + ": " + v.ToString(fmt, inv));
+        output.WriteLine(string.Format(inv, "window: {0}x{1}", (int)box.WindowWidth, (int)box.WindowHeight));
+        output.WriteLine(string.Format(inv, "frames: {0}", frames));
+        Line("bio_frame_ms_median", bm);
+        Line("bio_frame_ms_p99", Percentile(bio, 0.99));
+        Line("raw_replay_ms_median", rm);
+        Line("raw_replay_ms_p99", Percentile(raw, 0.99));
+        Line("view3d_ms_median", Percentile(view, 0.5));
+        Line("bare_ms_median", Percentile(bare, 0.5));
+        Line("bare_ms_p99", Percentile(bare, 0.99));
+        Line("ratio_to_raw", rm > 0 ? bm / rm : 0, "0.00");
+        Line("coverage", coverage, "0.00");
+        output.WriteLine(string.Format(inv, "draw_ops: {0} (glyphs {1}, icons {2})", rec.Ops.Count, rec.Count(DrawOpKind.Glyph), rec.Count(DrawOpKind.Icon)));
+        double total = 0, worst = 0;
+        foreach (var a in alloc) { total += a; worst = Math.Max(worst, a); }
+        Line("alloc_bytes_per_frame", total / frames, "0.0");
+        Line("alloc_bytes_per_frame_median", Percentile(alloc, 0.5), "0");
+        Line("alloc_bytes_per_frame_p99", Percentile(alloc, 0.99), "0");
+        Line("alloc_bytes_per_frame_max", worst, "0");
+        if (total > 0)
+        {
+            int n = alloc.Count(a => a > 0);
+            Console.Error.WriteLine($"frames: FAIL: {n} of {frames} steady Bio frames allocated ({total:0} bytes in all, at most {worst:0} in one)");
+            return AllocatedExitCode;
+        }
         return 0;
     }
 
-    private static void BareFrame()
+    private static double[] Time(int frames, int warmup, Action frame)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.BarColor);
-        Raylib.EndDrawing();
+        for (int i = 0; i < warmup; i++) frame();
+        var t = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            t[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return t;
     }
 
     public static double Percentile(double[] values, double p)

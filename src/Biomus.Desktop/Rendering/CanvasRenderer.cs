@@ -18,6 +18,9 @@ public sealed class CanvasRenderer
     private readonly Renderer3D r3d;
     private readonly IconPainter icons;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    // sprite names are long-lived strings: the part after the prefix is cut once per name, not per frame
+    private readonly Dictionary<string, string> suffixes = new(StringComparer.Ordinal);
+    private DrawRecording? recording;
     private Letterbox box;
     private Rect? scissor;
     private bool scissorOn;
@@ -31,6 +34,20 @@ public sealed class CanvasRenderer
 
     public IReadOnlyList<Widget> LastDrawList => drawList;
     public FontSet Font => font;
+    public IconPainter Icons => icons;
+
+    /// <summary>While set, every primitive the pass submits is also appended here (the frame benchmark's replay).</summary>
+    public DrawRecording? Recording
+    {
+        get => recording;
+        set { recording = value; font.Recording = value; }
+    }
+
+    private string Suffix(string name, int prefixLength)
+    {
+        if (!suffixes.TryGetValue(name, out var s)) suffixes[name] = s = name[prefixLength..];
+        return s;
+    }
 
     /// <summary>Collects the draw list and renders what must be ready before the pass (mesh icons). Outside any 2D mode.</summary>
     public void Prepare()
@@ -40,7 +57,7 @@ public sealed class CanvasRenderer
         {
             if (drawList[i] is SpriteWidget s && s.spriteName is { } n && n.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
             {
-                string key = n[SpriteCatalog.RenderPrefix.Length..];
+                string key = Suffix(n, SpriteCatalog.RenderPrefix.Length);
                 if (r3d.HasIcon(key)) continue;
                 var mesh = SpriteCatalog.GetRender(key);
                 if (mesh != null) r3d.EnsureIcon(key, mesh);
@@ -71,29 +88,37 @@ public sealed class CanvasRenderer
     private void SetClip(Rect? clip)
     {
         if (clip == scissor && scissorOn == (clip != null)) return;
-        if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        if (scissorOn) EndScissor();
         scissor = clip;
-        if (clip is { } c)
-        {
-            var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-            Raylib.BeginScissorMode(x, y, w, h);
-            scissorOn = true;
-        }
+        if (clip is { } c) BeginScissor(c);
+    }
+
+    private void BeginScissor(Rect c)
+    {
+        var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+        Raylib.BeginScissorMode(x, y, w, h);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
+        scissorOn = true;
+    }
+
+    private void EndScissor()
+    {
+        Raylib.EndScissorMode();
+        recording?.Add(new DrawOp { Kind = DrawOpKind.ScissorOff });
+        scissorOn = false;
     }
 
     /// <summary>Narrows the clip for one shape (a partly filled circle), then <see cref="RestoreClip"/>.</summary>
     private void PushExtraClip(Rect r, Rect? outer)
     {
         var c = outer is { } o ? Rect.Intersect(o, r) : r;
-        if (scissorOn) Raylib.EndScissorMode();
-        var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-        Raylib.BeginScissorMode(x, y, w, h);
-        scissorOn = true;
+        if (scissorOn) EndScissor();
+        BeginScissor(c);
     }
 
     private void RestoreClip(Rect? outer)
     {
-        if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        if (scissorOn) EndScissor();
         scissor = null;
         SetClip(outer);
     }
@@ -108,11 +133,7 @@ public sealed class CanvasRenderer
         bool rotated = MathF.Abs(rot) > 0.01f;
         if (rotated)
         {
-            var p = w.CanvasPosition;
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(p.X, p.Y, 0);
-            Rlgl.Rotatef(rot, 0, 0, 1);
-            Rlgl.Translatef(-p.X, -p.Y, 0);
+            Turn(w.CanvasPosition, rot);
         }
         switch (w)
         {
@@ -120,7 +141,22 @@ public sealed class CanvasRenderer
             case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
             case ParticleEffect p: DrawParticles(p, color); break;
         }
-        if (rotated) Rlgl.PopMatrix();
+        if (rotated) Unturn();
+    }
+
+    private void Turn(Vector2 p, float degrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(p.X, p.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        Rlgl.Translatef(-p.X, -p.Y, 0);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Turn, X = p.X, Y = p.Y, P = degrees });
+    }
+
+    private void Unturn()
+    {
+        Rlgl.PopMatrix();
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Unturn });
     }
 
     private void DrawParticles(ParticleEffect p, EColor tint)
@@ -134,18 +170,17 @@ public sealed class CanvasRenderer
             var c = Renderer3D.ToRl(q.color * tint);
             if (c.A == 0 || q.size <= 0) continue;
             float h = q.size / 2f;
-            if (name == SpriteCatalog.Glow) { Shapes.Glow(q.position, h, h, c, 0, 360, 16); continue; }
-            if (name == SpriteCatalog.Circle) { Raylib.DrawCircleV(q.position, h, c); continue; }
-            bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
-            if (turn)
+            if (name == SpriteCatalog.Glow) { Glow(q.position, h, h, c, 0, 360, 16); continue; }
+            if (name == SpriteCatalog.Circle)
             {
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(q.position.X, q.position.Y, 0);
-                Rlgl.Rotatef(q.rotation, 0, 0, 1);
-                Rlgl.Translatef(-q.position.X, -q.position.Y, 0);
+                Raylib.DrawCircleV(q.position, h, c);
+                recording?.Add(new DrawOp { Kind = DrawOpKind.Circle, X = q.position.X, Y = q.position.Y, W = h, Color = c });
+                continue;
             }
+            bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
+            if (turn) Turn(q.position, q.rotation);
             DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name);
-            if (turn) Rlgl.PopMatrix();
+            if (turn) Unturn();
         }
     }
 
@@ -212,12 +247,12 @@ public sealed class CanvasRenderer
         switch (name)
         {
             case "" or SpriteCatalog.Rect:
-                if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
-                else Raylib.DrawRectangleRec(Rl(sub), c);
+                if (radial) Pie(r, start, end, c);
+                else FillRect(sub, c);
                 return;
             case SpriteCatalog.Rounded:
-                if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
-                else Rounded(sub, s?.cornerRadius ?? 12f, c);
+                if (radial) Pie(r, start, end, c);
+                else RoundedRec(sub, s?.cornerRadius ?? 12f, c);
                 return;
             case SpriteCatalog.Circle:
             case SpriteCatalog.Ring:
@@ -226,16 +261,25 @@ public sealed class CanvasRenderer
                     bool clipped = !full && !radial;
                     if (clipped) PushExtraClip(sub, s!.ClipRect);
                     float a0 = radial ? start : 0f, a1 = radial ? end : 360f;
-                    if (name == SpriteCatalog.Circle) Shapes.EllipseSector(center, r.width / 2, r.height / 2, a0, a1, c);
-                    else if (name == SpriteCatalog.Ring) Shapes.EllipseRing(center, r.width / 2, r.height / 2, 0.78f, a0, a1, c);
-                    else Shapes.Glow(center, r.width / 2, r.height / 2, c, a0, a1);
+                    float rx = r.width / 2, ry = r.height / 2;
+                    if (name == SpriteCatalog.Circle)
+                    {
+                        Shapes.EllipseSector(center, rx, ry, a0, a1, c);
+                        recording?.Add(new DrawOp { Kind = DrawOpKind.Sector, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Color = c });
+                    }
+                    else if (name == SpriteCatalog.Ring)
+                    {
+                        Shapes.EllipseRing(center, rx, ry, 0.78f, a0, a1, c);
+                        recording?.Add(new DrawOp { Kind = DrawOpKind.Ring, X = center.X, Y = center.Y, W = rx, H = ry, P = 0.78f, A0 = a0, A1 = a1, Color = c });
+                    }
+                    else Glow(center, rx, ry, c, a0, a1, 48);
                     if (clipped) RestoreClip(s!.ClipRect);
                     return;
                 }
         }
         if (name.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
         {
-            if (r3d.TryGetIcon(name[SpriteCatalog.RenderPrefix.Length..], out var tex))
+            if (r3d.TryGetIcon(Suffix(name, SpriteCatalog.RenderPrefix.Length), out var tex))
             {
                 DrawTexture(tex, r, sub, c, s?.flipX ?? false, s?.flipY ?? false, radial, start, end);
                 return;
@@ -243,21 +287,54 @@ public sealed class CanvasRenderer
         }
         else if (name.StartsWith(SpriteCatalog.IconPrefix, StringComparison.Ordinal) && name.Length > SpriteCatalog.IconPrefix.Length)
         {
-            if (radial) Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
-            else icons.Draw(name[SpriteCatalog.IconPrefix.Length..], r, sub, c, s?.cornerRadius ?? 12f, s?.flipX ?? false);
+            if (radial) { Pie(r, start, end, c); return; }
+            string icon = Suffix(name, SpriteCatalog.IconPrefix.Length);
+            float radius = s?.cornerRadius ?? 12f;
+            bool flip = s?.flipX ?? false;
+            icons.Draw(icon, r, sub, c, radius, flip);
+            recording?.Add(new DrawOp { Kind = DrawOpKind.Icon, X = r.x, Y = r.y, W = r.width, H = r.height, Sub = sub, Color = c, P = radius, Flag = flip, Name = icon });
             return;
         }
         if (warned.Add(name)) Debug.LogWarning($"Unknown sprite '{name}' (drawn as a rounded tile)");
-        Rounded(sub, s?.cornerRadius ?? 12f, c);
+        RoundedRec(sub, s?.cornerRadius ?? 12f, c);
+    }
+
+    private void FillRect(Rect r, RlColor c)
+    {
+        Raylib.DrawRectangleRec(Rl(r), c);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Rect, X = r.x, Y = r.y, W = r.width, H = r.height, Color = c });
+    }
+
+    private void RoundedRec(Rect r, float radius, RlColor c)
+    {
+        float m = MathF.Min(r.width, r.height);
+        if (m <= 0) return;
+        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        if (roundness <= 0.001f) { FillRect(r, c); return; }
+        Raylib.DrawRectangleRounded(Rl(r), roundness, 0, c);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Rounded, X = r.x, Y = r.y, W = r.width, H = r.height, P = roundness, Color = c });
+    }
+
+    private void Pie(Rect r, float start, float end, RlColor c)
+    {
+        Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c });
+    }
+
+    private void Glow(Vector2 center, float rx, float ry, RlColor c, float a0, float a1, int segments)
+    {
+        Shapes.Glow(center, rx, ry, c, a0, a1, segments);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Glow, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Code = segments, Color = c });
     }
 
     /// <summary>A texture drawn upside down the way render textures are stored (negative source height).</summary>
-    private static void DrawTexture(Texture2D tex, Rect r, Rect sub, RlColor c, bool flipX, bool flipY, bool radial, float start, float end)
+    private void DrawTexture(Texture2D tex, Rect r, Rect sub, RlColor c, bool flipX, bool flipY, bool radial, float start, float end)
     {
         float tw = tex.Width, th = tex.Height;
         if (radial)
         {
             Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c, tex, new Rectangle(0, 0, tw, th), flipV: !flipY);
+            recording?.Add(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c, Texture = tex, Source = new Rectangle(0, 0, tw, th), Flag = !flipY });
             return;
         }
         // the part of the texture under the sub-rectangle
@@ -268,6 +345,7 @@ public sealed class CanvasRenderer
         if (flipX) { src.X = tw - u1; src.Width = -(u1 - u0); }
         if (flipY) { src.Y = v0; src.Height = v1 - v0; }
         Raylib.DrawTexturePro(tex, src, Rl(sub), Vector2.Zero, 0f, c);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Texture, X = sub.x, Y = sub.y, W = sub.width, H = sub.height, Texture = tex, Source = src, Color = c });
     }
 
     public static void Rounded(Rect r, float radius, RlColor c)

@@ -8,7 +8,8 @@ namespace Biomus.Desktop.Rendering;
 /// <summary>
 /// The game's one font: a system TTF with Cyrillic (found through fontconfig), loaded once at a large size
 /// with bilinear filtering, or raylib's built-in font when none can be loaded. Measures and draws text glyph
-/// by glyph with the same advances, so what is measured is what is drawn.
+/// by glyph with the same advances, so what is measured is what is drawn. A line goes out as one run of
+/// textured quads (the glyph boxes are worked out once at load), not one draw call per glyph.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -16,8 +17,20 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Extra punctuation beyond Latin-1 and Cyrillic.</summary>
     public static readonly int[] ExtraCodepoints = { 0x2026, 0x2014, 0x2013, 0x00AB, 0x00BB, 0x2116, 0x00D7, 0x2022, 0x2019, 0x201C, 0x201D, 0x20BD, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x221E };
 
-    private readonly Dictionary<int, float> advances = new();
+    private const int DirectLimit = 0x500; // code points below this find their glyph through an array
+    private readonly Dictionary<int, int> farIndex = new();
+    private readonly int[] nearIndex = new int[DirectLimit];
+    private readonly GlyphBox[] boxes;
     private readonly bool owned;
+
+    /// <summary>A glyph's quad at the base size (offsets from the pen) and its texture coordinates.</summary>
+    private struct GlyphBox
+    {
+        public float X, Y, W, H, U0, V0, U1, V1, Advance;
+    }
+
+    /// <summary>While set, each glyph drawn is also appended here (see <see cref="CanvasRenderer.Recording"/>).</summary>
+    internal DrawRecording? Recording;
 
     public Font Font { get; }
     public string? Path { get; }
@@ -28,8 +41,36 @@ public sealed unsafe class FontSet : IDisposable
         Font = font;
         Path = path;
         this.owned = owned;
+        boxes = new GlyphBox[font.GlyphCount];
+        float tw = font.Texture.Width, th = font.Texture.Height, pad = font.GlyphPadding;
+        Array.Fill(nearIndex, -1);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            float sx = r.X - pad, sy = r.Y - pad, sw = r.Width + 2 * pad, sh = r.Height + 2 * pad;
+            boxes[i] = new GlyphBox
+            {
+                X = g.OffsetX - pad, Y = g.OffsetY - pad, W = sw, H = sh,
+                U0 = sx / tw, V0 = sy / th, U1 = (sx + sw) / tw, V1 = (sy + sh) / th,
+                Advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width,
+            };
+            int cp = g.Value;
+            if (cp >= 0 && cp < DirectLimit) { if (nearIndex[cp] < 0) nearIndex[cp] = i; }
+            else farIndex.TryAdd(cp, i);
+        }
         HasCyrillic = path != null && GlyphExists('Ж');
     }
+
+    /// <summary>The glyph drawn for a code point: its own, or the font's first (raylib's fallback) when missing.</summary>
+    private int IndexOf(int codepoint)
+    {
+        if (codepoint >= 0 && codepoint < DirectLimit) { int i = nearIndex[codepoint]; return i >= 0 ? i : Fallback(); }
+        return farIndex.TryGetValue(codepoint, out int j) ? j : Fallback();
+    }
+
+    // raylib draws a missing code point as '?' when the font has it, else as the first glyph
+    private int Fallback() => nearIndex['?'] >= 0 ? nearIndex['?'] : 0;
 
     public static int[] Codepoints()
     {
@@ -82,22 +123,10 @@ public sealed unsafe class FontSet : IDisposable
         return new FontSet(Raylib.GetFontDefault(), null, owned: false);
     }
 
-    private bool GlyphExists(int codepoint)
-    {
-        int i = Raylib.GetGlyphIndex(Font, codepoint);
-        return Font.Glyphs[i].Value == codepoint;
-    }
+    private bool GlyphExists(int codepoint) => codepoint < DirectLimit ? nearIndex[codepoint] >= 0 : farIndex.ContainsKey(codepoint);
 
     /// <summary>The horizontal advance of one code point at the font's base size.</summary>
-    public float Advance(int codepoint)
-    {
-        if (advances.TryGetValue(codepoint, out float a)) return a;
-        int i = Raylib.GetGlyphIndex(Font, codepoint);
-        var g = Font.Glyphs[i];
-        a = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
-        advances[codepoint] = a;
-        return a;
-    }
+    public float Advance(int codepoint) => boxes.Length == 0 ? 0 : boxes[IndexOf(codepoint)].Advance;
 
     public float Spacing(float fontSize) => Path == null ? fontSize / 10f : 0f;
 
@@ -118,14 +147,31 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Draws one line with its top-left corner at <paramref name="pos"/>; no allocation.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 pos, float fontSize, Color tint)
     {
-        float scale = fontSize / Font.BaseSize, spacing = Spacing(fontSize), x = pos.X;
+        if (boxes.Length == 0 || tint.A == 0) return;
+        float scale = fontSize / Font.BaseSize, spacing = Spacing(fontSize), x = pos.X, y = pos.Y;
+        Rlgl.SetTexture(Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
         foreach (var r in text.EnumerateRunes())
         {
             int cp = r.Value;
             if (cp == '\n' || cp == '\r') continue;
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, pos.Y), fontSize, tint);
-            x += Advance(cp) * scale + spacing;
+            ref readonly var b = ref boxes[IndexOf(cp)];
+            if (cp != ' ' && cp != '\t')
+            {
+                // the quad raylib's own glyph call makes, corners in its order
+                float x0 = x + b.X * scale, y0 = y + b.Y * scale, x1 = x0 + b.W * scale, y1 = y0 + b.H * scale;
+                Rlgl.TexCoord2f(b.U0, b.V0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(b.U0, b.V1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(b.U1, b.V1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(b.U1, b.V0); Rlgl.Vertex2f(x1, y0);
+                Recording?.Add(new DrawOp { Kind = DrawOpKind.Glyph, X = x, Y = y, P = fontSize, Code = cp, Color = tint });
+            }
+            x += b.Advance * scale + spacing;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()

@@ -114,7 +114,8 @@ public sealed class IconPainter
                 break;
             default:
                 {
-                    string letter = name.Length > 0 ? char.ToUpperInvariant(name[name.LastIndexOf('/') + 1 < name.Length ? name.LastIndexOf('/') + 1 : 0]).ToString() : "?";
+                    Span<char> letter = stackalloc char[1];
+                    letter[0] = name.Length > 0 ? char.ToUpperInvariant(name[name.LastIndexOf('/') + 1 < name.Length ? name.LastIndexOf('/') + 1 : 0]) : '?';
                     float size = s * 1.1f;
                     float w = font.LineWidth(letter, size);
                     font.DrawLine(letter, new Vector2(c.X - w / 2, c.Y - size * 0.55f), size, ink);
