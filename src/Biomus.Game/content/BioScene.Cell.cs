@@ -1,0 +1,75 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+public static partial class BioScene
+{
+    // ---------------- the big cell and its feedback ----------------
+
+    private static void BuildCell(Refs r, GameObject main, BioUIController ui, BioGameManager gm, GameObject fx, Color colorX2)
+    {
+        var c = CellCentre;
+        var glow = Ui.Sprite(main, "CellGlow", "glow", c, new Vector2(CellSize * 1.9f, CellSize * 1.9f), Look.CellGlow);
+        var pulse = glow.gameObject.AddComponent<TweenScale>();
+        pulse.from = Vector3.One;
+        pulse.to = new Vector3(1.08f, 1.08f, 1);
+        pulse.duration = 1.4f;
+        pulse.style = TweenStyle.PingPong;
+
+        var cellGo = Ui.Node(main, "Cell", c);
+        // the membrane is the tap area; what is inside it squeezes when pressed
+        var membrane = cellGo.AddComponent<SpriteWidget>();
+        membrane.spriteName = "circle";
+        membrane.size = new Vector2(CellSize, CellSize);
+        membrane.color = Look.CellEdge;
+        membrane.raycastTarget = true;
+        var body = new GameObject("Body", cellGo);
+        var plasma = Ui.Sprite(body, "Plasma", "circle", c, new Vector2(CellSize - 14, CellSize - 14), Look.Cell);
+        Ui.Sprite(body, "Shine", "glow", c + new Vector2(-34, -40), new Vector2(90, 70), Color.white.WithAlpha(0.45f));
+        Ui.Sprite(body, "Nucleus", "circle", c + new Vector2(22, 14), new Vector2(70, 70), Look.Nucleus);
+        Ui.Sprite(body, "Nucleolus", "circle", c + new Vector2(30, 8), new Vector2(24, 24), Look.CellEdge);
+        Ui.Sprite(body, "Organelle1", "circle", c + new Vector2(-44, 30), new Vector2(22, 22), Look.Organelle);
+        Ui.Sprite(body, "Organelle2", "circle", c + new Vector2(-16, 56), new Vector2(16, 16), Look.Organelle);
+        Ui.Sprite(body, "Organelle3", "circle", c + new Vector2(52, -40), new Vector2(18, 18), Look.Organelle);
+        var breathe = body.AddComponent<TweenScale>();
+        breathe.from = Vector3.One;
+        breathe.to = new Vector3(1.04f, 0.97f, 1);
+        breathe.duration = 1.1f;
+        breathe.style = TweenStyle.PingPong;
+        r.cellButton = cellGo.AddComponent<Button>();
+        r.cellButton.tintTarget = plasma;
+        r.cellButton.scaleTarget = body.transform;
+        r.cellButton.pressedScale = 0.92f;
+        r.cellButton.onClick += () => gm.ClickCell(0);
+        ui.tweenDefault = cellGo;
+
+        (ui.cellAlphas, ui.cellPoses) = SceneKit.TapBurst(fx, "TapCells", "TapCell", c, 2.3f, 15, Look.Organelle, Look.SmallCell, new AnimationCurve(t => t * t));
+
+        // ten starting points fanned over the cell
+        (ui.effectsClick, ui.effectX2) = SceneKit.TapLabels(fx, i =>
+        {
+            float dx = ((i * 3) % 10 - 4.5f) * 16f;
+            float dy = (i % 3) * 14f;
+            var from = new Vector2(c.X + dx, c.Y - 70 - dy);
+            return (from, from + new Vector2(dx * 0.6f, -130));
+        }, 40, colorX2, Color.FromHex("#06222A"));
+    }
+
+    // ---------------- fly-ins ----------------
+
+    private static void BuildFlyIns(Refs r, BioUIController ui, GameObject fx)
+    {
+        var cellTarget = r.cellCounter;
+        ui.cellTweener = SceneKit.FlyGroup(fx, "CellFlyIn", "circle", Look.SmallCell, 30, cellTarget);
+        ui.crystalsTweener = SceneKit.FlyGroup(fx, "CrystalFlyIn", "icon/crystal", Look.Crystal, 38, r.crystalCounter);
+
+        var coin = Ui.Sprite(fx, "FlyingCoin", "icon/coin", Vector2.Zero, new Vector2(40, 40), UpgradeLook.Accent, 20);
+        var fc = coin.gameObject.AddComponent<FlyingCoin>();
+        fc.end = cellTarget;
+        fc.sprite = coin;
+        fc.speed = 900f;
+        fc.mUICamera = fx.GetComponent<UIRoot>();
+        coin.gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+public static partial class BioScene
+{
+    // ---------------- tabs and lists ----------------
+
+    private static void BuildTabsAndPanels(Refs r, GameObject canvas, BioUIController ui, BioUpgradeManager um, BioContent content)
+    {
+        // six narrow group tabs in the first row; the purchase multiplier sits at the end of the second
+        var t = SceneKit.BuildTabs(canvas, GroupTabs, 112, 116, g => GroupTabName(content, g), T("Creatures", "Существа"),
+            new Vector2(632, TabRow2 + TabHeight / 2));
+        ui.guiTabs = t.bar;
+        ui.guiUpgrades = t.panels;
+        r.tabs = ui.ts = t.switcher;
+        r.multiplierButton = t.multiplier.GetComponent<Button>()!;
+        r.multiplierText = t.multiplier.label!;
+        um.upgradeMultTxt = t.multiplier.label;
+
+        r.groupButtons = t.GroupLists(g => ButtonsIn(content, g), PurchaseButtonLayout.Build);
+        var groupBtns = new GroupBtn[GroupTabs];
+        for (int g = 0; g < GroupTabs; g++) groupBtns[g] = new GroupBtn(r.groupButtons[g]);
+        um.groupBtns = groupBtns;
+
+        r.bonusButtons = t.BonusList(BonusButtonsFor(content), BonusButtonLayout.Build);
+        um.groupUpgradeUpgrades = Array.ConvertAll(r.bonusButtons, b => (IUpgradeButton)b);
+
+        r.extras = t.ExtrasList(ExtraButtonLayout.Build,
+            T("Extras stay with you after prestige. Some levels can be had for a video.",
+              "Особые улучшения остаются после престижа. Некоторые уровни можно получить за видео."), 262);
+        um.btnOfflineMax = r.extras[0];
+        um.btnOfflineLength = r.extras[1];
+        um.btnClickBonus = r.extras[2];
+
+        // the creature list brings its own scrolling page
+        r.creatureListParent = t.AddBarePanel(CreaturesTab, "CreaturesPanel");
+        CreatureListUi.Build(r.creatureListParent, um, content, new Vector2(0, PanelTop));
+
+        t.Finish();
+        r.tabClicks = t.clicks;
+        r.panels = t.panelObjects;
+        ui.upgradePanels = t.scrolls.ToArray();
+        ui.upgradeTables = t.tables.ToArray();
+    }
+
+    /// <summary>Purchase buttons of screen group <paramref name="g"/>: the most items that group holds in any creature.</summary>
+    public static int ButtonsIn(BioContent content, int g)
+    {
+        int n = 0;
+        foreach (var c in content.creatures)
+            if (g < c.groups.Length) n = Math.Max(n, c.groups[g].items.Length);
+        return n;
+    }
+
+    /// <summary>Bonus-upgrade buttons: the most items any creature holds.</summary>
+    public static int BonusButtonsFor(BioContent content)
+    {
+        int n = 0;
+        foreach (var c in content.creatures)
+        {
+            int items = 0;
+            foreach (var g in c.groups) items += g.items.Length;
+            n = Math.Max(n, items);
+        }
+        return n;
+    }
+
+    /// <summary>A short title for the tab of screen group <paramref name="g"/>, from the chosen creature's group name.</summary>
+    public static string GroupTabName(BioContent content, int g, int creature = 0)
+    {
+        string name = creature < content.creatures.Length && g < content.creatures[creature].groups.Length
+            ? content.creatures[creature].groups[g].name : "";
+        return ShortGroupName(name, g);
+    }
+
+    public static string ShortGroupName(string groupName, int g)
+    {
+        var key = groupName.ToLowerInvariant();
+        (string en, string ru) n = key switch
+        {
+            "skeleton" => ("Bones", "Кости"),
+            "muscles" => ("Muscles", "Мышцы"),
+            "heart and lungs" => ("Heart", "Сердце"),
+            "breathing and blood" => ("Blood", "Кровь"),
+            "digestion" => ("Belly", "Живот"),
+            "inner organs" => ("Organs", "Органы"),
+            "brain and senses" => ("Brain", "Мозг"),
+            "outside" => ("Skin", "Кожа"),
+            "magic" => ("Magic", "Магия"),
+            _ => (groupName.Length == 0 ? (g + 1).ToString(NumberFormat.Culture) : FirstWord(groupName), ""),
+        };
+        return Ru && n.ru.Length > 0 ? n.ru : n.en;
+    }
+
+    private static string FirstWord(string s)
+    {
+        int sp = s.IndexOf(' ');
+        var w = sp > 0 ? s[..sp] : s;
+        return w.Length > 7 ? w[..7] : w;
+    }
+}

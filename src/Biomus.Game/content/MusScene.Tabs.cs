@@ -1,0 +1,61 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+public static partial class MusScene
+{
+    // ---------------- tabs and lists ----------------
+
+    private static void BuildTabsAndPanels(Refs r, GameObject canvas, MusUIController ui, MusUpgradeManager um, MusContent content)
+    {
+        // three wide group tabs; the multiplier ends the first row, the switch to Bio the second
+        var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), T("Museum", "Музей"),
+            new Vector2(632, TabRow1 + TabHeight / 2));
+        ui.guiTabs = t.bar;
+        ui.guiUpgrades = t.panels;
+        r.tabs = ui.ts = t.switcher;
+        r.multiplierButton = t.multiplier.GetComponent<Button>()!;
+        um.upgradeMultTxt = t.multiplier.label;
+        // the multiplier control calls the Bio manager; in the museum it steps this one
+        r.multiplierButton.onClick += () => { if (BioUpgradeManager.Instance == null) um.NextMultiplier(); };
+
+        var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, TabRow2 + TabHeight / 2), new Vector2(156, TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
+        r.modeSwitch = bio.GetComponent<Button>()!;
+
+        r.groupButtons = t.GroupLists(g => ButtonsIn(content, g), (p, name) => MusUpgrade.Build(p, name, CoinSprite));
+        um.groupBtns = r.groupButtons;
+
+        int most = content.categories.SelectMany(c => c.exhibits).Max(e => e.groups.Sum(g => g.items.Length));
+        r.bonusButtons = t.BonusList(most, (p, name) => MusUpgradeUpgrade.Build(p, name, CoinSprite));
+        um.groupUpgradeUpgrades = r.bonusButtons;
+
+        r.extras = t.ExtrasList((p, name) => MusExtra.Build(p, name, CoinSprite),
+            T("Extras are shared by every hall of the museum. Some levels can be had for a video.",
+              "Особые улучшения общие для всех залов музея. Некоторые уровни можно получить за видео."), 290);
+        um.btnOfflineMax = r.extras[0];
+        um.btnOfflineLength = r.extras[1];
+        um.btnClickBonus = r.extras[2];
+
+        r.chooser = MuseumChooser.Build(t.AddPanel(MuseumTab, "MuseumPanel"), um, ui, new Vector2(0, PanelTop));
+
+        t.Finish();
+        r.tabClicks = t.clicks;
+        r.panels = t.panelObjects;
+        ui.upgradePanels = t.scrolls.ToArray();
+        ui.upgradeTables = t.tables.ToArray();
+    }
+
+    public static int ButtonsIn(MusContent content, int g) =>
+        content.categories.SelectMany(c => c.exhibits).Max(e => g < e.groups.Length ? e.groups[g].items.Length : 0);
+
+    public static string GroupTabName(MusContent content, int g, int cat, int exh)
+    {
+        if (cat < content.categories.Length && exh < content.categories[cat].exhibits.Length && g < content.categories[cat].exhibits[exh].groups.Length)
+        {
+            var gd = content.categories[cat].exhibits[exh].groups[g];
+            return Device.IsRussian ? gd.ruName : gd.myName;
+        }
+        return (g + 1).ToString(NumberFormat.Culture);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Keeps a game screen's lists tidy: re-lays out a table whose shown buttons changed (a switch of the
+/// chosen item hides unused buttons, an unlock shows a bonus button), and on a switch of the chosen item
+/// retitles the group tabs and returns the lists to their start; a list whose layout changed otherwise
+/// keeps its place, but may not hang past its end.
+/// </summary>
+public sealed class ListRefresh : Component
+{
+    private Func<Table[]> tables = Array.Empty<Table>;
+    private Func<ScrollView[]> lists = Array.Empty<ScrollView>;
+    private Func<long> chosen = () => 0;
+    private Action<long>? onSwitch;
+    private int[] shown = Array.Empty<int>();
+    private long current = long.MinValue;
+
+    /// <param name="chosen">A key of the chosen item; a new key is a switch.</param>
+    /// <param name="onSwitch">Retitles the tabs and returns the lists to their start for the new key.</param>
+    public void Set(Func<Table[]> tables, Func<ScrollView[]> lists, Func<long> chosen, Action<long> onSwitch)
+    {
+        this.tables = tables;
+        this.lists = lists;
+        this.chosen = chosen;
+        this.onSwitch = onSwitch;
+        current = long.MinValue;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (onSwitch == null) return;
+        var ts = tables();
+        if (shown.Length != ts.Length) shown = new int[ts.Length];
+        bool changed = false;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            var t = ts[i];
+            if (t == null) continue;
+            int n = 0;
+            var ch = t.transform.Children;
+            for (int k = 0; k < ch.Count; k++) if (ch[k].gameObject.ActiveSelf) n++;
+            if (n != shown[i]) { shown[i] = n; t.Reposition(); changed = true; }
+        }
+        long now = chosen();
+        if (now != current)
+        {
+            current = now;
+            onSwitch(now);
+        }
+        else if (changed)
+        {
+            var ls = lists();
+            for (int i = 0; i < ls.Length; i++)
+            {
+                var sv = ls[i];
+                if (sv != null && sv.RestrictionOffset() != Vector2.Zero) sv.MoveRelative(sv.RestrictionOffset());
+            }
+        }
+    }
+}

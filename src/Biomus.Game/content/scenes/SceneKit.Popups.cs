@@ -1,0 +1,97 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+public static partial class SceneKit
+{
+    public sealed class GiftPopup
+    {
+        public GameObject popup = null!;
+        public Label amount = null!, amountX10 = null!;
+        public Button take = null!, skip = null!;
+        public Button? videoX10;
+        public TweenAlpha skipFade = null!;
+    }
+
+    /// <summary>
+    /// The gift for 200 taps. It waits for an answer: a tap on the dimmed screen does nothing, and "Later"
+    /// fades in after a moment. With <paramref name="videoX10"/> the ten-fold amount and its video button
+    /// sit beside "Take"; without, the ten-fold amount starts hidden.
+    /// </summary>
+    public static GiftPopup BuildGiftPopup(GameObject canvas, Action take, Action? videoX10)
+    {
+        bool x10 = videoX10 != null;
+        float dy = x10 ? -10 : 0;
+        var g = new GiftPopup();
+        var popup = g.popup = Ui.PopupShell(canvas, "PopupExtraClicks", new Vector2(580, x10 ? 520 : 500), out var panel, out _);
+        Ui.Sprite(panel, "GiftBack", "circle", new Vector2(360, 450 + dy), new Vector2(130, 130), UpgradeLook.IconBack);
+        Ui.Sprite(panel, "GiftIcon", "icon/gift", new Vector2(360, 450 + dy), new Vector2(96, 96), UpgradeLook.Accent, 24);
+        Ui.Label(panel, "Title", new Vector2(360, 546 + dy), new Vector2(520, 44), 34, T("A gift for 200 taps!", "Подарок за 200 касаний!"));
+        g.amount = Ui.Label(panel, "ExtraCellsForClicks", new Vector2(360, 604 + dy), new Vector2(500, 56), 48, "+0", UpgradeLook.Full);
+        g.amountX10 = Ui.Label(panel, "ExtraCellsForClicksX10", new Vector2(360, x10 ? 644 : 652), new Vector2(500, 32), x10 ? 26 : 24, "+0", UpgradeLook.Muted);
+        if (x10)
+        {
+            g.take = Ui.Pill(panel, "Take", new Vector2(250, 720), new Vector2(200, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 30);
+            g.videoX10 = Ui.Pill(panel, "TakeX10", new Vector2(470, 720), new Vector2(200, 76), UpgradeLook.Video, "x10", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+            g.videoX10.onClick += videoX10;
+        }
+        else
+        {
+            // the ten-fold amount belongs to the gift's video choices, which the boost screens add
+            g.amountX10.gameObject.SetActive(false);
+            g.take = Ui.Pill(panel, "Take", new Vector2(360, 726), new Vector2(280, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 32);
+        }
+        g.take.onClick += () => { take(); popup.SetActive(false); };
+        g.skip = Ui.Pill(panel, "Skip", new Vector2(360, x10 ? 812 : 814), new Vector2(200, 56), SceneLook.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
+        g.skip.onClick += () => popup.SetActive(false);
+        g.skip.gameObject.AddComponent<AlphaGroup>();
+        var fade = g.skipFade = g.skip.gameObject.AddComponent<TweenAlpha>();
+        fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
+        popup.SetActive(false);
+        return g;
+    }
+
+    public sealed class UnlockedPopup
+    {
+        public GameObject popup = null!;
+        public SpriteWidget icon = null!;
+        public Label name = null!;
+        public Button video = null!, close = null!;
+    }
+
+    /// <summary>A newly available item, with the video offer of a tenth of its levels; closing is a tap anywhere outside or on the mark.</summary>
+    public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video)
+    {
+        var u = new UnlockedPopup();
+        var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim);
+        dim.onClick += close;
+        Ui.Label(panel, "Title", new Vector2(360, 386), new Vector2(500, 40), 32, title, UpgradeLook.Accent);
+        Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
+        u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);
+        u.name = Ui.Label(panel, "Name", new Vector2(360, 612), new Vector2(520, 44), 34, "");
+        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, T("Watch a video to get 10% of its levels at once", "Посмотрите видео и получите 10% уровней сразу"), UpgradeLook.Muted);
+        u.video = Ui.Pill(panel, "Video", new Vector2(360, 748), new Vector2(340, 84), UpgradeLook.Video, T("+10% levels", "+10% уровней"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        u.video.onClick += video;
+        u.close = Ui.Close(panel, new Vector2(610, 372));
+        u.close.onClick += close;
+        popup.SetActive(false);
+        return u;
+    }
+
+    /// <summary>"Not enough crystals", with how to earn them; OK or a tap outside closes it.</summary>
+    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, out Button ok)
+    {
+        var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim);
+        dim.onClick += () => popup.SetActive(false);
+        Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 480), new Vector2(140, 140), UpgradeLook.IconBack);
+        Ui.Sprite(panel, "Icon", "icon/crystal", new Vector2(360, 480), new Vector2(100, 100), SceneLook.Crystal, 26);
+        Ui.Label(panel, "Title", new Vector2(360, 584), new Vector2(500, 44), 34, T("Not enough crystals", "Недостаточно кристаллов"), UpgradeLook.Accent);
+        var text = Ui.Label(panel, "Text", new Vector2(360, 646), new Vector2(480, 70), 24, howToEarn, UpgradeLook.Muted);
+        text.wrap = true;
+        ok = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        ok.onClick += () => popup.SetActive(false);
+        popup.SetActive(false);
+        return popup;
+    }
+}

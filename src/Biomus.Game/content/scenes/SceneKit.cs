@@ -1,0 +1,348 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The colours both game screens share; each screen adds its own view back, rim and centrepiece.</summary>
+public class SceneLook
+{
+    public static readonly Color ScreenBack = Color.FromHex("#08202B");
+    public static readonly Color Bar = Color.FromHex("#071A24");
+    public static readonly Color Pill = Color.FromHex("#0F3440");
+    public static readonly Color Glass = Color.FromHex("#06202ACC");
+    public static readonly Color PanelBack = Color.FromHex("#0B2A36");
+    public static readonly Color FactBack = Color.FromHex("#0B2A36");
+    public static readonly Color FactText = Color.FromHex("#D4ECEA");
+    public static readonly Color TabPassive = Color.FromHex("#124550");
+    public static readonly Color Badge = Color.FromHex("#FF5A5F");
+    public static readonly Color Crystal = Color.FromHex("#7FD4FF");
+    public static readonly Color NoticeBack = Color.FromHex("#C2414AEE");
+    public static readonly Color NoticeIcon = Color.FromHex("#8E2430");
+    public static readonly Color LevelOutline = Color.FromHex("#3A2600");
+}
+
+/// <summary>
+/// The pieces both game screens build the same way on the 720 x 1280 canvas: the managers every scene
+/// needs, the 3D view, the backdrops, the top bar, the boost chips, the fact line, the tap effects, the
+/// notices, the level labels, the fly-ins and fireworks. Each screen hands in its own names, icons and
+/// colours and wires what comes back to its own controllers.
+/// </summary>
+public static partial class SceneKit
+{
+    public const float TopBarHeight = 120f;
+    public static readonly Rect ViewRect = new(0, TopBarHeight, 720, 530);
+    public const float FactTop = 650f, FactHeight = 82f;
+    public const float TabRow1 = 742f, TabRow2 = 808f, TabHeight = 58f;
+    public const float PanelTop = 876f, PanelBottom = 1276f;
+
+    public static string T(string en, string ru) => Device.IsRussian ? ru : en;
+
+    /// <summary>The whole screen when the content could not be read: the message, in red.</summary>
+    public static void ContentError(string message)
+    {
+        var canvas = Canvas("Canvas");
+        var l = Ui.Label(canvas, "ContentError", new Vector2(360, 640), new Vector2(660, 600), 28, message, Color.FromHex("#FF8080"));
+        l.wrap = true;
+    }
+
+    /// <summary>The sound, analytics and ads objects of a game screen.</summary>
+    public static void Services(World world, GameObject managers)
+    {
+        managers.AddComponent<BioSoundManager>();
+        new GameObject("Analytics").AddComponent<Analytics>().dntDestroyOnLoad = true;
+        new GameObject("Ads").AddComponent<AdsManager>();
+        AdsSetup.Build(world);
+    }
+
+    /// <summary>The 3D view over the upper part of the screen, its camera at <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
+    public static Camera3D View3D(Color background, Vector3 eye, Vector3 target)
+    {
+        var view = new GameObject("View3D");
+        var cam = view.AddComponent<Camera3D>();
+        cam.background = background;
+        cam.viewport = ViewRect;
+        cam.fov = 40f;
+        view.transform.localPosition = eye;
+        cam.target = target;
+        view.AddComponent<Light3D>();
+        return cam;
+    }
+
+    public static GameObject Canvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        var root = go.AddComponent<UIRoot>();
+        if (sortingOrder != 0) root.sortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>The lower half's background (the 3D view shows above it) and the calm backdrop behind the top bar.</summary>
+    public static void Backdrop(GameObject canvas, Color viewBack)
+    {
+        float below = ViewRect.y + ViewRect.height;
+        Ui.Sprite(canvas, "LowerBack", "rect", new Vector2(360, (below + 1280) / 2), new Vector2(720, 1280 - below), SceneLook.ScreenBack);
+        Ui.Sprite(canvas, "TopBack", "rect", new Vector2(360, ViewRect.y / 2), new Vector2(720, ViewRect.y), viewBack);
+    }
+
+    // ---------------- top bar ----------------
+
+    /// <summary>What a screen calls the pieces of its top bar: the balance, its icon and income; the chosen item.</summary>
+    public sealed record TopBarSpec(string MoneyPill, string MoneyIcon, string MoneySprite, Color MoneyIconColor, Color MoneyColor,
+        string IncomeText, string ItemName, Color ItemIconColor, Color Rim);
+
+    public sealed class TopBar
+    {
+        public GameObject bar = null!;
+        public SpriteWidget moneyIcon = null!, itemIcon = null!, percentFill = null!, crystalIcon = null!;
+        public Label moneyText = null!, incomeText = null!, percentText = null!, premiumText = null!;
+    }
+
+    /// <summary>The top bar: the balance and its income, the chosen item with its completion, crystals.</summary>
+    public static TopBar BuildTopBar(GameObject main, TopBarSpec spec)
+    {
+        var t = new TopBar();
+        var bar = t.bar = new GameObject("TopBar", main);
+        Ui.Rounded(bar, "Back", new Vector2(360, 52), new Vector2(728, 136), SceneLook.Bar, 30);
+        Ui.Rounded(bar, "Rim", new Vector2(360, TopBarHeight - 2), new Vector2(720, 4), spec.Rim, 2);
+
+        Ui.Rounded(bar, spec.MoneyPill, new Vector2(150, 60), new Vector2(276, 92), SceneLook.Pill, 24);
+        t.moneyIcon = Ui.Sprite(bar, spec.MoneyIcon, spec.MoneySprite, new Vector2(52, 60), new Vector2(60, 60), spec.MoneyIconColor, 30);
+        t.moneyText = Ui.Label(bar, "MoneyText", new Vector2(94, 44), new Vector2(190, 44), 36, "0", spec.MoneyColor, TextAlign.Left);
+        t.incomeText = Ui.Label(bar, spec.IncomeText, new Vector2(96, 82), new Vector2(190, 30), 24, "0/sec", TextAlign.Left);
+
+        Ui.Rounded(bar, spec.ItemName + "Pill", new Vector2(404, 60), new Vector2(208, 92), SceneLook.Pill, 24);
+        Ui.Sprite(bar, spec.ItemName + "IconBack", "circle", new Vector2(342, 60), new Vector2(74, 74), UpgradeLook.IconBack);
+        t.itemIcon = Ui.Sprite(bar, spec.ItemName + "Icon", "circle", new Vector2(342, 60), new Vector2(66, 66), spec.ItemIconColor, 33);
+        t.percentText = Ui.Label(bar, "PercentText", new Vector2(440, 42), new Vector2(110, 34), 28, "0%", UpgradeLook.Accent);
+        Ui.Rounded(bar, "PercentBar", new Vector2(440, 80), new Vector2(104, 16), UpgradeLook.BarBack, 8);
+        t.percentFill = Ui.Rounded(bar, "PercentFill", new Vector2(440, 80), new Vector2(104, 16), UpgradeLook.Full, 8);
+        t.percentFill.fillMethod = FillMethod.Horizontal;
+        t.percentFill.fillAmount = 0;
+
+        Ui.Rounded(bar, "CrystalsPill", new Vector2(608, 60), new Vector2(180, 92), SceneLook.Pill, 24);
+        t.crystalIcon = Ui.Sprite(bar, "CrystalIcon", "icon/crystal", new Vector2(558, 60), new Vector2(56, 56), SceneLook.Crystal, 16);
+        t.premiumText = Ui.Label(bar, "PremiumText", new Vector2(594, 60), new Vector2(110, 44), 36, "0", TextAlign.Left);
+        return t;
+    }
+
+    // ---------------- boosts and the fact line ----------------
+
+    public sealed class BoostChips
+    {
+        public Label x2Left = null!, x2ClicksLeft = null!;
+        public GameObject clicksGauge = null!;
+        public SpriteWidget clicksFill = null!;
+    }
+
+    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden.</summary>
+    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2)
+    {
+        float y = ViewRect.y + 38;
+        var boosts = new GameObject("Boosts", main);
+        var b = new BoostChips
+        {
+            x2Left = BoostChip(boosts, "X2", 156, y, incomeIcon, T("x2 income", "x2 доход")),
+            x2ClicksLeft = BoostChip(boosts, "X2Clicks", 564, y, tapsIcon, T("x2 taps", "x2 касания")),
+        };
+        b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
+        b.clicksGauge = back.gameObject;
+        b.clicksGauge.SetActive(false);
+        return b;
+    }
+
+    private static Label BoostChip(GameObject boosts, string name, float cx, float y, string icon, string caption)
+    {
+        Ui.Rounded(boosts, name + "Chip", new Vector2(cx, y), new Vector2(284, 56), SceneLook.Glass, 28);
+        Ui.Sprite(boosts, name + "Icon", icon, new Vector2(cx - 114, y), new Vector2(40, 40), UpgradeLook.Accent, 20);
+        Ui.Label(boosts, name + "Caption", new Vector2(cx - 86, y), new Vector2(130, 32), 24, caption, UpgradeLook.Muted, TextAlign.Left);
+        return Ui.Label(boosts, name + "Left", new Vector2(cx + 54, y), new Vector2(84, 34), 28, "00:00", TextAlign.Left);
+    }
+
+    /// <summary>The fact line under the 3D view; the label it returns shows the facts.</summary>
+    public static Label FactLine(GameObject main)
+    {
+        var fact = new GameObject("FactLine", main);
+        float cy = FactTop + FactHeight / 2;
+        Ui.Rounded(fact, "Back", new Vector2(360, cy), new Vector2(704, FactHeight - 6), SceneLook.FactBack, 22);
+        Ui.Sprite(fact, "Icon", "icon/star", new Vector2(44, cy), new Vector2(44, 44), UpgradeLook.Accent, 22);
+        var info = Ui.Label(fact, "InfoText", new Vector2(78, cy), new Vector2(620, FactHeight - 10), 24, "", SceneLook.FactText, TextAlign.Left);
+        info.wrap = true;
+        info.shadow = false;
+        return info;
+    }
+
+    /// <summary>The button that hides the interface, at the lower right corner of the 3D view.</summary>
+    public static Button HideButton(GameObject main) =>
+        Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, T("Hide", "Скрыть"), UpgradeLook.Text, 24);
+
+    /// <summary>The button that brings the hidden interface back; it starts hidden.</summary>
+    public static Button ShowButton(GameObject canvas, float y)
+    {
+        var show = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
+        show.gameObject.SetActive(false);
+        return show;
+    }
+
+    // ---------------- tap feedback ----------------
+
+    /// <summary>
+    /// Small sprites thrown outwards from the tap centre on each tap: the holder is scaled so the 50-unit
+    /// throw clears the tap target's rim.
+    /// </summary>
+    public static (TweenAlpha[] alphas, TweenPosition[] poses) TapBurst(GameObject fx, string name, string piece, Vector2 centre, float scale,
+        float size, Color every3rd, Color others, AnimationCurve? fade)
+    {
+        var holder = Ui.Node(fx, name, centre);
+        holder.transform.localScale = new Vector3(scale, scale, 1);
+        const int count = 12;
+        var alphas = new TweenAlpha[count];
+        var poses = new TweenPosition[count];
+        for (int i = 0; i < count; i++)
+        {
+            var s = new GameObject(piece + i, holder).AddComponent<SpriteWidget>();
+            s.spriteName = "circle";
+            s.size = new Vector2(size, size);
+            s.color = i % 3 == 0 ? every3rd : others;
+            s.alpha = 0;
+            alphas[i] = s.gameObject.AddComponent<TweenAlpha>();
+            alphas[i].from = 1; alphas[i].to = 0; alphas[i].duration = 0.55f; alphas[i].enabled = false;
+            if (fade != null) alphas[i].animationCurve = fade;
+            poses[i] = s.gameObject.AddComponent<TweenPosition>();
+            poses[i].from = Vector3.Zero; poses[i].to = new Vector3(50, 0, 0); poses[i].duration = 0.55f; poses[i].enabled = false;
+            poses[i].animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t));
+        }
+        return (alphas, poses);
+    }
+
+    /// <summary>Ten floating tap labels, each on its own path so quick taps do not stack them, and the combo banner.</summary>
+    public static (EffectClick[] labels, EffectClick combo) TapLabels(GameObject fx, Func<int, (Vector2 from, Vector2 to)> path, float fontSize,
+        Color colorX2, Color outline)
+    {
+        var holder = new GameObject("TapLabels", fx);
+        var pool = new EffectClick[10];
+        for (int i = 0; i < pool.Length; i++)
+        {
+            var (from, to) = path(i);
+            pool[i] = Ui.Effect(holder, "TapLabel" + i, from, to, fontSize, "", Color.white, 0.9f, outline);
+        }
+        var combo = Ui.Effect(holder, "ComboEffect", new Vector2(360, ViewRect.y + 130), new Vector2(360, ViewRect.y + 90), 44, T("x2 COMBO!", "КОМБО x2!"), colorX2, 1.4f, outline);
+        combo.howMuch = null;
+        return (pool, combo);
+    }
+
+    // ---------------- notices, level labels, fly-ins, fireworks ----------------
+
+    public sealed class Notices
+    {
+        public EffectClick[] notEnough = null!, notEnoughCrystals = null!, notAds = null!;
+    }
+
+    /// <summary>The refusal notices (not enough money, not enough crystals, no video), three of each.</summary>
+    public static Notices BuildNotices(GameObject canvas, string notEnoughText, string moneyIcon)
+    {
+        var holder = new GameObject("Notices", canvas);
+        return new Notices
+        {
+            notEnough = NoticePool(holder, "NotEnough", notEnoughText, moneyIcon),
+            notEnoughCrystals = NoticePool(holder, "NotEnoughCrystals", T("Not enough crystals!", "Недостаточно кристаллов!"), "icon/crystal"),
+            notAds = NoticePool(holder, "NotAds", T("No video available", "Видео недоступно"), "icon/play"),
+        };
+    }
+
+    private static EffectClick[] NoticePool(GameObject holder, string name, string text, string icon)
+    {
+        var pool = new EffectClick[3];
+        for (int i = 0; i < pool.Length; i++)
+        {
+            var from = new Vector2(360, 960 - i * 14);
+            var go = Ui.Node(holder, name + i, from);
+            Ui.Rounded(go, "Shadow", from + new Vector2(0, 5), new Vector2(520, 72), UpgradeLook.CardShadow, 36);
+            Ui.Rounded(go, "Pill", from, new Vector2(520, 72), SceneLook.NoticeBack, 36);
+            Ui.Sprite(go, "Icon", icon, from + new Vector2(-220, 0), new Vector2(44, 44), SceneLook.NoticeIcon, 22);
+            Ui.Label(go, "Text", from + new Vector2(20, 0), new Vector2(430, 44), 28, text, Color.white);
+            var e = go.AddComponent<EffectClick>();
+            e.ta = go.AddComponent<TweenAlpha>();
+            e.ta.from = 1; e.ta.to = 0; e.ta.duration = 1.4f; e.ta.enabled = false;
+            e.ta.animationCurve = new AnimationCurve(t => t < 0.6f ? 0f : (t - 0.6f) / 0.4f);
+            e.tp = go.AddComponent<TweenPosition>();
+            var p = go.transform.localPosition;
+            e.tp.from = p;
+            e.tp.to = p + new Vector3(0, -110, 0);
+            e.tp.duration = 1.4f; e.tp.enabled = false;
+            e.tp.animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t) * (1 - t));
+            go.SetActive(false);
+            pool[i] = e;
+        }
+        return pool;
+    }
+
+    /// <summary>The "+n" labels that rise over the lists on a purchase.</summary>
+    public static (GameObject holder, EffectClick[] pool) PlusLevels(GameObject fx)
+    {
+        var holder = new GameObject("PlusLevels", fx);
+        var pool = new EffectClick[6];
+        for (int i = 0; i < pool.Length; i++)
+            pool[i] = Ui.Effect(holder, "PlusLevel" + i, new Vector2(560, 1000), new Vector2(560, 930), 40, "", UpgradeLook.Accent, 0.9f, SceneLook.LevelOutline);
+        return (holder, pool);
+    }
+
+    /// <summary>Ten pieces that fly from where they are shown onto <paramref name="target"/> and fade there.</summary>
+    public static GroupCells FlyGroup(GameObject fx, string name, string sprite, Color color, float size, GameObject? target)
+    {
+        var go = new GameObject(name, fx);
+        var group = go.AddComponent<GroupCells>();
+        var cells = new TweenTransform[10];
+        var fades = new TweenAlpha[10];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var s = new GameObject(name + i, go).AddComponent<SpriteWidget>();
+            s.spriteName = sprite;
+            s.size = new Vector2(size, size);
+            s.cornerRadius = size / 2;
+            s.color = color;
+            var tw = s.gameObject.AddComponent<TweenTransform>();
+            tw.to = target?.transform;
+            tw.enabled = false;
+            // most of the way in the first second, then settling onto the counter
+            tw.animationCurve = new AnimationCurve(t => 1 - MathF.Pow(1 - t, 6));
+            TweenCell.On(tw);
+            var fade = s.gameObject.AddComponent<TweenAlpha>();
+            fade.from = 1; fade.to = 0; fade.duration = 0.5f; fade.delay = 1.1f; fade.enabled = false;
+            cells[i] = tw;
+            fades[i] = fade;
+            s.gameObject.SetActive(false);
+        }
+        group.cells = cells;
+        group.cellsAlpha = fades;
+        return group;
+    }
+
+    /// <summary>Five bursts over the 3D view in the given colours, hidden until a completion.</summary>
+    public static (GameObject layer, ParticleEffect[] bursts) Fireworks(GameObject fx, params string[] hexColours)
+    {
+        var layer = new GameObject("FireWorks", fx);
+        Vector2[] at = { new(150, 260), new(570, 230), new(360, 170), new(250, 420), new(480, 400) };
+        var effects = new ParticleEffect[at.Length];
+        for (int i = 0; i < at.Length; i++)
+        {
+            var p = Ui.Node(layer, "Burst" + i, at[i]).AddComponent<ParticleEffect>();
+            var c = Color.FromHex(hexColours[i]);
+            p.spriteName = "glow";
+            p.burstCount = 40;
+            p.emissionRate = 0;
+            p.duration = 0.1f;
+            p.lifetimeMin = 0.6f; p.lifetimeMax = 0.95f;
+            p.speedMin = 260f; p.speedMax = 420f;
+            p.gravity = new Vector2(0, 320);
+            p.drag = 2.4f;
+            p.startSize = 26f; p.endSize = 5f;
+            p.startColor = Color.white;
+            p.endColor = c.WithAlpha(0f);
+            p.color = c;
+            p.spinMax = 0;
+            effects[i] = p;
+        }
+        layer.SetActive(false);
+        return (layer, effects);
+    }
+}
