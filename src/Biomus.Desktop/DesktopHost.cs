@@ -156,7 +156,23 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) { Debug.LogException(e, "saving the preferences" + (why == null ? "" : $" ({why})")); }
     }
 
-    private void OnInput() => input.Poll(Box);
+    private void OnInput()
+    {
+        input.Poll(Box);
+        if (input.FullScreenRequested)
+        {
+            input.FullScreenRequested = false;
+            ToggleFullScreen();
+        }
+    }
+
+    /// <summary>Full screen as a borderless window over the monitor, and back to the window it was; the letterbox follows the new size.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!windowOpen) return;
+        Raylib.ToggleBorderlessWindowed();
+        Debug.Log(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
 
     private void OnDraw()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game;
 using Raylib_cs;
 
 namespace Biomus.Desktop;
@@ -7,9 +8,10 @@ namespace Biomus.Desktop;
 /// <summary>
 /// The mouse as one finger: left button down, moves and up go to <see cref="UIInput"/> in canvas units; the
 /// wheel scrolls what is under the pointer, or over no widget becomes the 3D view's zoom
-/// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot. Button presses and
-/// releases come from <see cref="GlfwButtons"/> when it could hook the window, so a click shorter than a
-/// frame still counts; otherwise from raylib's per-frame state.
+/// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot, F11 and Alt+Enter
+/// ask for full screen; the game's own keys (tabs, multiplier, moving through a window's buttons) go to
+/// <see cref="KeyCommands"/>. Button presses and releases come from <see cref="GlfwButtons"/> when it
+/// could hook the window, so a click shorter than a frame still counts; otherwise from raylib's per-frame state.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -17,6 +19,7 @@ public sealed class DesktopInput
     private bool down;
 
     public bool ScreenshotRequested { get; set; }
+    public bool FullScreenRequested { get; set; }
 
     public void Poll(in Letterbox box)
     {
@@ -73,8 +76,24 @@ public sealed class DesktopInput
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
-            if (key == (int)KeyboardKey.Escape) view.RaiseBack();
-            else if (key == (int)KeyboardKey.F12) ScreenshotRequested = true;
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            var k = (KeyboardKey)key;
+            if (k == KeyboardKey.Escape) view.RaiseBack();
+            else if (k == KeyboardKey.F12) ScreenshotRequested = true;
+            else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter)) FullScreenRequested = true;
+            else if (GameKeyOf(k, shift) is { } g) KeyCommands.Current.Press(g);
         }
     }
+
+    /// <summary>The game's command of a key, or null for a key the game does not use.</summary>
+    public static GameKey? GameKeyOf(KeyboardKey k, bool shift) => k switch
+    {
+        >= KeyboardKey.One and <= KeyboardKey.Six => GameKey.Tab1 + (k - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp6 => GameKey.Tab1 + (k - KeyboardKey.Kp1),
+        KeyboardKey.M => GameKey.Multiplier,
+        KeyboardKey.Tab => shift ? GameKey.FocusPrevious : GameKey.FocusNext,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Activate,
+        _ => null,
+    };
 }

@@ -15,7 +15,14 @@ public sealed class Options
         "  --scene NAME       start in this scene instead of the loading screen (Bio, Mus, Demo)\n" +
         "  --preview-creature N [--preview-groups K]  show one Bio creature on its own (art check)\n" +
         "  --bench            run the frame benchmark and print its figures\n" +
-        "  --help             show this text";
+        "  --help             show this text\n" +
+        "keys in the game:\n" +
+        "  F11, Alt+Enter     full screen on and off\n" +
+        "  1-6                organ tabs (in the museum: the tabs from the left)\n" +
+        "  M                  purchase multiplier\n" +
+        "  Tab, Shift+Tab     move through the buttons of the open window; Enter presses it\n" +
+        "  Esc                back, closes the open window\n" +
+        "  F12                screenshot into the save folder";
 
     public bool Help;
     public string? DataDir;

@@ -17,6 +17,8 @@ public sealed class SettingsPopup : Component
     public ShadowController? shadows;
     public ModelRotationSwitch? rotation;
     public GameSoundMixer? music;
+    /// <summary>The display page (notation, keys), opened from its row.</summary>
+    public DisplaySettings? display;
 
     /// <summary>Every switch row's button by name ("Sound", "Music", "Vibration", "Shadows", "Rotation", "Info").</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
@@ -122,7 +124,7 @@ public sealed class SettingsPopup : Component
         dim.gameObject.AddComponent<Button>().onClick += popup.Close;
 
         bool withInfo = infoPanel != null;
-        int rowCount = withInfo ? 6 : 5;
+        int rowCount = withInfo ? 7 : 6;
         const float rowStep = 92f;
         float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
@@ -168,6 +170,11 @@ public sealed class SettingsPopup : Component
             y += rowStep;
         }
 
+        var display = DisplaySettings.Build(parent);
+        popup.display = display;
+        PageRow(popup, panel.gameObject, "Display", "Display", "Экран", y).onClick += () => { display.Open(); SettingsSounds.Click(); };
+        y += rowStep;
+
         // the game modes
         ShellUi.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
         bool inMuseum = currentMode == LoadSceneGame.MusSceneName;
@@ -203,6 +210,21 @@ public sealed class SettingsPopup : Component
         on = Switch(go, "On", new Vector2(566, y), true);
         off = Switch(go, "Off", new Vector2(566, y), false);
         var button = go.AddComponent<Button>();
+        popup.rows[name] = button;
+        return button;
+    }
+
+    /// <summary>A row that opens a page of its own: caption and an arrow.</summary>
+    private static Button PageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y)
+    {
+        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        bg.cornerRadius = 22;
+        bg.raycastTarget = true;
+        var caption = ShellUi.LocalizedLabel(bg.gameObject, "Caption", new Vector2(110, y), new Vector2(400, 60), 32, english, russian);
+        caption.pivot = new Vector2(0, 0.5f);
+        caption.align = TextAlign.Left;
+        ShellUi.Label(bg.gameObject, "Arrow", new Vector2(586, y), new Vector2(40, 60), 40, ">").color = Accent;
+        var button = bg.gameObject.AddComponent<Button>();
         popup.rows[name] = button;
         return button;
     }

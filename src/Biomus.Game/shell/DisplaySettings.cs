@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The display page of the settings: how numbers are written, and the keyboard keys. Opened from the
+/// settings window, drawn over it; Esc or its close button returns to the settings.
+/// </summary>
+public sealed class DisplaySettings : Component
+{
+    public GameObject? window;
+    public Label? notationValue;
+    public Button? notationButton, closeButton;
+    /// <summary>Every row's button by name ("Notation" ...).</summary>
+    public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
+
+    private readonly Func<bool> back;
+    private readonly StringBuilder sample = new(24);
+
+    public DisplaySettings() { back = OnBack; }
+
+    public bool isOpen => window != null && window.ActiveSelf;
+
+    public void Open()
+    {
+        if (window == null || isOpen) return;
+        window.SetActive(true);
+        Refresh();
+        ViewInput.Current.PushBackHandler(back);
+    }
+
+    public void Close()
+    {
+        if (window == null) return;
+        ViewInput.Current.RemoveBackHandler(back);
+        window.SetActive(false);
+    }
+
+    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
+
+    private bool OnBack()
+    {
+        if (!isOpen) return false;
+        Close();
+        SettingsSounds.Click();
+        return true;
+    }
+
+    /// <summary>Letters, scientific, engineering, then letters again; stored at once.</summary>
+    public void NextNotation()
+    {
+        NumberFormat.Notation = (NumberNotation)(((int)NumberFormat.Notation + 1) % 3);
+        Refresh();
+        SettingsSounds.Click();
+    }
+
+    public void Refresh()
+    {
+        if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation, Device.IsRussian);
+    }
+
+    /// <summary>The notation's name with an example amount written in it.</summary>
+    public string NotationName(NumberNotation n, bool russian)
+    {
+        NumberFormat.MoneyInto(sample, 1.5e16, "{0:F1}", n);
+        string name = n switch
+        {
+            NumberNotation.Scientific => russian ? "Научная" : "Scientific",
+            NumberNotation.Engineering => russian ? "Инженерная" : "Engineering",
+            _ => russian ? "Буквы" : "Letters",
+        };
+        return name + "  " + sample;
+    }
+
+    // ---------------- building ----------------
+
+    static readonly Color PanelColor = Color.FromHex("#12324A");
+    static readonly Color RowColor = Color.FromHex("#1B4664");
+    static readonly Color ValueColor = Color.FromHex("#3E6A8C");
+    static readonly Color Muted = Color.FromHex("#A9C4DA");
+
+    /// <summary>Builds the page under <paramref name="parent"/> with its window closed.</summary>
+    public static DisplaySettings Build(GameObject parent)
+    {
+        var root = new GameObject("DisplaySettings", parent);
+        var page = root.AddComponent<DisplaySettings>();
+        var window = new GameObject("Window", root);
+        page.window = window;
+        bool ru = Device.IsRussian;
+
+        var dim = ShellUi.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
+        dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().onClick += page.Close;
+
+        var keys = KeyCommands.HelpLines(ru);
+        const float rowStep = 92f, keyLine = 38f;
+        int rowCount = 1;
+        float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
+        float top = 640 - panelH / 2;
+        var panel = ShellUi.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
+        panel.cornerRadius = 34;
+        panel.raycastTarget = true;
+        ShellUi.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
+        var title = ShellUi.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(400, 70), 44, "Display", "Экран");
+        title.outlineColor = Color.FromHex("#06131D");
+        title.outlineWidth = 2;
+        var close = ShellUi.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
+        close.cornerRadius = 16;
+        close.raycastTarget = true;
+        page.closeButton = close.gameObject.AddComponent<Button>();
+        page.closeButton.onClick += () => { page.Close(); SettingsSounds.Click(); };
+
+        float y = top + 150;
+        page.notationButton = ValueRow(page, panel.gameObject, "Notation", "Numbers", "Числа", y, out page.notationValue);
+        page.notationButton.onClick += page.NextNotation;
+        y += rowStep;
+
+        ShellUi.LocalizedLabel(panel.gameObject, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
+        y += 46;
+        for (int i = 0; i < keys.Length; i++, y += keyLine)
+        {
+            var l = ShellUi.Label(panel.gameObject, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            l.pivot = new Vector2(0, 0.5f);
+            l.align = TextAlign.Left;
+        }
+
+        page.Refresh();
+        window.SetActive(false);
+        return page;
+    }
+
+    /// <summary>A row with a caption on the left and its current value on a pill on the right; the whole row is the button.</summary>
+    private static Button ValueRow(DisplaySettings page, GameObject panel, string name, string english, string russian, float y, out Label value)
+    {
+        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        bg.cornerRadius = 22;
+        bg.raycastTarget = true;
+        var caption = ShellUi.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(200, 60), 30, english, russian);
+        caption.pivot = new Vector2(0, 0.5f);
+        caption.align = TextAlign.Left;
+        var pill = ShellUi.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(478, y), new Vector2(300, 56), ValueColor);
+        pill.cornerRadius = 20;
+        value = ShellUi.Label(pill.gameObject, "Text", new Vector2(478, y), new Vector2(290, 50), 26, "");
+        var button = bg.gameObject.AddComponent<Button>();
+        page.rows[name] = button;
+        return button;
+    }
+}
