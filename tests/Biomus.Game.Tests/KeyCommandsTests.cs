@@ -28,7 +28,7 @@ public sealed class KeyCommandsTests : IDisposable
     public void NumberKeysPickTheOrganTabsAndMCyclesTheMultiplierButNoKeyTapsTheCell()
     {
         var tabs = game.refs.tabs;
-        float money = game.gm.Money;
+        double money = game.gm.Money;
         for (int i = 5; i >= 0; i--)
         {
             Key(GameKey.Tab1 + i);
