@@ -430,4 +430,37 @@ public class PurchaseButtonTests
         Assert.Equal(1, rig.host.Prefs.GetInt(BioUpgradeManager.CurrentMultiplierKey, -1));
         Assert.Equal(5f * 10, b.cost);
     }
+
+    [Theory]
+    [InlineData(0, 2)]      // X1: two repeats in 1.2 s
+    [InlineData(1, 20)]     // X10: two repeats, then the next organ unlocks and the hold ends
+    [InlineData(2, 80)]     // X100: the first repeat fills the organ
+    public void AHoldRightAfterATapThatUnlocksAnOrganBuysAtEveryMultiplier(int multiplier, int spineLevels)
+    {
+        // the skull one tap short of level 25, which opens the spine (real scene, real pointer)
+        int amount = new[] { 1, 10, 100 }[multiplier];
+        var prefs = new MemoryPrefs();
+        prefs.SetDouble(BioGameManager.MoneyKey, 1e6);
+        prefs.SetInt("Upgrade0_0_0", Math.Max(0, 25 - amount));
+        prefs.SetInt("Upgrade0_5_2", 1);                        // a returning player: no guide
+        using var g = new TestGame(prefs);
+        g.host.Step(5);
+        g.um.currentMultiplier = multiplier;
+        g.um.ApplyMultiplier();
+        var skull = g.refs.groupButtons[0][0];
+        var spine = g.refs.groupButtons[0][1];
+        Assert.True(spine.locker!.ActiveSelf);
+
+        g.host.TapWidget(PurchaseButtonLayout.HitArea(skull));
+        g.host.Step(5);
+        Assert.True(skull.myUpgradeInfo!.level >= 25);
+        Assert.True(g.refs.popupUnlocked.activeInHierarchy);   // the news of the spine is shown ...
+
+        var at = PurchaseButtonLayout.HitArea(spine).GetVisibleRect().center;
+        g.host.PointerDown(at);                                  // ... and the finger goes straight back to the list
+        g.host.Run(1.2f);
+        Assert.Equal(spineLevels, spine.myUpgradeInfo!.level);
+        g.host.PointerUp(at);
+        g.host.Step();
+    }
 }

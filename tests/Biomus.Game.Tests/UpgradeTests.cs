@@ -199,4 +199,30 @@ public class UpgradeTests
         game.um.UpdateUIAll();
         Assert.Contains(game.host.Log.Entries, e => e.text == "No Info For " + spare[0].name);
     }
+
+    [Fact]
+    public void AnOrdinaryGameLogsNoMissingRows()
+    {
+        // a fresh game of each mode: taps, a purchase on every shown row, other creatures and exhibits
+        static int Missing(HeadlessHost h) => h.Log.Entries.Count(e => e.text.StartsWith("No Info For", StringComparison.Ordinal));
+
+        using var bio = new TestGame();
+        bio.host.Step(10);
+        for (int i = 0; i < 20; i++) bio.host.Click(bio.refs.cellButton.gameObject);
+        foreach (var b in bio.refs.groupButtons.SelectMany(row => row).Where(b => b.gameObject.activeInHierarchy))
+            bio.host.Click(b.gameObject);
+        bio.um.NextMultiplier();
+        bio.um.ChooseCreature(1);
+        bio.host.Run(2f);
+        Assert.Equal(0, Missing(bio.host));
+
+        using var mus = new MusGame();
+        mus.host.Run(2f);
+        foreach (var b in mus.refs.groupButtons.SelectMany(row => row).Where(b => b.gameObject.activeInHierarchy))
+            mus.host.Click(b.gameObject);
+        mus.um.NextMultiplier();
+        mus.um.ChooseCreature(1, 0);
+        mus.host.Run(2f);
+        Assert.Equal(0, Missing(mus.host));
+    }
 }

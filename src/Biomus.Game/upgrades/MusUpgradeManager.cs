@@ -192,7 +192,8 @@ public sealed class MusUpgradeManager : Component
     public void UpdateUIAll()
     {
         foreach (var group in groupBtns)
-            foreach (var b in group) b.UpdateUI();
+            foreach (var b in group)
+                if (!Spare(b)) b.UpdateUI();
         btnOfflineMax?.UpdateUI();
         btnOfflineLength?.UpdateUI();
         btnClickBonus?.UpdateCost();
@@ -202,7 +203,8 @@ public sealed class MusUpgradeManager : Component
     public void UpdateCostAll()
     {
         foreach (var group in groupBtns)
-            foreach (var b in group) b.UpdateCost();
+            foreach (var b in group)
+                if (!Spare(b)) b.UpdateCost();
         btnOfflineMax?.UpdateCost();
         btnOfflineLength?.UpdateCost();
         btnClickBonus?.UpdateCost();
@@ -216,7 +218,8 @@ public sealed class MusUpgradeManager : Component
         upgradeMultiplier = upgradeMultipliers[currentMultiplier];
         if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
         foreach (var group in groupBtns)
-            foreach (var b in group) b.UpdateCost();
+            foreach (var b in group)
+                if (!Spare(b)) b.UpdateCost();
     }
 
     public void NextMultiplier()
@@ -453,6 +456,9 @@ public sealed class MusUpgradeManager : Component
             p.Play();
         }
     }
+
+    /// <summary>A hidden row no exhibit has bound (its group holds fewer parts than the list has rows): redraws pass it by.</summary>
+    private static bool Spare(MusUpgrade b) => !b.gameObject.ActiveSelf && b.myUpgradeInfo == null;
 
     private static void Show(Component button, bool shown)
     {

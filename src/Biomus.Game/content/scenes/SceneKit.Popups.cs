@@ -60,12 +60,12 @@ public static partial class SceneKit
         public Button video = null!, close = null!;
     }
 
-    /// <summary>A newly available item, with the video offer of a tenth of its levels; closing is a tap anywhere outside or on the mark.</summary>
+    /// <summary>A newly available item, with the video offer of a tenth of its levels; it closes on its mark and leaves the list under it live.</summary>
     public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video)
     {
         var u = new UnlockedPopup();
         var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim);
-        dim.onClick += close;
+        UnlockPopupLook.KeepListReachable(popup, dim);
         Ui.Label(panel, "Title", new Vector2(360, 386), new Vector2(500, 40), 32, title, UpgradeLook.Accent);
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
         u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);

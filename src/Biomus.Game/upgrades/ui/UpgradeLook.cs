@@ -115,3 +115,23 @@ internal static class UiKit
         return (root, body, bump);
     }
 }
+
+/// <summary>
+/// The "new item available" popup opens in the middle of buying: a tap that raises an item past a
+/// requirement opens it at once, and the finger comes straight back to the list. So the popup stands over
+/// the 3D view without a dimmed backdrop that would take the finger, and the list under it keeps buying,
+/// by tap and by hold; the popup closes with its own button (or its video choice).
+/// </summary>
+public static class UnlockPopupLook
+{
+    /// <summary>How far above its usual centre the popup's panel stands (canvas units, upwards).</summary>
+    public const float Lift = 170f;
+
+    public static void KeepListReachable(GameObject popup, Button dim)
+    {
+        dim.gameObject.SetActive(false);
+        var t = popup.transform;
+        var p = t.localPosition;
+        t.localPosition = new Vector3(p.X, p.Y - Lift, p.Z);
+    }
+}
