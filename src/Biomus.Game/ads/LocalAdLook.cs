@@ -35,21 +35,21 @@ public static class LocalAdLook
         GameObject.DontDestroyOnLoad(root);
 
         // covers the whole window and takes every touch meant for the game under it
-        var back = Sprite(root, "Backdrop", "rect", new Vector2(360, 640), new Vector2(720, 1280), Backdrop);
+        var back = Ui.Sprite(root, "Backdrop", "rect", new Vector2(360, 640), new Vector2(720, 1280), Backdrop);
         back.raycastTarget = true;
 
         screen = root.AddComponent<LocalAdScreen>();
         var s = screen;
 
         Vector2 badgeSize = LocalAdNetwork.Ru ? new Vector2(128, 42) : new Vector2(64, 42);
-        var badge = Sprite(root, "AdBadge", "rounded", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, Badge);
+        var badge = Ui.Sprite(root, "AdBadge", "rounded", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, Badge);
         badge.cornerRadius = 10;
-        var bl = Text(root, "AdBadgeText", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, 24, T("Ad", "Реклама"), OnBadge);
+        var bl = Ui.Label(root, "AdBadgeText", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, 24, T("Ad", "Реклама"), OnBadge);
         bl.shadow = false;
 
         // the close button in the top-right corner
         var close = new GameObject("Close", root);
-        Place(close, new Vector2(650, 70));
+        Ui.Place(close, new Vector2(650, 70));
         var face = close.AddComponent<SpriteWidget>();
         face.spriteName = "icon/close";
         face.size = new Vector2(72, 72);
@@ -66,109 +66,109 @@ public static class LocalAdLook
 
     private static void BuildVideo(GameObject root, LocalAdScreen s, Vector2 badgeSize)
     {
-        s.countdown = Text(root, "Countdown", new Vector2(36 + badgeSize.X + 18, 70), new Vector2(460, 50), 32, "", TextColor, TextAlign.Left);
+        s.countdown = Ui.Label(root, "Countdown", new Vector2(36 + badgeSize.X + 18, 70), new Vector2(460, 50), 32, "", TextColor, TextAlign.Left);
 
         // the "video": a cell colony turning slowly
-        var frame = Sprite(root, "VideoFrame", "rounded", new Vector2(360, 560), new Vector2(668, 468), ScreenEdge);
+        var frame = Ui.Sprite(root, "VideoFrame", "rounded", new Vector2(360, 560), new Vector2(668, 468), ScreenEdge);
         frame.cornerRadius = 30;
-        var video = Sprite(root, "Video", "rounded", new Vector2(360, 560), new Vector2(660, 460), Screen);
+        var video = Ui.Sprite(root, "Video", "rounded", new Vector2(360, 560), new Vector2(660, 460), Screen);
         video.cornerRadius = 26;
         video.clipsChildren = true;
 
         var pulse = new GameObject("Pulse", video.gameObject);
-        Place(pulse, new Vector2(360, 560));
-        Sprite(pulse, "Glow", "glow", new Vector2(360, 560), new Vector2(420, 420), Color.FromHex("#7CFC9A66"));
-        Sprite(pulse, "Body", "circle", new Vector2(360, 560), new Vector2(200, 200), Color.FromHex("#5FD67F"));
-        Sprite(pulse, "Nucleus", "circle", new Vector2(372, 548), new Vector2(86, 86), Color.FromHex("#2F9E5A"));
-        Sprite(pulse, "Spot", "circle", new Vector2(318, 600), new Vector2(30, 30), Color.FromHex("#FFD35A"));
+        Ui.Place(pulse, new Vector2(360, 560));
+        Ui.Sprite(pulse, "Glow", "glow", new Vector2(360, 560), new Vector2(420, 420), Color.FromHex("#7CFC9A66"));
+        Ui.Sprite(pulse, "Body", "circle", new Vector2(360, 560), new Vector2(200, 200), Color.FromHex("#5FD67F"));
+        Ui.Sprite(pulse, "Nucleus", "circle", new Vector2(372, 548), new Vector2(86, 86), Color.FromHex("#2F9E5A"));
+        Ui.Sprite(pulse, "Spot", "circle", new Vector2(318, 600), new Vector2(30, 30), Color.FromHex("#FFD35A"));
         s.pulse = pulse.transform;
 
         var spinner = new GameObject("Orbit", video.gameObject);
-        Place(spinner, new Vector2(360, 560));
-        Sprite(spinner, "Ring", "ring", new Vector2(360, 560), new Vector2(330, 330), Color.FromHex("#1F6E7699"));
+        Ui.Place(spinner, new Vector2(360, 560));
+        Ui.Sprite(spinner, "Ring", "ring", new Vector2(360, 560), new Vector2(330, 330), Color.FromHex("#1F6E7699"));
         var colours = new[] { "#FFD35A", "#7FD4FF", "#FF8A7A", "#A8F5BA", "#B79CFF" };
         for (int i = 0; i < colours.Length; i++)
         {
             float a = i * MathF.Tau / colours.Length;
             var p = new Vector2(360 + 165 * MathF.Cos(a), 560 + 165 * MathF.Sin(a));
-            Sprite(spinner, "Small" + i, "circle", p, new Vector2(40 - i * 3, 40 - i * 3), Color.FromHex(colours[i]));
+            Ui.Sprite(spinner, "Small" + i, "circle", p, new Vector2(40 - i * 3, 40 - i * 3), Color.FromHex(colours[i]));
         }
         s.spinner = spinner.transform;
 
-        var play = Sprite(root, "Playing", "icon/play", new Vector2(60, 362), new Vector2(44, 44), Color.FromHex("#00000066"));
+        var play = Ui.Sprite(root, "Playing", "icon/play", new Vector2(60, 362), new Vector2(44, 44), Color.FromHex("#00000066"));
         play.cornerRadius = 22;
 
-        Text(root, "Title", new Vector2(360, 846), new Vector2(660, 56), 40, T("Test video ad", "Тестовая видеореклама"), TextColor);
-        var sub = Text(root, "Subtitle", new Vector2(360, 900), new Vector2(620, 40), 24,
+        Ui.Label(root, "Title", new Vector2(360, 846), new Vector2(660, 56), 40, T("Test video ad", "Тестовая видеореклама"), TextColor);
+        var sub = Ui.Label(root, "Subtitle", new Vector2(360, 900), new Vector2(620, 40), 24,
             T("Local ad network of the desktop build", "Локальная рекламная сеть настольной версии"), Muted);
         sub.shadow = false;
 
-        var barBack = Sprite(root, "ProgressBack", "rounded", new Vector2(360, 980), new Vector2(600, 18), BarBack);
+        var barBack = Ui.Sprite(root, "ProgressBack", "rounded", new Vector2(360, 980), new Vector2(600, 18), BarBack);
         barBack.cornerRadius = 9;
-        var bar = Sprite(root, "Progress", "rounded", new Vector2(360, 980), new Vector2(600, 18), Badge);
+        var bar = Ui.Sprite(root, "Progress", "rounded", new Vector2(360, 980), new Vector2(600, 18), Badge);
         bar.cornerRadius = 9;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0;
         s.progress = bar;
 
-        s.hint = Text(root, "Hint", new Vector2(360, 1036), new Vector2(640, 40), 26, "", Muted);
+        s.hint = Ui.Label(root, "Hint", new Vector2(360, 1036), new Vector2(640, 40), 26, "", Muted);
         s.hint.shadow = false;
     }
 
     private static void BuildInterstitial(GameObject root, LocalAdScreen s)
     {
         // the seconds before the close button shows, where it will be
-        var ring = Sprite(root, "Wait", "ring", new Vector2(650, 70), new Vector2(64, 64), Muted);
-        s.countdown = Text(ring.gameObject, "WaitText", new Vector2(650, 70), new Vector2(64, 64), 28, "", TextColor);
+        var ring = Ui.Sprite(root, "Wait", "ring", new Vector2(650, 70), new Vector2(64, 64), Muted);
+        s.countdown = Ui.Label(ring.gameObject, "WaitText", new Vector2(650, 70), new Vector2(64, 64), 28, "", TextColor);
         s.countdown.shadow = false;
         // the ring is only there while the close button is not
         root.AddComponent<HideWhileShown>().Set(ring.gameObject, s.closeButton!);
 
-        var shadow = Sprite(root, "CardShadow", "rounded", new Vector2(360, 650), new Vector2(600, 800), Color.FromHex("#00000080"));
+        var shadow = Ui.Sprite(root, "CardShadow", "rounded", new Vector2(360, 650), new Vector2(600, 800), Color.FromHex("#00000080"));
         shadow.cornerRadius = 32;
-        var card = Sprite(root, "Card", "rounded", new Vector2(360, 640), new Vector2(600, 800), Card);
+        var card = Ui.Sprite(root, "Card", "rounded", new Vector2(360, 640), new Vector2(600, 800), Card);
         card.cornerRadius = 32;
         card.clipsChildren = true;
 
         // the coloured top of the card: rounded like the card above, square where it meets the white below
-        var head = Sprite(card.gameObject, "Header", "rounded", new Vector2(360, 410), new Vector2(600, 340), Promo);
+        var head = Ui.Sprite(card.gameObject, "Header", "rounded", new Vector2(360, 410), new Vector2(600, 340), Promo);
         head.cornerRadius = 32;
-        Sprite(card.gameObject, "HeaderBase", "rect", new Vector2(360, 560), new Vector2(600, 40), Promo);
+        Ui.Sprite(card.gameObject, "HeaderBase", "rect", new Vector2(360, 560), new Vector2(600, 40), Promo);
         var pulse = new GameObject("Pulse", card.gameObject);
-        Place(pulse, new Vector2(360, 410));
-        Sprite(pulse, "Glow", "glow", new Vector2(360, 410), new Vector2(360, 360), Color.FromHex("#FFFFFF55"));
-        var star = Sprite(pulse, "Star", "icon/star", new Vector2(360, 410), new Vector2(170, 170), Color.FromHex("#FFC93C"));
+        Ui.Place(pulse, new Vector2(360, 410));
+        Ui.Sprite(pulse, "Glow", "glow", new Vector2(360, 410), new Vector2(360, 360), Color.FromHex("#FFFFFF55"));
+        var star = Ui.Sprite(pulse, "Star", "icon/star", new Vector2(360, 410), new Vector2(170, 170), Color.FromHex("#FFC93C"));
         star.cornerRadius = 40;
         s.pulse = pulse.transform;
 
         var spinner = new GameObject("Sparkles", card.gameObject);
-        Place(spinner, new Vector2(360, 410));
+        Ui.Place(spinner, new Vector2(360, 410));
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6;
-            Sprite(spinner, "Sparkle" + i, "circle", new Vector2(360 + 130 * MathF.Cos(a), 410 + 130 * MathF.Sin(a)), new Vector2(18, 18), Color.FromHex("#FFFFFFAA"));
+            Ui.Sprite(spinner, "Sparkle" + i, "circle", new Vector2(360 + 130 * MathF.Cos(a), 410 + 130 * MathF.Sin(a)), new Vector2(18, 18), Color.FromHex("#FFFFFFAA"));
         }
         s.spinner = spinner.transform;
 
-        var title = Text(card.gameObject, "Title", new Vector2(360, 640), new Vector2(540, 96), 38,
+        var title = Ui.Label(card.gameObject, "Title", new Vector2(360, 640), new Vector2(540, 96), 38,
             T("Test interstitial ad", "Тестовая полноэкранная реклама"), CardText);
         title.wrap = true;
         title.shadow = false;
-        var body = Text(card.gameObject, "Body", new Vector2(360, 760), new Vector2(520, 120), 26,
+        var body = Ui.Label(card.gameObject, "Body", new Vector2(360, 760), new Vector2(520, 120), 26,
             T("Shown by the local ad network between two moments of play. It can be closed after a short wait.",
               "Её показывает локальная рекламная сеть между моментами игры. Закрыть её можно после короткой паузы."), CardMuted);
         body.wrap = true;
         body.shadow = false;
 
         var cta = new GameObject("LearnMore", card.gameObject);
-        Place(cta, new Vector2(360, 935));
+        Ui.Place(cta, new Vector2(360, 935));
         var ctaFace = cta.AddComponent<SpriteWidget>();
         ctaFace.spriteName = "rounded";
         ctaFace.size = new Vector2(360, 84);
         ctaFace.cornerRadius = 42;
         ctaFace.color = Promo;
         cta.AddComponent<Button>().onClick += s.Click;
-        var ctaText = Text(cta, "Text", new Vector2(360, 935), new Vector2(340, 84), 32, T("Learn more", "Подробнее"), TextColor);
+        var ctaText = Ui.Label(cta, "Text", new Vector2(360, 935), new Vector2(340, 84), 32, T("Learn more", "Подробнее"), TextColor);
         ctaText.shadow = false;
     }
 
@@ -182,68 +182,33 @@ public static class LocalAdLook
         root.AddComponent<UIRoot>().sortingOrder = LocalAdNetwork.BannerOrder;
         root.AddComponent<ScreenInset>().bottom = h;
 
-        var strip = Sprite(root, "Strip", "rect", new Vector2(360, y), new Vector2(720, h), background);
+        var strip = Ui.Sprite(root, "Strip", "rect", new Vector2(360, y), new Vector2(720, h), background);
         strip.gameObject.AddComponent<Button>().onClick += onClick;
         strip.GetComponent<Button>()!.pressedScale = 1f;
-        Sprite(root, "Edge", "rect", new Vector2(360, UIRoot.Height - h + 1), new Vector2(720, 2), Color.FromHex("#FFFFFF22"));
+        Ui.Sprite(root, "Edge", "rect", new Vector2(360, UIRoot.Height - h + 1), new Vector2(720, 2), Color.FromHex("#FFFFFF22"));
 
         Vector2 badgeSize = LocalAdNetwork.Ru ? new Vector2(98, 30) : new Vector2(46, 30);
-        var badge = Sprite(root, "AdBadge", "rounded", new Vector2(14 + badgeSize.X / 2, UIRoot.Height - h + 22), badgeSize, Badge);
+        var badge = Ui.Sprite(root, "AdBadge", "rounded", new Vector2(14 + badgeSize.X / 2, UIRoot.Height - h + 22), badgeSize, Badge);
         badge.cornerRadius = 7;
-        var bl = Text(root, "AdBadgeText", badge.CanvasPosition, badgeSize, 18, T("Ad", "Реклама"), OnBadge);
+        var bl = Ui.Label(root, "AdBadgeText", badge.CanvasPosition, badgeSize, 18, T("Ad", "Реклама"), OnBadge);
         bl.shadow = false;
 
         float iconX = 60 + (LocalAdNetwork.Ru ? 64 : 20);
-        var icon = Sprite(root, "Icon", "icon/gift", new Vector2(iconX + 26, y + 8), new Vector2(56, 56), Promo);
+        var icon = Ui.Sprite(root, "Icon", "icon/gift", new Vector2(iconX + 26, y + 8), new Vector2(56, 56), Promo);
         icon.cornerRadius = 14;
         float tx = iconX + 70;
-        var title = Text(root, "Title", new Vector2(tx, y - 6), new Vector2(400, 36), 26, T("Test banner ad", "Тестовый баннер"), TextColor, TextAlign.Left);
+        var title = Ui.Label(root, "Title", new Vector2(tx, y - 6), new Vector2(400, 36), 26, T("Test banner ad", "Тестовый баннер"), TextColor, TextAlign.Left);
         title.shadow = false;
         string dims = size == BannerSize.Leaderboard ? "728×90" : "320×50";
-        var sub = Text(root, "Subtitle", new Vector2(tx, y + 26), new Vector2(400, 28), 19,
+        var sub = Ui.Label(root, "Subtitle", new Vector2(tx, y + 26), new Vector2(400, 28), 19,
             T("Local ad network · ", "Локальная рекламная сеть · ") + dims, Muted, TextAlign.Left);
         sub.shadow = false;
 
-        var cta = Sprite(root, "Open", "rounded", new Vector2(640, y + 6), new Vector2(124, 52), Badge);
+        var cta = Ui.Sprite(root, "Open", "rounded", new Vector2(640, y + 6), new Vector2(124, 52), Badge);
         cta.cornerRadius = 26;
-        var ct = Text(root, "OpenText", new Vector2(640, y + 6), new Vector2(120, 52), 22, T("Open", "Открыть"), OnBadge);
+        var ct = Ui.Label(root, "OpenText", new Vector2(640, y + 6), new Vector2(120, 52), 22, T("Open", "Открыть"), OnBadge);
         ct.shadow = false;
         return root;
-    }
-
-    // ---------------- helpers ----------------
-
-    private static void Place(GameObject go, Vector2 canvasPos)
-    {
-        var parent = go.transform.Parent;
-        var p = parent != null ? parent.position : Vector3.Zero;
-        go.transform.localPosition = new Vector3(canvasPos.X - p.X, canvasPos.Y - p.Y, 0);
-    }
-
-    private static SpriteWidget Sprite(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, pos);
-        var s = go.AddComponent<SpriteWidget>();
-        s.spriteName = sprite;
-        s.size = size;
-        s.color = color;
-        return s;
-    }
-
-    private static Label Text(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string text, Color color, TextAlign align = TextAlign.Center)
-    {
-        var go = new GameObject(name, parent);
-        Place(go, pos);
-        var l = go.AddComponent<Label>();
-        l.size = size;
-        l.fontSize = fontSize;
-        l.text = text;
-        l.align = align;
-        l.color = color;
-        if (align == TextAlign.Left) l.pivot = new Vector2(0f, 0.5f);
-        l.shadow = true;
-        return l;
     }
 }
 

@@ -18,12 +18,6 @@ public static partial class BioScene
     public const int GroupTabs = 6;
     public const int BonusTab = GroupTabs, ExtrasTab = GroupTabs + 1, CreaturesTab = GroupTabs + 2;
 
-    // ---- layout (canvas units) ----
-    public const float TopBarHeight = SceneKit.TopBarHeight;
-    public static readonly Rect ViewRect = SceneKit.ViewRect;
-    public const float FactTop = SceneKit.FactTop, FactHeight = SceneKit.FactHeight;
-    public const float TabRow1 = SceneKit.TabRow1, TabRow2 = SceneKit.TabRow2, TabHeight = SceneKit.TabHeight;
-    public const float PanelTop = SceneKit.PanelTop, PanelBottom = SceneKit.PanelBottom;
     public static readonly Vector2 CellCentre = new(360, 560);
     public const float CellSize = 170f;
 
@@ -109,7 +103,7 @@ public static partial class BioScene
         // ---- 3D view ----
         var cam = SceneKit.View3D(Look.ViewBack, new Vector3(0f, 1.45f, 5.3f), new Vector3(0f, 0.25f, 0f));
         BioCreatureObjects.Build(world, um);
-        MouseOrbitZoom.Rig(cam, ViewRect);
+        MouseOrbitZoom.Rig(cam, SceneKit.ViewRect);
 
         // ---- canvases ----
         var canvas = SceneKit.Canvas("Canvas");
@@ -128,8 +122,8 @@ public static partial class BioScene
         r.hideGui.onClick += ui.GUIHide;
 
         // settings gear at the other lower corner of the 3D view
-        SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
-        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
+        SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -151,9 +145,9 @@ public static partial class BioScene
         BuildPopups(r, popupCanvas, ui, gm);
         BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
-        BioRewardScreens.Build(canvas, main, popupCanvas, ui, gm, ViewRect);
+        BioRewardScreens.Build(canvas, main, popupCanvas, ui, gm, SceneKit.ViewRect);
         BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
-        VirusScreen.Build(main, popupCanvas, ViewRect, gm);
+        VirusScreen.Build(main, popupCanvas, SceneKit.ViewRect, gm);
 
         managers.AddComponent<ListRefresh>().Set(() => ui.upgradeTables, () => ui.upgradePanels, () => um.currentCreature, c =>
         {

@@ -41,14 +41,14 @@ public static class BootScene
         Backdrop(canvas);
         Creature(canvas, new Vector2(360, 650));
 
-        var title = ShellUi.Label(canvas, "Title", new Vector2(360, 215), new Vector2(680, 130), 112, GameInfo.Title);
+        var title = Ui.Caption(canvas, "Title", new Vector2(360, 215), new Vector2(680, 130), 112, GameInfo.Title);
         title.color = Color.FromHex("#E8FFF0");
         title.outlineColor = Color.FromHex("#0B3B2A");
         title.outlineWidth = 5;
         title.shadow = true;
         title.shadowOffset = new Vector2(4, 6);
         r.title = title;
-        var subtitle = ShellUi.LocalizedLabel(canvas, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30,
+        var subtitle = Ui.LocalizedLabel(canvas, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30,
             "Grow a creature cell by cell", "Вырасти существо клетка за клеткой");
         subtitle.color = Color.FromHex("#A8E6C1");
 
@@ -59,27 +59,27 @@ public static class BootScene
         string prefix = LanguageRule.Pick(prefixEn, prefixRu);
         // the label is left-aligned from where the bare prefix would start centred, so the dots do not shift it
         float prefixWidth = TextMeasure.Current.Measure(prefix, 40).X;
-        var label = ShellUi.Label(panel, "LoadingLabel", new Vector2(360 - prefixWidth / 2, 1000), new Vector2(360, 56), 40, prefix);
+        var label = Ui.Caption(panel, "LoadingLabel", new Vector2(360 - prefixWidth / 2, 1000), new Vector2(360, 56), 40, prefix);
         label.pivot = new Vector2(0, 0.5f);
         label.align = TextAlign.Left;
         label.color = Color.FromHex("#E8FFF0");
         label.shadow = true;
         r.loadingLabel = label;
 
-        ShellUi.Sprite(panel, "BarFrame", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(548, 46), Color.FromHex("#2D6A5A")).cornerRadius = 23;
-        ShellUi.Sprite(panel, "BarBack", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#0A1A22")).cornerRadius = 17;
-        var bar = ShellUi.Sprite(panel, "BarFill", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#7CFC9A"));
+        Ui.Sprite(panel, "BarFrame", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(548, 46), Color.FromHex("#2D6A5A")).cornerRadius = 23;
+        Ui.Sprite(panel, "BarBack", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#0A1A22")).cornerRadius = 17;
+        var bar = Ui.Sprite(panel, "BarFill", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#7CFC9A"));
         bar.cornerRadius = 17;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         r.progressBar = bar;
-        var gloss = ShellUi.Sprite(bar.gameObject, "Gloss", SpriteCatalog.Rounded, new Vector2(360, 1060), new Vector2(520, 10), Color.white.WithAlpha(0.18f));
+        var gloss = Ui.Sprite(bar.gameObject, "Gloss", SpriteCatalog.Rounded, new Vector2(360, 1060), new Vector2(520, 10), Color.white.WithAlpha(0.18f));
         gloss.cornerRadius = 5;
-        var percent = ShellUi.Label(panel, "Percent", new Vector2(360, 1122), new Vector2(200, 40), 30, "0%");
+        var percent = Ui.Caption(panel, "Percent", new Vector2(360, 1122), new Vector2(200, 40), 30, "0%");
         percent.color = Color.FromHex("#A8E6C1");
         r.percent = percent;
 
-        var tip = ShellUi.LocalizedLabel(canvas, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24,
+        var tip = Ui.LocalizedLabel(canvas, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24,
             "Tip: every 200 taps on the cell bring a gift", "Совет: каждые 200 нажатий на клетку приносят подарок");
         tip.wrap = true;
         tip.color = Color.FromHex("#7FA9A0");
@@ -116,11 +116,11 @@ public static class BootScene
     private static void Backdrop(GameObject canvas)
     {
         var back = new GameObject("Backdrop", canvas);
-        ShellUi.Sprite(back, "Sea", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), Color.FromHex("#0A1F2E"));
-        ShellUi.Sprite(back, "Depth", SpriteCatalog.Glow, new Vector2(360, 1240), new Vector2(1400, 700), Color.FromHex("#04101880"));
-        ShellUi.Sprite(back, "GlowMiddle", SpriteCatalog.Glow, new Vector2(360, 640), new Vector2(980, 980), Color.FromHex("#1F7A5C80"));
-        ShellUi.Sprite(back, "GlowTop", SpriteCatalog.Glow, new Vector2(620, 160), new Vector2(620, 620), Color.FromHex("#4B2A8A55"));
-        ShellUi.Sprite(back, "GlowBottom", SpriteCatalog.Glow, new Vector2(110, 1120), new Vector2(700, 700), Color.FromHex("#1F4F8A55"));
+        Ui.Sprite(back, "Sea", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), Color.FromHex("#0A1F2E"));
+        Ui.Sprite(back, "Depth", SpriteCatalog.Glow, new Vector2(360, 1240), new Vector2(1400, 700), Color.FromHex("#04101880"));
+        Ui.Sprite(back, "GlowMiddle", SpriteCatalog.Glow, new Vector2(360, 640), new Vector2(980, 980), Color.FromHex("#1F7A5C80"));
+        Ui.Sprite(back, "GlowTop", SpriteCatalog.Glow, new Vector2(620, 160), new Vector2(620, 620), Color.FromHex("#4B2A8A55"));
+        Ui.Sprite(back, "GlowBottom", SpriteCatalog.Glow, new Vector2(110, 1120), new Vector2(700, 700), Color.FromHex("#1F4F8A55"));
 
         for (int i = 0; i < Cells.Length; i++)
         {
@@ -128,11 +128,11 @@ public static class BootScene
             var c = Color.FromHex(hex);
             var cell = new GameObject("Cell" + i, back);
             cell.transform.localPosition = new Vector3(x, y, 0);
-            Sprite(cell, "Halo", SpriteCatalog.Glow, Vector2.Zero, new Vector2(size * 1.7f, size * 1.7f), c.WithAlpha(0.25f));
-            Sprite(cell, "Membrane", SpriteCatalog.Circle, Vector2.Zero, new Vector2(size, size), c.WithAlpha(0.32f));
-            Sprite(cell, "Rim", SpriteCatalog.Ring, Vector2.Zero, new Vector2(size, size), c.WithAlpha(0.7f));
-            Sprite(cell, "Nucleus", SpriteCatalog.Circle, new Vector2(size * 0.12f, -size * 0.08f), new Vector2(size * 0.36f, size * 0.36f), c.WithAlpha(0.8f));
-            Sprite(cell, "Spot", SpriteCatalog.Circle, new Vector2(-size * 0.22f, size * 0.18f), new Vector2(size * 0.1f, size * 0.1f), Color.white.WithAlpha(0.45f));
+            Ui.SpriteLocal(cell, "Halo", SpriteCatalog.Glow, Vector2.Zero, new Vector2(size * 1.7f, size * 1.7f), c.WithAlpha(0.25f));
+            Ui.SpriteLocal(cell, "Membrane", SpriteCatalog.Circle, Vector2.Zero, new Vector2(size, size), c.WithAlpha(0.32f));
+            Ui.SpriteLocal(cell, "Rim", SpriteCatalog.Ring, Vector2.Zero, new Vector2(size, size), c.WithAlpha(0.7f));
+            Ui.SpriteLocal(cell, "Nucleus", SpriteCatalog.Circle, new Vector2(size * 0.12f, -size * 0.08f), new Vector2(size * 0.36f, size * 0.36f), c.WithAlpha(0.8f));
+            Ui.SpriteLocal(cell, "Spot", SpriteCatalog.Circle, new Vector2(-size * 0.22f, size * 0.18f), new Vector2(size * 0.1f, size * 0.1f), Color.white.WithAlpha(0.45f));
             var tp = cell.AddComponent<TweenPosition>();
             tp.from = cell.transform.localPosition;
             tp.to = tp.from + new Vector3(i % 2 == 0 ? drift * 0.4f : -drift * 0.4f, -drift, 0);
@@ -150,7 +150,7 @@ public static class BootScene
             float y = 180 + (i * 263) % 1000;
             float s = 8 + (i * 7) % 14;
             if (y > 940 && y < 1240 && x > 80 && x < 640) continue; // keep the loading texts clear
-            Sprite(back, "Bubble" + i, SpriteCatalog.Ring, new Vector2(x, y), new Vector2(s, s), Color.FromHex("#BFEFFF").WithAlpha(0.35f));
+            Ui.SpriteLocal(back, "Bubble" + i, SpriteCatalog.Ring, new Vector2(x, y), new Vector2(s, s), Color.FromHex("#BFEFFF").WithAlpha(0.35f));
         }
     }
 
@@ -161,43 +161,43 @@ public static class BootScene
         var belly = Color.FromHex("#C9F2B5");
         var accent = Color.FromHex("#FF9A3C");
 
-        ShellUi.Sprite(canvas, "CreatureGlow", SpriteCatalog.Glow, at, new Vector2(560, 560), Color.FromHex("#7CFC9A40"));
-        ShellUi.Sprite(canvas, "CreatureShadow", SpriteCatalog.Circle, at + new Vector2(0, 190), new Vector2(300, 46), new Color(0, 0, 0, 0.35f));
+        Ui.Sprite(canvas, "CreatureGlow", SpriteCatalog.Glow, at, new Vector2(560, 560), Color.FromHex("#7CFC9A40"));
+        Ui.Sprite(canvas, "CreatureShadow", SpriteCatalog.Circle, at + new Vector2(0, 190), new Vector2(300, 46), new Color(0, 0, 0, 0.35f));
         var root = new GameObject("Creature", canvas);
         root.transform.localPosition = new Vector3(at, 0);
 
         // antennae
         for (int s = -1; s <= 1; s += 2)
         {
-            var stalk = Sprite(root, s < 0 ? "AntennaL" : "AntennaR", SpriteCatalog.Rounded, new Vector2(s * 58, -178), new Vector2(14, 110), dark);
+            var stalk = Ui.SpriteLocal(root, s < 0 ? "AntennaL" : "AntennaR", SpriteCatalog.Rounded, new Vector2(s * 58, -178), new Vector2(14, 110), dark);
             stalk.cornerRadius = 7;
             stalk.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s * 0.35f);
-            Sprite(root, s < 0 ? "TipL" : "TipR", SpriteCatalog.Circle, new Vector2(s * 78, -232), new Vector2(40, 40), accent);
-            Sprite(root, s < 0 ? "TipShineL" : "TipShineR", SpriteCatalog.Circle, new Vector2(s * 78 - 7, -239), new Vector2(12, 12), Color.white.WithAlpha(0.7f));
+            Ui.SpriteLocal(root, s < 0 ? "TipL" : "TipR", SpriteCatalog.Circle, new Vector2(s * 78, -232), new Vector2(40, 40), accent);
+            Ui.SpriteLocal(root, s < 0 ? "TipShineL" : "TipShineR", SpriteCatalog.Circle, new Vector2(s * 78 - 7, -239), new Vector2(12, 12), Color.white.WithAlpha(0.7f));
         }
         // feet and arms
         for (int s = -1; s <= 1; s += 2)
         {
-            Sprite(root, s < 0 ? "FootL" : "FootR", SpriteCatalog.Circle, new Vector2(s * 78, 160), new Vector2(96, 54), dark);
-            Sprite(root, s < 0 ? "ArmL" : "ArmR", SpriteCatalog.Circle, new Vector2(s * 158, 40), new Vector2(62, 92), dark);
+            Ui.SpriteLocal(root, s < 0 ? "FootL" : "FootR", SpriteCatalog.Circle, new Vector2(s * 78, 160), new Vector2(96, 54), dark);
+            Ui.SpriteLocal(root, s < 0 ? "ArmL" : "ArmR", SpriteCatalog.Circle, new Vector2(s * 158, 40), new Vector2(62, 92), dark);
         }
-        Sprite(root, "Body", SpriteCatalog.Circle, Vector2.Zero, new Vector2(330, 320), body);
-        Sprite(root, "Belly", SpriteCatalog.Circle, new Vector2(0, 62), new Vector2(206, 170), belly);
-        Sprite(root, "Spot1", SpriteCatalog.Circle, new Vector2(-112, -40), new Vector2(34, 34), dark);
-        Sprite(root, "Spot2", SpriteCatalog.Circle, new Vector2(120, -70), new Vector2(24, 24), dark);
-        Sprite(root, "Spot3", SpriteCatalog.Circle, new Vector2(104, 30), new Vector2(18, 18), dark);
-        Sprite(root, "Sheen", SpriteCatalog.Circle, new Vector2(-70, -96), new Vector2(70, 44), Color.white.WithAlpha(0.25f));
+        Ui.SpriteLocal(root, "Body", SpriteCatalog.Circle, Vector2.Zero, new Vector2(330, 320), body);
+        Ui.SpriteLocal(root, "Belly", SpriteCatalog.Circle, new Vector2(0, 62), new Vector2(206, 170), belly);
+        Ui.SpriteLocal(root, "Spot1", SpriteCatalog.Circle, new Vector2(-112, -40), new Vector2(34, 34), dark);
+        Ui.SpriteLocal(root, "Spot2", SpriteCatalog.Circle, new Vector2(120, -70), new Vector2(24, 24), dark);
+        Ui.SpriteLocal(root, "Spot3", SpriteCatalog.Circle, new Vector2(104, 30), new Vector2(18, 18), dark);
+        Ui.SpriteLocal(root, "Sheen", SpriteCatalog.Circle, new Vector2(-70, -96), new Vector2(70, 44), Color.white.WithAlpha(0.25f));
         for (int s = -1; s <= 1; s += 2)
         {
             string side = s < 0 ? "L" : "R";
-            Sprite(root, "Eye" + side, SpriteCatalog.Circle, new Vector2(s * 60, -52), new Vector2(88, 92), Color.white);
-            Sprite(root, "Pupil" + side, SpriteCatalog.Circle, new Vector2(s * 60 + 8, -44), new Vector2(42, 46), Color.FromHex("#1B2A33"));
-            Sprite(root, "Glint" + side, SpriteCatalog.Circle, new Vector2(s * 60 + 16, -56), new Vector2(14, 14), Color.white);
-            Sprite(root, "Cheek" + side, SpriteCatalog.Circle, new Vector2(s * 104, 10), new Vector2(38, 22), Color.FromHex("#FF8FA3").WithAlpha(0.6f));
+            Ui.SpriteLocal(root, "Eye" + side, SpriteCatalog.Circle, new Vector2(s * 60, -52), new Vector2(88, 92), Color.white);
+            Ui.SpriteLocal(root, "Pupil" + side, SpriteCatalog.Circle, new Vector2(s * 60 + 8, -44), new Vector2(42, 46), Color.FromHex("#1B2A33"));
+            Ui.SpriteLocal(root, "Glint" + side, SpriteCatalog.Circle, new Vector2(s * 60 + 16, -56), new Vector2(14, 14), Color.white);
+            Ui.SpriteLocal(root, "Cheek" + side, SpriteCatalog.Circle, new Vector2(s * 104, 10), new Vector2(38, 22), Color.FromHex("#FF8FA3").WithAlpha(0.6f));
         }
-        Sprite(root, "Mouth", SpriteCatalog.Circle, new Vector2(0, 20), new Vector2(56, 30), Color.FromHex("#2B1B22"));
-        Sprite(root, "MouthTop", SpriteCatalog.Rect, new Vector2(0, 10), new Vector2(60, 18), belly);
-        Sprite(root, "Tongue", SpriteCatalog.Circle, new Vector2(0, 29), new Vector2(24, 10), Color.FromHex("#FF6F8A"));
+        Ui.SpriteLocal(root, "Mouth", SpriteCatalog.Circle, new Vector2(0, 20), new Vector2(56, 30), Color.FromHex("#2B1B22"));
+        Ui.SpriteLocal(root, "MouthTop", SpriteCatalog.Rect, new Vector2(0, 10), new Vector2(60, 18), belly);
+        Ui.SpriteLocal(root, "Tongue", SpriteCatalog.Circle, new Vector2(0, 29), new Vector2(24, 10), Color.FromHex("#FF6F8A"));
 
         var bob = root.AddComponent<TweenPosition>();
         bob.from = root.transform.localPosition;
@@ -206,15 +206,5 @@ public static class BootScene
         bob.style = TweenStyle.PingPong;
         bob.ignoreTimeScale = true;
         bob.animationCurve = AnimationCurve.EaseInOut();
-    }
-
-    /// <summary>A sprite placed relative to its parent.</summary>
-    private static SpriteWidget Sprite(GameObject parent, string name, string sprite, Vector2 local, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(local, 0);
-        var s = go.AddComponent<SpriteWidget>().Set(sprite, size);
-        s.color = color;
-        return s;
     }
 }

@@ -11,7 +11,7 @@ public static partial class MusScene
     {
         // three wide group tabs; the multiplier ends the first row, the switch to Bio the second
         var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), T("Museum", "Музей"),
-            new Vector2(632, TabRow1 + TabHeight / 2));
+            new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2));
         ui.guiTabs = t.bar;
         ui.guiUpgrades = t.panels;
         r.tabs = ui.ts = t.switcher;
@@ -20,7 +20,7 @@ public static partial class MusScene
         // the multiplier control calls the Bio manager; in the museum it steps this one
         r.multiplierButton.onClick += () => { if (BioUpgradeManager.Instance == null) um.NextMultiplier(); };
 
-        var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, TabRow2 + TabHeight / 2), new Vector2(156, TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
+        var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
         r.modeSwitch = bio.GetComponent<Button>()!;
 
         r.groupButtons = t.GroupLists(g => ButtonsIn(content, g), (p, name) => MusUpgrade.Build(p, name, CoinSprite));
@@ -37,7 +37,7 @@ public static partial class MusScene
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];
 
-        r.chooser = MuseumChooser.Build(t.AddPanel(MuseumTab, "MuseumPanel"), um, ui, new Vector2(0, PanelTop));
+        r.chooser = MuseumChooser.Build(t.AddPanel(MuseumTab, "MuseumPanel"), um, ui, new Vector2(0, SceneKit.PanelTop));
 
         t.Finish();
         r.tabClicks = t.clicks;

@@ -16,11 +16,6 @@ public static partial class MusScene
     public const int GroupTabs = 3;
     public const int BonusTab = GroupTabs, ExtrasTab = GroupTabs + 1, MuseumTab = GroupTabs + 2;
 
-    public const float TopBarHeight = SceneKit.TopBarHeight;
-    public static readonly Rect ViewRect = SceneKit.ViewRect;
-    public const float FactTop = SceneKit.FactTop, FactHeight = SceneKit.FactHeight;
-    public const float TabRow1 = SceneKit.TabRow1, TabRow2 = SceneKit.TabRow2, TabHeight = SceneKit.TabHeight;
-    public const float PanelTop = SceneKit.PanelTop, PanelBottom = SceneKit.PanelBottom;
     public static readonly Vector2 TapCentre = new(604, 516);
     public const float TapSize = 150f;
     public const string CoinSprite = "icon/coin";
@@ -109,7 +104,7 @@ public static partial class MusScene
         // ---- 3D view ----
         var cam = SceneKit.View3D(Look.ViewBack, new Vector3(0f, 1.75f, 5.6f), new Vector3(0f, 0.75f, 0f));
         um.viewCamera = cam;
-        MouseOrbitZoom.Rig<MusMouseOrbitZoom, MusRotationSetting>(cam, ViewRect);
+        MouseOrbitZoom.Rig<MusMouseOrbitZoom, MusRotationSetting>(cam, SceneKit.ViewRect);
         MusExhibitObjects.Build(world, um);
 
         // ---- canvases ----
@@ -130,7 +125,7 @@ public static partial class MusScene
         r.infoText = ui.infoText = SceneKit.FactLine(main);
 
         SceneKit.HideButton(main).onClick += ui.GUIHide;
-        SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), null, r.infoText.transform.Parent?.gameObject);
+        SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), null, r.infoText.transform.Parent?.gameObject);
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -151,8 +146,8 @@ public static partial class MusScene
         BuildPopups(r, popups, ui, gm);
         MusServices.Build(popups, gm, ui);
         (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
-        r.virus = VirusScreen.Build(main, popups, ViewRect, gm);
-        r.share = MusShareView.Build(canvas, ui, gm, ViewRect);
+        r.virus = VirusScreen.Build(main, popups, SceneKit.ViewRect, gm);
+        r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, gm.x2Left!, gm.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);

@@ -174,7 +174,7 @@ public static class PrestigeUi
         var root = At(parent, "PrestigeButton", centre);
         root.AddComponent<HitArea>().size = new Vector2(ButtonSize + 16, ButtonSize + 40);
 
-        var glow = UiKit.Sprite(root, "Glow", "glow", 0, 0, ButtonSize * 2.1f, ButtonSize * 2.1f, UpgradeLook.Accent.WithAlpha(0.9f), 0);
+        var glow = Ui.Sprite(root, "Glow", "glow", 0, 0, ButtonSize * 2.1f, ButtonSize * 2.1f, UpgradeLook.Accent.WithAlpha(0.9f), 0);
         var pulse = glow.gameObject.AddComponent<TweenScale>();
         pulse.from = new Vector3(0.85f, 0.85f, 1);
         pulse.to = new Vector3(1.1f, 1.1f, 1);
@@ -182,18 +182,18 @@ public static class PrestigeUi
         pulse.style = TweenStyle.PingPong;
         glow.gameObject.SetActive(false);
 
-        UiKit.Sprite(root, "Shadow", "circle", 0, 5, ButtonSize, ButtonSize, UpgradeLook.CardShadow, 0);
-        UiKit.Sprite(root, "Edge", "circle", 0, 0, ButtonSize, ButtonSize, UpgradeLook.CardEdge, 0);
-        var back = UiKit.Sprite(root, "Back", "circle", 0, 0, ButtonSize - 8, ButtonSize - 8, UpgradeLook.Card, 0);
-        var face = UiKit.Sprite(root, "Face", InactiveSprite, 0, 0, 60, 60, UpgradeLook.LockTile, 30);
+        Ui.Sprite(root, "Shadow", "circle", 0, 5, ButtonSize, ButtonSize, UpgradeLook.CardShadow, 0);
+        Ui.Sprite(root, "Edge", "circle", 0, 0, ButtonSize, ButtonSize, UpgradeLook.CardEdge, 0);
+        var back = Ui.Sprite(root, "Back", "circle", 0, 0, ButtonSize - 8, ButtonSize - 8, UpgradeLook.Card, 0);
+        var face = Ui.Sprite(root, "Face", InactiveSprite, 0, 0, 60, 60, UpgradeLook.LockTile, 30);
         var anim = face.gameObject.AddComponent<SpriteAnimation>();
         anim.frames = new[] { ActiveSprite };
         anim.fps = 2f;
         anim.Pause();
 
         // the multiplier reached, on a small pill under the button
-        UiKit.Sprite(root, "UnderBack", "rounded", 0, ButtonSize / 2 + 16, 110, 34, BioScene.Look.Glass, 17);
-        var under = UiKit.Text(root, "PrestigeUnderBtn", "1.000X", 0, ButtonSize / 2 + 16, 104, 24, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(root, "UnderBack", "rounded", 0, ButtonSize / 2 + 16, 110, 34, BioScene.Look.Glass, 17);
+        var under = Ui.Text(root, "PrestigeUnderBtn", "1.000X", 0, ButtonSize / 2 + 16, 104, 24, UpgradeLook.Accent, TextAlign.Center);
 
         var b = root.AddComponent<Button>();
         b.tintTarget = back;
@@ -216,17 +216,17 @@ public static class PrestigeUi
         const float cx = UIRoot.Width / 2, cy = 620f, w = 620f, h = 800f;
         var root = new GameObject("PopupPrestige", canvas);
 
-        var dim = UiKit.Sprite(root, "Dim", "rect", UIRoot.Width / 2, UIRoot.Height / 2, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        var dim = Ui.Sprite(root, "Dim", "rect", UIRoot.Width / 2, UIRoot.Height / 2, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         dim.raycastTarget = true;
         var dimButton = dim.gameObject.AddComponent<Button>();
         dimButton.pressedScale = 1f;
         dimButton.pressedColor = Color.white;
 
-        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panel = Ui.Node(root, "Panel", cx, cy);
         panel.AddComponent<HitArea>().size = new Vector2(w, h); // taps on the panel stay on the panel
-        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 34);
-        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 34);
-        UiKit.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 32);
+        Ui.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 34);
+        Ui.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 34);
+        Ui.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 32);
         var pop = panel.AddComponent<TweenScale>();
         pop.from = new Vector3(0.85f, 0.85f, 1);
         pop.to = Vector3.One;
@@ -235,12 +235,12 @@ public static class PrestigeUi
         root.AddComponent<ReplayOnEnable>().tween = pop;
 
         // positions below are relative to the panel centre (canvas y 620)
-        UiKit.Text(panel, "Title", T("Prestige", "Престиж"), 0, -340, 540, 40, UpgradeLook.Accent, TextAlign.Center);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -250, 120, 120, UpgradeLook.IconBack, 0);
-        UiKit.Sprite(panel, "Icon", ActiveSprite, 0, -250, 84, 84, UpgradeLook.Accent, 42);
+        Ui.Text(panel, "Title", T("Prestige", "Престиж"), 0, -340, 540, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -250, 120, 120, UpgradeLook.IconBack, 0);
+        Ui.Sprite(panel, "Icon", ActiveSprite, 0, -250, 84, 84, UpgradeLook.Accent, 42);
 
         bool museum = gm is MusGameManager;
-        var about = UiKit.Text(panel, "About", museum ? T(
+        var about = Ui.Text(panel, "About", museum ? T(
                 "Start over from the first exhibit: every part and bonus upgrade goes back to level 0, so do the tap bonus and the coins of every hall, and running boosts end.",
                 "Начните заново с первого экспоната: части, бонусы, сила касания и монеты всех залов обнулятся, а ускорения закончатся.") : T(
                 "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do the tap bonus and your cells, and running boosts end.",
@@ -252,15 +252,15 @@ public static class PrestigeUi
         // the multiplier now and after the prestige
         MultiplierBox(panel, "Now", -150, -20, T("Now", "Сейчас"), UpgradeLook.Text, out var current);
         MultiplierBox(panel, "Next", 150, -20, T("After", "После"), UpgradeLook.Full, out var next);
-        UiKit.Sprite(panel, "Arrow", "icon/play", 0, -20, 48, 48, UpgradeLook.Accent, 24);
-        UiKit.Text(panel, "MultiplierCaption", T("Income and tap multiplier", "Множитель дохода и касаний"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Sprite(panel, "Arrow", "icon/play", 0, -20, 48, 48, UpgradeLook.Accent, 24);
+        Ui.Text(panel, "MultiplierCaption", T("Income and tap multiplier", "Множитель дохода и касаний"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
-        var keep = UiKit.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, extras and settings.",
+        var keep = Ui.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, extras and settings.",
             "Остаются кристаллы, открытые экспонаты, особые улучшения и настройки.") : T("You keep crystals, creatures, extras and settings.",
             "Остаются кристаллы, существа, особые улучшения и настройки."), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
         keep.size = new Vector2(540, 64);
         keep.wrap = true;
-        var need = UiKit.Text(panel, "Requirement", "", 0, 186, 540, 24, UpgradeLook.Muted, TextAlign.Center);
+        var need = Ui.Text(panel, "Requirement", "", 0, 186, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
         // the choice: cancel, and prestige (while available) or the progress toward it
         var cancel = Pill(panel, "BtnCancel", -150, 300, 230, 84, BioScene.Look.Glass, null, T("Cancel", "Отмена"), UpgradeLook.Text, 30, out _);
@@ -283,27 +283,27 @@ public static class PrestigeUi
 
     private static void MultiplierBox(GameObject panel, string name, float x, float y, string caption, Color numberColor, out Label number)
     {
-        var box = UiKit.Node(panel, name, x, y);
-        UiKit.Sprite(box, "Back", "rounded", 0, 0, 220, 118, UpgradeLook.Card, 24);
-        UiKit.Text(box, "Caption", caption, 0, -30, 200, 24, UpgradeLook.Muted, TextAlign.Center);
-        number = UiKit.Text(box, "Percent", "100%", 0, 18, 200, 44, numberColor, TextAlign.Center);
+        var box = Ui.Node(panel, name, x, y);
+        Ui.Sprite(box, "Back", "rounded", 0, 0, 220, 118, UpgradeLook.Card, 24);
+        Ui.Text(box, "Caption", caption, 0, -30, 200, 24, UpgradeLook.Muted, TextAlign.Center);
+        number = Ui.Text(box, "Percent", "100%", 0, 18, 200, 44, numberColor, TextAlign.Center);
         number.gameObject.name = name == "Now" ? "PrestigePercentCurrent" : "PrestigePercentNext";
     }
 
     private static Button Pill(GameObject panel, string name, float x, float y, float w, float h, Color face, string? icon,
         string text, Color textColor, float fontSize, out Label label)
     {
-        var go = UiKit.Node(panel, name, x, y);
+        var go = Ui.Node(panel, name, x, y);
         go.AddComponent<HitArea>().size = new Vector2(w, h);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
-        var faceSprite = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
+        var faceSprite = Ui.Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
         float tx = 0;
         if (icon != null)
         {
-            UiKit.Sprite(go, "Icon", icon, -w / 2 + h / 2 + 4, 0, h - 30, h - 30, UpgradeLook.Card, 12);
+            Ui.Sprite(go, "Icon", icon, -w / 2 + h / 2 + 4, 0, h - 30, h - 30, UpgradeLook.Card, 12);
             tx = h / 4;
         }
-        label = UiKit.Text(go, "Text", text, tx, 0, w - h / 2 - 20, fontSize, textColor, TextAlign.Center);
+        label = Ui.Text(go, "Text", text, tx, 0, w - h / 2 - 20, fontSize, textColor, TextAlign.Center);
         var b = go.AddComponent<Button>();
         b.tintTarget = faceSprite;
         return b;

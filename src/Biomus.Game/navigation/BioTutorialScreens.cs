@@ -51,7 +51,7 @@ public static class BioTutorialScreens
             screens.Add(s);
         }
 
-        float listTop = BioScene.PanelTop;
+        float listTop = SceneKit.PanelTop;
 
         // 1: buy the first organ twenty times
         {
@@ -60,9 +60,9 @@ public static class BioTutorialScreens
             var card = Card(s, 360, 720, 680, 200, T("Buy your first organ", "Купите первый орган"),
                 T("Each level of " + organ + " raises your income. Fill the bar!",
                   "Каждый уровень (" + organ + ") повышает доход. Заполните шкалу!"), bodyY: -22);
-            var bar = UiKit.Bar(card, "Fill", -300, 62, 520, 26);
+            var bar = Ui.Bar(card, "Fill", -300, 62, 520, 26);
             tut.fillSprite = bar;
-            var pct = UiKit.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+            var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
             pct.shadow = false;
             tut.fillText = pct;
             var btn = PurchaseButtonLayout.Build(s, "UpgradeTut");
@@ -88,8 +88,8 @@ public static class BioTutorialScreens
             // the guide's bonus level costs nothing: say so over the price the card would ask
             if (bonus.priceCells != null)
             {
-                UiKit.Sprite(bonus.priceCells, "FreeCover", "rounded", 0, 0, BonusButtonLayout.Width - 32, 48, UpgradeLook.Full, 16);
-                UiKit.Text(bonus.priceCells, "Free", T("FREE", "БЕСПЛАТНО"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
+                Ui.Sprite(bonus.priceCells, "FreeCover", "rounded", 0, 0, BonusButtonLayout.Width - 32, 48, UpgradeLook.Full, 16);
+                Ui.Text(bonus.priceCells, "Free", T("FREE", "БЕСПЛАТНО"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
             }
             Arrow(s, 360, listTop + 2);
             screens.Add(s);
@@ -105,7 +105,7 @@ public static class BioTutorialScreens
             var extra = ExtraButtonLayout.Build(s, "ExtraTut");
             extra.transform.localPosition = new Vector3(220, listTop + 130, 0);
             um.upgradeClicksTut = extra;
-            var next = PopupKit.Pill(s, "Next", 500, listTop + 130, 240, 84, UpgradeLook.Accent, T("Next", "Далее"), UpgradeLook.OnAccent, 30);
+            var next = Ui.Pill(s, "Next", 500, listTop + 130, 240, 84, UpgradeLook.Accent, T("Next", "Далее"), UpgradeLook.OnAccent, 30);
             next.gameObject.AddComponent<TutorialNext>();
             screens.Add(s);
         }
@@ -120,7 +120,7 @@ public static class BioTutorialScreens
                 T("Level every organ to complete the creature and earn crystals. New creatures wait in the Creatures tab.",
                   "Прокачайте все органы, чтобы собрать существо и получить кристаллы. Новые существа ждут во вкладке «Существа»."), bodyY: -30);
             // the button sits inside the card, clear of the fact line under it
-            var play = PopupKit.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
+            var play = Ui.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
             play.gameObject.AddComponent<TutorialNext>();
             if (tab != null) Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
             screens.Add(s);
@@ -133,8 +133,8 @@ public static class BioTutorialScreens
     /// <summary>A clean panel over the lists, so the guide's own button stands alone.</summary>
     internal static void ListBack(GameObject screen)
     {
-        float top = BioScene.PanelTop, bottom = BioScene.PanelBottom;
-        UiKit.Sprite(screen, "ListBack", "rounded", 360, (top + bottom) / 2, 712, bottom - top, BioScene.Look.PanelBack, 26);
+        float top = SceneKit.PanelTop, bottom = SceneKit.PanelBottom;
+        Ui.Sprite(screen, "ListBack", "rounded", 360, (top + bottom) / 2, 712, bottom - top, BioScene.Look.PanelBack, 26);
     }
 
     private static void SingleLevels(BioUpgradeManager um)
@@ -155,13 +155,13 @@ public static class BioTutorialScreens
     /// <summary>A rounded card with a title and a wrapped line of text, popping in when shown.</summary>
     internal static GameObject Card(GameObject screen, float x, float y, float w, float h, string title, string body, float bodyY = 0)
     {
-        var card = UiKit.Node(screen, "Card", x, y);
-        UiKit.Sprite(card, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 28);
-        UiKit.Sprite(card, "Edge", "rounded", 0, 0, w, h, UpgradeLook.Accent, 28);
-        UiKit.Sprite(card, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 26);
-        var t = UiKit.Text(card, "Title", title, 0, -h / 2 + 34, w - 40, 32, UpgradeLook.Accent, TextAlign.Center);
+        var card = Ui.Node(screen, "Card", x, y);
+        Ui.Sprite(card, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 28);
+        Ui.Sprite(card, "Edge", "rounded", 0, 0, w, h, UpgradeLook.Accent, 28);
+        Ui.Sprite(card, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 26);
+        var t = Ui.Text(card, "Title", title, 0, -h / 2 + 34, w - 40, 32, UpgradeLook.Accent, TextAlign.Center);
         t.shadow = false;
-        var b = UiKit.Text(card, "Body", body, 0, 18 + bodyY, w - 48, 26, UpgradeLook.Text, TextAlign.Center);
+        var b = Ui.Text(card, "Body", body, 0, 18 + bodyY, w - 48, 26, UpgradeLook.Text, TextAlign.Center);
         b.wrap = true;
         b.size = new Vector2(w - 48, 70);
         b.shadow = false;
@@ -177,20 +177,20 @@ public static class BioTutorialScreens
     /// <summary>A pointing hand, its fingertip at (x, y), tapping.</summary>
     internal static void Hand(GameObject screen, float x, float y)
     {
-        var hand = UiKit.Node(screen, "Hand", x, y);
+        var hand = Ui.Node(screen, "Hand", x, y);
         var ink = UpgradeLook.OnAccent;
         var skin = Color.FromHex("#FFE3C4");
-        var pose = UiKit.Node(hand, "Pose");
+        var pose = Ui.Node(hand, "Pose");
         pose.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -32f * MathF.PI / 180f);
         // outline first, then the skin on top
-        UiKit.Sprite(pose, "FingerInk", "rounded", 0, 34, 34, 80, ink, 17);
-        UiKit.Sprite(pose, "PalmInk", "rounded", 12, 92, 82, 78, ink, 26);
-        UiKit.Sprite(pose, "ThumbInk", "rounded", -26, 86, 32, 56, ink, 16);
-        UiKit.Sprite(pose, "Finger", "rounded", 0, 34, 26, 72, skin, 13);
-        UiKit.Sprite(pose, "Palm", "rounded", 12, 92, 74, 70, skin, 22);
-        UiKit.Sprite(pose, "Thumb", "rounded", -26, 86, 24, 48, skin, 12);
-        UiKit.Sprite(pose, "Knuckle1", "rounded", 26, 64, 18, 4, ink.WithAlpha(0.45f), 2);
-        UiKit.Sprite(pose, "Knuckle2", "rounded", 26, 80, 18, 4, ink.WithAlpha(0.45f), 2);
+        Ui.Sprite(pose, "FingerInk", "rounded", 0, 34, 34, 80, ink, 17);
+        Ui.Sprite(pose, "PalmInk", "rounded", 12, 92, 82, 78, ink, 26);
+        Ui.Sprite(pose, "ThumbInk", "rounded", -26, 86, 32, 56, ink, 16);
+        Ui.Sprite(pose, "Finger", "rounded", 0, 34, 26, 72, skin, 13);
+        Ui.Sprite(pose, "Palm", "rounded", 12, 92, 74, 70, skin, 22);
+        Ui.Sprite(pose, "Thumb", "rounded", -26, 86, 24, 48, skin, 12);
+        Ui.Sprite(pose, "Knuckle1", "rounded", 26, 64, 18, 4, ink.WithAlpha(0.45f), 2);
+        Ui.Sprite(pose, "Knuckle2", "rounded", 26, 80, 18, 4, ink.WithAlpha(0.45f), 2);
         var tap = hand.AddComponent<TweenPosition>();
         tap.from = hand.transform.localPosition + new Vector3(14, 18, 0);
         tap.to = hand.transform.localPosition;
@@ -202,7 +202,7 @@ public static class BioTutorialScreens
     /// <summary>A ring that spreads from a point again and again.</summary>
     internal static void TapRing(GameObject screen, float x, float y)
     {
-        var ring = UiKit.Sprite(screen, "TapRing", "ring", x, y, 120, 120, UpgradeLook.Accent, 0);
+        var ring = Ui.Sprite(screen, "TapRing", "ring", x, y, 120, 120, UpgradeLook.Accent, 0);
         var grow = ring.gameObject.AddComponent<TweenScale>();
         grow.from = new Vector3(0.6f, 0.6f, 1);
         grow.to = new Vector3(1.7f, 1.7f, 1);
@@ -220,16 +220,16 @@ public static class BioTutorialScreens
     /// <summary>An arrow pointing down at (x, y), bobbing.</summary>
     internal static void Arrow(GameObject screen, float x, float y)
     {
-        var arrow = UiKit.Node(screen, "Arrow", x, y);
+        var arrow = Ui.Node(screen, "Arrow", x, y);
         var ink = UpgradeLook.OnAccent;
-        var body = UiKit.Node(arrow, "Body");
+        var body = Ui.Node(arrow, "Body");
         // a square turned half-way is the head, its lower corner the tip; the shaft rises from it
-        var headInk = UiKit.Sprite(body, "HeadInk", "rect", 0, -27, 46, 46, ink, 0);
+        var headInk = Ui.Sprite(body, "HeadInk", "rect", 0, -27, 46, 46, ink, 0);
         headInk.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        var head = UiKit.Sprite(body, "Head", "rect", 0, -27, 38, 38, UpgradeLook.Accent, 0);
+        var head = Ui.Sprite(body, "Head", "rect", 0, -27, 38, 38, UpgradeLook.Accent, 0);
         head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiKit.Sprite(body, "ShaftInk", "rect", 0, -70, 30, 56, ink, 0);
-        UiKit.Sprite(body, "Shaft", "rect", 0, -70, 22, 60, UpgradeLook.Accent, 0);
+        Ui.Sprite(body, "ShaftInk", "rect", 0, -70, 30, 56, ink, 0);
+        Ui.Sprite(body, "Shaft", "rect", 0, -70, 22, 60, UpgradeLook.Accent, 0);
         var bob = arrow.AddComponent<TweenPosition>();
         bob.from = arrow.transform.localPosition + new Vector3(0, -16, 0);
         bob.to = arrow.transform.localPosition;

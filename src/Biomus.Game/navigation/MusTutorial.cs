@@ -86,13 +86,13 @@ public static class MusTutorialScreens
         // 1: twenty levels of the first step, on the list's own first button
         {
             var s = BioTutorialScreens.Screen(canvas, "Screen1_Buy");
-            float top = MusScene.PanelTop;
+            float top = SceneKit.PanelTop;
             s.AddComponent<TutorialFocus>().holes = new[] { new Rect(8, top, 704, 136) };
             var card = BioTutorialScreens.Card(s, 360, 740, 680, 200, T("Start the restoration", "Начните реставрацию"),
                 T("Each level of " + step + " raises your income. Fill the bar!",
                   "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
-            tut.fillSprite = UiKit.Bar(card, "Fill", -300, 62, 520, 26);
-            var pct = UiKit.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+            tut.fillSprite = Ui.Bar(card, "Fill", -300, 62, 520, 26);
+            var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
             pct.shadow = false;
             tut.fillText = pct;
             BioTutorialScreens.Arrow(s, 580, top + 20);
@@ -110,7 +110,7 @@ public static class MusTutorialScreens
             BioTutorialScreens.Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
                 T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
                   "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."), bodyY: -30);
-            var play = PopupKit.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
+            var play = Ui.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
             play.gameObject.AddComponent<MusTutorialNext>();
             if (tab != null) BioTutorialScreens.Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
             screens.Add(s);

@@ -37,18 +37,18 @@ public static class DailyRewardPopup
         c.needDragScrollView = false;
         c.tutorialRunning = TutorialRunning;
 
-        var window = PopupKit.Shell(holder, "DailyPopup", new Vector2(660, 760), out var panel, out var dim);
+        var window = Ui.PopupShell(holder, "DailyPopup", new Vector2(660, 760), out var panel, out var dim);
         r.window = window;
         c.dailyPopup = window;
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -310, 110, 110, UpgradeLook.IconBack);
-        UiKit.Sprite(panel, "Icon", "icon/gift", 0, -310, 72, 72, UpgradeLook.Accent, 18);
-        UiKit.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -232, 600, 40, UpgradeLook.Accent, TextAlign.Center);
-        var hint = UiKit.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -184, 600, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -310, 110, 110, UpgradeLook.IconBack);
+        Ui.Sprite(panel, "Icon", "icon/gift", 0, -310, 72, 72, UpgradeLook.Accent, 18);
+        Ui.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -232, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        var hint = Ui.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -184, 600, 26, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
 
-        var content = UiKit.Node(panel, "Calendar", 0, 0);
+        var content = Ui.Node(panel, "Calendar", 0, 0);
         c.dailyRewardContainer = content;
-        var tiles = UiKit.Node(content, "Tiles", -3 * 75f, -78);
+        var tiles = Ui.Node(content, "Tiles", -3 * 75f, -78);
         var grid = tiles.AddComponent<Grid>();
         grid.cellWidth = 150;
         grid.cellHeight = 176;
@@ -56,20 +56,20 @@ public static class DailyRewardPopup
         c.rewardItemsContainer = tiles;
         c.rewardItemTemplate = Tile;
 
-        var claimBtn = PopupKit.Pill(content, "BtnClaim", 0, 310, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
+        var claimBtn = Ui.Pill(content, "BtnClaim", 0, 310, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
         r.claim = claimBtn;
         c.claimButton = claimBtn.gameObject.AddComponent<ClaimButton>();
         c.claimButton.drc = c;
 
-        r.close = PopupKit.Close(panel, 290, -340);
+        r.close = Ui.Close(panel, 290, -340);
         r.close.onClick += c.CloseRewardsWindow;
         dim.onClick += c.CloseRewardsWindow;
 
         // no network time: a short notice that does not hold the screen
         var offline = new GameObject("DailyOffline", holder);
-        var band = UiKit.Sprite(offline, "Back", "rounded", 360, 220, 640, 96, Color.FromHex("#C2414AEE"), 28);
-        UiKit.Sprite(offline, "Icon", "icon/clock", 90, 220, 48, 48, UpgradeLook.Text, 12);
-        var msg = UiKit.Text(offline, "Text", ru ? "Нет связи: награда дня подождёт" : "No connection: the daily reward will wait", 130, 220, 540, 28, UpgradeLook.Text);
+        var band = Ui.Sprite(offline, "Back", "rounded", 360, 220, 640, 96, Color.FromHex("#C2414AEE"), 28);
+        Ui.Sprite(offline, "Icon", "icon/clock", 90, 220, 48, 48, UpgradeLook.Text, 12);
+        var msg = Ui.Text(offline, "Text", ru ? "Нет связи: награда дня подождёт" : "No connection: the daily reward will wait", 130, 220, 540, 28, UpgradeLook.Text);
         msg.wrap = true;
         band.raycastTarget = false;
         offline.AddComponent<SelfHide>().seconds = 3f;
@@ -78,12 +78,12 @@ public static class DailyRewardPopup
         r.offline = offline;
 
         // the calendar button at the side of the 3D view
-        var open = UiKit.Node(buttonParent, "DailyButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
+        var open = Ui.Node(buttonParent, "DailyButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
         open.AddComponent<HitArea>().size = new Vector2(84, 84);
-        UiKit.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
-        var face = UiKit.Sprite(open, "Face", "circle", 0, 0, 66, 66, UpgradeLook.IconBack);
-        UiKit.Sprite(open, "Glyph", "icon/gift", 0, -2, 42, 42, UpgradeLook.Accent, 10);
-        var badge = UiKit.Sprite(open, "Badge", "circle", 26, -26, 22, 22, Color.FromHex("#FF5A5F"));
+        Ui.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
+        var face = Ui.Sprite(open, "Face", "circle", 0, 0, 66, 66, UpgradeLook.IconBack);
+        Ui.Sprite(open, "Glyph", "icon/gift", 0, -2, 42, 42, UpgradeLook.Accent, 10);
+        var badge = Ui.Sprite(open, "Badge", "circle", 26, -26, 22, 22, Color.FromHex("#FF5A5F"));
         badge.gameObject.AddComponent<TweenScale>().Also(t => { t.from = Vector3.One; t.to = new Vector3(1.25f, 1.25f, 1); t.duration = 0.6f; t.style = TweenStyle.PingPong; });
         var openBtn = open.AddComponent<Button>();
         openBtn.tintTarget = face;
@@ -105,29 +105,29 @@ public static class DailyRewardPopup
     {
         var go = new GameObject("Day", parent);
         var v = go.AddComponent<DailyRewardItemView>();
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 138, 164, UpgradeLook.CardShadow, 20);
-        UiKit.Sprite(go, "Face", "rounded", 0, 0, 138, 164, UpgradeLook.Card, 20);
-        v.activeBg = UiKit.Sprite(go, "Active", "rounded", 0, 0, 138, 164, ActiveTile, 20).gameObject;
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, 138, 164, UpgradeLook.CardShadow, 20);
+        Ui.Sprite(go, "Face", "rounded", 0, 0, 138, 164, UpgradeLook.Card, 20);
+        v.activeBg = Ui.Sprite(go, "Active", "rounded", 0, 0, 138, 164, ActiveTile, 20).gameObject;
         v.claimedBg = new GameObject("Claimed", go);
-        UiKit.Sprite(v.claimedBg, "Back", "rounded", 0, 0, 138, 164, ClaimedTile, 20);
-        v.dayLabel = UiKit.Text(go, "DayLabel", "", 0, -58, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(v.claimedBg, "Back", "rounded", 0, 0, 138, 164, ClaimedTile, 20);
+        v.dayLabel = Ui.Text(go, "DayLabel", "", 0, -58, 130, 26, UpgradeLook.Text, TextAlign.Center);
         v.dayColorOn = UpgradeLook.OnAccent;
         v.dayColorOff = UpgradeLook.Muted;
         var icons = new SpriteWidget[3];
         var amounts = new Label[3];
         for (int i = 0; i < 3; i++)
         {
-            icons[i] = UiKit.Sprite(go, "Icon" + i, "icon/star", 0, 0, 44, 44, UpgradeLook.Text, 10);
-            amounts[i] = UiKit.Text(go, "Amount" + i, "", 0, 44, 60, 22, UpgradeLook.Text, TextAlign.Center);
+            icons[i] = Ui.Sprite(go, "Icon" + i, "icon/star", 0, 0, 44, 44, UpgradeLook.Text, 10);
+            amounts[i] = Ui.Text(go, "Amount" + i, "", 0, 44, 60, 22, UpgradeLook.Text, TextAlign.Center);
         }
         v.icons = icons;
         v.iconColor = IconColor;
         v.amounts = amounts;
-        v.rewardValueLabel = UiKit.Text(go, "Value", "", 0, 60, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        v.rewardValueLabel = Ui.Text(go, "Value", "", 0, 60, 130, 26, UpgradeLook.Text, TextAlign.Center);
         var check = new GameObject("Check", v.claimedBg);
         check.transform.localPosition = new Vector3(54, -68, 0);
-        UiKit.Sprite(check, "Back", "circle", 0, 0, 34, 34, UpgradeLook.Text);
-        UiKit.Sprite(check, "Mark", "icon/check", 0, 0, 26, 26, ClaimedTile, 8);
+        Ui.Sprite(check, "Back", "circle", 0, 0, 34, 34, UpgradeLook.Text);
+        Ui.Sprite(check, "Mark", "icon/check", 0, 0, 26, 26, ClaimedTile, 8);
         return v;
     }
 

@@ -28,17 +28,17 @@ public static class MusShareView
         r.button = ShareButton.Build(canvas, ui, new Vector2(360, viewRect.y + viewRect.height - 34), new Vector2(360, viewRect.y + 60));
 
         var frame = new GameObject("MusShareView", canvas);
-        var caption = UiKit.Node(frame, "Caption", 360, viewRect.y + 60);
-        UiKit.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
-        UiKit.Sprite(caption, "Icon", "icon/heart", -180, 0, 52, 52, UpgradeLook.Full, 26);
-        UiKit.Text(caption, "Title", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus", 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
+        var caption = Ui.Node(frame, "Caption", 360, viewRect.y + 60);
+        Ui.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
+        Ui.Sprite(caption, "Icon", "icon/heart", -180, 0, 52, 52, UpgradeLook.Full, 26);
+        Ui.Text(caption, "Title", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus", 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
 
-        var hint = UiKit.Text(frame, "Hint", ru ? "Покажите друзьям, что вы восстановили" : "Show your friends what you restored",
+        var hint = Ui.Text(frame, "Hint", ru ? "Покажите друзьям, что вы восстановили" : "Show your friends what you restored",
             360, viewRect.y + viewRect.height + 70, 620, 28, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         float y = viewRect.y + viewRect.height + 170;
-        r.share = PopupKit.Pill(frame, "Share", 360, y, 360, 88, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 30, "icon/heart");
-        r.back = PopupKit.Pill(frame, "Back", 360, y + 110, 260, 72, UpgradeLook.IconBack, ru ? "Назад" : "Back", UpgradeLook.Text, 28);
+        r.share = Ui.Pill(frame, "Share", 360, y, 360, 88, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 30, "icon/heart");
+        r.back = Ui.Pill(frame, "Back", 360, y + 110, 260, 72, UpgradeLook.IconBack, ru ? "Назад" : "Back", UpgradeLook.Text, 28);
         frame.SetActive(false);
         r.frame = frame;
 

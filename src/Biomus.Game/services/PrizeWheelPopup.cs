@@ -31,16 +31,16 @@ public static class PrizeWheelPopup
         m.useHalfOffset = meta.useHalfOffset;
         m.items = meta.MakePrizes();
 
-        var window = PopupKit.Shell(holder, "WheelPopup", new Vector2(660, 1000), out var panel, out var dim);
+        var window = Ui.PopupShell(holder, "WheelPopup", new Vector2(660, 1000), out var panel, out var dim);
         r.window = window;
-        UiKit.Text(panel, "Title", ru ? "Колесо призов" : "Prize wheel", 0, -450, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", ru ? "Колесо призов" : "Prize wheel", 0, -450, 600, 40, UpgradeLook.Accent, TextAlign.Center);
 
         // the wheel: a rim, the sectors on a turning disc, a hub; the pointer at the top stays put
-        var wheelRoot = UiKit.Node(panel, "Wheel", 0, -80);
-        UiKit.Sprite(wheelRoot, "Shadow", "circle", 0, 10, Radius * 2 + 36, Radius * 2 + 36, UpgradeLook.CardShadow);
-        UiKit.Sprite(wheelRoot, "Rim", "circle", 0, 0, Radius * 2 + 28, Radius * 2 + 28, UpgradeLook.Accent);
-        UiKit.Sprite(wheelRoot, "RimInner", "circle", 0, 0, Radius * 2 + 8, Radius * 2 + 8, UpgradeLook.CardEdge);
-        var disc = UiKit.Node(wheelRoot, "Disc");
+        var wheelRoot = Ui.Node(panel, "Wheel", 0, -80);
+        Ui.Sprite(wheelRoot, "Shadow", "circle", 0, 10, Radius * 2 + 36, Radius * 2 + 36, UpgradeLook.CardShadow);
+        Ui.Sprite(wheelRoot, "Rim", "circle", 0, 0, Radius * 2 + 28, Radius * 2 + 28, UpgradeLook.Accent);
+        Ui.Sprite(wheelRoot, "RimInner", "circle", 0, 0, Radius * 2 + 8, Radius * 2 + 8, UpgradeLook.CardEdge);
+        var disc = Ui.Node(wheelRoot, "Disc");
         var tween = disc.AddComponent<TweenRotation>();
         tween.duration = meta.spinSeconds;
         tween.animationCurve = new AnimationCurve(t => 1 - MathF.Pow(1 - t, 3));
@@ -53,30 +53,30 @@ public static class PrizeWheelPopup
         for (int i = 0; i < colors.Length; i++) colors[i] = m.items[i].color;
         int next = 0;
         m.sectorTemplate = parent => Sector(parent, colors.Length, colors[next++ % colors.Length]);
-        UiKit.Sprite(wheelRoot, "Hub", "circle", 0, 0, 84, 84, UpgradeLook.Accent);
-        UiKit.Sprite(wheelRoot, "HubIcon", "icon/star", 0, 0, 50, 50, UpgradeLook.OnAccent, 10);
-        var pointer = UiKit.Node(wheelRoot, "Pointer", 0, -Radius - 6);
-        UiKit.Sprite(pointer, "Back", "circle", 0, -14, 56, 56, UpgradeLook.Text);
-        var tip = UiKit.Sprite(pointer, "Tip", "rect", 0, 12, 26, 26, UpgradeLook.Text, 0);
+        Ui.Sprite(wheelRoot, "Hub", "circle", 0, 0, 84, 84, UpgradeLook.Accent);
+        Ui.Sprite(wheelRoot, "HubIcon", "icon/star", 0, 0, 50, 50, UpgradeLook.OnAccent, 10);
+        var pointer = Ui.Node(wheelRoot, "Pointer", 0, -Radius - 6);
+        Ui.Sprite(pointer, "Back", "circle", 0, -14, 56, 56, UpgradeLook.Text);
+        var tip = Ui.Sprite(pointer, "Tip", "rect", 0, 12, 26, 26, UpgradeLook.Text, 0);
         tip.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, 45));
-        UiKit.Sprite(pointer, "Dot", "circle", 0, -14, 24, 24, Color.FromHex("#FF5A5F"));
+        Ui.Sprite(pointer, "Dot", "circle", 0, -14, 24, 24, Color.FromHex("#FF5A5F"));
 
         // the spin counter and the refill timer
-        UiKit.Sprite(panel, "SpinsIcon", "icon/star", -170, 240, 44, 44, UpgradeLook.Accent, 10);
-        UiKit.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 170, 30, UpgradeLook.Muted);
-        m.coinsLeftSmall = UiKit.Text(panel, "SpinsLeft", "0", 10, 240, 80, 34, UpgradeLook.Text);
-        var timerGo = UiKit.Node(panel, "Refill", 160, 240);
-        UiKit.Sprite(timerGo, "Back", "circle", -62, 0, 44, 44, UpgradeLook.BarBack);
-        var fill = UiKit.Sprite(timerGo, "Fill", "circle", -62, 0, 44, 44, UpgradeLook.Rate);
+        Ui.Sprite(panel, "SpinsIcon", "icon/star", -170, 240, 44, 44, UpgradeLook.Accent, 10);
+        Ui.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 170, 30, UpgradeLook.Muted);
+        m.coinsLeftSmall = Ui.Text(panel, "SpinsLeft", "0", 10, 240, 80, 34, UpgradeLook.Text);
+        var timerGo = Ui.Node(panel, "Refill", 160, 240);
+        Ui.Sprite(timerGo, "Back", "circle", -62, 0, 44, 44, UpgradeLook.BarBack);
+        var fill = Ui.Sprite(timerGo, "Fill", "circle", -62, 0, 44, 44, UpgradeLook.Rate);
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0;
-        var timer = UiKit.Text(timerGo, "Timer", "", -30, 0, 140, 28, UpgradeLook.Text);
+        var timer = Ui.Text(timerGo, "Timer", "", -30, 0, 140, 28, UpgradeLook.Text);
 
         // the spin button and its three faces
-        var spinGo = UiKit.Node(panel, "BtnSpin", 0, 340);
+        var spinGo = Ui.Node(panel, "BtnSpin", 0, 340);
         spinGo.AddComponent<HitArea>().size = new Vector2(440, 96);
-        UiKit.Sprite(spinGo, "Shadow", "rounded", 0, 6, 440, 96, UpgradeLook.CardShadow, 48);
-        var face = UiKit.Sprite(spinGo, "Face", "rounded", 0, 0, 440, 96, UpgradeLook.Accent, 48);
+        Ui.Sprite(spinGo, "Shadow", "rounded", 0, 6, 440, 96, UpgradeLook.CardShadow, 48);
+        var face = Ui.Sprite(spinGo, "Face", "rounded", 0, 0, 440, 96, UpgradeLook.Accent, 48);
         var free = Face(spinGo, "Free", "icon/star", ru ? "Крутить" : "Spin", UpgradeLook.OnAccent, out _);
         var video = Face(spinGo, "Video", UpgradeLook.VideoIcon, ru ? "Крутить за видео" : "Spin for a video", UpgradeLook.OnAccent, out _);
         var crystals = Face(spinGo, "Crystals", "icon/crystal", ru ? "Крутить за " : "Spin for ", UpgradeLook.OnAccent, out var priceLabel);
@@ -99,7 +99,7 @@ public static class PrizeWheelPopup
         m.rouletteBtn = spin;
         r.spin = spin;
 
-        r.close = PopupKit.Close(panel, 290, -460);
+        r.close = Ui.Close(panel, 290, -460);
         void Close() { if (!roulette.isToGive) window.SetActive(false); }
         r.close.onClick += Close;
         dim.onClick += Close;
@@ -107,15 +107,15 @@ public static class PrizeWheelPopup
         // the prize window over the wheel
         var rewards = holder.AddComponent<RewardManager>();
         r.rewards = rewards;
-        var prize = PopupKit.Shell(holder, "PrizeWindow", new Vector2(520, 420), out var ppanel, out var pdim);
-        UiKit.Text(ppanel, "Title", ru ? "Ваш приз!" : "You won!", 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
-        UiKit.Sprite(ppanel, "IconBack", "circle", 0, -50, 120, 120, UpgradeLook.IconBack);
-        rewards.rewardCr = UiKit.Sprite(ppanel, "Crystals", "icon/crystal", 0, -50, 76, 76, Color.FromHex("#7FD4FF"), 18).gameObject;
-        rewards.rewardX2 = UiKit.Sprite(ppanel, "X2", "icon/coin", 0, -50, 76, 76, UpgradeLook.Accent, 18).gameObject;
-        rewards.rewardX2Clicks = UiKit.Sprite(ppanel, "X2Clicks", "icon/cell", 0, -50, 76, 76, UpgradeLook.Full, 18).gameObject;
-        rewards.rewardTime = UiKit.Sprite(ppanel, "Time", "icon/clock", 0, -50, 76, 76, UpgradeLook.Rate, 18).gameObject;
-        rewards.rewardText = UiKit.Text(ppanel, "Text", "", 0, 50, 480, 34, UpgradeLook.Text, TextAlign.Center);
-        r.prizeOk = PopupKit.Pill(ppanel, "BtnOk", 0, 140, 260, 76, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        var prize = Ui.PopupShell(holder, "PrizeWindow", new Vector2(520, 420), out var ppanel, out var pdim);
+        Ui.Text(ppanel, "Title", ru ? "Ваш приз!" : "You won!", 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(ppanel, "IconBack", "circle", 0, -50, 120, 120, UpgradeLook.IconBack);
+        rewards.rewardCr = Ui.Sprite(ppanel, "Crystals", "icon/crystal", 0, -50, 76, 76, Color.FromHex("#7FD4FF"), 18).gameObject;
+        rewards.rewardX2 = Ui.Sprite(ppanel, "X2", "icon/coin", 0, -50, 76, 76, UpgradeLook.Accent, 18).gameObject;
+        rewards.rewardX2Clicks = Ui.Sprite(ppanel, "X2Clicks", "icon/cell", 0, -50, 76, 76, UpgradeLook.Full, 18).gameObject;
+        rewards.rewardTime = Ui.Sprite(ppanel, "Time", "icon/clock", 0, -50, 76, 76, UpgradeLook.Rate, 18).gameObject;
+        rewards.rewardText = Ui.Text(ppanel, "Text", "", 0, 50, 480, 34, UpgradeLook.Text, TextAlign.Center);
+        r.prizeOk = Ui.Pill(ppanel, "BtnOk", 0, 140, 260, 76, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         r.prizeOk.onClick += () => prize.SetActive(false);
         pdim.onClick += () => prize.SetActive(false);
         rewards.rewardWindow = prize;
@@ -123,22 +123,22 @@ public static class PrizeWheelPopup
         r.prizeWindow = prize;
 
         // the wheel button at the side of the 3D view, with the spin count
-        var open = UiKit.Node(buttonParent, "WheelButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
+        var open = Ui.Node(buttonParent, "WheelButton", buttonAt.X - buttonParent.transform.position.X, buttonAt.Y - buttonParent.transform.position.Y);
         open.AddComponent<HitArea>().size = new Vector2(84, 84);
-        UiKit.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
-        var mini = UiKit.Node(open, "Mini");
+        Ui.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
+        var mini = Ui.Node(open, "Mini");
         for (int i = 0; i < colors.Length; i++)
         {
-            var s = UiKit.Sprite(mini, "S" + i, "circle", 0, 0, 64, 64, colors[i]);
+            var s = Ui.Sprite(mini, "S" + i, "circle", 0, 0, 64, 64, colors[i]);
             s.fillMethod = FillMethod.Radial360;
             s.fillAmount = 1f / colors.Length;
             s.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, i * 360f / colors.Length));
         }
         var spinIdle = mini.AddComponent<TweenRotation>();
         spinIdle.from = Vector3.Zero; spinIdle.to = new Vector3(0, 0, 360); spinIdle.duration = 12f; spinIdle.style = TweenStyle.Loop;
-        UiKit.Sprite(open, "Hub", "circle", 0, 0, 20, 20, UpgradeLook.Accent);
-        var countBack = UiKit.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
-        var count = UiKit.Text(open, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(open, "Hub", "circle", 0, 0, 20, 20, UpgradeLook.Accent);
+        var countBack = Ui.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
+        var count = Ui.Text(open, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
         holder.AddComponent<SpinCountMirror>().Set(m, count, countBack.gameObject);
         var openBtn = open.AddComponent<Button>();
         openBtn.onClick += () => window.SetActive(true);
@@ -152,11 +152,11 @@ public static class PrizeWheelPopup
 
     private static GameObject Face(GameObject parent, string name, string icon, string title, Color color, out Label extra)
     {
-        var go = UiKit.Node(parent, name);
-        UiKit.Sprite(go, "Icon", icon, -170, 0, 44, 44, UpgradeLook.OnAccent, 10);
-        UiKit.Text(go, "Title", title, -130, 0, 300, 32, color);
-        extra = UiKit.Text(go, "Extra", "", 140, 0, 60, 32, color);
-        if (name == "Crystals") UiKit.Sprite(go, "PriceIcon", "icon/crystal", 186, 0, 34, 34, UpgradeLook.OnAccent, 8);
+        var go = Ui.Node(parent, name);
+        Ui.Sprite(go, "Icon", icon, -170, 0, 44, 44, UpgradeLook.OnAccent, 10);
+        Ui.Text(go, "Title", title, -130, 0, 300, 32, color);
+        extra = Ui.Text(go, "Extra", "", 140, 0, 60, 32, color);
+        if (name == "Crystals") Ui.Sprite(go, "PriceIcon", "icon/crystal", 186, 0, 34, 34, UpgradeLook.OnAccent, 8);
         go.SetActive(false);
         return go;
     }
@@ -165,17 +165,17 @@ public static class PrizeWheelPopup
     private static RoulettePrize Sector(GameObject wheel, int count, Color color)
     {
         var go = new GameObject("Prize", wheel);
-        var slice = UiKit.Sprite(go, "Slice", "circle", 0, 0, Radius * 2, Radius * 2, color);
+        var slice = Ui.Sprite(go, "Slice", "circle", 0, 0, Radius * 2, Radius * 2, color);
         slice.fillMethod = FillMethod.Radial360;
         slice.fillAmount = 1f / count;
         slice.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, -180f / count));
-        var edge = UiKit.Sprite(go, "Edge", "rect", 0, -Radius / 2, 3, Radius, UpgradeLook.Panel.WithAlpha(0.6f), 0);
+        var edge = Ui.Sprite(go, "Edge", "rect", 0, -Radius / 2, 3, Radius, UpgradeLook.Panel.WithAlpha(0.6f), 0);
         edge.transform.localRotation = QuaternionUtil.FromEuler(new Vector3(0, 0, -180f / count));
         edge.transform.localPosition = Vector3.Zero;
         edge.pivot = new Vector2(0.5f, 1f);
         var p = go.AddComponent<RoulettePrize>();
-        p.portrait = UiKit.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.72f, 54, 54, UpgradeLook.Panel, 12);
-        p.text = UiKit.Text(go, "Amount", "", 0, -Radius * 0.48f, 110, 30, UpgradeLook.Panel, TextAlign.Center);
+        p.portrait = Ui.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.72f, 54, 54, UpgradeLook.Panel, 12);
+        p.text = Ui.Text(go, "Amount", "", 0, -Radius * 0.48f, 110, 30, UpgradeLook.Panel, TextAlign.Center);
         return p;
     }
 }

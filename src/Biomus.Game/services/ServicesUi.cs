@@ -74,25 +74,25 @@ public sealed class OfflinePopup : Component
 
         var root = new GameObject(name, holder);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
-        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         overlay.raycastTarget = true; // the popup waits for a choice
 
-        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panel = Ui.Node(root, "Panel", cx, cy);
         panel.AddComponent<HitArea>().size = new Vector2(600, 720);
-        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 720, UpgradeLook.CardShadow, 34);
-        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 600, 720, UpgradeLook.CardEdge, 34);
-        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 594, 714, UpgradeLook.Panel, 32);
+        Ui.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 720, UpgradeLook.CardShadow, 34);
+        Ui.Sprite(panel, "Edge", "rounded", 0, 0, 600, 720, UpgradeLook.CardEdge, 34);
+        Ui.Sprite(panel, "Face", "rounded", 0, 0, 594, 714, UpgradeLook.Panel, 32);
 
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -262, 120, 120, UpgradeLook.IconBack);
-        UiKit.Sprite(panel, "Icon", "icon/clock", 0, -262, 80, 80, UpgradeLook.Accent, 20);
-        UiKit.Text(panel, "Title", ru ? "Пока вас не было" : "While you were away", 0, -176, 540, 36, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -262, 120, 120, UpgradeLook.IconBack);
+        Ui.Sprite(panel, "Icon", "icon/clock", 0, -262, 80, 80, UpgradeLook.Accent, 20);
+        Ui.Text(panel, "Title", ru ? "Пока вас не было" : "While you were away", 0, -176, 540, 36, UpgradeLook.Accent, TextAlign.Center);
 
         c.offlineTimeTxt = Row(panel, "OfflineTime", ru ? "Вас не было" : "Time away", -118);
         c.maxOfflineTimeTxt = Row(panel, "MaxOfflineTime", ru ? "Оплачивается до" : "Paid up to", -74);
         c.maxOfflineCellsTxt = Row(panel, "MaxOfflineCells", ru ? "Доля дохода" : "Income share", -30);
 
-        UiKit.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 34, 52, 52, UpgradeLook.IconBack, 12);
-        c.totalTxt = UiKit.Text(panel, "Total", "0", -112, 34, 330, 48, UpgradeLook.Full);
+        Ui.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 34, 52, 52, UpgradeLook.IconBack, 12);
+        c.totalTxt = Ui.Text(panel, "Total", "0", -112, 34, 330, 48, UpgradeLook.Full);
 
         var collect = Choice(panel, "BtnCollect", 0, 118, 480, UpgradeLook.Accent, UpgradeLook.CellIcon,
             ru ? "Забрать" : "Collect", UpgradeLook.OnAccent, out _);
@@ -119,23 +119,23 @@ public sealed class OfflinePopup : Component
 
     private static Label Row(GameObject panel, string name, string caption, float y)
     {
-        UiKit.Text(panel, name + "Caption", caption, -250, y, 300, 28, UpgradeLook.Muted);
-        return UiKit.Text(panel, name, "", 250, y, 200, 28, UpgradeLook.Text, TextAlign.Right);
+        Ui.Text(panel, name + "Caption", caption, -250, y, 300, 28, UpgradeLook.Muted);
+        return Ui.Text(panel, name, "", 250, y, 200, 28, UpgradeLook.Text, TextAlign.Right);
     }
 
     /// <summary>The amount a button pays, on its right side.</summary>
-    private static Label Amount(GameObject button, string name) => UiKit.Text(button, name, "", 220, 0, 200, 28, UpgradeLook.Text, TextAlign.Right);
+    private static Label Amount(GameObject button, string name) => Ui.Text(button, name, "", 220, 0, 200, 28, UpgradeLook.Text, TextAlign.Right);
 
     private static Button Choice(GameObject panel, string name, float x, float y, float w, Color face, string glyph,
         string text, Color textColor, out Label label)
     {
         const float h = 76;
-        var go = UiKit.Node(panel, name, x, y);
+        var go = Ui.Node(panel, name, x, y);
         go.AddComponent<HitArea>().size = new Vector2(w, h);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
-        var faceSprite = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
-        UiKit.Sprite(go, "Glyph", glyph, -w / 2 + 44, 0, 40, 40, UpgradeLook.Card, 10);
-        label = UiKit.Text(go, "Text", text, -w / 2 + 80, 0, 220, 30, textColor);
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
+        var faceSprite = Ui.Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
+        Ui.Sprite(go, "Glyph", glyph, -w / 2 + 44, 0, 40, 40, UpgradeLook.Card, 10);
+        label = Ui.Text(go, "Text", text, -w / 2 + 80, 0, 220, 30, textColor);
         var b = go.AddComponent<Button>();
         b.tintTarget = faceSprite;
         return b;
@@ -167,30 +167,30 @@ public static class RateWindow
         bool ru = Device.IsRussian;
         var root = new GameObject("RateWindow", parent);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
-        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         overlay.raycastTarget = true;
 
-        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panel = Ui.Node(root, "Panel", cx, cy);
         panel.AddComponent<HitArea>().size = new Vector2(600, 440);
-        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 440, UpgradeLook.CardShadow, 34);
-        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 600, 440, UpgradeLook.CardEdge, 34);
-        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 594, 434, UpgradeLook.Panel, 32);
+        Ui.Sprite(panel, "Shadow", "rounded", 0, 8, 600, 440, UpgradeLook.CardShadow, 34);
+        Ui.Sprite(panel, "Edge", "rounded", 0, 0, 600, 440, UpgradeLook.CardEdge, 34);
+        Ui.Sprite(panel, "Face", "rounded", 0, 0, 594, 434, UpgradeLook.Panel, 32);
 
         // the window's start and the thanks take these from the scene's text table when it has one
-        var textRate = UiKit.Text(panel, "TextRate", DefaultText(LanguageTexts.RateText, ru), 0, -130, 520, 30, UpgradeLook.Text, TextAlign.Center);
+        var textRate = Ui.Text(panel, "TextRate", DefaultText(LanguageTexts.RateText, ru), 0, -130, 520, 30, UpgradeLook.Text, TextAlign.Center);
         textRate.wrap = true;
         textRate.size = new Vector2(520, 90);
-        var textAfter = UiKit.Text(panel, "TextAfterRate", DefaultText(LanguageTexts.RateThanks, ru), 0, -130, 520, 34, UpgradeLook.Accent, TextAlign.Center);
+        var textAfter = Ui.Text(panel, "TextAfterRate", DefaultText(LanguageTexts.RateThanks, ru), 0, -130, 520, 34, UpgradeLook.Accent, TextAlign.Center);
         textAfter.gameObject.SetActive(false);
 
-        var starsParent = UiKit.Node(panel, "Stars", 0, 20);
+        var starsParent = Ui.Node(panel, "Stars", 0, 20);
         var stars = new StarRate[5];
         for (int i = 0; i < stars.Length; i++)
         {
-            var go = UiKit.Node(starsParent, "Star" + (i + 1), (i - 2) * 104f, 0);
+            var go = Ui.Node(starsParent, "Star" + (i + 1), (i - 2) * 104f, 0);
             go.AddComponent<HitArea>().size = new Vector2(96, 96);
-            var dim = UiKit.Sprite(go, "Dim", "icon/star", 0, 0, 88, 88, UpgradeLook.LockTile, 0);
-            var lit = UiKit.Sprite(go, "Lit", "icon/star", 0, 0, 88, 88, UpgradeLook.Accent, 0);
+            var dim = Ui.Sprite(go, "Dim", "icon/star", 0, 0, 88, 88, UpgradeLook.LockTile, 0);
+            var lit = Ui.Sprite(go, "Lit", "icon/star", 0, 0, 88, 88, UpgradeLook.Accent, 0);
             var fade = lit.gameObject.AddComponent<TweenAlpha>();
             fade.from = 0; fade.to = 1; fade.duration = 0.25f; fade.enabled = false;
             lit.gameObject.SetActive(false);
@@ -203,11 +203,11 @@ public static class RateWindow
             stars[i] = s;
         }
 
-        UiKit.Text(panel, "Hint", ru ? "Нажмите на звезду" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Hint", ru ? "Нажмите на звезду" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
 
-        var closeGo = UiKit.Node(panel, "BtnClose", 262, -182);
+        var closeGo = Ui.Node(panel, "BtnClose", 262, -182);
         closeGo.AddComponent<HitArea>().size = new Vector2(64, 64);
-        var mark = UiKit.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
+        var mark = Ui.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
         closeGo.AddComponent<Button>().tintTarget = mark;
         closeGo.AddComponent<StarRate_BtnClose>();
 

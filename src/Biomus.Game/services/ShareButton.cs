@@ -39,14 +39,14 @@ public static class ShareButton
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
-        var btn = PopupKit.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
+        var btn = Ui.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
         r.button = btn;
 
         // what the picture says: the game's name over the 3D view
-        var caption = UiKit.Node(canvas, "ShareCaption", captionAt.X, captionAt.Y);
-        UiKit.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
-        UiKit.Sprite(caption, "Icon", captionIcon, -180, 0, 52, 52, UpgradeLook.Full, 26);
-        UiKit.Text(caption, "Title", captionText, 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
+        var caption = Ui.Node(canvas, "ShareCaption", captionAt.X, captionAt.Y);
+        Ui.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
+        Ui.Sprite(caption, "Icon", captionIcon, -180, 0, 52, 52, UpgradeLook.Full, 26);
+        Ui.Text(caption, "Title", captionText, 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
         caption.SetActive(false);
         r.caption = caption;
 

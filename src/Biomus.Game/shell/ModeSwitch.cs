@@ -25,7 +25,7 @@ public static class ModeSwitch
     public static GameObject Build(GameObject parent, string name, Vector2 canvasPos, Vector2 size, string? scene,
         string icon, string english, string russian, Color face)
     {
-        var bg = ShellUi.Sprite(parent, name, SpriteCatalog.Rounded, canvasPos, size, face);
+        var bg = Ui.Sprite(parent, name, SpriteCatalog.Rounded, canvasPos, size, face);
         bg.cornerRadius = size.Y * 0.3f;
         bg.raycastTarget = true;
         var go = bg.gameObject;
@@ -34,8 +34,8 @@ public static class ModeSwitch
         float iconSize = size.Y * 0.62f;
         // a drawn icon is a tile of its colour with a light glyph: a darker shade of the face
         var tile = new Color(face.r * 0.6f, face.g * 0.6f, face.b * 0.6f, 1f);
-        ShellUi.Sprite(go, "Icon", icon, new Vector2(canvasPos.X - size.X / 2 + size.Y * 0.55f, canvasPos.Y), new Vector2(iconSize, iconSize), tile).cornerRadius = iconSize * 0.25f;
-        var caption = ShellUi.LocalizedLabel(go, "Caption", new Vector2(canvasPos.X + size.Y * 0.25f, canvasPos.Y),
+        Ui.Sprite(go, "Icon", icon, new Vector2(canvasPos.X - size.X / 2 + size.Y * 0.55f, canvasPos.Y), new Vector2(iconSize, iconSize), tile).cornerRadius = iconSize * 0.25f;
+        var caption = Ui.LocalizedLabel(go, "Caption", new Vector2(canvasPos.X + size.Y * 0.25f, canvasPos.Y),
             new Vector2(size.X - size.Y * 1.1f, size.Y), size.Y * 0.4f, english, russian);
         caption.shadow = true;
         return go;
@@ -71,7 +71,7 @@ public sealed class ShellNotice : Component
             var band = bandGo.AddComponent<SpriteWidget>().Set(SpriteCatalog.Rounded, new Vector2(420, 96));
             band.cornerRadius = 30;
             band.color = Color.FromHex("#102A3C");
-            var label = ShellUi.Label(bandGo, "Text", new Vector2(360, 640), new Vector2(400, 90), 40, "");
+            var label = Ui.Caption(bandGo, "Text", new Vector2(360, 640), new Vector2(400, 90), 40, "");
             label.outlineColor = Color.FromHex("#06131D");
             label.outlineWidth = 2;
             notice = canvas.AddComponent<ShellNotice>();

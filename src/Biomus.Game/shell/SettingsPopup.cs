@@ -89,7 +89,7 @@ public sealed class SettingsPopup : Component
         var popup = root.GetComponent<SettingsPopup>()!;
         if (gameManager != null) gameManager.vibrationController = popup.vibration;
 
-        var gear = ShellUi.Sprite(canvas, "SettingsButton", "icon/gear", gearPosition, new Vector2(64, 64), Color.FromHex("#3E6A8C"));
+        var gear = Ui.Sprite(canvas, "SettingsButton", "icon/gear", gearPosition, new Vector2(64, 64), Color.FromHex("#3E6A8C"));
         gear.cornerRadius = 16;
         gear.raycastTarget = true;
         gear.gameObject.AddComponent<Button>().onClick += () =>
@@ -119,7 +119,7 @@ public sealed class SettingsPopup : Component
 
         var window = new GameObject("Window", root);
         popup.window = window;
-        var dim = ShellUi.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.62f));
+        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.62f));
         dim.raycastTarget = true;
         dim.gameObject.AddComponent<Button>().onClick += popup.Close;
 
@@ -128,16 +128,16 @@ public sealed class SettingsPopup : Component
         const float rowStep = 92f;
         float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
-        var panel = ShellUi.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
+        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
         panel.cornerRadius = 34;
         panel.raycastTarget = true; // taps on the panel do not close it
-        ShellUi.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        ShellUi.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#3E6A8C")).cornerRadius = 14;
-        var title = ShellUi.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(360, 70), 44, "Settings", "Настройки");
+        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
+        Ui.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#3E6A8C")).cornerRadius = 14;
+        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(360, 70), 44, "Settings", "Настройки");
         title.outlineColor = Color.FromHex("#06131D");
         title.outlineWidth = 2;
 
-        var close = ShellUi.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
+        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
         close.cornerRadius = 16;
         close.raycastTarget = true;
         popup.closeButton = close.gameObject.AddComponent<Button>();
@@ -176,7 +176,7 @@ public sealed class SettingsPopup : Component
         y += rowStep;
 
         // the game modes
-        ShellUi.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
+        Ui.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
         bool inMuseum = currentMode == LoadSceneGame.MusSceneName;
         var bio = ModeSwitch.Build(panel.gameObject, "BioMode", new Vector2(215, y + 82), new Vector2(250, 84), inMuseum ? LoadSceneGame.BioSceneName : null,
             "icon/cell", "Cells", "Клетки", Color.FromHex("#2E8B57"));
@@ -187,7 +187,7 @@ public sealed class SettingsPopup : Component
         // the mode being played is lit and does nothing
         var current = inMuseum ? mus : bio;
         var cp = current.transform.position;
-        ShellUi.Sprite(current, "Current", SpriteCatalog.Rounded, new Vector2(cp.X, cp.Y + 50), new Vector2(120, 8), Accent).cornerRadius = 4;
+        Ui.Sprite(current, "Current", SpriteCatalog.Rounded, new Vector2(cp.X, cp.Y + 50), new Vector2(120, 8), Accent).cornerRadius = 4;
 
         window.SetActive(false);
         return root;
@@ -196,14 +196,14 @@ public sealed class SettingsPopup : Component
     private static Button Row(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y,
         Action<GameObject, Vector2> icon, out GameObject? on, out GameObject? off)
     {
-        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
         bg.cornerRadius = 22;
         bg.raycastTarget = true;
         var go = bg.gameObject;
-        var tile = ShellUi.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(124, y), new Vector2(60, 60), Color.FromHex("#0F2A3D"));
+        var tile = Ui.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(124, y), new Vector2(60, 60), Color.FromHex("#0F2A3D"));
         tile.cornerRadius = 16;
         icon(tile.gameObject, new Vector2(124, y));
-        var caption = ShellUi.LocalizedLabel(go, "Caption", new Vector2(170, y), new Vector2(330, 60), 32, english, russian);
+        var caption = Ui.LocalizedLabel(go, "Caption", new Vector2(170, y), new Vector2(330, 60), 32, english, russian);
         caption.pivot = new Vector2(0, 0.5f);
         caption.align = TextAlign.Left;
 
@@ -231,11 +231,11 @@ public sealed class SettingsPopup : Component
 
     private static GameObject Switch(GameObject row, string name, Vector2 at, bool isOn)
     {
-        var pill = ShellUi.Sprite(row, name, SpriteCatalog.Rounded, at, new Vector2(104, 50), isOn ? OnColor : OffColor);
+        var pill = Ui.Sprite(row, name, SpriteCatalog.Rounded, at, new Vector2(104, 50), isOn ? OnColor : OffColor);
         pill.cornerRadius = 25;
-        var knob = ShellUi.Sprite(pill.gameObject, "Knob", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 27 : -27), at.Y), new Vector2(40, 40), Color.white);
+        var knob = Ui.Sprite(pill.gameObject, "Knob", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 27 : -27), at.Y), new Vector2(40, 40), Color.white);
         _ = knob;
-        var mark = ShellUi.Label(pill.gameObject, "Mark", new Vector2(at.X + (isOn ? -18 : 18), at.Y), new Vector2(50, 40), 20, isOn ? "I" : "O");
+        var mark = Ui.Caption(pill.gameObject, "Mark", new Vector2(at.X + (isOn ? -18 : 18), at.Y), new Vector2(50, 40), 20, isOn ? "I" : "O");
         mark.color = Color.white.WithAlpha(0.85f);
         return pill.gameObject;
     }
@@ -246,38 +246,38 @@ public sealed class SettingsPopup : Component
         static readonly Color Ink = Color.FromHex("#CFE3F2");
 
         // the drawn icons are tiles of their own colour with a light glyph
-        public static void Sound(GameObject tile, Vector2 c) => ShellUi.Sprite(tile, "Glyph", "icon/sound", c, new Vector2(60, 60), Color.FromHex("#2F7FB8")).cornerRadius = 16;
-        public static void Music(GameObject tile, Vector2 c) => ShellUi.Sprite(tile, "Glyph", "icon/music", c, new Vector2(60, 60), Color.FromHex("#B8612F")).cornerRadius = 16;
+        public static void Sound(GameObject tile, Vector2 c) => Ui.Sprite(tile, "Glyph", "icon/sound", c, new Vector2(60, 60), Color.FromHex("#2F7FB8")).cornerRadius = 16;
+        public static void Music(GameObject tile, Vector2 c) => Ui.Sprite(tile, "Glyph", "icon/music", c, new Vector2(60, 60), Color.FromHex("#B8612F")).cornerRadius = 16;
 
         public static void Vibration(GameObject tile, Vector2 c)
         {
-            ShellUi.Sprite(tile, "Phone", SpriteCatalog.Rounded, c, new Vector2(22, 36), Ink).cornerRadius = 5;
-            ShellUi.Sprite(tile, "Screen", SpriteCatalog.Rounded, c + new Vector2(0, -2), new Vector2(14, 24), Color.FromHex("#0F2A3D")).cornerRadius = 2;
+            Ui.Sprite(tile, "Phone", SpriteCatalog.Rounded, c, new Vector2(22, 36), Ink).cornerRadius = 5;
+            Ui.Sprite(tile, "Screen", SpriteCatalog.Rounded, c + new Vector2(0, -2), new Vector2(14, 24), Color.FromHex("#0F2A3D")).cornerRadius = 2;
             for (int s = -1; s <= 1; s += 2)
             {
-                ShellUi.Sprite(tile, "Wave" + s, SpriteCatalog.Rounded, c + new Vector2(s * 19, 0), new Vector2(4, 20), Ink).cornerRadius = 2;
-                ShellUi.Sprite(tile, "WaveOut" + s, SpriteCatalog.Rounded, c + new Vector2(s * 26, 0), new Vector2(4, 12), Ink).cornerRadius = 2;
+                Ui.Sprite(tile, "Wave" + s, SpriteCatalog.Rounded, c + new Vector2(s * 19, 0), new Vector2(4, 20), Ink).cornerRadius = 2;
+                Ui.Sprite(tile, "WaveOut" + s, SpriteCatalog.Rounded, c + new Vector2(s * 26, 0), new Vector2(4, 12), Ink).cornerRadius = 2;
             }
         }
 
         public static void Shadow(GameObject tile, Vector2 c)
         {
-            ShellUi.Sprite(tile, "Shade", SpriteCatalog.Circle, c + new Vector2(4, 15), new Vector2(40, 12), new Color(0, 0, 0, 0.55f));
-            ShellUi.Sprite(tile, "Ball", SpriteCatalog.Circle, c + new Vector2(0, -5), new Vector2(30, 30), Ink);
-            ShellUi.Sprite(tile, "Shine", SpriteCatalog.Circle, c + new Vector2(-6, -11), new Vector2(9, 9), Color.white);
+            Ui.Sprite(tile, "Shade", SpriteCatalog.Circle, c + new Vector2(4, 15), new Vector2(40, 12), new Color(0, 0, 0, 0.55f));
+            Ui.Sprite(tile, "Ball", SpriteCatalog.Circle, c + new Vector2(0, -5), new Vector2(30, 30), Ink);
+            Ui.Sprite(tile, "Shine", SpriteCatalog.Circle, c + new Vector2(-6, -11), new Vector2(9, 9), Color.white);
         }
 
         public static void Rotation(GameObject tile, Vector2 c)
         {
-            ShellUi.Sprite(tile, "Orbit", SpriteCatalog.Ring, c, new Vector2(40, 40), Ink);
-            ShellUi.Sprite(tile, "Arrow", SpriteCatalog.Circle, c + new Vector2(17, -10), new Vector2(12, 12), Accent);
-            ShellUi.Sprite(tile, "Core", SpriteCatalog.Circle, c, new Vector2(14, 14), Accent);
+            Ui.Sprite(tile, "Orbit", SpriteCatalog.Ring, c, new Vector2(40, 40), Ink);
+            Ui.Sprite(tile, "Arrow", SpriteCatalog.Circle, c + new Vector2(17, -10), new Vector2(12, 12), Accent);
+            Ui.Sprite(tile, "Core", SpriteCatalog.Circle, c, new Vector2(14, 14), Accent);
         }
 
         public static void Info(GameObject tile, Vector2 c)
         {
-            ShellUi.Sprite(tile, "Dot", SpriteCatalog.Circle, c + new Vector2(0, -13), new Vector2(9, 9), Ink);
-            ShellUi.Sprite(tile, "Bar", SpriteCatalog.Rounded, c + new Vector2(0, 6), new Vector2(8, 22), Ink).cornerRadius = 3;
+            Ui.Sprite(tile, "Dot", SpriteCatalog.Circle, c + new Vector2(0, -13), new Vector2(9, 9), Ink);
+            Ui.Sprite(tile, "Bar", SpriteCatalog.Rounded, c + new Vector2(0, 6), new Vector2(8, 22), Ink).cornerRadius = 3;
         }
     }
 }

@@ -32,12 +32,12 @@ public static class MusGalleryPopup
     public static Refs Build(GameObject canvas, MusUpgradeManager um, MusUIController ui, MusGameManager gm)
     {
         var r = new Refs();
-        var popup = PopupKit.Shell(canvas, "PopupModels", new Vector2(PanelW, PanelH), out var panel, out var dim);
+        var popup = Ui.PopupShell(canvas, "PopupModels", new Vector2(PanelW, PanelH), out var panel, out var dim);
         r.popup = popup;
         dim.onClick += () => popup.SetActive(false);
-        var title = UiKit.Text(panel, "Title", T("Museum gallery", "Галерея музея"), 0, -PanelH / 2 + 52, 520, 36, UpgradeLook.Accent, TextAlign.Center);
+        var title = Ui.Text(panel, "Title", T("Museum gallery", "Галерея музея"), 0, -PanelH / 2 + 52, 520, 36, UpgradeLook.Accent, TextAlign.Center);
         title.shadow = false;
-        r.close = PopupKit.Close(panel, PanelW / 2 - 52, -PanelH / 2 + 52);
+        r.close = Ui.Close(panel, PanelW / 2 - 52, -PanelH / 2 + 52);
         r.close.onClick += () => popup.SetActive(false);
 
         var gs = popup.AddComponent<GalleryScript>();
@@ -64,10 +64,10 @@ public static class MusGalleryPopup
         var all = new List<MuseumThing>();
 
         // the "on show" badge the manager moves onto the chosen exhibit's tile
-        var selector = UiKit.Node(panel, "Selector", 0, 0);
-        var badge = UiKit.Sprite(selector, "Badge", "rounded", 0, -TileH / 2 + 28, 160, 44, UpgradeLook.Accent, 22);
+        var selector = Ui.Node(panel, "Selector", 0, 0);
+        var badge = Ui.Sprite(selector, "Badge", "rounded", 0, -TileH / 2 + 28, 160, 44, UpgradeLook.Accent, 22);
         _ = badge;
-        UiKit.Text(selector, "Text", T("On show", "В зале"), 0, -TileH / 2 + 28, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
+        Ui.Text(selector, "Text", T("On show", "В зале"), 0, -TileH / 2 + 28, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
         um.selector = selector;
         selector.SetActive(false);
         r.selector = selector;
@@ -75,12 +75,12 @@ public static class MusGalleryPopup
         for (int c = 0; c < cats; c++)
         {
             float x = (c - (cats - 1) / 2f) * (tabW + 12f);
-            var tab = UiKit.Node(panel, "Tab" + c, x, -PanelH / 2 + 132);
+            var tab = Ui.Node(panel, "Tab" + c, x, -PanelH / 2 + 132);
             tab.AddComponent<HitArea>().size = new Vector2(tabW, 60);
-            ts.tabs[c] = UiKit.Sprite(tab, "Face", "rounded", 0, 0, tabW, 60, MusScene.Look.TabPassive, 18);
-            var coin = UiKit.Sprite(tab, "Coin", MusScene.CoinSprite, -tabW / 2 + 28, 0, 30, 30, c < ui.currencyColors.Length ? ui.currencyColors[c] : UpgradeLook.Accent, 15);
+            ts.tabs[c] = Ui.Sprite(tab, "Face", "rounded", 0, 0, tabW, 60, MusScene.Look.TabPassive, 18);
+            var coin = Ui.Sprite(tab, "Coin", MusScene.CoinSprite, -tabW / 2 + 28, 0, 30, 30, c < ui.currencyColors.Length ? ui.currencyColors[c] : UpgradeLook.Accent, 15);
             _ = coin;
-            var name = UiKit.Text(tab, "Title", um.museumCategories[c].DisplayName, 14, 0, tabW - 56, 24, UpgradeLook.Text, TextAlign.Center);
+            var name = Ui.Text(tab, "Title", um.museumCategories[c].DisplayName, 14, 0, tabW - 56, 24, UpgradeLook.Text, TextAlign.Center);
             name.shadow = false;
             ts.titles[c] = name;
             var click = tab.AddComponent<MusTabClick>();
@@ -91,11 +91,11 @@ public static class MusGalleryPopup
         }
         gs.allMuseumThings = all.ToArray();
 
-        r.jump = PopupKit.Pill(panel, "JumpToChosen", -158, PanelH / 2 - 150, 300, 80, UpgradeLook.Accent, T("To the exhibit on show", "К экспонату в зале"), UpgradeLook.OnAccent, 24);
+        r.jump = Ui.Pill(panel, "JumpToChosen", -158, PanelH / 2 - 150, 300, 80, UpgradeLook.Accent, T("To the exhibit on show", "К экспонату в зале"), UpgradeLook.OnAccent, 24);
         r.jump.onClick += gs.JumpToChosen;
-        r.restart = PopupKit.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, T("Restart  +15", "Заново  +15"), UpgradeLook.Text, 26, "icon/crystal");
+        r.restart = Ui.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, T("Restart  +15", "Заново  +15"), UpgradeLook.Text, 26, "icon/crystal");
         r.restart.onClick += gs.ClickPrestige;
-        var hint = UiKit.Text(panel, "RestartHint", T("Restart a restored exhibit and get 15 crystals.", "Начните восстановленный экспонат заново и получите 15 кристаллов."),
+        var hint = Ui.Text(panel, "RestartHint", T("Restart a restored exhibit and get 15 crystals.", "Начните восстановленный экспонат заново и получите 15 кристаллов."),
             0, PanelH / 2 - 68, PanelW - 70, 24, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         hint.size = new Vector2(PanelW - 70, 64);
@@ -110,9 +110,9 @@ public static class MusGalleryPopup
 
     private static void BuildList(Refs r, GameObject panel, int cat, MusUpgradeManager um, MusUIController ui, GalleryScript gs, List<MuseumThing> all)
     {
-        var page = UiKit.Node(panel, "Category" + cat, 0, 0);
+        var page = Ui.Node(panel, "Category" + cat, 0, 0);
         r.tabs.panels[cat] = page;
-        var svGo = UiKit.Node(page, "List", 0, ViewY);
+        var svGo = Ui.Node(page, "List", 0, ViewY);
         var sv = svGo.AddComponent<ScrollView>();
         sv.movement = ScrollMovement.Horizontal;
         sv.size = new Vector2(ViewW, ViewH);
@@ -124,7 +124,7 @@ public static class MusGalleryPopup
         int n = exhibits.Length + SoonTiles;
         // the content's own (invisible) track reaches half a view past the first and last tiles, so every tile can sit in the centre
         float first = 0f, last = (n - 1) * TileStep;
-        var content = UiKit.Node(svGo, "Content", (first + last) / 2, 0);
+        var content = Ui.Node(svGo, "Content", (first + last) / 2, 0);
         var track = content.AddComponent<SpriteWidget>();
         track.spriteName = "rect";
         track.size = new Vector2(last - first + ViewW, TileH);
@@ -140,7 +140,7 @@ public static class MusGalleryPopup
         }
         r.tiles[cat] = tiles;
 
-        var pinsGo = UiKit.Node(page, "Pins", 0, ViewY + ViewH / 2 + 34);
+        var pinsGo = Ui.Node(page, "Pins", 0, ViewY + ViewH / 2 + 34);
         var ps = pinsGo.AddComponent<PinScript>();
         ps.wrapContent = center;
         ps.gs = gs;
@@ -148,8 +148,8 @@ public static class MusGalleryPopup
         for (int i = 0; i < n; i++)
         {
             float x = (i - (n - 1) / 2f) * 36f;
-            UiKit.Sprite(pinsGo, "Dot" + i, "circle", x, 0, 18, 18, UpgradeLook.CardEdge, 9);
-            var lit = UiKit.Sprite(pinsGo, "Pin" + i, "circle", x, 0, 22, 22, UpgradeLook.Accent, 11);
+            Ui.Sprite(pinsGo, "Dot" + i, "circle", x, 0, 18, 18, UpgradeLook.CardEdge, 9);
+            var lit = Ui.Sprite(pinsGo, "Pin" + i, "circle", x, 0, 22, 22, UpgradeLook.Accent, 11);
             lit.gameObject.SetActive(i == 0);
             ps.pins[i] = lit.gameObject;
         }
@@ -159,13 +159,13 @@ public static class MusGalleryPopup
 
     private static MuseumThing BuildTile(GameObject content, string name, float x, int cat, int i, bool soon, MusUpgradeManager um, MusUIController ui)
     {
-        var go = UiKit.Node(content, name, x, 0);
+        var go = Ui.Node(content, name, x, 0);
         go.AddComponent<HitArea>().size = new Vector2(TileW, TileH);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 6, TileW, TileH, UpgradeLook.CardShadow, 26);
-        UiKit.Sprite(go, "Edge", "rounded", 0, 0, TileW, TileH, UpgradeLook.CardEdge, 26);
-        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, TileW - 8, TileH - 8, UpgradeLook.Card, 23);
-        UiKit.Sprite(go, "PortraitBack", "circle", 0, -112, 250, 250, UpgradeLook.IconBack, 125);
-        var portrait = UiKit.Sprite(go, "Portrait", soon ? UpgradeLook.LockIcon : MusResources.PortraitSprite(cat, i), 0, -112, soon ? 110 : 226, soon ? 110 : 226, Color.white, 24);
+        Ui.Sprite(go, "Shadow", "rounded", 0, 6, TileW, TileH, UpgradeLook.CardShadow, 26);
+        Ui.Sprite(go, "Edge", "rounded", 0, 0, TileW, TileH, UpgradeLook.CardEdge, 26);
+        var face = Ui.Sprite(go, "Face", "rounded", 0, 0, TileW - 8, TileH - 8, UpgradeLook.Card, 23);
+        Ui.Sprite(go, "PortraitBack", "circle", 0, -112, 250, 250, UpgradeLook.IconBack, 125);
+        var portrait = Ui.Sprite(go, "Portrait", soon ? UpgradeLook.LockIcon : MusResources.PortraitSprite(cat, i), 0, -112, soon ? 110 : 226, soon ? 110 : 226, Color.white, 24);
 
         var t = go.AddComponent<MuseumThing>();
         t.category = cat;
@@ -179,26 +179,26 @@ public static class MusGalleryPopup
         b.onClick += t.ChooseMe;
 
         string title = soon ? T("New exhibit", "Новый экспонат") : um.museumCategories[cat].creatures[i].DisplayName;
-        UiKit.Text(go, "Name", title, 0, 52, TileW - 30, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        Ui.Text(go, "Name", title, 0, 52, TileW - 30, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
 
         // coming soon
-        var sSoon = UiKit.Node(go, "StatusSoon", 0, 0);
-        UiKit.Sprite(sSoon, "Back", "rounded", 0, 150, TileW - 40, 96, UpgradeLook.BarBack, 20);
-        UiKit.Text(sSoon, "Text", T("Coming soon", "Скоро"), 0, 136, TileW - 60, 30, UpgradeLook.Muted, TextAlign.Center).shadow = false;
-        UiKit.Text(sSoon, "Sub", T("in a new hall", "в новом зале"), 0, 170, TileW - 60, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        var sSoon = Ui.Node(go, "StatusSoon", 0, 0);
+        Ui.Sprite(sSoon, "Back", "rounded", 0, 150, TileW - 40, 96, UpgradeLook.BarBack, 20);
+        Ui.Text(sSoon, "Text", T("Coming soon", "Скоро"), 0, 136, TileW - 60, 30, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        Ui.Text(sSoon, "Sub", T("in a new hall", "в новом зале"), 0, 170, TileW - 60, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
         t.statusSoon = sSoon;
 
         // locked, with its price
-        var sLocked = UiKit.Node(go, "StatusLocked", 0, 0);
-        UiKit.Sprite(sLocked, "Lock", UpgradeLook.LockIcon, TileW / 2 - 40, -TileH / 2 + 40, 44, 44, UpgradeLook.LockTile, 12);
-        UiKit.Text(sLocked, "Caption", T("Open for", "Открыть за"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        var sLocked = Ui.Node(go, "StatusLocked", 0, 0);
+        Ui.Sprite(sLocked, "Lock", UpgradeLook.LockIcon, TileW / 2 - 40, -TileH / 2 + 40, 44, 44, UpgradeLook.LockTile, 12);
+        Ui.Text(sLocked, "Caption", T("Open for", "Открыть за"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
         t.priceCoins = PriceMark(sLocked, "PriceCoins", MusScene.CoinSprite, cat < ui.currencyColors.Length ? ui.currencyColors[cat] : UpgradeLook.Accent, UpgradeLook.Accent, out t.txtCoins, out t.iconCoins);
         t.priceCrystals = PriceMark(sLocked, "PriceCrystals", "icon/crystal", MusScene.Look.Crystal, MusScene.Look.Crystal, out t.txtCrystals, out _);
         t.priceAds = PriceMark(sLocked, "PriceAds", UpgradeLook.VideoIcon, UpgradeLook.Text, UpgradeLook.Video, out t.txtAds, out _);
-        UiKit.Text(t.priceAds, "VideoText", T("a video", "видео"), 20, 160, 180, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
-        var prev = UiKit.Node(sLocked, "PricePrev", 0, 0);
+        Ui.Text(t.priceAds, "VideoText", T("a video", "видео"), 20, 160, 180, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        var prev = Ui.Node(sLocked, "PricePrev", 0, 0);
         string prevName = !soon && um.museumCategories[cat].creatures[i].priceType == MusPrice.Previous && um.Exhibit(cat, um.museumCategories[cat].creatures[i].costInt) is { } p ? p.DisplayName : "";
-        var prevText = UiKit.Text(prev, "Text", T("Restore first: ", "Сначала: ") + prevName, 0, 166, TileW - 40, 24, UpgradeLook.RequireUnmet, TextAlign.Center);
+        var prevText = Ui.Text(prev, "Text", T("Restore first: ", "Сначала: ") + prevName, 0, 166, TileW - 40, 24, UpgradeLook.RequireUnmet, TextAlign.Center);
         prevText.wrap = true;
         prevText.size = new Vector2(TileW - 40, 70);
         prevText.shadow = false;
@@ -206,15 +206,15 @@ public static class MusGalleryPopup
         t.statusLocked = sLocked;
 
         // being restored
-        var sUp = UiKit.Node(go, "StatusUpgadable", 0, 0);
-        UiKit.Text(sUp, "Caption", T("Restoring", "Реставрация"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
-        t.currentPc = UiKit.Text(sUp, "Percent", "0%", 0, 160, TileW - 40, 48, UpgradeLook.Accent, TextAlign.Center);
+        var sUp = Ui.Node(go, "StatusUpgadable", 0, 0);
+        Ui.Text(sUp, "Caption", T("Restoring", "Реставрация"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        t.currentPc = Ui.Text(sUp, "Percent", "0%", 0, 160, TileW - 40, 48, UpgradeLook.Accent, TextAlign.Center);
         t.statusUpgadable = sUp;
 
         // restored
-        var sDone = UiKit.Node(go, "StatusCompeled", 0, 0);
-        UiKit.Text(sDone, "Caption", T("Restored!", "Восстановлен!"), 0, 104, TileW - 40, 28, UpgradeLook.Full, TextAlign.Center).shadow = false;
-        var show = PopupKit.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, T("Show", "Показать"), UpgradeLook.OnAccent, 26, "icon/heart");
+        var sDone = Ui.Node(go, "StatusCompeled", 0, 0);
+        Ui.Text(sDone, "Caption", T("Restored!", "Восстановлен!"), 0, 104, TileW - 40, 28, UpgradeLook.Full, TextAlign.Center).shadow = false;
+        var show = Ui.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, T("Show", "Показать"), UpgradeLook.OnAccent, 26, "icon/heart");
         show.onClick += t.ShowMe;
         t.statusCompeled = sDone;
 
@@ -224,10 +224,10 @@ public static class MusGalleryPopup
 
     private static GameObject PriceMark(GameObject parent, string name, string icon, Color iconColor, Color textColor, out Label? text, out SpriteWidget? iconWidget)
     {
-        var go = UiKit.Node(parent, name, 0, 0);
-        UiKit.Sprite(go, "Back", "rounded", 0, 160, TileW - 60, 64, UpgradeLook.BarBack, 32);
-        iconWidget = UiKit.Sprite(go, "Icon", icon, -82, 160, 40, 40, iconColor, 20);
-        text = UiKit.Text(go, "Text", "", 20, 160, 180, 34, textColor, TextAlign.Center);
+        var go = Ui.Node(parent, name, 0, 0);
+        Ui.Sprite(go, "Back", "rounded", 0, 160, TileW - 60, 64, UpgradeLook.BarBack, 32);
+        iconWidget = Ui.Sprite(go, "Icon", icon, -82, 160, 40, 40, iconColor, 20);
+        text = Ui.Text(go, "Text", "", 20, 160, 180, 34, textColor, TextAlign.Center);
         text.shadow = false;
         return go;
     }

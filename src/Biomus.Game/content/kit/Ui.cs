@@ -68,6 +68,10 @@ public static class Ui
         return s;
     }
 
+    /// <summary>A sprite placed relative to its parent, without rounding.</summary>
+    public static SpriteWidget SpriteLocal(GameObject parent, string name, string sprite, Vector2 local, Vector2 size, Color color) =>
+        Sprite(parent, name, sprite, local.X, local.Y, size.X, size.Y, color, 0);
+
     /// <summary>A horizontal gauge: its track and the fill over it, both centred on a canvas position, the fill empty.</summary>
     public static SpriteWidget Gauge(GameObject parent, string name, Vector2 pos, Vector2 size, Color track, Color fill, out SpriteWidget back)
     {
@@ -112,6 +116,27 @@ public static class Ui
         return l;
     }
 
+    /// <summary>A centred label without a shadow, at a canvas position.</summary>
+    public static Label Caption(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string text)
+    {
+        var l = Node(parent, name, pos).AddComponent<Label>();
+        l.size = size;
+        l.fontSize = fontSize;
+        l.text = text;
+        return l;
+    }
+
+    /// <summary>A caption whose text follows the device language through a <see cref="Localizations"/> component.</summary>
+    public static Label LocalizedLabel(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string english, string russian)
+    {
+        var l = Caption(parent, name, pos, size, fontSize, LanguageRule.Pick(english, russian));
+        var loc = l.gameObject.AddComponent<Localizations>();
+        loc.typeContent = Localizations.TypeContent.TEXT;
+        loc.engText = english;
+        loc.rusText = russian;
+        return l;
+    }
+
     /// <summary>A wrapped, unshadowed paragraph.</summary>
     public static Label Note(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string text, Color color)
     {
@@ -141,31 +166,86 @@ public static class Ui
     public static Button Pill(GameObject parent, string name, Vector2 pos, Vector2 size, Color face, string title, Color textColor, float fontSize, string? icon = null)
     {
         var go = Node(parent, name, pos);
-        go.AddComponent<HitArea>().size = size;
-        Rounded(go, "Shadow", pos + new Vector2(0, 5), size, UpgradeLook.CardShadow, size.Y / 2);
-        var faceSprite = Rounded(go, "Face", pos, size, face, size.Y / 2);
-        float tx = pos.X;
+        var b = PillFace(go, size.X, size.Y, face);
+        float tx = 0;
         if (icon != null)
         {
-            Sprite(go, "Icon", icon, new Vector2(pos.X - size.X / 2 + size.Y / 2 + 4, pos.Y), new Vector2(size.Y - 30, size.Y - 30), UpgradeLook.Card, 12);
-            tx += size.Y / 4;
+            Sprite(go, "Icon", icon, -size.X / 2 + size.Y / 2 + 4, 0, size.Y - 30, size.Y - 30, UpgradeLook.Card, 12);
+            tx = size.Y / 4;
         }
-        var l = Label(go, "Title", new Vector2(tx, pos.Y), new Vector2(size.X - 20, size.Y), fontSize, title, textColor);
+        var l = Label(go, "Title", new Vector2(pos.X + tx, pos.Y), new Vector2(size.X - 20, size.Y), fontSize, title, textColor);
         l.shadow = false;
+        return b;
+    }
+
+    /// <summary>The pill of a popup card, local to its parent: a slimmer glyph and a title clear of it.</summary>
+    public static Button Pill(GameObject parent, string name, float x, float y, float w, float h, Color face, string title, Color textColor, float fontSize, string? icon = null)
+    {
+        var go = Node(parent, name, x, y);
+        var b = PillFace(go, w, h, face);
+        float tx = 0;
+        if (icon != null)
+        {
+            Sprite(go, "Icon", icon, -w / 2 + h / 2 + 6, 0, h - 34, h - 34, UpgradeLook.Card, 12);
+            tx = h / 4;
+        }
+        Text(go, "Title", title, tx, 0, w - h / 2 - 24, fontSize, textColor, TextAlign.Center).shadow = false;
+        return b;
+    }
+
+    private static Button PillFace(GameObject go, float w, float h, Color face)
+    {
+        go.AddComponent<HitArea>().size = new Vector2(w, h);
+        Sprite(go, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, h / 2);
+        var faceSprite = Sprite(go, "Face", "rounded", 0, 0, w, h, face, h / 2);
         var b = go.AddComponent<Button>();
         b.tintTarget = faceSprite;
         return b;
     }
 
     /// <summary>The close mark at a panel's corner, at a canvas position.</summary>
-    public static Button Close(GameObject parent, Vector2 pos)
+    public static Button Close(GameObject parent, Vector2 pos) => CloseMark(Node(parent, "Close", pos));
+
+    /// <summary>The close mark at a panel's corner, local to the panel.</summary>
+    public static Button Close(GameObject panel, float x, float y) => CloseMark(Node(panel, "Close", x, y));
+
+    private static Button CloseMark(GameObject go)
     {
-        var go = Node(parent, "Close", pos);
         go.AddComponent<HitArea>().size = new Vector2(72, 72);
-        var mark = Sprite(go, "Mark", UpgradeLook.CloseIcon, pos, new Vector2(50, 50), UpgradeLook.CardEdge, 25);
+        var mark = Sprite(go, "Mark", UpgradeLook.CloseIcon, 0, 0, 50, 50, UpgradeLook.CardEdge, 25);
         var b = go.AddComponent<Button>();
         b.tintTarget = mark;
         return b;
+    }
+
+    // ---------------- cards ----------------
+
+    /// <summary>The card under a button: a soft shadow and the rounded face.</summary>
+    public static SpriteWidget Card(GameObject parent, float w, float h, float radius = 20f)
+    {
+        Sprite(parent, "Shadow", "rounded", 0, 5, w, h, UpgradeLook.CardShadow, radius);
+        Sprite(parent, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, radius);
+        return Sprite(parent, "Face", "rounded", 0, 0, w - 4, h - 4, UpgradeLook.Card, radius - 2);
+    }
+
+    /// <summary>The tappable root of a card: a hit area, a button for the pressed look, and a body that bumps on a purchase.</summary>
+    public static (GameObject root, GameObject body, TweenScale bump) CardButton(GameObject parent, string name, float w, float h)
+    {
+        var root = new GameObject(name, parent);
+        var hit = root.AddComponent<HitArea>();
+        hit.size = new Vector2(w, h);
+        var body = Node(root, "Body");
+        var face = Card(body, w, h);
+        var button = root.AddComponent<Button>();
+        button.tintTarget = face;
+        button.scaleTarget = root.transform;
+        var bump = body.AddComponent<TweenScale>();
+        bump.from = Vector3.One;
+        bump.to = new Vector3(1.05f, 1.05f, 1f);
+        bump.duration = 0.18f;
+        bump.animationCurve = new AnimationCurve(t => MathF.Sin(MathF.PI * t));
+        bump.enabled = false;
+        return (root, body, bump);
     }
 
     // ---------------- popups and effects ----------------
@@ -175,10 +255,10 @@ public static class Ui
     /// pops in each time the popup is shown; the overlay's button is handed out for a tap-outside action.
     /// </summary>
     public static GameObject PopupShell(GameObject canvas, string name, Vector2 panelSize, out GameObject panel, out Button dimButton,
-        float cy = 620, string dimName = "Dim")
+        float cy = UIRoot.Height / 2)
     {
         var popup = new GameObject(name, canvas);
-        var dim = Sprite(popup, dimName, "rect", new Vector2(UIRoot.Width / 2, UIRoot.Height / 2), new Vector2(UIRoot.Width, UIRoot.Height), UpgradeLook.Overlay);
+        var dim = Sprite(popup, "Dim", "rect", new Vector2(UIRoot.Width / 2, UIRoot.Height / 2), new Vector2(UIRoot.Width, UIRoot.Height), UpgradeLook.Overlay);
         dim.raycastTarget = true;
         dimButton = dim.gameObject.AddComponent<Button>();
         dimButton.pressedScale = 1f;

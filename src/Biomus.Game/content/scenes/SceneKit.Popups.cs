@@ -24,7 +24,7 @@ public static partial class SceneKit
         bool x10 = videoX10 != null;
         float dy = x10 ? -10 : 0;
         var g = new GiftPopup();
-        var popup = g.popup = Ui.PopupShell(canvas, "PopupExtraClicks", new Vector2(580, x10 ? 520 : 500), out var panel, out _);
+        var popup = g.popup = Ui.PopupShell(canvas, "PopupExtraClicks", new Vector2(580, x10 ? 520 : 500), out var panel, out _, 620);
         Ui.Sprite(panel, "GiftBack", "circle", new Vector2(360, 450 + dy), new Vector2(130, 130), UpgradeLook.IconBack);
         Ui.Sprite(panel, "GiftIcon", "icon/gift", new Vector2(360, 450 + dy), new Vector2(96, 96), UpgradeLook.Accent, 24);
         Ui.Label(panel, "Title", new Vector2(360, 546 + dy), new Vector2(520, 44), 34, T("A gift for 200 taps!", "Подарок за 200 касаний!"));
@@ -64,7 +64,7 @@ public static partial class SceneKit
     public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video)
     {
         var u = new UnlockedPopup();
-        var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim);
+        var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim, 620);
         UnlockPopupLook.KeepListReachable(popup, dim);
         Ui.Label(panel, "Title", new Vector2(360, 386), new Vector2(500, 40), 32, title, UpgradeLook.Accent);
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
@@ -82,7 +82,7 @@ public static partial class SceneKit
     /// <summary>"Not enough crystals", with how to earn them; OK or a tap outside closes it.</summary>
     public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, out Button ok)
     {
-        var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim);
+        var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim, 620);
         dim.onClick += () => popup.SetActive(false);
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 480), new Vector2(140, 140), UpgradeLook.IconBack);
         Ui.Sprite(panel, "Icon", "icon/crystal", new Vector2(360, 480), new Vector2(100, 100), SceneLook.Crystal, 26);

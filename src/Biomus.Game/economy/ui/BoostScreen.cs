@@ -98,8 +98,8 @@ public static class BoostScreen
         var go = new GameObject("ShopButton", bar);
         go.transform.localPosition = ToLocal(bar, at);
         go.AddComponent<HitArea>().size = new Vector2(64, 64);
-        var face = UiKit.Sprite(go, "Face", "circle", 0, 0, 50, 50, UpgradeLook.Accent, 25);
-        UiKit.Sprite(go, "Plus", UpgradeLook.PlusIcon, 0, 0, 34, 34, UpgradeLook.OnAccent, 10);
+        var face = Ui.Sprite(go, "Face", "circle", 0, 0, 50, 50, UpgradeLook.Accent, 25);
+        Ui.Sprite(go, "Plus", UpgradeLook.PlusIcon, 0, 0, 34, 34, UpgradeLook.OnAccent, 10);
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         return b;
@@ -116,8 +116,8 @@ public static class BoostScreen
         var go = new GameObject(chipName + "Button", boosts);
         go.transform.localPosition = ToLocal(boosts, at);
         go.AddComponent<HitArea>().size = size;
-        var face = UiKit.Sprite(go, "Face", "circle", iconAt.X - at.X, iconAt.Y - at.Y, 46, 46, UpgradeLook.Video, 23);
-        UiKit.Sprite(go, "Play", UpgradeLook.VideoIcon, iconAt.X - at.X, iconAt.Y - at.Y, 30, 30, VideoMark, 8);
+        var face = Ui.Sprite(go, "Face", "circle", iconAt.X - at.X, iconAt.Y - at.Y, 46, 46, UpgradeLook.Video, 23);
+        Ui.Sprite(go, "Play", UpgradeLook.VideoIcon, iconAt.X - at.X, iconAt.Y - at.Y, 30, 30, VideoMark, 8);
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         b.scaleTarget = face.transform;
@@ -134,20 +134,20 @@ public static class BoostScreen
 
     private static void BuildShop(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
-        var root = PopupKit.Shell(parent, "PopupShop", new Vector2(680, 1060), out var panel, out var overlay, cy: 650);
+        var root = Ui.PopupShell(parent, "PopupShop", new Vector2(680, 1060), out var panel, out var overlay, cy: 650);
         overlay.onClick += () => root.SetActive(false);
-        UiKit.Sprite(panel, "TitleIcon", "icon/crystal", -200, -476, 52, 52, Crystal, 16);
-        UiKit.Text(panel, "Title", T("Crystal shop", "Магазин кристаллов"), -164, -476, 380, 36, UpgradeLook.Accent);
-        var balance = UiKit.Text(panel, "Balance", "", 0, -428, 560, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Sprite(panel, "TitleIcon", "icon/crystal", -200, -476, 52, 52, Crystal, 16);
+        Ui.Text(panel, "Title", T("Crystal shop", "Магазин кристаллов"), -164, -476, 380, 36, UpgradeLook.Accent);
+        var balance = Ui.Text(panel, "Balance", "", 0, -428, 560, 26, UpgradeLook.Muted, TextAlign.Center);
         balance.gameObject.AddComponent<CrystalBalanceLabel>();
-        r.shopClose = PopupKit.Close(panel, 290, -480);
+        r.shopClose = Ui.Close(panel, 290, -480);
         r.shopClose.onClick += () => root.SetActive(false);
 
-        var svGo = UiKit.Node(panel, "Scroll", -320, -396);
+        var svGo = Ui.Node(panel, "Scroll", -320, -396);
         var sv = svGo.AddComponent<ScrollView>();
         sv.pivot = Vector2.Zero;
         sv.size = new Vector2(640, 910);
-        var content = UiKit.Node(svGo, "Content");
+        var content = Ui.Node(svGo, "Content");
         sv.content = content.transform;
 
         bool museum = gm is MusGameManager;
@@ -157,7 +157,7 @@ public static class BoostScreen
         float y = 0;
         // ---- free for a video ----
         Section(content, "VideoTitle", T("Free for a video", "Бесплатно за видео"), ref y);
-        var videoRow = UiKit.Node(content, "Videos", 0, y);
+        var videoRow = Ui.Node(content, "Videos", 0, y);
         r.shopVideos = new[]
         {
             VideoCard(videoRow, "VideoX2", 110, "icon/coin", T("x2 income", "x2 доход"), "5:00", UpgradeLook.Accent),
@@ -182,7 +182,7 @@ public static class BoostScreen
         foreach (var s in sections)
         {
             var title = Section(content, "Title" + s.type, T(s.en, s.ru), ref y);
-            var row = UiKit.Node(content, "Row" + s.type, 0, y);
+            var row = Ui.Node(content, "Row" + s.type, 0, y);
             int k = 0;
             foreach (var it in Items)
             {
@@ -201,8 +201,8 @@ public static class BoostScreen
             }
         }
         mgr.crystalsBegin = content;
-        var spacer = UiKit.Node(content, "End", 0, y);
-        UiKit.Sprite(spacer, "Gap", "rect", 320, 10, 10, 20, Color.clear, 0);
+        var spacer = Ui.Node(content, "End", 0, y);
+        Ui.Sprite(spacer, "Gap", "rect", 320, 10, 10, 20, Color.clear, 0);
         mgr.rouletteSpacer = spacer;
 
         r.items = items.ToArray();
@@ -216,7 +216,7 @@ public static class BoostScreen
 
     private static GameObject Section(GameObject content, string name, string text, ref float y)
     {
-        var l = UiKit.Text(content, name, text, 16, y + 26, 600, 28, UpgradeLook.Text);
+        var l = Ui.Text(content, name, text, 16, y + 26, 600, 28, UpgradeLook.Text);
         y += 60;
         return l.gameObject;
     }
@@ -224,17 +224,17 @@ public static class BoostScreen
     private static (Component, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color,
         bool museum)
     {
-        var go = UiKit.Node(row, name, x, 100);
+        var go = Ui.Node(row, name, x, 100);
         go.AddComponent<HitArea>().size = new Vector2(196, 200);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 196, 200, UpgradeLook.CardShadow, 22);
-        UiKit.Sprite(go, "Edge", "rounded", 0, 0, 196, 200, UpgradeLook.CardEdge, 22);
-        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, 192, 196, UpgradeLook.Card, 20);
-        UiKit.Sprite(go, "IconBack", "circle", 0, -50, 84, 84, UpgradeLook.IconBack, 42);
-        var ic = UiKit.Sprite(go, "Icon", icon, 0, -50, 60, 60, color, 16);
-        UiKit.Text(go, "Amount", AmountText(it.type, it.value), 0, 14, 186, 28, color, TextAlign.Center).shadow = false;
-        UiKit.Sprite(go, "PriceBack", "rounded", 0, 64, 150, 46, UpgradeLook.BarBack, 23);
-        UiKit.Sprite(go, "PriceIcon", "icon/crystal", -44, 64, 30, 30, Crystal, 10);
-        var price = UiKit.Text(go, "Price", "", -22, 64, 80, 28, UpgradeLook.Text);
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, 196, 200, UpgradeLook.CardShadow, 22);
+        Ui.Sprite(go, "Edge", "rounded", 0, 0, 196, 200, UpgradeLook.CardEdge, 22);
+        var face = Ui.Sprite(go, "Face", "rounded", 0, 0, 192, 196, UpgradeLook.Card, 20);
+        Ui.Sprite(go, "IconBack", "circle", 0, -50, 84, 84, UpgradeLook.IconBack, 42);
+        var ic = Ui.Sprite(go, "Icon", icon, 0, -50, 60, 60, color, 16);
+        Ui.Text(go, "Amount", AmountText(it.type, it.value), 0, 14, 186, 28, color, TextAlign.Center).shadow = false;
+        Ui.Sprite(go, "PriceBack", "rounded", 0, 64, 150, 46, UpgradeLook.BarBack, 23);
+        Ui.Sprite(go, "PriceIcon", "icon/crystal", -44, 64, 30, 30, Crystal, 10);
+        var price = Ui.Text(go, "Price", "", -22, 64, 80, 28, UpgradeLook.Text);
         price.shadow = false;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
@@ -268,17 +268,17 @@ public static class BoostScreen
 
     private static Button VideoCard(GameObject row, string name, float x, string icon, string title, string amount, Color color)
     {
-        var go = UiKit.Node(row, name, x, 96);
+        var go = Ui.Node(row, name, x, 96);
         go.AddComponent<HitArea>().size = new Vector2(196, 190);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 196, 190, UpgradeLook.CardShadow, 22);
-        UiKit.Sprite(go, "Edge", "rounded", 0, 0, 196, 190, UpgradeLook.CardEdge, 22);
-        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, 192, 186, UpgradeLook.Card, 20);
-        UiKit.Sprite(go, "Icon", icon, -46, -48, 56, 56, color, 16);
-        UiKit.Text(go, "Amount", amount, -8, -48, 100, 28, color).shadow = false;
-        UiKit.Text(go, "Title", title, 0, 10, 186, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
-        UiKit.Sprite(go, "VideoBack", "rounded", 0, 60, 150, 46, UpgradeLook.Video, 23);
-        UiKit.Sprite(go, "VideoIcon", UpgradeLook.VideoIcon, -40, 60, 28, 28, VideoMark, 8);
-        UiKit.Text(go, "Video", T("Video", "Видео"), 14, 60, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, 196, 190, UpgradeLook.CardShadow, 22);
+        Ui.Sprite(go, "Edge", "rounded", 0, 0, 196, 190, UpgradeLook.CardEdge, 22);
+        var face = Ui.Sprite(go, "Face", "rounded", 0, 0, 192, 186, UpgradeLook.Card, 20);
+        Ui.Sprite(go, "Icon", icon, -46, -48, 56, 56, color, 16);
+        Ui.Text(go, "Amount", amount, -8, -48, 100, 28, color).shadow = false;
+        Ui.Text(go, "Title", title, 0, 10, 186, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        Ui.Sprite(go, "VideoBack", "rounded", 0, 60, 150, 46, UpgradeLook.Video, 23);
+        Ui.Sprite(go, "VideoIcon", UpgradeLook.VideoIcon, -40, 60, 28, 28, VideoMark, 8);
+        Ui.Text(go, "Video", T("Video", "Видео"), 14, 60, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         return b;
@@ -314,19 +314,19 @@ public static class BoostScreen
 
     private static void BuildTimeTravel(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
-        var root = PopupKit.Shell(parent, "PopupTimeTravel", new Vector2(580, 600), out var panel, out var overlay);
+        var root = Ui.PopupShell(parent, "PopupTimeTravel", new Vector2(580, 600), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
-        UiKit.Text(panel, "Title", T("Time travel", "Путешествие во времени"), 0, -226, 500, 34, UpgradeLook.Accent, TextAlign.Center);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack, 85);
-        UiKit.Sprite(panel, "Icon", "icon/clock", 0, -100, 110, 110, Crystal, 28);
-        var amount = UiKit.Text(panel, "Amount", "+0", 0, 26, 520, 48, UpgradeLook.Full, TextAlign.Center);
+        Ui.Text(panel, "Title", T("Time travel", "Путешествие во времени"), 0, -226, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack, 85);
+        Ui.Sprite(panel, "Icon", "icon/clock", 0, -100, 110, 110, Crystal, 28);
+        var amount = Ui.Text(panel, "Amount", "+0", 0, 26, 520, 48, UpgradeLook.Full, TextAlign.Center);
         amount.gameObject.AddComponent<IncomeAmountLabel>().seconds = BioGameManager.VideoTimeTravelSeconds;
-        var text = UiKit.Text(panel, "Text", T("Jump 10 minutes ahead and get their income at once", "Перенеситесь на 10 минут вперёд и получите их доход сразу"),
+        var text = Ui.Text(panel, "Text", T("Jump 10 minutes ahead and get their income at once", "Перенеситесь на 10 минут вперёд и получите их доход сразу"),
             0, 90, 500, 26, UpgradeLook.Text, TextAlign.Center);
         text.wrap = true;
-        r.timeTravelVideo = PopupKit.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        r.timeTravelVideo = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         r.timeTravelVideo.onClick += gm.AdsTimeTravel;
-        PopupKit.Close(panel, 250, -260).onClick += () => root.SetActive(false);
+        Ui.Close(panel, 250, -260).onClick += () => root.SetActive(false);
         r.popupTimeTravel = root;
         ui.PopupTimeTravel = root;
         root.SetActive(false);
@@ -334,14 +334,14 @@ public static class BoostScreen
 
     private static void BuildAfterX2(Refs r, GameObject parent, IModeScreen ui, IModeEconomy gm)
     {
-        var root = PopupKit.Shell(parent, "PopupAfterX2", new Vector2(560, 520), out var panel, out var overlay);
+        var root = Ui.PopupShell(parent, "PopupAfterX2", new Vector2(560, 520), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -130, 150, 150, UpgradeLook.IconBack, 75);
-        UiKit.Sprite(panel, "Icon", "icon/coin", 0, -130, 100, 100, UpgradeLook.Accent, 26);
-        UiKit.Text(panel, "Title", T("Double income is on!", "Двойной доход включён!"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
-        var left = UiKit.Text(panel, "TimeLeft", "", 0, 40, 500, 30, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -130, 150, 150, UpgradeLook.IconBack, 75);
+        Ui.Sprite(panel, "Icon", "icon/coin", 0, -130, 100, 100, UpgradeLook.Accent, 26);
+        Ui.Text(panel, "Title", T("Double income is on!", "Двойной доход включён!"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        var left = Ui.Text(panel, "TimeLeft", "", 0, 40, 500, 30, UpgradeLook.Text, TextAlign.Center);
         left.gameObject.AddComponent<BoostTimeLabel>().gm = gm;
-        r.afterX2Ok = PopupKit.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        r.afterX2Ok = Ui.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         r.afterX2Ok.onClick += () => root.SetActive(false);
         r.popupAfterX2 = root;
         ui.PopupAfterX2 = root;
@@ -351,20 +351,20 @@ public static class BoostScreen
     private static GameObject BoostOffer(GameObject parent, string name, string title, string icon, string text, IModeEconomy gm, bool clicks,
         out Button video, out Button toShop)
     {
-        var root = PopupKit.Shell(parent, name, new Vector2(580, 640), out var panel, out var overlay);
+        var root = Ui.PopupShell(parent, name, new Vector2(580, 640), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
-        UiKit.Text(panel, "Title", title, 0, -246, 500, 34, UpgradeLook.Accent, TextAlign.Center);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -124, 170, 170, UpgradeLook.IconBack, 85);
-        UiKit.Sprite(panel, "Icon", icon, 0, -124, 110, 110, clicks ? UpgradeLook.Full : UpgradeLook.Accent, 28);
-        var left = UiKit.Text(panel, "TimeLeft", "", 0, 2, 500, 30, UpgradeLook.Text, TextAlign.Center);
+        Ui.Text(panel, "Title", title, 0, -246, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -124, 170, 170, UpgradeLook.IconBack, 85);
+        Ui.Sprite(panel, "Icon", icon, 0, -124, 110, 110, clicks ? UpgradeLook.Full : UpgradeLook.Accent, 28);
+        var left = Ui.Text(panel, "TimeLeft", "", 0, 2, 500, 30, UpgradeLook.Text, TextAlign.Center);
         var bl = left.gameObject.AddComponent<BoostTimeLabel>();
         bl.gm = gm;
         bl.clicks = clicks;
-        var t = UiKit.Text(panel, "Text", text, 0, 62, 500, 26, UpgradeLook.Muted, TextAlign.Center);
+        var t = Ui.Text(panel, "Text", text, 0, 62, 500, 26, UpgradeLook.Muted, TextAlign.Center);
         t.wrap = true;
-        video = PopupKit.Pill(panel, "Video", 0, 160, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
-        toShop = PopupKit.Pill(panel, "ToShop", 0, 258, 350, 64, UpgradeLook.IconBack, T("More in the shop", "Больше в магазине"), UpgradeLook.Text, 26, "icon/crystal");
-        PopupKit.Close(panel, 250, -280).onClick += () => root.SetActive(false);
+        video = Ui.Pill(panel, "Video", 0, 160, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        toShop = Ui.Pill(panel, "ToShop", 0, 258, 350, 64, UpgradeLook.IconBack, T("More in the shop", "Больше в магазине"), UpgradeLook.Text, 26, "icon/crystal");
+        Ui.Close(panel, 250, -280).onClick += () => root.SetActive(false);
         root.SetActive(false);
         return root;
     }
@@ -397,10 +397,10 @@ public static class BoostScreen
         var p = panel.transform.position;
         var take = panel.transform.Find("Take");
         float rowY = (take != null ? take.position.Y : p.Y + 226) - grow;
-        var row = UiKit.Node(panel, "VideoChoices", 0, rowY - p.Y);
-        r.giftX10 = PopupKit.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, T("x10 cells", "x10 клеток"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        var row = Ui.Node(panel, "VideoChoices", 0, rowY - p.Y);
+        r.giftX10 = Ui.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, T("x10 cells", "x10 клеток"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftX10.onClick += gm.AdsExtraClicks;
-        r.giftCrystals = PopupKit.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, T("+7 crystals", "+7 кристаллов"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        r.giftCrystals = Ui.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, T("+7 crystals", "+7 кристаллов"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftCrystals.onClick += () => gm.AdsCrystals(BioGameManager.CrystalsWithGift);
     }
 }

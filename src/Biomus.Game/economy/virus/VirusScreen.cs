@@ -80,7 +80,7 @@ public static class VirusScreen
         wobble.style = TweenStyle.PingPong;
         wobble.animationCurve = new AnimationCurve(t => 0.5f - 0.5f * MathF.Cos(MathF.PI * t));
 
-        var glow = UiKit.Sprite(wobbleGo, "Glow", "glow", 0, 0, 210, 210, Color.FromHex("#B8FF7A66"), 0);
+        var glow = Ui.Sprite(wobbleGo, "Glow", "glow", 0, 0, 210, 210, Color.FromHex("#B8FF7A66"), 0);
         var glowPulse = glow.gameObject.AddComponent<TweenAlpha>();
         glowPulse.from = 0.5f; glowPulse.to = 1f; glowPulse.duration = 0.7f; glowPulse.style = TweenStyle.PingPong;
 
@@ -95,7 +95,7 @@ public static class VirusScreen
         var looks = new GameObject[Looks];
         for (int i = 0; i < Looks; i++)
         {
-            var look = UiKit.Sprite(spinGo, "Look" + i, SpriteCatalog.RenderPrefix + LookName(i), 0, 0, 180, 180, Color.white, 0);
+            var look = Ui.Sprite(spinGo, "Look" + i, SpriteCatalog.RenderPrefix + LookName(i), 0, 0, 180, 180, Color.white, 0);
             looks[i] = look.gameObject;
             look.gameObject.SetActive(i == 0);
         }
@@ -216,18 +216,18 @@ public static class VirusScreen
         Action video, IVirusOffers ads, out Button videoButton, out Button closeButton, out Label amountLabel)
     {
         bool ru = Device.IsRussian;
-        var root = PopupKit.Shell(parent, name, new Vector2(580, 620), out var panel, out var overlay);
-        UiKit.Text(panel, "Burst", ru ? "Вирус уничтожен!" : "Virus destroyed!", 0, -262, 500, 26, UpgradeLook.Muted, TextAlign.Center);
-        UiKit.Text(panel, "Title", title, 0, -220, 500, 34, accent, TextAlign.Center);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -90, 170, 170, UpgradeLook.IconBack, 85);
-        UiKit.Sprite(panel, "Virus", SpriteCatalog.RenderPrefix + LookName(Looks - 1), 58, -36, 70, 70, Color.white, 0);
-        UiKit.Sprite(panel, "Icon", icon, 0, -90, 110, 110, accent, 28);
-        amountLabel = UiKit.Text(panel, "Amount", amount, 0, 38, 520, 48, accent, TextAlign.Center);
-        var t = UiKit.Text(panel, "Text", text, 0, 92, 500, 26, UpgradeLook.Text, TextAlign.Center);
+        var root = Ui.PopupShell(parent, name, new Vector2(580, 620), out var panel, out var overlay);
+        Ui.Text(panel, "Burst", ru ? "Вирус уничтожен!" : "Virus destroyed!", 0, -262, 500, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Title", title, 0, -220, 500, 34, accent, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -90, 170, 170, UpgradeLook.IconBack, 85);
+        Ui.Sprite(panel, "Virus", SpriteCatalog.RenderPrefix + LookName(Looks - 1), 58, -36, 70, 70, Color.white, 0);
+        Ui.Sprite(panel, "Icon", icon, 0, -90, 110, 110, accent, 28);
+        amountLabel = Ui.Text(panel, "Amount", amount, 0, 38, 520, 48, accent, TextAlign.Center);
+        var t = Ui.Text(panel, "Text", text, 0, 92, 500, 26, UpgradeLook.Text, TextAlign.Center);
         t.wrap = true;
-        videoButton = PopupKit.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, ru ? "Смотреть видео" : "Watch video", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        videoButton = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, ru ? "Смотреть видео" : "Watch video", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         videoButton.onClick += video;
-        closeButton = PopupKit.Close(panel, 250, -270);
+        closeButton = Ui.Close(panel, 250, -270);
         closeButton.onClick += ads.CloseAllPopups;
         overlay.onClick += ads.CloseAllPopups;
         root.SetActive(false);

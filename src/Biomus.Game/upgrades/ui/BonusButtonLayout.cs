@@ -39,29 +39,29 @@ public static class BonusButtonLayout
     /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
     public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
-        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        var (root, body, bump) = Ui.CardButton(parent, name, Width, Height);
         const float left = -Width / 2, top = -Height / 2;
 
-        UiKit.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
-        var nameLabel = UiKit.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
-        UiKit.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = UiKit.Text(body, "Level", "0", left + 130, top + 64, 50, 26, UpgradeLook.Accent);
-        var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
-        var fill = UiKit.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
+        Ui.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
+        var icon = Ui.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
+        var nameLabel = Ui.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
+        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = Ui.Text(body, "Level", "0", left + 130, top + 64, 50, 26, UpgradeLook.Accent);
+        var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
+        var fill = Ui.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
 
         float py = Height / 2 - 32;
-        UiKit.Text(body, "Max", "MAX", 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
+        Ui.Text(body, "Max", "MAX", 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
 
-        var priceCells = UiKit.Node(body, "PriceCells", 0, py);
-        UiKit.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
-        var currency = UiKit.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
-        var cost = UiKit.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
+        var priceCells = Ui.Node(body, "PriceCells", 0, py);
+        Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
+        var currency = Ui.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
+        var cost = Ui.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
 
-        var priceAds = UiKit.Node(body, "PriceAds", 0, py);
-        UiKit.Sprite(priceAds, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Video, 16);
-        UiKit.Sprite(priceAds, "VideoIcon", UpgradeLook.VideoIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
-        UiKit.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
+        var priceAds = Ui.Node(body, "PriceAds", 0, py);
+        Ui.Sprite(priceAds, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Video, 16);
+        Ui.Sprite(priceAds, "VideoIcon", UpgradeLook.VideoIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
+        Ui.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
         priceAds.SetActive(false);
 
         return new Card

@@ -55,12 +55,12 @@ public static class CreatureListUi
         var creatures = manager.creatures;
         BioResources.RegisterPortraits(creatures.Length);
 
-        var list = UiKit.Node(parent, "CreatureList", topLeft.X, topLeft.Y);
+        var list = Ui.Node(parent, "CreatureList", topLeft.X, topLeft.Y);
         r.list = list;
         // as tall as the page allows below its top, scrolling when the cards do not fit
         float height = Math.Clamp(UIRoot.Height - list.transform.position.Y - 4f, 220f, Height);
-        UiKit.Sprite(list, "Back", "rounded", Width / 2, height / 2, Width - 16, height - 4, UpgradeLook.Panel, 26);
-        var scroll = UiKit.Node(list, "Scroll").AddComponent<ScrollView>();
+        Ui.Sprite(list, "Back", "rounded", Width / 2, height / 2, Width - 16, height - 4, UpgradeLook.Panel, 26);
+        var scroll = Ui.Node(list, "Scroll").AddComponent<ScrollView>();
         scroll.pivot = Vector2.Zero;
         scroll.size = new Vector2(Width, height);
         r.scroll = scroll;
@@ -77,7 +77,7 @@ public static class CreatureListUi
             BuildEntry(cards, manager, i, DisplayName(content, creatures[i], i), x, y, r);
         }
         // a margin under the last row, so the list scrolls to show it whole
-        var end = UiKit.Node(cards, "End", Width / 2, gridTop + ((creatures.Length + 3) / 4 - 1) * (CardHeight + 12f) + CardHeight / 2 + 8f);
+        var end = Ui.Node(cards, "End", Width / 2, gridTop + ((creatures.Length + 3) / 4 - 1) * (CardHeight + 12f) + CardHeight / 2 + 8f);
         var endMark = end.AddComponent<HitArea>();
         endMark.size = new Vector2(10, 16);
         endMark.raycastTarget = false;
@@ -104,23 +104,23 @@ public static class CreatureListUi
     private static void BuildEntry(GameObject list, BioUpgradeManager manager, int i, (string en, string ru) name, float x, float y, Refs r)
     {
         var c = manager.creatures[i];
-        var entry = UiKit.Node(list, "Creature" + i, x, y);
+        var entry = Ui.Node(list, "Creature" + i, x, y);
         r.entries[i] = entry;
         var hit = entry.AddComponent<HitArea>();
         hit.size = new Vector2(CardWidth, CardHeight);
 
         // backgrounds: owned (plain face) or chosen (highlighted); each carries one of the two percentage labels
-        UiKit.Sprite(entry, "Shadow", "rounded", 0, 5, CardWidth, CardHeight, UpgradeLook.CardShadow, 20);
-        var face = UiKit.Sprite(entry, "Face", "rounded", 0, 0, CardWidth, CardHeight, UpgradeLook.BarBack, 20);
-        var bought = UiKit.Sprite(entry, "FonBought", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.Card, 18);
-        var boughtPercent = UiKit.Text(bought.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, UpgradeLook.Rate, TextAlign.Center);
-        var chosen = UiKit.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 8, CardHeight + 8, Chosen, 24);
-        UiKit.Sprite(chosen.gameObject, "Face", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.CardEdge, 18);
-        var chosenPercent = UiKit.Text(chosen.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, Chosen, TextAlign.Center);
+        Ui.Sprite(entry, "Shadow", "rounded", 0, 5, CardWidth, CardHeight, UpgradeLook.CardShadow, 20);
+        var face = Ui.Sprite(entry, "Face", "rounded", 0, 0, CardWidth, CardHeight, UpgradeLook.BarBack, 20);
+        var bought = Ui.Sprite(entry, "FonBought", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.Card, 18);
+        var boughtPercent = Ui.Text(bought.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, UpgradeLook.Rate, TextAlign.Center);
+        var chosen = Ui.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 8, CardHeight + 8, Chosen, 24);
+        Ui.Sprite(chosen.gameObject, "Face", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.CardEdge, 18);
+        var chosenPercent = Ui.Text(chosen.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, Chosen, TextAlign.Center);
 
-        UiKit.Sprite(entry, "PortraitBack", "glow", 0, -26, 140, 140, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
-        var portrait = UiKit.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -26, 128, 128, Color.white, 0);
-        var nameLabel = UiKit.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 50, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(entry, "PortraitBack", "glow", 0, -26, 140, 140, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
+        var portrait = Ui.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -26, 128, 128, Color.white, 0);
+        var nameLabel = Ui.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 50, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
 
         var choose = entry.AddComponent<Button>();
         choose.tintTarget = face;
@@ -128,19 +128,19 @@ public static class CreatureListUi
         r.chooseButtons[i] = choose;
 
         // locked: darkened, a padlock and the price; the cover takes the finger and opens the popup
-        var locked = UiKit.Node(entry, "FonLocked");
-        var cover = UiKit.Sprite(locked, "Cover", "rounded", 0, 0, CardWidth, CardHeight, LockShade, 20);
+        var locked = Ui.Node(entry, "FonLocked");
+        var cover = Ui.Sprite(locked, "Cover", "rounded", 0, 0, CardWidth, CardHeight, LockShade, 20);
         cover.raycastTarget = true;
-        UiKit.Sprite(locked, "Padlock", UpgradeLook.LockIcon, -CardWidth / 2 + 28, -CardHeight / 2 + 28, 40, 40, UpgradeLook.LockTile, 10);
+        Ui.Sprite(locked, "Padlock", UpgradeLook.LockIcon, -CardWidth / 2 + 28, -CardHeight / 2 + 28, 40, 40, UpgradeLook.LockTile, 10);
         if (c.cost > 1f)
         {
-            UiKit.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
-            UiKit.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
+            Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
+            Ui.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
                 -38, 76, 120, 24, UpgradeLook.Accent);
         }
         else
         {
-            UiKit.Text(locked, "Need", ConditionText(i), 0, 76, CardWidth - 10, 18, UpgradeLook.Accent, TextAlign.Center);
+            Ui.Text(locked, "Need", ConditionText(i), 0, 76, CardWidth - 10, 18, UpgradeLook.Accent, TextAlign.Center);
         }
         var open = cover.gameObject.AddComponent<Button>();
         open.scaleTarget = locked.transform;
@@ -170,9 +170,9 @@ public static class CreatureListUi
 
     private static Button MakeButton(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 18f)
     {
-        var go = UiKit.Node(parent, name, x, y);
+        var go = Ui.Node(parent, name, x, y);
         go.AddComponent<HitArea>().size = new Vector2(w, h);
-        var face = UiKit.Sprite(go, "Face", "rounded", 0, 0, w, h, color, radius);
+        var face = Ui.Sprite(go, "Face", "rounded", 0, 0, w, h, color, radius);
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         return b;
@@ -182,21 +182,21 @@ public static class CreatureListUi
     {
         var root = new GameObject(name, parent);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
-        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         overlay.raycastTarget = true;
         var overlayButton = overlay.gameObject.AddComponent<Button>();
         overlayButton.pressedScale = 1f;
         overlayButton.onClick += () => root.SetActive(false);
 
-        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panel = Ui.Node(root, "Panel", cx, cy);
         var panelHit = panel.AddComponent<HitArea>();
         panelHit.size = new Vector2(w, h);
-        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 32);
-        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 32);
-        UiKit.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 30);
+        Ui.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 32);
+        Ui.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 32);
+        Ui.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 30);
 
         var close = MakeButton(panel, "Close", w / 2 - 40, -h / 2 + 40, 56, 56, UpgradeLook.CardEdge, 28);
-        UiKit.Sprite(close.gameObject, "X", UpgradeLook.CloseIcon, 0, 0, 40, 40, UpgradeLook.CardEdge, 8);
+        Ui.Sprite(close.gameObject, "X", UpgradeLook.CloseIcon, 0, 0, 40, 40, UpgradeLook.CardEdge, 8);
         close.onClick += () => root.SetActive(false);
         return (root, panel, close);
     }
@@ -208,29 +208,29 @@ public static class CreatureListUi
         r.buyPopup = root;
         r.closePopup = close;
 
-        var title = UiKit.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
-        UiKit.Sprite(panel, "PortraitBack", "glow", 0, -150, 330, 330, UpgradeLook.IconBack, 0);
-        var portrait = UiKit.Sprite(panel, "Portrait", "rounded", 0, -150, 280, 280, Color.white, 0);
+        var title = Ui.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(panel, "PortraitBack", "glow", 0, -150, 330, 330, UpgradeLook.IconBack, 0);
+        var portrait = Ui.Sprite(panel, "Portrait", "rounded", 0, -150, 280, 280, Color.white, 0);
 
         // priced: cells or crystals
-        var priced = UiKit.Node(panel, "PriceButtons", 0, 130);
+        var priced = Ui.Node(panel, "PriceButtons", 0, 130);
         var cells = MakeButton(priced, "BuyForCells", 0, 0, 460, 96, UpgradeLook.Accent, 24);
-        UiKit.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
-        var cellsPrice = UiKit.Text(cells.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.OnAccent);
+        Ui.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
+        var cellsPrice = Ui.Text(cells.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.OnAccent);
         cells.onClick += () => manager.TryToBuyCreature(manager.creatureToBuy);
         var crystals = MakeButton(priced, "BuyForCrystals", 0, 118, 460, 96, UpgradeLook.Video, 24);
-        UiKit.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
-        var crystalsPrice = UiKit.Text(crystals.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.Text);
+        Ui.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
+        var crystalsPrice = Ui.Text(crystals.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.Text);
         crystals.onClick += () => manager.TryToBuyCreatureCrystals(manager.creatureToBuy);
 
         // conditional: the condition, then either what is still missing or the free unlock
-        var free = UiKit.Node(panel, "FreeArea", 0, 130);
-        var needInfo = UiKit.Text(free, "NeedInfo", "", 0, -20, w - 80, 36, UpgradeLook.Accent, TextAlign.Center);
-        var need = UiKit.Node(free, "Need", 0, 70);
-        UiKit.Sprite(need, "Padlock", UpgradeLook.LockIcon, -190, 0, 56, 56, UpgradeLook.LockTile, 12);
-        UiKit.Text(need, "Text", Device.IsRussian ? "Собери полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
+        var free = Ui.Node(panel, "FreeArea", 0, 130);
+        var needInfo = Ui.Text(free, "NeedInfo", "", 0, -20, w - 80, 36, UpgradeLook.Accent, TextAlign.Center);
+        var need = Ui.Node(free, "Need", 0, 70);
+        Ui.Sprite(need, "Padlock", UpgradeLook.LockIcon, -190, 0, 56, 56, UpgradeLook.LockTile, 12);
+        Ui.Text(need, "Text", Device.IsRussian ? "Собери полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
         var take = MakeButton(free, "TakeFree", 0, 80, 460, 96, UpgradeLook.Full, 24);
-        UiKit.Text(take.gameObject, "Text", Device.IsRussian ? "Забрать бесплатно" : "Take for free", 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
+        Ui.Text(take.gameObject, "Text", Device.IsRussian ? "Забрать бесплатно" : "Take for free", 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
         take.onClick += () =>
         {
             int i = manager.creatureToBuy;
@@ -265,16 +265,16 @@ public static class CreatureListUi
     {
         const float w = 560, h = 460;
         var (root, panel, _) = PopupFrame(popups, "MusTut", w, h);
-        UiKit.Sprite(panel, "Icon", "icon/star", 0, -120, 96, 96, UpgradeLook.Accent, 20);
-        var title = UiKit.Text(panel, "Title", Device.IsRussian ? "Открыт музей!" : "The museum is open!", 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(panel, "Icon", "icon/star", 0, -120, 96, 96, UpgradeLook.Accent, 20);
+        var title = Ui.Text(panel, "Title", Device.IsRussian ? "Открыт музей!" : "The museum is open!", 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
         _ = title;
-        var text = UiKit.Text(panel, "Text",
+        var text = Ui.Text(panel, "Text",
             Device.IsRussian ? "Загляни в режим музея: восстанавливай экспонаты по частям." : "Visit museum mode and restore its exhibits piece by piece.",
             0, 30, w - 80, 24, UpgradeLook.Muted, TextAlign.Center);
         text.wrap = true;
         text.size = new Vector2(w - 80, 70);
         var ok = MakeButton(panel, "Ok", 0, 140, 260, 80, UpgradeLook.Accent, 22);
-        UiKit.Text(ok.gameObject, "Text", "OK", 0, 0, 200, 34, UpgradeLook.OnAccent, TextAlign.Center);
+        Ui.Text(ok.gameObject, "Text", "OK", 0, 0, 200, 34, UpgradeLook.OnAccent, TextAlign.Center);
         ok.onClick += () => root.SetActive(false);
         r.musTut = root;
         r.musTutOk = ok;
@@ -285,15 +285,15 @@ public static class CreatureListUi
     /// <summary>The fish card's timed lock: a cover with the countdown, and a "NEW" mark for when it opens.</summary>
     private static FishUnlocker BuildFishLock(GameObject fishEntry)
     {
-        var locker = UiKit.Node(fishEntry, "FishLocker");
-        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
+        var locker = Ui.Node(fishEntry, "FishLocker");
+        var cover = Ui.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
         cover.raycastTarget = true; // takes the finger: the card cannot be opened yet
-        UiKit.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
-        var timer = UiKit.Text(locker, "Timer", "60:00", 0, 40, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
+        var timer = Ui.Text(locker, "Timer", "60:00", 0, 40, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
 
-        var badge = UiKit.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
-        UiKit.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
-        UiKit.Text(badge, "Text", Device.IsRussian ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
+        var badge = Ui.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
+        Ui.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
+        Ui.Text(badge, "Text", Device.IsRussian ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
         badge.SetActive(false);
 
         // the counting object stays active whatever page is shown, so the lock counts all through Bio play

@@ -45,30 +45,30 @@ public static class ExtraButtonLayout
     /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
     public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
-        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        var (root, body, bump) = Ui.CardButton(parent, name, Width, Height);
         const float left = -Width / 2, top = -Height / 2;
 
-        UiKit.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
-        UiKit.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = UiKit.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
-        var levelsToAdd = UiKit.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
-        var nameLabel = UiKit.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
-        var fill = UiKit.Bar(body, "LevelFill", left + 14, top + 138, Width - 28, 12);
+        Ui.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
+        var icon = Ui.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
+        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = Ui.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
+        var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
+        var nameLabel = Ui.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
+        var fill = Ui.Bar(body, "LevelFill", left + 14, top + 138, Width - 28, 12);
 
         float py = Height / 2 - 32;
-        UiKit.Text(body, "Max", "MAX", 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
-        var priceArea = UiKit.Node(body, "Price", 0, py);
-        UiKit.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
-        var currency = UiKit.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);
+        Ui.Text(body, "Max", "MAX", 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
+        var priceArea = Ui.Node(body, "Price", 0, py);
+        Ui.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
+        var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);
         var iconCells = currency.gameObject;
-        var iconAds = UiKit.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
-        var cost = UiKit.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
-        var priceAds = UiKit.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
+        var iconAds = Ui.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
+        var cost = Ui.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
+        var priceAds = Ui.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
         iconAds.SetActive(false);
         priceAds.SetActive(false);
 
-        var add = UiKit.Sprite(body, "Add", UpgradeLook.PlusIcon, Width / 2 - 14, top + 14, 34, 34, UpgradeLook.Accent, 17).gameObject;
+        var add = Ui.Sprite(body, "Add", UpgradeLook.PlusIcon, Width / 2 - 14, top + 14, 34, 34, UpgradeLook.Accent, 17).gameObject;
 
         return new Card
         {

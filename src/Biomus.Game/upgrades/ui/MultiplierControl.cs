@@ -29,12 +29,12 @@ public sealed class MultiplierControl : Component, IClickHandler
         var root = new GameObject(name, parent);
         var hit = root.AddComponent<HitArea>();
         hit.size = new Vector2(150, 64);
-        UiKit.Sprite(root, "Shadow", "rounded", 0, 4, 150, 64, UpgradeLook.CardShadow, 22);
-        var face = UiKit.Sprite(root, "Face", "rounded", 0, 0, 150, 64, UpgradeLook.Accent, 22);
+        Ui.Sprite(root, "Shadow", "rounded", 0, 4, 150, 64, UpgradeLook.CardShadow, 22);
+        var face = Ui.Sprite(root, "Face", "rounded", 0, 0, 150, 64, UpgradeLook.Accent, 22);
         var button = root.AddComponent<Button>();
         button.tintTarget = face;
         var c = root.AddComponent<MultiplierControl>();
-        c.label = UiKit.Text(root, "Amount", "X1", 0, 0, 140, 34, UpgradeLook.OnAccent, TextAlign.Center);
+        c.label = Ui.Text(root, "Amount", "X1", 0, 0, 140, 34, UpgradeLook.OnAccent, TextAlign.Center);
         var um = BioUpgradeManager.Instance;
         if (um != null) um.upgradeMultTxt = c.label;
         return c;

@@ -72,34 +72,34 @@ public sealed class PriceSelectorPopup : Component
         var root = new GameObject(name, parent);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
 
-        var overlay = UiKit.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
+        var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         overlay.raycastTarget = true;
         var overlayButton = overlay.gameObject.AddComponent<Button>();
         overlayButton.pressedScale = 1f;
 
-        var panel = UiKit.Node(root, "Panel", cx, cy);
+        var panel = Ui.Node(root, "Panel", cx, cy);
         var panelHit = panel.AddComponent<HitArea>(); // taps on the panel do not reach the overlay
         panelHit.size = new Vector2(580, 560);
-        UiKit.Sprite(panel, "Shadow", "rounded", 0, 8, 580, 560, UpgradeLook.CardShadow, 32);
-        UiKit.Sprite(panel, "Edge", "rounded", 0, 0, 580, 560, UpgradeLook.CardEdge, 32);
-        UiKit.Sprite(panel, "Face", "rounded", 0, 0, 574, 554, UpgradeLook.Panel, 30);
+        Ui.Sprite(panel, "Shadow", "rounded", 0, 8, 580, 560, UpgradeLook.CardShadow, 32);
+        Ui.Sprite(panel, "Edge", "rounded", 0, 0, 580, 560, UpgradeLook.CardEdge, 32);
+        Ui.Sprite(panel, "Face", "rounded", 0, 0, 574, 554, UpgradeLook.Panel, 30);
 
-        var title = UiKit.Text(panel, "Name", "", 0, -222, 480, 34, UpgradeLook.Text, TextAlign.Center);
-        UiKit.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.IconBack, 65);
-        UiKit.Sprite(panel, "PriceCell", UpgradeLook.CellIcon, -70, 22, 40, 40, UpgradeLook.IconBack, 10);
-        var price = UiKit.Text(panel, "Price", "", -40, 22, 200, 34, UpgradeLook.Accent);
-        UiKit.Text(panel, "Hint", Device.IsRussian ? "Выберите способ оплаты" : "Choose how to pay", 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
+        var title = Ui.Text(panel, "Name", "", 0, -222, 480, 34, UpgradeLook.Text, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack);
+        var icon = Ui.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.IconBack, 65);
+        Ui.Sprite(panel, "PriceCell", UpgradeLook.CellIcon, -70, 22, 40, 40, UpgradeLook.IconBack, 10);
+        var price = Ui.Text(panel, "Price", "", -40, 22, 200, 34, UpgradeLook.Accent);
+        Ui.Text(panel, "Hint", Device.IsRussian ? "Выберите способ оплаты" : "Choose how to pay", 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
 
         var video = MakeChoice(panel, "BtnVideo", -135, 170, UpgradeLook.Video, UpgradeLook.VideoIcon,
             Device.IsRussian ? "ВИДЕО" : "VIDEO", UpgradeLook.Text, out _);
         var cells = MakeChoice(panel, "BtnCells", 135, 170, UpgradeLook.Accent, UpgradeLook.CellIcon,
             "", UpgradeLook.OnAccent, out var cellsLabel);
 
-        var closeGo = UiKit.Node(panel, "BtnClose", 250, -240);
+        var closeGo = Ui.Node(panel, "BtnClose", 250, -240);
         var closeHit = closeGo.AddComponent<HitArea>();
         closeHit.size = new Vector2(64, 64);
-        UiKit.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
+        Ui.Sprite(closeGo, "Mark", UpgradeLook.CloseIcon, 0, 0, 48, 48, UpgradeLook.CardEdge, 24);
         var close = closeGo.AddComponent<Button>();
 
         var p = root.AddComponent<PriceSelectorPopup>();
@@ -117,13 +117,13 @@ public sealed class PriceSelectorPopup : Component
 
     private static Button MakeChoice(GameObject panel, string name, float x, float y, Color face, string glyph, string text, Color textColor, out Label label)
     {
-        var go = UiKit.Node(panel, name, x, y);
+        var go = Ui.Node(panel, name, x, y);
         var hit = go.AddComponent<HitArea>();
         hit.size = new Vector2(240, 96);
-        UiKit.Sprite(go, "Shadow", "rounded", 0, 5, 240, 96, UpgradeLook.CardShadow, 24);
-        var faceSprite = UiKit.Sprite(go, "Face", "rounded", 0, 0, 240, 96, face, 24);
-        UiKit.Sprite(go, "Glyph", glyph, -78, 0, 48, 48, UpgradeLook.Card, 12);
-        label = UiKit.Text(go, "Text", text, -46, 0, 160, 30, textColor);
+        Ui.Sprite(go, "Shadow", "rounded", 0, 5, 240, 96, UpgradeLook.CardShadow, 24);
+        var faceSprite = Ui.Sprite(go, "Face", "rounded", 0, 0, 240, 96, face, 24);
+        Ui.Sprite(go, "Glyph", glyph, -78, 0, 48, 48, UpgradeLook.Card, 12);
+        label = Ui.Text(go, "Text", text, -46, 0, 160, 30, textColor);
         var b = go.AddComponent<Button>();
         b.tintTarget = faceSprite;
         return b;

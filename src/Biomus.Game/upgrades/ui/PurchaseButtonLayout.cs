@@ -48,41 +48,41 @@ public static class PurchaseButtonLayout
     /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
     public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
-        var (root, body, bump) = UiKit.Root(parent, name, Width, Height);
+        var (root, body, bump) = Ui.CardButton(parent, name, Width, Height);
         const float left = -Width / 2;
 
-        UiKit.Sprite(body, "IconBack", "circle", left + 70, 0, 100, 100, UpgradeLook.IconBack);
-        var icon = UiKit.Sprite(body, "Icon", "rounded", left + 70, 0, 88, 88, Color.white, 16);
+        Ui.Sprite(body, "IconBack", "circle", left + 70, 0, 100, 100, UpgradeLook.IconBack);
+        var icon = Ui.Sprite(body, "Icon", "rounded", left + 70, 0, 88, 88, Color.white, 16);
 
         float tx = left + 135;
-        var nameLabel = UiKit.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
+        var nameLabel = Ui.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
 
-        var unlocked = UiKit.Node(body, "Unlocked");
-        UiKit.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = UiKit.Text(unlocked, "Level", "0", tx + 34, 8, 90, 26, UpgradeLook.Accent);
-        UiKit.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
-        var rate = UiKit.Text(unlocked, "Rate", "", tx + 158, 8, 180, 26, UpgradeLook.Rate);
-        var fill = UiKit.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
+        var unlocked = Ui.Node(body, "Unlocked");
+        Ui.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        var level = Ui.Text(unlocked, "Level", "0", tx + 34, 8, 90, 26, UpgradeLook.Accent);
+        Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
+        var rate = Ui.Text(unlocked, "Rate", "", tx + 158, 8, 180, 26, UpgradeLook.Rate);
+        var fill = Ui.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
 
         // right side: "MAX" under the pill, the pill on top while levels are left
         float px = Width / 2 - 97;
-        UiKit.Text(unlocked, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
-        var add = UiKit.Node(body, "Add", px, 0);
-        UiKit.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
-        var levelsToAdd = UiKit.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
-        var priceArea = UiKit.Node(add, "Price", 0, 18);
-        var currency = UiKit.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
-        var cost = UiKit.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
+        Ui.Text(unlocked, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
+        var add = Ui.Node(body, "Add", px, 0);
+        Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
+        var levelsToAdd = Ui.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
+        var priceArea = Ui.Node(add, "Price", 0, 18);
+        var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
+        var cost = Ui.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
 
         // the lock cover
-        var locker = UiKit.Node(body, "Locker");
-        var cover = UiKit.Sprite(locker, "Cover", "rounded", 0, 0, Width, Height, UpgradeLook.Cover, 20);
+        var locker = Ui.Node(body, "Locker");
+        var cover = Ui.Sprite(locker, "Cover", "rounded", 0, 0, Width, Height, UpgradeLook.Cover, 20);
         cover.raycastTarget = true;
-        UiKit.Sprite(locker, "Padlock", UpgradeLook.LockIcon, left + 70, 0, 64, 64, UpgradeLook.LockTile, 14);
+        Ui.Sprite(locker, "Padlock", UpgradeLook.LockIcon, left + 70, 0, 64, 64, UpgradeLook.LockTile, 14);
         var need = new Label?[4];
         for (int i = 0; i < need.Length; i++)
         {
-            need[i] = UiKit.Text(locker, "Need" + i, "", tx, -40.5f + 27 * i, 520, 23, UpgradeLook.RequireUnmet);
+            need[i] = Ui.Text(locker, "Need" + i, "", tx, -40.5f + 27 * i, 520, 23, UpgradeLook.RequireUnmet);
             need[i]!.gameObject.SetActive(false);
         }
         var stack = locker.AddComponent<RequirementLines>();
