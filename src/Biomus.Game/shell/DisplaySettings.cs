@@ -90,7 +90,7 @@ public sealed class DisplaySettings : Component
         page.window = window;
         bool ru = Device.IsRussian;
 
-        var dim = ShellUi.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
+        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
         dim.raycastTarget = true;
         dim.gameObject.AddComponent<Button>().onClick += page.Close;
 
@@ -99,14 +99,14 @@ public sealed class DisplaySettings : Component
         int rowCount = 1;
         float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
         float top = 640 - panelH / 2;
-        var panel = ShellUi.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
+        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
         panel.cornerRadius = 34;
         panel.raycastTarget = true;
-        ShellUi.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        var title = ShellUi.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(400, 70), 44, "Display", "Экран");
+        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
+        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(400, 70), 44, "Display", "Экран");
         title.outlineColor = Color.FromHex("#06131D");
         title.outlineWidth = 2;
-        var close = ShellUi.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
+        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
         close.cornerRadius = 16;
         close.raycastTarget = true;
         page.closeButton = close.gameObject.AddComponent<Button>();
@@ -117,11 +117,11 @@ public sealed class DisplaySettings : Component
         page.notationButton.onClick += page.NextNotation;
         y += rowStep;
 
-        ShellUi.LocalizedLabel(panel.gameObject, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
+        Ui.LocalizedLabel(panel.gameObject, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
         y += 46;
         for (int i = 0; i < keys.Length; i++, y += keyLine)
         {
-            var l = ShellUi.Label(panel.gameObject, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            var l = Ui.Caption(panel.gameObject, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
             l.pivot = new Vector2(0, 0.5f);
             l.align = TextAlign.Left;
         }
@@ -134,15 +134,15 @@ public sealed class DisplaySettings : Component
     /// <summary>A row with a caption on the left and its current value on a pill on the right; the whole row is the button.</summary>
     private static Button ValueRow(DisplaySettings page, GameObject panel, string name, string english, string russian, float y, out Label value)
     {
-        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
         bg.cornerRadius = 22;
         bg.raycastTarget = true;
-        var caption = ShellUi.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(200, 60), 30, english, russian);
+        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(200, 60), 30, english, russian);
         caption.pivot = new Vector2(0, 0.5f);
         caption.align = TextAlign.Left;
-        var pill = ShellUi.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(478, y), new Vector2(300, 56), ValueColor);
+        var pill = Ui.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(478, y), new Vector2(300, 56), ValueColor);
         pill.cornerRadius = 20;
-        value = ShellUi.Label(pill.gameObject, "Text", new Vector2(478, y), new Vector2(290, 50), 26, "");
+        value = Ui.Caption(pill.gameObject, "Text", new Vector2(478, y), new Vector2(290, 50), 26, "");
         var button = bg.gameObject.AddComponent<Button>();
         page.rows[name] = button;
         return button;

@@ -217,13 +217,13 @@ public sealed class SettingsPopup : Component
     /// <summary>A row that opens a page of its own: caption and an arrow.</summary>
     private static Button PageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y)
     {
-        var bg = ShellUi.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
+        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
         bg.cornerRadius = 22;
         bg.raycastTarget = true;
-        var caption = ShellUi.LocalizedLabel(bg.gameObject, "Caption", new Vector2(110, y), new Vector2(400, 60), 32, english, russian);
+        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(110, y), new Vector2(400, 60), 32, english, russian);
         caption.pivot = new Vector2(0, 0.5f);
         caption.align = TextAlign.Left;
-        ShellUi.Label(bg.gameObject, "Arrow", new Vector2(586, y), new Vector2(40, 60), 40, ">").color = Accent;
+        Ui.Caption(bg.gameObject, "Arrow", new Vector2(586, y), new Vector2(40, 60), 40, ">").color = Accent;
         var button = bg.gameObject.AddComponent<Button>();
         popup.rows[name] = button;
         return button;
