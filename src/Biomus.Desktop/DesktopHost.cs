@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         }
         windowOpen = true;
         Raylib.SetWindowMinSize(180, 320);
+        AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back action
         Raylib.SetTargetFPS(CapFrameRate ? 60 : 0);
         if (!GlfwButtons.Install()) Debug.LogWarning($"Mouse clicks are read once a frame ({GlfwButtons.Problem}): a click shorter than a frame may be missed.");

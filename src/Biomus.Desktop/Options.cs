@@ -6,7 +6,7 @@ namespace Biomus.Desktop;
 public sealed class Options
 {
     public const string Usage =
-        "usage: Biomus.Desktop [--data-dir DIR] [--lang en|ru] [--size WxH] [--scene NAME] [--frames N] [--screenshot FILE --frames N] [--bench] [--help]\n" +
+        "usage: Biomus.Desktop [--data-dir DIR] [--lang en|ru] [--size WxH] [--scene NAME] [--frames N] [--screenshot FILE --frames N] [--bench] [--install-desktop-entry | --uninstall-desktop-entry] [--help]\n" +
         "  --data-dir DIR     folder of the save and logs (default $XDG_DATA_HOME/biomus or ~/.local/share/biomus)\n" +
         "  --lang en|ru       language of the texts (default: the system language)\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
@@ -15,6 +15,8 @@ public sealed class Options
         "  --scene NAME       start in this scene instead of the loading screen (Bio, Mus, Demo)\n" +
         "  --preview-creature N [--preview-groups K]  show one Bio creature on its own (art check)\n" +
         "  --bench            run the frame benchmark and print its figures\n" +
+        "  --install-desktop-entry    put the game in the desktop menu (Linux: a .desktop file and the icon under $XDG_DATA_HOME)\n" +
+        "  --uninstall-desktop-entry  remove them again\n" +
         "  --help             show this text\n" +
         "keys in the game:\n" +
         "  F11, Alt+Enter     full screen on and off\n" +
@@ -32,6 +34,8 @@ public sealed class Options
     public int? Frames;
     public string? Screenshot;
     public bool Bench;
+    /// <summary>true: write the desktop entry; false: remove it; null: neither.</summary>
+    public bool? DesktopEntry;
 
     /// <summary>Parses the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -60,6 +64,13 @@ public sealed class Options
                 case "--bench":
                     o.Bench = true;
                     break;
+                case "--install-desktop-entry" or "--uninstall-desktop-entry":
+                    {
+                        bool install = a == "--install-desktop-entry";
+                        if (o.DesktopEntry is { } other && other != install) { error = "--install-desktop-entry and --uninstall-desktop-entry cannot go together"; return null; }
+                        o.DesktopEntry = install;
+                        break;
+                    }
                 case "--data-dir":
                     {
                         var v = Value();

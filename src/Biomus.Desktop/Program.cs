@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.DesktopEntry is { } install) return DesktopEntry.Run(install, Console.Out, Console.Error);
         if (options.Bench) return FrameBench.Run(options, Console.Out);
         return RunGame(options);
     }
