@@ -171,7 +171,8 @@ public class MusTests
         Assert.True(grime.model!.gameObject.ActiveSelf);
         Assert.Equal(0f, grime.model.material.GetFloat(Material.DissolveAmount), 3);
         grime.SetLevel(grime.maxLevel / 2);
-        Assert.Equal(0.5f, grime.model.material.GetFloat(Material.DissolveAmount), 2);
+        Assert.Equal(g.um.shaderCurve.Evaluate(0.5f), grime.model.material.GetFloat(Material.DissolveAmount), 2);
+        Assert.True(grime.model.material.GetFloat(Material.DissolveAmount) > 0.05f);
         grime.SetLevel(grime.maxLevel);
         Assert.False(grime.model.gameObject.ActiveSelf);
     }

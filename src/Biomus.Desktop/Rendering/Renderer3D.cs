@@ -11,13 +11,16 @@ namespace Biomus.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: every enabled, visible <see cref="MeshRenderer"/> through the dissolve shader, seen by the
 /// scene's <see cref="EngineCamera"/> (or a default one), into a texture the size of the camera's viewport
-/// on screen; the 2D pass then places that texture under the canvas. Also renders meshes into icon textures.
+/// on screen; the 2D pass then places that texture under the canvas. Models being assembled
+/// (<see cref="Hologram"/>) add their shadow on the stand, the outline of the parts still to build and the
+/// sparkles of parts that just appeared. Also renders meshes into icon textures.
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
     private readonly MeshCache meshes = new();
     private readonly DissolveShader shader;
-    private Raylib_cs.Material material;
+    private readonly ShadowShader shadowShader;
+    private Raylib_cs.Material material, shadowMaterial;
     private RenderTexture2D view;
     private bool hasView;
     private readonly Dictionary<string, RenderTexture2D> icons = new(StringComparer.Ordinal);
@@ -27,6 +30,9 @@ public sealed unsafe class Renderer3D : IDisposable
         shader = new DissolveShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadowShader = new ShadowShader();
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadowShader.Shader;
     }
 
     public bool ShaderValid => shader.Valid;
@@ -39,10 +45,10 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
-    /// <summary>The camera the scene asks for: its own, or the default one.</summary>
+    /// <summary>The camera the scene asks for: its own (the first enabled one, kept by the camera itself), or the default one.</summary>
     public static (RlCamera cam, Rect viewport, EColor background) ResolveCamera()
     {
-        var c = World.Current.FindObjectOfType<EngineCamera>();
+        var c = EngineCamera.Current;
         if (c == null)
         {
             return (new RlCamera(EngineCamera.DefaultPosition, new Vector3(0, 0.6f, 0), Vector3.UnitY, 45f, CameraProjection.Perspective),
@@ -51,11 +57,17 @@ public sealed unsafe class Renderer3D : IDisposable
         return (new RlCamera(c.transform.position, c.target, c.up, c.fov, CameraProjection.Perspective), c.viewport, c.background);
     }
 
-    private void ApplyLight()
+    private static readonly Vector3 DefaultLight = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+
+    /// <summary>Sets the scene's light on the shader; returns its direction, colour, ambient and whether shadows are on.</summary>
+    private (Vector3 dir, Vector3 color, Vector3 ambient, bool shadows) ApplyLight()
     {
-        var l = World.Current.FindObjectOfType<Light3D>();
-        if (l == null) shader.SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)), Vector3.One, new Vector3(0.32f, 0.32f, 0.36f));
-        else shader.SetLight(l.direction.LengthSquared() > 0 ? Vector3.Normalize(l.direction) : -Vector3.UnitY, Rgb(l.color), Rgb(l.ambient));
+        var l = Light3D.Current;
+        var light = l == null
+            ? (DefaultLight, Vector3.One, new Vector3(0.32f, 0.32f, 0.36f), false)
+            : (l.direction.LengthSquared() > 0 ? Vector3.Normalize(l.direction) : -Vector3.UnitY, Rgb(l.color), Rgb(l.ambient), l.shadows);
+        shader.SetLight(light.Item1, light.Item2, light.Item3);
+        return light;
     }
 
     /// <summary>Renders the scene's meshes into the view texture. Call before the 2D pass begins.</summary>
@@ -74,21 +86,31 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.BeginTextureMode(view);
         Raylib.ClearBackground(ToRl(bg));
         Raylib.BeginMode3D(cam);
-        ApplyLight();
+        var light = ApplyLight();
+        shader.SetOutline(0f);
         int drawn = 0;
         var list = MeshRenderer.Enabled;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.visible || r.mesh == null || !r.isActiveAndEnabled) continue;
-            if (DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix)) drawn++;
+            if (DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix, r.popScale)) drawn++;
         }
+        var models = Hologram.Enabled;
+        if (light.shadows && shadowShader.Valid)
+            for (int i = 0; i < models.Count; i++) drawn += DrawShadow(models[i], light.dir, light.color, light.ambient);
+        for (int i = 0; i < models.Count; i++) drawn += DrawOutline(models[i], cam.Position);
+        for (int i = 0; i < models.Count; i++) DrawSparkles(models[i]);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         DrawnLastFrame = drawn;
     }
 
-    private bool DrawMesh(MeshDesc desc, Biomus.Engine.Material m, Matrix4x4 world)
+    /// <summary>A part's world matrix grown by <paramref name="scale"/> about the middle of its mesh.</summary>
+    private static Matrix4x4 Popped(Matrix4x4 world, Vector3 centre, float scale) =>
+        scale == 1f ? world : Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(centre) * world;
+
+    private bool DrawMesh(MeshDesc desc, Biomus.Engine.Material m, Matrix4x4 world, float popScale = 1f)
     {
         float amount = m.GetFloat(Biomus.Engine.Material.DissolveAmount, 0f);
         if (amount >= 0.999f || m.color.a <= 0f) return false;
@@ -98,8 +120,108 @@ public sealed unsafe class Renderer3D : IDisposable
         shader.SetUnlit(m.unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         // System.Numerics keeps translation in the bottom row, raylib in the last column
-        Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(Popped(world, e.Data.Center, popScale)));
         return true;
+    }
+
+    /// <summary>The model's shown meshes flattened onto its stand along the light.</summary>
+    private int DrawShadow(Hologram h, Vector3 lightDir, Vector3 lightColor, Vector3 ambient)
+    {
+        var casters = h.Casters;
+        float top = h.StandHeight;
+        var centre = h.transform.position;
+        // the top of the stand as it looks with only the ambient light and a little of the rest
+        var lit = ambient + lightColor * MathF.Max(-lightDir.Y, 0f);
+        var shade = Rgb(h.standColor) * (ambient + (lit - ambient) * 0.3f);
+        shadowShader.SetStand(lightDir, top + 0.004f, new Vector2(centre.X, centre.Z), h.standRadius, h.squareStand, Vector3.Min(shade, Vector3.One));
+        int n = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if (!Hologram.IsShown(r) || !r.isActiveAndEnabled || r.material.color.a <= 0f) continue;
+            float amount = r.material.GetFloat(Biomus.Engine.Material.DissolveAmount, 0f);
+            if (amount >= 0.999f) continue;
+            var e = meshes.Get(r.mesh!);
+            if (e == null) continue;
+            shadowShader.SetDissolve(amount);
+            Raylib.DrawMesh(e.Mesh, shadowMaterial, Matrix4x4.Transpose(Popped(r.transform.localToWorldMatrix, e.Data.Center, r.popScale)));
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>The glowing shell of every part not yet solid, added over what is drawn, behind the solid parts.</summary>
+    private int DrawOutline(Hologram h, Vector3 eye)
+    {
+        if (h.strength <= 0f) return 0;
+        var states = h.States;
+        int n = 0;
+        bool begun = false;
+        for (int i = 0; i < h.parts.Length && i < states.Length; i++)
+        {
+            var r = h.parts[i];
+            if (states[i].solid || r?.mesh == null || !r.visible) continue;
+            var e = meshes.Get(r.mesh);
+            if (e == null) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                shader.SetOutline(h.strength);
+                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetDissolve(0f);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                begun = true;
+            }
+            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            n++;
+        }
+        if (begun)
+        {
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+            shader.SetOutline(0f);
+        }
+        return n;
+    }
+
+    private static float Hash(int i, int salt)
+    {
+        uint x = (uint)(i * 374761393 + salt * 668265263);
+        x = (x ^ (x >> 13)) * 1274126177u;
+        return ((x ^ (x >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    /// <summary>Bright specks flying out of a part that just appeared (cyan) or became solid (gold, more of them).</summary>
+    private static void DrawSparkles(Hologram h)
+    {
+        var bursts = h.Sparkles;
+        if (bursts.Count == 0 || h.sparkleSeconds <= 0f) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            float t = Math.Clamp(burst.age / h.sparkleSeconds, 0f, 1f);
+            float spread = 1f - (1f - t) * (1f - t);
+            int count = burst.complete ? h.sparkleCount * 2 : h.sparkleCount;
+            var colour = burst.complete ? new RlColor(255, 214, 110, 255) : new RlColor(150, 235, 255, 255);
+            float fade = 1f - t;
+            var c = new RlColor((byte)(colour.R * fade), (byte)(colour.G * fade), (byte)(colour.B * fade), (byte)255);
+            for (int k = 0; k < count; k++)
+            {
+                float u = Hash(k, b + 1) * 2f - 1f, a = Hash(k, b + 7) * MathF.Tau;
+                float s = MathF.Sqrt(1f - u * u);
+                var dir = new Vector3(s * MathF.Cos(a), u, s * MathF.Sin(a));
+                float reach = burst.radius * (0.5f + 0.9f * Hash(k, b + 13));
+                var p = burst.centre + dir * reach * (0.35f + 0.9f * spread) + Vector3.UnitY * (0.12f * t);
+                float size = (burst.complete ? 0.05f : 0.035f) * (0.4f + 0.6f * fade) * (0.7f + 0.6f * Hash(k, b + 19));
+                Raylib.DrawCubeV(p, new Vector3(size), c);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Draws the view texture into the camera's viewport; inside the 2D pass in canvas units.</summary>
@@ -156,5 +278,6 @@ public sealed unsafe class Renderer3D : IDisposable
         if (hasView) Raylib.UnloadRenderTexture(view);
         meshes.Dispose();
         shader.Dispose();
+        shadowShader.Dispose();
     }
 }

@@ -65,6 +65,37 @@ public sealed class MeshDesc
     /// <summary>Call after editing the primitives of a mesh that may already be on screen.</summary>
     public void Changed() => version++;
 
+    private int boundsVersion = -1;
+    private Vector3 boundsMin, boundsMax;
+
+    /// <summary>
+    /// A box around every primitive in the mesh's own space (each primitive's unit box turned and placed, so
+    /// a little larger than the surface for round shapes); false when the mesh has no primitives.
+    /// </summary>
+    public bool Bounds(out Vector3 min, out Vector3 max)
+    {
+        if (boundsVersion != version || primitives.Count == 0)
+        {
+            boundsMin = new Vector3(float.MaxValue);
+            boundsMax = new Vector3(float.MinValue);
+            foreach (var p in primitives)
+            {
+                var m = p.LocalMatrix;
+                float hy = p.shape == PrimitiveShape.Capsule ? 1f : 0.5f;
+                for (int c = 0; c < 8; c++)
+                {
+                    var v = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -hy : hy, (c & 4) == 0 ? -0.5f : 0.5f), m);
+                    boundsMin = Vector3.Min(boundsMin, v);
+                    boundsMax = Vector3.Max(boundsMax, v);
+                }
+            }
+            boundsVersion = version;
+        }
+        min = boundsMin;
+        max = boundsMax;
+        return primitives.Count > 0;
+    }
+
     public override string ToString() => $"MeshDesc {name} ({primitives.Count} primitives)";
 }
 

@@ -103,8 +103,8 @@ public sealed class VibrationController : Component, IOnOffSetting
 }
 
 /// <summary>
-/// The shadows switch and the info-panel switch. The shadows setting is stored and shown only; the info
-/// switch shows or hides the info panel.
+/// The shadows switch and the info-panel switch. The shadows switch turns the light's shadows on and off
+/// (the model on show casts one on its stand); the info switch shows or hides the info panel.
 /// </summary>
 public sealed class ShadowController : Component
 {
@@ -155,14 +155,20 @@ public sealed class ShadowController : Component
     /// <summary>Turns the directional light's shadows off.</summary>
     public void ForceDisable()
     {
-        if (dirLight != null) shadowsForcedOff = true;
+        if (dirLight == null) return;
+        shadowsForcedOff = true;
+        dirLight.shadows = false;
     }
+
+    // the light is handed in after the switch wakes
+    protected override void Start() => Apply();
 
     private void Apply()
     {
         on?.SetActive(isOn);
         off?.SetActive(!isOn);
         if (btnSounds != null) btnSounds.isEnabled = isOn;
+        if (dirLight != null) dirLight.shadows = isOn && !shadowsForcedOff;
     }
 
     private void ApplyInfo()

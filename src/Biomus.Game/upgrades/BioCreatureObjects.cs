@@ -8,7 +8,8 @@ namespace Biomus.Game;
 /// creature (its <see cref="Creature.go"/>) holding one child per organ item. Each child draws an empty
 /// placeholder until the creature is first chosen, when its mesh comes from the resource "Bio" + N;
 /// the child is the item's model, so it shows from level 1, dissolves in as the level grows and takes its
-/// finished material at the maximum.
+/// finished material at the maximum. The whole creature shows as a faint outline under the parts built so
+/// far (<see cref="Hologram"/>), and the view keeps it framed (<see cref="ViewFraming"/>).
 /// </summary>
 public static class BioCreatureObjects
 {
@@ -22,7 +23,10 @@ public static class BioCreatureObjects
         if (registry == null) { registry = new ResourceRegistry(); world.Services.Set(registry); }
         BioResources.Register(registry, manager.creatures);
 
+        var look = ViewLook.Default;
+        manager.shaderCurve = look.DissolveCurve();
         var root = new GameObject("Creatures");
+        root.AddComponent<ViewFraming>().fill = look.framingFill;
         var pedestal = new GameObject("Pedestal", root);
         var stone = pedestal.AddComponent<MeshRenderer>();
         stone.mesh = PedestalMesh;
@@ -53,6 +57,9 @@ public static class BioCreatureObjects
                 }
             }
             cache.meshes = meshes.ToArray();
+            var outline = go.AddComponent<Hologram>();
+            outline.parts = cache.meshes;
+            look.Apply(outline);
             creature.go = go;
             go.SetActive(false);
         }

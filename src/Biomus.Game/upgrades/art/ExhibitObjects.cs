@@ -7,7 +7,8 @@ namespace Biomus.Game;
 /// The exhibits in the 3D view: a museum plinth with a slowly turning stand, and on it one hidden object
 /// per exhibit (its <see cref="MusCreature.go"/>) holding one child per restorable item (the item's model;
 /// the rubble item has none) and the blocks of every item with blocks. Item meshes come from the resource
-/// "Mus" + cat + "_" + exh when the exhibit is first chosen; blocks are made here.
+/// "Mus" + cat + "_" + exh when the exhibit is first chosen; blocks are made here. The restorable parts show
+/// as a faint outline until they are solid (<see cref="Hologram"/>); the view keeps the exhibit framed.
 /// </summary>
 public static class MusExhibitObjects
 {
@@ -17,7 +18,12 @@ public static class MusExhibitObjects
         if (registry == null) { registry = new ResourceRegistry(); world.Services.Set(registry); }
         MusResources.Register(registry, manager.museumCategories);
 
+        var look = ViewLook.Default;
+        manager.shaderCurve = look.DissolveCurve();
         var root = new GameObject("Exhibits");
+        var framing = root.AddComponent<ViewFraming>();
+        framing.fill = look.framingFill;
+        framing.standShown = 0.1f;
         var plinth = new GameObject("Plinth", root).AddComponent<MeshRenderer>();
         plinth.mesh = PlinthMesh;
         plinth.material = new Material { color = Color.white };
@@ -36,6 +42,7 @@ public static class MusExhibitObjects
                 var go = new GameObject("Exhibit" + cat + "_" + e, stand);
                 var cache = go.AddComponent<MusCache>();
                 var meshes = new List<MeshRenderer>();
+                var restored = new List<MeshRenderer>();
                 foreach (var g in ex.groupInfos)
                     foreach (var item in g.upgradeInfos)
                     {
@@ -48,7 +55,11 @@ public static class MusExhibitObjects
                         {
                             item.model = r;
                             item.trueMaterial ??= new Material { color = Color.white };
+                            if (!item.isReverse) restored.Add(r);
                         }
+                        // the blocks below are what the player clears; the merged rubble mesh this
+                        // slot receives would bury the finished exhibit for good
+                        else r.visible = false;
                         if (item.isBlock)
                         {
                             var blocks = ExhibitArt.Blocks(cat);
@@ -65,6 +76,12 @@ public static class MusExhibitObjects
                         }
                     }
                 cache.meshes = meshes.ToArray();
+                var outline = go.AddComponent<Hologram>();
+                outline.parts = restored.ToArray();
+                outline.squareStand = true;
+                outline.standRadius = 0.92f;
+                outline.standColor = Color.FromHex("#E9E4DA");
+                look.Apply(outline);
                 ex.go = go;
                 go.SetActive(false);
             }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// Keeps the model on show framed: the viewer's target moves to the middle of the whole model (every part
+/// counted, built or not, so the frame does not jump as parts appear) and the camera arm lengthens or
+/// shortens until the model fills <see cref="fill"/> of <see cref="clearArea"/>, the part of the 3D view
+/// that no control covers. Eases there, and snaps when another model comes on show.
+/// </summary>
+public sealed class ViewFraming : Component
+{
+    public MouseOrbitZoom? orbit;
+    /// <summary>The free part of the view in canvas units; an empty rectangle means the camera's whole viewport.</summary>
+    public Rect clearArea;
+    /// <summary>The share of the free area's height (or width) the model fills.</summary>
+    public float fill = 0.9f;
+    /// <summary>How much of the stand shows under the model, in world units below its top.</summary>
+    public float standShown = 0.12f;
+    public float easePerSecond = 5f;
+
+    private Hologram? framed;
+
+    /// <summary>Where the camera should look and how far it should stand, for the model on show now.</summary>
+    public bool TryGetFrame(out Vector3 target, out float distance)
+    {
+        target = default;
+        distance = 0;
+        var cam = orbit?.cam;
+        var h = Shown();
+        if (cam == null || h == null || !h.WorldBounds(out var min, out var max)) return false;
+        min.Y = MathF.Min(min.Y, h.StandHeight - standShown);
+        var vp = cam.viewport;
+        var area = clearArea.width > 0 && clearArea.height > 0 ? clearArea : vp;
+        Fit(min, max, cam.fov, vp, area, fill, out target, out distance);
+        return true;
+    }
+
+    /// <summary>
+    /// The look point and distance that fit a box turning about its vertical axis into <paramref name="area"/>
+    /// of a perspective view of vertical field <paramref name="fovDegrees"/> drawn into <paramref name="viewport"/>.
+    /// </summary>
+    public static void Fit(Vector3 min, Vector3 max, float fovDegrees, Rect viewport, Rect area, float fill, out Vector3 target, out float distance)
+    {
+        var centre = (min + max) / 2f;
+        var half = (max - min) / 2f;
+        float turning = MathF.Sqrt(half.X * half.X + half.Z * half.Z); // the box's reach as it turns
+        float tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float aspect = viewport.width / MathF.Max(1f, viewport.height);
+        float fy = Math.Clamp(area.height / MathF.Max(1f, viewport.height), 0.05f, 1f) * fill;
+        float fx = Math.Clamp(area.width / MathF.Max(1f, viewport.width), 0.05f, 1f) * fill;
+        float dv = half.Y / (tanV * fy), dh = turning / (tanV * aspect * fx);
+        // the near side of the model is closer than its middle
+        distance = MathF.Max(dv, dh) + turning * 0.5f;
+        // the model shows in the middle of the free area: look above (or below) it by the gap between the middles
+        float dy = (area.y + area.height / 2f) - (viewport.y + viewport.height / 2f);
+        target = centre + Vector3.UnitY * (distance * tanV * 2f * dy / MathF.Max(1f, viewport.height));
+    }
+
+    private Hologram? Shown()
+    {
+        var list = Hologram.Enabled;
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    protected override void LateUpdate()
+    {
+        orbit ??= MouseOrbitZoom.Instance;
+        var arm = orbit?.cameraZoom?.Parent;
+        if (orbit?.target == null || arm == null || !TryGetFrame(out var target, out float distance)) return;
+        var h = Shown();
+        float k = h != framed ? 1f : 1f - MathF.Exp(-easePerSecond * Time.unscaledDeltaTime);
+        framed = h;
+        orbit.target.position = Vector3.Lerp(orbit.target.position, target, k);
+        var local = arm.localPosition;
+        float length = -local.Z + (distance - -local.Z) * k;
+        arm.localPosition = new Vector3(local.X, local.Y, -length);
+        orbit.maxZoom = MathF.Min(orbit.maxZoom, length * 0.6f);
+    }
+}
