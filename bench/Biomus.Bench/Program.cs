@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay | autoplay-mus";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay | autoplay-mus | content";
 
     public static int Main(string[] args)
     {
@@ -18,6 +18,8 @@ public static class Program
                 return Autoplay.Run(args[1..]);
             case "autoplay-mus":
                 return MuseumAutoplay.Run(args[1..]);
+            case "content":
+                return ContentBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
                 Console.Error.WriteLine(Usage);

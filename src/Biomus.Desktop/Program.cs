@@ -53,6 +53,7 @@ public static class Program
 
     private static int RunGame(Options options)
     {
+        Biomus.Game.ContentReader.Preload();
         var host = new DesktopHost(options);
         int code = host.Start(out string? error);
         if (code != 0)

@@ -6,16 +6,38 @@ namespace Biomus.Game.Tests;
 
 public class ContentTests
 {
+    private const string Lungs = "creatures[0] \"dog\" groups[0] items[1] \"lungs\"";
+
     public static IEnumerable<object[]> BrokenFiles()
     {
+        // what the file's shape refuses
         yield return new object[] { "missing field", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1).Remove("basicCost")),
-            "creatures[0] \"dog\" groups[0] items[1] \"lungs\"", "basicCost", "is missing" };
+            Lungs, "basicCost", "is missing" };
+        yield return new object[] { "null where a value is needed", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["myName"] = null),
+            Lungs, "myName", "is missing" };
+        yield return new object[] { "misspelt field", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["maxLevle"] = 5),
+            Lungs, "maxLevle", "is not a field of this entry" };
+        yield return new object[] { "text for a whole number", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["maxLevel"] = "ten"),
+            Lungs, "maxLevel", "must be a whole number" };
+        yield return new object[] { "fraction for a whole number", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["maxLevel"] = 2.5),
+            Lungs, "maxLevel", "must be a whole number" };
+        yield return new object[] { "inside a requirement", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["requires"]![0]!["level"] = true),
+            Lungs, "requires[0].level", "must be a whole number" };
+        yield return new object[] { "text for a list", (Action<JsonObject>)(r => r["creatures"]![0]!["groups"]![1]!["items"] = "fur"),
+            "creatures[0] \"dog\" groups[1]", "items", "must be a list" };
+        yield return new object[] { "bad colour", (Action<JsonObject>)(r => r["colorX2"] = "#12345"),
+            "top level", "colorX2", "is not a colour (\"#12345\")" };
+        // what the checks between fields and entries refuse
         yield return new object[] { "negative maximum", (Action<JsonObject>)(r => Fixtures.Item(r, 1, 0)["maxLevel"] = -5),
             "creatures[0] \"dog\" groups[1] items[0] \"fur\"", "maxLevel", "is negative (-5)" };
         yield return new object[] { "unknown requirement", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["requires"]![0]!["item"] = "liver"),
-            "creatures[0] \"dog\" groups[0] items[1] \"lungs\"", "requires[0].item", "names an unknown item \"liver\"" };
+            Lungs, "requires[0].item", "names an unknown item \"liver\"" };
         yield return new object[] { "no last item", (Action<JsonObject>)(r => Fixtures.Item(r, 1, 0).Remove("isLast")),
             "creatures[0] \"dog\"", "isLast", "is set on no item" };
+        yield return new object[] { "no rate", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 0).Remove("boostPerLevel")),
+            "creatures[0] \"dog\" groups[0] items[0] \"heart\"", "boostPerLevel", "is missing" };
+        yield return new object[] { "prestige past the creatures", (Action<JsonObject>)(r => r["prestigeTable"] = new JsonArray(1, 2, 3)),
+            "top level", "prestigeTable[2]", "can never be reached: 1 creatures allow 1 prestiges" };
     }
 
     [Theory]
@@ -27,6 +49,17 @@ public class ContentTests
         Assert.StartsWith("bio.json: " + entry + ": field \"" + field + "\" " + problem, e.Message);
         Assert.DoesNotContain("\n", e.Message);
         _ = what;
+    }
+
+    [Fact]
+    public void TextThatIsNotJsonSaysSo()
+    {
+        var e = Assert.Throws<ContentException>(() => BioContent.Parse(Fixtures.SmallJson.Replace("\"maxLevel\": 40", "\"maxLevel\" 40"), "bio.json"));
+        Assert.StartsWith("bio.json: not valid JSON: ", e.Message);
+        e = Assert.Throws<ContentException>(() => BioContent.Parse("[1, 2]", "bio.json"));
+        Assert.Equal("bio.json: the top level must be an object", e.Message);
+        e = Assert.Throws<ContentException>(() => BioContent.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-biomus", "bio.json")));
+        Assert.StartsWith("bio.json: cannot be read: ", e.Message);
     }
 
     [Fact]
@@ -76,6 +109,43 @@ public class ContentTests
         Assert.Equal(new[] { "offline_max", "offline_length", "click_bonus" }, c.extras.Select(x => x.id));
         Assert.Contains(c.creatures[7].groups.SelectMany(g => g.items), i => i.id == "horn");
         Assert.Contains(c.creatures[4].groups.SelectMany(g => g.items), i => i.id == "gills");
+    }
+
+    [Fact]
+    public void EveryEntryOfTheShippedPrestigeTablesCanBeReached()
+    {
+        using (var bio = new TestGame())
+        {
+            var table = bio.gm.prestigeTable;
+            for (int k = 1; k < table.Length; k++)
+            {
+                foreach (var u in bio.um.creatures.SelectMany(c => c.AllItems())) u.level = u.maxLevel;
+                bio.gm.UpdateGlobalBoost();
+                Assert.True(bio.gm.PrestigeAvailable(), $"Bio prestige {k} of {table.Length - 1}");
+                bio.gm.PrestigeYes();
+            }
+            Assert.Equal(table[^1], bio.gm.PrestigeBonus);
+        }
+        using (var mus = new MusGame())
+        {
+            var table = mus.gm.prestigeTable;
+            for (int k = 1; k < table.Length; k++)
+            {
+                foreach (var e in mus.um.museumCategories.SelectMany(c => c.creatures)) e.percentComplete = 100f;
+                Assert.True(mus.gm.PrestigeAvailable, $"museum prestige {k} of {table.Length - 1}");
+                mus.gm.PrestigeYes();
+            }
+            Assert.Equal(table[^1], mus.gm.PrestigeBonus);
+        }
+    }
+
+    [Fact]
+    public void APrestigeEntryTheExhibitsCannotReachIsRefused()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(MusContent.DefaultPath))!.AsObject();
+        foreach (var e in root["categories"]!.AsArray().SelectMany(c => c!["exhibits"]!.AsArray())) e!["prestigeWeight"] = 0.5;
+        var e2 = Assert.Throws<ContentException>(() => MusContent.Parse(root.ToJsonString(), "mus.json"));
+        Assert.StartsWith("mus.json: top level: field \"prestigeTable[5]\" can never be reached: the exhibits' prestige weights allow 4 prestiges", e2.Message);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game;
@@ -192,10 +194,14 @@ public sealed class DailyRewardTests
         Assert.Equal(DailyRewardType.Crystals, rig.c.dailyRewards[6].rewardType);
         Assert.Equal("Money_150", rig.c.dailyRewards[1].name);
 
-        var e = Assert.Throws<ContentException>(() => MetaContent.Parse("{\"daily\":{\"period\":7,\"days\":[],\"looks\":[]},\"wheel\":{}}"));
-        Assert.Contains("meta.json: daily: field 'days' has 0 days", e.Message);
+        var root = JsonNode.Parse(File.ReadAllText(MetaContent.DefaultPath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        root["daily"]!["days"] = new JsonArray();
+        var e = Assert.Throws<ContentException>(() => MetaContent.Parse(root.ToJsonString()));
+        Assert.StartsWith("meta.json: daily: field \"days\" has 0 days, the period is 7", e.Message);
         string json = File.ReadAllText(MetaContent.DefaultPath).Replace("\"x2clicks\"", "\"x3clicks\"");
         e = Assert.Throws<ContentException>(() => MetaContent.Parse(json));
-        Assert.Contains("wheel.prizes[3]: field 'type' 'x3clicks'", e.Message);
+        Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" \"x3clicks\" is not one of money, crystals", e.Message);
+        e = Assert.Throws<ContentException>(() => MetaContent.Parse(json.Replace("\"x3clicks\"", "8")));
+        Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" must be one of money, crystals", e.Message);
     }
 }

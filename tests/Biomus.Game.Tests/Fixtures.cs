@@ -8,7 +8,7 @@ public static class Fixtures
 {
     public const string SmallJson = """
     {
-      "prestigeTable": [1, 2, 3],
+      "prestigeTable": [1, 3],
       "upgradeMultipliers": [1, 10, 100],
       "extras": [
         { "id": "offline_max", "myName": "Offline income", "ruName": "Доход офлайн", "basicCost": 100, "costCoeff": 1.5, "maxLevel": 40 },

@@ -263,7 +263,7 @@ public class GameManagerTests
         prefs.SetInt("PrestigeUsed", 9);
         prefs.SetFloat("PrestigeBonus", 7);
         using var game = new TestGame(prefs, Fixtures.Small());
-        Assert.Equal(2, game.gm.PrestigeUsed);
+        Assert.Equal(1, game.gm.PrestigeUsed);
         Assert.Equal(3f, game.gm.PrestigeBonus);
         game.host.Step();
         Assert.Equal(30f, game.gm.globalBoost);

@@ -88,7 +88,7 @@ public static partial class BioScene
         r.upgradeManager = um;
 
         var gm = managers.AddComponent<BioGameManager>();
-        gm.prestigeTable = (float[])content.prestigeTable.Clone();
+        gm.prestigeTable = content.PrestigeMultipliers();
         gm.basicCellForClick = content.basicCellForClick;
         gm.cellForClickBoost = content.cellForClickBoost;
         gm.virusTime = content.virusTime;

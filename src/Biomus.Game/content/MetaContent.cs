@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Biomus.Engine;
 
 namespace Biomus.Game;
@@ -14,132 +12,135 @@ public sealed class MetaContent
 {
     public const string FileName = "meta.json";
 
-    public sealed class Day { public DailyRewardType type; public string value = "-1"; }
-    public sealed class DayLook { public DailyRewardType type; public (string icon, string caption)[] icons = Array.Empty<(string, string)>(); }
-
-    public DailyRewardsPeriod period = DailyRewardsPeriod.Week;
-    public Day[] days = Array.Empty<Day>();
-    public DayLook[] looks = Array.Empty<DayLook>();
-
-    public bool useRandomValues;
-    public bool useHalfOffset = true;
-    public int crystalPrice = 7;
-    public float spinSeconds = 4.5f;
-    public float refillSeconds = 3600f;
-    public RouletteItem[] prizes = Array.Empty<RouletteItem>();
-
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
-    private static MetaContent? cached;
-    public static MetaContent Default => cached ??= Load(DefaultPath);
-
-    public static MetaContent Load(string path)
+    [ContentEntry]
+    public sealed class Day
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{Path.GetFileName(path)}: cannot be read: {e.Message}");
-        }
-        return Parse(text, Path.GetFileName(path));
+        [JsonConverter(typeof(NamedEnumConverter<DailyRewardType>))]
+        public required DailyRewardType type;
+        public required string value;
     }
+
+    public sealed class Icon
+    {
+        public required string icon, caption;
+    }
+
+    [ContentEntry]
+    public sealed class DayLook
+    {
+        [JsonConverter(typeof(NamedEnumConverter<DailyRewardType>))]
+        public required DailyRewardType type;
+        public required Icon[] icons;
+    }
+
+    [ContentEntry]
+    public sealed class Daily
+    {
+        /// <summary>7 or 28 days.</summary>
+        public required int period;
+        public required Day[] days;
+        public required DayLook[] looks;
+    }
+
+    [ContentEntry]
+    public sealed class Prize
+    {
+        [JsonConverter(typeof(NamedEnumConverter<RewardType>))]
+        public required RewardType type;
+        /// <summary>Weight in percent points.</summary>
+        public required int chance;
+        public required int quantity;
+        public required string icon;
+        public required Color color;
+        public int? randomMultiplier;
+        /// <summary>[low, high] of a random quantity.</summary>
+        public float[]? randomValues;
+    }
+
+    [ContentEntry]
+    public sealed class Wheel
+    {
+        public required bool useRandomValues, useHalfOffset;
+        public required int crystalPrice;
+        public required float spinSeconds, refillSeconds;
+        public required Prize[] prizes;
+    }
+
+    public required Daily daily;
+    public required Wheel wheel;
+
+    [JsonIgnore] public DailyRewardsPeriod period => (DailyRewardsPeriod)daily.period;
+    [JsonIgnore] public bool useRandomValues => wheel.useRandomValues;
+    [JsonIgnore] public bool useHalfOffset => wheel.useHalfOffset;
+    [JsonIgnore] public int crystalPrice => wheel.crystalPrice;
+    [JsonIgnore] public float spinSeconds => wheel.spinSeconds;
+    [JsonIgnore] public float refillSeconds => wheel.refillSeconds;
+
+    public static string DefaultPath => ContentReader.PathOf(FileName);
+    private static readonly Lazy<MetaContent> Installed = new(() => Load(DefaultPath));
+
+    /// <summary>The content of the installed file, read once (by <see cref="ContentReader.Preload"/> when it ran first).</summary>
+    public static MetaContent Default => Installed.Value;
+
+    public static MetaContent Load(string path) => Parse(ContentReader.ReadText(path), Path.GetFileName(path));
 
     public static MetaContent Parse(string json, string fileName = FileName)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException($"{fileName}: not valid JSON: {e.Message}"); }
-        if (root is not JsonObject top) throw new ContentException($"{fileName}: the top level must be an object");
-        var m = new MetaContent();
-        var r = new Reader(fileName);
-
-        var daily = r.Obj(top, "daily", "daily");
-        int period = r.Int(daily, "period", "daily");
-        if (period != (int)DailyRewardsPeriod.Week && period != (int)DailyRewardsPeriod.Month)
-            throw r.Error("daily", "period", $"must be 7 or 28, not {period}");
-        m.period = (DailyRewardsPeriod)period;
-        var days = r.Arr(daily, "days", "daily");
-        if (days.Count != period) throw r.Error("daily", "days", $"has {days.Count} days, the period is {period}");
-        m.days = new Day[days.Count];
-        for (int i = 0; i < days.Count; i++)
-        {
-            string at = $"daily.days[{i}]";
-            var d = r.Obj(days, i, at);
-            m.days[i] = new Day { type = r.Enum<DailyRewardType>(d, "type", at), value = r.Str(d, "value", at) };
-        }
-        var looks = r.Arr(daily, "looks", "daily");
-        m.looks = new DayLook[looks.Count];
-        for (int i = 0; i < looks.Count; i++)
-        {
-            string at = $"daily.looks[{i}]";
-            var l = r.Obj(looks, i, at);
-            var icons = r.Arr(l, "icons", at);
-            var list = new (string, string)[icons.Count];
-            for (int k = 0; k < icons.Count; k++)
-            {
-                var ic = r.Obj(icons, k, $"{at}.icons[{k}]");
-                list[k] = (r.Str(ic, "icon", $"{at}.icons[{k}]"), r.Str(ic, "caption", $"{at}.icons[{k}]"));
-            }
-            m.looks[i] = new DayLook { type = r.Enum<DailyRewardType>(l, "type", at), icons = list };
-        }
-
-        var wheel = r.Obj(top, "wheel", "wheel");
-        m.useRandomValues = r.Bool(wheel, "useRandomValues", "wheel");
-        m.useHalfOffset = r.Bool(wheel, "useHalfOffset", "wheel");
-        m.crystalPrice = r.Int(wheel, "crystalPrice", "wheel");
-        m.spinSeconds = r.Float(wheel, "spinSeconds", "wheel");
-        if (m.spinSeconds <= 0) throw r.Error("wheel", "spinSeconds", "must be above 0");
-        m.refillSeconds = r.Float(wheel, "refillSeconds", "wheel");
-        if (m.refillSeconds <= 0) throw r.Error("wheel", "refillSeconds", "must be above 0");
-        var prizes = r.Arr(wheel, "prizes", "wheel");
-        if (prizes.Count < 2) throw r.Error("wheel", "prizes", "needs at least two prizes");
-        m.prizes = new RouletteItem[prizes.Count];
-        int sum = 0;
-        for (int i = 0; i < prizes.Count; i++)
-        {
-            string at = $"wheel.prizes[{i}]";
-            var p = r.Obj(prizes, i, at);
-            var item = new RouletteItem
-            {
-                type = r.Enum<RewardType>(p, "type", at),
-                chance = r.Int(p, "chance", at),
-                quantity = r.Int(p, "quantity", at),
-                sprite = r.Str(p, "icon", at),
-            };
-            if (item.chance < 0) throw r.Error(at, "chance", "must not be negative");
-            if (item.quantity <= 0) throw r.Error(at, "quantity", "must be above 0");
-            string hex = r.Str(p, "color", at);
-            try { item.color = Color.FromHex(hex); }
-            catch (Exception e) when (e is FormatException or ArgumentException) { throw r.Error(at, "color", $"'{hex}' is not a #RRGGBB colour"); }
-            if (p.ContainsKey("randomMultiplier")) item.randomMultiplier = r.Int(p, "randomMultiplier", at);
-            if (p.ContainsKey("randomValues"))
-            {
-                var rv = r.Arr(p, "randomValues", at);
-                if (rv.Count != 2) throw r.Error(at, "randomValues", "must be [low, high]");
-                item.randomValues = new Vector2(r.Num(rv[0], at, "randomValues"), r.Num(rv[1], at, "randomValues"));
-                if (item.randomValues.X > item.randomValues.Y) throw r.Error(at, "randomValues", "low is above high");
-            }
-            sum += item.chance;
-            m.prizes[i] = item;
-        }
-        if (!m.useRandomValues && sum > 100) throw r.Error("wheel", "prizes", $"chances add up to {sum}, above 100");
+        var m = ContentReader.Parse(json, fileName, ContentJson.Default.MetaContent);
+        m.Check(fileName);
         return m;
+    }
+
+    private void Check(string file)
+    {
+        int p = daily.period;
+        if (p != (int)DailyRewardsPeriod.Week && p != (int)DailyRewardsPeriod.Month)
+            throw ContentReader.Fail(file, "daily", "period", $"must be 7 or 28, not {p}");
+        if (daily.days.Length != p) throw ContentReader.Fail(file, "daily", "days", $"has {daily.days.Length} days, the period is {p}");
+        for (int i = 0; i < daily.days.Length; i++)
+            if (daily.days[i] == null) throw ContentReader.Fail(file, "daily", $"days[{i}]", "must be an object");
+        for (int i = 0; i < daily.looks.Length; i++)
+        {
+            var look = daily.looks[i] ?? throw ContentReader.Fail(file, "daily", $"looks[{i}]", "must be an object");
+            for (int k = 0; k < look.icons.Length; k++)
+                if (look.icons[k] == null) throw ContentReader.Fail(file, ContentReader.Entry("daily", "looks", i), $"icons[{k}]", "must be an object");
+        }
+
+        if (!(wheel.spinSeconds > 0)) throw ContentReader.Fail(file, "wheel", "spinSeconds", "must be above 0");
+        if (!(wheel.refillSeconds > 0)) throw ContentReader.Fail(file, "wheel", "refillSeconds", "must be above 0");
+        if (wheel.prizes.Length < 2) throw ContentReader.Fail(file, "wheel", "prizes", "needs at least two prizes");
+        int sum = 0;
+        for (int i = 0; i < wheel.prizes.Length; i++)
+        {
+            var prize = wheel.prizes[i] ?? throw ContentReader.Fail(file, "wheel", $"prizes[{i}]", "must be an object");
+            string at = ContentReader.Entry("wheel", "prizes", i);
+            if (prize.chance < 0) throw ContentReader.Fail(file, at, "chance", "must not be negative");
+            if (prize.quantity <= 0) throw ContentReader.Fail(file, at, "quantity", "must be above 0");
+            if (prize.randomValues is { } rv)
+            {
+                if (rv.Length != 2) throw ContentReader.Fail(file, at, "randomValues", "must be [low, high]");
+                if (rv[0] > rv[1]) throw ContentReader.Fail(file, at, "randomValues", "low is above high");
+            }
+            sum += prize.chance;
+        }
+        if (!wheel.useRandomValues && sum > 100) throw ContentReader.Fail(file, "wheel", "prizes", $"chances add up to {sum}, above 100");
     }
 
     /// <summary>The seven calendar days for the controller.</summary>
     public List<DailyRewardItem> MakeDays()
     {
         var list = new List<DailyRewardItem>();
-        foreach (var d in days) list.Add(new DailyRewardItem { name = d.type.ToString(), rewardType = d.type, rewardValue = d.value });
+        foreach (var d in daily.days) list.Add(new DailyRewardItem { name = d.type.ToString(), rewardType = d.type, rewardValue = d.value });
         return list;
     }
 
     public List<DailyRewardSprite> MakeLooks()
     {
         var list = new List<DailyRewardSprite>();
-        foreach (var l in looks)
+        foreach (var l in daily.looks)
         {
             var s = new DailyRewardSprite { type = l.type };
-            foreach (var (icon, caption) in l.icons) { s.activeIcons.Add(icon); s.amounts.Add(caption); }
+            foreach (var icon in l.icons) { s.activeIcons.Add(icon.icon); s.amounts.Add(icon.caption); }
             list.Add(s);
         }
         return list;
@@ -148,58 +149,15 @@ public sealed class MetaContent
     /// <summary>Fresh prize items (the wheel may rewrite their chances and quantities).</summary>
     public RouletteItem[] MakePrizes()
     {
-        var a = new RouletteItem[prizes.Length];
+        var a = new RouletteItem[wheel.prizes.Length];
         for (int i = 0; i < a.Length; i++)
         {
-            var p = prizes[i];
-            a[i] = new RouletteItem { type = p.type, chance = p.chance, quantity = p.quantity, sprite = p.sprite, sound = p.sound, randomMultiplier = p.randomMultiplier, randomValues = p.randomValues, color = p.color };
+            var p = wheel.prizes[i];
+            var item = new RouletteItem { type = p.type, chance = p.chance, quantity = p.quantity, sprite = p.icon, color = p.color };
+            if (p.randomMultiplier is { } m) item.randomMultiplier = m;
+            if (p.randomValues is { } rv) item.randomValues = new Vector2(rv[0], rv[1]);
+            a[i] = item;
         }
         return a;
-    }
-
-    private sealed class Reader
-    {
-        private readonly string file;
-        public Reader(string file) { this.file = file; }
-
-        public ContentException Error(string entry, string field, string what) => new($"{file}: {entry}: field '{field}' {what}");
-
-        public JsonObject Obj(JsonObject o, string field, string entry) =>
-            o[field] as JsonObject ?? throw Error(entry, field, o.ContainsKey(field) ? "must be an object" : "is missing");
-
-        public JsonObject Obj(JsonArray a, int i, string entry) =>
-            a[i] as JsonObject ?? throw new ContentException($"{file}: {entry}: must be an object");
-
-        public JsonArray Arr(JsonObject o, string field, string entry) =>
-            o[field] as JsonArray ?? throw Error(entry, field, o.ContainsKey(field) ? "must be a list" : "is missing");
-
-        private JsonValue Val(JsonObject o, string field, string entry) =>
-            o[field] as JsonValue ?? throw Error(entry, field, o.ContainsKey(field) ? "must be a value" : "is missing");
-
-        public string Str(JsonObject o, string field, string entry) =>
-            Val(o, field, entry).TryGetValue(out string? s) ? s : throw Error(entry, field, "must be a text");
-
-        public bool Bool(JsonObject o, string field, string entry) =>
-            Val(o, field, entry).TryGetValue(out bool b) ? b : throw Error(entry, field, "must be true or false");
-
-        public int Int(JsonObject o, string field, string entry)
-        {
-            var v = Val(o, field, entry);
-            if (v.TryGetValue(out int i)) return i;
-            if (v.TryGetValue(out double d) && d == Math.Floor(d) && Math.Abs(d) < int.MaxValue) return (int)d;
-            throw Error(entry, field, "must be a whole number");
-        }
-
-        public float Float(JsonObject o, string field, string entry) => Num(Val(o, field, entry), entry, field);
-
-        public float Num(JsonNode? n, string entry, string field) =>
-            n is JsonValue v && v.TryGetValue(out double d) ? (float)d : throw Error(entry, field, "must be a number");
-
-        public T Enum<T>(JsonObject o, string field, string entry) where T : struct, System.Enum
-        {
-            string s = Str(o, field, entry);
-            if (System.Enum.TryParse<T>(s, false, out var t) && System.Enum.IsDefined(t) && !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return t;
-            throw Error(entry, field, $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
-        }
     }
 }

@@ -87,7 +87,7 @@ public static partial class MusScene
         int n = content.categories.Length;
         gm.moneys = new double[n];
         gm.globalBoosts = new double[n];
-        gm.prestigeTable = (float[])content.prestigeTable.Clone();
+        gm.prestigeTable = content.PrestigeMultipliers();
         gm.basicCellForClick = content.basicCellForClick;
         gm.cellForClickBoost = content.cellForClickBoost;
         gm.colorX1 = content.colorX1;
