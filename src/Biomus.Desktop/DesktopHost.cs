@@ -11,12 +11,20 @@ namespace Biomus.Desktop;
 /// <summary>
 /// The game in a raylib window: owns the data folder lock and the save, the window, the font, the
 /// renderers, the audio and the input, and runs the frame loop: input, <see cref="World.Step"/> (whose draw
-/// phase draws the 3D view, then the canvas), present. The save is committed every few seconds, when the
-/// window loses focus and at quit.
+/// phase draws the 3D view, then the canvas), present. The save is committed every two seconds while
+/// something changed, at once when the game asks for it, when the window loses focus and at quit.
+/// An idle game is left open: unfocused it keeps playing at a lower frame rate, minimized it keeps playing
+/// and draws nothing.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    public const float AutosaveSeconds = 5f;
+    public const float AutosaveSeconds = 2f;
+    /// <summary>Frame rate while another window has the focus.</summary>
+    public const int UnfocusedFps = 30;
+    /// <summary>Length of one frame while minimized (nothing is drawn; the game still runs).</summary>
+    public const int MinimizedFrameMs = 100;
+    /// <summary>A wall-clock jump between two frames longer than this means the process did not run (suspend, stop).</summary>
+    public const double StalledSeconds = 10;
     public static readonly RlColor BarColor = new(10, 10, 14, 255);
     public static readonly RlColor CanvasColor = new(22, 26, 38, 255);
 
@@ -30,13 +38,16 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput input = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool quitSignal;
-    private bool windowOpen, focused = true, shutDown;
+    private bool windowOpen, focused = true, minimized, shutDown;
     private float sinceSave;
     private int frames;
     private string? notice;
     private float noticeLeft;
+    private string? saveTrouble;
     private bool firstFrame = true;
     private string? pendingShot;
+    private readonly System.Diagnostics.Stopwatch frameClock = new();
+    private DateTime lastFrameWall;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -50,18 +61,28 @@ public sealed class DesktopHost : IDisposable
     public Letterbox Box { get; private set; }
     public CanvasRenderer? Canvas => canvas;
     public Renderer3D? View3D => r3d;
+    public SqlitePrefs? Save => prefs;
+    public bool Minimized => minimized;
+    public bool Focused => focused;
+
+    /// <summary>Raised just before each timed commit and at quit, so the game can write what it keeps fresh (the moment of leaving).</summary>
+    public event Action? BeforeCommit;
+    /// <summary>Raised when the process has not run for a while (the machine slept, the process was stopped), with the time lost.</summary>
+    public event Action<TimeSpan>? Resumed;
 
     /// <summary>Takes the data folder, opens the save and the window. Returns 0, or the exit code with <paramref name="error"/> for the player.</summary>
     public int Start(out string? error)
     {
         error = null;
-        string dir = DataFolder.Resolve(options.DataDir != null ? new[] { "--data-dir", options.DataDir } : null);
+        string dir = DataFolder.Resolve(options.DataDir);
+        if (!NativeDisplay.Available(out string why)) { error = why; return 1; }
         if (!DataFolder.TryAcquire(dir, out folder, out string message)) { error = message; return 1; }
 
         World = World.Reset();
         World.Log.EchoToConsole = EchoLog;
         World.Log.OpenFile(Path.Combine(folder!.Path, "biomus.log"));
         try { prefs = folder.OpenPrefs(); }
+        catch (SaveUnavailableException e) { error = e.Message; return 1; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             error = $"The save in {folder.Path} cannot be opened: {e.Message}";
@@ -69,18 +90,26 @@ public sealed class DesktopHost : IDisposable
         }
         World.Prefs = prefs;
         if (prefs.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
+        if (PrepareSave != null)
+        {
+            string? prep = PrepareSave(prefs);
+            if (prep != null) { error = prep; return 1; }
+        }
+        UpdateSaveTrouble();
         string lang = options.ResolveLanguage();
         World.Services.Set<IDevice>(new DesktopDevice(lang));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // always-run: raylib would otherwise stop in its event wait while the window is minimized
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, "Biomus");
         if (!Raylib.IsWindowReady())
         {
-            error = "The window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ").";
+            error = "no display: the window could not be opened (DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ").";
             return 1;
         }
         windowOpen = true;
+        NativeDisplay.CatchErrors();
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back action
@@ -107,10 +136,18 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>A check run on the opened save before the window opens (migrations); a message ends the start.</summary>
+    public Func<SqlitePrefs, string?>? PrepareSave;
+
     public void SetFrameCap(bool on)
     {
         CapFrameRate = on;
-        if (windowOpen) Raylib.SetTargetFPS(on ? 60 : 0);
+        ApplyFrameRate();
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (windowOpen) Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? 60 : UnfocusedFps);
     }
 
     /// <summary>A message band over the top of the canvas; a short one does not hide a longer one still showing.</summary>
@@ -121,30 +158,78 @@ public sealed class DesktopHost : IDisposable
         noticeLeft = seconds;
     }
 
-    /// <summary>True when the window was closed or the process was asked to stop.</summary>
-    public bool CloseRequested => quitSignal || (windowOpen && Raylib.WindowShouldClose());
+    /// <summary>True when the window was closed (or destroyed under the game) or the process was asked to stop.</summary>
+    public bool CloseRequested => quitSignal || NativeDisplay.WindowLost || (windowOpen && Raylib.WindowShouldClose());
 
-    /// <summary>One frame: focus changes, the world's frame (input and drawing inside it), the periodic commit.</summary>
+    /// <summary>
+    /// One frame: focus and minimize changes, the world's frame (input and drawing inside it), the commits.
+    /// Losing the focus or being minimized is not a pause: the game plays on and the save is committed.
+    /// </summary>
     public void Frame()
     {
-        float dt = firstFrame ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        float measured = (float)frameClock.Elapsed.TotalSeconds;
+        frameClock.Restart();
+        float dt = firstFrame ? 1f / 60f : Math.Clamp(measured, 0f, 0.25f);
+        DateTime wall = DateTime.UtcNow;
+        if (!firstFrame && (wall - lastFrameWall).TotalSeconds > StalledSeconds)
+        {
+            var gap = wall - lastFrameWall;
+            Debug.Log($"The game did not run for {gap.TotalSeconds:F0} s (the machine slept or the process was stopped)");
+            Resumed?.Invoke(gap);
+        }
+        lastFrameWall = wall;
         firstFrame = false;
+
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            Debug.Log(focused ? "Window focused: resuming" : "Window lost focus: pausing and saving");
+            Debug.Log(focused ? "Window focused" : "Window lost focus: saving, playing on");
             World.SendApplicationFocus(focused);
-            World.SendApplicationPause(!focused);
+            ApplyFrameRate();
             if (!focused) Commit("focus lost");
         }
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            Debug.Log(minimized ? "Window minimized: saving, playing on without drawing" : "Window restored");
+            if (minimized) Commit("minimized");
+        }
+
         Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         audio?.Update();
         World.Step(dt);
         frames++;
         sinceSave += dt;
         if (noticeLeft > 0) noticeLeft -= dt;
-        if (sinceSave >= AutosaveSeconds) Commit(null);
+        while (afterFrame.Count > 0)
+        {
+            try { afterFrame.Dequeue()(); }
+            catch (Exception e) { Debug.LogException(e, "after the frame"); }
+        }
+        if (World.CommitRequested) { World.CommitRequested = false; Commit("requested"); }
+        else if (sinceSave >= AutosaveSeconds) TimedCommit();
+
+        if (minimized)
+        {
+            // nothing is drawn, so raylib neither polls the events nor waits: do both here
+            Raylib.PollInputEvents();
+            Thread.Sleep(MinimizedFrameMs);
+        }
+    }
+
+    private readonly Queue<Action> afterFrame = new();
+
+    /// <summary>Runs <paramref name="action"/> once the current frame has ended (outside every component's callback).</summary>
+    public void AfterFrame(Action action) => afterFrame.Enqueue(action);
+
+    private void TimedCommit()
+    {
+        sinceSave = 0;
+        try { BeforeCommit?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e, "before the commit"); }
+        if (prefs == null || prefs.HasUnsavedChanges || prefs.SaveFailing) Commit(null);
     }
 
     /// <summary>Saves the window to a PNG after the frame being drawn (or the next one).</summary>
@@ -155,7 +240,27 @@ public sealed class DesktopHost : IDisposable
         sinceSave = 0;
         try { World.Prefs.Save(); }
         catch (Exception e) { Debug.LogException(e, "saving the preferences" + (why == null ? "" : $" ({why})")); }
+        UpdateSaveTrouble();
     }
+
+    /// <summary>While commits fail a warning stays on screen; when they work again the player is told so.</summary>
+    private void UpdateSaveTrouble()
+    {
+        if (prefs == null) return;
+        if (prefs.SaveFailing)
+        {
+            saveTrouble = $"The game cannot save: {prefs.LastSaveError} Your progress is kept and saving is retried every {AutosaveSeconds:F0} s.";
+        }
+        else if (saveTrouble != null)
+        {
+            saveTrouble = null;
+            noticeLeft = 0;
+            ShowNotice("Saving works again: your progress is saved.", 5f);
+        }
+    }
+
+    /// <summary>The warning shown while the save cannot be written, or null.</summary>
+    public string? SaveTrouble => saveTrouble;
 
     private void OnInput()
     {
@@ -177,6 +282,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OnDraw()
     {
+        if (minimized) return;
         var box = Box;
         canvas!.Prepare();
         r3d!.RenderView(box);
@@ -190,7 +296,9 @@ public sealed class DesktopHost : IDisposable
             canvas.Draw(box);
             Raylib.EndMode2D();
             DrawBars(box);
-            if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
+            if (saveTrouble != null) DrawNotice(box, saveTrouble);
+            else if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
+            NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
         finally { Raylib.EndDrawing(); }
 
@@ -285,7 +393,12 @@ public sealed class DesktopHost : IDisposable
         {
             World.InputPhase -= OnInput;
             World.DrawPhase -= OnDraw;
+            if (NativeDisplay.WindowLost) Debug.Log("The window was destroyed: quitting");
+            try { BeforeCommit?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e, "before the last commit"); }
             World.Quit(); // commits the save
+            if (prefs is { SaveFailing: true })
+                Console.Error.WriteLine($"biomus: the last changes could not be saved to {prefs.DbPath}: {prefs.LastSaveError}");
             Debug.Log($"Biomus closed after {frames} frames");
         }
         Dispose();
@@ -298,7 +411,12 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose(); audio = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
-        if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
+        if (windowOpen)
+        {
+            windowOpen = false;
+            if (NativeDisplay.WindowLost) NativeDisplay.IgnoreErrors(); // closing a window that is gone only raises more X errors
+            Raylib.CloseWindow();
+        }
         prefs?.Dispose(); prefs = null;
         folder?.Dispose(); folder = null;
         World?.Log.CloseFile();

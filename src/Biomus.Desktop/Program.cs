@@ -4,15 +4,15 @@ namespace Biomus.Desktop;
 
 public static class Program
 {
-    /// <summary>A scene to load at once instead of the first one ("--scene Bio").</summary>
-    private static string? startScene;
+    /// <summary>Every scene name of the build, as --scene accepts them.</summary>
+    public static readonly string[] SceneNames =
+    {
+        Biomus.Game.BootScene.Name, Biomus.Game.BioScene.Name, Biomus.Game.MusScene.Name, BootDemo.SceneName, Preview.CreaturePreview.SceneName,
+    };
 
     public static int Main(string[] args)
     {
-        args = TakeSceneOption(args, out startScene);
-        args = Preview.CreaturePreview.TakeOptions(args, out string? previewError);
-        if (previewError != null) { Console.Error.WriteLine($"biomus: {previewError}"); return 2; }
-        if (Preview.CreaturePreview.Creature != null) startScene ??= Preview.CreaturePreview.SceneName;
+        Options.KnownScenes = SceneNames;
         var options = Options.Parse(args, out string? error);
         if (options == null)
         {
@@ -26,6 +26,8 @@ public static class Program
             return 0;
         }
         if (options.DesktopEntry is { } install) return DesktopEntry.Run(install, Console.Out, Console.Error);
+        if (options.IsSaveTool) return SaveTool.Run(options, Console.Out, Console.Error);
+        Preview.CreaturePreview.Configure(options);
         if (options.Bench) return FrameBench.Run(options, Console.Out);
         return RunGame(options);
     }
@@ -38,27 +40,15 @@ public static class Program
         Preview.CreaturePreview.Register(world);
     }
 
-    private static string[] TakeSceneOption(string[] args, out string? scene)
-    {
-        scene = null;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--scene" && i + 1 < args.Length) { scene = args[++i]; continue; }
-            if (args[i].StartsWith("--scene=", StringComparison.Ordinal)) { scene = args[i]["--scene=".Length..]; continue; }
-            rest.Add(args[i]);
-        }
-        return rest.ToArray();
-    }
-
     private static int RunGame(Options options)
     {
         Biomus.Game.ContentReader.Preload();
         var host = new DesktopHost(options);
+        host.PrepareSave = prefs => SaveTool.PrepareForPlay(prefs, host.DataPath);
         int code = host.Start(out string? error);
         if (code != 0)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(error?.StartsWith("no display", StringComparison.Ordinal) == true ? error : $"biomus: {error}");
             host.Dispose();
             return code;
         }
@@ -68,8 +58,30 @@ public static class Program
         Biomus.Game.FileNotificationService.Install(host.World, host.DataPath);
         host.World.Services.Set<Biomus.Game.ICrashService>(new Biomus.Game.LocalCrashService(host.DataPath));
         host.World.Services.Set<Biomus.Game.IAdNetwork>(Biomus.Game.LocalAdNetwork.FromEnvironment());
-        if (startScene != null) host.World.Scenes.LoadScene(startScene);
+        SaveTool.InstallInGame(host);
+        host.BeforeCommit += () => KeepLeavingMomentFresh(host.World);
+        host.Resumed += _ => MeasureAbsence(host.World);
+        string? scene = options.Scene ?? (options.PreviewCreature != null ? Preview.CreaturePreview.SceneName : null);
+        if (scene != null) host.World.Scenes.LoadScene(scene);
         else host.World.Scenes.LoadScene(0);
         return host.Run(options.Frames, options.Screenshot);
+    }
+
+    /// <summary>
+    /// The moment of leaving is written at every commit while the game runs, so that after a crash or a
+    /// kill the next start pays only for the time the game was really not running. An offer on screen
+    /// keeps its moment until it is collected.
+    /// </summary>
+    private static void KeepLeavingMomentFresh(Biomus.Engine.World world)
+    {
+        var c = world.FindObjectOfType<Biomus.Game.OfflineCashController>();
+        if (c != null && !c.destroyed && !c.PopupShowing) c.SetOfflineTime();
+    }
+
+    /// <summary>After a spell in which the process did not run (the machine slept), the time away is measured as at a return.</summary>
+    private static void MeasureAbsence(Biomus.Engine.World world)
+    {
+        var c = world.FindObjectOfType<Biomus.Game.OfflineCashController>();
+        if (c != null && !c.destroyed && !c.PopupShowing) c.PublicInit();
     }
 }

@@ -97,21 +97,20 @@ public class StorageProcessTests
             fourth.WaitFor(l => l == "locked", "\"locked\" once the folder was released");
     }
 
-    public static TheoryData<string[], string?, string?, string> Folders => new()
+    public static TheoryData<string?, string?, string?, string> Folders => new()
     {
-        { new[] { "--data-dir", "/srv/saves" }, "/xdg", "/home/p", "/srv/saves" },
-        { new[] { "--lang", "ru", "--data-dir=/srv/other" }, "/xdg", "/home/p", "/srv/other" },
-        { Array.Empty<string>(), "/xdg", "/home/p", "/xdg/biomus" },
-        { Array.Empty<string>(), "relative/xdg", "/home/p", "/home/p/.local/share/biomus" }, // a relative XDG path is ignored
-        { new[] { "--data-dir" }, "", "/home/p", "/home/p/.local/share/biomus" },
+        { "/srv/saves", "/xdg", "/home/p", "/srv/saves" },
+        { null, "/xdg", "/home/p", "/xdg/biomus" },
+        { null, "relative/xdg", "/home/p", "/home/p/.local/share/biomus" }, // a relative XDG path is ignored
+        { "", "", "/home/p", "/home/p/.local/share/biomus" },
     };
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void TheSaveFolderComesFromTheCommandLineThenXdgThenHome(string[] args, string? xdg, string? home, string expected)
+    public void TheSaveFolderComesFromTheCommandLineThenXdgThenHome(string? dataDir, string? xdg, string? home, string expected)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
-        Assert.Equal(expected, DataFolder.Resolve(args, Env));
+        Assert.Equal(expected, DataFolder.Resolve(dataDir, Env));
     }
 
     static string IntegrityCheck(string db)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game;
@@ -21,27 +20,13 @@ public static class CreaturePreview
     public static float Dissolve { get; private set; }
     public static float Yaw { get; private set; } = 35f;
 
-    /// <summary>Takes the preview options out of the command line; <paramref name="error"/> is set when one is wrong.</summary>
-    public static string[] TakeOptions(string[] args, out string? error)
+    /// <summary>Takes the preview settings from the parsed command line.</summary>
+    public static void Configure(Options options)
     {
-        error = null;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            if (a is not ("--preview-creature" or "--preview-groups" or "--preview-dissolve" or "--preview-yaw")) { rest.Add(a); continue; }
-            string? v = i + 1 < args.Length ? args[++i] : null;
-            bool ok = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f);
-            switch (a)
-            {
-                case "--preview-creature" when ok && f >= 0 && f < CreatureArt.CreatureCount && f == MathF.Floor(f): Creature = (int)f; break;
-                case "--preview-groups" when ok && f >= 0 && f <= 6 && f == MathF.Floor(f): Groups = (int)f; break;
-                case "--preview-dissolve" when ok && f >= 0 && f < 1: Dissolve = f; break;
-                case "--preview-yaw" when ok: Yaw = f; break;
-                default: error = $"{a} got '{v}'"; break;
-            }
-        }
-        return rest.ToArray();
+        Creature = options.PreviewCreature;
+        Groups = options.PreviewGroups ?? 6;
+        Dissolve = options.PreviewDissolve ?? 0f;
+        Yaw = options.PreviewYaw ?? 35f;
     }
 
     public static void Register(World world) => world.Scenes.Register(SceneName, _ => Build(Creature ?? 0));

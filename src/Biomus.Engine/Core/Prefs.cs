@@ -140,4 +140,6 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+    /// <summary>Asks the host to commit the save at the end of this frame (instead of at the next timed commit).</summary>
+    public static void CommitSoon() => World.Current.CommitRequested = true;
 }

@@ -51,6 +51,12 @@ public sealed class World
     public RandomSource Random { get; set; }
     public IClock Clock { get; set; }
     public IPrefsStore Prefs { get; set; }
+
+    /// <summary>
+    /// Set by <see cref="Biomus.Engine.Prefs.CommitSoon"/> after a change too costly to lose (crystals spent);
+    /// the host commits the save after the frame and clears it.
+    /// </summary>
+    public bool CommitRequested { get; set; }
     public ServiceRegistry Services { get; }
     public bool InFrame { get; private set; }
     public bool Quitting { get; private set; }

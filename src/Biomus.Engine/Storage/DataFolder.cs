@@ -26,23 +26,13 @@ public sealed class DataFolder : IDisposable
     public bool Held => lockFile != null;
 
     /// <summary>
-    /// The save folder: the value of <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>) when given, else
+    /// The save folder: <paramref name="dataDir"/> (the command line's <c>--data-dir</c>) when given, else
     /// <c>$XDG_DATA_HOME/biomus</c> when that is an absolute path, else <c>~/.local/share/biomus</c>.
     /// </summary>
-    public static string Resolve(IReadOnlyList<string>? args = null, Func<string, string?>? environment = null)
+    public static string Resolve(string? dataDir = null, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        if (args != null)
-        {
-            for (int i = 0; i < args.Count; i++)
-            {
-                string a = args[i];
-                if (a == "--data-dir" && i + 1 < args.Count && args[i + 1].Length > 0)
-                    return System.IO.Path.GetFullPath(args[i + 1]);
-                if (a.StartsWith("--data-dir=", StringComparison.Ordinal) && a.Length > "--data-dir=".Length)
-                    return System.IO.Path.GetFullPath(a["--data-dir=".Length..]);
-            }
-        }
+        if (!string.IsNullOrEmpty(dataDir)) return System.IO.Path.GetFullPath(dataDir);
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
             return System.IO.Path.Combine(xdg, AppFolderName);
@@ -98,10 +88,19 @@ public sealed class DataFolder : IDisposable
     /// <summary>Opens the save in this folder.</summary>
     public SqlitePrefs OpenPrefs() => new SqlitePrefs(Path);
 
+    /// <summary>Releases the lock. Never throws: a full disk or a vanished folder must not spoil a quit.</summary>
     public void Dispose()
     {
-        lockFile?.Dispose(); // closing the descriptor releases the flock
+        var f = lockFile;
         lockFile = null;
+        if (f == null) return;
+        try { f.Dispose(); } // closing the descriptor releases the flock
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the pid was written at start; if closing fails, the descriptor is still released by the kernel
+            try { f.SafeFileHandle.Dispose(); } catch (Exception) { /* nothing more to do */ }
+            Debug.LogWarning($"The lock file {LockPath} could not be closed cleanly: {e.Message}");
+        }
     }
 
     private static string InUse(string folder) =>

@@ -8,8 +8,10 @@ namespace Biomus.Engine;
 /// into memory when the store opens; reads and writes touch only memory, and <see cref="Save"/> commits
 /// every changed or deleted key in one transaction (WAL journal, full sync), so a crash loses at most the
 /// changes since the last save and never leaves a half-written save behind.
-/// A damaged file is moved aside under a time-stamped name and a fresh save is started; the reason and
-/// both paths are in <see cref="OpenMessage"/>.
+/// A damaged file (SQLite says it is corrupt or not a database) is moved aside under a time-stamped name
+/// and a fresh save is started; the reason and both paths are in <see cref="OpenMessage"/>. A save that
+/// cannot be used for any other reason (disk full, no permission, in use) is left exactly as it is and
+/// <see cref="SaveUnavailableException"/> says why.
 /// </summary>
 public sealed class SqlitePrefs : MemoryPrefs, IDisposable
 {
@@ -57,15 +59,17 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
 
     private void Open()
     {
+        if (Directory.Exists(DbPath))
+            throw new SaveUnavailableException($"The save {DbPath} is a folder, not a file. Nothing was changed; move that folder away and start the game again.");
         string? damage;
         try
         {
             damage = TryLoad();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6) // SQLITE_BUSY, SQLITE_LOCKED: in use, not damaged
+        catch (SqliteException e) when (!IsDamage(e))
         {
             CloseConnection();
-            throw new IOException($"The save {DbPath} is in use by another program: {e.Message}", e);
+            throw Unavailable(e);
         }
         if (damage == null) return;
 
@@ -75,17 +79,53 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         clearedAll = false;
         SkippedRows = 0;
 
-        string moved = MoveAside();
+        string? moved = MoveAside();
         DamagedCopyPath = moved;
-        OpenMessage = $"The save {DbPath} could not be read ({damage}). It was moved to {moved} and a new save was started.";
+        OpenMessage = moved != null
+            ? $"The save {DbPath} could not be read ({damage}). It was moved to {moved} and a new save was started."
+            : $"The save {DbPath} could not be read ({damage}). A new save was started.";
         Debug.LogWarning(OpenMessage);
 
-        string? again = TryLoad();
+        string? again;
+        try { again = TryLoad(); }
+        catch (SqliteException e) when (!IsDamage(e)) { CloseConnection(); throw Unavailable(e); }
         if (again != null)
         {
             CloseConnection();
-            throw new IOException($"A new save could not be started at {DbPath}: {again}");
+            throw new SaveUnavailableException($"A new save could not be started at {DbPath}: {again}");
         }
+    }
+
+    /// <summary>
+    /// Only a file SQLite calls corrupt or not a database is damaged. Anything else (disk full, I/O error,
+    /// no permission, read-only, busy, locked, cannot open) is the machine's trouble, and the file is left alone.
+    /// </summary>
+    public static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB;
+
+    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    private SaveUnavailableException Unavailable(SqliteException e) =>
+        new($"The save {DbPath} cannot be opened: {Describe(e)} Nothing was changed; the game needs to write its save to start.", e);
+
+    /// <summary>What a failed SQLite call means for the player, in one sentence.</summary>
+    public static string Describe(Exception e)
+    {
+        if (e is SqliteException s)
+        {
+            string why = (s.SqliteErrorCode & 0xFF) switch
+            {
+                13 => "the disk is full",
+                3 or 23 => "permission denied",
+                8 => "the file is read-only",
+                5 or 6 => "it is in use by another program",
+                10 => "the disk reported an input/output error",
+                14 => "the file cannot be opened",
+                _ => "",
+            };
+            string detail = s.Message.TrimEnd('.');
+            return why.Length == 0 ? detail + "." : $"{why} ({detail}).";
+        }
+        return e.Message.TrimEnd('.') + ".";
     }
 
     /// <summary>Opens the file, checks it and reads every row. Returns null when the save is sound, else what is wrong with it.</summary>
@@ -122,11 +162,19 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
                 if (schema != null) return schema;
             }
 
-            ApplyPragmas();
             ReadAll();
+            try { ApplyPragmas(); }
+            catch (SqliteException e) when (!IsDamage(e))
+            {
+                // the save was read; it cannot be written now (read-only, disk full): play on, say so, retry
+                CloseConnection();
+                saveFailing = true;
+                LastSaveError = Describe(e);
+                Debug.LogError($"The preferences cannot be saved to {DbPath}: {e.Message} Saving will be retried.");
+            }
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is not (5 or 6))
+        catch (SqliteException e) when (IsDamage(e))
         {
             return e.Message.TrimEnd('.');
         }
@@ -148,7 +196,8 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "it cannot be read: " + e.Message;
+            // no permission, an I/O error: the file may be perfectly sound, so it is never moved for this
+            throw new SaveUnavailableException($"The save {DbPath} cannot be read: {e.Message} Nothing was changed.", e);
         }
     }
 
@@ -174,13 +223,22 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
 
     private void ReadAll()
     {
-        values.Clear();
-        SkippedRows = 0;
-        using var cmd = Command("SELECT key, type, value, typeof(value) FROM prefs");
+        SkippedRows = ReadRows(connection!, values);
+        if (SkippedRows > 0)
+            Debug.LogWarning($"The save {DbPath} has {SkippedRows} unreadable entr{(SkippedRows == 1 ? "y" : "ies")}; they were left out.");
+    }
+
+    /// <summary>Reads every row of the preferences table into <paramref name="into"/>; returns the rows left out.</summary>
+    private static int ReadRows(SqliteConnection c, Dictionary<string, PrefValue> into)
+    {
+        into.Clear();
+        int skipped = 0;
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, type, value, typeof(value) FROM prefs";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) { SkippedRows++; continue; }
+            if (r.IsDBNull(0) || r.IsDBNull(1)) { skipped++; continue; }
             string key = r.GetString(0);
             long type = r.GetInt64(1);
             string storage = r.GetString(3);
@@ -188,48 +246,129 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
             {
                 case (long)PrefType.Int when storage == "integer":
                     long i = r.GetInt64(2);
-                    if (i < int.MinValue || i > int.MaxValue) { SkippedRows++; continue; }
-                    values[key] = PrefValue.OfInt((int)i);
+                    if (i < int.MinValue || i > int.MaxValue) { skipped++; continue; }
+                    into[key] = PrefValue.OfInt((int)i);
                     break;
                 case (long)PrefType.Float when storage == "integer":
                     long bits = r.GetInt64(2);
-                    if (bits < int.MinValue || bits > int.MaxValue) { SkippedRows++; continue; }
-                    values[key] = PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits));
+                    if (bits < int.MinValue || bits > int.MaxValue) { skipped++; continue; }
+                    into[key] = PrefValue.OfFloat(BitConverter.Int32BitsToSingle((int)bits));
                     break;
                 case (long)PrefType.Double when storage == "integer":
-                    values[key] = PrefValue.OfDouble(BitConverter.Int64BitsToDouble(r.GetInt64(2)));
+                    into[key] = PrefValue.OfDouble(BitConverter.Int64BitsToDouble(r.GetInt64(2)));
                     break;
                 case (long)PrefType.String when storage == "text":
-                    values[key] = PrefValue.OfString(r.GetString(2));
+                    into[key] = PrefValue.OfString(r.GetString(2));
                     break;
                 default:
-                    SkippedRows++;
+                    skipped++;
                     continue;
             }
         }
-        if (SkippedRows > 0)
-            Debug.LogWarning($"The save {DbPath} has {SkippedRows} unreadable entr{(SkippedRows == 1 ? "y" : "ies")}; they were left out.");
+        return skipped;
     }
 
-    /// <summary>Renames the damaged file and its side files; returns the new name of the main file.</summary>
-    private string MoveAside()
+    /// <summary>
+    /// Reads the values of another save file (a backup) without changing it. Throws
+    /// <see cref="InvalidDataException"/> when it is not a sound save.
+    /// </summary>
+    public static Dictionary<string, PrefValue> ReadFile(string dbPath)
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        if (!File.Exists(dbPath)) throw new InvalidDataException($"{dbPath} does not exist");
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA integrity_check";
+                string ok = cmd.ExecuteScalar()?.ToString() ?? "";
+                if (!string.Equals(ok, "ok", StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{dbPath} fails its integrity check: {FirstLine(ok)}");
+            }
+            int skipped = ReadRows(c, values);
+            if (skipped > 0) throw new InvalidDataException($"{dbPath} has {skipped} unreadable entries");
+        }
+        catch (SqliteException e) { throw new InvalidDataException($"{dbPath} cannot be read: {e.Message}", e); }
+        return values;
+    }
+
+    /// <summary>
+    /// Commits, then writes a consistent copy of the save to <paramref name="path"/> and reads it back to
+    /// check it. Returns null, or why the copy could not be made (the partial copy is removed).
+    /// </summary>
+    public string? BackupTo(string path)
+    {
+        Save();
+        if (SaveFailing) return "the save itself cannot be written now: " + LastSaveError;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (File.Exists(path)) File.Delete(path);
+            if (connection == null) { connection = new SqliteConnection(ConnectionString); connection.Open(); ApplyPragmas(); }
+            using (var cmd = Command("VACUUM INTO $p"))
+            {
+                cmd.Parameters.AddWithValue("$p", path);
+                cmd.ExecuteNonQuery();
+            }
+            var copy = ReadFile(path);
+            if (copy.Count != values.Count) throw new InvalidDataException($"the copy holds {copy.Count} keys, the save {values.Count}");
+            foreach (var (k, v) in values)
+                if (!copy.TryGetValue(k, out var cv) || !cv.Equals(v)) throw new InvalidDataException($"the copy differs at {k}");
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            try { File.Delete(path); } catch (Exception) { /* nothing left to clean */ }
+            if (e is SqliteException) CloseConnection();
+            return Describe(e);
+        }
+    }
+
+    /// <summary>Replaces every value by <paramref name="newValues"/> and commits them in one transaction. Null, or why the commit failed (then the old values stay, on disk and in memory).</summary>
+    public string? ReplaceAll(IReadOnlyDictionary<string, PrefValue> newValues)
+    {
+        Save();
+        if (SaveFailing) return LastSaveError;
+        var old = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+        DeleteAll();
+        foreach (var (k, v) in newValues) { values[k] = v; dirty.Add(k); }
+        Save();
+        if (!SaveFailing) return null;
+        string? why = LastSaveError;
+        // put the memory back as it is on disk
+        values.Clear();
+        foreach (var (k, v) in old) values[k] = v;
+        dirty.Clear();
+        clearedAll = false;
+        saveFailing = false;
+        LastSaveError = null;
+        return why;
+    }
+
+    /// <summary>Every value, as stored.</summary>
+    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+
+    /// <summary>Renames the damaged file and its side files; returns the new name of the main file (null when there was none).</summary>
+    private string? MoveAside()
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = DbPath + ".damaged-" + stamp;
         for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
             target = DbPath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        bool any = File.Exists(DbPath);
         try
         {
-            if (File.Exists(DbPath)) File.Move(DbPath, target);
+            if (any) File.Move(DbPath, target);
             // the side files keep SQLite's naming next to the moved copy, so the copy can still be opened whole
             foreach (string side in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(DbPath + side)) File.Move(DbPath + side, target + side);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"The save {DbPath} is damaged and could not be moved aside to {target}: {e.Message}", e);
+            throw new SaveUnavailableException($"The save {DbPath} is damaged and could not be moved aside to {target}: {e.Message}", e);
         }
-        return target;
+        return any ? target : null;
     }
 
     // ---------------- saving ----------------
@@ -284,6 +423,7 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
             if (saveFailing)
             {
                 saveFailing = false;
+                LastSaveError = null;
                 Debug.Log($"The preferences are being saved to {DbPath} again.");
             }
         }
@@ -291,6 +431,7 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         {
             // keep everything pending; a fresh connection is made at the next attempt
             CloseConnection();
+            LastSaveError = Describe(e);
             if (!saveFailing)
                 Debug.LogError($"The preferences could not be saved to {DbPath}: {e.Message} The changes are kept and saving will be retried.");
             saveFailing = true;
@@ -299,6 +440,9 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
 
     /// <summary>True while the last save failed and its changes are still waiting.</summary>
     public bool SaveFailing => saveFailing;
+
+    /// <summary>Why the last save failed, for the player (null while saving works).</summary>
+    public string? LastSaveError { get; private set; }
 
     /// <summary>Closes the file. Changes not saved are dropped; call <see cref="Save"/> first.</summary>
     public void Dispose()
@@ -341,4 +485,10 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         int nl = s.IndexOf('\n');
         return nl < 0 ? s : s[..nl];
     }
+}
+
+/// <summary>The save cannot be used now (disk full, no permission, in use, a folder in its place); nothing was moved or changed.</summary>
+public sealed class SaveUnavailableException : IOException
+{
+    public SaveUnavailableException(string message, Exception? inner = null) : base(message, inner) { }
 }

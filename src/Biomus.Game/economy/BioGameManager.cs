@@ -283,6 +283,7 @@ public sealed partial class BioGameManager : Component
     {
         crystalls -= val;
         Save();
+        Prefs.CommitSoon();
         bioUIController?.UpdateCrystals(crystalls);
         Sounds?.PlaySound(Sounds.soundCrystalsOff);
     }

@@ -233,6 +233,7 @@ public sealed partial class MusGameManager : Component
     {
         crystalls -= val;
         Save();
+        Prefs.CommitSoon();
         UI?.UpdateCrystals(crystalls);
         Sounds?.PlaySound(Sounds.soundCrystalsOff);
     }

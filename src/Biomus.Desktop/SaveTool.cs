@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Text;
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Desktop;
+
+/// <summary>
+/// The save's care outside play: the checks run on it before the window opens (version steps, values
+/// brought into range), the timed backups while playing, and the command-line tools --export, --import,
+/// --list-backups and --restore-backup. A refused import or restore is one line and exit code 2, and
+/// leaves the save exactly as it was; a good one backs the save up first.
+/// </summary>
+public static class SaveTool
+{
+    /// <summary>Runs the version steps and the range pass on a save just opened; an error ends the start.</summary>
+    public static string? PrepareForPlay(SqlitePrefs prefs, string folder)
+    {
+        string? refusal = SaveVersioning.Migrate(prefs, SaveMigrations.Steps, new SaveBackups(folder), DateTime.Now, out _);
+        if (refusal != null) return refusal;
+        SaveSanitizer.Run(prefs);
+        prefs.Save();
+        return null;
+    }
+
+    /// <summary>Timed backups every ten minutes of play, and the settings window's export and import.</summary>
+    public static void InstallInGame(DesktopHost host)
+    {
+        var backups = new SaveBackups(host.DataPath);
+        double next = SaveBackups.TimedIntervalSeconds;
+        host.BeforeCommit += () =>
+        {
+            if (host.Save == null || host.World.Time.unscaledTime < next) return;
+            next = host.World.Time.unscaledTime + SaveBackups.TimedIntervalSeconds;
+            string? error = backups.Make(host.Save, SaveBackups.Timed, DateTime.Now, out string? path);
+            if (error != null) Debug.LogWarning("The timed backup could not be made: " + error);
+            else Debug.Log("Backup written: " + path);
+        };
+        host.World.Services.Set<ISaveTransfer>(new InGameTransfer(host));
+    }
+
+    /// <summary>Runs one of the command-line save tools; the exit code.</summary>
+    public static int Run(Options o, TextWriter output, TextWriter error)
+    {
+        string dir = DataFolder.Resolve(o.DataDir);
+        if (!DataFolder.TryAcquire(dir, out var folder, out string refusal)) { error.WriteLine("biomus: " + refusal); return 1; }
+        using (folder)
+        {
+            SqlitePrefs prefs;
+            try { prefs = folder!.OpenPrefs(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine("biomus: " + e.Message); return 1; }
+            using (prefs)
+            {
+                if (prefs.OpenMessage != null) error.WriteLine("biomus: " + prefs.OpenMessage);
+                var backups = new SaveBackups(folder.Path);
+                if (o.Export != null) return Export(prefs, o.Export, output, error);
+                if (o.Import != null) return Import(prefs, backups, o.Import, output, error);
+                if (o.ListBackups) return List(backups, output);
+                return Restore(prefs, backups, o.RestoreBackup!.Value, output, error);
+            }
+        }
+    }
+
+    private static int Export(SqlitePrefs prefs, string file, TextWriter output, TextWriter error)
+    {
+        string? why = WriteExport(prefs, file);
+        if (why != null) { error.WriteLine($"biomus: the save could not be exported to {file}: {why}"); return 1; }
+        output.WriteLine($"Exported {prefs.Keys.Count()} values to {Path.GetFullPath(file)}");
+        return 0;
+    }
+
+    /// <summary>Writes the export next to its place and renames it there, so a failed write leaves no half file.</summary>
+    public static string? WriteExport(SqlitePrefs prefs, string file)
+    {
+        string full = Path.GetFullPath(file);
+        string temp = full + ".part";
+        try
+        {
+            string text = SaveCodec.Encode(prefs.Snapshot(), Math.Max(0, SaveVersioning.VersionOf(prefs)), DateTime.Now);
+            File.WriteAllText(temp, text, new UTF8Encoding(false));
+            File.Move(temp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { /* nothing was written */ }
+            return e.Message;
+        }
+    }
+
+    /// <summary>Reads an export; null with a one-line reason when it must be refused.</summary>
+    public static SaveCodec.Decoded? ReadExport(string file, out string? why)
+    {
+        why = null;
+        string text;
+        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message.TrimEnd('.'); return null; }
+        try
+        {
+            var d = SaveCodec.Decode(text);
+            int latest = SaveVersioning.Latest(SaveMigrations.Steps);
+            if (d.SaveVersion > latest) { why = $"it holds a save of version {d.SaveVersion}, newer than this game knows ({latest})"; return null; }
+            return d;
+        }
+        catch (InvalidDataException e) { why = e.Message; return null; }
+    }
+
+    private static int Import(SqlitePrefs prefs, SaveBackups backups, string file, TextWriter output, TextWriter error)
+    {
+        var d = ReadExport(file, out string? why);
+        if (d == null) { error.WriteLine($"biomus: {file} was not imported: {why}; the save was not changed."); return 2; }
+        string? failed = Replace(prefs, backups, d.Values, "before-import", out string? copy);
+        if (failed != null) { error.WriteLine($"biomus: {file} was not imported: {failed}; the save was not changed."); return 1; }
+        output.WriteLine($"Imported {d.Values.Count} values from {Path.GetFullPath(file)}; the previous save was copied to {copy}");
+        return 0;
+    }
+
+    /// <summary>Backs the save up, then replaces it; null, or why nothing was changed.</summary>
+    public static string? Replace(SqlitePrefs prefs, SaveBackups backups, IReadOnlyDictionary<string, PrefValue> values, string reason, out string? copy)
+    {
+        string? error = backups.Make(prefs, reason, DateTime.Now, out copy);
+        if (error != null) return "no backup of the current save could be made first (" + error.TrimEnd('.') + ")";
+        string? commit = prefs.ReplaceAll(values);
+        return commit == null ? null : "it could not be written (" + commit.TrimEnd('.') + ")";
+    }
+
+    private static int List(SaveBackups backups, TextWriter output)
+    {
+        var list = backups.List();
+        if (list.Count == 0) { output.WriteLine($"No backups yet in {backups.Folder}"); return 0; }
+        foreach (var e in list)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{e.Number,3}  {e.Made:yyyy-MM-dd HH:mm:ss}  {e.Reason,-16}  {e.Bytes / 1024.0,7:F1} KB  {e.Path}"));
+        return 0;
+    }
+
+    private static int Restore(SqlitePrefs prefs, SaveBackups backups, int n, TextWriter output, TextWriter error)
+    {
+        var list = backups.List();
+        if (n < 1 || n > list.Count)
+        {
+            error.WriteLine($"biomus: there is no backup {n} ({(list.Count == 0 ? "there are none" : $"there are {list.Count}")}; see --list-backups); the save was not changed.");
+            return 2;
+        }
+        var entry = list[n - 1];
+        Dictionary<string, PrefValue> values;
+        try { values = SqlitePrefs.ReadFile(entry.Path); }
+        catch (InvalidDataException e) { error.WriteLine($"biomus: backup {n} cannot be restored: {e.Message}; the save was not changed."); return 2; }
+        string? failed = Replace(prefs, backups, values, "before-restore", out string? copy);
+        if (failed != null) { error.WriteLine($"biomus: backup {n} was not restored: {failed}; the save was not changed."); return 1; }
+        output.WriteLine($"Restored backup {n} of {entry.Made:yyyy-MM-dd HH:mm:ss} ({values.Count} values); the previous save was copied to {copy}");
+        return 0;
+    }
+
+    /// <summary>Export and import from the settings window: exports go to the data folder, an import takes the newest one there.</summary>
+    private sealed class InGameTransfer(DesktopHost host) : ISaveTransfer
+    {
+        public const string Prefix = "biomus-export-";
+
+        public string? Export(out string message)
+        {
+            if (host.Save == null) { message = "There is no save to export."; return null; }
+            host.Commit("export");
+            string path = Path.Combine(host.DataPath, $"{Prefix}{DateTime.Now:yyyyMMdd-HHmmss}.txt");
+            string? why = WriteExport(host.Save, path);
+            message = why == null ? $"The save was exported to {path}" : $"The save could not be exported: {why}";
+            return why == null ? path : null;
+        }
+
+        public string? NewestImport()
+        {
+            try
+            {
+                return Directory.EnumerateFiles(host.DataPath, Prefix + "*.txt").OrderByDescending(f => f, StringComparer.Ordinal).FirstOrDefault();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+
+        public bool Import(string file, out string message)
+        {
+            if (host.Save == null) { message = "There is no save to import into."; return false; }
+            var d = ReadExport(file, out string? why);
+            if (d == null) { message = $"{Path.GetFileName(file)} was not imported: {why}. Your save was not changed."; return false; }
+            host.Commit("import");
+            var save = host.Save;
+            string? copyError = new SaveBackups(host.DataPath).Make(save, "before-import", DateTime.Now, out string? copy);
+            if (copyError != null) { message = $"{Path.GetFileName(file)} was not imported: no backup of the current save could be made first ({copyError.TrimEnd('.')}). Your save was not changed."; return false; }
+            message = $"Imported {Path.GetFileName(file)}; the previous save was copied to {copy}";
+            string done = message;
+            // Between frames: the scene goes first (its managers would write their balances over the
+            // imported ones), then the values are replaced, and the loading screen reads them afresh.
+            host.AfterFrame(() =>
+            {
+                host.World.Scenes.LoadScene(0);
+                string? failed = save.ReplaceAll(d.Values);
+                if (failed != null) { host.ShowNotice($"The import could not be written ({failed}); your save was not changed.", 8f); return; }
+                SaveSanitizer.Run(save);
+                save.Save();
+                Debug.Log(done);
+                host.ShowNotice(done, 6f);
+            });
+            return true;
+        }
+    }
+}

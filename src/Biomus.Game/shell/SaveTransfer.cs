@@ -1,0 +1,17 @@
+namespace Biomus.Game;
+
+/// <summary>
+/// Export and import of the whole save, offered by the settings window where the platform has files
+/// (the desktop). Exports go to the data folder; an import takes the newest export there.
+/// </summary>
+public interface ISaveTransfer
+{
+    /// <summary>Writes an export; its path, or null. <paramref name="message"/> is for the player either way.</summary>
+    string? Export(out string message);
+
+    /// <summary>The newest export in the data folder, or null when there is none.</summary>
+    string? NewestImport();
+
+    /// <summary>Replaces the save by the export after backing it up, and starts the game again from the loading screen. False (the save untouched) with the reason in <paramref name="message"/>.</summary>
+    bool Import(string file, out string message);
+}
