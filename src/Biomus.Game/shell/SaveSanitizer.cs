@@ -22,7 +22,7 @@ public static class SaveSanitizer
 
     public static IReadOnlyList<Rule> Rules(BioContent? bio, MusContent? mus, IPrefsStore? prefs = null)
     {
-        double F = float.MaxValue;
+        double F = double.MaxValue;
         (double, double)? Index(int count) => count > 0 ? (0, count - 1) : null;
         int prestigeSteps = Math.Min(bio?.prestigeTable.Length ?? int.MaxValue, mus?.prestigeTable.Length ?? int.MaxValue);
         var tables = (bio?.prestigeTable ?? Array.Empty<float>()).Concat(mus?.prestigeTable ?? Array.Empty<float>()).ToArray();
@@ -98,6 +98,7 @@ public static class SaveSanitizer
                 if (double.IsFinite(value)) continue;
                 fixedValue = 0; // no rule for it, but no value the game stores is meant to be NaN or infinite
             }
+            if (type == PrefType.Float) fixedValue = Math.Clamp(fixedValue, -float.MaxValue, float.MaxValue);
             if (fixedValue.Equals(value)) continue;
             switch (type)
             {
