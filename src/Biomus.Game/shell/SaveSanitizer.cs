@@ -25,7 +25,7 @@ public static class SaveSanitizer
         double F = double.MaxValue;
         (double, double)? Index(int count) => count > 0 ? (0, count - 1) : null;
         int prestigeSteps = Math.Min(bio?.prestigeTable.Length ?? int.MaxValue, mus?.prestigeTable.Length ?? int.MaxValue);
-        var tables = (bio?.prestigeTable ?? Array.Empty<float>()).Concat(mus?.prestigeTable ?? Array.Empty<float>()).ToArray();
+        var tables = (bio?.prestigeTable.Select(v => (double)v) ?? Array.Empty<double>()).Concat(mus?.prestigeTable.Select(v => (double)v) ?? Array.Empty<double>()).ToArray();
 
         ItemData? BioItem(Match m)
         {
