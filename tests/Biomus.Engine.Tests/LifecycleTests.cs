@@ -174,15 +174,23 @@ public class LifecycleTests
     sealed class Solo : Singleton<Solo> { }
 
     [Fact]
-    public void SingletonFindsOrCreatesItsInstance()
+    public void SingletonFindsItsPlacedInstanceAndLogsAMissingOne()
     {
         using var host = new HeadlessHost();
         var existing = new GameObject("Placed").AddComponent<Solo>();
         Assert.Same(existing, Solo.Instance);
+
         GameObject.Destroy(existing.gameObject);
-        var made = Solo.Instance;
-        Assert.NotSame(existing, made);
-        Assert.Equal("(singleton) Solo", made.gameObject.name);
+        Assert.Null(Solo.Instance);
+        Assert.Null(Solo.Instance);
+        Assert.Null(GameObject.FindObjectOfType<Solo>(includeInactive: true));
+        Assert.Single(host.Log.Entries, e => e.level == LogLevel.Error && e.text.Contains(nameof(Solo)));
+
+        // one placed later, even before it wakes, is found
+        var inactive = new GameObject("Later");
+        inactive.SetActive(false);
+        var later = inactive.AddComponent<Solo>();
+        Assert.Same(later, Solo.Instance);
     }
 
     [Fact]

@@ -312,7 +312,7 @@ public class AdsRewardedFlowTests
     public void TheTimeBasedItemsDialogPaysFreeTurnsAtOnceAndVideoTurnsAfterTheVideo()
     {
         using var rig = new AdsRig();
-        var vc = RewardedVideoController.Instance;
+        var vc = RewardedVideoController.Instance!;
         var item = new PaidItem();
         int dialogYes = 0;
         void Yes() => dialogYes++;
@@ -357,7 +357,7 @@ public class AdsRewardedFlowTests
     public void TheShopCurrencyIsSavedAndCountsUpAtTheSpeedOfTheChange()
     {
         using var rig = new AdsRig();
-        var vc = RewardedVideoController.Instance;
+        var vc = RewardedVideoController.Instance!;
         Assert.Equal(5000, vc.AddCurrency(5000));
         Assert.Equal(5000f, vc.currencyUpdateSpeed);
         Assert.Equal(5000, rig.host.Prefs.GetInt("shopcurrency", 0));

@@ -277,6 +277,7 @@ public class CreatureTests
     {
         using var g = new Game();
         var cache = AllCache.Instance;
+        Assert.NotNull(cache);
         Assert.True(cache.gameObject.ActiveSelf);
         cache.LoadBioThings();
         g.host.Run(2.9f, 0.1f);

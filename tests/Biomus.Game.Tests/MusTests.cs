@@ -42,6 +42,22 @@ public sealed class MusGame : IDisposable
 public class MusTests
 {
     [Fact]
+    public void TheMultiplierStepsTheMuseumsOwnAmountOncePerTap()
+    {
+        using var g = new MusGame();
+        var amounts = g.um.upgradeMultipliers;
+        int at = Array.IndexOf(amounts, g.um.upgradeMultiplier);
+        for (int tap = 1; tap <= amounts.Length; tap++)
+        {
+            g.host.Click(g.refs.multiplierButton.gameObject);
+            g.host.Step();
+            int expected = amounts[(at + tap) % amounts.Length];
+            Assert.Equal(expected, g.um.upgradeMultiplier);
+            Assert.Equal("X" + expected, g.um.upgradeMultTxt!.text);
+        }
+    }
+
+    [Fact]
     public void EachHallHasItsOwnCoinsAndOnlyTheChosenHallEarns()
     {
         using var g = new MusGame();

@@ -145,19 +145,26 @@ public sealed class ShellLocalizationTests : IDisposable
     [Fact]
     public void KeyedLookupFindsTheFirstExactKeyOrNothing()
     {
-        // without a table in the scene one is made, empty
+        // without a table in the scene there is nothing to find, and nothing is made up
         Assert.Null(LocalizationBase.GetTranslate(LocalizationBase.TitleKey));
-        Assert.NotNull(GameObject.Find("(singleton) LocalizationBase"));
+        Assert.Null(GameObject.FindObjectOfType<LocalizationBase>(includeInactive: true));
+        Assert.Contains(host.Log.Entries, e => e.level == LogLevel.Error && e.text.Contains(nameof(LocalizationBase)));
 
         host.Device.Language = "Russian";
-        LocalizationBase.Instance.elements = new()
+        LocalizationManager manager = null!;
+        host.Build(() =>
         {
-            new("Share", "Look", "Смотри"),
-            new("Share", "Second", "Второй"),
-        };
+            var go = new GameObject("Texts");
+            go.AddComponent<LocalizationBase>().elements = new()
+            {
+                new("Share", "Look", "Смотри"),
+                new("Share", "Second", "Второй"),
+            };
+            manager = go.AddComponent<LocalizationManager>();
+        });
         Assert.Equal("Смотри", LocalizationBase.GetTranslate("Share"));
         Assert.Null(LocalizationBase.GetTranslate("share"));
-        LocalizationManager.Instance.typeLocalization = En;
+        manager.typeLocalization = En;
         Assert.Equal("Look", LocalizationBase.GetTranslate("Share"));
     }
 

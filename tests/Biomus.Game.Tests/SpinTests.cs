@@ -19,6 +19,8 @@ public sealed class SpinRig : IDisposable
         host = new HeadlessHost(prefs: prefs, start: start);
         host.Build(() =>
         {
+            // the shop currency a prize can pay into, as the mode scenes place it
+            new GameObject("RewardedVideoController").AddComponent<RewardedVideoController>();
             var root = new GameObject("Spins");
             m = root.AddComponent<RouletteManager>();
             m.items = items;
@@ -109,7 +111,7 @@ public sealed class SpinTests
     {
         var prefs = new MemoryPrefs();
         using var rig = new SpinRig(Items((RewardType.money, 100, 250)), prefs: prefs);
-        var vc = RewardedVideoController.Instance;
+        var vc = RewardedVideoController.Instance!;
         int shop = vc.currency;
         Assert.Equal(RouletteState.Free, rig.spin.state);
         Assert.Equal(1, rig.spin.coinsLeft); // the first run starts with one lucky spin

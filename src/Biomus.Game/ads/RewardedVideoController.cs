@@ -136,9 +136,12 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
             return true;
         }
         if (soundAds != null && !soundAds()) return false;
+        // without the scene's controller no video can be asked for (the miss is logged)
+        var controller = Instance;
+        if (controller == null) return false;
         AdsManager.OnRewardedVideoShown -= grant;
         AdsManager.OnRewardedVideoShown += grant;
-        Instance.ShowVideoBanner();
+        controller.ShowVideoBanner();
         return true;
     }
 
@@ -388,13 +391,13 @@ public sealed class AdsAddCrystalls : Component, IClickHandler
     {
         AdsManager.OnRewardedVideoShown -= AfterAds;
         AdsManager.OnRewardedVideoShown += AfterAds;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAds()
     {
         AdsManager.OnRewardedVideoShown -= AfterAds;
-        RewardedVideoController.Instance.AddCurrency(100, true);
+        RewardedVideoController.Instance?.AddCurrency(100, true);
         AnalyticsEventer.AddLog("100_Crystalls");
     }
 

@@ -11,7 +11,7 @@ public static partial class BioScene
     {
         // six narrow group tabs in the first row; the purchase multiplier sits at the end of the second
         var t = SceneKit.BuildTabs(canvas, GroupTabs, 112, 116, g => GroupTabName(content, g), T("Creatures", "Существа"),
-            new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2));
+            new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), um.NextMultiplier);
         ui.guiTabs = t.bar;
         ui.guiUpgrades = t.panels;
         r.tabs = ui.ts = t.switcher;

@@ -85,6 +85,7 @@ public static class BootScene
         tip.color = Color.FromHex("#7FA9A0");
 
         var managers = new GameObject("Boot");
+        managers.AddComponent<LocalizationManager>();
         var screen = managers.AddComponent<LoadingScreen>();
         screen.loadingScreen = panel;
         screen.loadingLabel = label;

@@ -11,14 +11,12 @@ public static partial class MusScene
     {
         // three wide group tabs; the multiplier ends the first row, the switch to Bio the second
         var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), T("Museum", "Музей"),
-            new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2));
+            new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier);
         ui.guiTabs = t.bar;
         ui.guiUpgrades = t.panels;
         r.tabs = ui.ts = t.switcher;
         r.multiplierButton = t.multiplier.GetComponent<Button>()!;
         um.upgradeMultTxt = t.multiplier.label;
-        // the multiplier control calls the Bio manager; in the museum it steps this one
-        r.multiplierButton.onClick += () => { if (BioUpgradeManager.Instance == null) um.NextMultiplier(); };
 
         var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
         r.modeSwitch = bio.GetComponent<Button>()!;

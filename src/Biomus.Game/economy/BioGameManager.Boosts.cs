@@ -87,7 +87,7 @@ public sealed partial class BioGameManager
         if (!SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= grant;
         AdsManager.OnRewardedVideoShown += grant;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AdsX2() => RequestVideo(AfterAdsX2);
@@ -135,7 +135,7 @@ public sealed partial class BioGameManager
         _tmpCrystals = val;
         AdsManager.OnRewardedVideoShown -= AfterAdsCrystals;
         AdsManager.OnRewardedVideoShown += AfterAdsCrystals;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsCrystals()

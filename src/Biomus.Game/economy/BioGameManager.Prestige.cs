@@ -119,7 +119,7 @@ public sealed partial class BioGameManager
         if (!SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsPrestige;
         AdsManager.OnRewardedVideoShown += AfterAdsPrestige;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsPrestige()

@@ -339,7 +339,7 @@ public sealed partial class BioUIController : Component
         if (gm == null || !gm.SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsAdd10Percent;
         AdsManager.OnRewardedVideoShown += AfterAdsAdd10Percent;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsAdd10Percent()

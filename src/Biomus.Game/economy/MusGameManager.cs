@@ -121,7 +121,7 @@ public sealed partial class MusGameManager : Component
         Device.Current.KeepScreenOn = true;
         Prefs.SetInt(BioGameManager.GameNumberKey, 1);
         Prefs.SetInt(BioUpgradeManager.MusModeTutKey, 0);
-        AllCache.Instance.LoadBioThings();
+        AllCache.Instance?.LoadBioThings();
         InitOfflineEarnings();
     }
 

@@ -180,7 +180,7 @@ public class OfflineCashController : Component
         if (!HasGame || !SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
         AdsManager.OnRewardedVideoShown += AfterAdsDouble;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsDouble()

@@ -9,6 +9,9 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     public TypeLocalization typeLocalization = TypeLocalization.AUTOMATICALLY;
 
+    /// <summary>The setting of the scene's manager (automatic when the scene has none; the miss is logged).</summary>
+    public static TypeLocalization Current => Instance?.typeLocalization ?? TypeLocalization.AUTOMATICALLY;
+
     /// <summary>Russian or English by the setting (null for a value outside the three); automatic follows the device.</summary>
     public static bool? UseRussian(TypeLocalization type) => type switch
     {
@@ -46,10 +49,12 @@ public sealed class LocalizationBase : Singleton<LocalizationBase>
     /// <summary>The text for <paramref name="key"/> in the current language, or null when no element has that key.</summary>
     public static string? GetTranslate(string key)
     {
-        foreach (var e in Instance.elements)
+        var table = Instance;
+        if (table == null) return null;
+        foreach (var e in table.elements)
         {
             if (!string.Equals(e.key, key, StringComparison.Ordinal)) continue;
-            bool? ru = LocalizationManager.UseRussian(LocalizationManager.Instance.typeLocalization);
+            bool? ru = LocalizationManager.UseRussian(LocalizationManager.Current);
             if (ru == null) return null;
             return ru.Value ? e.rusText : e.engText;
         }
@@ -80,7 +85,7 @@ public sealed class Localizations : Component
 
     protected override void Start()
     {
-        bool? ru = LocalizationManager.UseRussian(LocalizationManager.Instance.typeLocalization);
+        bool? ru = LocalizationManager.UseRussian(LocalizationManager.Current);
         switch (typeContent)
         {
             case TypeContent.SPRITE:

@@ -123,5 +123,5 @@ public sealed class AllCache : Singleton<AllCache>
 public sealed partial class BioGameManager
 {
     // each mode preloads the other mode's models in the background
-    partial void PreloadMuseumModels() => AllCache.Instance.LoadMusThings();
+    partial void PreloadMuseumModels() => AllCache.Instance?.LoadMusThings();
 }

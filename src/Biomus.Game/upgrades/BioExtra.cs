@@ -219,7 +219,7 @@ public sealed class BioExtra : Component, IUpgradeButton, IClickHandler
         if (gm == null || !gm.SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsBuy;
         AdsManager.OnRewardedVideoShown += AfterAdsBuy;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsBuy()

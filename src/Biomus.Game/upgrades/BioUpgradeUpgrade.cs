@@ -159,7 +159,7 @@ public sealed class BioUpgradeUpgrade : Component, IUpgradeButton, IClickHandler
         if (gm == null || !gm.SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= AfterAdsBuy;
         AdsManager.OnRewardedVideoShown += AfterAdsBuy;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AfterAdsBuy()

@@ -100,9 +100,10 @@ public static partial class SceneKit
     /// <summary>
     /// The tab bar: <paramref name="groups"/> group tabs of <paramref name="groupWidth"/> a
     /// <paramref name="groupStep"/> apart, then the bonus, extras and <paramref name="lastName"/> tabs; and
-    /// the purchase multiplier at <paramref name="multiplierAt"/>.
+    /// the purchase multiplier at <paramref name="multiplierAt"/>, which steps the screen's manager through <paramref name="nextMultiplier"/>.
     /// </summary>
-    public static Tabs BuildTabs(GameObject canvas, int groups, float groupWidth, float groupStep, Func<int, string> groupName, string lastName, Vector2 multiplierAt)
+    public static Tabs BuildTabs(GameObject canvas, int groups, float groupWidth, float groupStep, Func<int, string> groupName, string lastName,
+        Vector2 multiplierAt, Action nextMultiplier)
     {
         var t = new Tabs { groups = groups };
         t.bar = new GameObject("TabBar", canvas);
@@ -124,6 +125,7 @@ public static partial class SceneKit
             t.clicks[groups + k] = Tab(t.bar, ts, groups + k, new Vector2(12 + wideW / 2 + k * (wideW + 8), TabRow2 + TabHeight / 2), new Vector2(wideW, TabHeight), names[k], icons[k], out t.backs[groups + k]);
 
         t.multiplier = MultiplierControl.Build(t.bar);
+        t.multiplier.next = nextMultiplier;
         Ui.Place(t.multiplier.gameObject, multiplierAt);
         return t;
     }

@@ -45,10 +45,13 @@ public static partial class SceneKit
         l.wrap = true;
     }
 
-    /// <summary>The sound, analytics and ads objects of a game screen.</summary>
+    /// <summary>The sound, language, analytics and ads objects of a game screen, and the resource cache the first screen brings.</summary>
     public static void Services(World world, GameObject managers)
     {
         managers.AddComponent<BioSoundManager>();
+        managers.AddComponent<LocalizationManager>();
+        // the cache lives for the whole run
+        if (AllCache.Existing == null) new GameObject("AllCache").AddComponent<AllCache>();
         new GameObject("Analytics").AddComponent<Analytics>().dntDestroyOnLoad = true;
         new GameObject("Ads").AddComponent<AdsManager>();
         AdsSetup.Build(world);

@@ -35,7 +35,7 @@ public sealed class VirusAds : Component, IVirusOffers
         if (gm == null || !gm.SoundAds()) return;
         AdsManager.OnRewardedVideoShown -= grant;
         AdsManager.OnRewardedVideoShown += grant;
-        RewardedVideoController.Instance.ShowVideoBanner();
+        RewardedVideoController.Instance?.ShowVideoBanner();
     }
 
     public void AdsX2() => Request(AfterAdsX2);

@@ -11,6 +11,8 @@ namespace Biomus.Game;
 public sealed class MultiplierControl : Component, IClickHandler
 {
     public Label? label;
+    /// <summary>Moves the screen's manager to its next amount; handed in by the scene (without it, the Bio manager's).</summary>
+    public Action? next;
 
     protected override void Start()
     {
@@ -21,7 +23,11 @@ public sealed class MultiplierControl : Component, IClickHandler
             BioGameManager.SetLabel(label, "X" + um.upgradeMultiplier);
     }
 
-    public void OnClick() => BioUpgradeManager.Instance?.NextMultiplier();
+    public void OnClick()
+    {
+        if (next != null) next();
+        else BioUpgradeManager.Instance?.NextMultiplier();
+    }
 
     /// <summary>Builds the control (150 x 64, centred on its object) and hands its label to the manager when there is one.</summary>
     public static MultiplierControl Build(GameObject parent, string name = "Multiplier")
