@@ -190,9 +190,10 @@ public sealed class CanvasRenderer
         if (lines.Count == 0) return;
         var r = l.GetCanvasRect();
         float s = l.WorldScale.Y;
-        float size = l.fontSize * s;
-        float lineH = (l.fontSize * FontTextMeasurer.LineHeightFactor + l.lineSpacing) * s;
-        float blockH = (lines.Count * l.fontSize * FontTextMeasurer.LineHeightFactor + (lines.Count - 1) * l.lineSpacing) * s;
+        float fs = l.DrawFontSize; // the player's text size, as far as the box allows
+        float size = fs * s;
+        float lineH = (fs * FontTextMeasurer.LineHeightFactor + l.lineSpacing) * s;
+        float blockH = (lines.Count * fs * FontTextMeasurer.LineHeightFactor + (lines.Count - 1) * l.lineSpacing) * s;
         float y = l.verticalAlign switch
         {
             TextVerticalAlign.Top => r.y,

@@ -85,6 +85,7 @@ public sealed class ParticleEffect : Widget
     /// <summary>Starts a play: a burst of <see cref="burstCount"/>, then emission for <see cref="duration"/> at <see cref="emissionRate"/>.</summary>
     public void Play()
     {
+        if (Motion.Reduced) return;
         emitting = true;
         emitClock = 0f;
         emitCarry = 0f;
@@ -103,6 +104,7 @@ public sealed class ParticleEffect : Widget
     /// <summary>Sends out <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
+        if (Motion.Reduced) return;
         EnsureBuffer();
         var rnd = World.Current.Random;
         var origin = CanvasPosition;

@@ -46,8 +46,9 @@ public sealed class Label : Widget
     private string textValue = "";
     private readonly List<string> lines = new();
     private string? cachedText;
-    private float cachedSize = -1, cachedWidth = -1;
-    private bool cachedWrap;
+    private float cachedSize = -1, cachedWidth = -1, cachedHeight = -1;
+    private bool cachedWrap, cachedLarge;
+    private float drawSize;
     private ITextMeasurer? cachedMeasurer;
     private int rewraps;
 
@@ -84,17 +85,34 @@ public sealed class Label : Widget
     }
 
     /// <summary>Height of one line in canvas units (the measurer's line height plus <see cref="lineSpacing"/>).</summary>
-    public float LineHeight => TextMeasure.Current.Measure("", fontSize).Y + lineSpacing;
+    public float LineHeight => TextMeasure.Current.Measure("", DrawFontSize).Y + lineSpacing;
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="fontSize"/>, or with large text on, up to
+    /// <see cref="TextSize.LargeFactor"/> times it as far as the lines still fit the label's box.
+    /// </summary>
+    public float DrawFontSize
+    {
+        get
+        {
+            GetLines();
+            return drawSize;
+        }
+    }
 
     /// <summary>The lines as drawn, after wrapping.</summary>
     public IReadOnlyList<string> GetLines()
     {
         var m = TextMeasure.Current;
-        if (!ReferenceEquals(cachedText, text) || cachedSize != fontSize || cachedWidth != size.X || cachedWrap != wrap || !ReferenceEquals(m, cachedMeasurer))
+        bool large = TextSize.Large;
+        if (!ReferenceEquals(cachedText, text) || cachedSize != fontSize || cachedWidth != size.X || cachedWrap != wrap || !ReferenceEquals(m, cachedMeasurer)
+            || cachedLarge != large || (large && cachedHeight != size.Y))
         {
-            cachedText = text; cachedSize = fontSize; cachedWidth = size.X; cachedWrap = wrap; cachedMeasurer = m;
+            cachedText = text; cachedSize = fontSize; cachedWidth = size.X; cachedHeight = size.Y; cachedWrap = wrap; cachedMeasurer = m; cachedLarge = large;
             rewraps++;
-            Rebuild(m);
+            drawSize = fontSize;
+            Rebuild(m, fontSize);
+            if (large && text.Length > 0 && Fits(m, fontSize)) GrowToFit(m);
         }
         return lines;
     }
@@ -107,14 +125,42 @@ public sealed class Label : Widget
             var ls = GetLines();
             var m = TextMeasure.Current;
             float w = 0;
-            for (int i = 0; i < ls.Count; i++) w = MathF.Max(w, m.Measure(ls[i], fontSize).X);
-            float lh = m.Measure("", fontSize).Y;
+            for (int i = 0; i < ls.Count; i++) w = MathF.Max(w, m.Measure(ls[i], drawSize).X);
+            float lh = m.Measure("", drawSize).Y;
             float h = ls.Count == 0 ? 0 : ls.Count * lh + (ls.Count - 1) * lineSpacing;
             return new Vector2(w, h);
         }
     }
 
-    private void Rebuild(ITextMeasurer m)
+    // large text: the biggest of a few steps up to the factor at which the lines still fit; the normal
+    // size when none does (only texts that fit at their normal size are grown)
+    private void GrowToFit(ITextMeasurer m)
+    {
+        const int steps = 4;
+        for (int k = steps; k >= 1; k--)
+        {
+            float s = fontSize * (1f + (TextSize.LargeFactor - 1f) * k / steps);
+            Rebuild(m, s);
+            if (Fits(m, s)) { drawSize = s; return; }
+        }
+        Rebuild(m, fontSize);
+    }
+
+    private bool Fits(ITextMeasurer m, float fs)
+    {
+        const float slack = 0.5f;
+        if (size.X > 0)
+            for (int i = 0; i < lines.Count; i++)
+                if (m.Measure(lines[i], fs).X > size.X + slack) return false;
+        if (size.Y > 0)
+        {
+            float h = lines.Count * m.Measure("", fs).Y + Math.Max(0, lines.Count - 1) * lineSpacing;
+            if (h > size.Y + slack) return false;
+        }
+        return true;
+    }
+
+    private void Rebuild(ITextMeasurer m, float fs)
     {
         lines.Clear();
         if (text.Length == 0) return;
@@ -122,11 +168,11 @@ public sealed class Label : Widget
         foreach (var para in paragraphs)
         {
             if (!wrap || size.X <= 0) { lines.Add(para); continue; }
-            WrapParagraph(para, m);
+            WrapParagraph(para, m, fs);
         }
     }
 
-    private void WrapParagraph(string para, ITextMeasurer m)
+    private void WrapParagraph(string para, ITextMeasurer m, float fontSize)
     {
         float max = size.X;
         if (para.Length == 0) { lines.Add(""); return; }

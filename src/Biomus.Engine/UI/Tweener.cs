@@ -43,6 +43,7 @@ public abstract class Tweener : Component
 
     protected override void Update()
     {
+        if (Motion.Reduced) { Settle(); return; }
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         if (!playStarted) { playStarted = true; delayLeft = delay; }
         justReset = false;
@@ -87,6 +88,24 @@ public abstract class Tweener : Component
                 }
                 else Sample(factor);
                 break;
+        }
+    }
+
+    // reduced motion: a one-shot tween lands on its end at once (its finish still runs), a looping one rests at its start
+    private void Settle()
+    {
+        playStarted = true;
+        delayLeft = 0f;
+        justReset = false;
+        if (style == TweenStyle.Once || duration <= 0f)
+        {
+            factor = dir > 0 ? 1f : 0f;
+            Finish();
+        }
+        else
+        {
+            factor = 0f;
+            Sample(0f);
         }
     }
 

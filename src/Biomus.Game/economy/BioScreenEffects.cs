@@ -18,6 +18,7 @@ public sealed class GroupCells : Component
     /// <summary>Sends up to <paramref name="num"/> sprites (never more than the group holds) from <paramref name="from"/>.</summary>
     public void StartTweenFrom(GameObject? from, int num)
     {
+        if (Motion.Reduced) return; // the counter changes all the same; nothing flies to it
         var start = from != null ? from.transform.position : transform.position;
         for (int i = 0; i < num && i < cells.Length; i++)
         {
@@ -92,6 +93,7 @@ public sealed class FlyingCoin : Component
     /// <summary>Starts a flight from the canvas point over the 3D object <paramref name="pos"/>.</summary>
     public void ResetPos(GameObject pos)
     {
+        if (Motion.Reduced) { gameObject.SetActive(false); return; }
         gameObject.SetActive(true);
         var cam = mainCamera ??= GameObject.FindObjectOfType<Camera3D>();
         var canvasPoint = cam != null ? ViewProjection.ToCanvas(cam, pos.transform.position) : new Vector2(pos.transform.position.X, pos.transform.position.Y);

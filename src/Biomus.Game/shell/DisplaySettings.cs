@@ -5,13 +5,15 @@ using Biomus.Engine;
 namespace Biomus.Game;
 
 /// <summary>
-/// The display page of the settings: how numbers are written, and the keyboard keys. Opened from the
-/// settings window, drawn over it; Esc or its close button returns to the settings.
+/// The display page of the settings: how numbers are written, motion, the colour-blind-safe palette, the
+/// text size, and the keyboard keys. Opened from the settings window, drawn over it; Esc or its close
+/// button returns to the settings. Every choice is stored at once and applies at once, except the palette,
+/// which the screen is rebuilt with when the page closes.
 /// </summary>
 public sealed class DisplaySettings : Component
 {
     public GameObject? window;
-    public Label? notationValue;
+    public Label? notationValue, motionValue, paletteValue, textSizeValue;
     public Button? notationButton, closeButton;
     /// <summary>Every row's button by name ("Notation" ...).</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
@@ -36,6 +38,20 @@ public sealed class DisplaySettings : Component
         if (window == null) return;
         ViewInput.Current.RemoveBackHandler(back);
         window.SetActive(false);
+        if (paletteShown != StateColors.SafePalette) RebuildScreen();
+    }
+
+    // the palette the screen was built with
+    private readonly bool paletteShown = StateColors.SafePalette;
+
+    /// <summary>Builds the current screen again, as switching modes does (its state is in the save).</summary>
+    private void RebuildScreen()
+    {
+        string scene = World.Current.Scenes.ActiveScene.name;
+        if (string.IsNullOrEmpty(scene) || World.Current.Scenes.BuildIndexOf(scene) < 0) return;
+        var load = gameObject.GetComponent<LoadLevelOnClick>() ?? gameObject.AddComponent<LoadLevelOnClick>();
+        load.levelName = scene;
+        load.OnClick();
     }
 
     protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
@@ -56,9 +72,35 @@ public sealed class DisplaySettings : Component
         SettingsSounds.Click();
     }
 
+    public void ToggleMotion()
+    {
+        Motion.Reduced = !Motion.Reduced;
+        Refresh();
+        SettingsSounds.Click();
+    }
+
+    public void TogglePalette()
+    {
+        StateColors.SafePalette = !StateColors.SafePalette;
+        Refresh();
+        SettingsSounds.Click();
+    }
+
+    public void ToggleTextSize()
+    {
+        TextSize.Large = !TextSize.Large;
+        Refresh();
+        SettingsSounds.Click();
+    }
+
     public void Refresh()
     {
-        if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation, Device.IsRussian);
+        bool ru = Device.IsRussian;
+        if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation, ru);
+        if (motionValue != null) motionValue.text = Motion.Reduced ? (ru ? "Меньше" : "Reduced") : (ru ? "Полное" : "Full");
+        if (paletteValue != null)
+            paletteValue.text = StateColors.SafePalette ? (ru ? "Для дальтоников" : "Colour-blind safe") : (ru ? "Обычные" : "Standard");
+        if (textSizeValue != null) textSizeValue.text = TextSize.Large ? (ru ? "Крупный" : "Large") : (ru ? "Обычный" : "Normal");
     }
 
     /// <summary>The notation's name with an example amount written in it.</summary>
@@ -96,7 +138,7 @@ public sealed class DisplaySettings : Component
 
         var keys = KeyCommands.HelpLines(ru);
         const float rowStep = 92f, keyLine = 38f;
-        int rowCount = 1;
+        int rowCount = 4;
         float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
         float top = 640 - panelH / 2;
         var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
@@ -115,6 +157,12 @@ public sealed class DisplaySettings : Component
         float y = top + 150;
         page.notationButton = ValueRow(page, panel.gameObject, "Notation", "Numbers", "Числа", y, out page.notationValue);
         page.notationButton.onClick += page.NextNotation;
+        y += rowStep;
+        ValueRow(page, panel.gameObject, "Motion", "Motion", "Движение", y, out page.motionValue).onClick += page.ToggleMotion;
+        y += rowStep;
+        ValueRow(page, panel.gameObject, "Palette", "Colours", "Цвета", y, out page.paletteValue).onClick += page.TogglePalette;
+        y += rowStep;
+        ValueRow(page, panel.gameObject, "TextSize", "Text", "Текст", y, out page.textSizeValue).onClick += page.ToggleTextSize;
         y += rowStep;
 
         Ui.LocalizedLabel(panel.gameObject, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
@@ -137,12 +185,12 @@ public sealed class DisplaySettings : Component
         var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
         bg.cornerRadius = 22;
         bg.raycastTarget = true;
-        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(200, 60), 30, english, russian);
+        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(190, 60), 30, english, russian);
         caption.pivot = new Vector2(0, 0.5f);
         caption.align = TextAlign.Left;
-        var pill = Ui.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(478, y), new Vector2(300, 56), ValueColor);
+        var pill = Ui.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(477, y), new Vector2(306, 56), ValueColor);
         pill.cornerRadius = 20;
-        value = Ui.Caption(pill.gameObject, "Text", new Vector2(478, y), new Vector2(290, 50), 26, "");
+        value = Ui.Caption(pill.gameObject, "Text", new Vector2(477, y), new Vector2(290, 50), 24, "");
         var button = bg.gameObject.AddComponent<Button>();
         page.rows[name] = button;
         return button;

@@ -205,7 +205,7 @@ public sealed class MusExtra : Component, IClickHandler
         b.iconAds = c.iconAds;
         b.add = c.add;
         b.ts = c.bump;
-        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;
     }

@@ -312,7 +312,7 @@ public sealed class MusUpgrade : Component, IPressHandler, IClickHandler
         b.add = c.add;
         b.need = c.need;
         b.ts = c.bump;
-        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;
     }

@@ -37,7 +37,7 @@ public static class ExtraButtonLayout
         b.iconAds = c.iconAds;
         b.add = c.add;
         b.ts = c.bump;
-        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;
     }

@@ -40,7 +40,7 @@ public static class PurchaseButtonLayout
         b.add = c.add;
         b.need = c.need;
         b.ts = c.bump;
-        b.fillColorLeft = UpgradeLook.Accent;
+        b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;
     }

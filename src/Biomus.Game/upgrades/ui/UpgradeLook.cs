@@ -15,7 +15,10 @@ public static class UpgradeLook
     public static readonly Color Rate = Color.FromHex("#7FE3C2");
     public static readonly Color Accent = Color.FromHex("#FFC93C");
     public static readonly Color OnAccent = Color.FromHex("#3A2600");
-    public static readonly Color Full = Color.FromHex("#5BD67A");
+    /// <summary>Full bars, owned and complete things (follows the colour-blind-safe choice).</summary>
+    public static Color Full => StateColors.Full;
+    /// <summary>Bars with levels still to buy (follows the colour-blind-safe choice).</summary>
+    public static Color Filling => StateColors.Filling;
     public static readonly Color BarBack = Color.FromHex("#072A2F");
     public static readonly Color Video = Color.FromHex("#7B5CFF");
     public static readonly Color Cover = Color.FromHex("#06222A");
@@ -24,8 +27,8 @@ public static class UpgradeLook
     public static readonly Color Panel = Color.FromHex("#0D343A");
 
     /// <summary>Colours for the manager's requirement lines: unmet and met.</summary>
-    public static readonly Color RequireUnmet = Color.FromHex("#FF8A7A");
-    public static readonly Color RequireMet = Color.FromHex("#86E89A");
+    public static Color RequireUnmet => StateColors.RequireUnmet;
+    public static Color RequireMet => StateColors.RequireMet;
 
     public const string CellIcon = "icon/cell";
     public const string LockIcon = "icon/lock";

@@ -1,0 +1,83 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>The display page on the real Bio screen: each choice is stored, shown and applied.</summary>
+public sealed class DisplaySettingsTests : IDisposable
+{
+    private readonly TestGame game = new();
+
+    public DisplaySettingsTests() => game.host.Step(3);
+
+    public void Dispose() => game.Dispose();
+
+    private DisplaySettings OpenPage()
+    {
+        var settings = game.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        settings.Open();
+        game.host.Click(settings.rows["Display"]);
+        Assert.True(settings.display!.isOpen);
+        return settings.display;
+    }
+
+    [Fact]
+    public void EachRowStoresItsChoiceAndShowsItInBothLanguages()
+    {
+        var page = OpenPage();
+        var cases = new (string row, string key, Label label, string[] english)[]
+        {
+            ("Notation", NumberFormat.NotationKey, page.notationValue!, new[] { "Letters  15.0Q", "Scientific  1.50e16", "Engineering  15.0e15", "Letters  15.0Q" }),
+            ("Motion", Motion.ReducedKey, page.motionValue!, new[] { "Full", "Reduced", "Full" }),
+            ("TextSize", TextSize.Key, page.textSizeValue!, new[] { "Normal", "Large", "Normal" }),
+        };
+        foreach (var (row, key, label, english) in cases)
+        {
+            Assert.Equal(english[0], label.text);
+            for (int i = 1; i < english.Length; i++)
+            {
+                game.host.Click(page.rows[row]);
+                Assert.Equal(english[i], label.text);
+                Assert.Equal(english[i] == english[0] ? 0 : i % 3, game.prefs.GetInt(key));
+            }
+        }
+        game.device.Language = "Russian";
+        game.host.Click(page.rows["Notation"]);
+        Assert.Equal("Научная  1.50e16", page.notationValue!.text);
+        Assert.Equal("Полное", page.motionValue!.text);
+        Assert.Equal("Обычный", page.textSizeValue!.text);
+        Assert.Equal("Обычные", page.paletteValue!.text);
+    }
+
+    [Fact]
+    public void TheSafePaletteRebuildsTheScreenWithItsColoursWhenThePageCloses()
+    {
+        var before = game.refs;
+        Assert.Equal(Color.FromHex("#FF8A7A"), before.upgradeManager.colorLocked);
+        var page = OpenPage();
+        game.host.Click(page.rows["Palette"]);
+        Assert.Equal("Colour-blind safe", page.paletteValue!.text);
+        Assert.Same(before, BioScene.Last); // nothing rebuilt while the page is open
+        ViewInput.Current.RaiseBack();
+        game.host.Step(3);
+        var after = BioScene.Last!;
+        Assert.NotSame(before, after);
+        Assert.Equal(1, game.prefs.GetInt(StateColors.SafePaletteKey));
+        // requirement lines orange against sky blue, bars the same, instead of red against green
+        Assert.Equal(Color.FromHex("#F5A623"), after.upgradeManager.colorLocked);
+        Assert.Equal(Color.FromHex("#7CC8F5"), after.upgradeManager.colorUnlocked);
+        Assert.Equal((Color.FromHex("#E69F00"), Color.FromHex("#56B4E9")), (UpgradeLook.Filling, UpgradeLook.Full));
+    }
+
+    [Fact]
+    public void WithReducedMotionNothingFliesToTheCounters()
+    {
+        var ui = game.refs.ui;
+        Motion.Reduced = true;
+        ui.TweenCells(game.gm.gameObject);
+        Assert.Equal(0, ui.cellTweener!.Flying);
+        Motion.Reduced = false;
+        ui.TweenCells(game.gm.gameObject);
+        Assert.Equal(10, ui.cellTweener.Flying);
+    }
+}
