@@ -69,8 +69,8 @@ public sealed class MeshDesc
     private Vector3 boundsMin, boundsMax;
 
     /// <summary>
-    /// A box around every primitive in the mesh's own space (each primitive's unit box turned and placed, so
-    /// a little larger than the surface for round shapes); false when the mesh has no primitives.
+    /// A box around every primitive in the mesh's own space (exact for spheres and capsules, the turned unit
+    /// box for the other shapes); false when the mesh has no primitives.
     /// </summary>
     public bool Bounds(out Vector3 min, out Vector3 max)
     {
@@ -81,10 +81,23 @@ public sealed class MeshDesc
             foreach (var p in primitives)
             {
                 var m = p.LocalMatrix;
-                float hy = p.shape == PrimitiveShape.Capsule ? 1f : 0.5f;
+                if (p.shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule)
+                {
+                    // a ball of radius 0.5 (swept along y from -0.5 to 0.5 for a capsule) through the matrix
+                    var centre = new Vector3(m.M41, m.M42, m.M43);
+                    var col = new Vector3(
+                        MathF.Sqrt(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31),
+                        MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32),
+                        MathF.Sqrt(m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33));
+                    var ext = 0.5f * col;
+                    if (p.shape == PrimitiveShape.Capsule) ext += 0.5f * new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23));
+                    boundsMin = Vector3.Min(boundsMin, centre - ext);
+                    boundsMax = Vector3.Max(boundsMax, centre + ext);
+                    continue;
+                }
                 for (int c = 0; c < 8; c++)
                 {
-                    var v = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -hy : hy, (c & 4) == 0 ? -0.5f : 0.5f), m);
+                    var v = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), m);
                     boundsMin = Vector3.Min(boundsMin, v);
                     boundsMax = Vector3.Max(boundsMax, v);
                 }

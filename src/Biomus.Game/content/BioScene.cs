@@ -18,8 +18,13 @@ public static partial class BioScene
     public const int GroupTabs = 6;
     public const int BonusTab = GroupTabs, ExtrasTab = GroupTabs + 1, CreaturesTab = GroupTabs + 2;
 
-    public static readonly Vector2 CellCentre = new(360, 560);
-    public const float CellSize = 170f;
+    // the cell sits under the creature at the foot of the view, in front of the stand's edge
+    public static readonly Vector2 CellCentre = new(360, 574);
+    public const float CellSize = 150f;
+    /// <summary>The part of the 3D view the creature is framed in: clear of the boosts, the side buttons and the cell.</summary>
+    public static readonly Rect CreatureArea = new(100, 186, 520, 312);
+    /// <summary>The same with the interface hidden: all but the buttons at the foot of the window.</summary>
+    public static readonly Rect HiddenCreatureArea = new(0, 40, 720, 920);
 
     /// <summary>The objects a test or the benchmark wants to reach.</summary>
     public sealed class Refs
@@ -102,17 +107,18 @@ public static partial class BioScene
 
         // ---- 3D view ----
         var cam = SceneKit.View3D(Look.ViewBack, new Vector3(0f, 1.45f, 5.3f), new Vector3(0f, 0.25f, 0f));
-        BioCreatureObjects.Build(world, um);
+        var creatures = BioCreatureObjects.Build(world, um);
         MouseOrbitZoom.Rig(cam, SceneKit.ViewRect);
 
         // ---- canvases ----
         var canvas = SceneKit.Canvas("Canvas");
         var fxCanvas = SceneKit.Canvas("EffectsCanvas", 5);
         var popupCanvas = SceneKit.Canvas("PopupCanvas", 10);
-        SceneKit.Backdrop(canvas, Look.ViewBack);
+        var backdrops = SceneKit.Backdrop(canvas, Look.ViewBack);
 
         var main = new GameObject("Main", canvas);
         ui.guiMain = main;
+        HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
         BuildBoosts(r, main, gm, colorX2);

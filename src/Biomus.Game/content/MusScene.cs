@@ -18,6 +18,10 @@ public static partial class MusScene
 
     public static readonly Vector2 TapCentre = new(604, 516);
     public const float TapSize = 150f;
+    /// <summary>The part of the 3D view the exhibit is framed in: clear of the boosts and the side buttons.</summary>
+    public static readonly Rect ExhibitArea = new(110, 186, 500, 450);
+    /// <summary>The same with the interface hidden: all but the buttons at the foot of the window.</summary>
+    public static readonly Rect HiddenExhibitArea = new(0, 40, 720, 1000);
     public const string CoinSprite = "icon/coin";
 
     public sealed class Refs
@@ -105,16 +109,17 @@ public static partial class MusScene
         var cam = SceneKit.View3D(Look.ViewBack, new Vector3(0f, 1.75f, 5.6f), new Vector3(0f, 0.75f, 0f));
         um.viewCamera = cam;
         MouseOrbitZoom.Rig<MusMouseOrbitZoom, MusRotationSetting>(cam, SceneKit.ViewRect);
-        MusExhibitObjects.Build(world, um);
+        var exhibits = MusExhibitObjects.Build(world, um);
 
         // ---- canvases ----
         var canvas = SceneKit.Canvas("Canvas");
         var fx = SceneKit.Canvas("EffectsCanvas", 5);
         var popups = SceneKit.Canvas("PopupCanvas", 10);
-        SceneKit.Backdrop(canvas, Look.ViewBack);
+        var backdrops = SceneKit.Backdrop(canvas, Look.ViewBack);
 
         var main = new GameObject("Main", canvas);
         ui.guiMain = main;
+        HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
         BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
         var b = SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2);

@@ -80,11 +80,12 @@ public static partial class SceneKit
     }
 
     /// <summary>The lower half's background (the 3D view shows above it) and the calm backdrop behind the top bar.</summary>
-    public static void Backdrop(GameObject canvas, Color viewBack)
+    public static GameObject[] Backdrop(GameObject canvas, Color viewBack)
     {
         float below = ViewRect.y + ViewRect.height;
-        Ui.Sprite(canvas, "LowerBack", "rect", new Vector2(360, (below + 1280) / 2), new Vector2(720, 1280 - below), SceneLook.ScreenBack);
-        Ui.Sprite(canvas, "TopBack", "rect", new Vector2(360, ViewRect.y / 2), new Vector2(720, ViewRect.y), viewBack);
+        var lower = Ui.Sprite(canvas, "LowerBack", "rect", new Vector2(360, (below + 1280) / 2), new Vector2(720, 1280 - below), SceneLook.ScreenBack);
+        var top = Ui.Sprite(canvas, "TopBack", "rect", new Vector2(360, ViewRect.y / 2), new Vector2(720, ViewRect.y), viewBack);
+        return new[] { lower.gameObject, top.gameObject };
     }
 
     // ---------------- top bar ----------------

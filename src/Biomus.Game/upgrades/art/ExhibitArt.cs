@@ -69,19 +69,20 @@ public static class ExhibitArt
         for (int k = 0; k < BlockCount; k++)
         {
             float a = (90f - k * 90f) * MathF.PI / 180f;
-            var at = V(MathF.Cos(a) * 0.55f, 0f, MathF.Sin(a) * 0.55f);
+            // round the edge of the plinth, clear of the piece in the middle
+            var at = V(MathF.Cos(a) * 0.7f, 0f, MathF.Sin(a) * 0.7f);
             var kit = new PartKit("block" + k);
             if (crate)
             {
-                kit.Box(c, at + V(0, 0.32f, 0), V(0.62f, 0.64f, 0.5f), V(0, k * 90f + 10f, 0));
-                kit.Box(d, at + V(0, 0.32f, 0), V(0.66f, 0.08f, 0.54f), V(0, k * 90f + 10f, 0));
-                kit.Box(d, at + V(0, 0.62f, 0), V(0.66f, 0.06f, 0.54f), V(0, k * 90f + 10f, 0));
+                kit.Box(c, at + V(0, 0.28f, 0), V(0.46f, 0.56f, 0.38f), V(0, k * 90f + 10f, 0));
+                kit.Box(d, at + V(0, 0.28f, 0), V(0.5f, 0.07f, 0.42f), V(0, k * 90f + 10f, 0));
+                kit.Box(d, at + V(0, 0.54f, 0), V(0.5f, 0.05f, 0.42f), V(0, k * 90f + 10f, 0));
             }
             else
             {
-                kit.Box(c, at + V(0, 0.28f, 0), V(0.6f, 0.56f, 0.5f), V(6, k * 37f, 8));
-                kit.Box(d, at + V(0.12f, 0.68f, 0.05f), V(0.4f, 0.28f, 0.36f), V(-10, k * 51f, 14));
-                kit.Ell(c, at + V(-0.2f, 0.12f, 0.15f), V(0.18f, 0.12f, 0.16f));
+                kit.Box(c, at + V(0, 0.25f, 0), V(0.46f, 0.5f, 0.38f), V(6, k * 37f, 8));
+                kit.Box(d, at + V(0.08f, 0.6f, 0.03f), V(0.3f, 0.24f, 0.28f), V(-10, k * 51f, 14));
+                kit.Ell(c, at + V(-0.14f, 0.1f, 0.12f), V(0.14f, 0.1f, 0.12f));
             }
             result[k] = kit.Mesh;
         }
@@ -102,10 +103,10 @@ public static class ExhibitArt
         for (int k = 0; k < 9; k++)
         {
             float a = k * MathF.PI * 2f / 9f + 0.3f;
-            float r = 0.42f + (k % 3) * 0.08f;
-            kit.Ell(k % 2 == 0 ? Dirt : Hex("#6E5A42"), V(MathF.Cos(a) * r, 0.04f, MathF.Sin(a) * r), V(0.26f, 0.1f + (k % 3) * 0.03f, 0.2f), V(0, -a * 57.3f, 0));
+            // a low drift round the edge, leaving the foot of the piece in sight
+            float r = 0.62f + (k % 3) * 0.06f;
+            kit.Ell(k % 2 == 0 ? Dirt : Hex("#6E5A42"), V(MathF.Cos(a) * r, 0.03f, MathF.Sin(a) * r), V(0.24f, 0.07f + (k % 3) * 0.025f, 0.18f), V(0, -a * 57.3f, 0));
         }
-        kit.Ell(Hex("#6E5A42"), V(0, 0.03f, 0), V(0.45f, 0.06f, 0.45f));
         return kit.Mesh;
     }
 

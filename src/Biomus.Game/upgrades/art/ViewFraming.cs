@@ -45,14 +45,15 @@ public sealed class ViewFraming : Component
     {
         var centre = (min + max) / 2f;
         var half = (max - min) / 2f;
-        float turning = MathF.Sqrt(half.X * half.X + half.Z * half.Z); // the box's reach as it turns
+        // the widest the model looks as it turns: its longer side, a little more seen slantwise
+        float turning = MathF.Max(half.X, half.Z) * 1.1f;
         float tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
         float aspect = viewport.width / MathF.Max(1f, viewport.height);
         float fy = Math.Clamp(area.height / MathF.Max(1f, viewport.height), 0.05f, 1f) * fill;
         float fx = Math.Clamp(area.width / MathF.Max(1f, viewport.width), 0.05f, 1f) * fill;
         float dv = half.Y / (tanV * fy), dh = turning / (tanV * aspect * fx);
         // the near side of the model is closer than its middle
-        distance = MathF.Max(dv, dh) + turning * 0.5f;
+        distance = MathF.Max(dv, dh) + turning * 0.3f;
         // the model shows in the middle of the free area: look above (or below) it by the gap between the middles
         float dy = (area.y + area.height / 2f) - (viewport.y + viewport.height / 2f);
         target = centre + Vector3.UnitY * (distance * tanV * 2f * dy / MathF.Max(1f, viewport.height));
@@ -77,5 +78,55 @@ public sealed class ViewFraming : Component
         float length = -local.Z + (distance - -local.Z) * k;
         arm.localPosition = new Vector3(local.X, local.Y, -length);
         orbit.maxZoom = MathF.Min(orbit.maxZoom, length * 0.6f);
+    }
+}
+
+/// <summary>
+/// The 3D view over the whole window while the interface is hidden (the "Hide" button): the camera's
+/// viewport grows to the canvas, the backdrops that frame the view in the normal layout step aside and the
+/// framing uses the free area of the hidden layout; all of it comes back with the interface.
+/// </summary>
+public sealed class HiddenInterfaceView : Component
+{
+    public static readonly Rect WholeCanvas = new(0, 0, 720, 1280);
+
+    public Camera3D? cam;
+    public ViewFraming? framing;
+    /// <summary>The interface the "Hide" button hides; while it is inactive the view takes the window.</summary>
+    public GameObject? gui;
+    public GameObject[] backdrops = Array.Empty<GameObject>();
+    public Rect shownViewport, shownClear, hiddenClear;
+
+    private bool? wasHidden;
+
+    public bool Hidden => gui != null && !gui.ActiveSelf;
+
+    protected override void LateUpdate()
+    {
+        bool hidden = Hidden;
+        if (hidden == wasHidden) return;
+        wasHidden = hidden;
+        if (cam != null) cam.viewport = hidden ? WholeCanvas : shownViewport;
+        foreach (var b in backdrops) b?.SetActive(!hidden);
+        if (framing != null) framing.clearArea = hidden ? hiddenClear : shownClear;
+    }
+
+    /// <summary>
+    /// Lays out a screen's 3D view: the model framed in <paramref name="clear"/> (the part of the view no
+    /// control covers) and the whole window while <paramref name="gui"/> is hidden, framed in <paramref name="hiddenClear"/>.
+    /// </summary>
+    public static HiddenInterfaceView Set(GameObject modelRoot, Camera3D cam, GameObject gui, GameObject[] backdrops, Rect clear, Rect hiddenClear)
+    {
+        var framing = modelRoot.GetComponent<ViewFraming>() ?? modelRoot.AddComponent<ViewFraming>();
+        framing.clearArea = clear;
+        var v = modelRoot.AddComponent<HiddenInterfaceView>();
+        v.cam = cam;
+        v.framing = framing;
+        v.gui = gui;
+        v.backdrops = backdrops;
+        v.shownViewport = cam.viewport;
+        v.shownClear = clear;
+        v.hiddenClear = hiddenClear;
+        return v;
     }
 }
