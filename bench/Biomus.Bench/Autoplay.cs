@@ -6,89 +6,153 @@ using Biomus.Game;
 namespace Biomus.Bench;
 
 /// <summary>
-/// Plays the real Bio scene headless at a fixed 1/60 s step: a greedy player taps the cell 5 times a second
-/// and buys the cheapest affordable level of the chosen creature, and unlocks the next creature as soon as
-/// the cells allow. Prints how long each of the first three creatures takes, the simulation speed and the
-/// bytes allocated per frame of steady play.
+/// Plays the real Bio scene headless: a greedy player taps the cell 5 times a second of game time, buys the
+/// cheapest affordable level of the chosen creature, and unlocks the next creature as soon as the cells
+/// allow. Nothing is drawn, so the world steps at the economy's own unit (one second: the income tick pays
+/// once per second and a long frame pays one tick) and components that only animate are left out; the taps
+/// due in a step are delivered before it. Prints how long each creature takes, when each prestige could be
+/// taken, the simulation speed and the bytes allocated per step of steady play.
+/// <c>--dt S</c> steps at S seconds instead (1/60 plays frame by frame, for comparing the figures).
 /// </summary>
 public static class Autoplay
 {
-    private const float Dt = 1f / 60f;
-    private const int FramesPerTap = 12;           // 5 taps a second
-    private const int SteadyFrom = 20_000;         // frames of warm-up before the allocation window
-    private const int SteadyFrames = 10_000;
+    private const int TapsPerSecond = 5;
+    private const double TapInterval = 1.0 / TapsPerSecond;
+    private const float Fifth = 1f / TapsPerSecond;
+    // the last fifth takes what four fifths left of a float second, so that the income timer, which counts
+    // a float second down by the frame times, pays exactly once per five steps as it does once a second
+    private static readonly float LastFifth = 1f - Fifth - Fifth - Fifth - Fifth;
+    private const int SteadyFromSeconds = 2_000;   // game seconds of warm-up before the allocation window
+    private const int SteadySteps = 2_000;
     private const double CreatureLimitMinutes = 12 * 60;
 
     public static int Run(string[] args)
     {
-        int creaturesToPlay = 3;
-        if (args.Length > 0 && int.TryParse(args[0], out int n) && n > 0) creaturesToPlay = n;
+        int creaturesToPlay = int.MaxValue;
+        float dt = 1f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--dt" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d > 0) dt = d;
+            else if (int.TryParse(args[i], out int n) && n > 0) creaturesToPlay = n;
+            else { Console.Error.WriteLine($"autoplay: unknown argument '{args[i]}' (expected a creature count or --dt SECONDS)"); return 2; }
+        }
 
         using var host = new HeadlessHost(seed: 1);
         host.World.Services.Set<IAudio>(new BenchServices.SilentAudio());
         host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
+        host.World.SkipFrameCallbacks = BenchServices.OnlyAnimates;
         GameScenes.Register(host.World);
         host.Load(BioScene.Name);
         var refs = BioScene.Last ?? throw new InvalidOperationException("the Bio scene was not built");
         var gm = refs.gameManager;
         var um = refs.upgradeManager;
         var cellGo = refs.cellButton.gameObject;
+        creaturesToPlay = Math.Min(creaturesToPlay, um.creatures.Length);
+        host.Step(0f); // every Start runs before the first tap and purchase
 
         var minutes = new List<double>();
-        double creatureStart = 0;
-        long frame = 0;
+        var prestige = new List<double>();
+        double creatureStart = 0, nextTap = 0, now = 0; // game seconds, counted in double (the world's clock is a float)
+        long steps = 0, steadyFrom = (long)Math.Ceiling(SteadyFromSeconds / dt);
         long allocStart = 0, allocEnd = -1;
         var wall = Stopwatch.StartNew();
         int creature = um.currentCreature;
         bool waitingForUnlock = false;
 
-        while (minutes.Count < creaturesToPlay)
+        while (true)
         {
-            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom + SteadyFrames) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (steps == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (steps == steadyFrom + SteadySteps) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            bool playing = minutes.Count < creaturesToPlay;
+            if (!playing && allocEnd >= 0) break;
 
-            if (frame % FramesPerTap == 0)
+            bool tapped = false;
+            if (dt >= 1f)
             {
-                host.Click(cellGo, Dt);
+                // one second: five taps, each followed by its fifth of the second
+                for (int k = 0; k < TapsPerSecond; k++)
+                {
+                    Tap(cellGo);
+                    host.Step(k < TapsPerSecond - 1 ? Fifth : LastFifth);
+                }
+                now += 1;
+                tapped = true;
+            }
+            else
+            {
+                while (nextTap <= now)
+                {
+                    Tap(cellGo);
+                    nextTap += TapInterval;
+                    tapped = true;
+                }
+                host.Step(dt);
+                now += dt;
+            }
+            steps++;
+            if (playing && tapped)
+            {
                 if (!waitingForUnlock) BuyGreedily(gm, um, creature);
                 else if (TryUnlock(gm, um, creature)) waitingForUnlock = false;
+                NotePrestige(gm, um, prestige, now);
                 if (!waitingForUnlock && Complete(um.creatures[creature]))
                 {
-                    double now = host.World.Time.time;
                     minutes.Add((now - creatureStart) / 60.0);
                     creatureStart = now;
-                    if (creature + 1 >= um.creatures.Length) break;
-                    creature++;
-                    waitingForUnlock = !TryUnlock(gm, um, creature);
+                    if (creature + 1 >= um.creatures.Length) creaturesToPlay = minutes.Count;
+                    else
+                    {
+                        creature++;
+                        waitingForUnlock = !TryUnlock(gm, um, creature);
+                    }
                 }
-                else if ((host.World.Time.time - creatureStart) / 60.0 > CreatureLimitMinutes)
+                else if ((now - creatureStart) / 60.0 > CreatureLimitMinutes)
                 {
                     minutes.Add(double.PositiveInfinity);
-                    break;
+                    creaturesToPlay = minutes.Count;
                 }
             }
-            else host.Step(Dt);
-            frame++;
-        }
-        // the allocation window must be complete even when the creatures went fast
-        while (allocEnd < 0)
-        {
-            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom + SteadyFrames) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
-            if (frame % FramesPerTap == 0) host.Click(cellGo, Dt); else host.Step(Dt);
-            frame++;
         }
         wall.Stop();
 
         var inv = CultureInfo.InvariantCulture;
         for (int i = 0; i < minutes.Count; i++)
             Console.WriteLine($"creature{i}_minutes: {minutes[i].ToString("F1", inv)}");
-        Console.WriteLine($"sim_speed: {(host.World.Time.time / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
-        Console.WriteLine($"alloc_bytes_per_frame: {((allocEnd - allocStart) / (double)SteadyFrames).ToString("F1", inv)}");
-        if (host.Log.Entries.Any(e => e.level == LogLevel.Error))
-            foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
+        double total = 0;
+        foreach (var m in minutes) total += m;
+        Console.WriteLine($"all_creatures_minutes: {total.ToString("F1", inv)}");
+        for (int i = 0; i < prestige.Count; i++)
+            Console.WriteLine($"prestige{i + 1}_ready_minutes: {(prestige[i] / 60.0).ToString("F1", inv)}");
+        Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
+        Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        double perStep = (allocEnd - allocStart) / (double)SteadySteps;
+        Console.WriteLine($"alloc_bytes_per_frame: {perStep.ToString("F1", inv)}");
+        foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
         return 0;
+    }
+
+    /// <summary>A press, release and click on the object, as a finger's tap delivers them.</summary>
+    internal static void Tap(GameObject go)
+    {
+        PointerDispatch.Press(go, true);
+        PointerDispatch.Press(go, false);
+        PointerDispatch.Click(go);
+    }
+
+    /// <summary>
+    /// Game time of the moment each next prestige could first be taken along this run (the player never
+    /// takes one): the first needs the first creature complete, the k-th completions adding up to k creatures.
+    /// </summary>
+    private static void NotePrestige(BioGameManager gm, BioUpgradeManager um, List<double> moments, double now)
+    {
+        int k = moments.Count + 1;
+        if (k >= gm.prestigeTable.Length) return;
+        var cs = um.creatures;
+        float complete = 0f;
+        if (k == 1) complete = cs[0].percentComplete;
+        else for (int i = 0; i < cs.Length; i++) complete += cs[i].percentComplete;
+        if (complete >= k * 100f) moments.Add(now);
     }
 
     private static bool Complete(Creature c)

@@ -34,6 +34,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void SkippedComponentsStartButGetNoFrameCallbacks()
+    {
+        using var host = new HeadlessHost();
+        Probe.Events = new();
+        host.World.SkipFrameCallbacks = c => c is Probe { Tag: "Skip" };
+        host.Register("S", _ =>
+        {
+            new GameObject("A").AddComponent<Probe>().Tag = "Keep";
+            new GameObject("B").AddComponent<Probe>().Tag = "Skip";
+        });
+        host.Load("S");
+        host.Step(3, 0.02f);
+        // the skipped one still wakes, enables and starts (its Start may set things up), then never runs again
+        Assert.Contains("1:Skip.Start", Probe.Events);
+        Assert.DoesNotContain(Probe.Events, e => e.Contains("Skip.Update") || e.Contains("Skip.LateUpdate"));
+        Assert.Contains("3:Keep.Update", Probe.Events);
+        Assert.Contains("3:Keep.LateUpdate", Probe.Events);
+    }
+
+    [Fact]
     public void SmallSceneRunsTheFullLifecycleInOrder()
     {
         using var host = new HeadlessHost();

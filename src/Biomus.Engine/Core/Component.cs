@@ -17,6 +17,7 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled; // OnEnable has run and OnDisable not yet
     internal int activatedFrame = int.MaxValue;
+    internal bool frameCallbacksSkipped; // left out by the world's SkipFrameCallbacks when it started
     public bool destroyed { get; internal set; }
     internal readonly TypeInfoCache typeInfo;
 

@@ -59,6 +59,12 @@ public sealed class World
     public bool CommitRequested { get; set; }
     public ServiceRegistry Services { get; }
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// Asked once per component, right after its Start: when it answers true the component gets no Update
+    /// or LateUpdate from then on. A simulation that draws nothing leaves out what only animates this way.
+    /// </summary>
+    public Predicate<Component>? SkipFrameCallbacks { get; set; }
     public bool Quitting { get; private set; }
 
     /// <summary>Runs after time advances and before any Update: the input system delivers its notifications here.</summary>
@@ -286,14 +292,15 @@ public sealed class World
                     c.started = true;
                     if (!c.typeInfo.hasUpdate) frameListDirty = true;
                     Safe(c, "Start", static x => x.CallStart());
+                    if (SkipFrameCallbacks != null && SkipFrameCallbacks(c)) { c.frameCallbacksSkipped = true; frameListDirty = true; }
                     if (c.destroyed || !c.enabledCalled) continue;
                 }
-                if (c.typeInfo.hasUpdate) Safe(c, "Update", static x => x.CallUpdate());
+                if (c.typeInfo.hasUpdate && !c.frameCallbacksSkipped) Safe(c, "Update", static x => x.CallUpdate());
             }
             if (frameListDirty)
             {
                 frameListDirty = false;
-                frameList.RemoveAll(static c => c.destroyed || (c.started && !c.typeInfo.hasUpdate));
+                frameList.RemoveAll(static c => c.destroyed || (c.started && (!c.typeInfo.hasUpdate || c.frameCallbacksSkipped)));
             }
 
             Invokes.Run();
@@ -303,7 +310,7 @@ public sealed class World
             for (int i = 0; i < n && i < lateList.Count; i++)
             {
                 var c = lateList[i];
-                if (c.destroyed || !c.enabledCalled || !c.started) continue;
+                if (c.destroyed || !c.enabledCalled || !c.started || c.frameCallbacksSkipped) continue;
                 Safe(c, "LateUpdate", static x => x.CallLateUpdate());
             }
 
