@@ -31,7 +31,6 @@ public sealed partial class BioUpgradeManager
 
     // ---- scratch ----
     public GameObject? tmpForSprites;
-    public OrgansSprites? tmpOrgansSprites;
     public BioCache? from, to;
     public GameObject? tmp;
 

@@ -7,7 +7,7 @@ namespace Biomus.Game;
 /// income, computes each creature's completion and keeps the purchase multiplier.
 /// Choosing, unlocking and loading creatures live in this class too (other files).
 /// </summary>
-public sealed partial class BioUpgradeManager : Component
+public sealed partial class BioUpgradeManager : UpgradeManagerBase
 {
     private static BioUpgradeManager? instance;
     private World? ownerWorld;
@@ -17,31 +17,15 @@ public sealed partial class BioUpgradeManager : Component
         instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
 
     public const string CurrentCreatureKey = "CurrentCreature";
-    public const string CurrentMultiplierKey = "CurrentMultiplier";
-
-    /// <summary>Maps an item's remaining fraction to the dissolve amount of its model.</summary>
-    public AnimationCurve shaderCurve = AnimationCurve.Linear();
-
     public GroupBtn[] groupBtns = Array.Empty<GroupBtn>();
     public IUpgradeButton[] groupUpgradeUpgrades = Array.Empty<IUpgradeButton>();
     public IUpgradeButton? upgradeTut, upgradeClicksTut, upgradeUpgradeTut;
-
-    public int currentMultiplier;
-    public int[] upgradeMultipliers = { 1, 10, 100 };
-    public int upgradeMultiplier;
-    public Label? upgradeMultTxt;
-
-    public string levelFillYellow = "rounded";
-    public string levelFillGreen = "rounded";
-    public Color colorLocked = Color.red;
-    public Color colorUnlocked = Color.green;
 
     public BioUpgradeInfo upgradeOfflineMax = new() { index = 0 };
     public BioUpgradeInfo upgradeOfflineLength = new() { index = 1 };
     public BioUpgradeInfo upgradeClickBonus = new() { index = 2 };
     public IUpgradeButton? btnOfflineMax, btnOfflineLength, btnClickBonus;
 
-    public int currentCreature;
     public Creature[] creatures = Array.Empty<Creature>();
 
     private static readonly string[] percentTexts = MakePercentTexts();
@@ -91,24 +75,11 @@ public sealed partial class BioUpgradeManager : Component
 
     protected override void Start()
     {
-        btnOfflineMax?.SetInfo(upgradeOfflineMax);
-        btnOfflineLength?.SetInfo(upgradeOfflineLength);
-        btnClickBonus?.SetInfo(upgradeClickBonus);
-
+        BindExtras(upgradeOfflineMax, upgradeOfflineLength, upgradeClickBonus);
         InitCreaturesInfos();
         ChooseCreature(currentCreature);
-
-        if (IsTutorial)
-        {
-            if (creatures.Length > 0 && creatures[0].groupInfos.Length > 0 && creatures[0].groupInfos[0].upgradeInfos.Length > 0)
-            {
-                var first = creatures[0].groupInfos[0].upgradeInfos[0];
-                upgradeTut?.SetInfo(first);
-                upgradeUpgradeTut?.SetInfo(first);
-            }
-            upgradeClicksTut?.SetInfo(upgradeClickBonus);
-        }
-
+        var c0 = creatures.Length > 0 ? creatures[0] : null;
+        BindTutorialCopies(c0 is { groupInfos: [{ upgradeInfos: [var first, ..] }, ..] } ? first : null, upgradeClickBonus);
         ApplyMultiplier();
     }
 
@@ -118,7 +89,7 @@ public sealed partial class BioUpgradeManager : Component
     // The tutorial reports whether it runs.
     partial void TutorialActive(ref bool active);
 
-    public bool IsTutorial
+    public override bool IsTutorial
     {
         get
         {
@@ -163,7 +134,7 @@ public sealed partial class BioUpgradeManager : Component
                     maxima += items[i].maxLevel;
                 }
             }
-            int percent = maxima == 0 ? 0 : levels * 100 / maxima;
+            int percent = Percent(levels, maxima);
             cr.percentComplete = percent;
             var text = PercentText(percent);
             for (int k = 0; k < cr.percents.Length; k++)
@@ -178,71 +149,15 @@ public sealed partial class BioUpgradeManager : Component
         BioGameManager.Instance?.UpdatePrestigeBtn();
     }
 
-    public void UpdateUIAll()
-    {
-        foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns)
-                if (!Spare(b)) b.UpdateUI();
-        btnOfflineMax?.UpdateUI();
-        btnOfflineLength?.UpdateUI();
-        btnClickBonus?.UpdateCost();
-        if (groupUpgradeUpgrades.Length > 0) groupUpgradeUpgrades[0].UpdateCost();
-        if (IsTutorial)
-        {
-            upgradeTut?.UpdateCost();
-            upgradeClicksTut?.UpdateCost();
-            upgradeUpgradeTut?.UpdateCost();
-            if (groupBtns.Length > 0 && groupBtns[0].upgradeBtns.Length > 0) groupBtns[0].upgradeBtns[0].UpdateCost();
-        }
-    }
-
-    public void UpdateCostAll()
-    {
-        foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns)
-                if (!Spare(b)) b.UpdateCost();
-        btnOfflineMax?.UpdateCost();
-        btnOfflineLength?.UpdateCost();
-        btnClickBonus?.UpdateCost();
-        foreach (var b in groupUpgradeUpgrades)
-            if (!Spare(b)) b.UpdateCost();
-    }
-
-    /// <summary>
-    /// A hidden button no creature has bound yet (a group of the chosen creature holds fewer organs than
-    /// the list has buttons): nothing to draw, so the redraws pass it by instead of logging it each time.
-    /// </summary>
-    private static bool Spare(IUpgradeButton b) =>
-        b is Component { gameObject.ActiveSelf: false }
-        && b is BioUpgrade { myUpgradeInfo: null } or BioUpgradeUpgrade { myUpgradeInfo: null };
-
-    public void ApplyMultiplier()
-    {
-        upgradeMultiplier = upgradeMultipliers[currentMultiplier];
-        if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
-        foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns)
-                if (!Spare(b)) b.UpdateCost();
-        if (IsTutorial)
-        {
-            upgradeTut?.UpdateCost();
-            upgradeUpgradeTut?.UpdateCost();
-        }
-    }
-
-    public void NextMultiplier()
-    {
-        currentMultiplier++;
-        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
-        Prefs.SetInt(CurrentMultiplierKey, currentMultiplier);
-        ApplyMultiplier();
-    }
-
-    public void StopAllPresses()
-    {
-        foreach (var gb in groupBtns)
-            foreach (var b in gb.upgradeBtns) b.ClearPresses();
-    }
+    protected override int ScreenGroupCount => groupBtns.Length;
+    protected override IUpgradeButton[] ScreenGroup(int g) => groupBtns[g].upgradeBtns;
+    protected override IUpgradeButton[] BonusButtons => groupUpgradeUpgrades;
+    protected override IUpgradeButton? OfflineMaxButton => btnOfflineMax;
+    protected override IUpgradeButton? OfflineLengthButton => btnOfflineLength;
+    protected override IUpgradeButton? ClickBonusButton => btnClickBonus;
+    protected override IUpgradeButton? PurchaseTutorial => upgradeTut;
+    protected override IUpgradeButton? ExtraTutorial => upgradeClicksTut;
+    protected override IUpgradeButton? BonusTutorial => upgradeUpgradeTut;
 
     /// <summary>The chosen creature, or null when the index is outside the list.</summary>
     public Creature? CurrentCreatureInfo =>

@@ -66,11 +66,11 @@ public sealed class MuseumCategory
 }
 
 /// <summary>
-/// One restorable part of a museum exhibit (or one of the three museum extras). The price and rate
-/// formulas are the Bio item's; the level keys carry the category, and a part may be a layer that goes
-/// away as it levels (<see cref="isReverse"/>) or be covered by blocks that fall one by one.
+/// One restorable part of a museum exhibit (or one of the three museum extras). The level keys carry the
+/// category; a part may be a flat piece revealed beside its model, a layer that goes away as it levels
+/// (<see cref="isReverse"/>), or be covered by blocks that fall one by one with dust.
 /// </summary>
-public class MusUpgradeInfo : BioUpgradeInfo
+public class MusUpgradeInfo : UpgradeInfo
 {
     public int category;
     /// <summary>A flat piece revealed like the model, never reversed.</summary>
@@ -80,7 +80,7 @@ public class MusUpgradeInfo : BioUpgradeInfo
     public GameObject[] blocks = Array.Empty<GameObject>();
     private bool canDust;
     private int blocksSize = 1;
-    public new MusUpgradeManager? upgradeManager;
+    public MusUpgradeManager? upgradeManager;
 
     public const string LevelPrefix = "Mus_Upgrade";
     public const string BonusPrefix = "Mus_UpgradeA";
@@ -88,8 +88,12 @@ public class MusUpgradeInfo : BioUpgradeInfo
 
     public MusUpgradeInfo() { targetFill = 1f; }
 
-    public new string LevelKey => LevelPrefix + category + "_" + creature + "_" + group + "_" + index;
-    public new string BonusKey => BonusPrefix + category + "_" + creature + "_" + group + "_" + index;
+    public override string LevelKey => LevelPrefix + category + "_" + creature + "_" + group + "_" + index;
+    public override string BonusKey => BonusPrefix + category + "_" + creature + "_" + group + "_" + index;
+    public override string CompletionKey => CompletedKey(category, creature);
+    public override string IndexText => category + "_" + creature + "_" + group + "_" + index;
+    protected override AnimationCurve? ShaderCurve => upgradeManager?.shaderCurve;
+    protected override bool Reverse => isReverse;
     public bool CanDust => canDust;
     public int BlocksSize => blocksSize;
 
@@ -98,54 +102,22 @@ public class MusUpgradeInfo : BioUpgradeInfo
     public void InitMe(MusUpgradeManager? manager)
     {
         upgradeManager = manager;
-        level = Prefs.GetInt(LevelKey, 0);
-        if (level > maxLevel) level = maxLevel;
-        if (isLast && level == maxLevel) Prefs.SetInt(CompletedKey(category, creature), 1);
-        bonusLevel = Prefs.GetInt(BonusKey, 0);
-        if (bonusLevel > bonusMaxLevel) bonusLevel = bonusMaxLevel;
+        Load();
+    }
+
+    protected override void TakeOldMaterial()
+    {
         if (sprite != null) oldMaterial = sprite.material;
-        if (model != null) oldMaterial = model.material;
-        UpdateRate();
+        base.TakeOldMaterial();
     }
 
-    public new void Save() => Prefs.SetInt(LevelKey, level);
+    protected override void RecomputeIncome() => MusGameManager.Instance?.UpdateGlobalBoost();
 
-    public new void AddLevels(int l)
+    protected override void OnLevelsAdded() => canDust = true;
+
+    protected override void UpdateLook()
     {
-        level += l;
-        Save();
-        if (l > 0) canDust = true;
-        UpdateRate();
-        MusGameManager.Instance?.UpdateGlobalBoost();
-    }
-
-    public new void SetLevel(int l)
-    {
-        level = l;
-        AddLevels(0);
-    }
-
-    public new void BonusAddLevels(int l)
-    {
-        bonusLevel += l;
-        Prefs.SetInt(BonusKey, bonusLevel);
-        UpdateRate();
-        MusGameManager.Instance?.UpdateGlobalBoost();
-    }
-
-    private float Curve(float x)
-    {
-        var curve = upgradeManager?.shaderCurve;
-        return curve != null ? curve.Evaluate(x) : x;
-    }
-
-    public new void UpdateRate()
-    {
-        t = BonusMultiplier(bonusLevel);
-        rate = t * boostPerLevel * level;
-
         if (isBlock) UpdateBlocks();
-
         if (sprite != null)
         {
             SetShown(sprite.gameObject, level > 0);
@@ -153,23 +125,7 @@ public class MusUpgradeInfo : BioUpgradeInfo
             if (level < maxLevel) sprite.material.SetFloat(Material.DissolveAmount, Curve(targetFill));
             else if (trueMaterial != null) sprite.material = trueMaterial;
         }
-
-        if (model != null)
-        {
-            if (!isReverse) SetShown(model.gameObject, level > 0);
-            targetFill = 1f - (float)level / maxLevel;
-            if (level < maxLevel)
-            {
-                if (isReverse)
-                {
-                    SetShown(model.gameObject, true);
-                    model.material.SetFloat(Material.DissolveAmount, Curve(1f - targetFill));
-                }
-                else model.material.SetFloat(Material.DissolveAmount, Curve(targetFill));
-            }
-            else if (isReverse) SetShown(model.gameObject, false);
-            else if (trueMaterial != null) model.material = trueMaterial;
-        }
+        base.UpdateLook();
     }
 
     /// <summary>Shows the blocks whose threshold the level has not passed; the first one to fall in a purchase raises dust.</summary>
@@ -229,18 +185,9 @@ public class MusUpgradeInfo : BioUpgradeInfo
         return (min + max) / 2f;
     }
 
-    public new void ResetMe()
+    protected override void RestoreLook()
     {
         if (sprite != null && oldMaterial != null) sprite.material = oldMaterial;
-        if (!isReverse && model != null && oldMaterial != null) model.material = oldMaterial;
-        bonusLevel = 0;
-        Prefs.SetInt(BonusKey, bonusLevel);
-        level = 0;
-        AddLevels(0);
-    }
-
-    private static void SetShown(GameObject go, bool shown)
-    {
-        if (go.ActiveSelf != shown) go.SetActive(shown);
+        base.RestoreLook();
     }
 }

@@ -10,7 +10,7 @@ namespace Biomus.Game;
 /// computes each exhibit's completion, opens exhibits (coins, crystals, a video, or a finished
 /// predecessor) and loads the chosen exhibit's icons and meshes.
 /// </summary>
-public sealed class MusUpgradeManager : Component
+public sealed class MusUpgradeManager : UpgradeManagerBase
 {
     private static MusUpgradeManager? instance;
     private World? ownerWorld;
@@ -23,11 +23,8 @@ public sealed class MusUpgradeManager : Component
     public const string CurrentCreatureKey = "Mus_CurrentCreature";
     public const string CreatureKeyPrefix = "Mus_Creature";
 
-    public AnimationCurve shaderCurve = AnimationCurve.Linear();
-
     public MuseumCategory[] museumCategories = Array.Empty<MuseumCategory>();
     public int currentCategory;
-    public int currentCreature;
     public int categoryToBuy;
     public int creatureToBuy;
 
@@ -37,16 +34,6 @@ public sealed class MusUpgradeManager : Component
     public MusUpgrade? upgradeTut;
     public MusUpgradeUpgrade? upgradeUpgradeTut;
     public MusExtra? upgradeClicksTut;
-
-    public int currentMultiplier;
-    public int[] upgradeMultipliers = { 1, 10, 100 };
-    public int upgradeMultiplier = 1;
-    public Label? upgradeMultTxt;
-
-    public string levelFillYellow = "rounded";
-    public string levelFillGreen = "rounded";
-    public Color colorLocked = Color.red;
-    public Color colorUnlocked = Color.green;
 
     public MusUpgradeInfo upgradeOfflineMax = new() { index = 0 };
     public MusUpgradeInfo upgradeOfflineLength = new() { index = 1 };
@@ -63,8 +50,6 @@ public sealed class MusUpgradeManager : Component
     public GameObject? buyPopup;
     public Label? creatureToBuyPrice;
     public Label? creatureToBuyPriceCrystalls;
-
-    public OrgansSprites? tmpOrgansSprites;
 
     /// <summary>Raised after an exhibit was chosen (the chooser and the screen follow it).</summary>
     public event Action? CreatureChosen;
@@ -107,29 +92,18 @@ public sealed class MusUpgradeManager : Component
 
     protected override void Start()
     {
-        btnOfflineMax?.SetInfo(upgradeOfflineMax);
-        btnOfflineLength?.SetInfo(upgradeOfflineLength);
-        btnClickBonus?.SetInfo(upgradeClickBonus);
-
+        BindExtras(upgradeOfflineMax, upgradeOfflineLength, upgradeClickBonus);
         InitCreaturesInfos();
         if (!ValidCreature(currentCategory, currentCreature)) { currentCategory = 0; currentCreature = 0; }
         ChooseCreature(currentCategory, currentCreature);
 
-        if (IsTutorial && ValidCreature(0, 0))
-        {
-            var c = museumCategories[0].creatures[0];
-            if (c.groupInfos.Length > 0 && c.groupInfos[0].upgradeInfos.Length > 0)
-            {
-                upgradeTut?.SetInfo(c.groupInfos[0].upgradeInfos[0]);
-                upgradeUpgradeTut?.SetInfo(c.groupInfos[0].upgradeInfos[0]);
-            }
-            upgradeClicksTut?.SetInfo(upgradeClickBonus);
-        }
+        var c0 = Exhibit(0, 0);
+        BindTutorialCopies(c0 is { groupInfos: [{ upgradeInfos: [var first, ..] }, ..] } ? first : null, upgradeClickBonus);
         ApplyMultiplier();
     }
 
     /// <summary>The museum's guide is running.</summary>
-    public bool IsTutorial => MusTutorial.Instance?.isTutorial ?? false;
+    public override bool IsTutorial => MusTutorial.Instance?.isTutorial ?? false;
 
     public bool ValidCategory(int cat) => cat >= 0 && cat < museumCategories.Length;
     public bool ValidCreature(int cat, int c) => ValidCategory(cat) && c >= 0 && c < museumCategories[cat].creatures.Length;
@@ -181,60 +155,22 @@ public sealed class MusUpgradeManager : Component
                         levels += u.level;
                         maxima += u.maxLevel;
                     }
-                if (maxima == 0) maxima = 100;
-                c.percentComplete = levels * 100 / maxima;
+                c.percentComplete = Percent(levels, maxima);
             }
         var cur = CurrentCreatureInfo;
         if (cur != null) UI?.UpdateCurrentPercent(cur.percentComplete);
         GM?.UpdatePrestigeBtn();
     }
 
-    public void UpdateUIAll()
-    {
-        foreach (var group in groupBtns)
-            foreach (var b in group)
-                if (!Spare(b)) b.UpdateUI();
-        btnOfflineMax?.UpdateUI();
-        btnOfflineLength?.UpdateUI();
-        btnClickBonus?.UpdateCost();
-        if (groupUpgradeUpgrades.Length > 0) groupUpgradeUpgrades[0].UpdateCost();
-    }
-
-    public void UpdateCostAll()
-    {
-        foreach (var group in groupBtns)
-            foreach (var b in group)
-                if (!Spare(b)) b.UpdateCost();
-        btnOfflineMax?.UpdateCost();
-        btnOfflineLength?.UpdateCost();
-        btnClickBonus?.UpdateCost();
-        foreach (var b in groupUpgradeUpgrades) b.UpdateCost();
-    }
-
-    public void ApplyMultiplier()
-    {
-        if (upgradeMultipliers.Length == 0) return;
-        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
-        upgradeMultiplier = upgradeMultipliers[currentMultiplier];
-        if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
-        foreach (var group in groupBtns)
-            foreach (var b in group)
-                if (!Spare(b)) b.UpdateCost();
-    }
-
-    public void NextMultiplier()
-    {
-        currentMultiplier++;
-        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
-        Prefs.SetInt(BioUpgradeManager.CurrentMultiplierKey, currentMultiplier);
-        ApplyMultiplier();
-    }
-
-    public void StopAllPresses()
-    {
-        foreach (var group in groupBtns)
-            foreach (var b in group) b.ForceDisablePress();
-    }
+    protected override int ScreenGroupCount => groupBtns.Length;
+    protected override IUpgradeButton[] ScreenGroup(int g) => groupBtns[g];
+    protected override IUpgradeButton[] BonusButtons => groupUpgradeUpgrades;
+    protected override IUpgradeButton? OfflineMaxButton => btnOfflineMax;
+    protected override IUpgradeButton? OfflineLengthButton => btnOfflineLength;
+    protected override IUpgradeButton? ClickBonusButton => btnClickBonus;
+    protected override IUpgradeButton? PurchaseTutorial => upgradeTut;
+    protected override IUpgradeButton? ExtraTutorial => upgradeClicksTut;
+    protected override IUpgradeButton? BonusTutorial => upgradeUpgradeTut;
 
     // ---------------- opening exhibits ----------------
 
@@ -456,9 +392,6 @@ public sealed class MusUpgradeManager : Component
             p.Play();
         }
     }
-
-    /// <summary>A hidden row no exhibit has bound (its group holds fewer parts than the list has rows): redraws pass it by.</summary>
-    private static bool Spare(MusUpgrade b) => !b.gameObject.ActiveSelf && b.myUpgradeInfo == null;
 
     private static void Show(Component button, bool shown)
     {

@@ -53,7 +53,7 @@ public sealed class Creature
 public interface IUpgradeButton
 {
     /// <summary>Binds the button to an item.</summary>
-    void SetInfo(BioUpgradeInfo info);
+    void SetInfo(UpgradeInfo info);
     /// <summary>Recomputes the price, then redraws.</summary>
     void UpdateCost();
     /// <summary>Redraws without recomputing the price.</summary>

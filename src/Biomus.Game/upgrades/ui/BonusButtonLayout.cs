@@ -20,10 +20,12 @@ public static class BonusButtonLayout
         public TweenScale bump = null!;
     }
 
-    public static BioUpgradeUpgrade Build(GameObject parent, string name = "BonusUpgrade")
+    public static BioUpgradeUpgrade Build(GameObject parent, string name = "BonusUpgrade") => Wire<BioUpgradeUpgrade>(BuildCard(parent, name));
+
+    /// <summary>Puts a bonus button of either mode on a card and hands it the card's widgets.</summary>
+    public static T Wire<T>(Card c) where T : BonusButton, new()
     {
-        var c = BuildCard(parent, name);
-        var b = c.root.AddComponent<BioUpgradeUpgrade>();
+        var b = c.root.AddComponent<T>();
         b.myName = c.name;
         b.icon = c.icon;
         b.levelTxt = c.level;
@@ -36,7 +38,6 @@ public static class BonusButtonLayout
         return b;
     }
 
-    /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
     public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
         var (root, body, bump) = Ui.CardButton(parent, name, Width, Height);

@@ -21,10 +21,12 @@ public static class ExtraButtonLayout
         public TweenScale bump = null!;
     }
 
-    public static BioExtra Build(GameObject parent, string name = "Extra")
+    public static BioExtra Build(GameObject parent, string name = "Extra") => Wire<BioExtra>(BuildCard(parent, name));
+
+    /// <summary>Puts an extra button of either mode on a card and hands it the card's widgets.</summary>
+    public static T Wire<T>(Card c) where T : ExtraButton, new()
     {
-        var c = BuildCard(parent, name);
-        var b = c.root.AddComponent<BioExtra>();
+        var b = c.root.AddComponent<T>();
         b.myName = c.name;
         b.icon = c.icon;
         b.levelTxt = c.level;
@@ -42,7 +44,6 @@ public static class ExtraButtonLayout
         return b;
     }
 
-    /// <summary>The card's widgets without a button component; the price shows <paramref name="currencyIcon"/>.</summary>
     public static Card BuildCard(GameObject parent, string name, string currencyIcon = UpgradeLook.CellIcon)
     {
         var (root, body, bump) = Ui.CardButton(parent, name, Width, Height);

@@ -19,7 +19,7 @@ public sealed class PriceSelectorPopup : Component
     public Button? btnCells;
     public Button? btnClose;
     /// <summary>The extra shown (set when the popup was opened here rather than by the screen controller).</summary>
-    public BioExtra? extra;
+    public ExtraButton? extra;
 
     protected override void Awake()
     {
@@ -29,7 +29,7 @@ public sealed class PriceSelectorPopup : Component
     }
 
     /// <summary>Shows the popup for an extra.</summary>
-    public void Open(BioExtra e)
+    public void Open(ExtraButton e)
     {
         extra = e;
         if (e.myUpgradeInfo == null) return;
@@ -50,18 +50,26 @@ public sealed class PriceSelectorPopup : Component
 
     public void ChooseVideo()
     {
-        if (!ScreenHooks.PriceSelectorLeft(BioUIController.Instance)) extra?.AdsBuy();
+        if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorLeft();
+        else extra?.AdsBuy();
     }
 
     public void ChooseCells()
     {
-        if (!ScreenHooks.PriceSelectorRight(BioUIController.Instance)) extra?.TryBuyForCells();
+        if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorRight();
+        else extra?.TryBuyForCells();
     }
 
     public void Close() => gameObject.SetActive(false);
 
     /// <summary>Makes this popup the screen controller's price selector (its popup, name, icon and price fields).</summary>
-    public void Wire(BioUIController ui) => ScreenHooks.WirePriceSelector(ui, this);
+    public void Wire(BioUIController ui)
+    {
+        ui.popupPriceSelector = gameObject;
+        ui.priceSelectorName = nameText;
+        ui.priceSelectorIcon = iconSprite;
+        ui.priceSelectorPrice = priceText;
+    }
 
     /// <summary>
     /// Builds the popup (inactive) for a parent at the canvas origin. Hand it to the screen controller with

@@ -24,10 +24,12 @@ public static class PurchaseButtonLayout
         public TweenScale bump = null!;
     }
 
-    public static BioUpgrade Build(GameObject parent, string name = "Upgrade")
+    public static BioUpgrade Build(GameObject parent, string name = "Upgrade") => Wire<BioUpgrade>(BuildCard(parent, name));
+
+    /// <summary>Puts a purchase button of either mode on a card and hands it the card's widgets.</summary>
+    public static T Wire<T>(Card c) where T : PurchaseButton, new()
     {
-        var c = BuildCard(parent, name);
-        var b = c.root.AddComponent<BioUpgrade>();
+        var b = c.root.AddComponent<T>();
         b.myName = c.name;
         b.icon = c.icon;
         b.levelTxt = c.level;

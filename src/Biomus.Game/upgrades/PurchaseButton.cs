@@ -1,0 +1,283 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The purchase button of one part on the upgrade screen: shows the item's name, icon, level, level bar,
+/// the income one purchase adds, the price and the levels one purchase adds, covers a locked item with its
+/// requirements, and buys with the mode's currency once per tap and repeatedly, faster and faster, while
+/// held. Buttons belong to the screen: choosing a creature or exhibit binds button j of screen group i to
+/// item j of group i.
+/// </summary>
+public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickHandler
+{
+    public Label? rateTxt;
+    public GameObject? locker;
+    public GameObject? unlocked;
+    public GameObject? add;
+    public Label?[] need = Array.Empty<Label?>();
+    /// <summary>Colours of the level bar with levels left and when full (the bar sprites may be the same shape).</summary>
+    public Color? fillColorLeft, fillColorFull;
+
+    public bool wasLocked = true;
+    public bool a;
+
+    public float _longClickBegin = 0.5f;
+    public float _lastPress = -1f;
+    public int _presses;
+    public bool isRealPressed;
+    public bool isPressed;
+    public float pressTimer;
+    public float timerSoundError;
+    public float timerSoundClick;
+
+    private int Multiplier => Manager?.upgradeMultiplier ?? 1;
+
+    // ---------------- binding and drawing ----------------
+
+    public override void SetInfo(UpgradeInfo info)
+    {
+        myUpgradeInfo = info;
+        if (icon != null) icon.spriteName = Mode.Icon(info);
+        if (myName != null) BioGameManager.SetLabel(myName, info.DisplayName);
+        wasLocked = !CheckIsAvailable();
+        UpdateCost();
+        if (info.myBonusUpgradeBtn != null) info.myBonusUpgradeBtn.gameObject.SetActive(!wasLocked);
+    }
+
+    public override void UpdateCost()
+    {
+        var info = myUpgradeInfo;
+        if (info != null)
+        {
+            levelsLeft = info.maxLevel - info.level;
+            cost = info.BaseCost(Multiplier);
+        }
+        UpdateUI();
+    }
+
+    public override void UpdateUI()
+    {
+        var info = myUpgradeInfo;
+        if (info == null)
+        {
+            NoInfo();
+            return;
+        }
+        int mult = Multiplier;
+
+        if (levelTxt != null) BioGameManager.SetLabel(levelTxt, buffer.Clear().Append(info.level));
+        if (rateTxt != null)
+        {
+            NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append("/sec");
+            BioGameManager.SetLabel(rateTxt, buffer);
+        }
+        if (costText != null)
+        {
+            BioGameManager.SetLabel(costText, NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
+            SetShown(costText.transform.Parent?.gameObject, levelsLeft > 0);
+        }
+        if (levelsToAddText != null)
+            BioGameManager.SetLabel(levelsToAddText, buffer.Clear().Append('+').Append(Math.Min(levelsLeft, mult)));
+
+        a = CheckIsAvailable();
+        SetShown(locker, !a);
+        if (a && wasLocked)
+        {
+            Manager?.StopAllPresses();
+            wasLocked = false;
+            Debug.Log("UNLOCK " + info.ruName);
+            Mode.UnlockItem(this);
+            if (info.myBonusUpgradeBtn != null) info.myBonusUpgradeBtn.gameObject.SetActive(true);
+        }
+        SetShown(unlocked, a);
+        SetShown(add, levelsLeft > 0 && a);
+        DrawFill(info, levelsLeft > 0, fillColorLeft, fillColorFull);
+    }
+
+    /// <summary>True when every requirement of the item is met; otherwise fills the requirement lines.</summary>
+    public bool CheckIsAvailable()
+    {
+        var info = myUpgradeInfo;
+        if (info == null) return false;
+        var reqs = info.requires;
+        int n = reqs.Length;
+        if (n == 0) wasLocked = false;
+
+        bool met = true;
+        for (int k = 0; k < n; k++)
+            if (!IsMet(reqs[k])) { met = false; break; }
+        if (met) return true;
+
+        var um = Manager;
+        Color locked = um?.colorLocked ?? Color.red;
+        Color unlockedColor = um?.colorUnlocked ?? Color.green;
+        bool ru = Device.IsRussian;
+        for (int k = 0; k < n; k++)
+        {
+            var line = k < need.Length ? need[k] : null;
+            if (line == null) continue;
+            if (n < 5)
+            {
+                SetShown(line.gameObject, true);
+                var other = reqs[k].upgradeInfo;
+                buffer.Clear().Append(other == null ? "" : ru ? other.ruName : other.myName).Append(" : ").Append(reqs[k].level);
+                BioGameManager.SetLabel(line, buffer);
+                line.color = IsMet(reqs[k]) ? unlockedColor : locked;
+            }
+            else SetShown(line.gameObject, false);
+        }
+        if (n >= 4 && need.Length > 0 && need[0] is { } first)
+        {
+            SetShown(first.gameObject, true);
+            BioGameManager.SetLabel(first, ru ? "ВСЁ МАКС. УРОВНЯ" : "All MAX LEVEL");
+            first.color = locked;
+        }
+        for (int k = n; k < need.Length; k++)
+            if (need[k] is { } rest) SetShown(rest.gameObject, false);
+        return false;
+    }
+
+    private static bool IsMet(Require r) => r.upgradeInfo == null || r.upgradeInfo.level >= r.level;
+
+    // ---------------- buying ----------------
+
+    /// <summary>Adds levels without looking at the price or the levels left, redraws and shows "+l" at the button.</summary>
+    public override void BuyBoost(int l)
+    {
+        if (NoInfo()) return;
+        myUpgradeInfo!.AddLevels(l);
+        UpdateUI();
+        Mode.NextPlusLevel(l, gameObject);
+    }
+
+    /// <summary>One purchase attempt.</summary>
+    public void ClickEvent()
+    {
+        var info = myUpgradeInfo;
+        if (NoInfo()) return;
+        var mode = Mode;
+        bool tutorial = Tutorial;
+        if (tutorial) mode.AddAnyClick();
+
+        if (levelsLeft <= 0)
+        {
+            _presses = 0;
+            if (!isPressed) mode.SoundError();
+            return;
+        }
+
+        if (!CheckIsEnoughMoney())
+        {
+            if (isPressed && timerSoundError > 0) return;
+            mode.NextNotEnough();
+            mode.SoundError();
+            timerSoundError = 0.15f;
+            return;
+        }
+
+        double price = cost;
+        BuyBoost(Math.Min(levelsLeft, Multiplier));
+        Bump();
+        mode.SpendMoney(price);
+        Manager?.UpdateUIAll();
+        UpdateCost();
+        if (tutorial) mode.TutorialAddFill(5);
+
+        if (levelsLeft > 0)
+        {
+            if (isPressed && timerSoundClick > 0) return;
+            Sounds?.PlaySound(Sounds.soundClick);
+            mode.Vibrate(20);
+            timerSoundClick = 0.15f;
+            return;
+        }
+
+        Sounds?.PlaySound(Sounds.soundFullUpgrade);
+        EventComplete();
+        mode.StartFireWorks();
+        int reward = 1;
+        if (info!.isLast)
+        {
+            Debug.Log("End Creature");
+            Sounds?.PlaySound(Sounds.soundWin);
+            Prefs.SetInt(info.CompletionKey, 1);
+            mode.CreatureCompleted(info, this);
+            reward = 15;
+        }
+        mode.AddCrystals(reward);
+        mode.TweenCrystals(reward);
+        mode.Vibrate(30);
+        mode.ResetUpgradeTables();
+    }
+
+    /// <summary>Reports a fully levelled item.</summary>
+    public void EventComplete()
+    {
+        var info = myUpgradeInfo;
+        if (info == null) return;
+        AnalyticsEventer.AddLog(Mode.EventPrefix + "Final_Object", new AnalyticsEventer_Parameter("Upgrade_Index", info.IndexText));
+    }
+
+    // ---------------- input and hold to buy ----------------
+
+    public void OnPress(bool pressed)
+    {
+        if (pressed)
+        {
+            isRealPressed = true;
+            _lastPress = Time.realtimeSinceStartup;
+        }
+        else
+        {
+            isRealPressed = false;
+            _presses = 0;
+            isPressed = false;
+        }
+    }
+
+    public void OnClick()
+    {
+        if (!isPressed) ClickEvent();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        timerSoundClick -= dt;
+        timerSoundError -= dt;
+
+        if (Time.realtimeSinceStartup - _lastPress > _longClickBegin && isRealPressed) isPressed = true;
+        else
+        {
+            _presses = 0;
+            isPressed = false;
+        }
+
+        pressTimer -= dt;
+        if (pressTimer <= 0 && isPressed)
+        {
+            pressTimer = GetPressSpeed();
+            ClickEvent();
+            _presses++;
+        }
+    }
+
+    /// <summary>Seconds to the next repeated purchase: 1 / (presses / 3 + 2), kept within 0.035 .. 1.</summary>
+    public float GetPressSpeed() => PressSpeed(_presses);
+
+    public static float PressSpeed(int presses) => Math.Clamp(1f / (float)(presses / 3 + 2), 0.035f, 1f);
+
+    /// <summary>Ends any hold: no repeated presses, not pressed.</summary>
+    public void ForceDisablePress()
+    {
+        _presses = 0;
+        isRealPressed = false;
+        isPressed = false;
+    }
+
+    public override void ClearPresses() => ForceDisablePress();
+
+    protected override void OnEnable() => ForceDisablePress();
+    protected override void OnDisable() => ForceDisablePress();
+}

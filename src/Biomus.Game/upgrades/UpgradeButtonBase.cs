@@ -1,0 +1,102 @@
+using System.Text;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// What the three kinds of upgrade button share: the bound item, its price, the card's common widgets,
+/// the mode they buy in, and the steps of a purchase paid with the mode's currency.
+/// </summary>
+public abstract class UpgradeButtonBase : Component, IUpgradeButton
+{
+    public double cost = 1d;
+    public UpgradeInfo? myUpgradeInfo;
+    public int levelsLeft;
+    public TweenScale? ts;
+    public Label? myName;
+    public SpriteWidget? icon;
+    public Label? levelTxt;
+    public SpriteWidget? levelFill;
+    public Label? costText;
+    public Label? levelsToAddText;
+
+    protected readonly StringBuilder buffer = new(24);
+
+    /// <summary>The mode the button buys in.</summary>
+    protected abstract UpgradeMode Mode { get; }
+
+    protected UpgradeManagerBase? Manager => Mode.Manager;
+    protected bool Tutorial => Manager?.IsTutorial ?? false;
+    protected static BioSoundManager? Sounds => BioSoundManager.Instance;
+
+    public abstract void SetInfo(UpgradeInfo info);
+    public abstract void UpdateCost();
+    public abstract void UpdateUI();
+    /// <summary>Ends any hold-to-buy in progress (only the purchase buttons repeat).</summary>
+    public virtual void ClearPresses() { }
+
+    public bool CheckIsEnoughMoney() => Mode.CheckMoney(cost);
+
+    /// <summary>Logs the missing item under the button's name; true when there is none.</summary>
+    protected bool NoInfo()
+    {
+        if (myUpgradeInfo != null) return false;
+        Debug.Log("No Info For " + name);
+        return true;
+    }
+
+    /// <summary>Plays the card's bump from the start.</summary>
+    protected void Bump()
+    {
+        if (ts == null) return;
+        ts.ResetToBeginning();
+        ts.PlayForward();
+    }
+
+    /// <summary>
+    /// One level for the currency: with a level left and enough of it, <see cref="BeforeBuy"/>, the level, the
+    /// bump, the payment, the redraw of the screen and the new price, then true. Too little: the not-enough notice
+    /// and the refusal sound; no level left: the refusal sound.
+    /// </summary>
+    protected bool PayForOneLevel()
+    {
+        var mode = Mode;
+        if (levelsLeft > 0 && CheckIsEnoughMoney())
+        {
+            BeforeBuy();
+            double price = cost;
+            BuyBoost(1);
+            Bump();
+            mode.SpendMoney(price);
+            Manager?.UpdateUIAll();
+            UpdateCost();
+            return true;
+        }
+        if (levelsLeft > 0) mode.NextNotEnough();
+        mode.SoundError();
+        return false;
+    }
+
+    /// <summary>Runs before a level is paid for (the extras close their price selector).</summary>
+    protected virtual void BeforeBuy() { }
+
+    public abstract void BuyBoost(int l);
+
+    /// <summary>The name of the bound item (Russian on a Russian device).</summary>
+    public string DisplayName => myUpgradeInfo?.DisplayName ?? "";
+
+    /// <summary>The level bar's sprite and tint: the manager's "levels left" or "full" look.</summary>
+    protected void DrawFill(UpgradeInfo info, bool left, Color? tintLeft, Color? tintFull)
+    {
+        if (levelFill == null) return;
+        levelFill.fillAmount = (float)info.level / info.maxLevel;
+        var um = Manager;
+        if (um != null) levelFill.spriteName = left ? um.levelFillYellow : um.levelFillGreen;
+        if ((left ? tintLeft : tintFull) is { } c) levelFill.color = c;
+    }
+
+    protected static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}

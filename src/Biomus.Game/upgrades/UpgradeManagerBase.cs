@@ -1,0 +1,140 @@
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// What the upgrade managers of both modes share: the purchase multiplier, the look of the level bars and
+/// requirement lines, the curve of the dissolve, and the redraws and repricing of every button of the
+/// screen. Each mode names its buttons; creatures, exhibits and how they are opened are the mode's own.
+/// </summary>
+public abstract class UpgradeManagerBase : Component
+{
+    public const string CurrentMultiplierKey = "CurrentMultiplier";
+
+    /// <summary>Maps an item's remaining fraction to the dissolve amount of its model.</summary>
+    public AnimationCurve shaderCurve = AnimationCurve.Linear();
+
+    public int currentMultiplier;
+    public int[] upgradeMultipliers = { 1, 10, 100 };
+    public int upgradeMultiplier = 1;
+    public Label? upgradeMultTxt;
+
+    public string levelFillYellow = "rounded";
+    public string levelFillGreen = "rounded";
+    public Color colorLocked = Color.red;
+    public Color colorUnlocked = Color.green;
+
+    public int currentCreature;
+    public OrgansSprites? tmpOrgansSprites;
+
+    /// <summary>The mode's guide is running.</summary>
+    public abstract bool IsTutorial { get; }
+
+    // ---- the buttons of the screen, as each mode keeps them ----
+    protected abstract int ScreenGroupCount { get; }
+    protected abstract IUpgradeButton[] ScreenGroup(int g);
+    protected abstract IUpgradeButton[] BonusButtons { get; }
+    protected abstract IUpgradeButton? OfflineMaxButton { get; }
+    protected abstract IUpgradeButton? OfflineLengthButton { get; }
+    protected abstract IUpgradeButton? ClickBonusButton { get; }
+    protected abstract IUpgradeButton? PurchaseTutorial { get; }
+    protected abstract IUpgradeButton? ExtraTutorial { get; }
+    protected abstract IUpgradeButton? BonusTutorial { get; }
+
+    /// <summary>Binds the three extra buttons to their items.</summary>
+    protected void BindExtras(UpgradeInfo offlineMax, UpgradeInfo offlineLength, UpgradeInfo clickBonus)
+    {
+        OfflineMaxButton?.SetInfo(offlineMax);
+        OfflineLengthButton?.SetInfo(offlineLength);
+        ClickBonusButton?.SetInfo(clickBonus);
+    }
+
+    /// <summary>While the guide runs, its copies show the first part and the tap power.</summary>
+    protected void BindTutorialCopies(UpgradeInfo? first, UpgradeInfo clickBonus)
+    {
+        if (!IsTutorial) return;
+        if (first != null)
+        {
+            PurchaseTutorial?.SetInfo(first);
+            BonusTutorial?.SetInfo(first);
+        }
+        ExtraTutorial?.SetInfo(clickBonus);
+    }
+
+    /// <summary>A completion percentage in whole numbers: only every level at its maximum reaches 100.</summary>
+    public static int Percent(int levels, int maxima) => maxima == 0 ? 0 : levels * 100 / maxima;
+
+    /// <summary>Redraws the buttons after a purchase.</summary>
+    public void UpdateUIAll()
+    {
+        for (int g = 0; g < ScreenGroupCount; g++)
+            foreach (var b in ScreenGroup(g))
+                if (!Spare(b)) b.UpdateUI();
+        OfflineMaxButton?.UpdateUI();
+        OfflineLengthButton?.UpdateUI();
+        ClickBonusButton?.UpdateCost();
+        var bonus = BonusButtons;
+        if (bonus.Length > 0 && !Spare(bonus[0])) bonus[0].UpdateCost();
+        if (IsTutorial)
+        {
+            PurchaseTutorial?.UpdateCost();
+            ExtraTutorial?.UpdateCost();
+            BonusTutorial?.UpdateCost();
+            if (ScreenGroupCount > 0 && ScreenGroup(0) is { Length: > 0 } first) first[0].UpdateCost();
+        }
+    }
+
+    /// <summary>Reprices and redraws every button (after a reset and the debug operations).</summary>
+    public void UpdateCostAll()
+    {
+        RepriceScreen();
+        OfflineMaxButton?.UpdateCost();
+        OfflineLengthButton?.UpdateCost();
+        ClickBonusButton?.UpdateCost();
+        foreach (var b in BonusButtons)
+            if (!Spare(b)) b.UpdateCost();
+    }
+
+    private void RepriceScreen()
+    {
+        for (int g = 0; g < ScreenGroupCount; g++)
+            foreach (var b in ScreenGroup(g))
+                if (!Spare(b)) b.UpdateCost();
+    }
+
+    /// <summary>
+    /// A hidden button nothing has bound (a group of the chosen creature or exhibit holds fewer parts than
+    /// the list has rows): nothing to draw, so the redraws pass it by instead of logging it each time.
+    /// </summary>
+    private static bool Spare(IUpgradeButton b) =>
+        b is UpgradeButtonBase { myUpgradeInfo: null } c && !c.gameObject.ActiveSelf;
+
+    public void ApplyMultiplier()
+    {
+        if (upgradeMultipliers.Length == 0) return;
+        if (currentMultiplier < 0 || currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
+        upgradeMultiplier = upgradeMultipliers[currentMultiplier];
+        if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
+        RepriceScreen();
+        if (IsTutorial)
+        {
+            PurchaseTutorial?.UpdateCost();
+            BonusTutorial?.UpdateCost();
+        }
+    }
+
+    public void NextMultiplier()
+    {
+        currentMultiplier++;
+        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
+        Prefs.SetInt(CurrentMultiplierKey, currentMultiplier);
+        ApplyMultiplier();
+    }
+
+    /// <summary>Ends every hold-to-buy in progress.</summary>
+    public void StopAllPresses()
+    {
+        for (int g = 0; g < ScreenGroupCount; g++)
+            foreach (var b in ScreenGroup(g)) b.ClearPresses();
+    }
+}
