@@ -117,9 +117,9 @@ internal static class ItemChecks
     }
 
     /// <summary>Links each made item to the items it waits for, by id within its owner.</summary>
-    public static void ResolveRequires(IReadOnlyList<IItemGroup> data, IReadOnlyList<BioUpgradeInfo[]> made)
+    public static void ResolveRequires(IReadOnlyList<IItemGroup> data, IReadOnlyList<UpgradeInfo[]> made)
     {
-        var byId = new Dictionary<string, BioUpgradeInfo>(StringComparer.Ordinal);
+        var byId = new Dictionary<string, UpgradeInfo>(StringComparer.Ordinal);
         foreach (var items in made) foreach (var u in items) byId[u.id] = u;
         for (int g = 0; g < data.Count; g++)
             for (int i = 0; i < data[g].Items.Count; i++)
