@@ -132,7 +132,7 @@ public class ContentTests
             for (int k = 1; k < table.Length; k++)
             {
                 foreach (var e in mus.um.museumCategories.SelectMany(c => c.creatures)) e.percentComplete = 100f;
-                Assert.True(mus.gm.PrestigeAvailable, $"museum prestige {k} of {table.Length - 1}");
+                Assert.True(mus.gm.PrestigeAvailable(), $"museum prestige {k} of {table.Length - 1}");
                 mus.gm.PrestigeYes();
             }
             Assert.Equal(table[^1], mus.gm.PrestigeBonus);

@@ -94,6 +94,8 @@ public interface IVirusEconomy
 public interface IVirusOffers
 {
     Label? CellsToGiveTxt { get; set; }
+    /// <summary>Sets the amount of the cells offer.</summary>
+    void CountCellsToGive(double _cellsToGive);
     void AdsX2();
     void AdsTimeTravel();
     void AdsExtraCells();

@@ -4,8 +4,6 @@ namespace Biomus.Game;
 
 public sealed partial class MusGameManager
 {
-    /// <summary>The offline earnings controller of this scene.</summary>
-    public Component? offlineController;
     /// <summary>The share view the exhibit screens share through.</summary>
     public Sharing? aboutSharing;
     /// <summary>The gallery; its tiles get the chosen category's coin.</summary>

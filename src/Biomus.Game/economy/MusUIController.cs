@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text;
 using Biomus.Engine;
 
 namespace Biomus.Game;
@@ -47,11 +44,10 @@ public sealed class CoinSkiner : Component
 }
 
 /// <summary>
-/// The screen controller of Museum mode: the chosen category's coin label and icons, crystals, the
-/// completion of the chosen exhibit, category facts, the feedback pools, fly-ins, fireworks, the popups of
-/// a newly available part and of an extra's price, and hiding the interface.
+/// The screen controller of Museum mode: the shared screen, plus the chosen hall's coin on every currency
+/// icon, the hall facts, the popup of a newly available part and an extra's price selector.
 /// </summary>
-public sealed partial class MusUIController : Component
+public sealed partial class MusUIController : ModeUIController
 {
     private static MusUIController? instance;
     private World? ownerWorld;
@@ -59,42 +55,9 @@ public sealed partial class MusUIController : Component
     public static MusUIController? Instance =>
         instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
 
-    public StringBuilder strBuilder = new(32);
-
-    public GameObject? guiMain, guiTabs, guiUpgrades, btnShowGUI, btnShare;
-    public Label? moneyText, premiumText, infoText, percentCompleteCurrent;
-    public SpriteWidget? percentCompleteFill, currentCreatureSmallIcon;
     public MusFacts musFacts = new();
-
-    public ScrollView[] upgradePanels = Array.Empty<ScrollView>();
-    public Table[] upgradeTables = Array.Empty<Table>();
-    public BioTabSwitcher? ts;
-
-    public GameObject? popupUnlocked;
-    public Label? unlockedText;
-    public SpriteWidget? unlockedIcon;
-    public GameObject? popupPriceSelector;
-    public Label? priceSelectorName, priceSelectorPrice;
-    public SpriteWidget? priceSelectorIcon;
-    public GameObject? popupExtraClicks, popupNoCrystals, popupModels, popupNeedPreviousCreature, newCreatureIcon, extraTutorial1;
-    public Label? extraCellsForClicks, extraCellsForClicksX10;
-
-    public GameObject? fireCamera;
-    public ParticleEffect[] fireParticles = Array.Empty<ParticleEffect>();
-    public TweenAlpha[] cellAlphas = Array.Empty<TweenAlpha>();
-    public TweenPosition[] cellPoses = Array.Empty<TweenPosition>();
-    public int currentCell;
-    public GameObject? tweenDefault;
-    public GroupCells? cellTweener, crystalsTweener;
-    public EffectClick? effectX2;
-    public EffectClick[] effectsClick = Array.Empty<EffectClick>();
-    public EffectClick[] notEnough = Array.Empty<EffectClick>();
-    public EffectClick[] notEnoughCrystals = Array.Empty<EffectClick>();
-    public EffectClick[] notAds = Array.Empty<EffectClick>();
-    public EffectClick[] plusLevel = Array.Empty<EffectClick>();
-    public int currentClick, currentNotEnough, currentNotEnoughCrystal, currentNotAds, currentPlusLevel;
+    public GameObject? popupModels, popupNeedPreviousCreature, newCreatureIcon, extraTutorial1;
     public GameObject? plusLevelParent;
-    public float plusLevelRise = 80f;
 
     /// <summary>Coin sprites by category, for the shop and for every coin icon of the screen.</summary>
     public string[] currencyIconsForShop = Array.Empty<string>();
@@ -107,8 +70,7 @@ public sealed partial class MusUIController : Component
     public MusUpgrade? itemTmp;
     public MusExtra? extraTmp;
 
-    private int shownCrystals = int.MinValue;
-    private float shownPercent = float.NaN;
+    public MusUIController() { plusLevelRise = 80f; }
 
     protected override void Awake()
     {
@@ -118,36 +80,15 @@ public sealed partial class MusUIController : Component
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (instance == this) instance = null;
     }
 
     private static MusGameManager? GM => MusGameManager.Instance;
 
-    public string MoneyParser(double val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
+    protected override bool ShareWhileHidden => false;
 
-    // ---------------- labels ----------------
-
-    public void UpdateMoney(double val)
-    {
-        if (moneyText == null) return;
-        BioGameManager.SetLabel(moneyText, NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
-    }
-
-    public void UpdateCrystals(int val)
-    {
-        if (premiumText == null || (val == shownCrystals && premiumText.text != null)) return;
-        shownCrystals = val;
-        premiumText.text = val.ToString(NumberFormat.Culture);
-    }
-
-    public void UpdateCurrentPercent(float v)
-    {
-        if (v == shownPercent) return;
-        shownPercent = v;
-        if (percentCompleteCurrent != null)
-            BioGameManager.SetLabel(percentCompleteCurrent, strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0}%", v));
-        if (percentCompleteFill != null) percentCompleteFill.fillAmount = v / 100f;
-    }
+    protected override Transform? PlusLevelHolder(GameObject myUpgrade) => plusLevelParent?.transform;
 
     /// <summary>A fact of the category (from its first fact list), Russian on a Russian device when there is one.</summary>
     public void RandomFact(int category, int creature)
@@ -159,9 +100,7 @@ public sealed partial class MusUIController : Component
             return;
         }
         var f = cats[category].creatureFacts[0];
-        string? text = f.en.Length > 0 ? f.en[Biomus.Engine.Random.Range(0, f.en.Length)] : null;
-        if (Device.IsRussian && f.ru.Length > 0) text = f.ru[Biomus.Engine.Random.Range(0, f.ru.Length)];
-        if (infoText != null && text != null) BioGameManager.SetLabel(infoText, text);
+        ShowFactFrom(f.en, Device.IsRussian ? f.ru : null);
     }
 
     /// <summary>Shows category <paramref name="c"/>'s currency on every coin icon of the screen and its balance and income.</summary>
@@ -194,82 +133,6 @@ public sealed partial class MusUIController : Component
         if (c >= 0 && c < currencyColors.Length) w.color = currencyColors[c];
     }
 
-    // ---------------- feedback pools ----------------
-
-    private static EffectClick? Next(EffectClick[] pool, ref int current)
-    {
-        if (pool.Length == 0) return null;
-        if (current >= pool.Length) current = 0;
-        var e = pool[current];
-        current = (current + 1) % pool.Length;
-        return e;
-    }
-
-    public void NextEffectClick(double val)
-    {
-        var e = Next(effectsClick, ref currentClick);
-        if (e == null) return;
-        e.Tween(val);
-        var gm = GM;
-        e.SetColor(gm == null || gm.manyClicks < 1.5f ? Color.white : gm.colorX2);
-    }
-
-    public void NextNotEnough() => Next(notEnough, ref currentNotEnough)?.Tween(0);
-    public void NextNotEnoughCrystals() => Next(notEnoughCrystals, ref currentNotEnoughCrystal)?.Tween(0);
-    public void NextNotAds() => Next(notAds, ref currentNotAds)?.Tween(0);
-
-    /// <summary>Shows "+val" rising from a button, re-parented under <see cref="plusLevelParent"/> so no list clips it.</summary>
-    public void NextPlusLevel(int val, GameObject? myUpgrade)
-    {
-        var e = Next(plusLevel, ref currentPlusLevel);
-        if (e == null) return;
-        if (myUpgrade != null)
-        {
-            var t = e.transform;
-            if (plusLevelParent != null && t.Parent != plusLevelParent.transform) t.SetParent(plusLevelParent.transform);
-            t.position = myUpgrade.transform.position;
-            if (e.tp != null)
-            {
-                e.tp.worldSpace = false;
-                e.tp.from = t.localPosition;
-                e.tp.to = t.localPosition + new Vector3(0, -plusLevelRise, 0);
-            }
-        }
-        e.Tween(val);
-    }
-
-    public void NextEffectCell()
-    {
-        if (cellAlphas.Length == 0 || cellPoses.Length == 0) return;
-        if (currentCell >= cellAlphas.Length || currentCell >= cellPoses.Length) currentCell = 0;
-        var ta = cellAlphas[currentCell];
-        var tp = cellPoses[currentCell];
-        ta.ResetToBeginning();
-        ta.PlayForward();
-        float angle = Biomus.Engine.Random.Range(0f, 360f) * 0.017453292f;
-        tp.to = new Vector3(MathF.Cos(angle) * 50f, MathF.Sin(angle) * 50f, tp.to.Z);
-        tp.ResetToBeginning();
-        tp.PlayForward();
-        currentCell = (currentCell + 1) % cellAlphas.Length;
-    }
-
-    public void TweenCells(GameObject? from) => cellTweener?.StartTweenFrom(from, 10);
-    public void TweenCrystals(GameObject? from, int num) => crystalsTweener?.StartTweenFrom(from, num);
-
-    public void StartFireWorks()
-    {
-        fireCamera?.SetActive(true);
-        foreach (var p in fireParticles)
-        {
-            if (p == null || p.destroyed) continue;
-            p.Clear();
-            p.Play();
-        }
-        Invoke(HideFireWorks, 1f);
-    }
-
-    private void HideFireWorks() => fireCamera?.SetActive(false);
-
     // ---------------- the unlocked part ----------------
 
     public void UnlockItem(MusUpgrade item)
@@ -279,7 +142,7 @@ public sealed partial class MusUIController : Component
         if (info == null) return;
         popupUnlocked?.SetActive(true);
         if (unlockedIcon != null && item.icon != null) unlockedIcon.spriteName = item.icon.spriteName;
-        if (unlockedText != null) BioGameManager.SetLabel(unlockedText, info.DisplayName);
+        if (unlockedText != null) unlockedText.text = info.DisplayName;
     }
 
     public void AdsAdd10Percent() =>
@@ -311,9 +174,9 @@ public sealed partial class MusUIController : Component
     {
         extraTmp = item;
         if (item.myUpgradeInfo == null) return;
-        if (priceSelectorName != null) BioGameManager.SetLabel(priceSelectorName, item.DisplayName);
+        if (priceSelectorName != null) priceSelectorName.text = item.DisplayName;
         if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
-        if (priceSelectorPrice != null) BioGameManager.SetLabel(priceSelectorPrice, MoneyParser(item.cost, "{0:F1}"));
+        if (priceSelectorPrice != null) ModeGameManager.SetText(priceSelectorPrice, NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
         popupPriceSelector?.SetActive(true);
     }
 
@@ -328,42 +191,4 @@ public sealed partial class MusUIController : Component
     }
 
     public void ClosePriceSelector() => popupPriceSelector?.SetActive(false);
-
-    // ---------------- the interface ----------------
-
-    public void GUIHide()
-    {
-        guiMain?.SetActive(false);
-        guiTabs?.SetActive(false);
-        guiUpgrades?.SetActive(false);
-        btnShowGUI?.SetActive(true);
-    }
-
-    public void GUIShow()
-    {
-        guiMain?.SetActive(true);
-        guiTabs?.SetActive(true);
-        guiUpgrades?.SetActive(true);
-        btnShowGUI?.SetActive(false);
-    }
-
-    public void ShowTab(int index) => ts?.SwitchTab(index, false);
-
-    public void ReposeUpgradePanels()
-    {
-        foreach (var p in upgradePanels) p?.ResetPosition();
-    }
-
-    public void ResetUpgradeTables()
-    {
-        foreach (var t in upgradeTables) t?.Reposition();
-    }
-
-    public void ResetUpgradeTablesDelayed() => StartCoroutine(ResetAtEndOfFrame());
-
-    private IEnumerator ResetAtEndOfFrame()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        ResetUpgradeTables();
-    }
 }

@@ -1,0 +1,636 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Biomus.Engine;
+using Biomus.Game.Economy.Core;
+
+namespace Biomus.Game;
+
+/// <summary>A stored on/off switch of the settings screen (vibration, sound ...).</summary>
+public interface IOnOffSetting
+{
+    bool isOn { get; }
+}
+
+/// <summary>Whatever holds the player's lucky spins (the prize wheel's manager).</summary>
+public interface ILuckySpinCoins
+{
+    void AddCoins(int val);
+}
+
+/// <summary>
+/// The game manager of a mode: a component over the mode's <see cref="EconomyCore"/>. It runs the core
+/// every frame, answers the currency operations every part of the mode calls, plays the sounds and
+/// vibrations of the economy, writes the income and boost labels once a second, flies the virus and holds
+/// the rewarded-video requests and their grants. Each mode adds its wallet, its upgrades and its start.
+/// </summary>
+public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEconomy, IPrestigeEconomy, IVirusEconomy
+{
+    public const float VideoX2Seconds = 300f;
+    public const float VideoX2ClicksSeconds = 300f;
+    public const float VideoTimeTravelSeconds = 600f;
+    public const float VirusX2Seconds = 600f;
+    public const float VirusTimeTravelSeconds = 1200f;
+    public const int CrystalsWithGift = 7;
+    public const float X2ClicksGaugeSeconds = 300f;
+    public const string PrestigeLogPrefix = "Prestige Yes!!! ";
+    public const int PrestigeCrystalPrice = 20;
+
+    private EconomyCore? core;
+
+    /// <summary>The mode's economy; it exists from the manager's creation on.</summary>
+    public EconomyCore Core => core ?? throw new InvalidOperationException("the game manager has not been created yet");
+
+    // ---- scene settings (handed to the core when it is created) ----
+    private double basic = 50d, boost = 1.9d;
+    private float[] table = { 1f };
+    private float virusEvery = 120f;
+
+    public double basicCellForClick { get => basic; set { basic = value; if (core != null) core.basicCellForClick = value; } }
+    public double cellForClickBoost { get => boost; set { boost = value; if (core != null) core.cellForClickBoost = value; } }
+    public float[] prestigeTable { get => table; set { table = value; if (core != null) core.prestigeTable = value; } }
+    public float virusTime { get => virusEvery; set { virusEvery = value; if (core != null) core.virusTime = value; } }
+
+    // ---- scene references ----
+    public IOnOffSetting? vibrationController;
+    public Component? offlineController;
+    public Component? rouletteManager;
+    public Label? cellsPerSecText;
+    public Color colorX1 = Color.white;
+    public Color colorX2 = Color.yellow;
+    public Label? x2Left;
+    public Label? x2ClicksLeft;
+    public GameObject? x2ClicksFillBG;
+    public SpriteWidget? x2ClicksFill;
+    public GameObject? x2popupOn, x2popupOff, x2ClicksPopupOn, x2ClicksPopupOff;
+    public TweenAlpha? btnExtraSkip;
+    public VirusFly? virusFly;
+    public SpriteWidget? btnVirus;
+    public GameObject[] virusModels = Array.Empty<GameObject>();
+    public GameObject[] virusPopups = Array.Empty<GameObject>();
+    public SpriteWidget? prestigeBtn;
+    public SpriteAnimation? prestigeAnimation;
+    public string? prestigeInactiveSprite;
+
+    private int _tmpCrystals = 5;
+    private bool isPause;
+    private ModeUIController? screen;
+    private readonly StringBuilder labelBuffer = new(32);
+    private string eventX2 = "", eventX2Clicks = "", eventTimeTravel = "", eventExtraClicks = "", eventCrystalsGift = "", eventCrystals = "", eventPrestige = "";
+
+    // ---------------- what each mode gives ----------------
+
+    /// <summary>The mode's wallet (its keys and starting balance).</summary>
+    protected abstract IWallet CreateWallet();
+    /// <summary>The array the income of each currency is kept in, or null for a single currency.</summary>
+    protected virtual double[]? IncomeStorage => null;
+    /// <summary>The mode continues from the stored prestige count.</summary>
+    protected abstract bool KeepsPrestige { get; }
+    /// <summary>Inserted in the analytics event names of the mode ("" or "mus_").</summary>
+    protected abstract string EventInfix { get; }
+    /// <summary>The ads lock's free-ads switch grants the mode's videos at once.</summary>
+    protected abstract bool HonoursFreeAds { get; }
+    /// <summary>The mode's screen controller, looked up when the scene starts.</summary>
+    protected abstract ModeUIController? FindScreen();
+    /// <summary>The mode's own steps of the scene start (last mode played, preloads, offline earnings).</summary>
+    protected abstract void StartMode();
+    /// <summary>The fact clock is due: show a fact about what is chosen now.</summary>
+    protected abstract void ShowFact();
+    /// <summary>Progress toward the next prestige, in percent of whole creatures or exhibits.</summary>
+    public abstract float PrestigeComplete();
+    /// <summary>Every upgrade of the mode and the click bonus back to level 0.</summary>
+    protected abstract void ResetUpgrades();
+    /// <summary>After a reset: show the first creature or exhibit and recompute every price.</summary>
+    protected abstract void ShowFirstAfterReset();
+    public abstract int ClickBonusLevel { get; }
+    public abstract double RateOf(int currency);
+    /// <summary>A counted tap, for the guide's first screen.</summary>
+    protected virtual void OnTapCounted() { }
+
+    // ---------------- read access ----------------
+
+    /// <summary>The chosen balance.</summary>
+    public double Money => Core.Balance;
+    public int Crystalls => Core.Crystals;
+    public float X2 => Core.X2;
+    public float X2TimeLeft => Core.X2TimeLeft;
+    public float X2ClicksTimeLeft => Core.X2ClicksTimeLeft;
+    public double CellsForClickLast => Core.CellsForClick;
+    public bool LetsManyClicks => Core.Combo;
+    public float ClicksOkTimer => Core.ClicksOkTimer;
+    public double ExtraClicksReward => Core.ExtraClicksReward;
+    public float PrestigeBonus => Core.PrestigeBonus;
+    public int PrestigeUsed => Core.PrestigeUsed;
+    public bool IsPause => isPause;
+    public float CellTimer => Core.CellTimer;
+    public int TmpCrystals => _tmpCrystals;
+    public float VirusTimeLeft => Core.VirusTimeLeft;
+    public int CurrentVirusColor => Core.VirusLook;
+    public int anyClicks => Core.AnyClicks;
+    /// <summary>Income per second of the chosen currency, before doubling.</summary>
+    public double IncomePerSecond => Core.Income;
+    public float x2clicks { get => Core.X2Clicks; set => Core.SetMultipliers(taps: value); }
+    float IModeEconomy.X2Clicks => Core.X2Clicks;
+    public float manyClicks { get => Core.ManyClicks; set => Core.SetMultipliers(comboMultiplier: value); }
+
+    protected BioSoundManager? Sounds => BioSoundManager.Instance;
+    protected ModeUIController? Screen => screen is { destroyed: false } ? screen : screen = FindScreen();
+
+    /// <summary>The lucky spins of this scene, or null when it has no prize wheel.</summary>
+    public ILuckySpinCoins? LuckySpins => rouletteManager is { destroyed: false } and ILuckySpinCoins s ? s : null;
+
+    // ---------------- creation and start ----------------
+
+    protected override void Awake()
+    {
+        Register();
+        var c = new EconomyCore(Prefs.Store, CreateWallet(), IncomeStorage, KeepsPrestige)
+        {
+            basicCellForClick = basic,
+            cellForClickBoost = boost,
+            prestigeTable = table,
+            virusTime = virusEvery,
+            virusLooks = virusModels.Length,
+        };
+        c.Attach(this);
+        c.Load();
+        table = c.prestigeTable;
+        core = c;
+
+        string m = EventInfix;
+        eventX2 = "ADS_" + m + "X2";
+        eventX2Clicks = "ADS_" + m + "X2Clicks";
+        eventTimeTravel = "ADS_" + m + "TimeTravel";
+        eventExtraClicks = "ADS_" + m + "ExtraClicks";
+        eventCrystalsGift = "ADS_" + m + "CrystalsAndExtraClicks";
+        eventCrystals = "ADS_" + m + "Crystals";
+        eventPrestige = m + "Prestige";
+
+        c.IncomeChanged += WriteIncomeLabel;
+        c.BoostsTicked += WriteBoostLabels;
+        c.BoostAdded += OnBoostAdded;
+        c.Tapped += OnTapped;
+        c.GiftOpened += OnGiftOpened;
+        c.TapCounted += OnTapCounted;
+        c.FactDue += ShowFact;
+        c.VirusLaunched += OnVirusLaunched;
+        c.VirusLookChanged += ShowVirusLook;
+        c.VirusBurst += OnVirusBurst;
+    }
+
+    /// <summary>Registers the mode's static instance.</summary>
+    protected abstract void Register();
+
+    protected override void Start()
+    {
+        var ui = Screen;
+        ui?.Bind(this);
+        UpdateGlobalBoost();
+        Device.Current.KeepScreenOn = true;
+        StartMode();
+    }
+
+    protected override void OnDestroy()
+    {
+        screen?.Unbind(this);
+    }
+
+    // ---------------- the frame ----------------
+
+    protected override void Update()
+    {
+        Core.virusLooks = virusModels.Length;
+        Core.Tick(Time.deltaTime);
+    }
+
+    /// <summary>The double-income step of the frame on its own.</summary>
+    public void X2Timer() => Core.X2Step(Time.deltaTime);
+
+    /// <summary>The double-taps step of the frame on its own.</summary>
+    public void X2ClicksTimer() => Core.X2ClicksStep(Time.deltaTime);
+
+    public void ManyClicksTimer() => Core.ComboStep(Time.deltaTime);
+
+    // ---------------- balances and income ----------------
+
+    public void AddCells(double val) => Core.Add(val);
+    public void SpendMoney(double val) => Core.Spend(val);
+    public bool CheckMoney(double c) => Core.Has(c);
+
+    public void AddCrystals(int val)
+    {
+        Core.AddCrystals(val);
+        Prefs.Save();
+        Sounds?.PlaySound(Sounds.soundCrystalsOn);
+        Vibrate(20);
+    }
+
+    public bool CheckCrystals(int c)
+    {
+        if (Core.HasCrystals(c)) return true;
+        SoundError();
+        Screen?.NextNotEnoughCrystals();
+        return false;
+    }
+
+    public void SpendCrystals(int val)
+    {
+        Core.SpendCrystals(val);
+        Prefs.CommitSoon();
+        Sounds?.PlaySound(Sounds.soundCrystalsOff);
+    }
+
+    public void UpdateGlobalBoost() => Core.RecomputeIncome();
+
+    public void TimeTravel(float x)
+    {
+        Core.TimeTravel(x);
+        var ui = Screen;
+        ui?.TweenCells(ui.tweenDefault);
+        Sounds?.PlaySound(Sounds.soundUseBoost);
+        ui?.StartFireWorks();
+        Vibrate(30);
+    }
+
+    public void OfflineMoney(float x) => Core.TimeTravel(x);
+
+    /// <summary>Writes every key of the economy.</summary>
+    public void Save() => Core.SaveAll();
+
+    protected void WriteIncomeLabel()
+    {
+        if (cellsPerSecText == null) return;
+        NumberFormat.MoneyInto(labelBuffer, Core.Income * Core.X2, "{0:F1}").Append("/sec");
+        SetText(cellsPerSecText, labelBuffer);
+    }
+
+    /// <summary>Once a second: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
+    private void WriteBoostLabels()
+    {
+        var c = Core;
+        WriteIncomeLabel();
+        bool doubled = c.X2 > 1.5f;
+        if (cellsPerSecText != null) cellsPerSecText.color = doubled ? colorX2 : colorX1;
+        if (x2Left != null)
+        {
+            if (doubled) SetText(x2Left, NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
+            else x2Left.text = "00:00";
+            x2Left.color = doubled ? colorX2 : Color.white;
+        }
+        bool taps = c.X2Clicks > 1f;
+        if (x2ClicksFillBG != null && x2ClicksFillBG.ActiveSelf != taps) x2ClicksFillBG.SetActive(taps);
+        if (x2ClicksLeft != null)
+        {
+            if (taps) SetText(x2ClicksLeft, NumberFormat.BoostTimeInto(labelBuffer, c.X2ClicksTimeLeft));
+            else x2ClicksLeft.text = "00:00";
+            x2ClicksLeft.color = taps ? colorX2 : Color.white;
+        }
+        if (taps && x2ClicksFill != null) x2ClicksFill.fillAmount = c.X2ClicksTimeLeft / X2ClicksGaugeSeconds;
+    }
+
+    /// <summary>Sets a label from a buffer, allocating only when the text differs.</summary>
+    internal static void SetText(Label label, StringBuilder text)
+    {
+        var current = label.text;
+        if (current != null && text.Equals(current.AsSpan())) return;
+        label.text = text.ToString();
+    }
+
+    internal static void SetLabel(Label label, StringBuilder text) => SetText(label, text);
+    internal static void SetLabel(Label label, string text) => label.text = text;
+
+    // ---------------- feedback ----------------
+
+    public void SoundError()
+    {
+        Sounds?.PlaySound(Sounds.soundNot);
+        Vibrate(30);
+    }
+
+    public bool SoundAds()
+    {
+        if (AdsManager.IsRewardedAvailable()) return true;
+        SoundError();
+        Screen?.NextNotAds();
+        return false;
+    }
+
+    /// <summary>Vibrates while the vibration setting is on (a scene without the switch counts as on, its default).</summary>
+    public void Vibrate(long ms)
+    {
+        if (vibrationController != null && !vibrationController.isOn) return;
+        Device.Current.Vibrate((int)ms);
+    }
+
+    public void CustomAnalytics(string _event) => AnalyticsEventer.AddLog(EventInfix.Length == 0 ? _event : EventInfix + _event);
+
+    public void SetPause(bool f)
+    {
+        isPause = f;
+        Time.timeScale = f ? 0f : 1f;
+    }
+
+    public void LoadCurrentCreature() { }
+
+    // ---------------- tapping and the gift ----------------
+
+    public double GetCellsForClick() => Core.TapFactor();
+
+    public void ClickCell(float val) => Core.Tap();
+
+    public void AddAnyClick() => Core.CountTap();
+
+    public void CountExtraClicksReward() => Core.CountExtraClicksReward();
+
+    private void OnTapped(double amount) => Sounds?.PlaySound(Sounds.soundAddCells);
+
+    private void OnGiftOpened(double reward)
+    {
+        if (btnExtraSkip != null)
+        {
+            btnExtraSkip.ResetToBeginning();
+            btnExtraSkip.PlayForward();
+        }
+        Sounds?.PlaySound(Sounds.soundGiftPopup);
+        Prefs.Save();
+    }
+
+    public void GetExtra() => PayGift(Core.ExtraClicksReward);
+
+    public void GetExtraX10() => PayGift(Core.ExtraClicksReward * 10d);
+
+    private void PayGift(double amount)
+    {
+        Core.Add(amount);
+        var ui = Screen;
+        ui?.TweenCells(ui.tweenDefault);
+        Sounds?.PlaySound(Sounds.soundUseBoost);
+        Vibrate(30);
+    }
+
+    // ---------------- boosts ----------------
+
+    /// <summary>Adds <paramref name="sec"/> seconds of double income; a running boost gets longer, never stronger.</summary>
+    public void AddX2(float sec) => Core.AddX2(sec);
+
+    /// <summary>Adds <paramref name="sec"/> seconds of double taps.</summary>
+    public void AddX2Clicks(float sec) => Core.AddX2Clicks(sec);
+
+    private void OnBoostAdded(bool loud)
+    {
+        if (!loud) return;
+        Sounds?.PlaySound(Sounds.soundUseBoost);
+        Screen?.StartFireWorks();
+        Vibrate(30);
+    }
+
+    // ---------------- crystal exchanges ----------------
+
+    public void CellsForCrystals(int price, double val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        AddCells(val);
+    }
+
+    public void TimeTravelForCrystals(int price, float val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        TimeTravel(val);
+    }
+
+    public void LuckySpinsForCrystals(int price, int val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        LuckySpins?.AddCoins(val);
+    }
+
+    public void X2ForCrystals(int price, float val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        AddX2(val);
+    }
+
+    // ---------------- rewarded videos ----------------
+
+    /// <summary>Asks for a video whose completion runs <paramref name="grant"/> (at once under the free-ads switch where the mode honours it).</summary>
+    protected void RequestVideo(Action grant) => RewardedVideoController.Request(grant, SoundAds, HonoursFreeAds);
+
+    public void AdsX2() => RequestVideo(AfterAdsX2);
+
+    public void AfterAdsX2()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsX2;
+        AddX2(VideoX2Seconds);
+        AnalyticsEventer.AddLog(eventX2);
+    }
+
+    public void AdsX2Clicks() => RequestVideo(AfterAdsX2Clicks);
+
+    public void AfterAdsX2Clicks()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsX2Clicks;
+        AddX2Clicks(VideoX2ClicksSeconds);
+        AnalyticsEventer.AddLog(eventX2Clicks);
+    }
+
+    public void AdsTimeTravel() => RequestVideo(AfterAdsTimeTravel);
+
+    public void AfterAdsTimeTravel()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsTimeTravel;
+        Screen?.popupTimeTravel?.SetActive(false);
+        TimeTravel(VideoTimeTravelSeconds);
+        AnalyticsEventer.AddLog(eventTimeTravel);
+    }
+
+    public void AdsExtraClicks() => RequestVideo(AfterAdsExtraClicks);
+
+    public void AfterAdsExtraClicks()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsExtraClicks;
+        Screen?.popupExtraClicks?.SetActive(false);
+        GetExtraX10();
+        AnalyticsEventer.AddLog(eventExtraClicks);
+    }
+
+    /// <summary>A video for <paramref name="val"/> crystals; with 7 (the tap gift's offer) the gift's cells come too.</summary>
+    public void AdsCrystals(int val)
+    {
+        if (HonoursFreeAds)
+        {
+            // the count is kept first: under the free-ads switch the grant runs at once
+            _tmpCrystals = val;
+            RequestVideo(AfterAdsCrystals);
+            return;
+        }
+        if (!SoundAds()) return;
+        _tmpCrystals = val;
+        RewardedVideoController.Request(AfterAdsCrystals, null);
+    }
+
+    public void AfterAdsCrystals()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsCrystals;
+        var ui = Screen;
+        ui?.popupExtraClicks?.SetActive(false);
+        AddCrystals(_tmpCrystals);
+        ui?.TweenCrystals(ui.tweenDefault, _tmpCrystals);
+        if (_tmpCrystals == CrystalsWithGift)
+        {
+            GetExtra();
+            AnalyticsEventer.AddLog(eventCrystalsGift);
+        }
+        else AnalyticsEventer.AddLog(eventCrystals);
+    }
+
+    // ---------------- interstitials ----------------
+
+    public void ShowIntTimer() => AdsManager.ShowInterstitial(false);
+    public void ShowIntNoTimer() => AdsManager.ShowInterstitial(true);
+    public void ShowIntTimerDelay() => StartCoroutine(AfterDelay(ShowIntTimer));
+    public void ShowIntNoTimerDelay() => StartCoroutine(AfterDelay(ShowIntNoTimer));
+
+    private static IEnumerator AfterDelay(Action then)
+    {
+        yield return new WaitForSeconds(0.05f);
+        then();
+    }
+
+    // ---------------- viruses ----------------
+
+    int IVirusEconomy.VirusLooks => virusModels.Length;
+
+    public virtual void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
+    {
+        virusFly = fly;
+        virusModels = looks;
+        virusPopups = popups;
+        if (core != null) core.virusLooks = looks.Length;
+    }
+
+    /// <summary>The offers a burst virus opens.</summary>
+    protected abstract IVirusOffers? VirusOffers { get; }
+
+    /// <summary>A tap on the flying virus: the next look, and on the last one it bursts into an offer.</summary>
+    public void TapVirus()
+    {
+        Core.virusLooks = virusModels.Length;
+        Core.TapVirus();
+    }
+
+    public void HideViruses()
+    {
+        for (int i = 0; i < virusModels.Length; i++) virusModels[i]?.SetActive(false);
+    }
+
+    private void OnVirusLaunched() => virusFly?.StartVirus();
+
+    private void ShowVirusLook(int look)
+    {
+        HideViruses();
+        if (look < virusModels.Length) virusModels[look]?.SetActive(true);
+    }
+
+    private void OnVirusBurst(double gift)
+    {
+        Debug.Log("Virus Explode!");
+        virusFly?.EndVirus();
+        if (virusPopups.Length > 0) virusPopups[Biomus.Engine.Random.Range(0, virusPopups.Length)]?.SetActive(true);
+        VirusOffers?.CountCellsToGive(gift * 10d);
+    }
+
+    // ---------------- prestige ----------------
+
+    public bool PrestigeAtMax => Core.PrestigeAtMax;
+
+    /// <summary>The next prestige can be taken: enough progress, and an entry left in the table.</summary>
+    public bool PrestigeAvailable() => Core.CanPrestige(PrestigeComplete());
+
+    bool IPrestigeEconomy.CanPrestige => PrestigeAvailable();
+    string? IPrestigeEconomy.PrestigeInactiveSprite => prestigeInactiveSprite;
+
+    void IPrestigeEconomy.BindPrestigeButton(SpriteWidget face, SpriteAnimation anim, string inactiveSprite)
+    {
+        prestigeBtn = face;
+        prestigeAnimation = anim;
+        prestigeInactiveSprite = inactiveSprite;
+        if (core != null) UpdatePrestigeBtn();
+    }
+
+    /// <summary>The button plays its animation while a prestige can be taken, and shows its inactive image otherwise.</summary>
+    public virtual void UpdatePrestigeBtn()
+    {
+        if (PrestigeAvailable())
+        {
+            prestigeAnimation?.Play();
+            return;
+        }
+        prestigeAnimation?.Pause();
+        if (prestigeBtn != null && prestigeInactiveSprite != null) prestigeBtn.spriteName = prestigeInactiveSprite;
+    }
+
+    /// <summary>Fills the prestige popup: available or not, the multiplier now and next (whole percents), the progress.</summary>
+    public virtual void UpdatePrestigeInfo()
+    {
+        float complete = PrestigeComplete();
+        var (current, next, percent) = Core.PrestigeInfo(complete);
+        Screen?.UpdatePrestigeInfo(Core.CanPrestige(complete), current, next, percent);
+    }
+
+    /// <summary>
+    /// Takes a prestige (the popup's confirm button, offered only while one is available): one step up the
+    /// table, everything reset, a celebration. Nothing happens once the table has no further entry.
+    /// </summary>
+    public void PrestigeYes()
+    {
+        if (!Core.StepPrestige()) return;
+        Debug.Log(PrestigeLogPrefix + Core.PrestigeBonus.ToString(CultureInfo.InvariantCulture));
+        ResetAll();
+        Sounds?.PlaySound(Sounds.soundUseBoost);
+        Prefs.Save();
+        Screen?.StartFireWorks();
+        AnalyticsEventer.AddLog(eventPrestige);
+    }
+
+    /// <summary>
+    /// The reset of a prestige: every upgrade and its bonus level, the click bonus, the running boosts and the
+    /// balances. Crystals, what is unlocked, completion records, the offline extras and settings stay.
+    /// </summary>
+    public void ResetAll()
+    {
+        ResetUpgrades();
+        Core.ResetForPrestige();
+        ShowFirstAfterReset();
+        UpdateGlobalBoost();
+    }
+
+    /// <summary>The prestige video: a request whose grant only unsubscribes itself.</summary>
+    public void AdsPrestige() => RequestVideo(AfterAdsPrestige);
+
+    public void AfterAdsPrestige() => AdsManager.OnRewardedVideoShown -= AfterAdsPrestige;
+
+    /// <summary>Pays the prestige price in crystals; the prestige itself is the screen's to take.</summary>
+    public void PrestigeForCrystals()
+    {
+        if (!CheckCrystals(PrestigeCrystalPrice)) return;
+        SpendCrystals(PrestigeCrystalPrice);
+    }
+
+    // ---------------- debug ----------------
+
+    public void CheatMoney() { AddCells(1e15); RecomputeCosts(); }
+    public void CheatMoneyVal(double val) { AddCells(val); RecomputeCosts(); }
+
+    public void CheatDeleteMoney()
+    {
+        Core.ClearBalances();
+        RecomputeCosts();
+    }
+
+    /// <summary>Every price of the mode's upgrades recomputed.</summary>
+    protected abstract void RecomputeCosts();
+}

@@ -1,0 +1,367 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Biomus.Engine;
+using Biomus.Game.Economy.Core;
+
+namespace Biomus.Game;
+
+/// <summary>One floating effect: a label (optional) that fades and moves.</summary>
+public sealed class EffectClick : Component
+{
+    public TweenAlpha? ta;
+    public TweenPosition? tp;
+    public Label? howMuch;
+    private readonly StringBuilder buffer = new(24);
+
+    public void Tween(double _howMuch)
+    {
+        gameObject.SetActive(true);
+        if (howMuch != null)
+        {
+            NumberFormat.MoneyInto(buffer, _howMuch, "{0:F1}").Insert(0, '+');
+            ModeGameManager.SetText(howMuch, buffer);
+        }
+        if (ta != null) { ta.ResetToBeginning(); ta.PlayForward(); }
+        if (tp != null) { tp.ResetToBeginning(); tp.PlayForward(); }
+    }
+
+    public void SetColor(Color c)
+    {
+        if (howMuch != null) howMuch.color = c;
+    }
+}
+
+/// <summary>
+/// What both modes' screen controllers share: the balance and crystal labels (written when the economy
+/// says they changed), the completion and prestige labels, the feedback pools (tap labels, small cells,
+/// refusal notices, "+n" level labels), the fly-ins of cells and crystals, the fireworks, the tap gift's
+/// popup, hiding the interface, the tab request and the number formatter.
+/// </summary>
+public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
+{
+    public StringBuilder strBuilder = new(32);
+
+    // ---- the interface as a whole ----
+    public GameObject? guiMain, guiTabs, guiUpgrades;
+    public GameObject? btnShowGUI, btnShare;
+
+    // ---- labels ----
+    public Label? moneyText, premiumText;
+    public Label? prestigeUnderBtn;
+    public Label? prestigePercentCurrent, prestigePercentNext, prestigePercentButton;
+    public GameObject? prestigeBtnOn, prestigeBtnOff;
+    public Label? infoText;
+    public Label? percentCompleteCurrent;
+    public SpriteWidget? percentCompleteFill;
+    public SpriteWidget? currentCreatureSmallIcon;
+
+    // ---- upgrade panels ----
+    public ScrollView[] upgradePanels = Array.Empty<ScrollView>();
+    public Table[] upgradeTables = Array.Empty<Table>();
+    public BioTabSwitcher? ts;
+
+    // ---- popups ----
+    public GameObject? popupUnlocked;
+    public Label? unlockedText;
+    public SpriteWidget? unlockedIcon;
+    public GameObject? popupPriceSelector;
+    public Label? priceSelectorName;
+    public SpriteWidget? priceSelectorIcon;
+    public Label? priceSelectorPrice;
+    public GameObject? popupShop, popupExtraClicks, popupTimeTravel, popupNoCrystals, popupAfterX2;
+    public Label? extraCellsForClicks, extraCellsForClicksX10;
+
+    // ---- effects ----
+    public GameObject? fireCamera;
+    public ParticleEffect[] fireParticles = Array.Empty<ParticleEffect>();
+    public TweenAlpha[] cellAlphas = Array.Empty<TweenAlpha>();
+    public TweenPosition[] cellPoses = Array.Empty<TweenPosition>();
+    public int currentCell;
+    public GameObject? tweenDefault;
+    public GroupCells? cellTweener, crystalsTweener;
+    public EffectClick? effectX2;
+    public EffectClick[] effectsClick = Array.Empty<EffectClick>();
+    public EffectClick[] notEnough = Array.Empty<EffectClick>();
+    public EffectClick[] notEnoughCrystals = Array.Empty<EffectClick>();
+    public EffectClick[] notAds = Array.Empty<EffectClick>();
+    public EffectClick[] plusLevel = Array.Empty<EffectClick>();
+    public int currentClick, currentNotEnough, currentNotEnoughCrystal, currentNotAds, currentPlusLevel;
+    /// <summary>How far a "+n" level label rises from the button (canvas units, up).</summary>
+    public float plusLevelRise = 70f;
+
+    // ---- held for the screen, not used by the code ----
+    public bool effectSettings;
+    public float cellAngle;
+
+    private ModeGameManager? bound;
+    private int shownCrystals = int.MinValue;
+    private float shownPercent = float.NaN;
+
+    /// <summary>The game manager this screen shows, once bound.</summary>
+    protected ModeGameManager? Manager => bound is { destroyed: false } ? bound : null;
+
+    // ---------------- following the economy ----------------
+
+    /// <summary>Follows <paramref name="gm"/>'s economy from now on and shows its balances.</summary>
+    public void Bind(ModeGameManager gm)
+    {
+        if (bound == gm) { ShowBalances(); return; }
+        if (bound != null) Unbind(bound);
+        bound = gm;
+        var c = gm.Core;
+        c.BalanceChanged += ShowMoney;
+        c.CrystalsChanged += ShowCrystals;
+        c.Tapped += OnTapped;
+        c.ComboStarted += OnComboStarted;
+        c.GiftOpened += OnGiftOpened;
+        ShowBalances();
+    }
+
+    public void Unbind(ModeGameManager gm)
+    {
+        if (bound != gm) return;
+        var c = gm.Core;
+        c.BalanceChanged -= ShowMoney;
+        c.CrystalsChanged -= ShowCrystals;
+        c.Tapped -= OnTapped;
+        c.ComboStarted -= OnComboStarted;
+        c.GiftOpened -= OnGiftOpened;
+        bound = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (bound != null) Unbind(bound);
+    }
+
+    private void ShowBalances()
+    {
+        ShowCrystals();
+        ShowMoney();
+    }
+
+    private void ShowMoney()
+    {
+        if (bound != null) UpdateMoney(bound.Core.Balance);
+    }
+
+    private void ShowCrystals()
+    {
+        if (bound != null) UpdateCrystals(bound.Core.Crystals);
+    }
+
+    private void OnTapped(double amount)
+    {
+        NextEffectClick(amount);
+        NextEffectCell();
+    }
+
+    private void OnComboStarted() => effectX2?.Tween(0);
+
+    private void OnGiftOpened(double reward)
+    {
+        popupExtraClicks?.SetActive(true);
+        if (extraCellsForClicks != null)
+            ModeGameManager.SetText(extraCellsForClicks, NumberFormat.MoneyInto(strBuilder, reward, "{0:F1}").Insert(0, '+'));
+        if (extraCellsForClicksX10 != null)
+            ModeGameManager.SetText(extraCellsForClicksX10, NumberFormat.MoneyInto(strBuilder, reward * 10d, "{0:F1}").Insert(0, '+'));
+    }
+
+    // ---------------- formatting ----------------
+
+    public string MoneyParser(double val, string format) => NumberFormat.MoneyInto(strBuilder, val, format).ToString();
+    public string TimeParser(float val) => NumberFormat.HoursInto(strBuilder, val).ToString();
+    public string MinSec(float val) => NumberFormat.MinSecInto(strBuilder, val).ToString();
+
+    // ---------------- labels ----------------
+
+    public void UpdateMoney(double val)
+    {
+        if (moneyText == null) return;
+        ModeGameManager.SetText(moneyText, NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
+    }
+
+    public void UpdateCrystals(int val)
+    {
+        if (premiumText == null || val == shownCrystals) return;
+        shownCrystals = val;
+        premiumText.text = val.ToString(NumberFormat.Culture);
+    }
+
+    public void UpdateCurrentPercent(float v)
+    {
+        if (v == shownPercent) return;
+        shownPercent = v;
+        if (percentCompleteCurrent != null)
+            ModeGameManager.SetText(percentCompleteCurrent, strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0}%", v));
+        if (percentCompleteFill != null) percentCompleteFill.fillAmount = v / 100f;
+    }
+
+    public void UpdatePrestige(float val)
+    {
+        if (prestigeUnderBtn == null) return;
+        ModeGameManager.SetText(prestigeUnderBtn, strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0.000}X", val));
+    }
+
+    public void UpdatePrestigeInfo(bool isOn, int current, int next, int percentAvailable)
+    {
+        prestigeBtnOn?.SetActive(isOn);
+        prestigeBtnOff?.SetActive(!isOn);
+        if (prestigePercentButton != null) ModeGameManager.SetText(prestigePercentButton, strBuilder.Clear().Append(percentAvailable).Append('%'));
+        if (prestigePercentCurrent != null) ModeGameManager.SetText(prestigePercentCurrent, strBuilder.Clear().Append(current).Append('%'));
+        if (prestigePercentNext != null) ModeGameManager.SetText(prestigePercentNext, strBuilder.Clear().Append(next).Append('%'));
+    }
+
+    /// <summary>Shows one fact, drawn from <paramref name="en"/>, or from <paramref name="local"/> when the device's language has facts.</summary>
+    protected void ShowFactFrom(string[] en, string[]? local)
+    {
+        string? text = en.Length > 0 ? en[Biomus.Engine.Random.Range(0, en.Length)] : null;
+        if (local != null && local.Length > 0) text = local[Biomus.Engine.Random.Range(0, local.Length)];
+        if (infoText != null && text != null) infoText.text = text;
+    }
+
+    // ---------------- feedback pools ----------------
+
+    private static EffectClick? Next(EffectClick[] pool, ref int current)
+    {
+        if (pool.Length == 0) return null;
+        if (current >= pool.Length) current = 0;
+        var e = pool[current];
+        current = (current + 1) % pool.Length;
+        return e;
+    }
+
+    public void NextEffectClick(double val)
+    {
+        var e = Next(effectsClick, ref currentClick);
+        if (e == null) return;
+        e.Tween(val);
+        var gm = Manager;
+        e.SetColor(gm == null || gm.manyClicks < 1.5f ? Color.white : gm.colorX2);
+    }
+
+    public void NextNotEnough() => Next(notEnough, ref currentNotEnough)?.Tween(0);
+    public void NextNotEnoughCrystals() => Next(notEnoughCrystals, ref currentNotEnoughCrystal)?.Tween(0);
+    public void NextNotAds() => Next(notAds, ref currentNotAds)?.Tween(0);
+
+    /// <summary>Where a "+n" label rising from <paramref name="myUpgrade"/> is placed, so that no list clips it.</summary>
+    protected abstract Transform? PlusLevelHolder(GameObject myUpgrade);
+
+    /// <summary>Shows "+val" rising from a button; its rise is aimed from its new holder before it plays.</summary>
+    public void NextPlusLevel(int val, GameObject? myUpgrade)
+    {
+        var e = Next(plusLevel, ref currentPlusLevel);
+        if (e == null) return;
+        if (myUpgrade != null)
+        {
+            var t = e.transform;
+            var holder = PlusLevelHolder(myUpgrade);
+            if (holder != null && t.Parent != holder) t.SetParent(holder);
+            t.position = myUpgrade.transform.position;
+            if (e.tp != null)
+            {
+                e.tp.worldSpace = false;
+                e.tp.from = t.localPosition;
+                e.tp.to = t.localPosition + new Vector3(0, -plusLevelRise, 0);
+            }
+        }
+        e.Tween(val);
+    }
+
+    public void NextEffectCell()
+    {
+        if (cellAlphas.Length == 0 || cellPoses.Length == 0) return;
+        if (currentCell >= cellAlphas.Length || currentCell >= cellPoses.Length) currentCell = 0;
+        var ta = cellAlphas[currentCell];
+        var tp = cellPoses[currentCell];
+        ta.ResetToBeginning();
+        ta.PlayForward();
+        float angle = Biomus.Engine.Random.Range(0f, 360f) * 0.017453292f;
+        tp.to = new Vector3(MathF.Cos(angle) * 50f, MathF.Sin(angle) * 50f, tp.to.Z);
+        tp.ResetToBeginning();
+        tp.PlayForward();
+        currentCell = (currentCell + 1) % cellAlphas.Length;
+    }
+
+    // ---------------- fly-ins and fireworks ----------------
+
+    /// <summary>Ten cells fly from <paramref name="_tr"/> to the balance counter.</summary>
+    public void TweenCells(GameObject? _tr) => cellTweener?.StartTweenFrom(_tr, 10);
+
+    /// <summary>One crystal per crystal granted flies to the crystal counter (as many as the group holds).</summary>
+    public void TweenCrystals(GameObject? _tr, int num) => crystalsTweener?.StartTweenFrom(_tr, num);
+
+    /// <summary>Shows the fireworks layer, bursts every effect, and hides the layer one second of game time later.</summary>
+    public void StartFireWorks()
+    {
+        fireCamera?.SetActive(true);
+        for (int i = 0; i < fireParticles.Length; i++)
+        {
+            var p = fireParticles[i];
+            if (p == null || p.destroyed) continue;
+            p.Clear();
+            p.Play();
+        }
+        Invoke(HideFireWorks, 1f);
+    }
+
+    private void HideFireWorks() => fireCamera?.SetActive(false);
+
+    // ---------------- the interface ----------------
+
+    /// <summary>The share button shows while the interface is hidden.</summary>
+    protected virtual bool ShareWhileHidden => true;
+
+    public void GUIHide() => ShowGui(false);
+    public void GUIShow() => ShowGui(true);
+
+    private void ShowGui(bool on)
+    {
+        guiMain?.SetActive(on);
+        guiTabs?.SetActive(on);
+        guiUpgrades?.SetActive(on);
+        btnShowGUI?.SetActive(!on);
+        if (ShareWhileHidden) btnShare?.SetActive(!on);
+    }
+
+    public void ShowTab(int index) => ts?.SwitchTab(index, false);
+
+    public void ReposeUpgradePanels()
+    {
+        for (int i = 0; i < upgradePanels.Length; i++) upgradePanels[i]?.ResetPosition();
+    }
+
+    public void ResetUpgradeTables()
+    {
+        for (int i = 0; i < upgradeTables.Length; i++) upgradeTables[i]?.Reposition();
+    }
+
+    public void ResetUpgradeTablesDelayed() => StartCoroutine(ResetAtEndOfFrame());
+
+    private IEnumerator ResetAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        ResetUpgradeTables();
+    }
+
+    // ---------------- the shared boost, shop and prestige screens ----------------
+
+    GameObject? IModeScreen.PopupShop { get => popupShop; set => popupShop = value; }
+    GameObject? IModeScreen.PopupTimeTravel { get => popupTimeTravel; set => popupTimeTravel = value; }
+    GameObject? IModeScreen.PopupAfterX2 { get => popupAfterX2; set => popupAfterX2 = value; }
+    GameObject? IModeScreen.PopupExtraClicks => popupExtraClicks;
+    Label? IModeScreen.ExtraCellsForClicksX10 => extraCellsForClicksX10;
+    GameObject? IModeScreen.TweenDefault => tweenDefault;
+
+    void IPrestigeScreen.BindPrestigeButton(Label underButton) => prestigeUnderBtn = underButton;
+
+    void IPrestigeScreen.BindPrestigePopup(GameObject btnOn, GameObject btnOff, Label percentButton, Label percentCurrent, Label percentNext)
+    {
+        prestigeBtnOn = btnOn;
+        prestigeBtnOff = btnOff;
+        prestigePercentButton = percentButton;
+        prestigePercentCurrent = percentCurrent;
+        prestigePercentNext = percentNext;
+    }
+}

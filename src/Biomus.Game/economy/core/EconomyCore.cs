@@ -1,0 +1,450 @@
+using Biomus.Engine;
+
+namespace Biomus.Game.Economy.Core;
+
+/// <summary>What the economy asks of the mode it runs in: the click bonus and the rates bought.</summary>
+public interface IEconomyMode
+{
+    /// <summary>Level of the click-bonus extra.</summary>
+    int ClickBonusLevel { get; }
+    /// <summary>Sum of the rates of every item bought that pays in <paramref name="currency"/>.</summary>
+    double RateOf(int currency);
+}
+
+/// <summary>
+/// The economy of a mode, whatever its currency: the wallet and the shared crystals, the income per second
+/// and its tick, tapping with its combo and the gift every 200 taps, double income and double taps with
+/// their stored countdowns, time travel, the virus clock, prestige and the fact clock. It knows no screen:
+/// every change is raised as an event and the mode's components show it.
+/// </summary>
+public sealed class EconomyCore
+{
+    public const string CrystalsKey = "Crystals";
+    public const string X2LeftKey = "X2Left";
+    public const string X2ClicksLeftKey = "X2ClicksLeft";
+    public const string PrestigeUsedKey = "PrestigeUsed";
+    public const string PrestigeBonusKey = "PrestigeBonus";
+    public const int StartCrystals = 10;
+    public const double BaseIncome = 10d;
+    public const int GiftTaps = 200;
+    public const float FirstVirusSeconds = 120f;
+    public const float FactSeconds = 10f;
+
+    private readonly IPrefsStore store;
+    private readonly IWallet wallet;
+    private readonly double[] incomes;
+    private readonly bool keepsPrestige;
+    private IEconomyMode? mode;
+
+    // ---- settings, given by the scene ----
+    public double basicCellForClick = 50d;
+    public double cellForClickBoost = 1.9d;
+    public float[] prestigeTable = { 1f };
+    public float virusTime = 120f;
+    /// <summary>Looks a virus goes through before it bursts.</summary>
+    public int virusLooks = 1;
+
+    // ---- state ----
+    private int crystals;
+    private float x2 = 1f, x2clicks = 1f;
+    private float x2Timer, x2ClicksTimer;
+    private float savedX2 = float.NaN, savedX2Clicks = float.NaN;
+    private bool crystalsDirty, fullSaveDue;
+    private float manyClicks = 1f;
+    private bool combo;
+    private float clicksOkTimer, clicksNotOkTimer;
+    private int anyClicks;
+    private double cellsForClick, extraClicksReward;
+    private int prestigeUsed;
+    private float prestigeBonus = 1f;
+    private float virusTimer = FirstVirusSeconds;
+    private int virusLook;
+    private float cellTimer = 1f, infoTimer;
+
+    /// <param name="keepsPrestige">The mode continues from the stored prestige (Bio); otherwise it starts each load at the first step.</param>
+    public EconomyCore(IPrefsStore store, IWallet wallet, double[]? incomes = null, bool keepsPrestige = true)
+    {
+        this.store = store;
+        this.wallet = wallet;
+        this.incomes = incomes != null && incomes.Length >= wallet.Count ? incomes : new double[Math.Max(1, wallet.Count)];
+        this.keepsPrestige = keepsPrestige;
+    }
+
+    // ---- events ----
+    /// <summary>The chosen balance (or any balance) changed.</summary>
+    public event Action? BalanceChanged;
+    public event Action? CrystalsChanged;
+    /// <summary>The income per second or its doubling changed.</summary>
+    public event Action? IncomeChanged;
+    /// <summary>Once a second, after the income is paid: the boost countdowns are due on screen.</summary>
+    public event Action? BoostsTicked;
+    /// <summary>A boost got time; true when it is worth a celebration (more than a second).</summary>
+    public event Action<bool>? BoostAdded;
+    /// <summary>A tap paid its amount.</summary>
+    public event Action<double>? Tapped;
+    public event Action? ComboStarted;
+    /// <summary>A tap counted toward the gift (after the count moved).</summary>
+    public event Action? TapCounted;
+    /// <summary>The gift is ready with its amount.</summary>
+    public event Action<double>? GiftOpened;
+    public event Action? FactDue;
+    public event Action? VirusLaunched;
+    /// <summary>The virus shows look n.</summary>
+    public event Action<int>? VirusLookChanged;
+    /// <summary>The virus burst; the amount is the gift it offers (its cells offer is ten times that).</summary>
+    public event Action<double>? VirusBurst;
+
+    // ---- read access ----
+    public IWallet Wallet => wallet;
+    public double Balance => wallet.Balance;
+    public int Crystals => crystals;
+    /// <summary>Income per second of the chosen currency before doubling.</summary>
+    public double Income => incomes[Math.Min(wallet.Chosen, incomes.Length - 1)];
+    public double IncomeOf(int currency) => currency >= 0 && currency < incomes.Length ? incomes[currency] : 0d;
+    public double[] Incomes => incomes;
+    public float X2 => x2;
+    public float X2Clicks => x2clicks;
+    public float X2TimeLeft => x2Timer;
+    public float X2ClicksTimeLeft => x2ClicksTimer;
+    public float ManyClicks => manyClicks;
+    public bool Combo => combo;
+    public float ClicksOkTimer => clicksOkTimer;
+    public int AnyClicks => anyClicks;
+    public double CellsForClick => cellsForClick;
+    public double ExtraClicksReward => extraClicksReward;
+    public int PrestigeUsed => prestigeUsed;
+    public float PrestigeBonus => prestigeBonus;
+    public float CellTimer => cellTimer;
+    public float VirusTimeLeft => virusTimer;
+    public int VirusLook => virusLook;
+
+    /// <summary>Hands in the mode's upgrades (they exist only once the scene has started).</summary>
+    public void Attach(IEconomyMode? m) => mode = m;
+
+    // ---------------- loading and saving ----------------
+
+    /// <summary>Reads the balances, crystals, prestige and boost time; running boosts resume.</summary>
+    public void Load()
+    {
+        wallet.Load(store);
+        crystals = store.GetInt(CrystalsKey, StartCrystals);
+        float storedBonus = store.GetFloat(PrestigeBonusKey, 1f);
+        int storedUsed = store.GetInt(PrestigeUsedKey, 0);
+        if (prestigeTable.Length == 0) prestigeTable = new[] { storedBonus };
+        prestigeUsed = keepsPrestige ? Math.Min(storedUsed, prestigeTable.Length - 1) : 0;
+        if (prestigeUsed < 0) prestigeUsed = 0;
+        prestigeBonus = prestigeTable[prestigeUsed];
+        x2Timer = store.GetFloat(X2LeftKey, -1f);
+        x2ClicksTimer = store.GetFloat(X2ClicksLeftKey, -1f);
+        savedX2 = x2Timer;
+        savedX2Clicks = x2ClicksTimer;
+        // both resume at 2; the first frame returns a spent one to 1
+        x2 = 2f;
+        x2clicks = 2f;
+        if (x2Timer <= 0) x2Timer = 0;
+        if (x2ClicksTimer <= 0) x2ClicksTimer = 0;
+        // the first save of a load writes every key, so the store holds the whole economy from then on
+        fullSaveDue = true;
+    }
+
+    /// <summary>Writes what changed: balances, crystals, and the boost time while it moves.</summary>
+    public void Save()
+    {
+        if (fullSaveDue)
+        {
+            fullSaveDue = false;
+            SaveAll();
+            return;
+        }
+        wallet.Save(store);
+        if (crystalsDirty)
+        {
+            store.SetInt(CrystalsKey, crystals);
+            crystalsDirty = false;
+        }
+        // the boost time moves every frame: it goes with every save that finds it changed
+        if (x2Timer != savedX2) { store.SetFloat(X2LeftKey, x2Timer); savedX2 = x2Timer; }
+        if (x2ClicksTimer != savedX2Clicks) { store.SetFloat(X2ClicksLeftKey, x2ClicksTimer); savedX2Clicks = x2ClicksTimer; }
+    }
+
+    /// <summary>Writes every key of the economy, changed or not.</summary>
+    public void SaveAll()
+    {
+        fullSaveDue = false;
+        if (wallet is KeyedWallet k) k.MarkAll();
+        crystalsDirty = true;
+        savedX2 = savedX2Clicks = float.NaN;
+        Save();
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>One frame of scaled time: combo, both boosts, the virus, the income and the fact clock, in that order.</summary>
+    public void Tick(float dt)
+    {
+        ComboStep(dt);
+        X2Step(dt);
+        X2ClicksStep(dt);
+        VirusStep(dt);
+        IncomeStep(dt);
+        FactStep(dt);
+    }
+
+    public void X2Step(float dt)
+    {
+        x2Timer -= dt;
+        if (x2Timer <= 0 && x2 != 1f)
+        {
+            x2 = 1f;
+            IncomeChanged?.Invoke();
+        }
+    }
+
+    public void X2ClicksStep(float dt)
+    {
+        x2ClicksTimer -= dt;
+        if (x2ClicksTimer <= 0) x2clicks = 1f;
+    }
+
+    /// <summary>Once a second (never catching up after a long frame) the doubled income is paid.</summary>
+    public void IncomeStep(float dt)
+    {
+        cellTimer -= dt;
+        if (cellTimer > 0) return;
+        cellTimer = 1f;
+        Add(Income * x2);
+        BoostsTicked?.Invoke();
+    }
+
+    public void FactStep(float dt)
+    {
+        infoTimer -= dt;
+        if (infoTimer > 0) return;
+        infoTimer = FactSeconds;
+        FactDue?.Invoke();
+    }
+
+    // ---------------- balances ----------------
+
+    public void Add(double amount)
+    {
+        wallet.Add(amount);
+        Save();
+        BalanceChanged?.Invoke();
+    }
+
+    public void AddTo(int currency, double amount)
+    {
+        wallet.AddTo(currency, amount);
+        Save();
+        BalanceChanged?.Invoke();
+    }
+
+    public void Spend(double amount) => Add(-amount);
+
+    public bool Has(double amount) => amount <= wallet.Balance;
+
+    /// <summary>Every balance to 0, saved and shown.</summary>
+    public void ClearBalances()
+    {
+        wallet.Clear();
+        Save();
+        BalanceChanged?.Invoke();
+    }
+
+    public void AddCrystals(int n)
+    {
+        crystals += n;
+        crystalsDirty = true;
+        Save();
+        CrystalsChanged?.Invoke();
+    }
+
+    public bool HasCrystals(int n) => crystals >= n;
+
+    public void SpendCrystals(int n) => AddCrystals(-n);
+
+    // ---------------- income ----------------
+
+    /// <summary>Income of every currency: the rates bought plus the base income, times the prestige multiplier.</summary>
+    public void RecomputeIncome()
+    {
+        int n = Math.Min(Math.Max(1, wallet.Count), incomes.Length);
+        for (int c = 0; c < n; c++) incomes[c] = ((mode?.RateOf(c) ?? 0d) + BaseIncome) * prestigeBonus;
+        IncomeChanged?.Invoke();
+    }
+
+    /// <summary>Pays <paramref name="seconds"/> of income at once; the doubling does not apply.</summary>
+    public void TimeTravel(float seconds) => Add(Income * seconds);
+
+    // ---------------- tapping ----------------
+
+    /// <summary>The tap factor: the prestige multiplier and the click bonus (x1.15 per level past 79).</summary>
+    public double TapFactor()
+    {
+        int l = mode?.ClickBonusLevel ?? 0;
+        if (l <= 79) return prestigeBonus * Math.Pow(cellForClickBoost, l);
+        return prestigeBonus * (Math.Pow(cellForClickBoost, 79) * Math.Pow(1.15, l - 79));
+    }
+
+    /// <summary>The gift of the tap counter and of a burst virus: 80 taps' worth plus ten seconds of income.</summary>
+    public double GiftReward() => basicCellForClick * 4d * TapFactor() * 20d + Income * 10d;
+
+    public void CountExtraClicksReward() => extraClicksReward = GiftReward();
+
+    /// <summary>A tap: it counts toward the gift, builds the combo and pays at once.</summary>
+    public double Tap()
+    {
+        CountTap();
+        clicksNotOkTimer = 0.5f;
+        clicksOkTimer += 0.5f;
+        if (clicksOkTimer >= 3.5f)
+        {
+            bool started = !combo;
+            combo = true;
+            manyClicks = 2f;
+            if (started) ComboStarted?.Invoke();
+        }
+        cellsForClick = basicCellForClick * TapFactor() * x2clicks * manyClicks;
+        Add(cellsForClick);
+        Tapped?.Invoke(cellsForClick);
+        return cellsForClick;
+    }
+
+    /// <summary>Counts one tap toward the gift; every 200th opens it.</summary>
+    public void CountTap()
+    {
+        anyClicks += 1;
+        if (anyClicks >= GiftTaps)
+        {
+            anyClicks = 0;
+            CountExtraClicksReward();
+            GiftOpened?.Invoke(extraClicksReward);
+        }
+        TapCounted?.Invoke();
+    }
+
+    /// <summary>The combo's frame: the build-up drains, and half a second without a tap ends it.</summary>
+    public void ComboStep(float dt)
+    {
+        if (clicksOkTimer >= 0) clicksOkTimer -= dt;
+        clicksNotOkTimer -= dt;
+        if (clicksNotOkTimer <= 0)
+        {
+            manyClicks = 1f;
+            combo = false;
+            clicksOkTimer = 0f;
+            clicksNotOkTimer = 100f;
+        }
+    }
+
+    /// <summary>Test and debug hook: the multipliers as the scene wants them.</summary>
+    public void SetMultipliers(float? taps = null, float? comboMultiplier = null)
+    {
+        if (taps is float t) x2clicks = t;
+        if (comboMultiplier is float m) manyClicks = m;
+    }
+
+    // ---------------- boosts ----------------
+
+    /// <summary>Adds double-income time; a running boost gets longer, never stronger.</summary>
+    public void AddX2(float seconds)
+    {
+        BoostAdded?.Invoke(seconds > 1f);
+        bool was = x2 == 2f;
+        x2 = 2f;
+        if (x2Timer <= 0) x2Timer = seconds;
+        else x2Timer += seconds;
+        if (!was) IncomeChanged?.Invoke();
+    }
+
+    public void AddX2Clicks(float seconds)
+    {
+        BoostAdded?.Invoke(seconds > 1f);
+        x2clicks = 2f;
+        if (x2ClicksTimer <= 0) x2ClicksTimer = seconds;
+        else x2ClicksTimer += seconds;
+    }
+
+    /// <summary>No time left on either boost; both multipliers fall back to 1 in the next frame.</summary>
+    public void EndBoosts()
+    {
+        x2Timer = 0f;
+        x2ClicksTimer = 0f;
+        x2 = 2f;
+        x2clicks = 2f;
+    }
+
+    // ---------------- viruses ----------------
+
+    /// <summary>The virus clock: the first virus of a load after 120 s, then every <see cref="virusTime"/>.</summary>
+    public void VirusStep(float dt)
+    {
+        virusTimer -= dt;
+        if (virusTimer > 0) return;
+        virusTimer = virusTime;
+        virusLook = 0;
+        VirusLaunched?.Invoke();
+        VirusLookChanged?.Invoke(0);
+    }
+
+    /// <summary>A tap on the virus: the next look; on the last it bursts with the gift's amount.</summary>
+    public bool TapVirus()
+    {
+        virusLook += 1;
+        bool burst = virusLook >= virusLooks;
+        if (burst)
+        {
+            virusLook = 0;
+            CountExtraClicksReward();
+            VirusBurst?.Invoke(extraClicksReward);
+        }
+        VirusLookChanged?.Invoke(virusLook);
+        return burst;
+    }
+
+    // ---------------- prestige ----------------
+
+    /// <summary>The table has no entry after the current one.</summary>
+    public bool PrestigeAtMax => prestigeUsed + 1 >= prestigeTable.Length;
+
+    /// <summary>A prestige can be taken with this progress (in percent of whole creatures or exhibits).</summary>
+    public bool CanPrestige(float complete) => !PrestigeAtMax && complete >= (prestigeUsed + 1) * 100f;
+
+    /// <summary>The multiplier now and next as whole percents, and the average completion of what counts.</summary>
+    public (int current, int next, int percentAvailable) PrestigeInfo(float complete)
+    {
+        int k = Math.Clamp(prestigeUsed, 0, prestigeTable.Length - 1);
+        int current = (int)(prestigeTable[k] * 100f);
+        // past the end of the table there is no next step: the current one shows again
+        int next = k + 1 < prestigeTable.Length ? (int)(prestigeTable[k + 1] * 100f) : current;
+        return (current, next, (int)(complete / (k + 1)));
+    }
+
+    /// <summary>One step up the table, stored. Returns false (and changes nothing) at the end of the table.</summary>
+    public bool StepPrestige()
+    {
+        if (PrestigeAtMax) return false;
+        prestigeUsed += 1;
+        store.SetInt(PrestigeUsedKey, prestigeUsed);
+        prestigeBonus = prestigeTable[prestigeUsed];
+        store.SetFloat(PrestigeBonusKey, prestigeBonus);
+        return true;
+    }
+
+    /// <summary>Debug: sets the prestige count and multiplier and stores both.</summary>
+    public void SetPrestige(int used, float bonus)
+    {
+        prestigeUsed = Math.Max(0, used);
+        prestigeBonus = bonus;
+        store.SetInt(PrestigeUsedKey, prestigeUsed);
+        store.SetFloat(PrestigeBonusKey, prestigeBonus);
+    }
+
+    /// <summary>The economy's part of a prestige reset: boosts end and every balance goes to 0.</summary>
+    public void ResetForPrestige()
+    {
+        EndBoosts();
+        ClearBalances();
+    }
+}
