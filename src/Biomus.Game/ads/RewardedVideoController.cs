@@ -183,6 +183,14 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
         ShowCurrency();
     }
 
+    /// <summary>Adds a label to those that show the shop currency, and shows it there at once.</summary>
+    public void ShowCurrencyOn(Label label)
+    {
+        Array.Resize(ref currencyLabels, currencyLabels.Length + 1);
+        currencyLabels[^1] = label;
+        label.text = ((int)showedCurrencyValue).ToString(CultureInfo.InvariantCulture);
+    }
+
     private void ShowCurrency()
     {
         int v = (int)showedCurrencyValue;
@@ -317,7 +325,8 @@ public sealed class RewardedAdsChecker : Component
 
     public void CheckAds()
     {
-        if (AdsManager.IsRewardedAvailable()) DisableBuffering();
+        // with the museum's free-ads switch on, a video button grants without a video: nothing to wait for
+        if (AdsManager.IsRewardedAvailable() || AdsLocker.Instance is { isFreeAds: true }) DisableBuffering();
         else EnableBuffering();
     }
 

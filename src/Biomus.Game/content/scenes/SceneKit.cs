@@ -53,7 +53,8 @@ public static partial class SceneKit
         // the cache lives for the whole run
         if (AllCache.Existing == null) new GameObject("AllCache").AddComponent<AllCache>();
         new GameObject("Analytics").AddComponent<Analytics>().dntDestroyOnLoad = true;
-        new GameObject("Ads").AddComponent<AdsManager>();
+        // the game offers rewarded videos, so the video controller stays live (its token count animates)
+        new GameObject("Ads").AddComponent<AdsManager>().useRewardBasedVideo = true;
         AdsSetup.Build(world);
     }
 

@@ -25,6 +25,7 @@ public static class BoostScreen
         public Button[] itemButtons = Array.Empty<Button>();
         public Button[] shopVideos = Array.Empty<Button>();
         public Button shopClose = null!;
+        public ShopVideoStrip.Refs videoStrip = null!;
     }
 
     public static Refs? Last { get; private set; }
@@ -168,6 +169,7 @@ public static class BoostScreen
         r.shopVideos[1].onClick += gm.AdsX2Clicks;
         r.shopVideos[2].onClick += () => { root.SetActive(false); ui.PopupTimeTravel?.SetActive(true); };
         y += 250;
+        r.videoStrip = ShopVideoStrip.Build(content, videoRow, ref y, r.shopVideos);
 
         var items = new List<ShopThing>();
         var musItems = new List<MusShopThing>();
