@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] | autoplay | autoplay-mus | content";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | content";
 
     public static int Main(string[] args)
     {
@@ -13,7 +13,9 @@ public static class Program
         switch (args[0])
         {
             case "frames":
-                return Frames(args[1..]);
+                return UnderDisplay(args, () => Frames(args[1..]));
+            case "idle":
+                return UnderDisplay(args, () => Idle.Run(args[1..]));
             case "autoplay":
                 return Autoplay.Run(args[1..]);
             case "autoplay-mus":
@@ -27,18 +29,22 @@ public static class Program
         }
     }
 
-    /// <summary>The boot screen against a bare raylib loop, cap off. Needs a display: without one it runs itself under xvfb-run.</summary>
     private static int Frames(string[] rest)
     {
         var options = Options.Parse(rest, out string? error);
         if (options == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(Usage); return 2; }
+        return FrameBench.Run(options, Console.Out);
+    }
+
+    /// <summary>Runs a benchmark that opens a window; without a display it runs itself again under xvfb-run.</summary>
+    private static int UnderDisplay(string[] args, Func<int> run)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-            psi.ArgumentList.Add("frames");
-            foreach (var a in rest) psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             try
             {
                 using var p = Process.Start(psi)!;
@@ -47,10 +53,10 @@ public static class Program
             }
             catch (System.ComponentModel.Win32Exception)
             {
-                Console.Error.WriteLine("frames: needs a display (DISPLAY is not set and xvfb-run is not installed)");
+                Console.Error.WriteLine($"{args[0]}: needs a display (DISPLAY is not set and xvfb-run is not installed)");
                 return 1;
             }
         }
-        return FrameBench.Run(options, Console.Out);
+        return run();
     }
 }

@@ -54,6 +54,8 @@ public sealed class DesktopHost : IDisposable
     public World World { get; private set; } = null!;
     public string DataPath => folder?.Path ?? "";
     public int FramesDrawn => frames;
+    /// <summary>Frames that reached the screen (a minimized window runs frames without drawing them).</summary>
+    public int FramesPresented { get; private set; }
     public bool CapFrameRate = true;
     /// <summary>Echo the log to the console (the benchmark turns it off to keep its output to figures).</summary>
     public bool EchoLog = true;
@@ -300,7 +302,7 @@ public sealed class DesktopHost : IDisposable
             else if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
-        finally { Raylib.EndDrawing(); }
+        finally { Raylib.EndDrawing(); FramesPresented++; }
 
         if (input.ScreenshotRequested)
         {
