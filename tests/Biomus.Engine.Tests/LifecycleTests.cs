@@ -34,6 +34,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AParentSeesItsChildrenChangeWithoutWalkingThem()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Table");
+        var a = new GameObject("A", parent);
+        var b = new GameObject("B", parent);
+        var grandchild = new GameObject("Inner", a);
+        var other = new GameObject("Other");
+        int v = parent.transform.childrenVersion;
+
+        // what a layout must notice
+        foreach (var change in new Action[]
+        {
+            () => a.SetActive(false), () => a.SetActive(true), () => b.transform.SetAsFirstSibling(),
+            () => new GameObject("C", parent), () => b.transform.SetParent(other.transform),
+        })
+        {
+            change();
+            Assert.NotEqual(v, parent.transform.childrenVersion);
+            v = parent.transform.childrenVersion;
+        }
+
+        // and what it need not
+        a.SetActive(true);
+        grandchild.SetActive(false);
+        a.transform.localPosition = new System.Numerics.Vector3(5, 0, 0);
+        Assert.Equal(v, parent.transform.childrenVersion);
+    }
+
+    [Fact]
     public void SkippedComponentsStartButGetNoFrameCallbacks()
     {
         using var host = new HeadlessHost();

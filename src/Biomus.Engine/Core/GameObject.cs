@@ -47,6 +47,7 @@ public sealed class GameObject
         if (activeSelf == value || destroyed) return;
         bool was = activeInHierarchy;
         activeSelf = value;
+        transform.Parent?.ChildrenChanged();
         world.PropagateActivation(this, was);
     }
 

@@ -21,6 +21,14 @@ public sealed class Transform
     public ChildList Children => new(children);
     public Transform GetChild(int i) => children[i];
 
+    /// <summary>
+    /// Changes whenever a child is added, removed, moved among its siblings, shown or hidden, so a layout
+    /// can tell that its children changed without walking them.
+    /// </summary>
+    public int childrenVersion { get; private set; }
+
+    internal void ChildrenChanged() => childrenVersion++;
+
     public void SetParent(Transform? newParent, bool keepWorld = false)
     {
         if (newParent == parent) return;
@@ -29,8 +37,10 @@ public sealed class Transform
         bool wasActive = gameObject.activeInHierarchy;
         Matrix4x4 world = localToWorldMatrix;
         parent?.children.Remove(this);
+        parent?.ChildrenChanged();
         parent = newParent;
         parent?.children.Add(this);
+        parent?.ChildrenChanged();
         if (keepWorld)
         {
             Matrix4x4 parentInv = Matrix4x4.Identity;
@@ -45,6 +55,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        parent.ChildrenChanged();
     }
 
     public void SetAsFirstSibling()
@@ -52,6 +63,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(0, this);
+        parent.ChildrenChanged();
     }
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
@@ -101,7 +113,7 @@ public sealed class Transform
     }
 
     internal void DetachChildrenForDestroy() => children.Clear();
-    internal void RemoveFromParentForDestroy() { parent?.children.Remove(this); parent = null; }
+    internal void RemoveFromParentForDestroy() { parent?.children.Remove(this); parent?.ChildrenChanged(); parent = null; }
 }
 
 public static class QuaternionUtil

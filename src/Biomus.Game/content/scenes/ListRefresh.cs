@@ -16,6 +16,7 @@ public sealed class ListRefresh : Component
     private Func<long> chosen = () => 0;
     private Action<long>? onSwitch;
     private int[] shown = Array.Empty<int>();
+    private int[] seen = Array.Empty<int>();
     private long current = long.MinValue;
 
     /// <param name="chosen">A key of the chosen item; a new key is a switch.</param>
@@ -33,12 +34,16 @@ public sealed class ListRefresh : Component
     {
         if (onSwitch == null) return;
         var ts = tables();
-        if (shown.Length != ts.Length) shown = new int[ts.Length];
+        if (shown.Length != ts.Length) { shown = new int[ts.Length]; seen = new int[ts.Length]; Array.Fill(seen, -1); }
         bool changed = false;
         for (int i = 0; i < ts.Length; i++)
         {
             var t = ts[i];
             if (t == null) continue;
+            // the children are counted only when one of them was shown, hidden, added or moved
+            int version = t.transform.childrenVersion;
+            if (version == seen[i]) continue;
+            seen[i] = version;
             int n = 0;
             var ch = t.transform.Children;
             for (int k = 0; k < ch.Count; k++) if (ch[k].gameObject.ActiveSelf) n++;
