@@ -10,21 +10,8 @@ public static partial class BioScene
     private static void BuildCell(Refs r, GameObject main, BioUIController ui, BioGameManager gm, GameObject fx, Color colorX2)
     {
         var c = CellCentre;
-        var glow = Ui.Sprite(main, "CellGlow", "glow", c, new Vector2(CellSize * 1.9f, CellSize * 1.9f), Look.CellGlow);
-        var pulse = glow.gameObject.AddComponent<TweenScale>();
-        pulse.from = Vector3.One;
-        pulse.to = new Vector3(1.08f, 1.08f, 1);
-        pulse.duration = 1.4f;
-        pulse.style = TweenStyle.PingPong;
-
-        var cellGo = Ui.Node(main, "Cell", c);
         // the membrane is the tap area; what is inside it squeezes when pressed
-        var membrane = cellGo.AddComponent<SpriteWidget>();
-        membrane.spriteName = "circle";
-        membrane.size = new Vector2(CellSize, CellSize);
-        membrane.color = Look.CellEdge;
-        membrane.raycastTarget = true;
-        var body = new GameObject("Body", cellGo);
+        r.cellButton = SceneKit.TapTarget(main, "Cell", "CellGlow", c, CellSize, 1.9f, Look.CellGlow, Look.CellEdge, () => gm.ClickCell(0), out var body);
         var plasma = Ui.Sprite(body, "Plasma", "circle", c, new Vector2(CellSize - 14, CellSize - 14), Look.Cell);
         Ui.Sprite(body, "Shine", "glow", c + new Vector2(-34, -40), new Vector2(90, 70), Color.white.WithAlpha(0.45f));
         Ui.Sprite(body, "Nucleus", "circle", c + new Vector2(22, 14), new Vector2(70, 70), Look.Nucleus);
@@ -37,12 +24,8 @@ public static partial class BioScene
         breathe.to = new Vector3(1.04f, 0.97f, 1);
         breathe.duration = 1.1f;
         breathe.style = TweenStyle.PingPong;
-        r.cellButton = cellGo.AddComponent<Button>();
         r.cellButton.tintTarget = plasma;
-        r.cellButton.scaleTarget = body.transform;
-        r.cellButton.pressedScale = 0.92f;
-        r.cellButton.onClick += () => gm.ClickCell(0);
-        ui.tweenDefault = cellGo;
+        ui.tweenDefault = r.cellButton.gameObject;
 
         (ui.cellAlphas, ui.cellPoses) = SceneKit.TapBurst(fx, "TapCells", "TapCell", c, 2.3f, 15, Look.Organelle, Look.SmallCell, new AnimationCurve(t => t * t));
 

@@ -14,8 +14,7 @@ public static partial class BioScene
             new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), um.NextMultiplier);
         ui.guiTabs = t.bar;
         ui.guiUpgrades = t.panels;
-        r.tabs = ui.ts = t.switcher;
-        r.multiplierButton = t.multiplier.GetComponent<Button>()!;
+        ui.ts = t.switcher;
         r.multiplierText = t.multiplier.label!;
         um.upgradeMultTxt = t.multiplier.label;
 
@@ -38,9 +37,7 @@ public static partial class BioScene
         r.creatureListParent = t.AddBarePanel(CreaturesTab, "CreaturesPanel");
         CreatureListUi.Build(r.creatureListParent, um, content, new Vector2(0, SceneKit.PanelTop));
 
-        t.Finish();
-        r.tabClicks = t.clicks;
-        r.panels = t.panelObjects;
+        t.Finish(r);
         ui.upgradePanels = t.scrolls.ToArray();
         ui.upgradeTables = t.tables.ToArray();
     }

@@ -27,26 +27,13 @@ public static partial class BioScene
     public static readonly Rect HiddenCreatureArea = new(0, 40, 720, 920);
 
     /// <summary>The objects a test or the benchmark wants to reach.</summary>
-    public sealed class Refs
+    public sealed class Refs : ScreenRefs<BioGameManager, BioUpgradeManager, BioUIController, BioUpgrade, BioUpgradeUpgrade, BioExtra>
     {
-        public GameObject managers = null!;
-        public BioGameManager gameManager = null!;
-        public BioUpgradeManager upgradeManager = null!;
-        public BioUIController ui = null!;
         public Button cellButton = null!;
-        public Label moneyText = null!, premiumText = null!, cellsPerSecText = null!;
-        public Label x2Left = null!, x2ClicksLeft = null!, infoText = null!, percentText = null!, multiplierText = null!;
-        public GameObject x2ClicksFillBG = null!, popupExtraClicks = null!;
-        public Button giftTake = null!, giftSkip = null!, multiplierButton = null!;
-        public BioTabSwitcher tabs = null!;
-        public TabClick[] tabClicks = Array.Empty<TabClick>();
-        public GameObject[] panels = Array.Empty<GameObject>();
-        public BioUpgrade[][] groupButtons = Array.Empty<BioUpgrade[]>();
-        public BioUpgradeUpgrade[] bonusButtons = Array.Empty<BioUpgradeUpgrade>();
-        public BioExtra[] extras = Array.Empty<BioExtra>();
-        public GameObject popupUnlocked = null!, popupNoCrystals = null!;
+        public Label cellsPerSecText = null!, x2Left = null!, x2ClicksLeft = null!, multiplierText = null!;
+        public GameObject x2ClicksFillBG = null!;
+        public Button giftTake = null!, giftSkip = null!;
         public Button unlockedVideo = null!, unlockedClose = null!, noCrystalsOk = null!;
-        public Button hideGui = null!, showGui = null!;
         public GameObject creatureListParent = null!;
         public GameObject cellCounter = null!, crystalCounter = null!;
     }
@@ -59,14 +46,7 @@ public static partial class BioScene
     public static void Build(World world, BioContent? content)
     {
         Last = null;
-        try { content ??= BioContent.Default; }
-        catch (ContentException e)
-        {
-            Debug.LogError(e.Message);
-            SceneKit.ContentError(e.Message);
-            return;
-        }
-        Last = BuildScene(world, content);
+        Last = SceneKit.Load(() => content ?? BioContent.Default, c => BuildScene(world, c));
     }
 
     private static bool Ru => Device.IsRussian;
@@ -122,10 +102,9 @@ public static partial class BioScene
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
         BuildBoosts(r, main, gm, colorX2);
-        r.infoText = ui.infoText = SceneKit.FactLine(main);
+        ui.infoText = SceneKit.FactLine(main, r);
 
-        r.hideGui = SceneKit.HideButton(main);
-        r.hideGui.onClick += ui.GUIHide;
+        SceneKit.HideButton(main, r).onClick += ui.GUIHide;
 
         // settings gear at the other lower corner of the 3D view
         SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
@@ -133,9 +112,9 @@ public static partial class BioScene
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
-        r.showGui = SceneKit.ShowButton(canvas, 1100);
-        r.showGui.onClick += ui.GUIShow;
-        ui.btnShowGUI = r.showGui.gameObject;
+        var show = SceneKit.ShowButton(canvas, 1100, r);
+        show.onClick += ui.GUIShow;
+        ui.btnShowGUI = show.gameObject;
 
         // ---- effects layer; refusal notices above every popup ----
         var notices = SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough cells!", "Недостаточно клеток!"), "icon/cell");
@@ -174,15 +153,15 @@ public static partial class BioScene
     private static void BuildTopBar(Refs r, GameObject main, BioUIController ui, BioGameManager gm)
     {
         var t = SceneKit.BuildTopBar(main, new SceneKit.TopBarSpec("CellsPill", "CellIcon", "icon/cell", UpgradeLook.Full, UpgradeLook.Text,
-            "CellsPerSecText", "Creature", SceneLook.Pill, Look.Rim));
+            "CellsPerSecText", "Creature", SceneLook.Pill, Look.Rim), r);
         r.cellCounter = t.moneyIcon.gameObject;
         r.crystalCounter = t.crystalIcon.gameObject;
-        r.moneyText = ui.moneyText = t.moneyText;
+        ui.moneyText = t.moneyText;
         r.cellsPerSecText = gm.cellsPerSecText = t.incomeText;
         ui.currentCreatureSmallIcon = t.itemIcon;
-        r.percentText = ui.percentCompleteCurrent = t.percentText;
+        ui.percentCompleteCurrent = t.percentText;
         ui.percentCompleteFill = t.percentFill;
-        r.premiumText = ui.premiumText = t.premiumText;
+        ui.premiumText = t.premiumText;
     }
 
     private static void BuildBoosts(Refs r, GameObject main, BioGameManager gm, Color colorX2)
@@ -198,23 +177,23 @@ public static partial class BioScene
 
     private static void BuildPopups(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
-        var gift = SceneKit.BuildGiftPopup(popupCanvas, gm.GetExtra, null);
+        var gift = SceneKit.BuildGiftPopup(popupCanvas, gm.GetExtra, null, r);
         r.giftTake = gift.take;
         r.giftSkip = gift.skip;
         gm.btnExtraSkip = gift.skipFade;
-        r.popupExtraClicks = ui.popupExtraClicks = gift.popup;
+        ui.popupExtraClicks = gift.popup;
         ui.extraCellsForClicks = gift.amount;
         ui.extraCellsForClicksX10 = gift.amountX10;
 
-        var unlocked = SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent);
-        r.popupUnlocked = ui.popupUnlocked = unlocked.popup;
+        var unlocked = SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r);
+        ui.popupUnlocked = unlocked.popup;
         r.unlockedVideo = unlocked.video;
         r.unlockedClose = unlocked.close;
         ui.unlockedIcon = unlocked.icon;
         ui.unlockedText = unlocked.name;
 
-        r.popupNoCrystals = ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), out r.noCrystalsOk);
+        ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popupCanvas,
+            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, out r.noCrystalsOk);
 
         var p = PriceSelectorPopup.Build(popupCanvas);
         ui.popupPriceSelector = p.gameObject;

@@ -14,8 +14,7 @@ public static partial class MusScene
             new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier);
         ui.guiTabs = t.bar;
         ui.guiUpgrades = t.panels;
-        r.tabs = ui.ts = t.switcher;
-        r.multiplierButton = t.multiplier.GetComponent<Button>()!;
+        ui.ts = t.switcher;
         um.upgradeMultTxt = t.multiplier.label;
 
         var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
@@ -37,9 +36,7 @@ public static partial class MusScene
 
         r.chooser = MuseumChooser.Build(t.AddPanel(MuseumTab, "MuseumPanel"), um, ui, new Vector2(0, SceneKit.PanelTop));
 
-        t.Finish();
-        r.tabClicks = t.clicks;
-        r.panels = t.panelObjects;
+        t.Finish(r);
         ui.upgradePanels = t.scrolls.ToArray();
         ui.upgradeTables = t.tables.ToArray();
     }

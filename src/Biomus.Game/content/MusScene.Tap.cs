@@ -10,17 +10,7 @@ public static partial class MusScene
     private static void BuildTap(Refs r, GameObject main, MusUIController ui, MusGameManager gm, GameObject fx, Color colorX2)
     {
         var c = TapCentre;
-        var glow = Ui.Sprite(main, "TapGlow", "glow", c, new Vector2(TapSize * 1.8f, TapSize * 1.8f), Look.TapGlow);
-        var pulse = glow.gameObject.AddComponent<TweenScale>();
-        pulse.from = Vector3.One; pulse.to = new Vector3(1.08f, 1.08f, 1); pulse.duration = 1.4f; pulse.style = TweenStyle.PingPong;
-
-        var tapGo = Ui.Node(main, "TapCoin", c);
-        var rim = tapGo.AddComponent<SpriteWidget>();
-        rim.spriteName = "circle";
-        rim.size = new Vector2(TapSize, TapSize);
-        rim.color = Look.TapRim;
-        rim.raycastTarget = true;
-        var body = new GameObject("Body", tapGo);
+        r.tapButton = SceneKit.TapTarget(main, "TapCoin", "TapGlow", c, TapSize, 1.8f, Look.TapGlow, Look.TapRim, () => gm.ClickCell(0), out var body);
         var face = Ui.Sprite(body, "Face", "circle", c, new Vector2(TapSize - 16, TapSize - 16), Look.TapFace);
         var coin = Ui.Sprite(body, "Coin", CoinSprite, c, new Vector2(TapSize * 0.62f, TapSize * 0.62f), UpgradeLook.Accent, TapSize * 0.31f);
         Ui.Sprite(body, "Shine", "glow", c + new Vector2(-28, -34), new Vector2(70, 50), Color.white.WithAlpha(0.35f));
@@ -29,11 +19,7 @@ public static partial class MusScene
         skin.coinSprites = ui.currencySprites;
         ui.whereToChange_skiners = ui.whereToChange_skiners.Append(skin).ToArray();
         ui.whereToChange_UI2Ds = new[] { coin, r.coinIcon };
-        r.tapButton = tapGo.AddComponent<Button>();
         r.tapButton.tintTarget = face;
-        r.tapButton.scaleTarget = body.transform;
-        r.tapButton.pressedScale = 0.92f;
-        r.tapButton.onClick += () => gm.ClickCell(0);
 
         (ui.cellAlphas, ui.cellPoses) = SceneKit.TapBurst(fx, "TapSparks", "Spark", c, 2.1f, 14, Look.Dust, UpgradeLook.Accent, null);
 

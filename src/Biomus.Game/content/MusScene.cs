@@ -24,22 +24,12 @@ public static partial class MusScene
     public static readonly Rect HiddenExhibitArea = new(0, 40, 720, 1000);
     public const string CoinSprite = "icon/coin";
 
-    public sealed class Refs
+    public sealed class Refs : ScreenRefs<MusGameManager, MusUpgradeManager, MusUIController, MusUpgrade, MusUpgradeUpgrade, MusExtra>
     {
-        public MusGameManager gameManager = null!;
-        public MusUpgradeManager upgradeManager = null!;
-        public MusUIController ui = null!;
-        public Button tapButton = null!, multiplierButton = null!, modeSwitch = null!;
-        public Label moneyText = null!, premiumText = null!, incomeText = null!, infoText = null!, percentText = null!;
+        public Button tapButton = null!, modeSwitch = null!;
+        public Label incomeText = null!;
         public SpriteWidget coinIcon = null!;
-        public BioTabSwitcher tabs = null!;
-        public GameObject[] panels = Array.Empty<GameObject>();
-        public TabClick[] tabClicks = Array.Empty<TabClick>();
-        public MusUpgrade[][] groupButtons = Array.Empty<MusUpgrade[]>();
-        public MusUpgradeUpgrade[] bonusButtons = Array.Empty<MusUpgradeUpgrade>();
-        public MusExtra[] extras = Array.Empty<MusExtra>();
         public MuseumChooser chooser = null!;
-        public GameObject popupExtraClicks = null!, popupNoCrystals = null!, popupUnlocked = null!;
         public AdsLocker adsLocker = null!;
         public MusGalleryPopup.Refs gallery = null!;
         public Button galleryButton = null!;
@@ -58,14 +48,7 @@ public static partial class MusScene
     public static void Build(World world, MusContent? content)
     {
         Last = null;
-        try { content ??= MusContent.Default; }
-        catch (ContentException e)
-        {
-            Debug.LogError(e.Message);
-            SceneKit.ContentError(e.Message);
-            return;
-        }
-        Last = BuildScene(world, content);
+        Last = SceneKit.Load(() => content ?? MusContent.Default, c => BuildScene(world, c));
     }
 
     private static string T(string en, string ru) => Device.IsRussian ? ru : en;
@@ -73,7 +56,7 @@ public static partial class MusScene
     private static Refs BuildScene(World world, MusContent content)
     {
         var r = new Refs();
-        var managers = new GameObject("Managers");
+        var managers = r.managers = new GameObject("Managers");
         SceneKit.Services(world, managers);
         r.adsLocker = managers.AddComponent<AdsLocker>();
 
@@ -127,14 +110,14 @@ public static partial class MusScene
         gm.x2ClicksLeft = b.x2ClicksLeft;
         gm.x2ClicksFillBG = b.clicksGauge;
         gm.x2ClicksFill = b.clicksFill;
-        r.infoText = ui.infoText = SceneKit.FactLine(main);
+        ui.infoText = SceneKit.FactLine(main, r);
 
-        SceneKit.HideButton(main).onClick += ui.GUIHide;
+        SceneKit.HideButton(main, r).onClick += ui.GUIHide;
         SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), null, r.infoText.transform.Parent?.gameObject);
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
-        var show = SceneKit.ShowButton(canvas, 1196);
+        var show = SceneKit.ShowButton(canvas, 1196, r);
         show.onClick += ui.GUIShow;
         ui.btnShowGUI = show.gameObject;
 
@@ -175,18 +158,18 @@ public static partial class MusScene
     private static void BuildTopBar(Refs r, GameObject main, MusUIController ui, MusGameManager gm)
     {
         var t = SceneKit.BuildTopBar(main, new SceneKit.TopBarSpec("CoinsPill", "CoinIcon", CoinSprite, UpgradeLook.Accent, Color.white,
-            "CoinsPerSecText", "Exhibit", Color.white, Look.Rim));
+            "CoinsPerSecText", "Exhibit", Color.white, Look.Rim), r);
         var skin = t.moneyIcon.gameObject.AddComponent<CoinSkiner>();
         skin.mySprite = t.moneyIcon;
         skin.coinSprites = ui.currencySprites;
         ui.whereToChange_skiners = new[] { skin };
         r.coinIcon = t.moneyIcon;
-        r.moneyText = ui.moneyText = t.moneyText;
+        ui.moneyText = t.moneyText;
         r.incomeText = gm.cellsPerSecText = t.incomeText;
         ui.currentCreatureSmallIcon = t.itemIcon;
-        r.percentText = ui.percentCompleteCurrent = t.percentText;
+        ui.percentCompleteCurrent = t.percentText;
         ui.percentCompleteFill = t.percentFill;
-        r.premiumText = ui.premiumText = t.premiumText;
+        ui.premiumText = t.premiumText;
         ui.tweenDefault = t.crystalIcon.gameObject;
     }
 
@@ -194,19 +177,19 @@ public static partial class MusScene
 
     private static void BuildPopups(Refs r, GameObject popups, MusUIController ui, MusGameManager gm)
     {
-        var gift = SceneKit.BuildGiftPopup(popups, gm.GetExtra, gm.AdsExtraClicks);
+        var gift = SceneKit.BuildGiftPopup(popups, gm.GetExtra, gm.AdsExtraClicks, r);
         gm.btnExtraSkip = gift.skipFade;
-        r.popupExtraClicks = ui.popupExtraClicks = gift.popup;
+        ui.popupExtraClicks = gift.popup;
         ui.extraCellsForClicks = gift.amount;
         ui.extraCellsForClicksX10 = gift.amountX10;
 
-        var unlocked = SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent);
-        r.popupUnlocked = ui.popupUnlocked = unlocked.popup;
+        var unlocked = SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r);
+        ui.popupUnlocked = unlocked.popup;
         ui.unlockedIcon = unlocked.icon;
         ui.unlockedText = unlocked.name;
 
-        r.popupNoCrystals = ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popups,
-            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), out _);
+        ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popups,
+            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, out _);
 
         var ps = PriceSelectorPopup.Build(popups);
         ui.popupPriceSelector = ps.gameObject;

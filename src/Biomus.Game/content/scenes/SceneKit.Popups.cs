@@ -19,7 +19,7 @@ public static partial class SceneKit
     /// fades in after a moment. With <paramref name="videoX10"/> the ten-fold amount and its video button
     /// sit beside "Take"; without, the ten-fold amount starts hidden.
     /// </summary>
-    public static GiftPopup BuildGiftPopup(GameObject canvas, Action take, Action? videoX10)
+    public static GiftPopup BuildGiftPopup(GameObject canvas, Action take, Action? videoX10, ScreenRefs r)
     {
         bool x10 = videoX10 != null;
         float dy = x10 ? -10 : 0;
@@ -49,6 +49,7 @@ public static partial class SceneKit
         var fade = g.skipFade = g.skip.gameObject.AddComponent<TweenAlpha>();
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         popup.SetActive(false);
+        r.popupExtraClicks = popup;
         return g;
     }
 
@@ -61,7 +62,7 @@ public static partial class SceneKit
     }
 
     /// <summary>A newly available item, with the video offer of a tenth of its levels; it closes on its mark and leaves the list under it live.</summary>
-    public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video)
+    public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video, ScreenRefs r)
     {
         var u = new UnlockedPopup();
         var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim, 620);
@@ -76,11 +77,12 @@ public static partial class SceneKit
         u.close = Ui.Close(panel, new Vector2(610, 372));
         u.close.onClick += close;
         popup.SetActive(false);
+        r.popupUnlocked = popup;
         return u;
     }
 
     /// <summary>"Not enough crystals", with how to earn them; OK or a tap outside closes it.</summary>
-    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, out Button ok)
+    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, ScreenRefs r, out Button ok)
     {
         var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim, 620);
         dim.onClick += () => popup.SetActive(false);
@@ -92,6 +94,6 @@ public static partial class SceneKit
         ok = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         ok.onClick += () => popup.SetActive(false);
         popup.SetActive(false);
-        return popup;
+        return r.popupNoCrystals = popup;
     }
 }

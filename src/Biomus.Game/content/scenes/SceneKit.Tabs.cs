@@ -89,11 +89,15 @@ public static partial class SceneKit
         }
 
         /// <summary>Hands the tabs and panels to the switcher once every panel is built.</summary>
-        public void Finish()
+        public void Finish(ScreenRefs r)
         {
             switcher.tabs = backs;
             switcher.tabClicks = clicks;
             switcher.panels = panelObjects;
+            r.tabs = switcher;
+            r.tabClicks = clicks;
+            r.panels = panelObjects;
+            r.multiplierButton = multiplier.GetComponent<Button>()!;
         }
     }
 

@@ -21,6 +21,29 @@ public class SceneLook
     public static readonly Color LevelOutline = Color.FromHex("#3A2600");
 }
 
+/// <summary>What a test or the benchmark reaches on either game screen.</summary>
+public class ScreenRefs
+{
+    public GameObject managers = null!;
+    public Label moneyText = null!, premiumText = null!, infoText = null!, percentText = null!;
+    public Button multiplierButton = null!, hideGui = null!, showGui = null!;
+    public BioTabSwitcher tabs = null!;
+    public TabClick[] tabClicks = Array.Empty<TabClick>();
+    public GameObject[] panels = Array.Empty<GameObject>();
+    public GameObject popupExtraClicks = null!, popupUnlocked = null!, popupNoCrystals = null!;
+}
+
+/// <summary>The managers of a game screen and the buttons of its lists (purchases by group tab, bonus upgrades, extras).</summary>
+public class ScreenRefs<TGame, TUpgrades, TScreen, TPurchase, TBonus, TExtra> : ScreenRefs
+{
+    public TGame gameManager = default!;
+    public TUpgrades upgradeManager = default!;
+    public TScreen ui = default!;
+    public TPurchase[][] groupButtons = Array.Empty<TPurchase[]>();
+    public TBonus[] bonusButtons = Array.Empty<TBonus>();
+    public TExtra[] extras = Array.Empty<TExtra>();
+}
+
 /// <summary>
 /// The pieces both game screens build the same way on the 720 x 1280 canvas: the managers every scene
 /// needs, the 3D view, the backdrops, the top bar, the boost chips, the fact line, the tap effects, the
@@ -36,6 +59,23 @@ public static partial class SceneKit
     public const float PanelTop = 876f, PanelBottom = 1276f;
 
     public static string T(string en, string ru) => Device.IsRussian ? ru : en;
+
+    /// <summary>
+    /// Reads a screen's content and builds the screen over it; when the content cannot be read, the error is
+    /// logged and shown on an otherwise empty screen, and there is nothing to hand back.
+    /// </summary>
+    public static TRefs? Load<TContent, TRefs>(Func<TContent> read, Func<TContent, TRefs> build) where TRefs : class
+    {
+        TContent content;
+        try { content = read(); }
+        catch (ContentException e)
+        {
+            Debug.LogError(e.Message);
+            ContentError(e.Message);
+            return null;
+        }
+        return build(content);
+    }
 
     /// <summary>The whole screen when the content could not be read: the message, in red.</summary>
     public static void ContentError(string message)
@@ -103,7 +143,7 @@ public static partial class SceneKit
     }
 
     /// <summary>The top bar: the balance and its income, the chosen item with its completion, crystals.</summary>
-    public static TopBar BuildTopBar(GameObject main, TopBarSpec spec)
+    public static TopBar BuildTopBar(GameObject main, TopBarSpec spec, ScreenRefs r)
     {
         var t = new TopBar();
         var bar = t.bar = new GameObject("TopBar", main);
@@ -127,6 +167,9 @@ public static partial class SceneKit
         Ui.Rounded(bar, "CrystalsPill", new Vector2(608, 60), new Vector2(180, 92), SceneLook.Pill, 24);
         t.crystalIcon = Ui.Sprite(bar, "CrystalIcon", "icon/crystal", new Vector2(558, 60), new Vector2(56, 56), SceneLook.Crystal, 16);
         t.premiumText = Ui.Label(bar, "PremiumText", new Vector2(594, 60), new Vector2(110, 44), 36, "0", TextAlign.Left);
+        r.moneyText = t.moneyText;
+        r.percentText = t.percentText;
+        r.premiumText = t.premiumText;
         return t;
     }
 
@@ -164,7 +207,7 @@ public static partial class SceneKit
     }
 
     /// <summary>The fact line under the 3D view; the label it returns shows the facts.</summary>
-    public static Label FactLine(GameObject main)
+    public static Label FactLine(GameObject main, ScreenRefs r)
     {
         var fact = new GameObject("FactLine", main);
         float cy = FactTop + FactHeight / 2;
@@ -173,22 +216,51 @@ public static partial class SceneKit
         var info = Ui.Label(fact, "InfoText", new Vector2(78, cy), new Vector2(620, FactHeight - 10), 24, "", SceneLook.FactText, TextAlign.Left);
         info.wrap = true;
         info.shadow = false;
-        return info;
+        return r.infoText = info;
     }
 
     /// <summary>The button that hides the interface, at the lower right corner of the 3D view.</summary>
-    public static Button HideButton(GameObject main) =>
+    public static Button HideButton(GameObject main, ScreenRefs r) => r.hideGui =
         Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, T("Hide", "Скрыть"), UpgradeLook.Text, 24);
 
     /// <summary>The button that brings the hidden interface back; it starts hidden.</summary>
-    public static Button ShowButton(GameObject canvas, float y)
+    public static Button ShowButton(GameObject canvas, float y, ScreenRefs r)
     {
-        var show = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
+        var show = r.showGui = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
         show.gameObject.SetActive(false);
         return show;
     }
 
     // ---------------- tap feedback ----------------
+
+    /// <summary>
+    /// The big tap target over the 3D view: a pulsing glow behind it, its rim as the tap area, and a body
+    /// for the face, which squeezes when pressed. The caller builds the face into <paramref name="body"/>
+    /// and names the button's tint target.
+    /// </summary>
+    public static Button TapTarget(GameObject main, string name, string glowName, Vector2 centre, float size, float glowScale, Color glow, Color rim,
+        Action tap, out GameObject body)
+    {
+        var g = Ui.Sprite(main, glowName, "glow", centre, new Vector2(size * glowScale, size * glowScale), glow);
+        var pulse = g.gameObject.AddComponent<TweenScale>();
+        pulse.from = Vector3.One;
+        pulse.to = new Vector3(1.08f, 1.08f, 1);
+        pulse.duration = 1.4f;
+        pulse.style = TweenStyle.PingPong;
+
+        var go = Ui.Node(main, name, centre);
+        var edge = go.AddComponent<SpriteWidget>();
+        edge.spriteName = "circle";
+        edge.size = new Vector2(size, size);
+        edge.color = rim;
+        edge.raycastTarget = true;
+        body = new GameObject("Body", go);
+        var b = go.AddComponent<Button>();
+        b.scaleTarget = body.transform;
+        b.pressedScale = 0.92f;
+        b.onClick += tap;
+        return b;
+    }
 
     /// <summary>
     /// Small sprites thrown outwards from the tap centre on each tap: the holder is scaled so the 50-unit
