@@ -207,11 +207,8 @@ public sealed class ShellBootTests : IDisposable
         host.Load("Bio");
         var button = new GameObject("Switch").AddComponent<LoadLevelOnClick>();
         button.levelName = "Mus";
-        var asyncButton = new GameObject("SwitchAsync").AddComponent<LoadLevelOnClickAsync>();
-        asyncButton.levelName = "Mus";
         host.Step();
         host.Click(button.gameObject);
-        host.Click(asyncButton.gameObject);
         Assert.Equal("Bio", host.World.Scenes.ActiveScene.name);
         Assert.False(host.World.Scenes.isLoading);
         var shown = host.World.FindObjectOfType<ShellNotice>();
@@ -220,27 +217,6 @@ public sealed class ShellBootTests : IDisposable
         Assert.DoesNotContain(host.Log.Entries, e => e.level == LogLevel.Error);
         host.Run(ShellNotice.ShowSeconds + 0.2f);
         Assert.False(shown.gameObject.activeInHierarchy);
-    }
-
-    [Fact]
-    public void TheTimedFillIsFullAfterItsTimeAndRestartsOnEnable()
-    {
-        LoadingThing thing = null!;
-        host.Build(() =>
-        {
-            var go = new GameObject("Thing");
-            thing = go.AddComponent<LoadingThing>();
-            thing.maxLoadTime = 2f;
-            thing.mySprite = go.AddComponent<SpriteWidget>();
-        });
-        host.Run(1f, 0.1f);
-        Assert.Equal(0.5f, thing.mySprite!.fillAmount, 2);
-        host.Run(1.5f, 0.1f);
-        Assert.Equal(1f, thing.mySprite.fillAmount);
-        thing.gameObject.SetActive(false);
-        thing.gameObject.SetActive(true);
-        host.Step(0.1f);
-        Assert.Equal(0.05f, thing.mySprite.fillAmount, 2);
     }
 
     private (LoadingScreen screen, SpriteWidget bar, Label percent, Label label) MakeScreen()

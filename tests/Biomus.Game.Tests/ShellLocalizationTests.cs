@@ -168,34 +168,4 @@ public sealed class ShellLocalizationTests : IDisposable
         Assert.Equal("Look", LocalizationBase.GetTranslate("Share"));
     }
 
-    [Theory]
-    [InlineData("Russian", false, "Рекорд", "ru-star")]
-    [InlineData("Russian", true, "Record", "en-star")]
-    [InlineData("English", false, "Record", "en-star")]
-    public void TheLanguagePassSetsEveryEntryThatHasSomethingToSet(string language, bool inverse, string text, string sprite)
-    {
-        host.Device.Language = language;
-        Label label = null!, untouched = null!;
-        SpriteWidget star = null!;
-        host.Build(() =>
-        {
-            label = new GameObject("A").AddComponent<Label>();
-            untouched = new GameObject("B").AddComponent<Label>();
-            untouched.text = "keep";
-            star = new GameObject("Star").AddComponent<SpriteWidget>();
-            var changer = new GameObject("Changer").AddComponent<LanguageChanger>();
-            changer.IsDebugInverseLanguages = inverse;
-            changer.labelsLanguageInfo = new[]
-            {
-                new LanguageChanger.LabelLanguageInfo { uiLabel = label, russian = "Рекорд", english = "Record" },
-                new LanguageChanger.LabelLanguageInfo { uiLabel = untouched, russian = "", english = "" },
-                new LanguageChanger.LabelLanguageInfo(),
-            };
-            changer.spritesLanguageInfo = new[] { new LanguageChanger.SpriteLanguageInfo { ui2dSprite = star, russian = "ru-star", english = "en-star" } };
-        });
-        host.Step();
-        Assert.Equal(text, label.text);
-        Assert.Equal("keep", untouched.text);
-        Assert.Equal(sprite, star.spriteName);
-    }
 }

@@ -133,20 +133,3 @@ public sealed class ViewScreen : Component
         foreach (var o in showObjects) o?.SetActive(false);
     }
 }
-
-/// <summary>Development aid: the space key saves a screenshot at <see cref="multiply"/> times the screen size.</summary>
-public sealed class ScreenShot : Component
-{
-    public int multiply = 1;
-    public int i;
-    /// <summary>True on the frame the key went down (the host's key state).</summary>
-    public Func<bool>? keyDown;
-
-    protected override void Update()
-    {
-        if (keyDown == null || !keyDown()) return;
-        var capture = World.Current.Services.Get<IScreenCapture>();
-        capture?.CaptureScreenshot("screenshot" + Clock.Now.GetHashCode() + ".png", multiply);
-        i += 1;
-    }
-}

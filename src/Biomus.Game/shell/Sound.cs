@@ -128,29 +128,6 @@ public sealed class GameSoundMixer : Component
     }
 }
 
-/// <summary>A bank of a scene's sound effects; the game uses its click.</summary>
-public sealed class SoundManager : Component
-{
-    private static SoundManager? instance;
-    private World? instanceWorld;
-
-    public static SoundManager? Instance =>
-        instance != null && !instance.destroyed && instance.instanceWorld == World.Current ? instance : null;
-
-    public SoundSource soundClick = new("click");
-    public SoundSource soundCoin = new("coin");
-    public SoundSource soundError = new("error");
-    public SoundSource soundFanfare = new("fanfare");
-
-    protected override void Awake()
-    {
-        instance = this;
-        instanceWorld = World.Current;
-    }
-
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-}
-
 /// <summary>A source made for one clip: plays it once at its own volume.</summary>
 public sealed class ClipSource : Component
 {
