@@ -7,6 +7,22 @@ namespace Biomus.Engine.Tests;
 public class UIWidgetTests
 {
     [Fact]
+    public void ALabelKeepsItsTextWhenGivenTheSameTextAgain()
+    {
+        var label = new Label();
+        var sb = new System.Text.StringBuilder("1.50K");
+        label.SetText(sb);
+        string first = label.text;
+        Assert.Equal("1.50K", first);
+        label.SetText(sb);
+        label.text = new string("1.50K".AsSpan());
+        Assert.Same(first, label.text);
+        sb.Clear().Append("1.51K");
+        label.SetText(sb);
+        Assert.Equal("1.51K", label.text);
+    }
+
+    [Fact]
     public void DrawListFollowsHierarchyRootsAndClipping()
     {
         using var host = new HeadlessHost();

@@ -84,6 +84,13 @@ public sealed class Label : Widget
         textValue = value;
     }
 
+    /// <summary>Takes the buffer's text; a string is made only when it differs from the text shown.</summary>
+    public void SetText(System.Text.StringBuilder value)
+    {
+        if (value.Equals(textValue.AsSpan())) return;
+        textValue = value.ToString();
+    }
+
     /// <summary>Height of one line in canvas units (the measurer's line height plus <see cref="lineSpacing"/>).</summary>
     public float LineHeight => TextMeasure.Current.Measure("", DrawFontSize).Y + lineSpacing;
 

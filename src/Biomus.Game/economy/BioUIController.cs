@@ -142,7 +142,7 @@ public sealed partial class BioUIController : ModeUIController
         // the texts go in before the popup shows, so whatever copies them when it is enabled sees the new ones
         if (priceSelectorName != null) priceSelectorName.text = item.DisplayName;
         if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
-        if (priceSelectorPrice != null) ModeGameManager.SetText(priceSelectorPrice, NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
+        if (priceSelectorPrice != null) priceSelectorPrice.SetText(NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
         popupPriceSelector?.SetActive(true);
     }
 

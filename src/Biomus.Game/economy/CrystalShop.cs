@@ -22,7 +22,7 @@ public sealed class ShopThing : Component
 
     public void SetUI()
     {
-        if (priceTxt != null) BioGameManager.SetLabel(priceTxt, price.ToString(NumberFormat.Culture));
+        if (priceTxt != null) priceTxt.SetText(price.ToString(NumberFormat.Culture));
         if (icon != null && sprite != null) icon.spriteName = sprite;
     }
 

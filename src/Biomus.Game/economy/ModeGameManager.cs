@@ -261,7 +261,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     {
         if (cellsPerSecText == null) return;
         NumberFormat.MoneyInto(labelBuffer, Core.Income * Core.X2, "{0:F1}").Append("/sec");
-        SetText(cellsPerSecText, labelBuffer);
+        cellsPerSecText.SetText(labelBuffer);
     }
 
     /// <summary>Once a second: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
@@ -273,7 +273,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         if (cellsPerSecText != null) cellsPerSecText.color = doubled ? colorX2 : colorX1;
         if (x2Left != null)
         {
-            if (doubled) SetText(x2Left, NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
+            if (doubled) x2Left.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
             else x2Left.text = "00:00";
             x2Left.color = doubled ? colorX2 : Color.white;
         }
@@ -281,23 +281,12 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         if (x2ClicksFillBG != null && x2ClicksFillBG.ActiveSelf != taps) x2ClicksFillBG.SetActive(taps);
         if (x2ClicksLeft != null)
         {
-            if (taps) SetText(x2ClicksLeft, NumberFormat.BoostTimeInto(labelBuffer, c.X2ClicksTimeLeft));
+            if (taps) x2ClicksLeft.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2ClicksTimeLeft));
             else x2ClicksLeft.text = "00:00";
             x2ClicksLeft.color = taps ? colorX2 : Color.white;
         }
         if (taps && x2ClicksFill != null) x2ClicksFill.fillAmount = c.X2ClicksTimeLeft / X2ClicksGaugeSeconds;
     }
-
-    /// <summary>Sets a label from a buffer, allocating only when the text differs.</summary>
-    internal static void SetText(Label label, StringBuilder text)
-    {
-        var current = label.text;
-        if (current != null && text.Equals(current.AsSpan())) return;
-        label.text = text.ToString();
-    }
-
-    internal static void SetLabel(Label label, StringBuilder text) => SetText(label, text);
-    internal static void SetLabel(Label label, string text) => label.text = text;
 
     // ---------------- feedback ----------------
 

@@ -20,7 +20,7 @@ public sealed class EffectClick : Component
         if (howMuch != null)
         {
             NumberFormat.MoneyInto(buffer, _howMuch, "{0:F1}").Insert(0, '+');
-            ModeGameManager.SetText(howMuch, buffer);
+            howMuch.SetText(buffer);
         }
         if (ta != null) { ta.ResetToBeginning(); ta.PlayForward(); }
         if (tp != null) { tp.ResetToBeginning(); tp.PlayForward(); }
@@ -163,9 +163,9 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     {
         popupExtraClicks?.SetActive(true);
         if (extraCellsForClicks != null)
-            ModeGameManager.SetText(extraCellsForClicks, NumberFormat.MoneyInto(strBuilder, reward, "{0:F1}").Insert(0, '+'));
+            extraCellsForClicks.SetText(NumberFormat.MoneyInto(strBuilder, reward, "{0:F1}").Insert(0, '+'));
         if (extraCellsForClicksX10 != null)
-            ModeGameManager.SetText(extraCellsForClicksX10, NumberFormat.MoneyInto(strBuilder, reward * 10d, "{0:F1}").Insert(0, '+'));
+            extraCellsForClicksX10.SetText(NumberFormat.MoneyInto(strBuilder, reward * 10d, "{0:F1}").Insert(0, '+'));
     }
 
     // ---------------- formatting ----------------
@@ -179,7 +179,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public void UpdateMoney(double val)
     {
         if (moneyText == null) return;
-        ModeGameManager.SetText(moneyText, NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
+        moneyText.SetText(NumberFormat.MoneyInto(strBuilder, val, "{0:F2}"));
     }
 
     public void UpdateCrystals(int val)
@@ -194,23 +194,23 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         if (v == shownPercent) return;
         shownPercent = v;
         if (percentCompleteCurrent != null)
-            ModeGameManager.SetText(percentCompleteCurrent, strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0}%", v));
+            percentCompleteCurrent.SetText(strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0}%", v));
         if (percentCompleteFill != null) percentCompleteFill.fillAmount = v / 100f;
     }
 
     public void UpdatePrestige(float val)
     {
         if (prestigeUnderBtn == null) return;
-        ModeGameManager.SetText(prestigeUnderBtn, strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0.000}X", val));
+        prestigeUnderBtn.SetText(strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0.000}X", val));
     }
 
     public void UpdatePrestigeInfo(bool isOn, int current, int next, int percentAvailable)
     {
         prestigeBtnOn?.SetActive(isOn);
         prestigeBtnOff?.SetActive(!isOn);
-        if (prestigePercentButton != null) ModeGameManager.SetText(prestigePercentButton, strBuilder.Clear().Append(percentAvailable).Append('%'));
-        if (prestigePercentCurrent != null) ModeGameManager.SetText(prestigePercentCurrent, strBuilder.Clear().Append(current).Append('%'));
-        if (prestigePercentNext != null) ModeGameManager.SetText(prestigePercentNext, strBuilder.Clear().Append(next).Append('%'));
+        if (prestigePercentButton != null) prestigePercentButton.SetText(strBuilder.Clear().Append(percentAvailable).Append('%'));
+        if (prestigePercentCurrent != null) prestigePercentCurrent.SetText(strBuilder.Clear().Append(current).Append('%'));
+        if (prestigePercentNext != null) prestigePercentNext.SetText(strBuilder.Clear().Append(next).Append('%'));
     }
 
     /// <summary>Shows one fact, drawn from <paramref name="en"/>, or from <paramref name="local"/> when the device's language has facts.</summary>

@@ -30,7 +30,7 @@ public sealed class MusShopThing : Component
 
     public void SetUI()
     {
-        if (priceTxt != null) BioGameManager.SetLabel(priceTxt, price.ToString(NumberFormat.Culture));
+        if (priceTxt != null) priceTxt.SetText(price.ToString(NumberFormat.Culture));
     }
 
     public void TryToBuy()

@@ -176,7 +176,7 @@ public sealed partial class MusUIController : ModeUIController
         if (item.myUpgradeInfo == null) return;
         if (priceSelectorName != null) priceSelectorName.text = item.DisplayName;
         if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
-        if (priceSelectorPrice != null) ModeGameManager.SetText(priceSelectorPrice, NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
+        if (priceSelectorPrice != null) priceSelectorPrice.SetText(NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
         popupPriceSelector?.SetActive(true);
     }
 

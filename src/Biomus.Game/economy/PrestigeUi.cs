@@ -74,7 +74,7 @@ public sealed class PrestigePopup : Component
         g.UpdatePrestigeInfo();
         if (requirementText != null)
         {
-            BioGameManager.SetLabel(requirementText, RequirementText(g));
+            requirementText.SetText(RequirementText(g));
             requirementText.color = g.CanPrestige ? UpgradeLook.RequireMet : UpgradeLook.Muted;
         }
         gameObject.SetActive(true);

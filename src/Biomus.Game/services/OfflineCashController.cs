@@ -133,7 +133,7 @@ public class OfflineCashController : Component
 
     private static void Write(Label? label, StringBuilder text)
     {
-        if (label != null) BioGameManager.SetLabel(label, text);
+        if (label != null) label.SetText(text);
     }
 
     /// <summary>Now minus the recorded moment (zero when none is recorded or it cannot be read).</summary>

@@ -22,7 +22,7 @@ public abstract class BonusButton : UpgradeButtonBase, IClickHandler
     {
         myUpgradeInfo = info;
         if (icon != null) icon.spriteName = Mode.Icon(info);
-        if (myName != null) BioGameManager.SetLabel(myName, info.DisplayName);
+        if (myName != null) myName.SetText(info.DisplayName);
         UpdateCost();
     }
 
@@ -53,17 +53,17 @@ public abstract class BonusButton : UpgradeButtonBase, IClickHandler
         var info = myUpgradeInfo;
         if (info == null) return;
         int b = info.bonusLevel;
-        if (levelTxt != null) BioGameManager.SetLabel(levelTxt, buffer.Clear().Append(b));
+        if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(b));
         t = b <= 5 ? 10f * b : 50f + 25f * (b - 5);
         if (levelFill != null) levelFill.fillAmount = t / 100f;
-        if (costText != null) BioGameManager.SetLabel(costText, NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
+        if (costText != null) costText.SetText(NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
         if (levelsLeft <= 0)
         {
             SetShown(priceAds, false);
             SetShown(priceCells, false);
         }
         if (levelsToAddText != null)
-            BioGameManager.SetLabel(levelsToAddText, b >= info.bonusMaxLevel ? "100%" : isAds ? "+25%" : "+10%");
+            levelsToAddText.SetText(b >= info.bonusMaxLevel ? "100%" : isAds ? "+25%" : "+10%");
     }
 
     public void OnClick()

@@ -46,7 +46,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
     {
         myUpgradeInfo = info;
         if (icon != null && info.icon != null) icon.spriteName = info.icon;
-        if (myName != null) BioGameManager.SetLabel(myName, DisplayName);
+        if (myName != null) myName.SetText(DisplayName);
         UpdateCost();
     }
 
@@ -80,10 +80,10 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
     {
         var info = myUpgradeInfo;
         if (NoInfo()) return;
-        if (levelTxt != null) BioGameManager.SetLabel(levelTxt, buffer.Clear().Append(info!.level));
+        if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(info!.level));
         if (costText != null)
         {
-            BioGameManager.SetLabel(costText, NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
+            costText.SetText(NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
             SetShown(costText.transform.Parent?.gameObject, levelsLeft > 0);
         }
 
@@ -101,7 +101,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
                 var table = Mode.OfflineMinutes;
                 if (info.level >= 0 && info.level < table.Length) NumberFormat.HoursInto(buffer, table[info.level] * 60f);
             }
-            BioGameManager.SetLabel(levelsToAddText, buffer);
+            levelsToAddText.SetText(buffer);
         }
 
         SetShown(add, levelsLeft > 0);

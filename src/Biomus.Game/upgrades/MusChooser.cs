@@ -180,7 +180,7 @@ public sealed class MuseumChooser : Component
             bool on = c == shownCategory;
             categoryFaces[c].color = on ? UpgradeLook.CardEdge : MusScene.Look.TabPassive;
             if (gm != null && c < gm.moneys.Length)
-                BioGameManager.SetLabel(categoryMoney[c], NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
+                categoryMoney[c].SetText(NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
         }
         var exhibits = um.museumCategories[shownCategory].creatures;
         bool ru = Device.IsRussian;
@@ -198,7 +198,7 @@ public sealed class MuseumChooser : Component
             t.portrait.color = playable ? Color.white : new Color(0.35f, 0.35f, 0.4f);
             t.lockMark.SetActive(!playable);
             t.frame.color = chosen ? UpgradeLook.Accent : UpgradeLook.CardEdge;
-            BioGameManager.SetLabel(t.name, ex.DisplayName);
+            t.name.SetText(ex.DisplayName);
             t.fill.fillAmount = playable ? ex.percentComplete / 100f : 0f;
             bool icon = false;
             string text;
@@ -231,7 +231,7 @@ public sealed class MuseumChooser : Component
             }
             if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);
             t.status.fontSize = text.Length > 16 ? 20 : 24;
-            BioGameManager.SetLabel(t.status, text);
+            t.status.SetText(text);
         }
     }
 }

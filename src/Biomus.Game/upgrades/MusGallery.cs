@@ -66,7 +66,7 @@ public sealed class MuseumThing : Component
             switch (c.priceType)
             {
                 case MusPrice.Coins:
-                    if (txtCoins != null) BioGameManager.SetLabel(txtCoins, NumberFormat.MoneyInto(buffer, c.costFloat, "{0:F1}"));
+                    if (txtCoins != null) txtCoins.SetText(NumberFormat.MoneyInto(buffer, c.costFloat, "{0:F1}"));
                     break;
                 case MusPrice.Crystals:
                     if (txtCrystals != null) txtCrystals.text = c.costInt.ToString(NumberFormat.Culture);

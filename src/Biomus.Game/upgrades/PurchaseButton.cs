@@ -39,7 +39,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     {
         myUpgradeInfo = info;
         if (icon != null) icon.spriteName = Mode.Icon(info);
-        if (myName != null) BioGameManager.SetLabel(myName, info.DisplayName);
+        if (myName != null) myName.SetText(info.DisplayName);
         wasLocked = !CheckIsAvailable();
         UpdateCost();
         if (info.myBonusUpgradeBtn != null) info.myBonusUpgradeBtn.gameObject.SetActive(!wasLocked);
@@ -66,19 +66,19 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         }
         int mult = Multiplier;
 
-        if (levelTxt != null) BioGameManager.SetLabel(levelTxt, buffer.Clear().Append(info.level));
+        if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(info.level));
         if (rateTxt != null)
         {
             NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append("/sec");
-            BioGameManager.SetLabel(rateTxt, buffer);
+            rateTxt.SetText(buffer);
         }
         if (costText != null)
         {
-            BioGameManager.SetLabel(costText, NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
+            costText.SetText(NumberFormat.MoneyInto(buffer, cost, "{0:F1}"));
             SetShown(costText.transform.Parent?.gameObject, levelsLeft > 0);
         }
         if (levelsToAddText != null)
-            BioGameManager.SetLabel(levelsToAddText, buffer.Clear().Append('+').Append(Math.Min(levelsLeft, mult)));
+            levelsToAddText.SetText(buffer.Clear().Append('+').Append(Math.Min(levelsLeft, mult)));
 
         a = CheckIsAvailable();
         SetShown(locker, !a);
@@ -122,7 +122,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
                 SetShown(line.gameObject, true);
                 var other = reqs[k].upgradeInfo;
                 buffer.Clear().Append(other == null ? "" : ru ? other.ruName : other.myName).Append(" : ").Append(reqs[k].level);
-                BioGameManager.SetLabel(line, buffer);
+                line.SetText(buffer);
                 line.color = IsMet(reqs[k]) ? unlockedColor : locked;
             }
             else SetShown(line.gameObject, false);
@@ -130,7 +130,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (n >= 4 && need.Length > 0 && need[0] is { } first)
         {
             SetShown(first.gameObject, true);
-            BioGameManager.SetLabel(first, ru ? "ВСЁ МАКС. УРОВНЯ" : "All MAX LEVEL");
+            first.SetText(ru ? "ВСЁ МАКС. УРОВНЯ" : "All MAX LEVEL");
             first.color = locked;
         }
         for (int k = n; k < need.Length; k++)

@@ -436,7 +436,7 @@ public sealed class BoostTimeLabel : Component
             buffer.Append(Device.IsRussian ? "Осталось " : "Time left ");
             buffer.Append(NumberFormat.BoostTimeInto(time, left));
         }
-        BioGameManager.SetLabel(label, buffer);
+        label.SetText(buffer);
     }
 }
 

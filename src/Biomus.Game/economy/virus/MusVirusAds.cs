@@ -25,7 +25,7 @@ public sealed class MusVirusAds : Component, IVirusOffers
         cellsToGive = _cellsToGive;
         if (cellsToGiveTxt == null) return;
         NumberFormat.MoneyInto(buffer, _cellsToGive, "{0:F1}").Insert(0, '+');
-        BioGameManager.SetLabel(cellsToGiveTxt, buffer);
+        cellsToGiveTxt.SetText(buffer);
     }
 
     private void Request(Action grant)

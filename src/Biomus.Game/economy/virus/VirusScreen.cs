@@ -269,6 +269,6 @@ public sealed class IncomeAmountLabel : Component
         label ??= GetComponent<Label>();
         var gm = ModeEconomy.Active;
         if (label == null || gm == null) return;
-        BioGameManager.SetLabel(label, "+" + NumberFormat.MoneyInto(new System.Text.StringBuilder(24), gm.IncomePerSecond * seconds, "{0:F1}"));
+        label.SetText("+" + NumberFormat.MoneyInto(new System.Text.StringBuilder(24), gm.IncomePerSecond * seconds, "{0:F1}"));
     }
 }

@@ -20,7 +20,7 @@ public sealed class MultiplierControl : Component, IClickHandler
         if (um == null || label == null) return;
         um.upgradeMultTxt ??= label;
         if (um.upgradeMultTxt == label && um.upgradeMultipliers.Length > 0)
-            BioGameManager.SetLabel(label, "X" + um.upgradeMultiplier);
+            label.SetText("X" + um.upgradeMultiplier);
     }
 
     public void OnClick()

@@ -34,18 +34,18 @@ public sealed class PriceSelectorPopup : Component
         extra = e;
         if (e.myUpgradeInfo == null) return;
         gameObject.SetActive(true);
-        if (nameText != null) BioGameManager.SetLabel(nameText, e.DisplayName);
+        if (nameText != null) nameText.SetText(e.DisplayName);
         if (iconSprite != null && e.myUpgradeInfo.icon != null) iconSprite.spriteName = e.myUpgradeInfo.icon;
         var ui = BioUIController.Instance;
         string price = ui?.MoneyParser(e.cost, "{0:F1}") ?? NumberFormat.MoneyInto(new System.Text.StringBuilder(), e.cost, "{0:F1}").ToString();
-        if (priceText != null) BioGameManager.SetLabel(priceText, price);
-        if (cellsPriceText != null) BioGameManager.SetLabel(cellsPriceText, price);
+        if (priceText != null) priceText.SetText(price);
+        if (cellsPriceText != null) cellsPriceText.SetText(price);
     }
 
     /// <summary>The cells choice repeats the price, also when the screen controller wrote it.</summary>
     protected override void Update()
     {
-        if (priceText != null && cellsPriceText != null) BioGameManager.SetLabel(cellsPriceText, priceText.text);
+        if (priceText != null && cellsPriceText != null) cellsPriceText.SetText(priceText.text);
     }
 
     public void ChooseVideo()
