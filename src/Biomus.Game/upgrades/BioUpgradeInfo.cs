@@ -25,6 +25,8 @@ public class BioUpgradeInfo : UpgradeInfo
         Load();
     }
 
+    public override void InitFor(UpgradeManagerBase? manager) => InitMe(manager as BioUpgradeManager);
+
     protected override int LoadLevel()
     {
         int l = base.LoadLevel();

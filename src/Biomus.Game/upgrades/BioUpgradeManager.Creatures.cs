@@ -206,28 +206,7 @@ public sealed partial class BioUpgradeManager
         if (tmpForSprites == null) Debug.LogError("WTF NO SPRITES 1");
         tmpOrgansSprites = tmpForSprites?.GetComponent<OrgansSprites>();
 
-        int b = 0;
-        for (int i = 0; i < groupBtns.Length; i++)
-        {
-            var buttons = groupBtns[i].upgradeBtns ?? Array.Empty<IUpgradeButton>();
-            var items = i < c.groupInfos.Length ? c.groupInfos[i].upgradeInfos : Array.Empty<BioUpgradeInfo>();
-            int j = 0;
-            for (; j < items.Length && j < buttons.Length; j++)
-            {
-                var item = items[j];
-                if (b + j < groupUpgradeUpgrades.Length)
-                {
-                    var bonus = groupUpgradeUpgrades[b + j];
-                    item.SetBonus(bonus as Component);
-                    bonus.SetInfo(item);
-                }
-                Show(buttons[j], true);
-                buttons[j].SetInfo(item);
-            }
-            for (; j < buttons.Length; j++) Show(buttons[j], false);
-            b += items.Length;
-        }
-        for (int k = b; k < groupUpgradeUpgrades.Length; k++) Show(groupUpgradeUpgrades[k], false);
+        BindScreen(Array.ConvertAll(c.groupInfos, g => (UpgradeInfo[])g.upgradeInfos));
 
         var ui = BioUIController.Instance;
         ui?.ShowTab(0);
@@ -243,11 +222,6 @@ public sealed partial class BioUpgradeManager
         UpdatePercents();
         ui?.RandomFact(ci);
         ui?.ts?.HideNews();
-    }
-
-    private static void Show(IUpgradeButton button, bool shown)
-    {
-        if (button is Component { destroyed: false } comp && comp.gameObject.ActiveSelf != shown) comp.gameObject.SetActive(shown);
     }
 
     public void UpdateCreatureMeshes()

@@ -54,18 +54,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
 
         currentCreature = Prefs.GetInt(CurrentCreatureKey, 0);
 
-        foreach (var c in creatures)
-            foreach (var g in c.groupInfos)
-                foreach (var u in g.upgradeInfos)
-                    u.InitMe(this);
-
-        upgradeOfflineMax.InitMe(null);
-        upgradeOfflineLength.InitMe(null);
-        upgradeClickBonus.InitMe(null);
-
+        InitItems(creatures.SelectMany(c => c.AllItems()), upgradeOfflineMax, upgradeOfflineLength, upgradeClickBonus);
         Prefs.SetInt(BioUpgradeInfo.CatPatchKey, 0);
-
-        currentMultiplier = 1;
     }
 
     protected override void OnDestroy()

@@ -105,6 +105,8 @@ public class MusUpgradeInfo : UpgradeInfo
         Load();
     }
 
+    public override void InitFor(UpgradeManagerBase? manager) => InitMe(manager as MusUpgradeManager);
+
     protected override void TakeOldMaterial()
     {
         if (sprite != null) oldMaterial = sprite.material;

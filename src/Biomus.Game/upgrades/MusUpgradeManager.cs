@@ -73,16 +73,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
         currentCategory = Prefs.GetInt(CurrentCategoryKey, 0);
         currentCreature = Prefs.GetInt(CurrentCreatureKey, 0);
 
-        foreach (var cat in museumCategories)
-            foreach (var c in cat.creatures)
-                foreach (var g in c.groupInfos)
-                    foreach (var u in g.upgradeInfos)
-                        u.InitMe(this);
-
-        upgradeOfflineMax.InitMe(null);
-        upgradeOfflineLength.InitMe(null);
-        upgradeClickBonus.InitMe(null);
-        currentMultiplier = 1;
+        InitItems(museumCategories.SelectMany(cat => cat.creatures).SelectMany(c => c.AllItems()), upgradeOfflineMax, upgradeOfflineLength, upgradeClickBonus);
     }
 
     protected override void OnDestroy()
@@ -313,28 +304,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
         if (icons == null) Debug.LogError("WTF NO SPRITES 1");
         tmpOrgansSprites = icons?.GetComponent<OrgansSprites>();
 
-        int b = 0;
-        for (int g = 0; g < groupBtns.Length; g++)
-        {
-            var buttons = groupBtns[g];
-            var items = g < c.groupInfos.Length ? c.groupInfos[g].upgradeInfos : Array.Empty<MusUpgradeInfo>();
-            int j = 0;
-            for (; j < items.Length && j < buttons.Length; j++)
-            {
-                var item = items[j];
-                if (b + j < groupUpgradeUpgrades.Length)
-                {
-                    var bonus = groupUpgradeUpgrades[b + j];
-                    item.SetBonus(bonus);
-                    bonus.SetInfo(item);
-                }
-                Show(buttons[j], true);
-                buttons[j].SetInfo(item);
-            }
-            for (; j < buttons.Length; j++) Show(buttons[j], false);
-            b += items.Length;
-        }
-        for (int k = b; k < groupUpgradeUpgrades.Length; k++) Show(groupUpgradeUpgrades[k], false);
+        BindScreen(Array.ConvertAll(c.groupInfos, g => (UpgradeInfo[])g.upgradeInfos));
 
         var ui = UI;
         ui?.ShowTab(0);
@@ -391,11 +361,6 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
             p.gameObject.SetActive(true);
             p.Play();
         }
-    }
-
-    private static void Show(Component button, bool shown)
-    {
-        if (!button.destroyed && button.gameObject.ActiveSelf != shown) button.gameObject.SetActive(shown);
     }
 }
 

@@ -77,6 +77,9 @@ public abstract class UpgradeInfo
     public int LevelsLeft => maxLevel - level;
     public string DisplayName => Device.IsRussian ? ruName : myName;
 
+    /// <summary>Loads the item for a manager of its mode (none for the extras).</summary>
+    public abstract void InitFor(UpgradeManagerBase? manager);
+
     /// <summary>Loads the item: level (cut to the maximum), completion mark, bonus level, the model's first material, rate.</summary>
     protected void Load()
     {

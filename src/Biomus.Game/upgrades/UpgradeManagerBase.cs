@@ -61,6 +61,52 @@ public abstract class UpgradeManagerBase : Component
         ExtraTutorial?.SetInfo(clickBonus);
     }
 
+    /// <summary>Loads every part, then the three extras (which belong to no manager); the multiplier starts at its second amount.</summary>
+    protected void InitItems(IEnumerable<UpgradeInfo> parts, UpgradeInfo offlineMax, UpgradeInfo offlineLength, UpgradeInfo clickBonus)
+    {
+        foreach (var u in parts) u.InitFor(this);
+        offlineMax.InitFor(null);
+        offlineLength.InitFor(null);
+        clickBonus.InitFor(null);
+        currentMultiplier = 1;
+    }
+
+    /// <summary>
+    /// Binds button j of screen group i to item j of group <paramref name="groups"/>[i], each item to the next
+    /// bonus button in order, and hides the buttons left over.
+    /// </summary>
+    protected void BindScreen(IReadOnlyList<UpgradeInfo[]> groups)
+    {
+        var bonusButtons = BonusButtons;
+        int b = 0;
+        for (int g = 0; g < ScreenGroupCount; g++)
+        {
+            var buttons = ScreenGroup(g) ?? Array.Empty<IUpgradeButton>();
+            var items = g < groups.Count ? groups[g] : Array.Empty<UpgradeInfo>();
+            int j = 0;
+            for (; j < items.Length && j < buttons.Length; j++)
+            {
+                var item = items[j];
+                if (b + j < bonusButtons.Length)
+                {
+                    var bonus = bonusButtons[b + j];
+                    item.SetBonus(bonus as Component);
+                    bonus.SetInfo(item);
+                }
+                Show(buttons[j], true);
+                buttons[j].SetInfo(item);
+            }
+            for (; j < buttons.Length; j++) Show(buttons[j], false);
+            b += items.Length;
+        }
+        for (int k = b; k < bonusButtons.Length; k++) Show(bonusButtons[k], false);
+    }
+
+    private static void Show(IUpgradeButton button, bool shown)
+    {
+        if (button is Component { destroyed: false } c && c.gameObject.ActiveSelf != shown) c.gameObject.SetActive(shown);
+    }
+
     /// <summary>A completion percentage in whole numbers: only every level at its maximum reaches 100.</summary>
     public static int Percent(int levels, int maxima) => maxima == 0 ? 0 : levels * 100 / maxima;
 

@@ -9,34 +9,51 @@ namespace Biomus.Game;
 /// </summary>
 public abstract class UpgradeMode
 {
+    /// <summary>The mode's game manager: the wallet, crystals, sounds and vibration.</summary>
+    protected abstract ModeGameManager? GM { get; }
+    /// <summary>The mode's screen controller: notices, effects and popups.</summary>
+    protected abstract ModeUIController? UI { get; }
+    /// <summary>The free-ads switch grants the mode's videos at once.</summary>
+    protected abstract bool HonoursFreeAds { get; }
+
     // ---- the wallet and the feedback ----
-    public abstract bool CheckMoney(double price);
-    public abstract void SpendMoney(double price);
-    public abstract void AddCrystals(int n);
-    public abstract void SoundError();
-    public abstract void Vibrate(long ms);
+    public bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
+    public void SpendMoney(double price) => GM?.SpendMoney(price);
+    public void AddCrystals(int n) => GM?.AddCrystals(n);
+    public void SoundError() => GM?.SoundError();
+    public void Vibrate(long ms) => GM?.Vibrate(ms);
     /// <summary>Counts a tap for the guide.</summary>
-    public abstract void AddAnyClick();
+    public void AddAnyClick() => GM?.AddAnyClick();
+
     /// <summary>Asks for a rewarded video; <paramref name="grant"/> runs once it was watched. A refusal is told to the player.</summary>
-    public abstract void RequestVideo(Action grant);
+    public void RequestVideo(Action grant)
+    {
+        var gm = GM;
+        RewardedVideoController.Request(grant, gm != null ? gm.SoundAds : () => false, HonoursFreeAds);
+    }
 
     // ---- the upgrade manager and the guide ----
     public abstract UpgradeManagerBase? Manager { get; }
     public abstract void TutorialAddFill(int val);
 
     // ---- the screen ----
-    public abstract void NextNotEnough();
-    public abstract void NextPlusLevel(int levels, GameObject at);
+    public void NextNotEnough() => UI?.NextNotEnough();
+    public void NextPlusLevel(int levels, GameObject at) => UI?.NextPlusLevel(levels, at);
+    public void StartFireWorks() => UI?.StartFireWorks();
+    public void TweenCrystals(int n)
+    {
+        var ui = UI;
+        ui?.TweenCrystals(ui.tweenDefault, n);
+    }
+    public void ResetUpgradeTables() => UI?.ResetUpgradeTables();
     public abstract void UnlockItem(PurchaseButton button);
-    public abstract void StartFireWorks();
-    public abstract void TweenCrystals(int n);
-    public abstract void ResetUpgradeTables();
     public abstract void OpenPriceSelector(ExtraButton extra);
     public abstract void ClosePriceSelector();
+
     /// <summary>The share of the income paid for time away, by the level of the first extra (percent).</summary>
-    public abstract float[] OfflinePercents { get; }
+    public float[] OfflinePercents => (GM?.offlineController as OfflineCashController)?.offlineMaxLevels ?? OfflineTables.percents;
     /// <summary>The longest paid absence, by the level of the second extra (minutes).</summary>
-    public abstract float[] OfflineMinutes { get; }
+    public float[] OfflineMinutes => (GM?.offlineController as OfflineCashController)?.offlineLengthLevels ?? OfflineTables.minutes;
 
     // ---- names ----
     /// <summary>Put before the analytics events of the mode ("" or "mus_").</summary>
@@ -55,57 +72,34 @@ public sealed class BioUpgradeMode : UpgradeMode
 {
     public static readonly BioUpgradeMode Shared = new();
 
-    private static BioGameManager? GM => BioGameManager.Instance;
-    private static BioUIController? UI => BioUIController.Instance;
-
-    public override bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
-    public override void SpendMoney(double price) => GM?.SpendMoney(price);
-    public override void AddCrystals(int n) => GM?.AddCrystals(n);
-    public override void SoundError() => GM?.SoundError();
-    public override void Vibrate(long ms) => GM?.Vibrate(ms);
-    public override void AddAnyClick() => GM?.AddAnyClick();
-    public override void RequestVideo(Action grant)
-    {
-        var gm = GM;
-        if (gm != null) RewardedVideoController.Request(grant, gm.SoundAds);
-    }
+    protected override ModeGameManager? GM => BioGameManager.Instance;
+    protected override ModeUIController? UI => BioUIController.Instance;
+    protected override bool HonoursFreeAds => false;
 
     public override UpgradeManagerBase? Manager => BioUpgradeManager.Instance;
     public override void TutorialAddFill(int val) => BioTutorial.Instance?.AddFill(val);
 
-    public override void NextNotEnough() => UI?.NextNotEnough();
-    public override void NextPlusLevel(int levels, GameObject at) => UI?.NextPlusLevel(levels, at);
     public override void UnlockItem(PurchaseButton button)
     {
-        if (button is BioUpgrade b) UI?.UnlockItem(b);
+        if (button is BioUpgrade b) BioUIController.Instance?.UnlockItem(b);
     }
-    public override void StartFireWorks() => UI?.StartFireWorks();
-    public override void TweenCrystals(int n)
-    {
-        var ui = UI;
-        ui?.TweenCrystals(ui.tweenDefault, n);
-    }
-    public override void ResetUpgradeTables() => UI?.ResetUpgradeTables();
 
     /// <summary>The controller's price selector, else the popup found in the scene.</summary>
     public override void OpenPriceSelector(ExtraButton extra)
     {
         if (extra is not BioExtra e) return;
-        if (UI is { destroyed: false, popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
+        if (BioUIController.Instance is { destroyed: false, popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
         else ScenePriceSelector()?.Open(e);
     }
 
     public override void ClosePriceSelector()
     {
-        UI?.popupPriceSelector?.SetActive(false);
+        BioUIController.Instance?.popupPriceSelector?.SetActive(false);
         var own = ScenePriceSelector();
         if (own != null && own.gameObject.ActiveSelf) own.gameObject.SetActive(false);
     }
 
     private static PriceSelectorPopup? ScenePriceSelector() => GameObject.FindObjectOfType<PriceSelectorPopup>(includeInactive: true);
-
-    public override float[] OfflinePercents => GM?.OfflineCash?.offlineMaxLevels ?? OfflineTables.percents;
-    public override float[] OfflineMinutes => GM?.OfflineCash?.offlineLengthLevels ?? OfflineTables.minutes;
 
     public override string EventPrefix => "";
     public override string VideoEventPrefix => "ADS_";
@@ -127,7 +121,7 @@ public sealed class BioUpgradeMode : UpgradeMode
         if (info.creature == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0)
         {
             if (button is BioUpgrade b) BioUpgrade.OfferRatePrompt(b);
-            GM?.TryOpenRate();
+            BioGameManager.Instance?.TryOpenRate();
         }
     }
 }
@@ -137,51 +131,27 @@ public sealed class MusUpgradeMode : UpgradeMode
 {
     public static readonly MusUpgradeMode Shared = new();
 
-    private static MusGameManager? GM => MusGameManager.Instance;
-    private static MusUIController? UI => MusUIController.Instance;
-
-    public override bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
-    public override void SpendMoney(double price) => GM?.SpendMoney(price);
-    public override void AddCrystals(int n) => GM?.AddCrystals(n);
-    public override void SoundError() => GM?.SoundError();
-    public override void Vibrate(long ms) => GM?.Vibrate(ms);
-    public override void AddAnyClick() => GM?.AddAnyClick();
-    /// <summary>The free-ads switch grants at once.</summary>
-    public override void RequestVideo(Action grant)
-    {
-        var gm = GM;
-        RewardedVideoController.Request(grant, gm != null ? gm.SoundAds : () => false, museumMode: true);
-    }
+    protected override ModeGameManager? GM => MusGameManager.Instance;
+    protected override ModeUIController? UI => MusUIController.Instance;
+    protected override bool HonoursFreeAds => true;
 
     public override UpgradeManagerBase? Manager => MusUpgradeManager.Instance;
     public override void TutorialAddFill(int val) => MusTutorial.Instance?.AddFill(val);
 
-    public override void NextNotEnough() => UI?.NextNotEnough();
-    public override void NextPlusLevel(int levels, GameObject at) => UI?.NextPlusLevel(levels, at);
     public override void UnlockItem(PurchaseButton button)
     {
-        if (button is MusUpgrade b) UI?.UnlockItem(b);
+        if (button is MusUpgrade b) MusUIController.Instance?.UnlockItem(b);
     }
-    public override void StartFireWorks() => UI?.StartFireWorks();
-    public override void TweenCrystals(int n)
-    {
-        var ui = UI;
-        ui?.TweenCrystals(ui.tweenDefault, n);
-    }
-    public override void ResetUpgradeTables() => UI?.ResetUpgradeTables();
 
     /// <summary>The controller's price selector; without one the video is asked for straight away.</summary>
     public override void OpenPriceSelector(ExtraButton extra)
     {
         if (extra is not MusExtra e) return;
-        if (UI is { popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
+        if (MusUIController.Instance is { popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
         else e.AdsBuy();
     }
 
-    public override void ClosePriceSelector() => UI?.ClosePriceSelector();
-
-    public override float[] OfflinePercents => GM?.OfflineCash?.offlineMaxLevels ?? OfflineTables.percents;
-    public override float[] OfflineMinutes => GM?.OfflineCash?.offlineLengthLevels ?? OfflineTables.minutes;
+    public override void ClosePriceSelector() => MusUIController.Instance?.ClosePriceSelector();
 
     public override string EventPrefix => "mus_";
     public override string VideoEventPrefix => "ADS_mus_";
@@ -196,7 +166,7 @@ public sealed class MusUpgradeMode : UpgradeMode
         var um = MusUpgradeManager.Instance;
         um?.CloseSharing();
         if (um != null && um.ValidCategory(m.category) && m.creature < um.museumCategories[m.category].creatures.Length - 1)
-            UI?.newCreatureIcon?.SetActive(true);
+            MusUIController.Instance?.newCreatureIcon?.SetActive(true);
         AnalyticsEventer.AddLog("mus_CreatureCompeted" + m.category + "_" + m.creature);
     }
 }
