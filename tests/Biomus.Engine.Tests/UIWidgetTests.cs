@@ -180,6 +180,9 @@ public class UIWidgetTests
             ("the quick brown fox jumps", new[] { "the quick", "brown fox", "jumps" }),
             ("abcdefghijklmnopqrstuvwxy", new[] { "abcdefghij", "klmnopqrst", "uvwxy" }),
             ("one\ntwo three four", new[] { "one", "two three", "four" }),
+            ("one\r\ntwo  three", new[] { "one", "two  three" }),
+            ("ab abcdefghijklm", new[] { "ab", "abcdefghij", "klm" }),
+            ("a\n", new[] { "a", "" }),
             ("", Array.Empty<string>()),
         };
         foreach (var (text, lines) in cases)
@@ -202,6 +205,34 @@ public class UIWidgetTests
         host.World.Services.Set<ITextMeasurer>(new WideMeasurer());
         l.text = "ab cd ef";
         Assert.Equal(new[] { "ab", "cd", "ef" }, l.GetLines());
+    }
+
+    [Fact]
+    public void LabelsCopyBuilderTextIntoTheirBufferAndDrawFromItWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var l = At<Label>(Root(), "L", 0, 0, 400, 100);
+        var sb = new System.Text.StringBuilder();
+        l.SetText(sb.Append("1.05K cells"));
+        Assert.Equal("1.05K cells", l.text);
+        Assert.True(l.GetLine(0).SequenceEqual("1.05K cells"));
+
+        int n = l.RewrapCount;
+        l.SetText(sb.Clear().Append("1.05K cells")); // the same characters: nothing is rebuilt
+        _ = l.LineCount;
+        Assert.Equal(n, l.RewrapCount);
+
+        // a changing counter: new characters every write, and no bytes once the buffer is long enough
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            l.SetText(sb.Clear().Append(i * 37).Append(" cells/sec"));
+            for (int k = 0; k < l.LineCount; k++) _ = l.GetLine(k).Length;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((199 * 37) + " cells/sec", l.text);
+        l.SetText("x\ny".AsSpan());
+        Assert.Equal(new[] { "x", "y" }, l.GetLines());
     }
 
     sealed class WideMeasurer : ITextMeasurer

@@ -186,14 +186,14 @@ public sealed class CanvasRenderer
 
     private void DrawLabel(Label l)
     {
-        var lines = l.GetLines();
-        if (lines.Count == 0) return;
+        int count = l.LineCount;
+        if (count == 0) return;
         var r = l.GetCanvasRect();
         float s = l.WorldScale.Y;
         float fs = l.DrawFontSize; // the player's text size, as far as the box allows
         float size = fs * s;
         float lineH = (fs * FontTextMeasurer.LineHeightFactor + l.lineSpacing) * s;
-        float blockH = (lines.Count * fs * FontTextMeasurer.LineHeightFactor + (lines.Count - 1) * l.lineSpacing) * s;
+        float blockH = (count * fs * FontTextMeasurer.LineHeightFactor + (count - 1) * l.lineSpacing) * s;
         float y = l.verticalAlign switch
         {
             TextVerticalAlign.Top => r.y,
@@ -207,9 +207,9 @@ public sealed class CanvasRenderer
         var outline = Renderer3D.ToRl(l.outlineColor.WithAlpha(l.outlineColor.a * alphaK));
         var shadow = Renderer3D.ToRl(l.shadowColor.WithAlpha(l.shadowColor.a * alphaK));
         float textTop = (lineH - size) / 2f; // the em box centred in the line
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var line = lines[i];
+            var line = l.GetLine(i);
             float lw = font.LineWidth(line, size);
             float x = l.align switch
             {

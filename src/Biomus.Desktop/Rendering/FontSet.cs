@@ -187,16 +187,18 @@ public sealed class FontTextMeasurer : Biomus.Engine.ITextMeasurer
     private readonly FontSet font;
     public FontTextMeasurer(FontSet font) { this.font = font; }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(string text, float fontSize) => Measure((text ?? "").AsSpan(), fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineHeightFactor);
+        if (text.IsEmpty) return new Vector2(0, fontSize * LineHeightFactor);
         float w = 0;
         int lines = 1, start = 0;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i == text.Length || text[i] == '\n')
             {
-                w = MathF.Max(w, font.LineWidth(text.AsSpan(start, i - start), fontSize));
+                w = MathF.Max(w, font.LineWidth(text.Slice(start, i - start), fontSize));
                 if (i < text.Length) lines++;
                 start = i + 1;
             }
