@@ -28,7 +28,11 @@ public sealed class LogBook
         catch (Exception e) { Add(LogLevel.Warning, $"Log file {path} could not be opened: {e.Message}"); }
     }
 
-    public void CloseFile() { file?.Dispose(); file = null; }
+    public void CloseFile()
+    {
+        try { file?.Dispose(); } catch (IOException) { /* a full disk must not spoil the quit */ }
+        file = null;
+    }
 
     public void Add(LogLevel level, string text)
     {

@@ -111,6 +111,8 @@ public sealed class CrashApp
 public sealed class LocalCrashService : ICrashService
 {
     public const string FileName = "crash-reports.jsonl";
+    /// <summary>Size at which the file is set aside as "NAME.1" (one older file is kept).</summary>
+    public long MaxBytes { get; init; } = LogRotation.DefaultMaxBytes;
 
     private readonly string folder;
     private readonly object gate = new();
@@ -143,6 +145,7 @@ public sealed class LocalCrashService : ICrashService
             try
             {
                 Directory.CreateDirectory(folder);
+                LogRotation.BeforeAppend(FilePath, buffer.Length, MaxBytes);
                 using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 buffer.Position = 0;
                 buffer.CopyTo(f);

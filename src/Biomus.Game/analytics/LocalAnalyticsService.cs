@@ -5,11 +5,13 @@ namespace Biomus.Game;
 
 /// <summary>
 /// The desktop's analytics service: every event becomes one JSON line (name, parameters, local time) in
-/// "analytics.jsonl" in the data folder. Settings are kept in memory.
+/// "analytics.jsonl" in the data folder (set aside as "analytics.jsonl.1" once it reaches a megabyte). Settings are kept in memory.
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>Size at which the file is set aside as "NAME.1" (one older file is kept).</summary>
+    public long MaxBytes { get; init; } = LogRotation.DefaultMaxBytes;
 
     private readonly string folder;
     private readonly Func<DateTime> now;
@@ -68,6 +70,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
             try
             {
                 Directory.CreateDirectory(folder);
+                LogRotation.BeforeAppend(FilePath, buffer.Length, MaxBytes);
                 using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 buffer.Position = 0;
                 buffer.CopyTo(f);

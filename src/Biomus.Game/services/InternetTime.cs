@@ -42,7 +42,8 @@ public static class InternetTime
 
     /// <summary>
     /// Starts a request for the network time; <paramref name="callback"/> gets the date on the main thread
-    /// (nothing when <paramref name="instance"/> is gone by then, or the answer had no readable date).
+    /// (nothing when <paramref name="instance"/> is gone by then). A failed request, or an answer with no
+    /// readable date, gets the device's local time.
     /// </summary>
     public static void GetInternetTimeSafe(Component instance, Action<DateTime> callback)
     {
@@ -76,7 +77,12 @@ public static class InternetTime
             return;
         }
         if (TryParseHeader(header, world.Clock.Zone, out var local)) callback(local);
-        else Debug.Log("No date in the time server's answer: " + (header ?? "(none)"));
+        else
+        {
+            // an answer without a readable date is no better than no answer: the local time, as on a failure
+            Debug.Log("No date in the time server's answer: " + (header ?? "(none)"));
+            callback(Clock.Now);
+        }
     }
 
     /// <summary>Reads an RFC 1123 date ("Tue, 15 Nov 1994 08:12:31 GMT") as UTC and returns it in local time.</summary>

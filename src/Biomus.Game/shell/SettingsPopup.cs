@@ -19,6 +19,8 @@ public sealed class SettingsPopup : Component
     public GameSoundMixer? music;
     /// <summary>The display page (notation, keys), opened from its row.</summary>
     public DisplaySettings? display;
+    /// <summary>The save page (export, import), where the platform offers it.</summary>
+    public SavePage? savePage;
 
     /// <summary>Every switch row's button by name ("Sound", "Music", "Vibration", "Shadows", "Rotation", "Info").</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
@@ -124,7 +126,8 @@ public sealed class SettingsPopup : Component
         dim.gameObject.AddComponent<Button>().onClick += popup.Close;
 
         bool withInfo = infoPanel != null;
-        int rowCount = withInfo ? 7 : 6;
+        var transfer = World.Current.Services.Get<ISaveTransfer>();
+        int rowCount = (withInfo ? 7 : 6) + (transfer != null ? 1 : 0);
         const float rowStep = 92f;
         float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
@@ -174,6 +177,13 @@ public sealed class SettingsPopup : Component
         popup.display = display;
         PageRow(popup, panel.gameObject, "Display", "Display", "Экран", y).onClick += () => { display.Open(); SettingsSounds.Click(); };
         y += rowStep;
+        if (transfer != null)
+        {
+            var savePage = SavePage.Build(parent, transfer);
+            popup.savePage = savePage;
+            PageRow(popup, panel.gameObject, "Save", "Save: export, import", "Сохранение: экспорт, импорт", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
+            y += rowStep;
+        }
 
         // the game modes
         Ui.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
