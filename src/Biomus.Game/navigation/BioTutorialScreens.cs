@@ -16,12 +16,13 @@ public static class BioTutorialScreens
     private static bool Ru => Device.IsRussian;
     private static string T(string en, string ru) => Ru ? ru : en;
 
-    public static BioTutorial Build(BioScene.Refs r)
+    /// <summary>The guide's own canvas over a game screen: the guide, its starter, its input block and its background fader.</summary>
+    public static (GameObject canvas, T tut) GuideCanvas<T>(string name, Transform? grid) where T : ModeTutorial<T>, new()
     {
-        var canvas = new GameObject("TutorialCanvas");
+        var canvas = new GameObject(name);
         canvas.AddComponent<UIRoot>().sortingOrder = SortingOrder;
-        var tut = canvas.AddComponent<BioTutorial>();
-        tut.grid = r.ui.guiUpgrades?.transform;
+        var tut = canvas.AddComponent<T>();
+        tut.grid = grid;
         tut.tutorialStarter = new GameObject("TutorialStarter", canvas);
         tut.block = new GameObject("Block", canvas);
         tut.block.SetActive(false);
@@ -30,6 +31,24 @@ public static class BioTutorialScreens
         fader.AddComponent<TutorialFader>().tutorial = tut;
         fader.SetActive(false);
         tut.bgFader = fader;
+        return (canvas, tut);
+    }
+
+    /// <summary>The first step of either guide: the thing to tap, seen through a hole, with a ring and a pointing hand.</summary>
+    public static GameObject TapScreen(GameObject canvas, Vector2 centre, float size, string title, string body)
+    {
+        var s = Screen(canvas, "Screen0_Tap");
+        float hole = size + 40;
+        s.AddComponent<TutorialFocus>().holes = new[] { new Rect(centre.X - hole / 2, centre.Y - hole / 2, hole, hole) };
+        Card(s, 360, 300, 620, 170, title, body);
+        TapRing(s, centre.X, centre.Y);
+        Hand(s, centre.X + 40, centre.Y + 46);
+        return s;
+    }
+
+    public static BioTutorial Build(BioScene.Refs r)
+    {
+        var (canvas, tut) = GuideCanvas<BioTutorial>("TutorialCanvas", r.ui.guiUpgrades?.transform);
 
         var um = r.upgradeManager;
         var first = um.creatures.Length > 0 && um.creatures[0].groupInfos.Length > 0 && um.creatures[0].groupInfos[0].upgradeInfos.Length > 0
@@ -39,17 +58,8 @@ public static class BioTutorialScreens
         var screens = new List<GameObject>();
 
         // 0: tap the cell
-        {
-            var s = Screen(canvas, "Screen0_Tap");
-            var c = BioScene.CellCentre;
-            float hole = BioScene.CellSize + 40;
-            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(c.X - hole / 2, c.Y - hole / 2, hole, hole) };
-            Card(s, 360, 300, 620, 170, T("Tap the cell!", "Коснитесь клетки!"),
-                T("Every tap earns cells. Tap it five times.", "Каждое касание приносит клетки. Коснитесь пять раз."));
-            TapRing(s, c.X, c.Y);
-            Hand(s, c.X + 40, c.Y + 46);
-            screens.Add(s);
-        }
+        screens.Add(TapScreen(canvas, BioScene.CellCentre, BioScene.CellSize, T("Tap the cell!", "Коснитесь клетки!"),
+            T("Every tap earns cells. Tap it five times.", "Каждое касание приносит клетки. Коснитесь пять раз.")));
 
         float listTop = SceneKit.PanelTop;
 

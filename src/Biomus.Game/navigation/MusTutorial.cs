@@ -49,18 +49,7 @@ public static class MusTutorialScreens
 
     public static MusTutorial Build(MusScene.Refs r)
     {
-        var canvas = new GameObject("MusTutorialCanvas");
-        canvas.AddComponent<UIRoot>().sortingOrder = SortingOrder;
-        var tut = canvas.AddComponent<MusTutorial>();
-        tut.grid = r.ui.guiUpgrades?.transform;
-        tut.tutorialStarter = new GameObject("TutorialStarter", canvas);
-        tut.block = new GameObject("Block", canvas);
-        tut.block.SetActive(false);
-
-        var fader = new GameObject("BgFader", canvas);
-        fader.AddComponent<TutorialFader>().tutorial = tut;
-        fader.SetActive(false);
-        tut.bgFader = fader;
+        var (canvas, tut) = BioTutorialScreens.GuideCanvas<MusTutorial>("MusTutorialCanvas", r.ui.guiUpgrades?.transform);
 
         var um = r.upgradeManager;
         var first = um.ValidCreature(0, 0) && um.museumCategories[0].creatures[0].groupInfos.Length > 0
@@ -71,17 +60,8 @@ public static class MusTutorialScreens
         var screens = new List<GameObject>();
 
         // 0: tap the medallion
-        {
-            var s = BioTutorialScreens.Screen(canvas, "Screen0_Tap");
-            var c = MusScene.TapCentre;
-            float hole = MusScene.TapSize + 40;
-            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(c.X - hole / 2, c.Y - hole / 2, hole, hole) };
-            BioTutorialScreens.Card(s, 360, 300, 620, 170, T("Tap the coin!", "Коснитесь монеты!"),
-                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз."));
-            BioTutorialScreens.TapRing(s, c.X, c.Y);
-            BioTutorialScreens.Hand(s, c.X + 40, c.Y + 46);
-            screens.Add(s);
-        }
+        screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, T("Tap the coin!", "Коснитесь монеты!"),
+            T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз.")));
 
         // 1: twenty levels of the first step, on the list's own first button
         {
