@@ -146,7 +146,7 @@ public class MusVirusTests
     {
         using var g = new MusGame();
         var v = g.refs.virus;
-        Assert.Null(v.ads);
+        Assert.IsType<MusGameManager>(v.ads.gameManager);
         Assert.Equal(3, v.popups.Length);
         g.um.UnlockCreature(1, 0);
         g.host.Run(119.5f, 0.5f);
@@ -159,9 +159,9 @@ public class MusVirusTests
         Assert.Equal(1, v.popups.Count(p => p.ActiveSelf));
         // the chosen hall's income: 10 x (50 x 4 x 1 x 20 + income x 10)
         double expected = 10f * (50f * 4f * 20f + g.gm.CurrentBoost * 10f);
-        Assert.Equal(expected, v.musAds!.cellsToGive, 1f);
+        Assert.Equal(expected, v.ads.cellsToGive, 1f);
 
-        v.musAds.CloseAllPopups();
+        v.ads.CloseAllPopups();
         g.refs.adsLocker.isFreeAds = true;
         v.popups[2].SetActive(true);
         double hall0 = g.gm.moneys[0], hall1 = g.gm.moneys[1];

@@ -13,7 +13,7 @@ public class MusTwinTests
         g.refs.tutorial.EndTutorial(); // a returning player: the guide offers no offline earnings
         g.um.UnlockCreature(2, 0);
         g.gm.UpdateGlobalBoost();
-        var off = (MusOfflineCashController)g.gm.offlineController!;
+        var off = (OfflineCashController)g.gm.offlineController!;
         StoredMoment.Write(OfflineCashController.OfflineTimeKey, Clock.Now.AddSeconds(-200));
         off.Initialization();
         Assert.True(off.PopupShowing);

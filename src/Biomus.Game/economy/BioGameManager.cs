@@ -28,7 +28,6 @@ public sealed partial class BioGameManager : ModeGameManager
     public const string CompletedPrefix = "CreatureCompeted";
 
     private BioUpgradeManager? bioUpgradeManager;
-    public VirusAds? virusAds;
 
     /// <summary>Income in cells per second before doubling.</summary>
     public double globalBoost => Core.Income;
@@ -49,11 +48,13 @@ public sealed partial class BioGameManager : ModeGameManager
 
     protected override IWallet CreateWallet() => Wallets.Cells();
     protected override bool KeepsPrestige => true;
-    protected override string EventInfix => "";
+    public override string EventInfix => "";
     protected override bool HonoursFreeAds => false;
     protected override ModeUIController? FindScreen() => BioUIController.Instance;
-    protected override IVirusOffers? VirusOffers => virusAds;
 
+    public override int? OfflineShareLevel => UM?.upgradeOfflineMax.level;
+    public override int? OfflineLengthLevel => UM?.upgradeOfflineLength.level;
+    public override bool GuideRunning => UM is { } um && um.IsTutorial;
     public override int ClickBonusLevel => UM?.upgradeClickBonus.level ?? 0;
     public override double RateOf(int currency) => UM?.CountRate() ?? 0d;
 
@@ -66,7 +67,6 @@ public sealed partial class BioGameManager : ModeGameManager
     }
 
     // Filled in by offline earnings, the model cache, the rate prompt and the guide.
-    partial void InitOfflineEarnings();
     partial void PreloadMuseumModels();
     partial void OpenRateWindow();
     partial void TutorialTap();
@@ -77,12 +77,6 @@ public sealed partial class BioGameManager : ModeGameManager
     {
         var um = UM;
         if (um != null) BioUIController.Instance?.RandomFact(um.currentCreature);
-    }
-
-    public override void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
-    {
-        base.BindViruses(fly, looks, popups, offers);
-        virusAds = offers as VirusAds;
     }
 
     public void TryOpenRate()

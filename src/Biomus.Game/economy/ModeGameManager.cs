@@ -87,7 +87,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     /// <summary>The mode continues from the stored prestige count.</summary>
     protected abstract bool KeepsPrestige { get; }
     /// <summary>Inserted in the analytics event names of the mode ("" or "mus_").</summary>
-    protected abstract string EventInfix { get; }
+    public abstract string EventInfix { get; }
     /// <summary>The ads lock's free-ads switch grants the mode's videos at once.</summary>
     protected abstract bool HonoursFreeAds { get; }
     /// <summary>The mode's screen controller, looked up when the scene starts.</summary>
@@ -104,6 +104,11 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     protected abstract void ShowFirstAfterReset();
     public abstract int ClickBonusLevel { get; }
     public abstract double RateOf(int currency);
+    /// <summary>Levels of the two offline extras (share and length), when the upgrades exist.</summary>
+    public abstract int? OfflineShareLevel { get; }
+    public abstract int? OfflineLengthLevel { get; }
+    /// <summary>The mode's guide is running.</summary>
+    public abstract bool GuideRunning { get; }
     /// <summary>A counted tap, for the guide's first screen.</summary>
     protected virtual void OnTapCounted() { }
 
@@ -134,7 +139,10 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public float manyClicks { get => Core.ManyClicks; set => Core.SetMultipliers(comboMultiplier: value); }
 
     protected BioSoundManager? Sounds => BioSoundManager.Instance;
-    protected ModeUIController? Screen => screen is { destroyed: false } ? screen : screen = FindScreen();
+    public ModeUIController? Screen => screen is { destroyed: false } ? screen : screen = FindScreen();
+
+    /// <summary>The game manager of the mode being played, or null outside a mode scene.</summary>
+    public static ModeGameManager? Active => (ModeGameManager?)BioGameManager.Instance ?? MusGameManager.Instance;
 
     /// <summary>The lucky spins of this scene, or null when it has no prize wheel.</summary>
     public ILuckySpinCoins? LuckySpins => rouletteManager is { destroyed: false } and ILuckySpinCoins s ? s : null;
@@ -288,6 +296,33 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         if (taps && x2ClicksFill != null) x2ClicksFill.fillAmount = c.X2ClicksTimeLeft / X2ClicksGaugeSeconds;
     }
 
+    // ---------------- offline earnings ----------------
+
+    /// <summary>The offline earnings controller of this scene, or null.</summary>
+    public OfflineCashController? OfflineCash => offlineController as OfflineCashController;
+
+    // the scene start measures the time away; a scene that built the controller without handing it
+    // over is looked up here, once everything exists
+    protected void InitOfflineEarnings()
+    {
+        if (offlineController == null || offlineController.destroyed)
+            offlineController = FindObjectOfType<OfflineCashController>(includeInactive: true);
+        var c = OfflineCash;
+        if (c == null) return;
+        c.gameManager ??= this;
+        c.PublicInit();
+    }
+
+    /// <summary>
+    /// A rewarded video is about to play: the offline controller holds its foreground/background
+    /// handling (the video sends the application to the background and back).
+    /// </summary>
+    public void PauseOfflineForVideo()
+    {
+        var c = OfflineCash;
+        if (c != null && !c.destroyed) c.PublicSetAdsPause();
+    }
+
     // ---------------- feedback ----------------
 
     public void SoundError()
@@ -406,7 +441,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     // ---------------- rewarded videos ----------------
 
     /// <summary>Asks for a video whose completion runs <paramref name="grant"/> (at once under the free-ads switch where the mode honours it).</summary>
-    protected void RequestVideo(Action grant) => RewardedVideoController.Request(grant, SoundAds, HonoursFreeAds);
+    public void RequestVideo(Action grant) => RewardedVideoController.Request(grant, SoundAds, HonoursFreeAds);
 
     public void AdsX2() => RequestVideo(AfterAdsX2);
 
@@ -493,16 +528,17 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
 
     int IVirusEconomy.VirusLooks => virusModels.Length;
 
-    public virtual void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
+    public void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
     {
         virusFly = fly;
         virusModels = looks;
         virusPopups = popups;
+        virusAds = offers as VirusAds;
         if (core != null) core.virusLooks = looks.Length;
     }
 
     /// <summary>The offers a burst virus opens.</summary>
-    protected abstract IVirusOffers? VirusOffers { get; }
+    public VirusAds? virusAds;
 
     /// <summary>A tap on the flying virus: the next look, and on the last one it bursts into an offer.</summary>
     public void TapVirus()
@@ -529,7 +565,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         Debug.Log("Virus Explode!");
         virusFly?.EndVirus();
         if (virusPopups.Length > 0) virusPopups[Biomus.Engine.Random.Range(0, virusPopups.Length)]?.SetActive(true);
-        VirusOffers?.CountCellsToGive(gift * 10d);
+        virusAds?.CountCellsToGive(gift * 10d);
     }
 
     // ---------------- prestige ----------------

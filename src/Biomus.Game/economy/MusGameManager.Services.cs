@@ -9,21 +9,6 @@ public sealed partial class MusGameManager
     /// <summary>The gallery; its tiles get the chosen category's coin.</summary>
     public GalleryScript? gs;
 
-    public MusOfflineCashController? OfflineCash => offlineController as MusOfflineCashController;
-
-    partial void InitOfflineEarnings()
-    {
-        if (offlineController == null || offlineController.destroyed)
-            offlineController = FindObjectOfType<MusOfflineCashController>(includeInactive: true);
-        OfflineCash?.PublicInit();
-    }
-
-    /// <summary>A rewarded video is about to play: the offline controller holds its background/foreground handling.</summary>
-    public void PauseOfflineForVideo()
-    {
-        var c = OfflineCash;
-        if (c != null && !c.destroyed) c.PublicSetAdsPause();
-    }
 }
 
 public sealed partial class LoadLevelOnClick

@@ -27,7 +27,6 @@ public sealed partial class MusGameManager : ModeGameManager
     public double[] moneys = new double[3];
     /// <summary>Income per second of each category before doubling.</summary>
     public double[] globalBoosts = new double[3];
-    public MusVirusAds? virusAds;
 
     public int CurrentCategory => UM?.currentCategory ?? 0;
     public double CurrentMoney => Core.Balance;
@@ -56,11 +55,13 @@ public sealed partial class MusGameManager : ModeGameManager
     protected override double[]? IncomeStorage => globalBoosts;
     // the stored prestige belongs to Bio mode: the museum always starts from the first step
     protected override bool KeepsPrestige => false;
-    protected override string EventInfix => "mus_";
+    public override string EventInfix => "mus_";
     protected override bool HonoursFreeAds => true;
     protected override ModeUIController? FindScreen() => MusUIController.Instance;
-    protected override IVirusOffers? VirusOffers => virusAds;
 
+    public override int? OfflineShareLevel => UM?.upgradeOfflineMax.level;
+    public override int? OfflineLengthLevel => UM?.upgradeOfflineLength.level;
+    public override bool GuideRunning => UM is { } um && um.IsTutorial;
     public override int ClickBonusLevel => UM?.upgradeClickBonus.level ?? 0;
     public override double RateOf(int currency) => UM?.CountRate(currency) ?? 0d;
 
@@ -73,8 +74,6 @@ public sealed partial class MusGameManager : ModeGameManager
         InitOfflineEarnings();
     }
 
-    /// <summary>Measures the time away through the offline controller (Museum services).</summary>
-    partial void InitOfflineEarnings();
     /// <summary>The guide's first screen counts clicks (Museum tutorial).</summary>
     partial void TutorialTap();
 
@@ -84,12 +83,6 @@ public sealed partial class MusGameManager : ModeGameManager
     {
         var um = UM;
         if (um != null) MusUIController.Instance?.RandomFact(um.currentCategory, um.currentCreature);
-    }
-
-    public override void BindViruses(VirusFly fly, GameObject[] looks, GameObject[] popups, IVirusOffers offers)
-    {
-        base.BindViruses(fly, looks, popups, offers);
-        virusAds = offers as MusVirusAds;
     }
 
     // ---------------- the halls ----------------

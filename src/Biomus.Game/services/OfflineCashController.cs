@@ -4,7 +4,7 @@ using Biomus.Engine;
 namespace Biomus.Game;
 
 /// <summary>
-/// Offline earnings of Bio mode. The moment of leaving is kept as a stored moment under
+/// Offline earnings of either mode, paid from and into the chosen currency. The moment of leaving is kept as a stored moment under
 /// "OfflineTimeValue"; when the scene starts and whenever the application returns to the foreground the
 /// time away is measured, and an absence of more than two minutes offers the income per second times
 /// the offline share for the time away (capped at the offline length) in a popup: collect it as it is,
@@ -12,7 +12,7 @@ namespace Biomus.Game;
 /// notification again. While a rewarded video plays (the application goes to the background and back)
 /// the reports are ignored until 10 s of game time after the last one.
 /// </summary>
-public class OfflineCashController : Component
+public sealed class OfflineCashController : Component
 {
     public const string OfflineTimeKey = "OfflineTimeValue";
     public const string FirstTimeKey = "FirstTimeForOffline";
@@ -28,6 +28,9 @@ public class OfflineCashController : Component
     public const string ReminderEn = "Login now to get the reward!";
 
     public int crystalPrice = 5;
+    /// <summary>The game manager of the scene (handed in by the scene; otherwise the mode being played).</summary>
+    public ModeGameManager? gameManager;
+    private string? crystalsEvent, adsEvent;
     private double offlineMoney;
     private readonly string offlineTimerPrefKey = OfflineTimeKey;
     private DateTime currentDate, oldDate;
@@ -169,19 +172,8 @@ public class OfflineCashController : Component
         AnalyticsEventer.AddLog(CrystalsEvent);
     }
 
-    public void CollectForAds()
-    {
-        if (FreeAds)
-        {
-            Debug.Log("Free Ads!");
-            AfterAdsDouble();
-            return;
-        }
-        if (!HasGame || !SoundAds()) return;
-        AdsManager.OnRewardedVideoShown -= AfterAdsDouble;
-        AdsManager.OnRewardedVideoShown += AfterAdsDouble;
-        RewardedVideoController.Instance?.ShowVideoBanner();
-    }
+    /// <summary>The video collection (granted at once under the free-ads switch where the mode honours it).</summary>
+    public void CollectForAds() => GM?.RequestVideo(AfterAdsDouble);
 
     public void AfterAdsDouble()
     {
@@ -194,26 +186,24 @@ public class OfflineCashController : Component
         AnalyticsEventer.AddLog(AdsEvent);
     }
 
-    // ---------------- the mode's economy (Bio here; the Museum twin overrides) ----------------
+    // ---------------- the mode's economy ----------------
 
-    protected virtual bool HasGame => BioGameManager.Instance != null;
-    /// <summary>Income per second that the offline share applies to.</summary>
-    protected virtual double Income => BioGameManager.Instance?.globalBoost ?? 0d;
-    protected virtual int? ShareLevel => BioUpgradeManager.Instance?.upgradeOfflineMax.level;
-    protected virtual int? LengthLevel => BioUpgradeManager.Instance?.upgradeOfflineLength.level;
-    protected virtual bool IsTutorial => BioUpgradeManager.Instance is { } um && um.IsTutorial;
-    protected virtual void Pay(double amount) => BioGameManager.Instance?.AddCells(amount);
-    protected virtual bool CheckCrystals(int c) => BioGameManager.Instance?.CheckCrystals(c) ?? false;
-    protected virtual void SpendCrystals(int c) => BioGameManager.Instance?.SpendCrystals(c);
-    protected virtual bool SoundAds() => BioGameManager.Instance?.SoundAds() ?? false;
-    /// <summary>A video grant that needs no video (the Museum's free-ads switch).</summary>
-    protected virtual bool FreeAds => false;
-    protected virtual string CrystalsEvent => "CRYSTALS_EXTRAOFFLINE";
-    protected virtual string AdsEvent => "ADS_EXTRAOFFLINE";
+    private ModeGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = ModeGameManager.Active;
+    private bool HasGame => GM != null;
+    /// <summary>Income per second of the chosen currency, that the offline share applies to.</summary>
+    private double Income => GM?.IncomePerSecond ?? 0d;
+    private int? ShareLevel => GM?.OfflineShareLevel;
+    private int? LengthLevel => GM?.OfflineLengthLevel;
+    private bool IsTutorial => GM?.GuideRunning ?? false;
+    private void Pay(double amount) => GM?.AddCells(amount);
+    private bool CheckCrystals(int c) => GM?.CheckCrystals(c) ?? false;
+    private void SpendCrystals(int c) => GM?.SpendCrystals(c);
+    private string CrystalsEvent => crystalsEvent ??= "CRYSTALS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
+    private string AdsEvent => adsEvent ??= "ADS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
 
-    protected virtual void TweenCells()
+    private void TweenCells()
     {
-        var ui = BioUIController.Instance;
+        var ui = GM?.Screen;
         ui?.TweenCells(ui.tweenDefault);
     }
 

@@ -34,7 +34,11 @@ public static class BioServices
 
         r.offlinePopup = OfflinePopup.Build(popupParent);
         r.offline = r.offlinePopup.controller;
-        if (gameManager != null) gameManager.offlineController = r.offline;
+        if (gameManager != null)
+        {
+            gameManager.offlineController = r.offline;
+            r.offline.gameManager = gameManager;
+        }
         if (ui != null) ui.popupOfflineMoney = r.offline.popup;
 
         r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
@@ -63,14 +67,11 @@ public sealed class OfflinePopup : Component
     /// Builds the offline controller and its popup (inactive) under a parent at the canvas origin,
     /// with the buttons wired to the controller.
     /// </summary>
-    public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney") => Build<OfflineCashController>(parent, name);
-
-    /// <summary>The same popup over a mode's own offline controller type.</summary>
-    public static OfflinePopup Build<T>(GameObject parent, string name = "PopupOfflineMoney") where T : OfflineCashController, new()
+    public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney")
     {
         bool ru = Device.IsRussian;
         var holder = new GameObject("OfflineEarnings", parent);
-        OfflineCashController c = holder.AddComponent<T>();
+        var c = holder.AddComponent<OfflineCashController>();
 
         var root = new GameObject(name, holder);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;

@@ -3,23 +3,36 @@ using Biomus.Engine;
 
 namespace Biomus.Game;
 
-/// <summary>The four offers a burst virus opens, each paid after a rewarded video.</summary>
+/// <summary>
+/// The four offers a burst virus opens, each paid after a rewarded video (at once under the free-ads switch
+/// where the mode honours it): double income, time travel, the cells offer (into the chosen currency) and
+/// lucky spins. Works on the game manager of whichever mode placed it.
+/// </summary>
 public sealed class VirusAds : Component, IVirusOffers
 {
-    public const float X2Seconds = 600f;
-    public const float TimeTravelSeconds = 1200f;
+    public const float X2Seconds = ModeGameManager.VirusX2Seconds;
+    public const float TimeTravelSeconds = ModeGameManager.VirusTimeTravelSeconds;
     public const int LuckySpins = 3;
 
-    public BioGameManager? gameManager;
+    public ModeGameManager? gameManager;
     public double cellsToGive;
     public Label? cellsToGiveTxt;
     private readonly StringBuilder buffer = new(24);
+    private string eventX2 = "", eventTimeTravel = "", eventExtraCells = "", eventLuckySpins = "";
 
     Label? IVirusOffers.CellsToGiveTxt { get => cellsToGiveTxt; set => cellsToGiveTxt = value; }
 
-    protected override void Start() => gameManager = BioGameManager.Instance;
+    protected override void Start()
+    {
+        gameManager ??= ModeGameManager.Active;
+        string m = gameManager?.EventInfix ?? "";
+        eventX2 = "ADS_" + m + "VIRUS_X2";
+        eventTimeTravel = "ADS_" + m + "VIRUS_TIMETRAVEL";
+        eventExtraCells = "ADS_" + m + "VIRUS_EXTRACELLS";
+        eventLuckySpins = "ADS_" + m + "VIRUS_LUCKYSPINS";
+    }
 
-    private BioGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = BioGameManager.Instance;
+    private ModeGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = ModeGameManager.Active;
 
     public void CountCellsToGive(double _cellsToGive)
     {
@@ -29,14 +42,7 @@ public sealed class VirusAds : Component, IVirusOffers
         cellsToGiveTxt.SetText(buffer);
     }
 
-    private void Request(Action grant)
-    {
-        var gm = GM;
-        if (gm == null || !gm.SoundAds()) return;
-        AdsManager.OnRewardedVideoShown -= grant;
-        AdsManager.OnRewardedVideoShown += grant;
-        RewardedVideoController.Instance?.ShowVideoBanner();
-    }
+    private void Request(Action grant) => GM?.RequestVideo(grant);
 
     public void AdsX2() => Request(AfterAdsX2);
     public void AdsTimeTravel() => Request(AfterAdsTimeTravel);
@@ -48,7 +54,7 @@ public sealed class VirusAds : Component, IVirusOffers
         AdsManager.OnRewardedVideoShown -= AfterAdsX2;
         GM?.AddX2(X2Seconds);
         CloseAllPopups();
-        AnalyticsEventer.AddLog("ADS_VIRUS_X2");
+        AnalyticsEventer.AddLog(eventX2);
     }
 
     public void AfterAdsTimeTravel()
@@ -56,27 +62,29 @@ public sealed class VirusAds : Component, IVirusOffers
         AdsManager.OnRewardedVideoShown -= AfterAdsTimeTravel;
         GM?.TimeTravel(TimeTravelSeconds);
         CloseAllPopups();
-        AnalyticsEventer.AddLog("ADS_VIRUS_TIMETRAVEL");
+        AnalyticsEventer.AddLog(eventTimeTravel);
     }
 
     public void AfterAdsExtraCells()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsExtraCells;
-        GM?.AddCells(cellsToGive);
-        var ui = BioUIController.Instance;
+        var gm = GM;
+        gm?.AddCells(cellsToGive);
+        var ui = gm?.Screen;
         ui?.TweenCells(ui.tweenDefault);
         ui?.StartFireWorks();
         CloseAllPopups();
-        AnalyticsEventer.AddLog("ADS_VIRUS_EXTRACELLS");
+        AnalyticsEventer.AddLog(eventExtraCells);
     }
 
     public void AfterAdsLuckySpins()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsLuckySpins;
-        GM?.LuckySpins?.AddCoins(LuckySpins);
-        BioUIController.Instance?.StartFireWorks();
+        var gm = GM;
+        gm?.LuckySpins?.AddCoins(LuckySpins);
+        gm?.Screen?.StartFireWorks();
         CloseAllPopups();
-        AnalyticsEventer.AddLog("ADS_VIRUS_LUCKYSPINS");
+        AnalyticsEventer.AddLog(eventLuckySpins);
     }
 
     public void CloseAllPopups()

@@ -17,9 +17,7 @@ public static class VirusScreen
     {
         public VirusFly fly = null!;
         public Button button = null!;
-        /// <summary>The Bio offers (null on the museum screen, which has <see cref="musAds"/>).</summary>
         public VirusAds ads = null!;
-        public MusVirusAds? musAds;
         public GameObject[] looks = Array.Empty<GameObject>();
         public GameObject[] popups = Array.Empty<GameObject>();
         public Button[] videoButtons = Array.Empty<Button>();
@@ -130,21 +128,9 @@ public static class VirusScreen
 
         // ---- the offers ----
         var adsGo = new GameObject("VirusAds", popupParent);
-        IVirusOffers ads;
-        if (museum)
-        {
-            var mus = adsGo.AddComponent<MusVirusAds>();
-            mus.gameManager = (MusGameManager)gm;
-            r.musAds = mus;
-            ads = mus;
-        }
-        else
-        {
-            var bio = adsGo.AddComponent<VirusAds>();
-            bio.gameManager = gm as BioGameManager;
-            r.ads = bio;
-            ads = bio;
-        }
+        var ads = adsGo.AddComponent<VirusAds>();
+        ads.gameManager = gm as ModeGameManager;
+        r.ads = ads;
 
         // the museum has no prize wheel: its viruses offer no spins
         int offers = museum ? 3 : 4;
@@ -161,7 +147,7 @@ public static class VirusScreen
                 "+0", ru ? "Заберите монеты, что держал вирус" : "Collect the coins the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
             : Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
                 "+0", ru ? "Заберите клетки вируса" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
-        ads.CellsToGiveTxt = cellsAmount;
+        ads.cellsToGiveTxt = cellsAmount;
         if (!museum) popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
             "+" + VirusAds.LuckySpins, ru ? "3 вращения колеса призов" : "3 spins of the prize wheel", ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
         r.popups = popups;
