@@ -42,6 +42,22 @@ public sealed class MusGame : IDisposable
 public class MusTests
 {
     [Fact]
+    public void TheSettingsVibrationSwitchSilencesTheMuseumToo()
+    {
+        using var g = new MusGame();
+        var vibrations = g.host.Device.Vibrations;
+        Assert.False(g.gm.CheckCrystals(1_000_000));
+        int n = vibrations.Count;
+        Assert.True(n > 0);
+
+        var vibration = GameObject.FindObjectOfType<VibrationController>(includeInactive: true)!;
+        vibration.OnClick();
+        Assert.False(vibration.isOn);
+        Assert.False(g.gm.CheckCrystals(1_000_000));
+        Assert.Equal(n, vibrations.Count);
+    }
+
+    [Fact]
     public void TheMultiplierStepsTheMuseumsOwnAmountOncePerTap()
     {
         using var g = new MusGame();

@@ -27,16 +27,16 @@ public static partial class BioScene
         r.cellButton.tintTarget = plasma;
         ui.tweenDefault = r.cellButton.gameObject;
 
-        (ui.cellAlphas, ui.cellPoses) = SceneKit.TapBurst(fx, "TapCells", "TapCell", c, 2.3f, 15, Look.Organelle, Look.SmallCell, new AnimationCurve(t => t * t));
+        SceneKit.TapBurst(fx, "TapCells", "TapCell", c, 2.3f, 15, Look.Organelle, Look.SmallCell, new AnimationCurve(t => t * t), ui);
 
         // ten starting points fanned over the cell
-        (ui.effectsClick, ui.effectX2) = SceneKit.TapLabels(fx, i =>
+        SceneKit.TapLabels(fx, i =>
         {
             float dx = ((i * 3) % 10 - 4.5f) * 16f;
             float dy = (i % 3) * 14f;
             var from = new Vector2(c.X + dx, c.Y - 70 - dy);
             return (from, from + new Vector2(dx * 0.6f, -130));
-        }, 40, colorX2, Color.FromHex("#06222A"));
+        }, 40, colorX2, Color.FromHex("#06222A"), ui);
     }
 
     // ---------------- fly-ins ----------------

@@ -11,10 +11,7 @@ public static partial class BioScene
     {
         // six narrow group tabs in the first row; the purchase multiplier sits at the end of the second
         var t = SceneKit.BuildTabs(canvas, GroupTabs, 112, 116, g => GroupTabName(content, g), T("Creatures", "Существа"),
-            new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), um.NextMultiplier);
-        ui.guiTabs = t.bar;
-        ui.guiUpgrades = t.panels;
-        ui.ts = t.switcher;
+            new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), um.NextMultiplier, ui);
         r.multiplierText = t.multiplier.label!;
         um.upgradeMultTxt = t.multiplier.label;
 
@@ -37,9 +34,7 @@ public static partial class BioScene
         r.creatureListParent = t.AddBarePanel(CreaturesTab, "CreaturesPanel");
         CreatureListUi.Build(r.creatureListParent, um, content, new Vector2(0, SceneKit.PanelTop));
 
-        t.Finish(r);
-        ui.upgradePanels = t.scrolls.ToArray();
-        ui.upgradeTables = t.tables.ToArray();
+        t.Finish(r, ui);
     }
 
     /// <summary>Purchase buttons of screen group <paramref name="g"/>: the most items that group holds in any creature.</summary>

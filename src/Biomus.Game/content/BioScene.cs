@@ -102,29 +102,22 @@ public static partial class BioScene
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
         BuildBoosts(r, main, gm, colorX2);
-        ui.infoText = SceneKit.FactLine(main, r);
+        SceneKit.FactLine(main, r, ui);
+        SceneKit.HideButton(main, r, ui);
 
-        SceneKit.HideButton(main, r).onClick += ui.GUIHide;
-
-        // settings gear at the other lower corner of the 3D view
-        SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+        SceneKit.SettingsGear(main, gm, r);
         ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
-        var show = SceneKit.ShowButton(canvas, 1100, r);
-        show.onClick += ui.GUIShow;
-        ui.btnShowGUI = show.gameObject;
+        SceneKit.ShowButton(canvas, 1100, r, ui);
 
         // ---- effects layer; refusal notices above every popup ----
-        var notices = SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough cells!", "Недостаточно клеток!"), "icon/cell");
-        ui.notEnough = notices.notEnough;
-        ui.notEnoughCrystals = notices.notEnoughCrystals;
-        ui.notAds = notices.notAds;
-        (_, ui.plusLevel) = SceneKit.PlusLevels(fxCanvas);
+        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough cells!", "Недостаточно клеток!"), "icon/cell", ui);
+        SceneKit.PlusLevels(fxCanvas, ui);
         ui.plusLevelRise = 80f;
         BuildFlyIns(r, ui, fxCanvas);
-        (ui.fireCamera, ui.fireParticles) = SceneKit.Fireworks(fxCanvas, "#FFC93C", "#7CFC9A", "#FF6FB5", "#6FD8FF", "#FFF27A");
+        SceneKit.Fireworks(fxCanvas, ui, "#FFC93C", "#7CFC9A", "#FF6FB5", "#6FD8FF", "#FFF27A");
 
         // ---- popups ----
         BuildPopups(r, popupCanvas, ui, gm);
@@ -134,11 +127,10 @@ public static partial class BioScene
         BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
         VirusScreen.Build(main, popupCanvas, SceneKit.ViewRect, gm);
 
-        managers.AddComponent<ListRefresh>().Set(() => ui.upgradeTables, () => ui.upgradePanels, () => um.currentCreature, c =>
+        managers.AddComponent<ListRefresh>().Set(ui, () => um.currentCreature, c =>
         {
             for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
                 if (r.tabClicks[g].myName is { } l) l.text = GroupTabName(content, g, (int)c);
-            ui.ReposeUpgradePanels();
         });
         BioTutorialScreens.Build(r);
         CloseOnBack.Wire(popupCanvas);
@@ -153,53 +145,35 @@ public static partial class BioScene
     private static void BuildTopBar(Refs r, GameObject main, BioUIController ui, BioGameManager gm)
     {
         var t = SceneKit.BuildTopBar(main, new SceneKit.TopBarSpec("CellsPill", "CellIcon", "icon/cell", UpgradeLook.Full, UpgradeLook.Text,
-            "CellsPerSecText", "Creature", SceneLook.Pill, Look.Rim), r);
+            "CellsPerSecText", "Creature", SceneLook.Pill, Look.Rim), r, ui, gm);
         r.cellCounter = t.moneyIcon.gameObject;
         r.crystalCounter = t.crystalIcon.gameObject;
-        ui.moneyText = t.moneyText;
-        r.cellsPerSecText = gm.cellsPerSecText = t.incomeText;
-        ui.currentCreatureSmallIcon = t.itemIcon;
-        ui.percentCompleteCurrent = t.percentText;
-        ui.percentCompleteFill = t.percentFill;
-        ui.premiumText = t.premiumText;
+        r.cellsPerSecText = t.incomeText;
     }
 
     private static void BuildBoosts(Refs r, GameObject main, BioGameManager gm, Color colorX2)
     {
-        var b = SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2);
-        r.x2Left = gm.x2Left = b.x2Left;
-        r.x2ClicksLeft = gm.x2ClicksLeft = b.x2ClicksLeft;
-        r.x2ClicksFillBG = gm.x2ClicksFillBG = b.clicksGauge;
-        gm.x2ClicksFill = b.clicksFill;
+        var b = SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, gm);
+        r.x2Left = b.x2Left;
+        r.x2ClicksLeft = b.x2ClicksLeft;
+        r.x2ClicksFillBG = b.clicksGauge;
     }
 
     // ---------------- popups ----------------
 
     private static void BuildPopups(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
-        var gift = SceneKit.BuildGiftPopup(popupCanvas, gm.GetExtra, null, r);
+        var gift = SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
         r.giftTake = gift.take;
         r.giftSkip = gift.skip;
-        gm.btnExtraSkip = gift.skipFade;
-        ui.popupExtraClicks = gift.popup;
-        ui.extraCellsForClicks = gift.amount;
-        ui.extraCellsForClicksX10 = gift.amountX10;
 
-        var unlocked = SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r);
-        ui.popupUnlocked = unlocked.popup;
+        var unlocked = SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
         r.unlockedVideo = unlocked.video;
         r.unlockedClose = unlocked.close;
-        ui.unlockedIcon = unlocked.icon;
-        ui.unlockedText = unlocked.name;
 
-        ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, out r.noCrystalsOk);
-
-        var p = PriceSelectorPopup.Build(popupCanvas);
-        ui.popupPriceSelector = p.gameObject;
-        ui.priceSelectorName = p.nameText;
-        ui.priceSelectorIcon = p.iconSprite;
-        ui.priceSelectorPrice = p.priceText;
+        SceneKit.BuildNoCrystalsPopup(popupCanvas,
+            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, ui, out r.noCrystalsOk);
+        SceneKit.BuildPriceSelector(popupCanvas, ui);
     }
 
     /// <summary>The colours of the Bio screen over the shared ones (the cards use the upgrade screen's palette).</summary>

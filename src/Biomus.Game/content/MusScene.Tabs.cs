@@ -11,10 +11,7 @@ public static partial class MusScene
     {
         // three wide group tabs; the multiplier ends the first row, the switch to Bio the second
         var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), T("Museum", "Музей"),
-            new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier);
-        ui.guiTabs = t.bar;
-        ui.guiUpgrades = t.panels;
-        ui.ts = t.switcher;
+            new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier, ui);
         um.upgradeMultTxt = t.multiplier.label;
 
         var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
@@ -36,9 +33,7 @@ public static partial class MusScene
 
         r.chooser = MuseumChooser.Build(t.AddPanel(MuseumTab, "MuseumPanel"), um, ui, new Vector2(0, SceneKit.PanelTop));
 
-        t.Finish(r);
-        ui.upgradePanels = t.scrolls.ToArray();
-        ui.upgradeTables = t.tables.ToArray();
+        t.Finish(r, ui);
     }
 
     public static int ButtonsIn(MusContent content, int g) =>

@@ -21,15 +21,15 @@ public static partial class MusScene
         ui.whereToChange_UI2Ds = new[] { coin, r.coinIcon };
         r.tapButton.tintTarget = face;
 
-        (ui.cellAlphas, ui.cellPoses) = SceneKit.TapBurst(fx, "TapSparks", "Spark", c, 2.1f, 14, Look.Dust, UpgradeLook.Accent, null);
+        SceneKit.TapBurst(fx, "TapSparks", "Spark", c, 2.1f, 14, Look.Dust, UpgradeLook.Accent, null, ui);
 
         // the medallion sits at the right: the labels drift up and to the left, over the exhibit
-        (ui.effectsClick, ui.effectX2) = SceneKit.TapLabels(fx, i =>
+        SceneKit.TapLabels(fx, i =>
         {
             float dx = ((i * 3) % 10 - 4.5f) * 10f;
             var from = new Vector2(c.X + dx - 20, c.Y - 70 - (i % 3) * 14f);
             return (from, from + new Vector2(dx * 0.4f - 40, -130));
-        }, 38, colorX2, Color.FromHex("#1C1206"));
+        }, 38, colorX2, Color.FromHex("#1C1206"), ui);
     }
 
     // ---------------- dust of the restoration ----------------

@@ -105,31 +105,21 @@ public static partial class MusScene
         HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
         BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
-        var b = SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2);
-        gm.x2Left = b.x2Left;
-        gm.x2ClicksLeft = b.x2ClicksLeft;
-        gm.x2ClicksFillBG = b.clicksGauge;
-        gm.x2ClicksFill = b.clicksFill;
-        ui.infoText = SceneKit.FactLine(main, r);
-
-        SceneKit.HideButton(main, r).onClick += ui.GUIHide;
-        SettingsPopup.AddTo(main, new Vector2(44, SceneKit.ViewRect.y + SceneKit.ViewRect.height - 34), null, r.infoText.transform.Parent?.gameObject);
+        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, gm);
+        SceneKit.FactLine(main, r, ui);
+        SceneKit.HideButton(main, r, ui);
+        SceneKit.SettingsGear(main, gm, r);
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
-        var show = SceneKit.ShowButton(canvas, 1196, r);
-        show.onClick += ui.GUIShow;
-        ui.btnShowGUI = show.gameObject;
+        SceneKit.ShowButton(canvas, 1196, r, ui);
 
-        var notices = SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough coins!", "Недостаточно монет!"), CoinSprite);
-        ui.notEnough = notices.notEnough;
-        ui.notEnoughCrystals = notices.notEnoughCrystals;
-        ui.notAds = notices.notAds;
-        (ui.plusLevelParent, ui.plusLevel) = SceneKit.PlusLevels(fx);
+        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough coins!", "Недостаточно монет!"), CoinSprite, ui);
+        ui.plusLevelParent = SceneKit.PlusLevels(fx, ui);
         BuildDust(um, fx);
         ui.cellTweener = SceneKit.FlyGroup(fx, "CoinFlyIn", CoinSprite, UpgradeLook.Accent, 34, r.coinIcon.gameObject);
         ui.crystalsTweener = SceneKit.FlyGroup(fx, "CrystalFlyIn", "icon/crystal", Look.Crystal, 38, r.premiumText.gameObject);
-        (ui.fireCamera, ui.fireParticles) = SceneKit.Fireworks(fx, "#FFC93C", "#7FC6FF", "#FF6FB5", "#8EE07A", "#FFF27A");
+        SceneKit.Fireworks(fx, ui, "#FFC93C", "#7FC6FF", "#FF6FB5", "#8EE07A", "#FFF27A");
 
         BuildPopups(r, popups, ui, gm);
         MusServices.Build(popups, gm, ui);
@@ -141,14 +131,12 @@ public static partial class MusScene
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
 
         r.tutorial = MusTutorialScreens.Build(r);
-        managers.AddComponent<ListRefresh>().Set(() => ui.upgradeTables, () => ui.upgradePanels,
-            () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
-            {
-                int cat = (int)(key >> 32), exh = (int)(uint)key;
-                for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
-                    if (r.tabClicks[g].myName is { } l) l.text = GroupTabName(content, g, cat, exh);
-                ui.ReposeUpgradePanels();
-            });
+        managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
+        {
+            int cat = (int)(key >> 32), exh = (int)(uint)key;
+            for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
+                if (r.tabClicks[g].myName is { } l) l.text = GroupTabName(content, g, cat, exh);
+        });
         Last = r;
         return r;
     }
@@ -158,18 +146,13 @@ public static partial class MusScene
     private static void BuildTopBar(Refs r, GameObject main, MusUIController ui, MusGameManager gm)
     {
         var t = SceneKit.BuildTopBar(main, new SceneKit.TopBarSpec("CoinsPill", "CoinIcon", CoinSprite, UpgradeLook.Accent, Color.white,
-            "CoinsPerSecText", "Exhibit", Color.white, Look.Rim), r);
+            "CoinsPerSecText", "Exhibit", Color.white, Look.Rim), r, ui, gm);
         var skin = t.moneyIcon.gameObject.AddComponent<CoinSkiner>();
         skin.mySprite = t.moneyIcon;
         skin.coinSprites = ui.currencySprites;
         ui.whereToChange_skiners = new[] { skin };
         r.coinIcon = t.moneyIcon;
-        ui.moneyText = t.moneyText;
-        r.incomeText = gm.cellsPerSecText = t.incomeText;
-        ui.currentCreatureSmallIcon = t.itemIcon;
-        ui.percentCompleteCurrent = t.percentText;
-        ui.percentCompleteFill = t.percentFill;
-        ui.premiumText = t.premiumText;
+        r.incomeText = t.incomeText;
         ui.tweenDefault = t.crystalIcon.gameObject;
     }
 
@@ -177,25 +160,13 @@ public static partial class MusScene
 
     private static void BuildPopups(Refs r, GameObject popups, MusUIController ui, MusGameManager gm)
     {
-        var gift = SceneKit.BuildGiftPopup(popups, gm.GetExtra, gm.AdsExtraClicks, r);
-        gm.btnExtraSkip = gift.skipFade;
-        ui.popupExtraClicks = gift.popup;
-        ui.extraCellsForClicks = gift.amount;
-        ui.extraCellsForClicksX10 = gift.amountX10;
+        SceneKit.BuildGiftPopup(popups, true, r, ui, gm);
 
-        var unlocked = SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r);
-        ui.popupUnlocked = unlocked.popup;
-        ui.unlockedIcon = unlocked.icon;
-        ui.unlockedText = unlocked.name;
+        SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
 
-        ui.popupNoCrystals = SceneKit.BuildNoCrystalsPopup(popups,
-            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, out _);
-
-        var ps = PriceSelectorPopup.Build(popups);
-        ui.popupPriceSelector = ps.gameObject;
-        ui.priceSelectorName = ps.nameText;
-        ui.priceSelectorIcon = ps.iconSprite;
-        ui.priceSelectorPrice = ps.priceText;
+        SceneKit.BuildNoCrystalsPopup(popups,
+            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, ui, out _);
+        var ps = SceneKit.BuildPriceSelector(popups, ui);
         if (ps.btnVideo != null) ps.btnVideo.onClick += ui.PriceSelectorLeft;
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;
     }

@@ -76,7 +76,7 @@ public sealed class SettingsPopup : Component
     /// scene's text tables and its music player. When given, <paramref name="gameManager"/> vibrates through
     /// the popup's vibration switch and <paramref name="infoPanel"/> is shown or hidden by the facts switch.
     /// </summary>
-    public static SettingsPopup AddTo(GameObject canvas, Vector2 gearPosition, BioGameManager? gameManager = null, GameObject? infoPanel = null)
+    public static SettingsPopup AddTo(GameObject canvas, Vector2 gearPosition, ModeGameManager? gameManager = null, GameObject? infoPanel = null)
     {
         var shell = new GameObject("Shell");
         if (World.Current.FindObjectOfType<LanguageTexts>(includeInactive: true) == null)

@@ -19,14 +19,15 @@ public sealed class ListRefresh : Component
     private int[] seen = Array.Empty<int>();
     private long current = long.MinValue;
 
+    /// <param name="ui">The screen whose lists are kept.</param>
     /// <param name="chosen">A key of the chosen item; a new key is a switch.</param>
-    /// <param name="onSwitch">Retitles the tabs and returns the lists to their start for the new key.</param>
-    public void Set(Func<Table[]> tables, Func<ScrollView[]> lists, Func<long> chosen, Action<long> onSwitch)
+    /// <param name="retitle">Retitles the group tabs for the new key; the lists then return to their start.</param>
+    public void Set(ModeUIController ui, Func<long> chosen, Action<long> retitle)
     {
-        this.tables = tables;
-        this.lists = lists;
+        tables = () => ui.upgradeTables;
+        lists = () => ui.upgradePanels;
         this.chosen = chosen;
-        this.onSwitch = onSwitch;
+        onSwitch = key => { retitle(key); ui.ReposeUpgradePanels(); };
         current = long.MinValue;
     }
 

@@ -11,7 +11,6 @@ public static partial class SceneKit
         public Label amount = null!, amountX10 = null!;
         public Button take = null!, skip = null!;
         public Button? videoX10;
-        public TweenAlpha skipFade = null!;
     }
 
     /// <summary>
@@ -19,9 +18,9 @@ public static partial class SceneKit
     /// fades in after a moment. With <paramref name="videoX10"/> the ten-fold amount and its video button
     /// sit beside "Take"; without, the ten-fold amount starts hidden.
     /// </summary>
-    public static GiftPopup BuildGiftPopup(GameObject canvas, Action take, Action? videoX10, ScreenRefs r)
+    public static GiftPopup BuildGiftPopup(GameObject canvas, bool videoX10, ScreenRefs r, ModeUIController ui, ModeGameManager gm)
     {
-        bool x10 = videoX10 != null;
+        bool x10 = videoX10;
         float dy = x10 ? -10 : 0;
         var g = new GiftPopup();
         var popup = g.popup = Ui.PopupShell(canvas, "PopupExtraClicks", new Vector2(580, x10 ? 520 : 500), out var panel, out _, 620);
@@ -34,7 +33,7 @@ public static partial class SceneKit
         {
             g.take = Ui.Pill(panel, "Take", new Vector2(250, 720), new Vector2(200, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 30);
             g.videoX10 = Ui.Pill(panel, "TakeX10", new Vector2(470, 720), new Vector2(200, 76), UpgradeLook.Video, "x10", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
-            g.videoX10.onClick += videoX10;
+            g.videoX10.onClick += gm.AdsExtraClicks;
         }
         else
         {
@@ -42,14 +41,16 @@ public static partial class SceneKit
             g.amountX10.gameObject.SetActive(false);
             g.take = Ui.Pill(panel, "Take", new Vector2(360, 726), new Vector2(280, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 32);
         }
-        g.take.onClick += () => { take(); popup.SetActive(false); };
+        g.take.onClick += () => { gm.GetExtra(); popup.SetActive(false); };
         g.skip = Ui.Pill(panel, "Skip", new Vector2(360, x10 ? 812 : 814), new Vector2(200, 56), SceneLook.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
         g.skip.onClick += () => popup.SetActive(false);
         g.skip.gameObject.AddComponent<AlphaGroup>();
-        var fade = g.skipFade = g.skip.gameObject.AddComponent<TweenAlpha>();
+        var fade = gm.btnExtraSkip = g.skip.gameObject.AddComponent<TweenAlpha>();
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         popup.SetActive(false);
-        r.popupExtraClicks = popup;
+        r.popupExtraClicks = ui.popupExtraClicks = popup;
+        ui.extraCellsForClicks = g.amount;
+        ui.extraCellsForClicksX10 = g.amountX10;
         return g;
     }
 
@@ -62,7 +63,7 @@ public static partial class SceneKit
     }
 
     /// <summary>A newly available item, with the video offer of a tenth of its levels; it closes on its mark and leaves the list under it live.</summary>
-    public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video, ScreenRefs r)
+    public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video, ScreenRefs r, ModeUIController ui)
     {
         var u = new UnlockedPopup();
         var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim, 620);
@@ -77,12 +78,14 @@ public static partial class SceneKit
         u.close = Ui.Close(panel, new Vector2(610, 372));
         u.close.onClick += close;
         popup.SetActive(false);
-        r.popupUnlocked = popup;
+        r.popupUnlocked = ui.popupUnlocked = popup;
+        ui.unlockedIcon = u.icon;
+        ui.unlockedText = u.name;
         return u;
     }
 
     /// <summary>"Not enough crystals", with how to earn them; OK or a tap outside closes it.</summary>
-    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, ScreenRefs r, out Button ok)
+    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, ScreenRefs r, ModeUIController ui, out Button ok)
     {
         var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim, 620);
         dim.onClick += () => popup.SetActive(false);
@@ -94,6 +97,17 @@ public static partial class SceneKit
         ok = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         ok.onClick += () => popup.SetActive(false);
         popup.SetActive(false);
-        return r.popupNoCrystals = popup;
+        return r.popupNoCrystals = ui.popupNoCrystals = popup;
+    }
+
+    /// <summary>The choice between paying an item with a video or with the balance.</summary>
+    public static PriceSelectorPopup BuildPriceSelector(GameObject canvas, ModeUIController ui)
+    {
+        var p = PriceSelectorPopup.Build(canvas);
+        ui.popupPriceSelector = p.gameObject;
+        ui.priceSelectorName = p.nameText;
+        ui.priceSelectorIcon = p.iconSprite;
+        ui.priceSelectorPrice = p.priceText;
+        return p;
     }
 }

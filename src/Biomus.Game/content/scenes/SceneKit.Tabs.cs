@@ -89,7 +89,7 @@ public static partial class SceneKit
         }
 
         /// <summary>Hands the tabs and panels to the switcher once every panel is built.</summary>
-        public void Finish(ScreenRefs r)
+        public void Finish(ScreenRefs r, ModeUIController ui)
         {
             switcher.tabs = backs;
             switcher.tabClicks = clicks;
@@ -98,6 +98,8 @@ public static partial class SceneKit
             r.tabClicks = clicks;
             r.panels = panelObjects;
             r.multiplierButton = multiplier.GetComponent<Button>()!;
+            ui.upgradePanels = scrolls.ToArray();
+            ui.upgradeTables = tables.ToArray();
         }
     }
 
@@ -107,12 +109,12 @@ public static partial class SceneKit
     /// the purchase multiplier at <paramref name="multiplierAt"/>, which steps the screen's manager through <paramref name="nextMultiplier"/>.
     /// </summary>
     public static Tabs BuildTabs(GameObject canvas, int groups, float groupWidth, float groupStep, Func<int, string> groupName, string lastName,
-        Vector2 multiplierAt, Action nextMultiplier)
+        Vector2 multiplierAt, Action nextMultiplier, ModeUIController ui)
     {
         var t = new Tabs { groups = groups };
-        t.bar = new GameObject("TabBar", canvas);
-        t.panels = new GameObject("Panels", canvas);
-        var ts = t.switcher = t.bar.AddComponent<BioTabSwitcher>();
+        t.bar = ui.guiTabs = new GameObject("TabBar", canvas);
+        t.panels = ui.guiUpgrades = new GameObject("Panels", canvas);
+        var ts = t.switcher = ui.ts = t.bar.AddComponent<BioTabSwitcher>();
         ts.txtColorActive = UpgradeLook.OnAccent;
         ts.txtColorPassive = UpgradeLook.Text;
 

@@ -142,8 +142,8 @@ public static partial class SceneKit
         public Label moneyText = null!, incomeText = null!, percentText = null!, premiumText = null!;
     }
 
-    /// <summary>The top bar: the balance and its income, the chosen item with its completion, crystals.</summary>
-    public static TopBar BuildTopBar(GameObject main, TopBarSpec spec, ScreenRefs r)
+    /// <summary>The top bar: the balance and its income, the chosen item with its completion, crystals; handed to the screen's controllers.</summary>
+    public static TopBar BuildTopBar(GameObject main, TopBarSpec spec, ScreenRefs r, ModeUIController ui, ModeGameManager gm)
     {
         var t = new TopBar();
         var bar = t.bar = new GameObject("TopBar", main);
@@ -167,9 +167,12 @@ public static partial class SceneKit
         Ui.Rounded(bar, "CrystalsPill", new Vector2(608, 60), new Vector2(180, 92), SceneLook.Pill, 24);
         t.crystalIcon = Ui.Sprite(bar, "CrystalIcon", "icon/crystal", new Vector2(558, 60), new Vector2(56, 56), SceneLook.Crystal, 16);
         t.premiumText = Ui.Label(bar, "PremiumText", new Vector2(594, 60), new Vector2(110, 44), 36, "0", TextAlign.Left);
-        r.moneyText = t.moneyText;
-        r.percentText = t.percentText;
-        r.premiumText = t.premiumText;
+        r.moneyText = ui.moneyText = t.moneyText;
+        r.percentText = ui.percentCompleteCurrent = t.percentText;
+        r.premiumText = ui.premiumText = t.premiumText;
+        ui.percentCompleteFill = t.percentFill;
+        ui.currentCreatureSmallIcon = t.itemIcon;
+        gm.cellsPerSecText = t.incomeText;
         return t;
     }
 
@@ -182,8 +185,8 @@ public static partial class SceneKit
         public SpriteWidget clicksFill = null!;
     }
 
-    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden.</summary>
-    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2)
+    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden; the manager counts them down.</summary>
+    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ModeGameManager gm)
     {
         float y = ViewRect.y + 38;
         var boosts = new GameObject("Boosts", main);
@@ -195,6 +198,10 @@ public static partial class SceneKit
         b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
         b.clicksGauge = back.gameObject;
         b.clicksGauge.SetActive(false);
+        gm.x2Left = b.x2Left;
+        gm.x2ClicksLeft = b.x2ClicksLeft;
+        gm.x2ClicksFillBG = b.clicksGauge;
+        gm.x2ClicksFill = b.clicksFill;
         return b;
     }
 
@@ -207,7 +214,7 @@ public static partial class SceneKit
     }
 
     /// <summary>The fact line under the 3D view; the label it returns shows the facts.</summary>
-    public static Label FactLine(GameObject main, ScreenRefs r)
+    public static Label FactLine(GameObject main, ScreenRefs r, ModeUIController ui)
     {
         var fact = new GameObject("FactLine", main);
         float cy = FactTop + FactHeight / 2;
@@ -216,18 +223,28 @@ public static partial class SceneKit
         var info = Ui.Label(fact, "InfoText", new Vector2(78, cy), new Vector2(620, FactHeight - 10), 24, "", SceneLook.FactText, TextAlign.Left);
         info.wrap = true;
         info.shadow = false;
-        return r.infoText = info;
+        return r.infoText = ui.infoText = info;
     }
 
+    /// <summary>The settings gear at the lower left corner of the 3D view; the popup's switches drive the manager's vibration and the fact line.</summary>
+    public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r) =>
+        SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+
     /// <summary>The button that hides the interface, at the lower right corner of the 3D view.</summary>
-    public static Button HideButton(GameObject main, ScreenRefs r) => r.hideGui =
-        Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, T("Hide", "Скрыть"), UpgradeLook.Text, 24);
+    public static Button HideButton(GameObject main, ScreenRefs r, ModeUIController ui)
+    {
+        var hide = r.hideGui = Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, T("Hide", "Скрыть"), UpgradeLook.Text, 24);
+        hide.onClick += ui.GUIHide;
+        return hide;
+    }
 
     /// <summary>The button that brings the hidden interface back; it starts hidden.</summary>
-    public static Button ShowButton(GameObject canvas, float y, ScreenRefs r)
+    public static Button ShowButton(GameObject canvas, float y, ScreenRefs r, ModeUIController ui)
     {
         var show = r.showGui = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
         show.gameObject.SetActive(false);
+        show.onClick += ui.GUIShow;
+        ui.btnShowGUI = show.gameObject;
         return show;
     }
 
@@ -266,8 +283,8 @@ public static partial class SceneKit
     /// Small sprites thrown outwards from the tap centre on each tap: the holder is scaled so the 50-unit
     /// throw clears the tap target's rim.
     /// </summary>
-    public static (TweenAlpha[] alphas, TweenPosition[] poses) TapBurst(GameObject fx, string name, string piece, Vector2 centre, float scale,
-        float size, Color every3rd, Color others, AnimationCurve? fade)
+    public static void TapBurst(GameObject fx, string name, string piece, Vector2 centre, float scale,
+        float size, Color every3rd, Color others, AnimationCurve? fade, ModeUIController ui)
     {
         var holder = Ui.Node(fx, name, centre);
         holder.transform.localScale = new Vector3(scale, scale, 1);
@@ -288,12 +305,13 @@ public static partial class SceneKit
             poses[i].from = Vector3.Zero; poses[i].to = new Vector3(50, 0, 0); poses[i].duration = 0.55f; poses[i].enabled = false;
             poses[i].animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t));
         }
-        return (alphas, poses);
+        ui.cellAlphas = alphas;
+        ui.cellPoses = poses;
     }
 
     /// <summary>Ten floating tap labels, each on its own path so quick taps do not stack them, and the combo banner.</summary>
-    public static (EffectClick[] labels, EffectClick combo) TapLabels(GameObject fx, Func<int, (Vector2 from, Vector2 to)> path, float fontSize,
-        Color colorX2, Color outline)
+    public static void TapLabels(GameObject fx, Func<int, (Vector2 from, Vector2 to)> path, float fontSize,
+        Color colorX2, Color outline, ModeUIController ui)
     {
         var holder = new GameObject("TapLabels", fx);
         var pool = new EffectClick[10];
@@ -304,26 +322,19 @@ public static partial class SceneKit
         }
         var combo = Ui.Effect(holder, "ComboEffect", new Vector2(360, ViewRect.y + 130), new Vector2(360, ViewRect.y + 90), 44, T("x2 COMBO!", "КОМБО x2!"), colorX2, 1.4f, outline);
         combo.howMuch = null;
-        return (pool, combo);
+        ui.effectsClick = pool;
+        ui.effectX2 = combo;
     }
 
     // ---------------- notices, level labels, fly-ins, fireworks ----------------
 
-    public sealed class Notices
-    {
-        public EffectClick[] notEnough = null!, notEnoughCrystals = null!, notAds = null!;
-    }
-
     /// <summary>The refusal notices (not enough money, not enough crystals, no video), three of each.</summary>
-    public static Notices BuildNotices(GameObject canvas, string notEnoughText, string moneyIcon)
+    public static void BuildNotices(GameObject canvas, string notEnoughText, string moneyIcon, ModeUIController ui)
     {
         var holder = new GameObject("Notices", canvas);
-        return new Notices
-        {
-            notEnough = NoticePool(holder, "NotEnough", notEnoughText, moneyIcon),
-            notEnoughCrystals = NoticePool(holder, "NotEnoughCrystals", T("Not enough crystals!", "Недостаточно кристаллов!"), "icon/crystal"),
-            notAds = NoticePool(holder, "NotAds", T("No video available", "Видео недоступно"), "icon/play"),
-        };
+        ui.notEnough = NoticePool(holder, "NotEnough", notEnoughText, moneyIcon);
+        ui.notEnoughCrystals = NoticePool(holder, "NotEnoughCrystals", T("Not enough crystals!", "Недостаточно кристаллов!"), "icon/crystal");
+        ui.notAds = NoticePool(holder, "NotAds", T("No video available", "Видео недоступно"), "icon/play");
     }
 
     private static EffectClick[] NoticePool(GameObject holder, string name, string text, string icon)
@@ -354,13 +365,14 @@ public static partial class SceneKit
     }
 
     /// <summary>The "+n" labels that rise over the lists on a purchase.</summary>
-    public static (GameObject holder, EffectClick[] pool) PlusLevels(GameObject fx)
+    public static GameObject PlusLevels(GameObject fx, ModeUIController ui)
     {
         var holder = new GameObject("PlusLevels", fx);
         var pool = new EffectClick[6];
         for (int i = 0; i < pool.Length; i++)
             pool[i] = Ui.Effect(holder, "PlusLevel" + i, new Vector2(560, 1000), new Vector2(560, 930), 40, "", UpgradeLook.Accent, 0.9f, SceneLook.LevelOutline);
-        return (holder, pool);
+        ui.plusLevel = pool;
+        return holder;
     }
 
     /// <summary>Ten pieces that fly from where they are shown onto <paramref name="target"/> and fade there.</summary>
@@ -395,7 +407,7 @@ public static partial class SceneKit
     }
 
     /// <summary>Five bursts over the 3D view in the given colours, hidden until a completion.</summary>
-    public static (GameObject layer, ParticleEffect[] bursts) Fireworks(GameObject fx, params string[] hexColours)
+    public static void Fireworks(GameObject fx, ModeUIController ui, params string[] hexColours)
     {
         var layer = new GameObject("FireWorks", fx);
         Vector2[] at = { new(150, 260), new(570, 230), new(360, 170), new(250, 420), new(480, 400) };
@@ -420,6 +432,7 @@ public static partial class SceneKit
             effects[i] = p;
         }
         layer.SetActive(false);
-        return (layer, effects);
+        ui.fireCamera = layer;
+        ui.fireParticles = effects;
     }
 }
