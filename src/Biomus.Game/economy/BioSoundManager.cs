@@ -49,16 +49,14 @@ public sealed class BioSoundManager : Component
     public void PlaySound(SoundSource? source) => source?.Play();
 }
 
-/// <summary>A click handler that plays the refusal of whichever mode is running.</summary>
-public sealed partial class ErrorSound : Component, IClickHandler
+/// <summary>A click handler that plays the refusal of whichever mode is running (a locked button's tap).</summary>
+public sealed class ErrorSound : Component, IClickHandler
 {
     public void OnClick()
     {
         var bio = BioGameManager.Instance;
         if (bio != null && !bio.destroyed) bio.SoundError();
-        // the museum's game manager answers here too once that mode exists
-        MuseumSoundError();
+        var mus = MusGameManager.Instance;
+        if (mus != null && !mus.destroyed) mus.SoundError();
     }
-
-    partial void MuseumSoundError();
 }

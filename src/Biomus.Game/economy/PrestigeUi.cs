@@ -59,7 +59,6 @@ public sealed class PrestigePopup : Component
     protected override void Awake()
     {
         if (btnConfirm != null) btnConfirm.onClick += Confirm;
-        if (btnLocked != null) btnLocked.onClick += Refuse;
         if (btnCancel != null) btnCancel.onClick += Close;
     }
 
@@ -119,8 +118,6 @@ public sealed class PrestigePopup : Component
         // offered only while available; the popup may have been left open while the state changed
         if (g != null && g.CanPrestige) g.PrestigeYes();
     }
-
-    private void Refuse() => GM?.SoundError();
 
     public void Close()
     {
@@ -267,6 +264,7 @@ public static class PrestigeUi
         var confirm = Pill(panel, "BtnPrestige", 135, 300, 280, 84, UpgradeLook.Accent, ActiveSprite, T("Prestige!", "Престиж!"), UpgradeLook.OnAccent, 30, out _);
         var locked = Pill(panel, "BtnPrestigeLocked", 135, 300, 280, 84, UpgradeLook.LockTile, UpgradeLook.LockIcon, "0%", UpgradeLook.Muted, 32, out var percent);
         locked.gameObject.SetActive(false);
+        locked.gameObject.AddComponent<ErrorSound>(); // a tap on the locked button is refused aloud
 
         var p = root.AddComponent<PrestigePopup>();
         p.gm = gm;
