@@ -208,6 +208,12 @@ public sealed class ButtonRate : Component, IClickHandler
     public string ID = "";
 
     public void OnClick() => StarsRateController.Instance?.OpenRateWindow();
+
+    // a screen without the rate window offers no button for it
+    protected override void Start()
+    {
+        if (StarsRateController.Instance == null) gameObject.SetActive(false);
+    }
 }
 
 /// <summary>How the rate reminder counts its time.</summary>

@@ -127,7 +127,7 @@ public sealed class SettingsPopup : Component
 
         bool withInfo = infoPanel != null;
         var transfer = World.Current.Services.Get<ISaveTransfer>();
-        int rowCount = (withInfo ? 7 : 6) + (transfer != null ? 1 : 0);
+        int rowCount = (withInfo ? 8 : 7) + (transfer != null ? 1 : 0);
         const float rowStep = 92f;
         float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
@@ -184,6 +184,9 @@ public sealed class SettingsPopup : Component
             PageRow(popup, panel.gameObject, "Save", "Save: export, import", "Сохранение: экспорт, импорт", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
             y += rowStep;
         }
+        // the rate window, also offered by the game itself after a while of play
+        PageRow(popup, panel.gameObject, "Rate", "Rate the game", "Оценить игру", y).gameObject.AddComponent<ButtonRate>();
+        y += rowStep;
 
         // the game modes
         Ui.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
