@@ -251,13 +251,17 @@ public sealed class DesktopHost : IDisposable
         if (prefs == null) return;
         if (prefs.SaveFailing)
         {
-            saveTrouble = $"The game cannot save: {prefs.LastSaveError} Your progress is kept and saving is retried every {AutosaveSeconds:F0} s.";
+            string text = $"The game cannot save: {prefs.LastSaveError} Your progress is kept and saving is retried every {AutosaveSeconds:F0} s.";
+            if (text != saveTrouble) Debug.LogWarning("On screen: " + text);
+            saveTrouble = text;
         }
         else if (saveTrouble != null)
         {
             saveTrouble = null;
             noticeLeft = 0;
-            ShowNotice("Saving works again: your progress is saved.", 5f);
+            const string again = "Saving works again: your progress is saved.";
+            Debug.Log("On screen: " + again);
+            ShowNotice(again, 5f);
         }
     }
 

@@ -54,9 +54,14 @@ sealed class ProbeProcess : IDisposable
         }
     }
 
-    public ProbeProcess(params string[] args)
+    public ProbeProcess(params string[] args) : this(null, args) { }
+
+    /// <summary>Runs the probe as another user (uid and gid), through setpriv, so file permissions apply as they do to a player.</summary>
+    public static ProbeProcess AsUser(int uid, params string[] args) => new(uid, args);
+
+    private ProbeProcess(int? uid, string[] args)
     {
-        var psi = new ProcessStartInfo(DotnetHost)
+        var psi = new ProcessStartInfo(uid == null ? DotnetHost : "setpriv")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -64,6 +69,12 @@ sealed class ProbeProcess : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
+        if (uid is int u)
+        {
+            foreach (string a in new[] { $"--reuid={u}", $"--regid={u}", "--clear-groups", DotnetHost }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = System.IO.Path.GetTempPath();
+            psi.Environment["DOTNET_CLI_HOME"] = System.IO.Path.GetTempPath();
+        }
         psi.ArgumentList.Add(ProbeDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         process = new Process { StartInfo = psi, EnableRaisingEvents = true };

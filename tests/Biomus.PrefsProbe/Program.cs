@@ -6,6 +6,7 @@ using Biomus.Engine;
 //   rounds DIR N   saves N keys again and again with the round number, printing "committed R" after each
 //   hold DIR       takes the folder's lock, prints "locked", then waits
 //   read DIR KEY   prints "int V", "float BITS", "string V" or "missing"
+//   commit DIR KEY VALUE  sets KEY, commits and prints "saved", or "failing WHY" and retries until "saved"
 // A refused lock prints the message and exits with 3.
 
 if (args.Length < 2) return Usage();
@@ -71,6 +72,24 @@ using (folder)
             return 0;
         }
 
+        case "commit" when args.Length >= 4:
+        {
+            // sets KEY to the int VALUE and commits, again and again until a commit works (at most 30 s)
+            SqlitePrefs prefs;
+            try { prefs = folder!.OpenPrefs(); }
+            catch (SaveUnavailableException e) { Console.WriteLine("refused " + e.Message); return 4; }
+            using (prefs)
+            {
+                prefs.SetInt(args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
+                prefs.Save();
+                if (!prefs.SaveFailing) { Console.WriteLine("saved"); return 0; }
+                Console.WriteLine("failing " + prefs.LastSaveError);
+                for (int i = 0; i < 150 && prefs.SaveFailing; i++) { Thread.Sleep(200); prefs.Save(); }
+                Console.WriteLine(prefs.SaveFailing ? "still failing" : "saved");
+                return prefs.SaveFailing ? 1 : 0;
+            }
+        }
+
         default:
             return Usage();
     }
@@ -78,7 +97,7 @@ using (folder)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Biomus.PrefsProbe write|rounds DIR N | hold DIR | read DIR KEY");
+    Console.Error.WriteLine("usage: Biomus.PrefsProbe write|rounds DIR N | hold DIR | read DIR KEY | commit DIR KEY VALUE");
     return 2;
 }
 

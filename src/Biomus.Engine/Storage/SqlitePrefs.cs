@@ -105,7 +105,29 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
     private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
 
     private SaveUnavailableException Unavailable(SqliteException e) =>
-        new($"The save {DbPath} cannot be opened: {Describe(e)} Nothing was changed; the game needs to write its save to start.", e);
+        new($"The save {DbPath} cannot be opened: {FolderTrouble(Folder) ?? Describe(e)} Nothing was changed; the game needs to write its save to start.", e);
+
+    /// <summary>What stops writes in the folder (a full disk, a read-only file system), or null when a small file can be written there.</summary>
+    public static string? FolderTrouble(string folder)
+    {
+        try
+        {
+            var drive = new DriveInfo(Path.GetFullPath(folder));
+            if (drive.IsReady && drive.AvailableFreeSpace < 64 * 1024) return $"the disk is full ({drive.AvailableFreeSpace / 1024} KB free on {drive.Name}).";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        string probe = Path.Combine(folder, ".biomus-write-test");
+        try
+        {
+            File.WriteAllBytes(probe, new byte[] { 1 });
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"nothing can be written in {folder} ({e.Message.TrimEnd('.')}).";
+        }
+    }
 
     /// <summary>What a failed SQLite call means for the player, in one sentence.</summary>
     public static string Describe(Exception e)
@@ -431,7 +453,7 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         {
             // keep everything pending; a fresh connection is made at the next attempt
             CloseConnection();
-            LastSaveError = Describe(e);
+            LastSaveError = (e is SqliteException ? FolderTrouble(Folder) : null) ?? Describe(e);
             if (!saveFailing)
                 Debug.LogError($"The preferences could not be saved to {DbPath}: {e.Message} The changes are kept and saving will be retried.");
             saveFailing = true;
