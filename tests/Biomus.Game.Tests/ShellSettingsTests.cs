@@ -208,34 +208,4 @@ public sealed class ShellSettingsTests : IDisposable
         Assert.Equal("track0", audio.CurrentMusic);
     }
 
-    [Fact]
-    public void OneShotSoundsPlayOnceOnAnObjectThatGoesAway()
-    {
-        BootScene.Register(host.World);
-        SoundPlayer player = null!;
-        host.Build(() => player = new GameObject("Sounds").AddComponent<SoundPlayer>());
-        var click = player.Get("click")!;
-
-        var source = player.PlaySound(click, 0.5f);
-        Assert.NotNull(source);
-        Assert.Equal("OneShotObject_click", source.gameObject.name);
-        Assert.Same(player.transform, source.transform.Parent);
-        Assert.Equal(new[] { "click" }, audio.Played);
-        Assert.Equal(1f, audio.SoundVolume); // the effects volume is left as it was
-        host.Run(0.2f);
-        Assert.True(source.destroyed);
-
-        Assert.Null(player.PlaySound(null, 1f));
-        Assert.Null(player.PlaySound(new AudioClip("roar", 1f), 1f));
-        Assert.True(host.Log.Contains("Audioclip not attached to script"));
-        Assert.True(host.Log.Contains("Can't find audioclip with name : roar"));
-        Assert.Single(audio.Played);
-    }
-
-    [Fact]
-    public void APlayerWithoutSoundsSaysSo()
-    {
-        host.Build(() => new GameObject("Sounds").AddComponent<SoundPlayer>());
-        Assert.Contains(host.Log.Entries, e => e.level == LogLevel.Error && e.text == "Can't find sounds in dir _assets/Resources/Sounds_!");
-    }
 }

@@ -29,7 +29,7 @@ public static class BootScene
         world.Scenes.Register(Name, Build);
         var registry = world.Services.Get<ResourceRegistry>();
         if (registry == null) { registry = new ResourceRegistry(); world.Services.Set(registry); }
-        SoundPlayer.RegisterDefaults(registry);
+        SoundClips.RegisterDefaults(registry);
     }
 
     public static void Build(World world)

@@ -107,7 +107,7 @@ public sealed class SettingsPopup : Component
     {
         var go = new GameObject("Music", parent);
         var mixer = go.AddComponent<GameSoundMixer>();
-        mixer.clips = new[] { SoundPlayer.Theme };
+        mixer.clips = new[] { SoundClips.Theme };
         mixer.audioSource.volume = 0f;
         return mixer;
     }

@@ -128,80 +128,10 @@ public sealed class GameSoundMixer : Component
     }
 }
 
-/// <summary>A source made for one clip: plays it once at its own volume.</summary>
-public sealed class ClipSource : Component
-{
-    public AudioClip? clip;
-    public float volume = 1f;
-    public bool played { get; private set; }
-
-    public void PlayOnce()
-    {
-        if (clip == null) return;
-        played = true;
-        var audio = Audio.Current;
-        float keep = audio.SoundVolume;
-        audio.SoundVolume = Math.Clamp(volume, 0f, 1f);
-        audio.PlaySound(clip.name);
-        audio.SoundVolume = keep;
-    }
-}
-
-/// <summary>One-shot sounds by clip: every clip of the resource folder "Sounds", looked up by name.</summary>
-public sealed class SoundPlayer : Component
+/// <summary>The game's sound clips, registered as resources under "Sounds/".</summary>
+public static class SoundClips
 {
     public const string Folder = "Sounds";
-
-    private static SoundPlayer? instance;
-    private World? instanceWorld;
-
-    public static SoundPlayer? Instance =>
-        instance != null && !instance.destroyed && instance.instanceWorld == World.Current ? instance : null;
-
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, AudioClip> Clips => clips;
-
-    protected override void Awake()
-    {
-        instance = this;
-        instanceWorld = World.Current;
-        var registry = ResourceRegistry.Current;
-        foreach (var path in registry.Paths.ToArray())
-        {
-            if (!path.StartsWith(Folder + "/", StringComparison.Ordinal)) continue;
-            var clip = registry.Load<AudioClip>(path);
-            if (clip != null) clips[clip.name] = clip;
-        }
-        if (clips.Count == 0) Debug.LogError("Can't find sounds in dir _assets/Resources/Sounds_!");
-    }
-
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
-    /// <summary>Plays the clip once on a new child object that goes away after the clip's length; the new source, or null.</summary>
-    public ClipSource? PlaySound(AudioClip? clip, float volume)
-    {
-        if (clip == null)
-        {
-            Debug.LogWarning("Audioclip not attached to script");
-            return null;
-        }
-        if (!clips.ContainsKey(clip.name))
-        {
-            Debug.LogWarning("Can't find audioclip with name : " + clip.name);
-            return null;
-        }
-        var go = new GameObject("OneShotObject_" + clip.name, gameObject);
-        var source = go.AddComponent<ClipSource>();
-        source.clip = clip;
-        source.volume = volume;
-        source.PlayOnce();
-        Destroy(go, clip.length);
-        return source;
-    }
-
-    /// <summary>The clip of that name loaded from "Sounds", or null.</summary>
-    public AudioClip? Get(string name) => clips.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>Registers the game's sound effects under "Sounds/" (lengths as the desktop makes them).</summary>
     public static void RegisterDefaults(ResourceRegistry registry)
