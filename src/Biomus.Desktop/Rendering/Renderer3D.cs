@@ -177,6 +177,23 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             n++;
         }
+        if (begun && h.seeThrough > 0f)
+        {
+            // the parts being built once more, in front of everything: they read through what buries them
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            shader.SetOutline(h.seeThrough);
+            for (int i = 0; i < h.parts.Length && i < states.Length; i++)
+            {
+                if (!states[i].shown || states[i].solid) continue;
+                var e = meshes.Get(h.parts[i].mesh!);
+                if (e == null) continue;
+                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(h.parts[i].transform.localToWorldMatrix));
+                n++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         if (begun)
         {
             Rlgl.EnableDepthMask();

@@ -24,6 +24,8 @@ public sealed class Hologram : Component
     /// <summary>Half the width of the stand's top: a disc of this radius, or a square when <see cref="squareStand"/>.</summary>
     public float standRadius = 1.15f;
     public bool squareStand;
+    /// <summary>A part being built also glows through whatever stands in front of it (blocks, dust), this bright (0: not).</summary>
+    public float seeThrough;
     /// <summary>The colour of the stand's top, which its shadow darkens.</summary>
     public Color standColor = Color.FromHex("#1E4E5A");
 

@@ -69,20 +69,20 @@ public static class ExhibitArt
         for (int k = 0; k < BlockCount; k++)
         {
             float a = (90f - k * 90f) * MathF.PI / 180f;
-            // round the edge of the plinth, clear of the piece in the middle
-            var at = V(MathF.Cos(a) * 0.7f, 0f, MathF.Sin(a) * 0.7f);
+            // low heaps round the edge of the plinth, clear of the piece in the middle and under the line of sight to its foot
+            var at = V(MathF.Cos(a) * 0.72f, 0f, MathF.Sin(a) * 0.72f);
             var kit = new PartKit("block" + k);
             if (crate)
             {
-                kit.Box(c, at + V(0, 0.28f, 0), V(0.46f, 0.56f, 0.38f), V(0, k * 90f + 10f, 0));
-                kit.Box(d, at + V(0, 0.28f, 0), V(0.5f, 0.07f, 0.42f), V(0, k * 90f + 10f, 0));
-                kit.Box(d, at + V(0, 0.54f, 0), V(0.5f, 0.05f, 0.42f), V(0, k * 90f + 10f, 0));
+                kit.Box(c, at + V(0, 0.15f, 0), V(0.5f, 0.3f, 0.38f), V(0, k * 90f + 10f, 0));
+                kit.Box(d, at + V(0, 0.15f, 0), V(0.54f, 0.06f, 0.42f), V(0, k * 90f + 10f, 0));
+                kit.Box(d, at + V(0, 0.29f, 0), V(0.54f, 0.04f, 0.42f), V(0, k * 90f + 10f, 0));
             }
             else
             {
-                kit.Box(c, at + V(0, 0.25f, 0), V(0.46f, 0.5f, 0.38f), V(6, k * 37f, 8));
-                kit.Box(d, at + V(0.08f, 0.6f, 0.03f), V(0.3f, 0.24f, 0.28f), V(-10, k * 51f, 14));
-                kit.Ell(c, at + V(-0.14f, 0.1f, 0.12f), V(0.14f, 0.1f, 0.12f));
+                kit.Box(c, at + V(0, 0.13f, 0), V(0.48f, 0.26f, 0.4f), V(6, k * 37f, 8));
+                kit.Box(d, at + V(0.08f, 0.3f, 0.03f), V(0.28f, 0.16f, 0.26f), V(-10, k * 51f, 14));
+                kit.Ell(c, at + V(-0.16f, 0.08f, 0.14f), V(0.14f, 0.09f, 0.12f));
             }
             result[k] = kit.Mesh;
         }

@@ -79,6 +79,8 @@ public static class MusExhibitObjects
                 var outline = go.AddComponent<Hologram>();
                 outline.parts = restored.ToArray();
                 outline.squareStand = true;
+                // the piece being restored shows through the rubble heaped in front of it
+                outline.seeThrough = 0.5f;
                 outline.standRadius = 0.92f;
                 outline.standColor = Color.FromHex("#E9E4DA");
                 look.Apply(outline);

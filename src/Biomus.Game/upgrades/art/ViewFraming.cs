@@ -52,8 +52,8 @@ public sealed class ViewFraming : Component
         float fy = Math.Clamp(area.height / MathF.Max(1f, viewport.height), 0.05f, 1f) * fill;
         float fx = Math.Clamp(area.width / MathF.Max(1f, viewport.width), 0.05f, 1f) * fill;
         float dv = half.Y / (tanV * fy), dh = turning / (tanV * aspect * fx);
-        // the near side of the model is closer than its middle
-        distance = MathF.Max(dv, dh) + turning * 0.3f;
+        // measured at the model's near side, which is closer than its middle
+        distance = MathF.Max(dv, dh) + turning;
         // the model shows in the middle of the free area: look above (or below) it by the gap between the middles
         float dy = (area.y + area.height / 2f) - (viewport.y + viewport.height / 2f);
         target = centre + Vector3.UnitY * (distance * tanV * 2f * dy / MathF.Max(1f, viewport.height));
