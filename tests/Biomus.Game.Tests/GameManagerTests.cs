@@ -76,7 +76,7 @@ public class GameManagerTests
         Assert.Equal(gm.colorX2, game.refs.x2Left.color);
         Assert.Equal("02:29", game.refs.x2ClicksLeft.text);
         Assert.True(game.refs.x2ClicksFillBG.ActiveSelf);
-        Assert.Equal(149f / 300f, game.gm.x2ClicksFill!.fillAmount, 4);
+        Assert.Equal(149f / 300f, game.refs.ui.x2ClicksFill!.fillAmount, 4);
         Assert.Equal(249f, prefs.GetFloat("X2Left"));
 
         game.gm.TimeTravel(600);

@@ -101,7 +101,7 @@ public static partial class BioScene
         HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
-        BuildBoosts(r, main, gm, colorX2);
+        BuildBoosts(r, main, ui, colorX2);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
 
@@ -151,9 +151,9 @@ public static partial class BioScene
         r.cellsPerSecText = t.incomeText;
     }
 
-    private static void BuildBoosts(Refs r, GameObject main, BioGameManager gm, Color colorX2)
+    private static void BuildBoosts(Refs r, GameObject main, BioUIController ui, Color colorX2)
     {
-        var b = SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, gm);
+        var b = SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, ui);
         r.x2Left = b.x2Left;
         r.x2ClicksLeft = b.x2ClicksLeft;
         r.x2ClicksFillBG = b.clicksGauge;

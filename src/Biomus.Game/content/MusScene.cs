@@ -105,7 +105,7 @@ public static partial class MusScene
         HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
         BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
-        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, gm);
+        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, ui);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
         SceneKit.SettingsGear(main, gm, r);
@@ -126,7 +126,7 @@ public static partial class MusScene
         (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
         r.virus = VirusScreen.Build(main, popups, SceneKit.ViewRect, gm);
         r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);
-        r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, gm.x2Left!, gm.x2ClicksLeft!, giftChoices: false);
+        r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, ui.x2Left!, ui.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
 

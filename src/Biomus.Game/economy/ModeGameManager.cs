@@ -21,7 +21,7 @@ public interface ILuckySpinCoins
 /// <summary>
 /// The game manager of a mode: a component over the mode's <see cref="EconomyCore"/>. It runs the core
 /// every frame, answers the currency operations every part of the mode calls, plays the sounds and
-/// vibrations of the economy, writes the income and boost labels once a second, flies the virus and holds
+/// vibrations of the economy, flies the virus and holds
 /// the rewarded-video requests and their grants. Each mode adds its wallet, its upgrades and its start.
 /// </summary>
 public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEconomy, IPrestigeEconomy, IVirusEconomy
@@ -55,15 +55,9 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public IOnOffSetting? vibrationController;
     public Component? offlineController;
     public Component? rouletteManager;
-    public Label? cellsPerSecText;
+    /// <summary>Colour of the income label without and with double income; the second also colours the boost timers and combo taps.</summary>
     public Color colorX1 = Color.white;
     public Color colorX2 = Color.yellow;
-    public Label? x2Left;
-    public Label? x2ClicksLeft;
-    public GameObject? x2ClicksFillBG;
-    public SpriteWidget? x2ClicksFill;
-    public GameObject? x2popupOn, x2popupOff, x2ClicksPopupOn, x2ClicksPopupOff;
-    public TweenAlpha? btnExtraSkip;
     public VirusFly? virusFly;
     public SpriteWidget? btnVirus;
     public GameObject[] virusModels = Array.Empty<GameObject>();
@@ -75,7 +69,6 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     private int _tmpCrystals = 5;
     private bool isPause;
     private ModeUIController? screen;
-    private readonly StringBuilder labelBuffer = new(32);
     private string eventX2 = "", eventX2Clicks = "", eventTimeTravel = "", eventExtraClicks = "", eventCrystalsGift = "", eventCrystals = "", eventPrestige = "";
 
     // ---------------- what each mode gives ----------------
@@ -174,8 +167,6 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         eventCrystals = "ADS_" + m + "Crystals";
         eventPrestige = m + "Prestige";
 
-        c.IncomeChanged += WriteIncomeLabel;
-        c.BoostsTicked += WriteBoostLabels;
         c.BoostAdded += OnBoostAdded;
         c.Tapped += OnTapped;
         c.GiftOpened += OnGiftOpened;
@@ -265,37 +256,6 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     /// <summary>Writes every key of the economy.</summary>
     public void Save() => Core.SaveAll();
 
-    protected void WriteIncomeLabel()
-    {
-        if (cellsPerSecText == null) return;
-        NumberFormat.MoneyInto(labelBuffer, Core.Income * Core.X2, "{0:F1}").Append("/sec");
-        cellsPerSecText.SetText(labelBuffer);
-    }
-
-    /// <summary>Once a second: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
-    private void WriteBoostLabels()
-    {
-        var c = Core;
-        WriteIncomeLabel();
-        bool doubled = c.X2 > 1.5f;
-        if (cellsPerSecText != null) cellsPerSecText.color = doubled ? colorX2 : colorX1;
-        if (x2Left != null)
-        {
-            if (doubled) x2Left.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
-            else x2Left.text = "00:00";
-            x2Left.color = doubled ? colorX2 : Color.white;
-        }
-        bool taps = c.X2Clicks > 1f;
-        if (x2ClicksFillBG != null && x2ClicksFillBG.ActiveSelf != taps) x2ClicksFillBG.SetActive(taps);
-        if (x2ClicksLeft != null)
-        {
-            if (taps) x2ClicksLeft.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2ClicksTimeLeft));
-            else x2ClicksLeft.text = "00:00";
-            x2ClicksLeft.color = taps ? colorX2 : Color.white;
-        }
-        if (taps && x2ClicksFill != null) x2ClicksFill.fillAmount = c.X2ClicksTimeLeft / X2ClicksGaugeSeconds;
-    }
-
     // ---------------- offline earnings ----------------
 
     /// <summary>The offline earnings controller of this scene, or null.</summary>
@@ -370,11 +330,6 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
 
     private void OnGiftOpened(double reward)
     {
-        if (btnExtraSkip != null)
-        {
-            btnExtraSkip.ResetToBeginning();
-            btnExtraSkip.PlayForward();
-        }
         Sounds?.PlaySound(Sounds.soundGiftPopup);
         Prefs.Save();
     }

@@ -52,6 +52,12 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public Label? prestigePercentCurrent, prestigePercentNext, prestigePercentButton;
     public GameObject? prestigeBtnOn, prestigeBtnOff;
     public Label? infoText;
+    /// <summary>Income per second, and the time left of both boosts with the double-taps gauge (full at 300 s).</summary>
+    public Label? cellsPerSecText;
+    public Label? x2Left, x2ClicksLeft;
+    public GameObject? x2ClicksFillBG;
+    public SpriteWidget? x2ClicksFill;
+    public GameObject? x2popupOn, x2popupOff, x2ClicksPopupOn, x2ClicksPopupOff;
     public Label? percentCompleteCurrent;
     public SpriteWidget? percentCompleteFill;
     public SpriteWidget? currentCreatureSmallIcon;
@@ -71,6 +77,8 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public Label? priceSelectorPrice;
     public GameObject? popupShop, popupExtraClicks, popupTimeTravel, popupNoCrystals, popupAfterX2;
     public Label? extraCellsForClicks, extraCellsForClicksX10;
+    /// <summary>Fade-in of the gift popup's skip button.</summary>
+    public TweenAlpha? btnExtraSkip;
 
     // ---- effects ----
     public GameObject? fireCamera;
@@ -95,6 +103,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public float cellAngle;
 
     private ModeGameManager? bound;
+    private readonly StringBuilder labelBuffer = new(32);
     private int shownCrystals = int.MinValue;
     private float shownPercent = float.NaN;
 
@@ -115,6 +124,8 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         c.Tapped += OnTapped;
         c.ComboStarted += OnComboStarted;
         c.GiftOpened += OnGiftOpened;
+        c.IncomeChanged += WriteIncomeLabel;
+        c.BoostsTicked += WriteBoostLabels;
         ShowBalances();
     }
 
@@ -127,6 +138,8 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         c.Tapped -= OnTapped;
         c.ComboStarted -= OnComboStarted;
         c.GiftOpened -= OnGiftOpened;
+        c.IncomeChanged -= WriteIncomeLabel;
+        c.BoostsTicked -= WriteBoostLabels;
         bound = null;
     }
 
@@ -162,10 +175,49 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     private void OnGiftOpened(double reward)
     {
         popupExtraClicks?.SetActive(true);
+        if (btnExtraSkip != null)
+        {
+            btnExtraSkip.ResetToBeginning();
+            btnExtraSkip.PlayForward();
+        }
         if (extraCellsForClicks != null)
             extraCellsForClicks.SetText(NumberFormat.MoneyInto(strBuilder, reward, "{0:F1}").Insert(0, '+'));
         if (extraCellsForClicksX10 != null)
             extraCellsForClicksX10.SetText(NumberFormat.MoneyInto(strBuilder, reward * 10d, "{0:F1}").Insert(0, '+'));
+    }
+
+    /// <summary>The income label: the chosen currency's income per second times the doubling.</summary>
+    public void WriteIncomeLabel()
+    {
+        var gm = bound;
+        if (cellsPerSecText == null || gm == null) return;
+        cellsPerSecText.SetText(NumberFormat.MoneyInto(labelBuffer, gm.Core.Income * gm.Core.X2, "{0:F1}").Append("/sec"));
+    }
+
+    /// <summary>Once a second: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
+    private void WriteBoostLabels()
+    {
+        var gm = bound;
+        if (gm == null) return;
+        var c = gm.Core;
+        WriteIncomeLabel();
+        bool doubled = c.X2 > 1.5f;
+        if (cellsPerSecText != null) cellsPerSecText.color = doubled ? gm.colorX2 : gm.colorX1;
+        if (x2Left != null)
+        {
+            if (doubled) x2Left.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
+            else x2Left.text = "00:00";
+            x2Left.color = doubled ? gm.colorX2 : Color.white;
+        }
+        bool taps = c.X2Clicks > 1f;
+        if (x2ClicksFillBG != null && x2ClicksFillBG.ActiveSelf != taps) x2ClicksFillBG.SetActive(taps);
+        if (x2ClicksLeft != null)
+        {
+            if (taps) x2ClicksLeft.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2ClicksTimeLeft));
+            else x2ClicksLeft.text = "00:00";
+            x2ClicksLeft.color = taps ? gm.colorX2 : Color.white;
+        }
+        if (taps && x2ClicksFill != null) x2ClicksFill.fillAmount = c.X2ClicksTimeLeft / ModeGameManager.X2ClicksGaugeSeconds;
     }
 
     // ---------------- formatting ----------------

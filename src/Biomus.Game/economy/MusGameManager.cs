@@ -97,8 +97,9 @@ public sealed partial class MusGameManager : ModeGameManager
     /// <summary>The balance and income labels show the chosen category's values.</summary>
     public void UpdateCurrencyTypeTexts()
     {
-        MusUIController.Instance?.UpdateMoney(CurrentMoney);
-        WriteIncomeLabel();
+        var ui = MusUIController.Instance;
+        ui?.UpdateMoney(CurrentMoney);
+        ui?.WriteIncomeLabel();
     }
 
     /// <summary>Restarts one exhibit: its parts return to level 0; balances, boosts and prestige stay.</summary>

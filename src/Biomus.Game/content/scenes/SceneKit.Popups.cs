@@ -45,7 +45,7 @@ public static partial class SceneKit
         g.skip = Ui.Pill(panel, "Skip", new Vector2(360, x10 ? 812 : 814), new Vector2(200, 56), SceneLook.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
         g.skip.onClick += () => popup.SetActive(false);
         g.skip.gameObject.AddComponent<AlphaGroup>();
-        var fade = gm.btnExtraSkip = g.skip.gameObject.AddComponent<TweenAlpha>();
+        var fade = ui.btnExtraSkip = g.skip.gameObject.AddComponent<TweenAlpha>();
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         popup.SetActive(false);
         r.popupExtraClicks = ui.popupExtraClicks = popup;

@@ -172,7 +172,7 @@ public static partial class SceneKit
         r.premiumText = ui.premiumText = t.premiumText;
         ui.percentCompleteFill = t.percentFill;
         ui.currentCreatureSmallIcon = t.itemIcon;
-        gm.cellsPerSecText = t.incomeText;
+        ui.cellsPerSecText = t.incomeText;
         return t;
     }
 
@@ -185,8 +185,8 @@ public static partial class SceneKit
         public SpriteWidget clicksFill = null!;
     }
 
-    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden; the manager counts them down.</summary>
-    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ModeGameManager gm)
+    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden; the screen counts them down.</summary>
+    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ModeUIController ui)
     {
         float y = ViewRect.y + 38;
         var boosts = new GameObject("Boosts", main);
@@ -198,10 +198,10 @@ public static partial class SceneKit
         b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
         b.clicksGauge = back.gameObject;
         b.clicksGauge.SetActive(false);
-        gm.x2Left = b.x2Left;
-        gm.x2ClicksLeft = b.x2ClicksLeft;
-        gm.x2ClicksFillBG = b.clicksGauge;
-        gm.x2ClicksFill = b.clicksFill;
+        ui.x2Left = b.x2Left;
+        ui.x2ClicksLeft = b.x2ClicksLeft;
+        ui.x2ClicksFillBG = b.clicksGauge;
+        ui.x2ClicksFill = b.clicksFill;
         return b;
     }
 
