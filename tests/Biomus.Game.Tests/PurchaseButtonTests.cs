@@ -456,6 +456,11 @@ public class PurchaseButtonTests
         Assert.True(skull.myUpgradeInfo!.level >= 25);
         Assert.True(g.refs.popupUnlocked.activeInHierarchy);   // the news of the spine is shown ...
 
+        // the popup stands above the list, its choices on its panel
+        var panel = g.refs.popupUnlocked.transform.Find("Panel")!.gameObject.GetComponent<HitArea>()!.GetCanvasRect();
+        Assert.True(panel.Contains(g.refs.unlockedVideo.GetComponentInChildren<Widget>()!.GetCanvasRect().center));
+        Assert.True(panel.yMax < PurchaseButtonLayout.HitArea(skull).GetCanvasRect().y);
+
         var at = PurchaseButtonLayout.HitArea(spine).GetVisibleRect().center;
         g.host.PointerDown(at);                                  // ... and the finger goes straight back to the list
         g.host.Run(1.2f);

@@ -67,7 +67,6 @@ public static partial class SceneKit
     {
         var u = new UnlockedPopup();
         var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim, 620);
-        UnlockPopupLook.KeepListReachable(popup, dim);
         Ui.Label(panel, "Title", new Vector2(360, 386), new Vector2(500, 40), 32, title, UpgradeLook.Accent);
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
         u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);
@@ -77,6 +76,8 @@ public static partial class SceneKit
         u.video.onClick += video;
         u.close = Ui.Close(panel, new Vector2(610, 372));
         u.close.onClick += close;
+        // lifted once its content is in place (the builders place children at canvas positions)
+        UnlockPopupLook.KeepListReachable(popup, dim);
         popup.SetActive(false);
         r.popupUnlocked = ui.popupUnlocked = popup;
         ui.unlockedIcon = u.icon;
