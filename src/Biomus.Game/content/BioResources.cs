@@ -138,7 +138,8 @@ public static class BioResources
             for (int i = 0; i < names.Length; i++)
             {
                 var name = OrganName(creature, g, i);
-                SpriteCatalog.RegisterRender(name, PartMesh(model, layout[g][i], name));
+                var key = layout[g][i];
+                SpriteCatalog.RegisterRender(name, (key != null ? OrganIcons.For(creature, key) : null) ?? PartMesh(model, key, name));
                 names[i] = SpriteCatalog.RenderPrefix + name;
             }
             set.sprites[g] = new Sprites { sprites = names };
