@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | content";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content";
 
     public static int Main(string[] args)
     {
@@ -14,6 +14,8 @@ public static class Program
         {
             case "frames":
                 return UnderDisplay(args, () => Frames(args[1..]));
+            case "startup":
+                return UnderDisplay(args, () => Startup.Run(args[1..]));
             case "idle":
                 return UnderDisplay(args, () => Idle.Run(args[1..]));
             case "autoplay":

@@ -54,6 +54,18 @@ public sealed class DesktopHost : IDisposable
     public World World { get; private set; } = null!;
     public string DataPath => folder?.Path ?? "";
     public int FramesDrawn => frames;
+
+    /// <summary>Where <see cref="Start"/> spent its time: each stage with the milliseconds since the one before.</summary>
+    public readonly List<(string stage, double ms)> StartTimings = new();
+    private readonly System.Diagnostics.Stopwatch startClock = new();
+    private double lastMark;
+
+    private void Mark(string stage)
+    {
+        double now = startClock.Elapsed.TotalMilliseconds;
+        StartTimings.Add((stage, now - lastMark));
+        lastMark = now;
+    }
     /// <summary>Frames that reached the screen (a minimized window runs frames without drawing them).</summary>
     public int FramesPresented { get; private set; }
     public bool CapFrameRate = true;
@@ -76,6 +88,10 @@ public sealed class DesktopHost : IDisposable
     public int Start(out string? error)
     {
         error = null;
+        startClock.Restart();
+        lastMark = 0;
+        StartTimings.Clear();
+        var fontReady = FontSet.PrepareAsync(); // rasterised while the save and the window open
         string dir = DataFolder.Resolve(options.DataDir);
         if (!NativeDisplay.Available(out string why)) { error = why; return 1; }
         if (!DataFolder.TryAcquire(dir, out folder, out string message)) { error = message; return 1; }
@@ -91,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         World.Prefs = prefs;
+        Mark("save");
         if (prefs.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
         if (PrepareSave != null)
         {
@@ -111,6 +128,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        Mark("window");
         NativeDisplay.CatchErrors();
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
@@ -118,13 +136,19 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(CapFrameRate ? 60 : 0);
         if (!GlfwButtons.Install()) Debug.LogWarning($"Mouse clicks are read once a frame ({GlfwButtons.Problem}): a click shorter than a frame may be missed.");
 
-        font = FontSet.Load(Debug.Log);
+        Mark("window_setup");
+        fontReady.Wait();
+        Mark("font_wait");
+        font = FontSet.Load(Debug.Log, fontReady);
         World.Services.Set<ITextMeasurer>(new FontTextMeasurer(font));
+        Mark("font");
         r3d = new Renderer3D();
         if (!r3d.ShaderValid) Debug.LogWarning("The dissolve shader did not compile; meshes may not draw.");
         canvas = new CanvasRenderer(font, r3d);
+        Mark("renderers");
         audio = RaylibAudio.Open(Debug.Log);
         World.Services.Set<IAudio>(audio);
+        Mark("audio");
 
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;

@@ -103,17 +103,68 @@ public sealed unsafe class FontSet : IDisposable
         return null;
     }
 
-    /// <summary>Loads the font; needs the window (a GL context).</summary>
-    public static FontSet Load(Action<string>? info = null)
+    /// <summary>
+    /// The part of loading that needs no window: finding the font, rasterising every glyph and packing the
+    /// atlas. Runs on a worker, so it overlaps opening the save and the window; <see cref="Load(Action{string}?, Task{Prepared}?)"/> finishes it.
+    /// </summary>
+    public static Task<Prepared> PrepareAsync() => Task.Run(Prepare);
+
+    /// <summary>Glyphs and atlas made off the main thread, waiting for their texture.</summary>
+    public sealed class Prepared
     {
-        string? path = FindSystemFont();
+        public string? Path;
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+        public bool Ready => Glyphs != null && Atlas.Data != null;
+    }
+
+    public const int GlyphPadding = 4; // raylib's own padding for fonts it loads
+
+    private static Prepared Prepare()
+    {
+        var p = new Prepared { Path = FindSystemFont() };
+        if (p.Path == null) return p;
+        byte[] data;
+        try { data = File.ReadAllBytes(p.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return p; }
+        var cps = Codepoints();
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, cps.Length, FontType.Default);
+            if (glyphs == null) return p;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+            // the smaller levels for trilinear filtering, here rather than on the GPU at load (slow in software)
+            Raylib.ImageMipmaps(&atlas);
+            p.Glyphs = glyphs; p.Recs = recs; p.Atlas = atlas; p.Count = cps.Length;
+        }
+        return p;
+    }
+
+    /// <summary>Loads the font; needs the window (a GL context). With <paramref name="prepared"/> the glyphs made on a worker are only uploaded.</summary>
+    public static FontSet Load(Action<string>? info = null, Task<Prepared>? prepared = null)
+    {
+        var ready = (prepared ?? PrepareAsync()).GetAwaiter().GetResult();
+        string? path = ready.Path;
         if (path != null)
         {
-            var cps = Codepoints();
-            var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+            Font font = default;
+            if (ready.Ready)
+            {
+                font.BaseSize = LoadSize;
+                font.GlyphCount = ready.Count;
+                font.GlyphPadding = GlyphPadding;
+                font.Glyphs = ready.Glyphs;
+                font.Recs = ready.Recs;
+                font.Texture = Raylib.LoadTextureFromImage(ready.Atlas); // with the mipmap levels made on the worker
+                Raylib.UnloadImage(ready.Atlas);
+            }
             if (font.GlyphCount > 0 && font.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontSet(font, path, owned: true);
             }
