@@ -11,31 +11,31 @@ public class MusBoostTests
     {
         using var g = new MusGame();
         var b = g.refs.boosts;
-        Assert.Empty(b.items);
+        Assert.All(b.items, t => Assert.Null(t.sprite));     // no icon of their own: they wear the hall's coin
         g.um.UnlockCreature(2, 0);
         g.gm.AddCrystals(100 - g.gm.Crystalls);
         g.host.Click(b.shopButton.gameObject);
         Assert.True(b.popupShop.activeInHierarchy);
         // the coin items wear the chosen hall's coin
-        var travel = b.musItems.First(t => t.shopType == ShopType.TimeTravel && t.num == 1);
+        var travel = b.items.First(t => t.shopType == ShopType.TimeTravel && t.num == 1);
         Assert.Equal(g.refs.ui.currencyIconsForShop[2], travel.icon!.spriteName);
 
         double hall0 = g.gm.moneys[0], hall2 = g.gm.moneys[2];
         double income = g.gm.CurrentBoost;
-        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, travel)].gameObject);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.items, travel)].gameObject);
         Assert.False(b.popupShop.activeInHierarchy);
         Assert.Equal(90, g.gm.Crystalls);
         Assert.Equal(hall0, g.gm.moneys[0]);
         Assert.Equal(hall2 + income * 3600f, g.gm.moneys[2], 1f);
 
         g.host.Click(b.shopButton.gameObject);
-        var cells = b.musItems.First(t => t.shopType == ShopType.Cells && t.num == 2);
-        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, cells)].gameObject);
+        var cells = b.items.First(t => t.shopType == ShopType.Cells && t.num == 2);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.items, cells)].gameObject);
         Assert.Equal(70, g.gm.Crystalls);
 
         g.host.Click(b.shopButton.gameObject);
-        var x2 = b.musItems.First(t => t.shopType == ShopType.X2Speed && t.num == 1);
-        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, x2)].gameObject);
+        var x2 = b.items.First(t => t.shopType == ShopType.X2Speed && t.num == 1);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.items, x2)].gameObject);
         Assert.True(b.popupAfterX2.activeInHierarchy);
         Assert.Equal(1800f, g.gm.X2TimeLeft, 1f);
 
@@ -56,8 +56,8 @@ public class MusBoostTests
         g.host.Click(b.shopButton.gameObject);
         g.host.Step(1, 0.016f);
         Assert.False(b.shop.roulette!.ActiveSelf);
-        var cells = b.musItems.First(t => t.shopType == ShopType.Cells && t.num == 1);
-        g.host.Click(b.itemButtons[Array.IndexOf(b.musItems, cells)].gameObject);
+        var cells = b.items.First(t => t.shopType == ShopType.Cells && t.num == 1);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.items, cells)].gameObject);
         Assert.Equal(4, g.gm.Crystalls);
         Assert.True(g.gm.CurrentMoney < coins + 1e5f);
         Assert.True(b.popupShop.activeInHierarchy);

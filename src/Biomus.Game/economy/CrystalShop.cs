@@ -6,7 +6,11 @@ namespace Biomus.Game;
 /// <summary>What an item of the crystal shop grants.</summary>
 public enum ShopType { TimeTravel = 0, X2Speed = 1, Cells = 2, Roulette = 3, any = 4 }
 
-/// <summary>One item of the crystal shop: its price in crystals and what it grants.</summary>
+/// <summary>
+/// One item of the crystal shop: its price in crystals and what it grants, through the game manager of the
+/// mode that placed it (in the museum its icon shows the chosen hall's coin, and cells and time travel
+/// pay into that hall).
+/// </summary>
 public sealed class ShopThing : Component
 {
     public ShopType shopType;
@@ -17,8 +21,16 @@ public sealed class ShopThing : Component
     public string? sprite;
     public Label? priceTxt;
     public SpriteWidget? icon;
+    public ModeGameManager? gameManager;
+
+    private ModeGameManager? GM => gameManager is { destroyed: false } ? gameManager : gameManager = ModeGameManager.Active;
 
     protected override void Start() => SetUI();
+
+    protected override void OnEnable()
+    {
+        if (icon != null) GM?.Screen?.SkinShopIcon(icon);
+    }
 
     public void SetUI()
     {
@@ -29,37 +41,38 @@ public sealed class ShopThing : Component
     /// <summary>The buy button: the not-enough-crystals feedback, or the purchase.</summary>
     public void TryToBuy()
     {
-        var gm = BioGameManager.Instance;
+        var gm = GM;
         if (gm == null) return;
         if (gm.CheckCrystals(price)) BuyByType();
     }
 
     public void BuyByType()
     {
-        var gm = BioGameManager.Instance;
-        var ui = BioUIController.Instance;
+        var gm = GM;
+        var ui = gm?.Screen;
         ui?.popupShop?.SetActive(false);
         if (gm == null) return;
+        string m = gm.EventInfix;
         switch (shopType)
         {
             case ShopType.TimeTravel:
                 gm.TimeTravelForCrystals(price, valueToGive);
                 ui?.TweenCells(ui.tweenDefault);
-                AnalyticsEventer.AddLog("Shop_TimeTravel_" + num);
+                AnalyticsEventer.AddLog(m + "Shop_TimeTravel_" + gm.CurrencyTag + num);
                 break;
             case ShopType.X2Speed:
                 gm.X2ForCrystals(price, valueToGive);
                 ui?.popupAfterX2?.SetActive(true);
-                AnalyticsEventer.AddLog("Shop_X2Speed_" + num);
+                AnalyticsEventer.AddLog(m + "Shop_X2Speed_" + num);
                 break;
             case ShopType.Cells:
                 gm.CellsForCrystals(price, valueToGive);
                 ui?.TweenCells(ui.tweenDefault);
-                AnalyticsEventer.AddLog("Shop_Cells_" + num);
+                AnalyticsEventer.AddLog(m + "Shop_Cells_" + gm.CurrencyTag + num);
                 break;
             case ShopType.Roulette:
                 gm.LuckySpinsForCrystals(price, (int)valueToGive);
-                AnalyticsEventer.AddLog("Shop_Roulette_" + num);
+                AnalyticsEventer.AddLog(m + "Shop_Roulette_" + num);
                 break;
         }
     }

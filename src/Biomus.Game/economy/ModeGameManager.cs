@@ -81,6 +81,8 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     protected abstract bool KeepsPrestige { get; }
     /// <summary>Inserted in the analytics event names of the mode ("" or "mus_").</summary>
     public abstract string EventInfix { get; }
+    /// <summary>Names the chosen currency in the shop's event names ("" with a single currency, else its index and "_").</summary>
+    public virtual string CurrencyTag => "";
     /// <summary>The ads lock's free-ads switch grants the mode's videos at once.</summary>
     protected abstract bool HonoursFreeAds { get; }
     /// <summary>The mode's screen controller, looked up when the scene starts.</summary>

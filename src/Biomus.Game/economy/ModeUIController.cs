@@ -360,6 +360,9 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
 
     private void HideFireWorks() => fireCamera?.SetActive(false);
 
+    /// <summary>A shop item's icon as it shows: the mode may give it its currency's look.</summary>
+    public virtual void SkinShopIcon(SpriteWidget icon) { }
+
     // ---------------- the interface ----------------
 
     /// <summary>The share button shows while the interface is hidden.</summary>

@@ -56,6 +56,7 @@ public sealed partial class MusGameManager : ModeGameManager
     // the stored prestige belongs to Bio mode: the museum always starts from the first step
     protected override bool KeepsPrestige => false;
     public override string EventInfix => "mus_";
+    public override string CurrencyTag => CurrentCategory.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
     protected override bool HonoursFreeAds => true;
     protected override ModeUIController? FindScreen() => MusUIController.Instance;
 

@@ -88,6 +88,16 @@ public sealed partial class MusUIController : ModeUIController
 
     protected override bool ShareWhileHidden => false;
 
+    /// <summary>A shop item shows the chosen category's coin.</summary>
+    public override void SkinShopIcon(SpriteWidget icon)
+    {
+        var um = MusUpgradeManager.Instance;
+        if (um == null) return;
+        int c = um.currentCategory;
+        if (c >= 0 && c < currencyIconsForShop.Length) icon.spriteName = currencyIconsForShop[c];
+        if (c >= 0 && c < currencyColors.Length) icon.color = currencyColors[c];
+    }
+
     protected override Transform? PlusLevelHolder(GameObject myUpgrade) => plusLevelParent?.transform;
 
     /// <summary>A fact of the category (from its first fact list), Russian on a Russian device when there is one.</summary>

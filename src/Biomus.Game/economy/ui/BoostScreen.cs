@@ -20,8 +20,6 @@ public static class BoostScreen
         public Button giftX10 = null!, giftCrystals = null!;
         public ShopScrollManager shop = null!;
         public ShopThing[] items = Array.Empty<ShopThing>();
-        /// <summary>The museum's items (the Museum screen builds these instead of <see cref="items"/>).</summary>
-        public MusShopThing[] musItems = Array.Empty<MusShopThing>();
         public Button[] itemButtons = Array.Empty<Button>();
         public Button[] shopVideos = Array.Empty<Button>();
         public Button shopClose = null!;
@@ -172,7 +170,6 @@ public static class BoostScreen
         r.videoStrip = ShopVideoStrip.Build(content, videoRow, ref y, r.shopVideos);
 
         var items = new List<ShopThing>();
-        var musItems = new List<MusShopThing>();
         var buttons = new List<Button>();
         (ShopType type, string en, string ru, string icon, Color color)[] sections =
         {
@@ -190,8 +187,7 @@ public static class BoostScreen
             {
                 if (it.type != s.type) continue;
                 var (card, b) = ItemCard(row, "Item" + it.type + it.num, 110 + 210 * k, it, s.icon, s.color, museum);
-                if (card is ShopThing thing) items.Add(thing);
-                else if (card is MusShopThing musThing) musItems.Add(musThing);
+                items.Add(card);
                 buttons.Add(b);
                 k++;
             }
@@ -208,7 +204,6 @@ public static class BoostScreen
         mgr.rouletteSpacer = spacer;
 
         r.items = items.ToArray();
-        r.musItems = musItems.ToArray();
         r.itemButtons = buttons.ToArray();
         r.shop = mgr;
         r.popupShop = root;
@@ -223,7 +218,7 @@ public static class BoostScreen
         return l.gameObject;
     }
 
-    private static (Component, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color,
+    private static (ShopThing, Button) ItemCard(GameObject row, string name, float x, (ShopType type, int num, int price, float value) it, string icon, Color color,
         bool museum)
     {
         var go = Ui.Node(row, name, x, 100);
@@ -240,26 +235,13 @@ public static class BoostScreen
         price.shadow = false;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
-        if (museum)
-        {
-            // the museum's item: its icon follows the chosen category's coin
-            var mus = go.AddComponent<MusShopThing>();
-            mus.shopType = it.type;
-            mus.num = it.num;
-            mus.price = it.price;
-            mus.valueToGive = it.value;
-            mus.priceTxt = price;
-            mus.icon = ic;
-            mus.enDesc = mus.ruDesc = AmountText(it.type, it.value);
-            b.onClick += mus.TryToBuy;
-            return (mus, b);
-        }
         var thing = go.AddComponent<ShopThing>();
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;
         thing.valueToGive = it.value;
-        thing.sprite = icon;
+        // the museum's item: its icon follows the chosen category's coin
+        if (!museum) thing.sprite = icon;
         thing.priceTxt = price;
         thing.icon = ic;
         thing.enDesc = AmountText(it.type, it.value);
