@@ -227,7 +227,7 @@ public sealed class DesktopHost : IDisposable
         audio?.Update();
         World.Step(dt);
         frames++;
-        sinceSave += dt;
+        sinceSave += measured; // real time, however slow the frames
         if (noticeLeft > 0) noticeLeft -= dt;
         while (afterFrame.Count > 0)
         {

@@ -30,7 +30,7 @@ public sealed class Options
     public bool? DesktopEntry;
 
     /// <summary>Scenes that --scene accepts; null accepts any name.</summary>
-    public static IReadOnlyList<string>? KnownScenes;
+    public static IReadOnlyList<string>? KnownScenes = Program.SceneNames;
 
     /// <summary>An option: its name, the value's name in the usage (null for a switch), its help, and what it does (an error or null).</summary>
     public sealed record Option(string Name, string? Value, string Help, Func<Options, string, string?> Apply);

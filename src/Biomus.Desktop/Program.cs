@@ -12,7 +12,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Options.KnownScenes = SceneNames;
         var options = Options.Parse(args, out string? error);
         if (options == null)
         {

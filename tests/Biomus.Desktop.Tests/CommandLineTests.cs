@@ -10,6 +10,14 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "a.png")]
     [InlineData("--whatever")]
     [InlineData("--data-dir")]
+    [InlineData("--scene", "Nope")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--frames", "3")]
+    [InlineData("--preview-groups", "3")]
+    [InlineData("--preview-creature", "99")]
+    [InlineData("--export", "a.txt", "--import", "b.txt")]
+    [InlineData("--restore-backup", "none")]
+    [InlineData("--bench=yes")]
     public void BadArgumentsExitWithCodeTwoAndOneLineErrorThenUsage(params string[] args)
     {
         Assert.Null(Options.Parse(args, out string? error));
@@ -21,6 +29,21 @@ public sealed class CommandLineTests
         Assert.StartsWith("biomus: ", lines[0]);
         Assert.StartsWith("usage:", lines[1]);
         Assert.Equal("", run.stdout);
+    }
+
+    [Fact]
+    public void EveryOptionIsReadByTheOneParser()
+    {
+        Options.KnownScenes = Program.SceneNames;
+        var o = Options.Parse(new[] { "--scene=Mus", "--data-dir", "/d" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(("Mus", "/d"), (o!.Scene, o.DataDir));
+        o = Options.Parse(new[] { "--preview-creature", "2", "--preview-groups", "3", "--preview-dissolve", "0.5", "--preview-yaw=-20" }, out error);
+        Assert.Null(error);
+        Assert.Equal((2, 3, 0.5f, -20f), (o!.PreviewCreature, o.PreviewGroups, o.PreviewDissolve, o.PreviewYaw));
+        o = Options.Parse(new[] { "--restore-backup", "2" }, out _);
+        Assert.True(o!.IsSaveTool);
+        foreach (var row in Options.Table) Assert.Contains(row.Name, Options.Usage);
     }
 
     [Fact]

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+using Biomus.Engine;
+using Biomus.Game;
+using Xunit.Abstractions;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>The save against the real game process: export and import from the command line, edited values, kill -9, quitting while minimized or with the window destroyed.</summary>
+public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
+{
+    private readonly XServer x;
+    private readonly ITestOutputHelper output;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-sp-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public SaveProcessTests(XServer x, ITestOutputHelper output) { this.x = x; this.output = output; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+
+    private string Data => Path.Combine(dir, "data");
+
+    private void Seed(Action<SqlitePrefs> fill)
+    {
+        using var host = new HeadlessHost();
+        using var s = new SqlitePrefs(Data);
+        fill(s);
+        s.Save();
+    }
+
+    private Dictionary<string, PrefValue> SaveNow()
+    {
+        using var host = new HeadlessHost();
+        return SqlitePrefs.ReadFile(Path.Combine(Data, SqlitePrefs.FileName));
+    }
+
+    private (int code, string stdout, string stderr) Tool(params string[] args) =>
+        GameProcess.Run(new[] { "--data-dir", Data }.Concat(args), null, 60_000);
+
+    [Fact]
+    public void AnExportImportsBackAndABackupOfTheReplacedSaveCanBeRestored()
+    {
+        Seed(s => { s.SetInt("Crystals", 25); s.SetDouble("Money", 1.25e20); s.SetString("Note", "a b\nc"); });
+        string file = Path.Combine(dir, "export.txt");
+        var export = Tool("--export", file);
+        Assert.True(export.code == 0, export.stderr);
+        Assert.StartsWith("Exported 3 values", export.stdout);
+
+        Seed(s => { s.SetInt("Crystals", 1); s.SetInt("Extra", 5); });
+        var import = Tool("--import", file);
+        Assert.True(import.code == 0, import.stderr);
+        var now = SaveNow();
+        Assert.Equal((25, 1.25e20, "a b\nc", false), (now["Crystals"].AsInt, now["Money"].AsDouble, now["Note"].Text, now.ContainsKey("Extra")));
+
+        var list = Tool("--list-backups");
+        Assert.Equal(0, list.code);
+        var line = Assert.Single(list.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("before-import", line);
+        Assert.StartsWith("1", line.Trim());
+
+        var restore = Tool("--restore-backup", "1");
+        Assert.True(restore.code == 0, restore.stderr);
+        now = SaveNow();
+        Assert.Equal((1, 5), (now["Crystals"].AsInt, now["Extra"].AsInt));
+        Assert.Contains("before-restore", Tool("--list-backups").stdout);
+    }
+
+    public static TheoryData<string, string> BadImports => new()
+    {
+        { "garbage", "not an exported Biomus save" },
+        { "edited", "checksum does not match" },
+        { "newer-format", "newer version of the game" },
+        { "newer-save", "newer than this game knows" },
+        { "missing", "Could not find file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadImports))]
+    public void ABadImportIsRefusedInOneLineAndTheSaveIsLeftAsItWas(string kind, string reason)
+    {
+        Seed(s => { s.SetInt("Crystals", 25); s.SetDouble("Money", 99); });
+        var before = SaveNow();
+        string file = Path.Combine(dir, kind + ".txt");
+        var good = SaveCodec.Encode(new Dictionary<string, PrefValue> { ["Crystals"] = PrefValue.OfInt(1) }, 1, DateTime.Now);
+        string? text = kind switch
+        {
+            "garbage" => "this is not a save\n",
+            "edited" => good.Replace("i Crystals 1", "i Crystals 9999"),
+            "newer-format" => good.Replace("biomus-save 1", "biomus-save 2"),
+            "newer-save" => SaveCodec.Encode(new Dictionary<string, PrefValue> { ["Crystals"] = PrefValue.OfInt(1) }, 99, DateTime.Now),
+            _ => null,
+        };
+        if (text != null) File.WriteAllText(file, text);
+
+        var run = Tool("--import", file);
+        Assert.Equal(2, run.code);
+        var lines = run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("biomus: ", lines[0]);
+        Assert.Contains(reason, lines[0]);
+        Assert.Equal(before, SaveNow());
+        Assert.False(Directory.Exists(Path.Combine(Data, SaveBackups.FolderName)), "a refused import makes no backup");
+
+        Assert.Equal(2, Tool("--restore-backup", "3").code);
+    }
+
+    [SkippableFact]
+    public void EditedValuesAreBroughtIntoRangeWithOneWarningNamingEachKey()
+    {
+        string display = x.Require();
+        var bio = BioContent.Default;
+        int maxLevel = bio.creatures[0].groups[0].items[0].maxLevel;
+        Seed(s =>
+        {
+            s.SetInt(SaveVersioning.VersionKey, 1);
+            s.SetDouble("Money", double.NaN);
+            s.SetDouble("Mus_Money0", double.PositiveInfinity);
+            s.SetInt("Upgrade0_0_0", maxLevel + 50);
+            s.SetInt("Upgrade0_0_1", -3);
+            s.SetFloat("X2Left", 1e30f);
+            s.SetInt("PrestigeUsed", -5);
+            s.SetInt("CurrentCreature", -1);
+            s.SetInt("Crystals", 40); // in range: left alone
+        });
+        var run = GameProcess.Run(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio", "--frames", "90" }, display);
+        Assert.True(run.code == 0, run.stderr);
+        string log = File.ReadAllText(Path.Combine(Data, "biomus.log"));
+        foreach (var key in new[] { "Money", "Mus_Money0", "Upgrade0_0_0", "Upgrade0_0_1", "X2Left", "PrestigeUsed", "CurrentCreature" })
+            Assert.Single(log.Split('\n'), l => l.Contains($"The save held {key} = ", StringComparison.Ordinal));
+        Assert.DoesNotContain("Crystals = ", log);
+        Assert.DoesNotContain("Exception", log);
+
+        var now = SaveNow();
+        Assert.InRange(now["Upgrade0_0_0"].AsInt, 0, maxLevel);
+        Assert.Equal(0, now["Upgrade0_0_1"].AsInt);
+        Assert.Equal(0, now["PrestigeUsed"].AsInt);
+        Assert.Equal(0, now["CurrentCreature"].AsInt);
+        Assert.InRange(now["X2Left"].AsFloat, 0f, (float)SaveSanitizer.MaxBoostSeconds);
+        Assert.True(double.IsFinite(now["Money"].Type == PrefType.Double ? now["Money"].AsDouble : now["Money"].AsFloat));
+        Assert.Equal(40, now["Crystals"].AsInt);
+    }
+
+    [SkippableFact]
+    public void KilledWithoutWarningTheGameLosesAtMostTwoSecondsAndNeverItsSave()
+    {
+        string display = x.Require();
+        var lost = new List<double>();
+        var rnd = new System.Random(7);
+        for (int run = 0; run < 4; run++)
+        {
+            var started = DateTime.Now;
+            using (var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display))
+            {
+                x.FindGameWindow();
+                WaitForFreshMoment(started); // the scene runs and has committed once
+                Thread.Sleep(1000 + rnd.Next(3000));
+                game.Process.Kill(); // SIGKILL: nothing runs in the game
+                var killed = DateTime.Now;
+                game.Process.WaitForExit();
+                Thread.Sleep(300); // the kernel drops the folder's lock
+                var save = SaveNow();
+                Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+                var moment = StoredMoment.Decode(save[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
+                lost.Add((killed - moment).TotalSeconds);
+            }
+        }
+        output.WriteLine("seconds lost per kill -9: " + string.Join(", ", lost.Select(s => s.ToString("F2", CultureInfo.InvariantCulture))));
+        Assert.All(lost, s => Assert.InRange(s, 0, DesktopHost.AutosaveSeconds + 0.5));
+    }
+
+    private Process? StartWindowManager(string display)
+    {
+        var psi = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["HOME"] = dir;
+        try
+        {
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            Thread.Sleep(500);
+            return p;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    [SkippableFact]
+    public void MinimizedTheGamePlaysOnCommitsAndStopsAtOnceOnSigterm()
+    {
+        string display = x.Require();
+        using var wm = StartWindowManager(display);
+        Skip.If(wm == null, "openbox is not installed (apt-get install openbox): no window manager to minimize the window");
+        try
+        {
+            var started = DateTime.Now;
+            using var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display);
+            string wid = x.FindGameWindow();
+            WaitForFreshMoment(started);
+            x.XDoTool(10_000, "windowminimize", wid);
+            string log = Path.Combine(Data, "biomus.log");
+            var sw = Stopwatch.StartNew();
+            while (!ReadShared(log).Contains("Window minimized") && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(100);
+            Assert.Contains("Window minimized", ReadShared(log));
+
+            Thread.Sleep(3000); // minimized: the moment of leaving is still written at every commit
+            var moment = StoredMoment.Decode(SaveNow()[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
+            Assert.InRange((DateTime.Now - moment).TotalSeconds, 0, DesktopHost.AutosaveSeconds + 0.5);
+
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit(10_000));
+            Assert.Contains("Biomus closed", ReadShared(log));
+        }
+        finally { try { wm!.Kill(); } catch (InvalidOperationException) { } }
+    }
+
+    [SkippableFact]
+    public void AWindowDestroyedUnderTheGameEndsItAsACloseWithTheSaveCommitted()
+    {
+        string display = x.Require();
+        var started = DateTime.Now;
+        using var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display);
+        string wid = x.FindGameWindow();
+        WaitForFreshMoment(started);
+        Thread.Sleep(500);
+        x.XDoTool(10_000, "windowclose", wid);
+        var closed = DateTime.Now;
+        Assert.Equal(0, game.WaitForExit(15_000));
+        string log = File.ReadAllText(Path.Combine(Data, "biomus.log"));
+        Assert.Contains("The window was destroyed", log);
+        Assert.Contains("Biomus closed", log);
+        var moment = StoredMoment.Decode(SaveNow()[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
+        Assert.InRange((moment - closed).TotalSeconds, -0.5, 5); // written at the quit, not at the last timed commit
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoInOneLine()
+    {
+        var run = GameProcess.Run(new[] { "--data-dir", Data }, null, 30_000);
+        Assert.Equal(1, run.code);
+        var lines = run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("no display", Assert.Single(lines));
+    }
+
+    /// <summary>Waits until the running game has committed a moment of leaving later than <paramref name="since"/>.</summary>
+    private void WaitForFreshMoment(DateTime since)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 20_000)
+        {
+            try
+            {
+                if (SaveNow().TryGetValue(OfflineCashController.OfflineTimeKey, out var v) && StoredMoment.Decode(v.Text, DateTime.MinValue) > since) return;
+            }
+            catch (InvalidDataException) { /* not written yet */ }
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the game never committed its moment of leaving");
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+    }
+}
