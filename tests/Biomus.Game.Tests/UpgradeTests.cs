@@ -225,4 +225,19 @@ public class UpgradeTests
         mus.host.Run(2f);
         Assert.Equal(0, Missing(mus.host));
     }
+
+    [Fact]
+    public void TheKeysFollowTheItemsNumbers()
+    {
+        // the keys are made once and kept; numbers set after a first read still give their own keys
+        var bio = new BioUpgradeInfo { creature = 0, group = 5, index = 2 };
+        Assert.Equal(("Upgrade0_5_2", "UpgradeA0_5_2"), (bio.LevelKey, bio.BonusKey));
+        bio.creature = 3;
+        Assert.Equal(("Upgrade3_5_2", "UpgradeA3_5_2"), (bio.LevelKey, bio.BonusKey));
+
+        var mus = new MusUpgradeInfo { category = 1, creature = 0, group = 5, index = 2 };
+        Assert.Equal(("Mus_Upgrade1_0_5_2", "Mus_UpgradeA1_0_5_2"), (mus.LevelKey, mus.BonusKey));
+        mus.category = 2;
+        Assert.Equal("Mus_Upgrade2_0_5_2", mus.LevelKey);
+    }
 }

@@ -13,8 +13,8 @@ public class BioUpgradeInfo : UpgradeInfo
 
     public const string CatPatchKey = "CatPatch";
 
-    public override string LevelKey => "Upgrade" + creature + "_" + group + "_" + index;
-    public override string BonusKey => "UpgradeA" + creature + "_" + group + "_" + index;
+    protected override string MakeLevelKey() => "Upgrade" + creature + "_" + group + "_" + index;
+    protected override string MakeBonusKey() => "UpgradeA" + creature + "_" + group + "_" + index;
     public override string CompletionKey => BioUpgradeManager.CreatureCompletedPrefix + creature;
     public override string IndexText => creature + "_" + group + "_" + index;
     protected override AnimationCurve? ShaderCurve => upgradeManager?.shaderCurve;

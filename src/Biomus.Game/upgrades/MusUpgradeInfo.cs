@@ -88,8 +88,9 @@ public class MusUpgradeInfo : UpgradeInfo
 
     public MusUpgradeInfo() { targetFill = 1f; }
 
-    public override string LevelKey => LevelPrefix + category + "_" + creature + "_" + group + "_" + index;
-    public override string BonusKey => BonusPrefix + category + "_" + creature + "_" + group + "_" + index;
+    protected override string MakeLevelKey() => LevelPrefix + category + "_" + creature + "_" + group + "_" + index;
+    protected override string MakeBonusKey() => BonusPrefix + category + "_" + creature + "_" + group + "_" + index;
+    protected override int KeyCategory => category;
     public override string CompletionKey => CompletedKey(category, creature);
     public override string IndexText => category + "_" + creature + "_" + group + "_" + index;
     protected override AnimationCurve? ShaderCurve => upgradeManager?.shaderCurve;

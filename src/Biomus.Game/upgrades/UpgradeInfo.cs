@@ -58,10 +58,42 @@ public abstract class UpgradeInfo
     /// <summary>Optional description of the item's piece of the 3D model, as written in the content file.</summary>
     public System.Text.Json.Nodes.JsonObject? part;
 
-    /// <summary>The key of the saved level.</summary>
-    public abstract string LevelKey { get; }
+    /// <summary>The key of the saved level (made once for the item's numbers, so a purchase writes it without building text).</summary>
+    public string LevelKey
+    {
+        get
+        {
+            RefreshKeys();
+            return levelKey!;
+        }
+    }
+
     /// <summary>The key of the saved bonus level.</summary>
-    public abstract string BonusKey { get; }
+    public string BonusKey
+    {
+        get
+        {
+            RefreshKeys();
+            return bonusKey!;
+        }
+    }
+
+    private string? levelKey, bonusKey;
+    private (int, int, int, int) keyNumbers;
+
+    private void RefreshKeys()
+    {
+        var numbers = (KeyCategory, creature, group, index);
+        if (levelKey != null && numbers == keyNumbers) return;
+        keyNumbers = numbers;
+        levelKey = MakeLevelKey();
+        bonusKey = MakeBonusKey();
+    }
+
+    protected abstract string MakeLevelKey();
+    protected abstract string MakeBonusKey();
+    /// <summary>The number before the creature in the keys (the museum's category), if any.</summary>
+    protected virtual int KeyCategory => 0;
     /// <summary>The key that marks the item's creature or exhibit as completed once.</summary>
     public abstract string CompletionKey { get; }
     /// <summary>The item's numbers as analytics report them ("0_5_2").</summary>
