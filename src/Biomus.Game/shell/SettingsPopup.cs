@@ -128,7 +128,8 @@ public sealed class SettingsPopup : Component
         bool withInfo = infoPanel != null;
         var transfer = World.Current.Services.Get<ISaveTransfer>();
         int rowCount = (withInfo ? 8 : 7) + (transfer != null ? 1 : 0);
-        const float rowStep = 92f;
+        // rows close up a little when there are many, so the window stays clear of the ad banner
+        float rowStep = rowCount > 8 ? 84f : 92f;
         float panelH = 150 + rowCount * rowStep + 150;
         float top = 640 - panelH / 2;
         var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
