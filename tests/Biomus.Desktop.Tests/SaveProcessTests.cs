@@ -6,23 +6,19 @@ using Xunit.Abstractions;
 
 namespace Biomus.Desktop.Tests;
 
-/// <summary>The save against the real game process: export and import from the command line, edited values, kill -9, quitting while minimized or with the window destroyed.</summary>
-public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
+/// <summary>A save folder of its own for each test, and ways to read the save the game left.</summary>
+public abstract class SaveProcessRig : IDisposable
 {
-    private readonly XServer x;
-    private readonly ITestOutputHelper output;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-sp-" + Guid.NewGuid().ToString("N")[..12]);
-
-    public SaveProcessTests(XServer x, ITestOutputHelper output) { this.x = x; this.output = output; }
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-sp-" + Guid.NewGuid().ToString("N")[..12]);
 
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }
 
-    private string Data => Path.Combine(dir, "data");
+    protected string Data => Path.Combine(dir, "data");
 
-    private void Seed(Action<SqlitePrefs> fill)
+    protected void Seed(Action<SqlitePrefs> fill)
     {
         using var host = new HeadlessHost();
         using var s = new SqlitePrefs(Data);
@@ -30,15 +26,45 @@ public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
         s.Save();
     }
 
-    private Dictionary<string, PrefValue> SaveNow()
+    protected Dictionary<string, PrefValue> SaveNow()
     {
         using var host = new HeadlessHost();
         return SqlitePrefs.ReadFile(Path.Combine(Data, SqlitePrefs.FileName));
     }
 
-    private (int code, string stdout, string stderr) Tool(params string[] args) =>
+    protected (int code, string stdout, string stderr) Tool(params string[] args) =>
         GameProcess.Run(new[] { "--data-dir", Data }.Concat(args), null, 60_000);
 
+    /// <summary>Waits until the running game has committed a moment of leaving later than <paramref name="since"/>.</summary>
+    protected void WaitForFreshMoment(DateTime since)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 20_000)
+        {
+            try
+            {
+                if (SaveNow().TryGetValue(OfflineCashController.OfflineTimeKey, out var v) && StoredMoment.Decode(v.Text, DateTime.MinValue) > since) return;
+            }
+            catch (InvalidDataException) { /* not written yet */ }
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the game never committed its moment of leaving");
+    }
+
+    protected static string ReadShared(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+    }
+}
+
+/// <summary>The command-line save tools against the real game process: export, import, backups and the refusals.</summary>
+public sealed class SaveToolTests : SaveProcessRig
+{
     [Fact]
     public void AnExportImportsBackAndABackupOfTheReplacedSaveCanBeRestored()
     {
@@ -106,6 +132,15 @@ public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
         Assert.Equal(2, Tool("--restore-backup", "3").code);
     }
 
+}
+
+/// <summary>The save kept by the real game in a window: edited values, quitting while minimized or with the window destroyed, no display.</summary>
+public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public SaveWindowTests(XServer x) { this.x = x; }
+
     [SkippableFact]
     public void EditedValuesAreBroughtIntoRangeWithOneWarningNamingEachKey()
     {
@@ -140,34 +175,6 @@ public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
         Assert.InRange(now["X2Left"].AsFloat, 0f, (float)SaveSanitizer.MaxBoostSeconds);
         Assert.True(double.IsFinite(now["Money"].Type == PrefType.Double ? now["Money"].AsDouble : now["Money"].AsFloat));
         Assert.Equal(40, now["Crystals"].AsInt);
-    }
-
-    [SkippableFact]
-    public void KilledWithoutWarningTheGameLosesAtMostTwoSecondsAndNeverItsSave()
-    {
-        string display = x.Require();
-        var lost = new List<double>();
-        var rnd = new System.Random(7);
-        for (int run = 0; run < 4; run++)
-        {
-            var started = DateTime.Now;
-            using (var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display))
-            {
-                x.FindGameWindow();
-                WaitForFreshMoment(started); // the scene runs and has committed once
-                Thread.Sleep(1000 + rnd.Next(3000));
-                game.Process.Kill(); // SIGKILL: nothing runs in the game
-                var killed = DateTime.Now;
-                game.Process.WaitForExit();
-                Thread.Sleep(300); // the kernel drops the folder's lock
-                var save = SaveNow();
-                Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
-                var moment = StoredMoment.Decode(save[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
-                lost.Add((killed - moment).TotalSeconds);
-            }
-        }
-        output.WriteLine("seconds lost per kill -9: " + string.Join(", ", lost.Select(s => s.ToString("F2", CultureInfo.InvariantCulture))));
-        Assert.All(lost, s => Assert.InRange(s, 0, DesktopHost.AutosaveSeconds + 0.5));
     }
 
     private Process? StartWindowManager(string display)
@@ -243,29 +250,42 @@ public sealed class SaveProcessTests : IClassFixture<XServer>, IDisposable
         Assert.StartsWith("no display", Assert.Single(lines));
     }
 
-    /// <summary>Waits until the running game has committed a moment of leaving later than <paramref name="since"/>.</summary>
-    private void WaitForFreshMoment(DateTime since)
+}
+
+/// <summary>The game killed without warning, again and again: what it loses.</summary>
+public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
+{
+    private readonly XServer x;
+    private readonly ITestOutputHelper output;
+
+    public SaveKillTests(XServer x, ITestOutputHelper output) { this.x = x; this.output = output; }
+
+    [SkippableFact]
+    public void KilledWithoutWarningTheGameLosesAtMostTwoSecondsAndNeverItsSave()
     {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 20_000)
+        string display = x.Require();
+        var lost = new List<double>();
+        var rnd = new System.Random(7);
+        for (int run = 0; run < 4; run++)
         {
-            try
+            var started = DateTime.Now;
+            using (var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display))
             {
-                if (SaveNow().TryGetValue(OfflineCashController.OfflineTimeKey, out var v) && StoredMoment.Decode(v.Text, DateTime.MinValue) > since) return;
+                x.FindGameWindow();
+                WaitForFreshMoment(started); // the scene runs and has committed once
+                Thread.Sleep(1000 + rnd.Next(3000));
+                game.Process.Kill(); // SIGKILL: nothing runs in the game
+                var killed = DateTime.Now;
+                game.Process.WaitForExit();
+                Thread.Sleep(300); // the kernel drops the folder's lock
+                var save = SaveNow();
+                Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+                var moment = StoredMoment.Decode(save[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
+                lost.Add((killed - moment).TotalSeconds);
             }
-            catch (InvalidDataException) { /* not written yet */ }
-            Thread.Sleep(100);
         }
-        Assert.Fail("the game never committed its moment of leaving");
+        output.WriteLine("seconds lost per kill -9: " + string.Join(", ", lost.Select(s => s.ToString("F2", CultureInfo.InvariantCulture))));
+        Assert.All(lost, s => Assert.InRange(s, 0, DesktopHost.AutosaveSeconds + 0.5));
     }
 
-    private static string ReadShared(string path)
-    {
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd();
-        }
-        catch (FileNotFoundException) { return ""; }
-    }
 }
