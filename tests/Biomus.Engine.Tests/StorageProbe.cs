@@ -41,6 +41,37 @@ sealed class ProbeProcess : IDisposable
         }
     }
 
+    static readonly Lazy<string> SharedProbeDll = new(() => OperatingSystem.IsWindows() ? ProbeDll : CopyProbeForOtherUsers());
+
+    /// <summary>
+    /// The probe copied into a folder every user can read: the build output may sit under a folder only its
+    /// owner can enter (a private temp folder), where another user's process could not even start it.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static string CopyProbeForOtherUsers()
+    {
+        string from = System.IO.Path.GetDirectoryName(ProbeDll)!;
+        string to = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "biomus-probe-" + Guid.NewGuid().ToString("N")[..12]);
+        const UnixFileMode open = (UnixFileMode)0x1ED; // rwxr-xr-x
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories).Prepend(from))
+        {
+            string target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, dir));
+            Directory.CreateDirectory(target);
+            System.IO.File.SetUnixFileMode(target, open);
+            foreach (string file in Directory.GetFiles(dir))
+            {
+                string copy = System.IO.Path.Combine(target, System.IO.Path.GetFileName(file));
+                System.IO.File.Copy(file, copy);
+                System.IO.File.SetUnixFileMode(copy, open);
+            }
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(to, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return System.IO.Path.Combine(to, System.IO.Path.GetFileName(ProbeDll));
+    }
+
     /// <summary>The dotnet executable running these tests (the CLI exports it), else the one on the PATH.</summary>
     static string DotnetHost
     {
@@ -75,7 +106,7 @@ sealed class ProbeProcess : IDisposable
             psi.Environment["HOME"] = System.IO.Path.GetTempPath();
             psi.Environment["DOTNET_CLI_HOME"] = System.IO.Path.GetTempPath();
         }
-        psi.ArgumentList.Add(ProbeDll);
+        psi.ArgumentList.Add(uid == null ? ProbeDll : SharedProbeDll.Value);
         foreach (string a in args) psi.ArgumentList.Add(a);
         process = new Process { StartInfo = psi, EnableRaisingEvents = true };
         process.OutputDataReceived += (_, e) =>
