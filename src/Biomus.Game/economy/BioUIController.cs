@@ -40,10 +40,6 @@ public sealed partial class BioUIController : ModeUIController
     public BioFacts bioFacts = new();
     public GameObject? popupOfflineMoney, popup2xSpeed, rateIOS;
 
-    // ---- state ----
-    public BioUpgrade? itemTmp;
-    public BioExtra? extraTmp;
-
     protected override void Awake()
     {
         instance = this;
@@ -84,75 +80,8 @@ public sealed partial class BioUIController : ModeUIController
         _ => null,
     };
 
-    // ---------------- the unlocked upgrade ----------------
+    // a newly available organ marks its group's tab as new
+    protected override void OnUnlocked(UpgradeInfo info) => ts?.SetNew(info.group);
 
-    /// <summary>Offers a newly available upgrade: its icon and name, and a video for a tenth of its levels.</summary>
-    public void UnlockItem(BioUpgrade item)
-    {
-        itemTmp = item;
-        var info = item.myUpgradeInfo;
-        if (info == null) return;
-        popupUnlocked?.SetActive(true);
-        ts?.SetNew(info.group);
-        if (unlockedIcon != null && item.icon != null) unlockedIcon.spriteName = item.icon.spriteName;
-        if (unlockedText != null) unlockedText.text = Device.IsRussian ? info.ruName : info.myName;
-    }
-
-    public void AdsAdd10Percent()
-    {
-        var gm = Manager ?? BioGameManager.Instance;
-        if (gm == null || !gm.SoundAds()) return;
-        AdsManager.OnRewardedVideoShown -= AfterAdsAdd10Percent;
-        AdsManager.OnRewardedVideoShown += AfterAdsAdd10Percent;
-        RewardedVideoController.Instance?.ShowVideoBanner();
-    }
-
-    public void AfterAdsAdd10Percent()
-    {
-        AdsManager.OnRewardedVideoShown -= AfterAdsAdd10Percent;
-        var item = itemTmp;
-        if (item != null && !item.destroyed)
-        {
-            var info = item.myUpgradeInfo;
-            if (info != null)
-            {
-                item.BuyBoost(info.maxLevel / 10);
-                BioUpgradeManager.Instance?.UpdateUIAll();
-                item.UpdateCost();
-                AnalyticsEventer.AddLog("ADS_10Percent");
-            }
-        }
-        itemTmp = null;
-        popupUnlocked?.SetActive(false);
-    }
-
-    /// <summary>Closes the unlocked popup without the video.</summary>
-    public void CloseUnlocked()
-    {
-        itemTmp = null;
-        popupUnlocked?.SetActive(false);
-    }
-
-    // ---------------- the price selector of an extra ----------------
-
-    public void OpenPriceSelector(BioExtra item)
-    {
-        extraTmp = item;
-        if (item.myUpgradeInfo == null) return;
-        // the texts go in before the popup shows, so whatever copies them when it is enabled sees the new ones
-        if (priceSelectorName != null) priceSelectorName.text = item.DisplayName;
-        if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
-        if (priceSelectorPrice != null) priceSelectorPrice.SetText(NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
-        popupPriceSelector?.SetActive(true);
-    }
-
-    public void PriceSelectorLeft()
-    {
-        if (extraTmp != null && !extraTmp.destroyed) extraTmp.AdsBuy();
-    }
-
-    public void PriceSelectorRight()
-    {
-        if (extraTmp != null && !extraTmp.destroyed) extraTmp.TryBuyForCells();
-    }
+    protected override UpgradeManagerBase? Upgrades => BioUpgradeManager.Instance;
 }

@@ -363,6 +363,78 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     /// <summary>A shop item's icon as it shows: the mode may give it its currency's look.</summary>
     public virtual void SkinShopIcon(SpriteWidget icon) { }
 
+    // ---------------- the newly available upgrade ----------------
+
+    /// <summary>The upgrade shown in the unlocked popup, and the extra shown in the price selector.</summary>
+    public PurchaseButton? itemTmp;
+    public ExtraButton? extraTmp;
+
+    /// <summary>The mode's upgrade manager (to redraw every button after a free tenth).</summary>
+    protected abstract UpgradeManagerBase? Upgrades { get; }
+
+    /// <summary>The mode's own news of a newly available upgrade.</summary>
+    protected virtual void OnUnlocked(UpgradeInfo info) { }
+
+    /// <summary>Offers a newly available upgrade: its icon and name, and a video for a tenth of its levels.</summary>
+    public void UnlockItem(PurchaseButton item)
+    {
+        itemTmp = item;
+        var info = item.myUpgradeInfo;
+        if (info == null) return;
+        popupUnlocked?.SetActive(true);
+        OnUnlocked(info);
+        if (unlockedIcon != null && item.icon != null) unlockedIcon.spriteName = item.icon.spriteName;
+        if (unlockedText != null) unlockedText.text = info.DisplayName;
+    }
+
+    public void AdsAdd10Percent() => Manager?.RequestVideo(AfterAdsAdd10Percent);
+
+    public void AfterAdsAdd10Percent()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsAdd10Percent;
+        var item = itemTmp;
+        if (item is { destroyed: false, myUpgradeInfo: { } info })
+        {
+            item.BuyBoost(info.maxLevel / 10);
+            Upgrades?.UpdateUIAll();
+            item.UpdateCost();
+            AnalyticsEventer.AddLog("ADS_" + (Manager?.EventInfix ?? "") + "10Percent");
+        }
+        CloseUnlocked();
+    }
+
+    /// <summary>Closes the unlocked popup without the video.</summary>
+    public void CloseUnlocked()
+    {
+        itemTmp = null;
+        popupUnlocked?.SetActive(false);
+    }
+
+    // ---------------- the price selector of an extra ----------------
+
+    public void OpenPriceSelector(ExtraButton item)
+    {
+        extraTmp = item;
+        if (item.myUpgradeInfo == null) return;
+        // the texts go in before the popup shows, so whatever copies them when it is enabled sees the new ones
+        if (priceSelectorName != null) priceSelectorName.text = item.myUpgradeInfo.DisplayName;
+        if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
+        if (priceSelectorPrice != null) priceSelectorPrice.SetText(NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
+        popupPriceSelector?.SetActive(true);
+    }
+
+    public void PriceSelectorLeft()
+    {
+        if (extraTmp is { destroyed: false }) extraTmp.AdsBuy();
+    }
+
+    public void PriceSelectorRight()
+    {
+        if (extraTmp is { destroyed: false }) extraTmp.TryBuyForCells();
+    }
+
+    public void ClosePriceSelector() => popupPriceSelector?.SetActive(false);
+
     // ---------------- the interface ----------------
 
     /// <summary>The share button shows while the interface is hidden.</summary>

@@ -67,9 +67,6 @@ public sealed partial class MusUIController : ModeUIController
     /// <summary>Tint of each category's coin icons (the drawn glyphs take the widget colour).</summary>
     public Color[] currencyColors = Array.Empty<Color>();
 
-    public MusUpgrade? itemTmp;
-    public MusExtra? extraTmp;
-
     public MusUIController() { plusLevelRise = 80f; }
 
     protected override void Awake()
@@ -143,62 +140,5 @@ public sealed partial class MusUIController : ModeUIController
         if (c >= 0 && c < currencyColors.Length) w.color = currencyColors[c];
     }
 
-    // ---------------- the unlocked part ----------------
-
-    public void UnlockItem(MusUpgrade item)
-    {
-        itemTmp = item;
-        var info = item.myUpgradeInfo;
-        if (info == null) return;
-        popupUnlocked?.SetActive(true);
-        if (unlockedIcon != null && item.icon != null) unlockedIcon.spriteName = item.icon.spriteName;
-        if (unlockedText != null) unlockedText.text = info.DisplayName;
-    }
-
-    public void AdsAdd10Percent() =>
-        RewardedVideoController.Request(AfterAdsAdd10Percent, GM != null ? GM.SoundAds : () => false, museumMode: true);
-
-    public void AfterAdsAdd10Percent()
-    {
-        AdsManager.OnRewardedVideoShown -= AfterAdsAdd10Percent;
-        var item = itemTmp;
-        if (item is { destroyed: false, myUpgradeInfo: { } info })
-        {
-            item.BuyBoost(info.maxLevel / 10);
-            MusUpgradeManager.Instance?.UpdateUIAll();
-            item.UpdateCost();
-            AnalyticsEventer.AddLog("ADS_mus_10Percent");
-        }
-        CloseUnlocked();
-    }
-
-    public void CloseUnlocked()
-    {
-        itemTmp = null;
-        popupUnlocked?.SetActive(false);
-    }
-
-    // ---------------- the price selector of an extra ----------------
-
-    public void OpenPriceSelector(MusExtra item)
-    {
-        extraTmp = item;
-        if (item.myUpgradeInfo == null) return;
-        if (priceSelectorName != null) priceSelectorName.text = item.DisplayName;
-        if (priceSelectorIcon != null && item.icon != null) priceSelectorIcon.spriteName = item.icon.spriteName;
-        if (priceSelectorPrice != null) priceSelectorPrice.SetText(NumberFormat.MoneyInto(strBuilder, item.cost, "{0:F1}"));
-        popupPriceSelector?.SetActive(true);
-    }
-
-    public void PriceSelectorLeft()
-    {
-        if (extraTmp is { destroyed: false }) extraTmp.AdsBuy();
-    }
-
-    public void PriceSelectorRight()
-    {
-        if (extraTmp is { destroyed: false }) extraTmp.TryBuyForCells();
-    }
-
-    public void ClosePriceSelector() => popupPriceSelector?.SetActive(false);
+    protected override UpgradeManagerBase? Upgrades => MusUpgradeManager.Instance;
 }
