@@ -64,21 +64,15 @@ public static partial class BioScene
 
         var um = managers.AddComponent<BioUpgradeManager>();
         um.creatures = content.MakeCreatures();
-        um.upgradeMultipliers = (int[])content.upgradeMultipliers.Clone();
+        SceneKit.Tune(um, content.upgradeMultipliers);
         um.upgradeOfflineMax = content.MakeItem(content.extras[0], BioContent.ExtrasCreature, 0, 0);
         um.upgradeOfflineLength = content.MakeItem(content.extras[1], BioContent.ExtrasCreature, 0, 1);
         um.upgradeClickBonus = content.MakeItem(content.extras[2], BioContent.ExtrasCreature, 0, 2);
-        um.colorLocked = UpgradeLook.RequireUnmet;
-        um.colorUnlocked = UpgradeLook.RequireMet;
         r.upgradeManager = um;
 
         var gm = managers.AddComponent<BioGameManager>();
-        gm.prestigeTable = content.PrestigeMultipliers();
-        gm.basicCellForClick = content.basicCellForClick;
-        gm.cellForClickBoost = content.cellForClickBoost;
+        SceneKit.Tune(gm, content.PrestigeMultipliers(), content.basicCellForClick, content.cellForClickBoost, content.colorX1, colorX2);
         gm.virusTime = content.virusTime;
-        gm.colorX1 = content.colorX1;
-        gm.colorX2 = colorX2;
         r.gameManager = gm;
 
         var ui = managers.AddComponent<BioUIController>();

@@ -62,23 +62,17 @@ public static partial class MusScene
 
         var um = managers.AddComponent<MusUpgradeManager>();
         um.museumCategories = content.MakeCategories();
-        um.upgradeMultipliers = (int[])content.upgradeMultipliers.Clone();
+        SceneKit.Tune(um, content.upgradeMultipliers);
         um.upgradeOfflineMax = content.MakeExtra(0);
         um.upgradeOfflineLength = content.MakeExtra(1);
         um.upgradeClickBonus = content.MakeExtra(2);
-        um.colorLocked = UpgradeLook.RequireUnmet;
-        um.colorUnlocked = UpgradeLook.RequireMet;
         r.upgradeManager = um;
 
         var gm = managers.AddComponent<MusGameManager>();
         int n = content.categories.Length;
         gm.moneys = new double[n];
         gm.globalBoosts = new double[n];
-        gm.prestigeTable = content.PrestigeMultipliers();
-        gm.basicCellForClick = content.basicCellForClick;
-        gm.cellForClickBoost = content.cellForClickBoost;
-        gm.colorX1 = content.colorX1;
-        gm.colorX2 = content.colorX2;
+        SceneKit.Tune(gm, content.PrestigeMultipliers(), content.basicCellForClick, content.cellForClickBoost, content.colorX1, content.colorX2);
         r.gameManager = gm;
 
         var ui = managers.AddComponent<MusUIController>();

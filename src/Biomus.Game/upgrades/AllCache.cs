@@ -33,7 +33,7 @@ public sealed class AllCache : Singleton<AllCache>
     public string[] fonts = Array.Empty<string>();
     public WaitForSeconds loadDelay = new(3f);
 
-    /// <summary>The live cache of the current world, or null (unlike <see cref="Singleton{T}.Instance"/>, never creates one).</summary>
+    /// <summary>The live cache of the current world, or null (unlike <see cref="Singleton{T}.Instance"/>, a missing cache is not an error here).</summary>
     public static AllCache? Existing => HasInstance ? Instance : null;
 
     protected override void Awake()

@@ -98,6 +98,24 @@ public static partial class SceneKit
         AdsSetup.Build(world);
     }
 
+    /// <summary>The purchase amounts of a screen's upgrade manager and the colours of its requirement lines.</summary>
+    public static void Tune(UpgradeManagerBase um, int[] multipliers)
+    {
+        um.upgradeMultipliers = (int[])multipliers.Clone();
+        um.colorLocked = UpgradeLook.RequireUnmet;
+        um.colorUnlocked = UpgradeLook.RequireMet;
+    }
+
+    /// <summary>A screen's game manager as its content sets it: the prestige table, the tap yield and its boost, the income colours.</summary>
+    public static void Tune(ModeGameManager gm, float[] prestigeTable, double basicCellForClick, double cellForClickBoost, Color colorX1, Color colorX2)
+    {
+        gm.prestigeTable = prestigeTable;
+        gm.basicCellForClick = basicCellForClick;
+        gm.cellForClickBoost = cellForClickBoost;
+        gm.colorX1 = colorX1;
+        gm.colorX2 = colorX2;
+    }
+
     /// <summary>The 3D view over the upper part of the screen, its camera at <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
     public static Camera3D View3D(Color background, Vector3 eye, Vector3 target)
     {
