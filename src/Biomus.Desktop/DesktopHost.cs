@@ -19,6 +19,8 @@ namespace Biomus.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     public const float AutosaveSeconds = 2f;
+    /// <summary>A timed commit runs this much before the interval is up (about a slow frame).</summary>
+    public const float CommitLeadSeconds = 0.1f;
     /// <summary>Frame rate while another window has the focus.</summary>
     public const int UnfocusedFps = 30;
     /// <summary>Length of one frame while minimized (nothing is drawn; the game still runs).</summary>
@@ -235,7 +237,8 @@ public sealed class DesktopHost : IDisposable
             catch (Exception e) { Debug.LogException(e, "after the frame"); }
         }
         if (World.CommitRequested) { World.CommitRequested = false; Commit("requested"); }
-        else if (sinceSave >= AutosaveSeconds) TimedCommit();
+        // a frame early, so that what a crash can lose stays within the interval, frame time included
+        else if (sinceSave >= AutosaveSeconds - CommitLeadSeconds) TimedCommit();
 
         if (minimized)
         {

@@ -160,11 +160,11 @@ public sealed class SavePage : Component
 
         var confirm = new GameObject("Confirm", panel.gameObject);
         page.confirm = confirm;
-        page.question = Ui.Caption(confirm, "Question", new Vector2(360, y + 30), new Vector2(540, 90), 26, "");
+        page.question = Ui.Caption(confirm, "Question", new Vector2(360, y + 36), new Vector2(540, 110), 26, "");
         page.question.wrap = true;
-        page.yesButton = Small(confirm, "Yes", "Yes", "Да", new Vector2(235, y + 115), YesColor);
+        page.yesButton = Small(confirm, "Yes", "Yes", "Да", new Vector2(235, y + 140), YesColor);
         page.yesButton.onClick += page.Yes;
-        page.noButton = Small(confirm, "No", "No", "Нет", new Vector2(485, y + 115), NoColor);
+        page.noButton = Small(confirm, "No", "No", "Нет", new Vector2(485, y + 140), NoColor);
         page.noButton.onClick += page.No;
         confirm.SetActive(false);
 
