@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content";
 
     public static int Main(string[] args)
     {
@@ -33,9 +33,10 @@ public static class Program
 
     private static int Frames(string[] rest)
     {
-        var options = Options.Parse(rest, out string? error);
+        bool pastGuide = rest.Contains("--past-guide");
+        var options = Options.Parse(rest.Where(a => a != "--past-guide").ToList(), out string? error);
         if (options == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(Usage); return 2; }
-        return FrameBench.Run(options, Console.Out);
+        return FrameBench.Run(options, Console.Out, pastGuide: pastGuide);
     }
 
     /// <summary>Runs a benchmark that opens a window; without a display it runs itself again under xvfb-run.</summary>

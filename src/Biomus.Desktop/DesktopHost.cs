@@ -323,7 +323,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             // the clear paints the canvas colour; the bars go over the margins afterwards
-            Raylib.ClearBackground(CanvasColor);
+            Raylib.ClearBackground(canvas.ClearColor ?? CanvasColor);
             Raylib.BeginMode2D(CanvasRenderer.CameraFor(box));
             r3d.DrawViewOnCanvas();
             canvas.Draw(box);

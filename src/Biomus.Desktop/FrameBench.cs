@@ -17,7 +17,8 @@ public static class FrameBench
 {
     public const int AllocatedExitCode = 3;
 
-    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240)
+    /// <summary>The fresh save's Bio screen with the guide over it, or with <paramref name="pastGuide"/> a player who went through the guide (the day's reward popup then shows).</summary>
+    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240, bool pastGuide = false)
     {
         if (options.Frames is { } f) frames = f;
         string dir = Path.Combine(Path.GetTempPath(), $"biomus-bench-{Environment.ProcessId}");
@@ -30,7 +31,9 @@ public static class FrameBench
             host.Dispose();
             return code;
         }
-        try { return Measure(host, output, frames, warmup); }
+        // the guide stays away once its last step's part has a level, as for a player who went through it
+        if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.BioTutorial.LastCheckKey, 1);
+        try { return Measure(host, output, frames, warmup, pastGuide); }
         finally
         {
             host.Shutdown();
@@ -38,7 +41,7 @@ public static class FrameBench
         }
     }
 
-    private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup)
+    private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup, bool pastGuide)
     {
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
@@ -65,6 +68,7 @@ public static class FrameBench
         canvas.Recording = rec;
         host.Frame();
         canvas.Recording = null;
+        var clear = canvas.ClearColor ?? DesktopHost.CanvasColor;
         var box = host.Box;
         var camera = CanvasRenderer.CameraFor(box);
         var font = canvas.Font.Font;
@@ -82,7 +86,7 @@ public static class FrameBench
         {
             r3d.RenderView(box);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(DesktopHost.CanvasColor);
+            Raylib.ClearBackground(clear);
             Replay2D();
             Raylib.EndDrawing();
         });
@@ -104,6 +108,7 @@ public static class FrameBench
         void Line(string name, double v, string fmt = "0.000") => output.WriteLine(name + ": " + v.ToString(fmt, inv));
         output.WriteLine(string.Format(inv, "window: {0}x{1}", (int)box.WindowWidth, (int)box.WindowHeight));
         output.WriteLine(string.Format(inv, "frames: {0}", frames));
+        output.WriteLine("screen: " + (pastGuide ? "Bio, past the guide (the day's reward popup open)" : "Bio, fresh save, the guide over it"));
         Line("bio_frame_ms_median", bm);
         Line("bio_frame_ms_p99", Percentile(bio, 0.99));
         Line("raw_replay_ms_median", rm);

@@ -49,10 +49,21 @@ public sealed class CanvasRenderer
         return s;
     }
 
+    /// <summary>The colour to clear the window to: the lowest canvas's opaque backdrop, or null for the host's own.</summary>
+    public RlColor? ClearColor { get; private set; }
+
     /// <summary>Collects the draw list and renders what must be ready before the pass (mesh icons). Outside any 2D mode.</summary>
     public void Prepare()
     {
         UIRoot.CollectDrawList(drawList);
+        ClearColor = null;
+        var roots = UIRoot.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].isActiveAndEnabled) continue;
+            if (roots[i].backdrop.a >= 0.999f) ClearColor = Renderer3D.ToRl(roots[i].backdrop);
+            break;
+        }
         for (int i = 0; i < drawList.Count; i++)
         {
             if (drawList[i] is SpriteWidget s && s.spriteName is { } n && n.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
@@ -72,15 +83,33 @@ public sealed class CanvasRenderer
     {
         box = letterbox;
         scissor = null;
+        // rectangles in the clear colour at the start of the pass would only paint the clear again
+        bool leading = ClearColor != null;
+        var view = Biomus.Engine.Camera3D.Current is { } cam ? cam.viewport : (Rect?)null;
         for (int i = 0; i < drawList.Count; i++)
         {
             var w = drawList[i];
             if (w.destroyed || !w.isActiveAndEnabled) continue;
+            if (leading)
+            {
+                if (PaintsOnlyTheClear(w, ClearColor!.Value, view)) continue;
+                if (w is Label or SpriteWidget or ParticleEffect) leading = false;
+            }
             SetClip(w.ClipRect);
             try { DrawWidget(w); }
             catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
         }
         SetClip(null);
+    }
+
+    /// <summary>An opaque, unturned, unfilled rectangle in exactly the clear colour, clear of the 3D view (which it would cover).</summary>
+    private static bool PaintsOnlyTheClear(Widget w, RlColor clear, Rect? view)
+    {
+        if (w is not SpriteWidget s || s.spriteName is not ("rect" or "") || s.fillMethod != FillMethod.None) return false;
+        var c = Renderer3D.ToRl(s.FinalColor);
+        if (c.R != clear.R || c.G != clear.G || c.B != clear.B || c.A != 255) return false;
+        if (MathF.Abs(w.WorldRotationDegrees) > 0.01f) return false;
+        return view is not { } v || !w.GetCanvasRect().Overlaps(v);
     }
 
     // ---------------- clipping ----------------

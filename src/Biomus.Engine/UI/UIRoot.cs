@@ -11,6 +11,11 @@ public sealed class UIRoot : Component
 
     /// <summary>Draw order among roots: higher draws later, on top.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// The colour the window is cleared to under this canvas when it is the lowest one (opaque colours only):
+    /// the colour most of the screen shows, so that no full-size rectangle has to paint it again.
+    /// </summary>
+    public Color backdrop = Color.clear;
     internal int enableSerial;
 
     protected override void OnEnable() => UIRegistry.Of(gameObject.world, create: true)!.Add(this);

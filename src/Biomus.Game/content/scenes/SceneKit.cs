@@ -142,6 +142,7 @@ public static partial class SceneKit
     public static GameObject[] Backdrop(GameObject canvas, Color viewBack)
     {
         float below = ViewRect.y + ViewRect.height;
+        canvas.GetComponent<UIRoot>()!.backdrop = SceneLook.ScreenBack; // the window is cleared to the lower half's colour
         var lower = Ui.Sprite(canvas, "LowerBack", "rect", new Vector2(360, (below + 1280) / 2), new Vector2(720, 1280 - below), SceneLook.ScreenBack);
         var top = Ui.Sprite(canvas, "TopBack", "rect", new Vector2(360, ViewRect.y / 2), new Vector2(720, ViewRect.y), viewBack);
         return new[] { lower.gameObject, top.gameObject };
