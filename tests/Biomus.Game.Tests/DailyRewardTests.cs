@@ -202,6 +202,6 @@ public sealed class DailyRewardTests
         e = Assert.Throws<ContentException>(() => MetaContent.Parse(json));
         Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" \"x3clicks\" is not one of money, crystals", e.Message);
         e = Assert.Throws<ContentException>(() => MetaContent.Parse(json.Replace("\"x3clicks\"", "8")));
-        Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" must be one of money, crystals", e.Message);
+        Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" must be a text", e.Message);
     }
 }

@@ -40,8 +40,11 @@ public sealed class BioContent
     public const string FileName = "bio.json";
 
     public double basicCellForClick = 50, cellForClickBoost = 1.9;
-    public float virusTime = 120f;
-    public Color colorX1 = Color.white, colorX2 = Color.yellow;
+    [JsonPropertyName("virusTime")] public double virusSeconds = 120;
+    [JsonIgnore] public float virusTime => (float)virusSeconds;
+    [JsonPropertyName("colorX1")] public string? colorX1Hex;
+    [JsonPropertyName("colorX2")] public string? colorX2Hex;
+    [JsonIgnore] public Color colorX1 = Color.white, colorX2 = Color.yellow;
     /// <summary>The income multiplier after each number of prestiges; entry 0 holds before the first.</summary>
     public required double[] prestigeTable;
     public required int[] upgradeMultipliers;
@@ -77,6 +80,8 @@ public sealed class BioContent
     {
         const string top = ContentReader.TopLevel;
         ItemChecks.Multipliers(file, prestigeTable, upgradeMultipliers);
+        colorX1 = ContentReader.ColorOf(file, top, "colorX1", colorX1Hex, Color.white);
+        colorX2 = ContentReader.ColorOf(file, top, "colorX2", colorX2Hex, Color.yellow);
         ItemChecks.Extras(file, extras);
         if (creatures.Length == 0) throw ContentReader.Fail(file, top, "creatures", "must list at least one creature");
         for (int c = 0; c < creatures.Length; c++)
@@ -98,7 +103,7 @@ public sealed class BioContent
         creature = creature, group = group, index = index, id = d.id,
         myName = d.myName, ruName = d.ruName, icon = d.icon,
         basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel,
-        boostPerLevel = d.boostPerLevel ?? 0, isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel,
+        boostPerLevel = d.Rate, isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel,
         part = d.part,
     };
 

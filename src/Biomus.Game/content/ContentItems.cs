@@ -25,8 +25,11 @@ public abstract class UpgradeItemData
     public string? icon;
     public required double basicCost, costCoeff;
     public required int maxLevel;
-    /// <summary>Rate per level; the three extras may leave it out, every other item must give it.</summary>
-    public double? boostPerLevel;
+    /// <summary>Rate per level; the three extras may leave it out (NaN here), every other item must give it.</summary>
+    public double boostPerLevel = double.NaN;
+
+    /// <summary>The rate per level, 0 where it was left out.</summary>
+    public double Rate => double.IsNaN(boostPerLevel) ? 0 : boostPerLevel;
     public int bonusMaxLevel = 7;
     public bool isLast;
     public RequireData[] requires = Array.Empty<RequireData>();
@@ -47,7 +50,7 @@ internal static class ItemChecks
         if (d.maxLevel < 0) throw ContentReader.Fail(file, entry, "maxLevel", $"is negative ({d.maxLevel.ToString(CultureInfo.InvariantCulture)})");
         if (d.maxLevel == 0) throw ContentReader.Fail(file, entry, "maxLevel", "must be above 0");
         if (d.bonusMaxLevel < 0) throw ContentReader.Fail(file, entry, "bonusMaxLevel", $"is negative ({d.bonusMaxLevel.ToString(CultureInfo.InvariantCulture)})");
-        if (!extra && d.boostPerLevel == null) throw ContentReader.Fail(file, entry, "boostPerLevel", "is missing");
+        if (!extra && double.IsNaN(d.boostPerLevel)) throw ContentReader.Fail(file, entry, "boostPerLevel", "is missing");
         for (int r = 0; r < d.requires.Length; r++)
             if (d.requires[r] == null) throw ContentReader.Fail(file, entry, $"requires[{r}]", "must be an object");
     }

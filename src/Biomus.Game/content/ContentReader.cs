@@ -25,57 +25,22 @@ public sealed class ContentEntryAttribute : Attribute
     public string? Label { get; }
 }
 
-/// <summary>The serialiser metadata of the three content files, made at build time.</summary>
+/// <summary>
+/// The serialiser metadata of the three content files, made at build time. The files' classes hold only
+/// texts, whole numbers, doubles, true/false, lists and objects: every other value type costs the first read
+/// of a run its own compiled serialiser code, so colours and choices are read as texts and turned into
+/// their values by the check pass.
+/// </summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    Converters = new[] { typeof(HexColorConverter) })]
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(BioContent))]
 [JsonSerializable(typeof(MusContent))]
 [JsonSerializable(typeof(MetaContent))]
 internal sealed partial class ContentJson : JsonSerializerContext;
-
-/// <summary>A value a content converter refused; the message says what is wrong with it.</summary>
-internal sealed class ContentValueException : JsonException
-{
-    public ContentValueException(string problem) : base(problem) { }
-}
-
-/// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
-internal sealed class HexColorConverter : JsonConverter<Color>
-{
-    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType != JsonTokenType.String) throw new ContentValueException("must be a colour text (\"#RRGGBB\")");
-        string s = reader.GetString()!;
-        try { return Color.FromHex(s); }
-        catch (FormatException) { throw new ContentValueException($"is not a colour (\"{s}\")"); }
-    }
-
-    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue("#" + value.ToHex());
-}
-
-/// <summary>An enumeration written by its exact name; numbers and names in another case are refused.</summary>
-internal sealed class NamedEnumConverter<T> : JsonConverter<T> where T : struct, Enum
-{
-    private static readonly string[] Names = Enum.GetNames<T>();
-
-    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType == JsonTokenType.String)
-        {
-            string s = reader.GetString()!;
-            if (Array.IndexOf(Names, s) >= 0) return Enum.Parse<T>(s);
-            throw new ContentValueException($"\"{s}\" is not one of {string.Join(", ", Names)}");
-        }
-        throw new ContentValueException($"must be one of {string.Join(", ", Names)}");
-    }
-
-    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
-}
 
 /// <summary>
 /// Reads a content file into its classes and turns every failure into one line naming the file, the entry
@@ -133,6 +98,22 @@ public static class ContentReader
 
     public const string TopLevel = "top level";
 
+    /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA"; <paramref name="fallback"/> when not given.</summary>
+    public static Color ColorOf(string file, string entry, string field, string? hex, Color fallback)
+    {
+        if (hex == null) return fallback;
+        try { return Color.FromHex(hex); }
+        catch (FormatException) { throw Fail(file, entry, field, $"is not a colour (\"{hex}\")"); }
+    }
+
+    /// <summary>One of the names of <typeparamref name="T"/>, spelt exactly.</summary>
+    public static T Choice<T>(string file, string entry, string field, string name) where T : struct, Enum
+    {
+        var names = Enum.GetNames<T>();
+        if (Array.IndexOf(names, name) >= 0) return Enum.Parse<T>(name);
+        throw Fail(file, entry, field, $"\"{name}\" is not one of {string.Join(", ", names)}");
+    }
+
     // ---------------- turning serialiser errors into content errors ----------------
 
     private static ContentException Describe(string json, string file, JsonException error, JsonTypeInfo rootInfo)
@@ -187,9 +168,7 @@ public static class ContentReader
 
             if (at.ValueKind != JsonValueKind.Object || info.Kind != JsonTypeInfoKind.Object)
             {
-                string problem = at.ValueKind == JsonValueKind.Null ? "is missing"
-                    : error is ContentValueException ? error.Message
-                    : Expected(info.Type);
+                string problem = at.ValueKind == JsonValueKind.Null ? "is missing" : Expected(info.Type);
                 return Fail(file, entry ?? TopLevel, field.ToString(), problem);
             }
             for (int i = objects.Count - 1; i >= 0; i--)

@@ -15,9 +15,9 @@ public sealed class MetaContent
     [ContentEntry]
     public sealed class Day
     {
-        [JsonConverter(typeof(NamedEnumConverter<DailyRewardType>))]
-        public required DailyRewardType type;
+        [JsonPropertyName("type")] public required string typeName;
         public required string value;
+        [JsonIgnore] public DailyRewardType type;
     }
 
     public sealed class Icon
@@ -28,9 +28,9 @@ public sealed class MetaContent
     [ContentEntry]
     public sealed class DayLook
     {
-        [JsonConverter(typeof(NamedEnumConverter<DailyRewardType>))]
-        public required DailyRewardType type;
+        [JsonPropertyName("type")] public required string typeName;
         public required Icon[] icons;
+        [JsonIgnore] public DailyRewardType type;
     }
 
     [ContentEntry]
@@ -45,16 +45,18 @@ public sealed class MetaContent
     [ContentEntry]
     public sealed class Prize
     {
-        [JsonConverter(typeof(NamedEnumConverter<RewardType>))]
-        public required RewardType type;
+        [JsonPropertyName("type")] public required string typeName;
         /// <summary>Weight in percent points.</summary>
         public required int chance;
         public required int quantity;
         public required string icon;
-        public required Color color;
-        public int? randomMultiplier;
+        /// <summary>"#RRGGBB".</summary>
+        [JsonPropertyName("color")] public required string colorHex;
+        public int randomMultiplier = new RouletteItem().randomMultiplier;
         /// <summary>[low, high] of a random quantity.</summary>
-        public float[]? randomValues;
+        public double[]? randomValues;
+        [JsonIgnore] public RewardType type;
+        [JsonIgnore] public Color color;
     }
 
     [ContentEntry]
@@ -62,7 +64,7 @@ public sealed class MetaContent
     {
         public required bool useRandomValues, useHalfOffset;
         public required int crystalPrice;
-        public required float spinSeconds, refillSeconds;
+        public required double spinSeconds, refillSeconds;
         public required Prize[] prizes;
     }
 
@@ -73,8 +75,8 @@ public sealed class MetaContent
     [JsonIgnore] public bool useRandomValues => wheel.useRandomValues;
     [JsonIgnore] public bool useHalfOffset => wheel.useHalfOffset;
     [JsonIgnore] public int crystalPrice => wheel.crystalPrice;
-    [JsonIgnore] public float spinSeconds => wheel.spinSeconds;
-    [JsonIgnore] public float refillSeconds => wheel.refillSeconds;
+    [JsonIgnore] public float spinSeconds => (float)wheel.spinSeconds;
+    [JsonIgnore] public float refillSeconds => (float)wheel.refillSeconds;
 
     public static string DefaultPath => ContentReader.PathOf(FileName);
     private static readonly Lazy<MetaContent> Installed = new(() => Load(DefaultPath));
@@ -98,10 +100,14 @@ public sealed class MetaContent
             throw ContentReader.Fail(file, "daily", "period", $"must be 7 or 28, not {p}");
         if (daily.days.Length != p) throw ContentReader.Fail(file, "daily", "days", $"has {daily.days.Length} days, the period is {p}");
         for (int i = 0; i < daily.days.Length; i++)
-            if (daily.days[i] == null) throw ContentReader.Fail(file, "daily", $"days[{i}]", "must be an object");
+        {
+            var day = daily.days[i] ?? throw ContentReader.Fail(file, "daily", $"days[{i}]", "must be an object");
+            day.type = ContentReader.Choice<DailyRewardType>(file, ContentReader.Entry("daily", "days", i), "type", day.typeName);
+        }
         for (int i = 0; i < daily.looks.Length; i++)
         {
             var look = daily.looks[i] ?? throw ContentReader.Fail(file, "daily", $"looks[{i}]", "must be an object");
+            look.type = ContentReader.Choice<DailyRewardType>(file, ContentReader.Entry("daily", "looks", i), "type", look.typeName);
             for (int k = 0; k < look.icons.Length; k++)
                 if (look.icons[k] == null) throw ContentReader.Fail(file, ContentReader.Entry("daily", "looks", i), $"icons[{k}]", "must be an object");
         }
@@ -114,6 +120,8 @@ public sealed class MetaContent
         {
             var prize = wheel.prizes[i] ?? throw ContentReader.Fail(file, "wheel", $"prizes[{i}]", "must be an object");
             string at = ContentReader.Entry("wheel", "prizes", i);
+            prize.type = ContentReader.Choice<RewardType>(file, at, "type", prize.typeName);
+            prize.color = ContentReader.ColorOf(file, at, "color", prize.colorHex, Color.white);
             if (prize.chance < 0) throw ContentReader.Fail(file, at, "chance", "must not be negative");
             if (prize.quantity <= 0) throw ContentReader.Fail(file, at, "quantity", "must be above 0");
             if (prize.randomValues is { } rv)
@@ -154,8 +162,8 @@ public sealed class MetaContent
         {
             var p = wheel.prizes[i];
             var item = new RouletteItem { type = p.type, chance = p.chance, quantity = p.quantity, sprite = p.icon, color = p.color };
-            if (p.randomMultiplier is { } m) item.randomMultiplier = m;
-            if (p.randomValues is { } rv) item.randomValues = new Vector2(rv[0], rv[1]);
+            item.randomMultiplier = p.randomMultiplier;
+            if (p.randomValues is { } rv) item.randomValues = new Vector2((float)rv[0], (float)rv[1]);
             a[i] = item;
         }
         return a;

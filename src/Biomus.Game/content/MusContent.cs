@@ -28,8 +28,9 @@ public sealed class MusGroupData : IItemGroup
 public sealed class MusExhibitData
 {
     public required string name, myName, ruName;
-    [JsonConverter(typeof(NamedEnumConverter<MusPrice>))]
-    public required MusPrice priceType;
+    [JsonPropertyName("priceType")] public required string priceTypeName;
+    /// <summary>How the exhibit is paid for: Coins, Crystals, Previous, Ads or Granted.</summary>
+    [JsonIgnore] public MusPrice priceType;
     public double costFloat;
     public int costInt;
     /// <summary>How much of a complete exhibit the prestige progress counts, in complete exhibits.</summary>
@@ -45,7 +46,8 @@ public sealed class MusExhibitData
 public sealed class MusCategoryData
 {
     public required string name, myName, ruName;
-    public Color coinColor = Color.yellow;
+    [JsonPropertyName("coinColor")] public string? coinColorHex;
+    [JsonIgnore] public Color coinColor = Color.yellow;
     public required MusExhibitData[] exhibits;
     public FactsData? facts;
 
@@ -59,7 +61,9 @@ public sealed class MusContent
     public const string FileName = "mus.json";
 
     public double basicCellForClick = 50, cellForClickBoost = 1.9;
-    public Color colorX1 = Color.white, colorX2 = Color.yellow;
+    [JsonPropertyName("colorX1")] public string? colorX1Hex;
+    [JsonPropertyName("colorX2")] public string? colorX2Hex;
+    [JsonIgnore] public Color colorX1 = Color.white, colorX2 = Color.yellow;
     public required double[] prestigeTable;
     public required int[] upgradeMultipliers;
     public required MusItemData[] extras;
@@ -100,6 +104,8 @@ public sealed class MusContent
     {
         const string top = ContentReader.TopLevel;
         ItemChecks.Multipliers(file, prestigeTable, upgradeMultipliers);
+        colorX1 = ContentReader.ColorOf(file, top, "colorX1", colorX1Hex, Color.white);
+        colorX2 = ContentReader.ColorOf(file, top, "colorX2", colorX2Hex, Color.yellow);
         ItemChecks.Extras(file, extras);
         foreach (var (e, i) in extras.Select((e, i) => (e, i)))
             if (e.isBlock && e.maxLevel < ExhibitArt.BlockCount)
@@ -109,6 +115,7 @@ public sealed class MusContent
         {
             var cd = categories[c] ?? throw ContentReader.Fail(file, top, $"categories[{c}]", "must be an object");
             string entry = ContentReader.Entry(null, "categories", c, cd.name);
+            cd.coinColor = ContentReader.ColorOf(file, entry, "coinColor", cd.coinColorHex, Color.yellow);
             ItemChecks.Texts(file, entry, cd.facts);
             if (cd.exhibits.Length == 0) throw ContentReader.Fail(file, entry, "exhibits", "must list at least one exhibit");
             for (int e = 0; e < cd.exhibits.Length; e++)
@@ -124,6 +131,7 @@ public sealed class MusContent
 
     private static void CheckExhibit(string file, string entry, MusExhibitData ed, int siblings, int index)
     {
+        ed.priceType = ContentReader.Choice<MusPrice>(file, entry, "priceType", ed.priceTypeName);
         if (ed.priceType == MusPrice.Coins && !(ed.costFloat > 0)) throw ContentReader.Fail(file, entry, "costFloat", "must be above 0 for a Coins price");
         if (ed.priceType == MusPrice.Crystals && ed.costInt <= 0) throw ContentReader.Fail(file, entry, "costInt", "must be above 0 for a Crystals price");
         if (ed.priceType == MusPrice.Previous && (ed.costInt < 0 || ed.costInt >= siblings || ed.costInt == index))
@@ -147,7 +155,7 @@ public sealed class MusContent
     {
         category = cat, creature = exh, group = group, index = index, id = d.id,
         myName = d.myName, ruName = d.ruName, icon = d.icon,
-        basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel, boostPerLevel = d.boostPerLevel ?? 0,
+        basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel, boostPerLevel = d.Rate,
         isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel, isReverse = d.isReverse, isBlock = d.isBlock,
     };
 
