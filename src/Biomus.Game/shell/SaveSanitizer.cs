@@ -54,7 +54,8 @@ public static class SaveSanitizer
             new(R(@"^(Crystals|shopcurrency)$"), _ => (0, int.MaxValue)),
             new(R(@"^PrestigeUsed$"), _ => prestigeSteps is > 0 and < int.MaxValue ? (0, prestigeSteps - 1) : null),
             new(R(@"^PrestigeBonus$"), _ => tables.Length > 0 ? (tables.Min(), tables.Max()) : (1, F)),
-            new(R(@"^(X2Left|X2ClicksLeft)$"), _ => (0, MaxBoostSeconds)),
+            // a countdown below zero is one that ran out, as the game leaves it
+            new(R(@"^(X2Left|X2ClicksLeft)$"), _ => (-F, MaxBoostSeconds)),
             new(R(@"^CurrentCreature$"), _ => bio == null ? null : Index(bio.creatures.Length)),
             new(R(@"^CurrentMultiplier$"), _ => bio == null ? null : Index(bio.upgradeMultipliers.Length)),
             new(R(@"^Mus_CurrentCategory$"), _ => mus == null ? null : Index(mus.categories.Length)),
@@ -62,7 +63,7 @@ public static class SaveSanitizer
                 : Index(mus.categories[Math.Clamp(prefs?.GetInt("Mus_CurrentCategory", 0) ?? 0, 0, mus.categories.Length - 1)].exhibits.Length)),
             new(R(@"^GameNumber$"), _ => (0, 1)),
             new(R(@"^DailyRewardDay$"), _ => (0, RewardDays - 1)),
-            new(R(@"^(Total Time|FishTimer)$"), _ => (0, F)),
+            new(R(@"^Total Time$"), _ => (0, F)),
             new(R(@"^Upgrade(-?\d+)_(\d+)_(\d+)$"), m => BioItem(m) is { } d ? (0, d.maxLevel) : null),
             new(R(@"^UpgradeA(-?\d+)_(\d+)_(\d+)$"), m => BioItem(m) is { } d ? (0, d.bonusMaxLevel) : null),
             new(R(@"^Mus_Upgrade(-?\d+)_(\d+)_(\d+)_(\d+)$"), m => MusItem(m) is { } d ? (0, d.maxLevel) : null),
