@@ -97,7 +97,7 @@ public static partial class MusScene
         var main = new GameObject("Main", canvas);
         ui.guiMain = main;
         HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
-        BuildTopBar(r, main, ui, gm);
+        var topBar = BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
         SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, ui);
         SceneKit.FactLine(main, r, ui);
@@ -122,7 +122,7 @@ public static partial class MusScene
         r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, ui.x2Left!, ui.x2ClicksLeft!, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
-        OpenGalleryFrom(r.galleryButton = GalleryOpener(main), r.gallery);
+        OpenGalleryFrom(r.galleryButton = GalleryOpener(topBar), r.gallery);
 
         r.tutorial = MusTutorialScreens.Build(r);
         managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
@@ -137,7 +137,7 @@ public static partial class MusScene
 
     // ---------------- top bar ----------------
 
-    private static void BuildTopBar(Refs r, GameObject main, MusUIController ui, MusGameManager gm)
+    private static GameObject BuildTopBar(Refs r, GameObject main, MusUIController ui, MusGameManager gm)
     {
         var t = SceneKit.BuildTopBar(main, new SceneKit.TopBarSpec("CoinsPill", "CoinIcon", CoinSprite, UpgradeLook.Accent, Color.white,
             "CoinsPerSecText", "Exhibit", Color.white, Look.Rim), r, ui, gm);
@@ -148,6 +148,7 @@ public static partial class MusScene
         r.coinIcon = t.moneyIcon;
         r.incomeText = t.incomeText;
         ui.tweenDefault = t.crystalIcon.gameObject;
+        return t.bar;
     }
 
     // ---------------- popups ----------------
@@ -166,9 +167,8 @@ public static partial class MusScene
     }
 
     /// <summary>The exhibit pill of the top bar opens the gallery.</summary>
-    private static Button GalleryOpener(GameObject main)
+    private static Button GalleryOpener(GameObject bar)
     {
-        var bar = main.transform.Children.First(t => t.gameObject.name == "TopBar").gameObject;
         var go = Ui.Node(bar, "GalleryButton", new Vector2(404, 60));
         go.AddComponent<HitArea>().size = new Vector2(208, 92);
         var b = go.AddComponent<Button>();
