@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]";
 
     public static int Main(string[] args)
     {
@@ -24,6 +24,8 @@ public static class Program
                 return MuseumAutoplay.Run(args[1..]);
             case "content":
                 return ContentBench.Run(args[1..]);
+            case "economy":
+                return EconomyBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
                 Console.Error.WriteLine(Usage);
