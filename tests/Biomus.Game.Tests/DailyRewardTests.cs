@@ -11,6 +11,8 @@ public sealed class FakeWebDate : IWebDateSource
 {
     public Func<DateTime>? localNow;
     public bool fail;
+    /// <summary>When set, the answer's header as it is (a garbled or missing date).</summary>
+    public Func<string?>? header;
     public int requests;
     public string? lastAddress;
 
@@ -19,6 +21,7 @@ public sealed class FakeWebDate : IWebDateSource
         requests++;
         lastAddress = address;
         if (fail) return Task.FromException<string?>(new HttpRequestException("no route to host"));
+        if (header != null) return Task.FromResult(header());
         var utc = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(localNow!(), DateTimeKind.Unspecified), World.Current.Clock.Zone);
         return Task.FromResult<string?>(utc.ToString(InternetTime.HeaderFormat, CultureInfo.InvariantCulture));
     }
@@ -171,6 +174,22 @@ public sealed class DailyRewardTests
         Assert.False(rig.window.ActiveSelf);
         Assert.True(rig.host.Log.Contains("FalseInit!"));
         Assert.Equal(InternetTime.DefaultAddress, rig.web.lastAddress);
+    }
+
+    [Theory]
+    [InlineData("Yesterday, around noon")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AnAnswerWithoutAReadableDateCountsAsNoNetwork(string? header)
+    {
+        using var rig = new DailyRig(Noon);
+        rig.web.header = () => header;
+        rig.host.ClockFollowsFrames = false;
+        rig.c.OpenRewardsWindow();
+        rig.host.Step();
+        Assert.True(rig.offline.ActiveSelf);
+        Assert.False(rig.window.ActiveSelf);
+        Assert.True(rig.host.Log.Contains("No date in the time server's answer"));
     }
 
     [Fact]

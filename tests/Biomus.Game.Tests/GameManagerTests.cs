@@ -206,7 +206,9 @@ public class GameManagerTests
         using var game = new TestGame(content: Fixtures.Small());
         game.host.Step();
         var gm = game.gm;
+        Assert.False(game.host.World.CommitRequested);
         gm.SpendCrystals(1);
+        Assert.True(game.host.World.CommitRequested, "spent crystals are committed at once, not at the next timed commit");
         Assert.Equal(9, game.prefs.GetInt("Crystals"));
         Assert.Equal("9", game.refs.premiumText.text);
         gm.AddCrystals(10);
