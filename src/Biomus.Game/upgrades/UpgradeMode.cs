@@ -9,12 +9,33 @@ namespace Biomus.Game;
 /// </summary>
 public abstract class UpgradeMode
 {
-    /// <summary>The mode's game manager: the wallet, crystals, sounds and vibration.</summary>
-    protected abstract ModeGameManager? GM { get; }
-    /// <summary>The mode's screen controller: notices, effects and popups.</summary>
-    protected abstract ModeUIController? UI { get; }
-    /// <summary>The free-ads switch grants the mode's videos at once.</summary>
-    protected abstract bool HonoursFreeAds { get; }
+    private readonly Func<ModeGameManager?> gameManager;
+    private readonly Func<ModeUIController?> screen;
+    private readonly Func<UpgradeManagerBase?> manager;
+    private readonly Action<int> tutorialAddFill;
+    private readonly bool honoursFreeAds;
+
+    /// <param name="gameManager">The mode's game manager: the wallet, crystals, sounds and vibration.</param>
+    /// <param name="screen">The mode's screen controller: notices, effects and popups.</param>
+    /// <param name="manager">The mode's upgrade manager.</param>
+    /// <param name="tutorialAddFill">Grows the mode's guide bar.</param>
+    /// <param name="honoursFreeAds">The free-ads switch grants the mode's videos at once.</param>
+    /// <param name="eventPrefix">Put before the mode's analytics events.</param>
+    /// <param name="videoEventPrefix">Put before the mode's video events.</param>
+    protected UpgradeMode(Func<ModeGameManager?> gameManager, Func<ModeUIController?> screen, Func<UpgradeManagerBase?> manager,
+        Action<int> tutorialAddFill, bool honoursFreeAds, string eventPrefix, string videoEventPrefix)
+    {
+        this.gameManager = gameManager;
+        this.screen = screen;
+        this.manager = manager;
+        this.tutorialAddFill = tutorialAddFill;
+        this.honoursFreeAds = honoursFreeAds;
+        EventPrefix = eventPrefix;
+        VideoEventPrefix = videoEventPrefix;
+    }
+
+    private ModeGameManager? GM => gameManager();
+    private ModeUIController? UI => screen();
 
     // ---- the wallet and the feedback ----
     public bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
@@ -29,12 +50,12 @@ public abstract class UpgradeMode
     public void RequestVideo(Action grant)
     {
         var gm = GM;
-        RewardedVideoController.Request(grant, gm != null ? gm.SoundAds : () => false, HonoursFreeAds);
+        RewardedVideoController.Request(grant, gm != null ? gm.SoundAds : () => false, honoursFreeAds);
     }
 
     // ---- the upgrade manager and the guide ----
-    public abstract UpgradeManagerBase? Manager { get; }
-    public abstract void TutorialAddFill(int val);
+    public UpgradeManagerBase? Manager => manager();
+    public void TutorialAddFill(int val) => tutorialAddFill(val);
 
     // ---- the screen ----
     public void NextNotEnough() => UI?.NextNotEnough();
@@ -57,9 +78,9 @@ public abstract class UpgradeMode
 
     // ---- names ----
     /// <summary>Put before the analytics events of the mode ("" or "mus_").</summary>
-    public abstract string EventPrefix { get; }
+    public string EventPrefix { get; }
     /// <summary>Put before the video events of the mode ("ADS_" or "ADS_mus_").</summary>
-    public abstract string VideoEventPrefix { get; }
+    public string VideoEventPrefix { get; }
     /// <summary>The icon of a part: the chosen creature's or exhibit's icon set, else its rendered picture.</summary>
     public abstract string Icon(UpgradeInfo info);
 
@@ -72,12 +93,9 @@ public sealed class BioUpgradeMode : UpgradeMode
 {
     public static readonly BioUpgradeMode Shared = new();
 
-    protected override ModeGameManager? GM => BioGameManager.Instance;
-    protected override ModeUIController? UI => BioUIController.Instance;
-    protected override bool HonoursFreeAds => false;
-
-    public override UpgradeManagerBase? Manager => BioUpgradeManager.Instance;
-    public override void TutorialAddFill(int val) => BioTutorial.Instance?.AddFill(val);
+    private BioUpgradeMode()
+        : base(() => BioGameManager.Instance, () => BioUIController.Instance, () => BioUpgradeManager.Instance,
+            v => BioTutorial.Instance?.AddFill(v), honoursFreeAds: false, eventPrefix: "", videoEventPrefix: "ADS_") { }
 
     public override void UnlockItem(PurchaseButton button)
     {
@@ -100,9 +118,6 @@ public sealed class BioUpgradeMode : UpgradeMode
     }
 
     private static PriceSelectorPopup? ScenePriceSelector() => GameObject.FindObjectOfType<PriceSelectorPopup>(includeInactive: true);
-
-    public override string EventPrefix => "";
-    public override string VideoEventPrefix => "ADS_";
 
     public override string Icon(UpgradeInfo info)
     {
@@ -131,12 +146,9 @@ public sealed class MusUpgradeMode : UpgradeMode
 {
     public static readonly MusUpgradeMode Shared = new();
 
-    protected override ModeGameManager? GM => MusGameManager.Instance;
-    protected override ModeUIController? UI => MusUIController.Instance;
-    protected override bool HonoursFreeAds => true;
-
-    public override UpgradeManagerBase? Manager => MusUpgradeManager.Instance;
-    public override void TutorialAddFill(int val) => MusTutorial.Instance?.AddFill(val);
+    private MusUpgradeMode()
+        : base(() => MusGameManager.Instance, () => MusUIController.Instance, () => MusUpgradeManager.Instance,
+            v => MusTutorial.Instance?.AddFill(v), honoursFreeAds: true, eventPrefix: "mus_", videoEventPrefix: "ADS_mus_") { }
 
     public override void UnlockItem(PurchaseButton button)
     {
@@ -152,9 +164,6 @@ public sealed class MusUpgradeMode : UpgradeMode
     }
 
     public override void ClosePriceSelector() => MusUIController.Instance?.ClosePriceSelector();
-
-    public override string EventPrefix => "mus_";
-    public override string VideoEventPrefix => "ADS_mus_";
 
     public override string Icon(UpgradeInfo info) =>
         info is MusUpgradeInfo m ? MusResources.PartIcon(MusUpgradeManager.Instance, m) : "";
