@@ -467,5 +467,6 @@ public class PurchaseButtonTests
         Assert.Equal(spineLevels, spine.myUpgradeInfo!.level);
         g.host.PointerUp(at);
         g.host.Step();
+        Assert.Equal(spineLevels, spine.myUpgradeInfo.level);   // the tap that comes with the release buys nothing more
     }
 }

@@ -221,15 +221,21 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
 
     // ---------------- input and hold to buy ----------------
 
+    /// <summary>The finger came up after a hold: the tap the toolkit delivers with that release is not a purchase.</summary>
+    private bool releasedAfterHold;
+
     public void OnPress(bool pressed)
     {
         if (pressed)
         {
             isRealPressed = true;
+            releasedAfterHold = false;
             _lastPress = Time.realtimeSinceStartup;
         }
         else
         {
+            // the release comes before its tap, and may follow a hold an unlock already ended
+            releasedAfterHold = Time.realtimeSinceStartup - _lastPress > _longClickBegin;
             isRealPressed = false;
             _presses = 0;
             isPressed = false;
@@ -238,7 +244,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
 
     public void OnClick()
     {
-        if (!isPressed) ClickEvent();
+        bool afterHold = releasedAfterHold;
+        releasedAfterHold = false;
+        if (!isPressed && !afterHold) ClickEvent();
     }
 
     protected override void Update()
