@@ -129,6 +129,9 @@ public static class FrameBench
         {
             int n = alloc.Count(a => a > 0);
             Console.Error.WriteLine($"frames: FAIL: {n} of {frames} steady Bio frames allocated ({total:0} bytes in all, at most {worst:0} in one)");
+            var seen = new List<string>();
+            for (int i = 0; i < frames && seen.Count < 12; i++) if (alloc[i] > 0) seen.Add($"#{i}: {alloc[i]:0} B");
+            Console.Error.WriteLine("frames: the first that allocated: " + string.Join(", ", seen));
             return AllocatedExitCode;
         }
         return 0;

@@ -88,6 +88,9 @@ public sealed class Label : Widget
     /// <summary>How many times the lines were rebuilt (to check that nothing rewraps per frame).</summary>
     public int RewrapCount => rewraps;
 
+    /// <summary>Counts the changes of the text: equal numbers mean the same text, without comparing it.</summary>
+    public int TextVersion => version;
+
     /// <summary>The characters shown, without making a string.</summary>
     public ReadOnlySpan<char> TextSpan => chars.AsSpan(0, length);
 

@@ -14,7 +14,8 @@ public sealed class FitLabel : Component
     /// <summary>The smallest size it shrinks to.</summary>
     public float minFontSize = 20f;
 
-    private string? fitted;
+    private Label? fittedLabel;
+    private int fitted = -1;
 
     public static FitLabel On(Label label, float minFontSize = 20f)
     {
@@ -31,11 +32,13 @@ public sealed class FitLabel : Component
     public void Fit()
     {
         var l = label;
-        if (l == null || ReferenceEquals(l.text, fitted)) return;
-        fitted = l.text;
+        if (l == null || (ReferenceEquals(l, fittedLabel) && l.TextVersion == fitted)) return;
+        fittedLabel = l;
+        fitted = l.TextVersion;
         if (fontSize <= 0) fontSize = l.fontSize;
         float size = fontSize;
-        float width = string.IsNullOrEmpty(l.text) ? 0 : TextMeasure.Current.Measure(l.text, fontSize).X;
+        var text = l.TextSpan;
+        float width = text.IsEmpty ? 0 : TextMeasure.Current.Measure(text, fontSize).X;
         if (width > l.size.X && width > 0) size = MathF.Max(minFontSize, fontSize * l.size.X / width);
         if (l.fontSize != size) l.fontSize = size;
     }
