@@ -253,8 +253,23 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs <paramref name="action"/> once the current frame has ended (outside every component's callback).</summary>
     public void AfterFrame(Action action) => afterFrame.Enqueue(action);
 
+    /// <summary>With BIOMUS_MEMORY_LOG=1, a line a minute with the managed heap and the resident size (for soak runs).</summary>
+    private readonly bool memoryLog = Environment.GetEnvironmentVariable("BIOMUS_MEMORY_LOG") == "1";
+    private double nextMemoryLine = 60;
+
+    private void LogMemory()
+    {
+        if (!memoryLog || World.Time.unscaledTime < nextMemoryLine) return;
+        nextMemoryLine = World.Time.unscaledTime + 60;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: resident {self.WorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB (committed {gc.TotalCommittedBytes / 1048576.0:F1} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, objects {World.ObjectCount}, components {World.ComponentCount}"));
+    }
+
     private void TimedCommit()
     {
+        LogMemory();
         sinceSave = 0;
         try { BeforeCommit?.Invoke(); }
         catch (Exception e) { Debug.LogException(e, "before the commit"); }

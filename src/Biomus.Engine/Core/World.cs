@@ -10,6 +10,9 @@ public sealed class World
 
     private readonly List<GameObject> objects = new();
     private readonly List<Component> components = new();
+    /// <summary>Objects and components alive in the world (for memory checks).</summary>
+    public int ObjectCount => objects.Count;
+    public int ComponentCount => components.Count;
     // what the frame loop walks: components that still have to start or that have an Update, and those
     // with a LateUpdate; most components (widgets) have neither and cost nothing per frame
     private readonly List<Component> frameList = new();
