@@ -30,10 +30,7 @@ public static partial class BioScene
     public sealed class Refs : ScreenRefs<BioGameManager, BioUpgradeManager, BioUIController, BioUpgrade, BioUpgradeUpgrade, BioExtra>
     {
         public Button cellButton = null!;
-        public Label cellsPerSecText = null!, x2Left = null!, x2ClicksLeft = null!, multiplierText = null!;
-        public GameObject x2ClicksFillBG = null!;
-        public Button giftTake = null!, giftSkip = null!;
-        public Button unlockedVideo = null!, unlockedClose = null!, noCrystalsOk = null!;
+        public Label cellsPerSecText = null!, multiplierText = null!;
         public GameObject creatureListParent = null!;
         public GameObject cellCounter = null!, crystalCounter = null!;
     }
@@ -95,7 +92,7 @@ public static partial class BioScene
         HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
-        BuildBoosts(r, main, ui, colorX2);
+        SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, r, ui);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
 
@@ -145,28 +142,14 @@ public static partial class BioScene
         r.cellsPerSecText = t.incomeText;
     }
 
-    private static void BuildBoosts(Refs r, GameObject main, BioUIController ui, Color colorX2)
-    {
-        var b = SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, ui);
-        r.x2Left = b.x2Left;
-        r.x2ClicksLeft = b.x2ClicksLeft;
-        r.x2ClicksFillBG = b.clicksGauge;
-    }
-
     // ---------------- popups ----------------
 
     private static void BuildPopups(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
-        var gift = SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
-        r.giftTake = gift.take;
-        r.giftSkip = gift.skip;
-
-        var unlocked = SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
-        r.unlockedVideo = unlocked.video;
-        r.unlockedClose = unlocked.close;
-
+        SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
+        SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
         SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, ui, out r.noCrystalsOk);
+            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, ui);
         SceneKit.BuildPriceSelector(popupCanvas, ui);
     }
 

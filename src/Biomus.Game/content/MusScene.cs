@@ -99,7 +99,7 @@ public static partial class MusScene
         HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
         var topBar = BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
-        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, ui);
+        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, r, ui);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
         SceneKit.SettingsGear(main, gm, r);
@@ -120,7 +120,7 @@ public static partial class MusScene
         (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
         r.virus = VirusScreen.Build(main, popups, SceneKit.ViewRect, gm);
         r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);
-        r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, ui.x2Left!, ui.x2ClicksLeft!, giftChoices: false);
+        r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft, giftChoices: false);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(topBar), r.gallery);
 
@@ -160,7 +160,7 @@ public static partial class MusScene
         SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
 
         SceneKit.BuildNoCrystalsPopup(popups,
-            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, ui, out _);
+            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, ui);
         var ps = SceneKit.BuildPriceSelector(popups, ui);
         if (ps.btnVideo != null) ps.btnVideo.onClick += ui.PriceSelectorLeft;
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;

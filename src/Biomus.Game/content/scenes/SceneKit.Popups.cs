@@ -49,6 +49,8 @@ public static partial class SceneKit
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         popup.SetActive(false);
         r.popupExtraClicks = ui.popupExtraClicks = popup;
+        r.giftTake = g.take;
+        r.giftSkip = g.skip;
         ui.extraCellsForClicks = g.amount;
         ui.extraCellsForClicksX10 = g.amountX10;
         return g;
@@ -80,13 +82,15 @@ public static partial class SceneKit
         UnlockPopupLook.KeepListReachable(popup, dim);
         popup.SetActive(false);
         r.popupUnlocked = ui.popupUnlocked = popup;
+        r.unlockedVideo = u.video;
+        r.unlockedClose = u.close;
         ui.unlockedIcon = u.icon;
         ui.unlockedText = u.name;
         return u;
     }
 
     /// <summary>"Not enough crystals", with how to earn them; OK or a tap outside closes it.</summary>
-    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, ScreenRefs r, ModeUIController ui, out Button ok)
+    public static GameObject BuildNoCrystalsPopup(GameObject canvas, string howToEarn, ScreenRefs r, ModeUIController ui)
     {
         var popup = Ui.PopupShell(canvas, "PopupNoCrystals", new Vector2(560, 460), out var panel, out var dim, 620);
         dim.onClick += () => popup.SetActive(false);
@@ -95,7 +99,7 @@ public static partial class SceneKit
         Ui.Label(panel, "Title", new Vector2(360, 584), new Vector2(500, 44), 34, T("Not enough crystals", "Недостаточно кристаллов"), UpgradeLook.Accent);
         var text = Ui.Label(panel, "Text", new Vector2(360, 646), new Vector2(480, 70), 24, howToEarn, UpgradeLook.Muted);
         text.wrap = true;
-        ok = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
+        var ok = r.noCrystalsOk = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
         ok.onClick += () => popup.SetActive(false);
         popup.SetActive(false);
         return r.popupNoCrystals = ui.popupNoCrystals = popup;

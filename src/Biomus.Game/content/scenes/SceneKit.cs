@@ -31,6 +31,9 @@ public class ScreenRefs
     public TabClick[] tabClicks = Array.Empty<TabClick>();
     public GameObject[] panels = Array.Empty<GameObject>();
     public GameObject popupExtraClicks = null!, popupUnlocked = null!, popupNoCrystals = null!;
+    public Label x2Left = null!, x2ClicksLeft = null!;
+    public GameObject x2ClicksFillBG = null!;
+    public Button giftTake = null!, giftSkip = null!, unlockedVideo = null!, unlockedClose = null!, noCrystalsOk = null!;
 }
 
 /// <summary>The managers of a game screen and the buttons of its lists (purchases by group tab, bonus upgrades, extras).</summary>
@@ -205,7 +208,7 @@ public static partial class SceneKit
     }
 
     /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden; the screen counts them down.</summary>
-    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ModeUIController ui)
+    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ScreenRefs r, ModeUIController ui)
     {
         float y = ViewRect.y + 38;
         var boosts = new GameObject("Boosts", main);
@@ -217,9 +220,9 @@ public static partial class SceneKit
         b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
         b.clicksGauge = back.gameObject;
         b.clicksGauge.SetActive(false);
-        ui.x2Left = b.x2Left;
-        ui.x2ClicksLeft = b.x2ClicksLeft;
-        ui.x2ClicksFillBG = b.clicksGauge;
+        r.x2Left = ui.x2Left = b.x2Left;
+        r.x2ClicksLeft = ui.x2ClicksLeft = b.x2ClicksLeft;
+        r.x2ClicksFillBG = ui.x2ClicksFillBG = b.clicksGauge;
         ui.x2ClicksFill = b.clicksFill;
         return b;
     }
