@@ -86,10 +86,11 @@ public sealed class CanvasRenderer
         // rectangles in the clear colour at the start of the pass would only paint the clear again
         bool leading = ClearColor != null;
         var view = Biomus.Engine.Camera3D.Current is { } cam ? cam.viewport : (Rect?)null;
+        MarkCovered();
         for (int i = 0; i < drawList.Count; i++)
         {
             var w = drawList[i];
-            if (w.destroyed || !w.isActiveAndEnabled) continue;
+            if (w.destroyed || !w.isActiveAndEnabled || covered[i]) continue;
             if (leading)
             {
                 if (PaintsOnlyTheClear(w, ClearColor!.Value, view)) continue;
@@ -100,6 +101,58 @@ public sealed class CanvasRenderer
             catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
         }
         SetClip(null);
+    }
+
+    private bool[] covered = Array.Empty<bool>();
+    private const int CoverLookBack = 16;
+
+    /// <summary>
+    /// Marks sprites that an opaque rectangle or rounded tile drawn a little later hides entirely (a locked
+    /// card's face under its cover): they would only be painted over.
+    /// </summary>
+    private void MarkCovered()
+    {
+        int n = drawList.Count;
+        if (covered.Length < n) covered = new bool[Math.Max(n, covered.Length * 2)];
+        Array.Clear(covered, 0, n);
+        for (int j = 1; j < n; j++)
+        {
+            if (!IsOpaqueTile(drawList[j], out var c, out float rc)) continue;
+            var clip = drawList[j].ClipRect;
+            for (int k = j - 1; k >= 0 && k >= j - CoverLookBack; k--)
+            {
+                if (covered[k] || drawList[k] is not SpriteWidget e || e.destroyed || !e.isActiveAndEnabled) continue;
+                if (clip != null && e.ClipRect != clip) continue;
+                if (MathF.Abs(e.WorldRotationDegrees) > 0.01f) continue;
+                var r = e.GetCanvasRect();
+                if (Inside(r, c, rc) || (r == c && e.spriteName == SpriteCatalog.Rounded && EffectiveRadius(e, r) >= rc)) covered[k] = true;
+            }
+        }
+    }
+
+    /// <summary>A rectangle inside the solid part of a tile with round corners of radius <paramref name="rc"/>.</summary>
+    private static bool Inside(Rect r, Rect c, float rc) =>
+        (r.x >= c.x + rc && r.xMax <= c.xMax - rc && r.y >= c.y && r.yMax <= c.yMax) ||
+        (r.x >= c.x && r.xMax <= c.xMax && r.y >= c.y + rc && r.yMax <= c.yMax - rc);
+
+    private static float EffectiveRadius(SpriteWidget s, Rect r)
+    {
+        if (s.spriteName != SpriteCatalog.Rounded) return 0f;
+        return MathF.Min(s.cornerRadius, MathF.Min(r.width, r.height) / 2f);
+    }
+
+    /// <summary>A fully opaque, unturned, whole rectangle or rounded tile: what it covers does not show.</summary>
+    private static bool IsOpaqueTile(Widget w, out Rect rect, out float radius)
+    {
+        rect = default; radius = 0;
+        if (w is not SpriteWidget s || w.destroyed || !w.isActiveAndEnabled) return false;
+        if (s.spriteName is not ("rect" or "" or SpriteCatalog.Rounded)) return false;
+        if (s.fillMethod != FillMethod.None && s.fillAmount < 0.9999f) return false;
+        if (Renderer3D.ToRl(s.FinalColor).A != 255 || MathF.Abs(w.WorldRotationDegrees) > 0.01f) return false;
+        rect = w.GetCanvasRect();
+        if (rect.width <= 0 || rect.height <= 0) return false;
+        radius = EffectiveRadius(s, rect);
+        return true;
     }
 
     /// <summary>An opaque, unturned, unfilled rectangle in exactly the clear colour, clear of the 3D view (which it would cover).</summary>
