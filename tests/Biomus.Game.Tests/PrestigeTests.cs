@@ -97,8 +97,8 @@ public class PrestigeTests
         Assert.Equal(percents, g.um.creatures.Take(3).Select(c => (int)c.percentComplete).ToArray());
 
         Assert.Equal(available, g.gm.PrestigeAvailable());
-        Assert.Equal(available, g.gm.prestigeAnimation!.isPlaying);
-        Assert.Equal(available ? PrestigeUi.ActiveSprite : PrestigeUi.InactiveSprite, g.gm.prestigeBtn!.spriteName);
+        Assert.Equal(available, g.ui.prestigeAnimation!.isPlaying);
+        Assert.Equal(available ? PrestigeUi.ActiveSprite : PrestigeUi.InactiveSprite, g.ui.prestigeBtn!.spriteName);
         Assert.Equal(available, g.button.glow!.ActiveSelf);
 
         g.gm.UpdatePrestigeInfo();
@@ -272,7 +272,7 @@ public class PrestigeTests
         Assert.Equal(1, g.gm.PrestigeUsed);
         g.host.Step();
         Assert.False(g.button.IsOn);
-        Assert.Equal(PrestigeUi.InactiveSprite, g.gm.prestigeBtn!.spriteName);
+        Assert.Equal(PrestigeUi.InactiveSprite, g.ui.prestigeBtn!.spriteName);
     }
 
     [Fact]

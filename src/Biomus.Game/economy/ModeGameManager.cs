@@ -59,12 +59,8 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public Color colorX1 = Color.white;
     public Color colorX2 = Color.yellow;
     public VirusFly? virusFly;
-    public SpriteWidget? btnVirus;
     public GameObject[] virusModels = Array.Empty<GameObject>();
     public GameObject[] virusPopups = Array.Empty<GameObject>();
-    public SpriteWidget? prestigeBtn;
-    public SpriteAnimation? prestigeAnimation;
-    public string? prestigeInactiveSprite;
 
     private int _tmpCrystals = 5;
     private bool isPause;
@@ -533,27 +529,8 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public bool PrestigeAvailable() => Core.CanPrestige(PrestigeComplete());
 
     bool IPrestigeEconomy.CanPrestige => PrestigeAvailable();
-    string? IPrestigeEconomy.PrestigeInactiveSprite => prestigeInactiveSprite;
-
-    void IPrestigeEconomy.BindPrestigeButton(SpriteWidget face, SpriteAnimation anim, string inactiveSprite)
-    {
-        prestigeBtn = face;
-        prestigeAnimation = anim;
-        prestigeInactiveSprite = inactiveSprite;
-        if (core != null) UpdatePrestigeBtn();
-    }
-
-    /// <summary>The button plays its animation while a prestige can be taken, and shows its inactive image otherwise.</summary>
-    public virtual void UpdatePrestigeBtn()
-    {
-        if (PrestigeAvailable())
-        {
-            prestigeAnimation?.Play();
-            return;
-        }
-        prestigeAnimation?.Pause();
-        if (prestigeBtn != null && prestigeInactiveSprite != null) prestigeBtn.spriteName = prestigeInactiveSprite;
-    }
+    /// <summary>The prestige button follows availability (the upgrade manager asks whenever completion changes).</summary>
+    public void UpdatePrestigeBtn() => Screen?.ShowPrestigeButton(PrestigeAvailable());
 
     /// <summary>Fills the prestige popup: available or not, the multiplier now and next (whole percents), the progress.</summary>
     public virtual void UpdatePrestigeInfo()

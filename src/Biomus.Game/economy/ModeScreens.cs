@@ -59,20 +59,17 @@ public interface IPrestigeEconomy
     bool PrestigeAtMax { get; }
     /// <summary>The next prestige can be taken now.</summary>
     bool CanPrestige { get; }
-    /// <summary>The picture the button shows while no prestige can be taken.</summary>
-    string? PrestigeInactiveSprite { get; }
     void UpdatePrestigeInfo();
     void PrestigeYes();
     void SoundError();
-    /// <summary>Hands the manager the button's face and animation, which it plays while a prestige is available.</summary>
-    void BindPrestigeButton(SpriteWidget face, SpriteAnimation anim, string inactiveSprite);
 }
 
 /// <summary>What the prestige button and popup need from a mode's screen controller.</summary>
 public interface IPrestigeScreen
 {
     void UpdatePrestige(float val);
-    void BindPrestigeButton(Label underButton);
+    /// <summary>Hands the screen the button's label, face and animation; it plays the animation while a prestige is available.</summary>
+    void BindPrestigeButton(Label underButton, SpriteWidget face, SpriteAnimation anim, string inactiveSprite);
     void BindPrestigePopup(GameObject btnOn, GameObject btnOff, Label percentButton, Label percentCurrent, Label percentNext);
 }
 

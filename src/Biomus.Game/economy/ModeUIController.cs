@@ -51,6 +51,10 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public Label? prestigeUnderBtn;
     public Label? prestigePercentCurrent, prestigePercentNext, prestigePercentButton;
     public GameObject? prestigeBtnOn, prestigeBtnOff;
+    /// <summary>The prestige button's face and animation, and the picture it shows while no prestige can be taken.</summary>
+    public SpriteWidget? prestigeBtn;
+    public SpriteAnimation? prestigeAnimation;
+    public string? prestigeInactiveSprite;
     public Label? infoText;
     /// <summary>Income per second, and the time left of both boosts with the double-taps gauge (full at 300 s).</summary>
     public Label? cellsPerSecText;
@@ -263,6 +267,18 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         if (prestigePercentButton != null) prestigePercentButton.SetText(strBuilder.Clear().Append(percentAvailable).Append('%'));
         if (prestigePercentCurrent != null) prestigePercentCurrent.SetText(strBuilder.Clear().Append(current).Append('%'));
         if (prestigePercentNext != null) prestigePercentNext.SetText(strBuilder.Clear().Append(next).Append('%'));
+    }
+
+    /// <summary>The button plays its animation while a prestige can be taken, and shows its inactive image otherwise.</summary>
+    public void ShowPrestigeButton(bool available)
+    {
+        if (available)
+        {
+            prestigeAnimation?.Play();
+            return;
+        }
+        prestigeAnimation?.Pause();
+        if (prestigeBtn != null && prestigeInactiveSprite != null) prestigeBtn.spriteName = prestigeInactiveSprite;
     }
 
     /// <summary>Shows one fact, drawn from <paramref name="en"/>, or from <paramref name="local"/> when the device's language has facts.</summary>
@@ -481,7 +497,13 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     Label? IModeScreen.ExtraCellsForClicksX10 => extraCellsForClicksX10;
     GameObject? IModeScreen.TweenDefault => tweenDefault;
 
-    void IPrestigeScreen.BindPrestigeButton(Label underButton) => prestigeUnderBtn = underButton;
+    void IPrestigeScreen.BindPrestigeButton(Label underButton, SpriteWidget face, SpriteAnimation anim, string inactiveSprite)
+    {
+        prestigeUnderBtn = underButton;
+        prestigeBtn = face;
+        prestigeAnimation = anim;
+        prestigeInactiveSprite = inactiveSprite;
+    }
 
     void IPrestigeScreen.BindPrestigePopup(GameObject btnOn, GameObject btnOff, Label percentButton, Label percentCurrent, Label percentNext)
     {

@@ -34,7 +34,7 @@ public sealed class PrestigeButton : Component
         {
             face.color = on ? onColor : offColor;
             // a re-shown button restarts its animation on the first frame: keep the padlock while unavailable
-            var locked = gm?.PrestigeInactiveSprite;
+            var locked = PrestigeUi.InactiveSprite;
             if (!on && locked != null && face.spriteName != locked) face.spriteName = locked;
         }
         var g = gm;
@@ -203,8 +203,7 @@ public static class PrestigeUi
         pb.glow = glow.gameObject;
         b.onClick += pb.OnClick;
 
-        gm.BindPrestigeButton(face, anim, InactiveSprite);
-        ui.BindPrestigeButton(under);
+        ui.BindPrestigeButton(under, face, anim, InactiveSprite);
         return pb;
     }
 
