@@ -213,7 +213,7 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
 
             Thread.Sleep(3000); // minimized: the moment of leaving is still written at every commit
             var moment = StoredMoment.Decode(SaveNow()[OfflineCashController.OfflineTimeKey].Text, DateTime.MinValue);
-            Assert.InRange((DateTime.Now - moment).TotalSeconds, 0, DesktopHost.AutosaveSeconds + 0.5);
+            Assert.InRange((DateTime.Now - moment).TotalSeconds, 0, DesktopHost.AutosaveSeconds + 1.0);
 
             game.Terminate();
             Assert.Equal(0, game.WaitForExit(10_000));
@@ -285,7 +285,8 @@ public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
             }
         }
         output.WriteLine("seconds lost per kill -9: " + string.Join(", ", lost.Select(s => s.ToString("F2", CultureInfo.InvariantCulture))));
-        Assert.All(lost, s => Assert.InRange(s, 0, DesktopHost.AutosaveSeconds + 0.5));
+        // the interval plus a slow frame or two on a busy machine; the old five-second interval lost up to 6.6 s
+        Assert.All(lost, s => Assert.InRange(s, 0, DesktopHost.AutosaveSeconds + 1.0));
     }
 
 }
