@@ -67,9 +67,20 @@ public abstract class UpgradeMode
         ui?.TweenCrystals(ui.tweenDefault, n);
     }
     public void ResetUpgradeTables() => UI?.ResetUpgradeTables();
-    public abstract void UnlockItem(PurchaseButton button);
-    public abstract void OpenPriceSelector(ExtraButton extra);
-    public abstract void ClosePriceSelector();
+    /// <summary>The popup of a newly available item.</summary>
+    public void UnlockItem(PurchaseButton button) => UI?.UnlockItem(button);
+
+    /// <summary>The screen controller's price selector for an extra; without one, the mode's own way (<see cref="NoPriceSelector"/>).</summary>
+    public void OpenPriceSelector(ExtraButton extra)
+    {
+        if (UI is { destroyed: false, popupPriceSelector: not null } ui) ui.OpenPriceSelector(extra);
+        else NoPriceSelector(extra);
+    }
+
+    public virtual void ClosePriceSelector() => UI?.ClosePriceSelector();
+
+    /// <summary>What a tap on a video-priced extra does on a screen without the controller's price selector.</summary>
+    protected abstract void NoPriceSelector(ExtraButton extra);
 
     /// <summary>The share of the income paid for time away, by the level of the first extra (percent).</summary>
     public float[] OfflinePercents => (GM?.offlineController as OfflineCashController)?.offlineMaxLevels ?? OfflineTables.percents;
@@ -97,22 +108,12 @@ public sealed class BioUpgradeMode : UpgradeMode
         : base(() => BioGameManager.Instance, () => BioUIController.Instance, () => BioUpgradeManager.Instance,
             v => BioTutorial.Instance?.AddFill(v), honoursFreeAds: false, eventPrefix: "", videoEventPrefix: "ADS_") { }
 
-    public override void UnlockItem(PurchaseButton button)
-    {
-        if (button is BioUpgrade b) BioUIController.Instance?.UnlockItem(b);
-    }
-
-    /// <summary>The controller's price selector, else the popup found in the scene.</summary>
-    public override void OpenPriceSelector(ExtraButton extra)
-    {
-        if (extra is not BioExtra e) return;
-        if (BioUIController.Instance is { destroyed: false, popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
-        else ScenePriceSelector()?.Open(e);
-    }
+    /// <summary>The price selector popup found in the scene.</summary>
+    protected override void NoPriceSelector(ExtraButton extra) => ScenePriceSelector()?.Open(extra);
 
     public override void ClosePriceSelector()
     {
-        BioUIController.Instance?.popupPriceSelector?.SetActive(false);
+        base.ClosePriceSelector();
         var own = ScenePriceSelector();
         if (own != null && own.gameObject.ActiveSelf) own.gameObject.SetActive(false);
     }
@@ -150,20 +151,8 @@ public sealed class MusUpgradeMode : UpgradeMode
         : base(() => MusGameManager.Instance, () => MusUIController.Instance, () => MusUpgradeManager.Instance,
             v => MusTutorial.Instance?.AddFill(v), honoursFreeAds: true, eventPrefix: "mus_", videoEventPrefix: "ADS_mus_") { }
 
-    public override void UnlockItem(PurchaseButton button)
-    {
-        if (button is MusUpgrade b) MusUIController.Instance?.UnlockItem(b);
-    }
-
-    /// <summary>The controller's price selector; without one the video is asked for straight away.</summary>
-    public override void OpenPriceSelector(ExtraButton extra)
-    {
-        if (extra is not MusExtra e) return;
-        if (MusUIController.Instance is { popupPriceSelector: not null } ui) ui.OpenPriceSelector(e);
-        else e.AdsBuy();
-    }
-
-    public override void ClosePriceSelector() => MusUIController.Instance?.ClosePriceSelector();
+    /// <summary>The video is asked for straight away.</summary>
+    protected override void NoPriceSelector(ExtraButton extra) => extra.AdsBuy();
 
     public override string Icon(UpgradeInfo info) =>
         info is MusUpgradeInfo m ? MusResources.PartIcon(MusUpgradeManager.Instance, m) : "";
