@@ -79,7 +79,7 @@ public sealed class DissolveShader : IDisposable
                 if (!gl_FrontFacing) No = -No;
                 float edge = 1.0 - abs(dot(No, normalize(viewPos - fragWorld)));
                 float glow = 0.12 + 0.88 * pow(edge, 2.2);
-                float scan = 0.78 + 0.22 * sin(fragWorld.y * 80.0 - time * 3.0);
+                float scan = 0.78 + 0.22 * sin(fragWorld.y * 40.0 - time * 3.0);
                 finalColor = vec4(tint * glow * scan * outline, 1.0);
                 return;
             }

@@ -24,6 +24,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private RenderTexture2D view;
     private bool hasView;
     private readonly Dictionary<string, RenderTexture2D> icons = new(StringComparer.Ordinal);
+    private readonly Dictionary<MeshDesc, (MeshDesc coarse, int version)> coarse = new(ReferenceEqualityComparer.Instance);
 
     public Renderer3D()
     {
@@ -83,27 +84,49 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
             hasView = true;
         }
+        var models = Hologram.Enabled;
+        var light = ApplyLight();
+        int drawn = 0;
+
+        bool outline = false;
+        for (int i = 0; i < models.Count && !outline; i++) outline = models[i].strength > 0f && HasOutline(models[i]);
         Raylib.BeginTextureMode(view);
         Raylib.ClearBackground(ToRl(bg));
         Raylib.BeginMode3D(cam);
-        var light = ApplyLight();
         shader.SetOutline(0f);
-        int drawn = 0;
         var list = MeshRenderer.Enabled;
+        // the stand and the rest of the scene, then the models' shadows on it
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.visible || r.mesh == null || !r.isActiveAndEnabled) continue;
+            if (r.castShadows || !r.visible || r.mesh == null || !r.isActiveAndEnabled) continue;
             if (DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix, r.popScale)) drawn++;
         }
-        var models = Hologram.Enabled;
         if (light.shadows && shadowShader.Valid)
             for (int i = 0; i < models.Count; i++) drawn += DrawShadow(models[i], light.dir, light.color, light.ambient);
-        for (int i = 0; i < models.Count; i++) drawn += DrawOutline(models[i], cam.Position);
+        // the outline of the parts still to build goes under the model's own parts, which are drawn over it
+        // (coarse meshes: the shell is faint and soft, and at full detail it would cost as much as the model)
+        if (outline)
+            for (int i = 0; i < models.Count; i++) drawn += DrawOutline(models[i], cam.Position);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadows || !r.visible || r.mesh == null || !r.isActiveAndEnabled) continue;
+            if (DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix, r.popScale)) drawn++;
+        }
+        for (int i = 0; i < models.Count; i++) drawn += DrawSeeThrough(models[i], cam.Position);
         for (int i = 0; i < models.Count; i++) DrawSparkles(models[i]);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         DrawnLastFrame = drawn;
+    }
+
+    private static bool HasOutline(Hologram h)
+    {
+        var states = h.States;
+        for (int i = 0; i < h.parts.Length && i < states.Length; i++)
+            if (!states[i].solid && h.parts[i]?.mesh != null && h.parts[i].visible) return true;
+        return false;
     }
 
     /// <summary>A part's world matrix grown by <paramref name="scale"/> about the middle of its mesh.</summary>
@@ -150,7 +173,27 @@ public sealed unsafe class Renderer3D : IDisposable
         return n;
     }
 
-    /// <summary>The glowing shell of every part not yet solid, added over what is drawn, behind the solid parts.</summary>
+    /// <summary>
+    /// The same mesh with half the segments round each solid: the glowing shell is faint and soft, and drawing
+    /// the whole model's shell at full detail would cost as much again as the model itself.
+    /// </summary>
+    private MeshDesc Coarse(MeshDesc desc)
+    {
+        if (coarse.TryGetValue(desc, out var c) && c.version == desc.version) return c.coarse;
+        var m = new MeshDesc(desc.name + "~coarse");
+        foreach (var p in desc.primitives)
+        {
+            int seg = p.segments > 2 ? p.segments : 24;
+            m.Add(new Primitive(p.shape, p.color, p.position, p.scale, p.rotationEuler)
+            {
+                thickness = p.thickness, topRadius = p.topRadius, segments = Math.Max(6, seg / 2),
+            });
+        }
+        coarse[desc] = (m, desc.version);
+        return m;
+    }
+
+    /// <summary>The glowing shell of every part not yet solid, added over what is drawn so far (the solid parts come after).</summary>
     private int DrawOutline(Hologram h, Vector3 eye)
     {
         if (h.strength <= 0f) return 0;
@@ -161,7 +204,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var r = h.parts[i];
             if (states[i].solid || r?.mesh == null || !r.visible) continue;
-            var e = meshes.Get(r.mesh);
+            var e = meshes.Get(Coarse(r.mesh));
             if (e == null) continue;
             if (!begun)
             {
@@ -177,26 +220,45 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             n++;
         }
-        if (begun && h.seeThrough > 0f)
-        {
-            // the parts being built once more, in front of everything: they read through what buries them
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            shader.SetOutline(h.seeThrough);
-            for (int i = 0; i < h.parts.Length && i < states.Length; i++)
-            {
-                if (!states[i].shown || states[i].solid) continue;
-                var e = meshes.Get(h.parts[i].mesh!);
-                if (e == null) continue;
-                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(h.parts[i].transform.localToWorldMatrix));
-                n++;
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-        }
         if (begun)
         {
             Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+            shader.SetOutline(0f);
+        }
+        return n;
+    }
+
+    /// <summary>The parts being built once more, in front of everything: they read through what buries them.</summary>
+    private int DrawSeeThrough(Hologram h, Vector3 eye)
+    {
+        if (h.seeThrough <= 0f) return 0;
+        var states = h.States;
+        int n = 0;
+        bool begun = false;
+        for (int i = 0; i < h.parts.Length && i < states.Length; i++)
+        {
+            if (!states[i].shown || states[i].solid) continue;
+            var e = meshes.Get(Coarse(h.parts[i].mesh!));
+            if (e == null) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthTest();
+                shader.SetOutline(h.seeThrough);
+                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetDissolve(0f);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                begun = true;
+            }
+            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(h.parts[i].transform.localToWorldMatrix));
+            n++;
+        }
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
             Raylib.EndBlendMode();
             shader.SetOutline(0f);
         }
