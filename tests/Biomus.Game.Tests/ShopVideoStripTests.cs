@@ -28,6 +28,33 @@ public class ShopVideoStripTests
     }
 
     [Fact]
+    public void OverTheNetworkProviderTheTokensArePaidWhenTheVideoIsWatched()
+    {
+        AdsManager.ResetState();
+        var net = new FakeAdNetwork();
+        using var host = new HeadlessHost();
+        host.World.Services.Set<IAudio>(new RecordingAudio());
+        host.World.Services.Set<IAdNetwork>(net);
+        host.Register(BioScene.Name, w => BioScene.Build(w, Fixtures.Small()));
+        host.Load(BioScene.Name);
+        host.Step();
+        try
+        {
+            var b = BoostScreen.Last!;
+            net.Rewarded.CompleteLoad();
+            b.popupShop.SetActive(true);
+            host.Step(0.01f);
+            host.Click(b.videoStrip.addForVideo.gameObject);
+            Assert.Equal(1, net.rewardedShows);
+            host.Run(2.5f, 0.1f); // the video plays on; the strip polls meanwhile
+            net.Rewarded.Watch();
+            host.Step(3);
+            Assert.Equal(100, host.Prefs.GetInt(RewardedVideoController.CurrencyKey, 0));
+        }
+        finally { AdsManager.ResetState(); }
+    }
+
+    [Fact]
     public void WhileNoVideoIsReadyTheSectionsVideoButtonsWaitBehindANote()
     {
         using var rig = new BoostRig();
