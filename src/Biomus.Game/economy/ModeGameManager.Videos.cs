@@ -1,0 +1,124 @@
+using System.Collections;
+using Biomus.Engine;
+
+namespace Biomus.Game;
+
+/// <summary>The crystal exchanges, the rewarded videos of the economy with their grants, and the interstitial entry points.</summary>
+public abstract partial class ModeGameManager
+{
+    // ---------------- crystal exchanges ----------------
+
+    public void CellsForCrystals(int price, double val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        AddCells(val);
+    }
+
+    public void TimeTravelForCrystals(int price, float val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        TimeTravel(val);
+    }
+
+    public void LuckySpinsForCrystals(int price, int val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        LuckySpins?.AddCoins(val);
+    }
+
+    public void X2ForCrystals(int price, float val)
+    {
+        if (!CheckCrystals(price)) return;
+        SpendCrystals(price);
+        AddX2(val);
+    }
+
+    // ---------------- rewarded videos ----------------
+
+    /// <summary>Asks for a video whose completion runs <paramref name="grant"/> (at once under the free-ads switch where the mode honours it).</summary>
+    public void RequestVideo(Action grant) => RewardedVideoController.Request(grant, SoundAds, HonoursFreeAds);
+
+    public void AdsX2() => RequestVideo(AfterAdsX2);
+
+    public void AfterAdsX2()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsX2;
+        AddX2(VideoX2Seconds);
+        AnalyticsEventer.AddLog(eventX2);
+    }
+
+    public void AdsX2Clicks() => RequestVideo(AfterAdsX2Clicks);
+
+    public void AfterAdsX2Clicks()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsX2Clicks;
+        AddX2Clicks(VideoX2ClicksSeconds);
+        AnalyticsEventer.AddLog(eventX2Clicks);
+    }
+
+    public void AdsTimeTravel() => RequestVideo(AfterAdsTimeTravel);
+
+    public void AfterAdsTimeTravel()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsTimeTravel;
+        Screen?.popupTimeTravel?.SetActive(false);
+        TimeTravel(VideoTimeTravelSeconds);
+        AnalyticsEventer.AddLog(eventTimeTravel);
+    }
+
+    public void AdsExtraClicks() => RequestVideo(AfterAdsExtraClicks);
+
+    public void AfterAdsExtraClicks()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsExtraClicks;
+        Screen?.popupExtraClicks?.SetActive(false);
+        GetExtraX10();
+        AnalyticsEventer.AddLog(eventExtraClicks);
+    }
+
+    /// <summary>A video for <paramref name="val"/> crystals; with 7 (the tap gift's offer) the gift's cells come too.</summary>
+    public void AdsCrystals(int val)
+    {
+        if (HonoursFreeAds)
+        {
+            // the count is kept first: under the free-ads switch the grant runs at once
+            _tmpCrystals = val;
+            RequestVideo(AfterAdsCrystals);
+            return;
+        }
+        if (!SoundAds()) return;
+        _tmpCrystals = val;
+        RewardedVideoController.Request(AfterAdsCrystals, null);
+    }
+
+    public void AfterAdsCrystals()
+    {
+        AdsManager.OnRewardedVideoShown -= AfterAdsCrystals;
+        var ui = Screen;
+        ui?.popupExtraClicks?.SetActive(false);
+        AddCrystals(_tmpCrystals);
+        ui?.TweenCrystals(ui.tweenDefault, _tmpCrystals);
+        if (_tmpCrystals == CrystalsWithGift)
+        {
+            GetExtra();
+            AnalyticsEventer.AddLog(eventCrystalsGift);
+        }
+        else AnalyticsEventer.AddLog(eventCrystals);
+    }
+
+    // ---------------- interstitials ----------------
+
+    public void ShowIntTimer() => AdsManager.ShowInterstitial(false);
+    public void ShowIntNoTimer() => AdsManager.ShowInterstitial(true);
+    public void ShowIntTimerDelay() => StartCoroutine(AfterDelay(ShowIntTimer));
+    public void ShowIntNoTimerDelay() => StartCoroutine(AfterDelay(ShowIntNoTimer));
+
+    private static IEnumerator AfterDelay(Action then)
+    {
+        yield return new WaitForSeconds(0.05f);
+        then();
+    }
+}
