@@ -47,7 +47,7 @@ public class MusBoostTests
     }
 
     [Fact]
-    public void TooFewCrystalsBuyNothingAndTheMuseumSellsNoSpins()
+    public void TooFewCrystalsBuyNothingAndTheMuseumSellsSpinsOfItsOwnWheel()
     {
         using var g = new MusGame();
         var b = g.refs.boosts;
@@ -55,12 +55,22 @@ public class MusBoostTests
         double coins = g.gm.CurrentMoney;
         g.host.Click(b.shopButton.gameObject);
         g.host.Step(1, 0.016f);
-        Assert.False(b.shop.roulette!.ActiveSelf);
+        Assert.True(b.shop.roulette!.ActiveSelf);
         var cells = b.items.First(t => t.shopType == ShopType.Cells && t.num == 1);
         g.host.Click(b.itemButtons[Array.IndexOf(b.items, cells)].gameObject);
         Assert.Equal(4, g.gm.Crystalls);
         Assert.True(g.gm.CurrentMoney < coins + 1e5f);
         Assert.True(b.popupShop.activeInHierarchy);
+
+        // the spins go to the wheel's count, which both modes share
+        g.gm.AddCrystals(100);
+        var wheel = RouletteManager.Current!;
+        int spins = wheel.rouletteBtn!.coinsLeft;
+        var spinsItem = b.items.First(t => t.shopType == ShopType.Roulette && t.num == 1);
+        g.host.Click(b.itemButtons[Array.IndexOf(b.items, spinsItem)].gameObject);
+        Assert.Equal(104 - spinsItem.price, g.gm.Crystalls);
+        Assert.Equal(spins + (int)spinsItem.valueToGive, wheel.rouletteBtn.coinsLeft);
+        Assert.Equal(wheel.rouletteBtn.coinsLeft, g.prefs.GetInt(wheel.rouletteBtn.CoinsKey));
     }
 
     [Fact]
@@ -147,7 +157,7 @@ public class MusVirusTests
         using var g = new MusGame();
         var v = g.refs.virus;
         Assert.IsType<MusGameManager>(v.ads.gameManager);
-        Assert.Equal(3, v.popups.Length);
+        Assert.Equal(4, v.popups.Length);
         g.um.UnlockCreature(1, 0);
         g.host.Run(119.5f, 0.5f);
         Assert.False(v.fly.gameObject.ActiveSelf);
@@ -173,7 +183,15 @@ public class MusVirusTests
         v.popups[0].SetActive(true);
         g.host.Click(v.videoButtons[0].gameObject);
         Assert.True(g.gm.X2TimeLeft >= VirusAds.X2Seconds - 1f);
+
+        // the museum's wheel takes the virus's spins
+        int spins = RouletteManager.Current!.rouletteBtn!.coinsLeft;
+        v.popups[3].SetActive(true);
+        g.host.Click(v.videoButtons[3].gameObject);
+        Assert.Equal(spins + VirusAds.LuckySpins, RouletteManager.Current.rouletteBtn.coinsLeft);
+
         var events = g.Events();
+        Assert.Contains("ADS_mus_VIRUS_LUCKYSPINS", events);
         Assert.Contains("ADS_mus_VIRUS_EXTRACELLS", events);
         Assert.Contains("ADS_mus_VIRUS_X2", events);
         Assert.DoesNotContain("ADS_VIRUS_X2", events);

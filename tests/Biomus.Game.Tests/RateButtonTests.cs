@@ -6,7 +6,7 @@ namespace Biomus.Game.Tests;
 public class RateButtonTests
 {
     [Fact]
-    public void TheSettingsRateRowOpensTheRateWindowAndHidesWhereThereIsNone()
+    public void TheSettingsRateRowOpensTheRateWindowInBothModes()
     {
         using (var bio = new TestGame())
         {
@@ -20,11 +20,13 @@ public class RateButtonTests
         using (var mus = new MusGame())
         {
             var settings = mus.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
-            // the museum has no rate window yet: its row is not offered
-            Assert.Null(StarsRateController.Instance);
+            var rate = StarsRateController.Instance!;
+            Assert.False(rate.WindowShowing);
             settings.window!.SetActive(true);
             mus.host.Step();
-            Assert.False(settings.rows["Rate"].gameObject.ActiveSelf);
+            Assert.True(settings.rows["Rate"].gameObject.ActiveSelf);
+            mus.host.Click(settings.rows["Rate"].gameObject);
+            Assert.True(rate.WindowShowing);
         }
     }
 }

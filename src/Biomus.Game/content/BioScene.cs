@@ -114,7 +114,7 @@ public static partial class BioScene
         BuildPopups(r, popupCanvas, ui, gm);
         BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
-        BioRewardScreens.Build(canvas, main, popupCanvas, ui, gm, SceneKit.ViewRect);
+        RewardScreens.Build(canvas, main, popupCanvas, ui, gm, SceneKit.ViewRect);
         BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
         VirusScreen.Build(main, popupCanvas, SceneKit.ViewRect, gm);
 

@@ -121,6 +121,7 @@ public static partial class MusScene
         r.virus = VirusScreen.Build(main, popups, SceneKit.ViewRect, gm);
         r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft, giftChoices: false);
+        RewardScreens.Build(canvas, main, popups, ui, gm, SceneKit.ViewRect, share: false, tutorialRunning: MusTutorial.Running);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
         OpenGalleryFrom(r.galleryButton = GalleryOpener(topBar), r.gallery);
 

@@ -14,6 +14,10 @@ public sealed class MusTutorial : ModeTutorial<MusTutorial>
     public const string FirstUpgradeKey = "Mus_Upgrade0_0_0_0";
     public const string LastCheckKey = "Mus_Upgrade0_0_5_2";
 
+    /// <summary>True while a new player has bought neither the first nor the last step of the guide and never restarted.</summary>
+    public static bool Running() =>
+        Prefs.GetInt(FirstUpgradeKey, 0) == 0 && Prefs.GetInt(LastCheckKey, 0) == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0;
+
     protected override string FirstKey => FirstUpgradeKey;
     protected override string LastKey => LastCheckKey;
 }

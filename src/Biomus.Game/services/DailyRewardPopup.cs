@@ -19,7 +19,7 @@ public static class DailyRewardPopup
     static readonly Color ClaimedTile = Color.FromHex("#2F9E5A");
 
     /// <summary>Builds the controller and its window under <paramref name="popupCanvas"/>, the calendar button on <paramref name="buttonParent"/> at <paramref name="buttonAt"/>.</summary>
-    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta)
+    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, Func<bool>? tutorialRunning = null)
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
@@ -35,7 +35,7 @@ public static class DailyRewardPopup
         c.tableGridType = TableGridType.Custom;
         c.customTableGridCols = 4;
         c.needDragScrollView = false;
-        c.tutorialRunning = TutorialRunning;
+        c.tutorialRunning = tutorialRunning ?? TutorialRunning;
 
         var window = Ui.PopupShell(holder, "DailyPopup", new Vector2(660, 760), out var panel, out var dim);
         r.window = window;

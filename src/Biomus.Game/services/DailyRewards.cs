@@ -577,12 +577,13 @@ public class DailyRewardClaimController
 
     private static void Crystals(int n)
     {
-        BioGameManager.Instance?.AddCrystals(n);
-        var ui = BioUIController.Instance;
+        var gm = ModeGameManager.Active;
+        gm?.AddCrystals(n);
+        var ui = gm?.Screen;
         ui?.TweenCrystals(ui.tweenDefault, 10);
     }
 
-    private static void TimeTravel(float seconds) => BioGameManager.Instance?.TimeTravel(seconds);
+    private static void TimeTravel(float seconds) => ModeGameManager.Active?.TimeTravel(seconds);
 
     private static void Spins(int n) => RouletteManager.Current?.AddCoins(n);
 }

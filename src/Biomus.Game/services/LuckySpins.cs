@@ -171,7 +171,7 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
 
     /// <summary>The game manager's spins manager, or the scene's one.</summary>
     public static RouletteManager? Current =>
-        BioGameManager.Instance?.rouletteManager is RouletteManager { destroyed: false } m ? m : Instance;
+        ModeGameManager.Active?.rouletteManager is RouletteManager { destroyed: false } m ? m : Instance;
 
     /// <summary>Makes one sector (with its <see cref="RoulettePrize"/>) under the wheel.</summary>
     public Func<GameObject, RoulettePrize>? sectorTemplate;
@@ -389,7 +389,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
             if (vc == null) return;
             if (state == RouletteState.Video)
             {
-                var gm = BioGameManager.Instance;
+                var gm = ModeGameManager.Active;
                 if (gm != null && !gm.SoundAds()) return;
             }
             vc.SetTimeBasedItem(this);
@@ -397,14 +397,14 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
             vc.RewardDialogYes(false);
             return;
         }
-        var g = BioGameManager.Instance;
+        var g = ModeGameManager.Active;
         if (g == null) return;
         if (g.CheckCrystals(CrystalSpinPrice))
         {
             OnVideoShown();
             g.SpendCrystals(CrystalSpinPrice);
         }
-        else BioUIController.Instance?.popupNoCrystals?.SetActive(true);
+        else g.Screen?.popupNoCrystals?.SetActive(true);
     }
 
     public void OnVideoShown()
@@ -472,8 +472,8 @@ public sealed class RewardManager : Component
         rewardX2?.SetActive(false);
         rewardX2Clicks?.SetActive(false);
         rewardTime?.SetActive(false);
-        var gm = BioGameManager.Instance;
-        var ui = BioUIController.Instance;
+        var gm = ModeGameManager.Active;
+        var ui = gm?.Screen;
         if (rewardText != null) rewardText.text = Describe(type, val);
         switch (type)
         {

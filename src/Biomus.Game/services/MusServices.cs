@@ -2,7 +2,7 @@ using Biomus.Engine;
 
 namespace Biomus.Game;
 
-/// <summary>The Museum scene's services: the offline earnings controller with its popup and the reminder notifications.</summary>
+/// <summary>The Museum scene's services: the offline earnings controller with its popup, the reminder notifications, the rate window and its reminder.</summary>
 public static class MusServices
 {
     public sealed class Refs
@@ -10,6 +10,8 @@ public static class MusServices
         public OfflineCashController offline = null!;
         public OfflinePopup offlinePopup = null!;
         public NotificationController notifications = null!;
+        public StarsRateController rate = null!;
+        public RateDialog rateDialog = null!;
     }
 
     public static Refs? Last { get; private set; }
@@ -26,7 +28,9 @@ public static class MusServices
         foreach (var w in r.offline.popup!.GetComponentsInChildren<SpriteWidget>(includeInactive: true))
             if (w.spriteName == UpgradeLook.CellIcon) { w.spriteName = MusScene.CoinSprite; w.cornerRadius = Math.Min(w.size.X, w.size.Y) / 2; coins.Add(w); }
         ui.whereToChange_UI2Ds = coins.ToArray();
-        r.notifications = new GameObject("Notifications", popupParent).AddComponent<NotificationController>();
+        var services = new GameObject("Services", popupParent);
+        r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
+        (r.rate, r.rateDialog) = BioServices.BuildRate(services, popupParent);
         Last = r;
         return r;
     }

@@ -19,7 +19,7 @@ public static class PrizeWheelPopup
     public static Refs? Last { get; private set; }
     public const float Radius = 250f;
 
-    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, BioGameManager? gm)
+    public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, ModeGameManager? gm)
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
@@ -180,17 +180,22 @@ public static class PrizeWheelPopup
     }
 }
 
-/// <summary>The daily calendar, the prize wheel and the share button of the Bio screen in one call.</summary>
-public static class BioRewardScreens
+/// <summary>
+/// The daily calendar and the prize wheel of a mode screen in one call, their buttons down the left of the
+/// 3D view; the Bio screen adds its share button. Both modes read the same calendar and spin keys, so a day
+/// claimed or a spin won in one mode counts in the other.
+/// </summary>
+public static class RewardScreens
 {
-    public static void Build(GameObject canvas, GameObject main, GameObject popupCanvas, BioUIController ui, BioGameManager gm, Rect view)
+    public static void Build(GameObject canvas, GameObject main, GameObject popupCanvas, ModeUIController ui, ModeGameManager gm, Rect view,
+        bool share = true, Func<bool>? tutorialRunning = null)
     {
         MetaContent meta;
         try { meta = MetaContent.Default; }
         catch (ContentException e) { Debug.LogError(e.Message); return; }
-        DailyRewardPopup.Build(popupCanvas, main, new Vector2(50, view.y + 130), meta);
+        DailyRewardPopup.Build(popupCanvas, main, new Vector2(50, view.y + 130), meta, tutorialRunning);
         PrizeWheelPopup.Build(popupCanvas, main, new Vector2(50, view.y + 225), meta, gm);
-        ShareButton.Build(canvas, ui);
+        if (share && ui is BioUIController bio) ShareButton.Build(canvas, bio);
     }
 }
 

@@ -43,17 +43,26 @@ public static class BioServices
 
         r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
 
-        if (!ResourceRegistry.Current.Contains(RateWindow.ResourcePath))
-            ResourceRegistry.Current.Register(RateWindow.ResourcePath, () => new RateWindowTemplate(RateWindow.Build));
-        var rateGo = new GameObject("Rate", services);
-        r.rate = rateGo.AddComponent<StarsRateController>();
-        r.rate.windowParent = popupParent;
-        r.rate.windowPath = RateWindow.ResourcePath;
-        r.rate.andoidURL = StoreSettings.GamePage();
-        r.rateDialog = new GameObject("RateReminder", services).AddComponent<RateDialog>();
+        (r.rate, r.rateDialog) = BuildRate(services, popupParent);
 
         Last = r;
         return r;
+    }
+
+    /// <summary>
+    /// The rate window's controller (its template registered as a resource) and the reminder that opens it
+    /// after an hour of play, under <paramref name="services"/>; the window opens under <paramref name="popupParent"/>.
+    /// </summary>
+    public static (StarsRateController rate, RateDialog reminder) BuildRate(GameObject services, GameObject popupParent)
+    {
+        if (!ResourceRegistry.Current.Contains(RateWindow.ResourcePath))
+            ResourceRegistry.Current.Register(RateWindow.ResourcePath, () => new RateWindowTemplate(RateWindow.Build));
+        var rate = new GameObject("Rate", services).AddComponent<StarsRateController>();
+        rate.windowParent = popupParent;
+        rate.windowPath = RateWindow.ResourcePath;
+        rate.andoidURL = StoreSettings.GamePage();
+        var reminder = new GameObject("RateReminder", services).AddComponent<RateDialog>();
+        return (rate, reminder);
     }
 }
 

@@ -355,6 +355,9 @@ public sealed class EconomyCore
         x2 = 2f;
         if (x2Timer <= 0) x2Timer = seconds;
         else x2Timer += seconds;
+        // stored at once: the boost may have been paid for, and a quit before the next tick must keep it
+        store.SetFloat(X2LeftKey, x2Timer);
+        savedX2 = x2Timer;
         if (!was) IncomeChanged?.Invoke();
     }
 
@@ -364,6 +367,8 @@ public sealed class EconomyCore
         x2clicks = 2f;
         if (x2ClicksTimer <= 0) x2ClicksTimer = seconds;
         else x2ClicksTimer += seconds;
+        store.SetFloat(X2ClicksLeftKey, x2ClicksTimer);
+        savedX2Clicks = x2ClicksTimer;
     }
 
     /// <summary>No time left on either boost; both multipliers fall back to 1 in the next frame.</summary>

@@ -132,8 +132,7 @@ public static class VirusScreen
         ads.gameManager = gm as ModeGameManager;
         r.ads = ads;
 
-        // the museum has no prize wheel: its viruses offer no spins
-        int offers = museum ? 3 : 4;
+        const int offers = 4;
         var popups = new GameObject[offers];
         var videos = new Button[offers];
         var closes = new Button[offers];
@@ -148,7 +147,7 @@ public static class VirusScreen
             : Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
                 "+0", ru ? "Заберите клетки вируса" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
         ads.cellsToGiveTxt = cellsAmount;
-        if (!museum) popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
+        popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
             "+" + VirusAds.LuckySpins, ru ? "3 вращения колеса призов" : "3 spins of the prize wheel", ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
         r.popups = popups;
         r.videoButtons = videos;

@@ -1,0 +1,117 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>The calendar, the wheel and the boosts as both mode scenes share them, on the real scenes.</summary>
+public sealed class ModeRewardsTests
+{
+    static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0);
+
+    /// <summary>Both scenes on one save, past both guides, with a time server that answers with the test's clock.</summary>
+    sealed class TwoModes : IDisposable
+    {
+        public readonly HeadlessHost host;
+        public readonly FakeWebDate web = new();
+
+        public TwoModes(DateTime start)
+        {
+            host = new HeadlessHost(start: start);
+            web.localNow = () => host.Clock.Now;
+            host.World.Services.Set<IWebDateSource>(web);
+            host.Prefs.SetInt("Upgrade0_0_0", 1);
+            host.Prefs.SetInt(MusTutorial.FirstUpgradeKey, 1);
+            GameScenes.Register(host.World);
+        }
+
+        public void Load(string scene)
+        {
+            host.Load(scene);
+            host.Step(4, 0.016f);
+        }
+
+        public DailyRewardPopup.Refs Daily => DailyRewardPopup.Last!;
+        public void Dispose() => host.Dispose();
+    }
+
+    [Fact]
+    public void ADayClaimedInOneModeIsClaimedInTheOtherAndTheNextDayIsClaimedThere()
+    {
+        using var g = new TwoModes(Noon);
+        g.Load(BioScene.Name);
+        Assert.True(g.Daily.window.ActiveSelf);
+        int crystals = BioGameManager.Instance!.Crystalls;
+        g.host.Click(g.Daily.claim.gameObject);
+        g.host.Step(3, 0.016f);
+        Assert.Equal(crystals + 10, BioGameManager.Instance.Crystalls);
+        Assert.Equal(1, g.host.Prefs.GetInt("DailyRewardDay_0"));
+
+        // the museum's calendar knows today is done: no window, no claim
+        g.Load(MusScene.Name);
+        var museum = g.Daily.controller;
+        Assert.True(museum.ClaimToday());
+        Assert.False(g.Daily.window.ActiveSelf);
+        Assert.False(museum.claimButton!.isEnabled);
+
+        // the next day the museum offers day 2, a lucky spin for its own wheel
+        g.host.Clock.Advance(TimeSpan.FromDays(1));
+        g.Load(MusScene.Name);
+        Assert.True(g.Daily.window.ActiveSelf);
+        int spins = RouletteManager.Current!.rouletteBtn!.coinsLeft;
+        g.host.Click(g.Daily.claim.gameObject);
+        g.host.Step(3, 0.016f);
+        Assert.Equal(spins + 1, RouletteManager.Current.rouletteBtn.coinsLeft);
+        Assert.Equal(1, g.host.Prefs.GetInt("DailyRewardDay"));
+
+        g.Load(BioScene.Name);
+        Assert.True(g.Daily.controller.ClaimToday());
+        Assert.True(g.Daily.controller.dailyRewards[1].rewardClaimed);
+    }
+
+    [Fact]
+    public void TheMuseumsWheelSpinsAndPaysItsPrizesIntoTheChosenHall()
+    {
+        using var g = new TwoModes(Noon);
+        g.Load(MusScene.Name);
+        var gm = MusGameManager.Instance!;
+        var wheel = PrizeWheelPopup.Last!;
+        Assert.NotNull(gm.LuckySpins);
+
+        // a real spin: one spin is used and the wheel stops on a prize that is shown
+        wheel.manager.AddCoins(1);
+        int left = wheel.spin.coinsLeft;
+        wheel.window.SetActive(true);
+        g.host.Click(wheel.spinButton.gameObject);
+        g.host.Run(12f, 0.05f);
+        Assert.Equal(left - 1, wheel.spin.coinsLeft);
+        Assert.True(wheel.prizeWindow.ActiveSelf);
+
+        // the prizes that pay currency pay the hall the player has chosen
+        MusUpgradeManager.Instance!.currentCategory = 1;
+        double hall0 = gm.moneys[0], hall1 = gm.moneys[1], income = gm.CurrentBoost;
+        Assert.True(income > 0);
+        wheel.rewards.AddCurrency(RewardType.timetravel, 100);
+        Assert.Equal(hall0, gm.moneys[0]);
+        Assert.Equal(hall1 + income * 100, gm.moneys[1], 1e-6 * (hall1 + income * 100));
+        wheel.rewards.AddCurrency(RewardType.x2, 60);
+        Assert.Equal(60f, gm.X2TimeLeft, 1f);
+    }
+
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void ABoostBoughtForCrystalsSurvivesAModeSwitchBeforeTheNextTick(string scene)
+    {
+        using var g = new TwoModes(Noon);
+        g.Load(scene);
+        var gm = ModeGameManager.Active!;
+        gm.AddCrystals(100);
+        int crystals = gm.Crystalls;
+        gm.X2ForCrystals(20, 300f);
+        // straight away, before a frame runs: the countdown is already in the save beside the payment
+        Assert.Equal(crystals - 20, g.host.Prefs.GetInt("Crystals"));
+        Assert.Equal(300f, g.host.Prefs.GetFloat("X2Left"), 1f);
+        g.Load(scene == "Bio" ? MusScene.Name : BioScene.Name);
+        Assert.True(ModeGameManager.Active!.X2TimeLeft > 299f);
+    }
+}
