@@ -56,6 +56,7 @@ public static class Autoplay
         double creatureStart = 0, nextTap = 0, now = 0; // game seconds, counted in double (the world's clock is a float)
         long steps = 0, steadyFrom = (long)Math.Ceiling(SteadyFromSeconds / dt);
         long allocStart = 0, allocEnd = -1;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         int creature = um.currentCreature;
         bool waitingForUnlock = false;
@@ -70,12 +71,7 @@ public static class Autoplay
             bool tapped = false;
             if (dt >= 1f)
             {
-                // one second: five taps, each followed by its fifth of the second
-                for (int k = 0; k < TapsPerSecond; k++)
-                {
-                    Tap(cellGo);
-                    host.Step(k < TapsPerSecond - 1 ? Fifth : LastFifth);
-                }
+                PlaySecond(host, cellGo);
                 now += 1;
                 tapped = true;
             }
@@ -126,10 +122,28 @@ public static class Autoplay
             Console.WriteLine($"prestige{i + 1}_ready_minutes: {(prestige[i] / 60.0).ToString("F1", inv)}");
         Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
         Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        Console.WriteLine($"sim_speed_cpu: {CpuSpeed(now, cpu0).ToString("F0", inv)}");
         double perStep = (allocEnd - allocStart) / (double)SteadySteps;
         Console.WriteLine($"alloc_bytes_per_frame: {perStep.ToString("F1", inv)}");
         foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
         return 0;
+    }
+
+    /// <summary>One second of play: five taps, each followed by its fifth of the second.</summary>
+    internal static void PlaySecond(HeadlessHost host, GameObject tapTarget)
+    {
+        for (int k = 0; k < TapsPerSecond; k++)
+        {
+            Tap(tapTarget);
+            host.Step(k < TapsPerSecond - 1 ? Fifth : LastFifth);
+        }
+    }
+
+    /// <summary>Game seconds per second of this process's processor time (the same figure on a busy machine).</summary>
+    internal static double CpuSpeed(double gameSeconds, TimeSpan cpuAtStart)
+    {
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
+        return cpu > 0 ? gameSeconds / cpu : 0;
     }
 
     /// <summary>A press, release and click on the object, as a finger's tap delivers them.</summary>

@@ -8,11 +8,13 @@ internal static class BenchServices
 {
     /// <summary>
     /// Components whose frame callbacks only move, fade or spin what is drawn (endless tweens, particles, sprite
-    /// animation, the turntable and the camera's orbit, the scroll lists' inertia, labels fitting their text):
+    /// animation, the turntable, the camera's orbit and framing, the model's pops and sparkles, the scroll lists'
+    /// inertia, labels fitting their text):
     /// a simulation that draws nothing leaves them out. Tweens that play once stay: their end may do something.
     /// </summary>
     public static bool OnlyAnimates(Component c) => c is Tweener { style: not TweenStyle.Once }
-        or ParticleEffect or SpriteAnimation or ScrollView or Turntable or MouseOrbitZoom or FitLabel;
+        or ParticleEffect or SpriteAnimation or ScrollView or Turntable or MouseOrbitZoom or FitLabel
+        or ViewFraming or Hologram;
 
     public sealed class SilentAudio : IAudio
     {

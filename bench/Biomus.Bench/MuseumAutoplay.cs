@@ -6,28 +6,33 @@ using Biomus.Game;
 namespace Biomus.Bench;
 
 /// <summary>
-/// Plays the real museum scene headless at a fixed 1/60 s step, the twin of <see cref="Autoplay"/>: the guide is
-/// marked as seen, a greedy player taps the coin 5 times a second and buys the cheapest affordable level of the
-/// chosen exhibit, and opens the next exhibit of the first hall for coins as soon as the hall's coins allow.
-/// Prints how long the first two exhibits take, the simulation speed and the bytes allocated per frame of
-/// steady play.
+/// Plays the real museum scene headless, the twin of <see cref="Autoplay"/> and stepped the same way (a second
+/// at a time, five taps each followed by its fifth; <c>--dt S</c> for fixed steps): the guide is marked as seen,
+/// a greedy player taps the coin 5 times a second and buys the cheapest affordable level of the chosen exhibit,
+/// and opens the next exhibit of the first hall for coins as soon as the hall's coins allow. Prints how long the
+/// first two exhibits take, the simulation speed and the bytes allocated per step of steady play.
 /// </summary>
 public static class MuseumAutoplay
 {
-    private const float Dt = 1f / 60f;
-    private const int FramesPerTap = 12;           // 5 taps a second
-    private const int SteadyFrom = 20_000;         // frames of warm-up before the allocation window
-    private const int SteadyFrames = 10_000;
+    private const int SteadyFromSeconds = 2_000;   // game seconds of warm-up before the allocation window
+    private const int SteadySteps = 2_000;
     private const double ExhibitLimitMinutes = 12 * 60;
     private const int Hall = 0;
     private const int ExhibitsToPlay = 2;
 
     public static int Run(string[] args)
     {
+        float dt = 1f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--dt" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d > 0) dt = d;
+            else { Console.Error.WriteLine($"autoplay-mus: unknown argument '{args[i]}' (expected --dt SECONDS)"); return 2; }
+        }
         using var host = new HeadlessHost(seed: 1);
         host.World.Services.Set<IAudio>(new BenchServices.SilentAudio());
         host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
+        host.World.SkipFrameCallbacks = BenchServices.OnlyAnimates;
         // a player past the guide: the guide looks at this key (no real part stores its level there), so no
         // part gets a free level and the guide's free bonus and single-level purchases stay off
         host.Prefs.SetInt(MusTutorial.LastCheckKey, 1);
@@ -43,58 +48,69 @@ public static class MuseumAutoplay
         um.ChooseCreature(Hall, 0);
 
         int exhibitsToPlay = Math.Min(ExhibitsToPlay, um.museumCategories[Hall].creatures.Length);
+        host.Step(0f); // every Start runs before the first tap and purchase
         var minutes = new List<double>();
         string? unlockedBy = null;
-        double exhibitStart = host.World.Time.time;
-        long frame = 0;
+        double exhibitStart = 0, nextTap = 0, now = 0; // game seconds, counted in double (the world's clock is a float)
+        long steps = 0, steadyFrom = (long)Math.Ceiling(SteadyFromSeconds / dt);
         long allocStart = 0, allocEnd = -1;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         int exhibit = 0;
         bool waitingForUnlock = false;
 
-        while (minutes.Count < exhibitsToPlay)
+        while (true)
         {
-            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom + SteadyFrames) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (steps == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (steps == steadyFrom + SteadySteps) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            bool playing = minutes.Count < exhibitsToPlay;
+            if (!playing && allocEnd >= 0) break;
 
-            if (frame % FramesPerTap == 0)
+            bool tapped = false;
+            if (dt >= 1f)
             {
-                host.Click(tapGo, Dt);
-                if (!waitingForUnlock) BuyGreedily(gm, um, um.museumCategories[Hall].creatures[exhibit]);
-                else if (TryUnlock(gm, um, exhibit, ref unlockedBy)) waitingForUnlock = false;
-                if (!waitingForUnlock && Complete(um.museumCategories[Hall].creatures[exhibit]))
-                {
-                    double now = host.World.Time.time;
-                    minutes.Add((now - exhibitStart) / 60.0);
-                    exhibitStart = now;
-                    if (minutes.Count >= exhibitsToPlay) break;
-                    exhibit++;
-                    waitingForUnlock = !TryUnlock(gm, um, exhibit, ref unlockedBy);
-                }
-                else if ((host.World.Time.time - exhibitStart) / 60.0 > ExhibitLimitMinutes)
-                {
-                    minutes.Add(double.PositiveInfinity);
-                    break;
-                }
+                Autoplay.PlaySecond(host, tapGo);
+                now += 1;
+                tapped = true;
             }
-            else host.Step(Dt);
-            frame++;
-        }
-        // the allocation window must be complete even when the exhibits went fast
-        while (allocEnd < 0)
-        {
-            if (frame == SteadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == SteadyFrom + SteadyFrames) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
-            if (frame % FramesPerTap == 0) host.Click(tapGo, Dt); else host.Step(Dt);
-            frame++;
+            else
+            {
+                while (nextTap <= now)
+                {
+                    Autoplay.Tap(tapGo);
+                    nextTap += 0.2;
+                    tapped = true;
+                }
+                host.Step(dt);
+                now += dt;
+            }
+            steps++;
+            if (!playing || !tapped) continue;
+            if (!waitingForUnlock) BuyGreedily(gm, um, um.museumCategories[Hall].creatures[exhibit]);
+            else if (TryUnlock(gm, um, exhibit, ref unlockedBy)) waitingForUnlock = false;
+            if (!waitingForUnlock && Complete(um.museumCategories[Hall].creatures[exhibit]))
+            {
+                minutes.Add((now - exhibitStart) / 60.0);
+                exhibitStart = now;
+                if (minutes.Count >= exhibitsToPlay) continue;
+                exhibit++;
+                waitingForUnlock = !TryUnlock(gm, um, exhibit, ref unlockedBy);
+            }
+            else if ((now - exhibitStart) / 60.0 > ExhibitLimitMinutes)
+            {
+                minutes.Add(double.PositiveInfinity);
+                exhibitsToPlay = minutes.Count;
+            }
         }
         wall.Stop();
 
         var inv = CultureInfo.InvariantCulture;
         for (int i = 0; i < minutes.Count; i++)
             Console.WriteLine($"museum_exhibit{i}_minutes: {minutes[i].ToString("F1", inv)}");
-        Console.WriteLine($"sim_speed: {(host.World.Time.time / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
-        Console.WriteLine($"alloc_bytes_per_frame: {((allocEnd - allocStart) / (double)SteadyFrames).ToString("F1", inv)}");
+        Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
+        Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        Console.WriteLine($"sim_speed_cpu: {Autoplay.CpuSpeed(now, cpu0).ToString("F0", inv)}");
+        Console.WriteLine($"alloc_bytes_per_frame: {((allocEnd - allocStart) / (double)SteadySteps).ToString("F1", inv)}");
         if (unlockedBy != null) Console.Error.WriteLine("note: " + unlockedBy);
         if (host.Log.Entries.Any(e => e.level == LogLevel.Error))
             foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
