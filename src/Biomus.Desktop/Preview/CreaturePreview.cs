@@ -8,7 +8,8 @@ namespace Biomus.Desktop.Preview;
 /// <summary>
 /// A scene that shows one creature's model from the front three-quarter view, for looking at the art:
 /// "--preview-creature N" (0 … 7) with "--preview-groups K" shows only the parts of groups 0 … K-1
-/// (all six by default), "--preview-dissolve A" draws group K half built at dissolve amount A, and
+/// (all six by default, the rest as the outline of parts still to build), "--preview-dissolve A" draws
+/// group K half built at dissolve amount A, and
 /// "--preview-yaw D" turns the view D degrees round the creature (35 by default).
 /// </summary>
 public static class CreaturePreview
@@ -47,14 +48,20 @@ public static class CreaturePreview
         var model = CreatureArt.Build(creature);
         var root = model.Instantiate();
         int shown = 0, parts = 0;
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        foreach (var r in renderers)
         {
             int g = Array.FindIndex(groups, gr => gr.Any(i => i.key == r.gameObject.name));
-            r.visible = g < Groups || (g == Groups && Dissolve > 0);
+            bool visible = g < Groups || (g == Groups && Dissolve > 0);
             if (g == Groups && Dissolve > 0) r.material.SetFloat(Biomus.Engine.Material.DissolveAmount, Dissolve);
-            if (r.visible) shown++;
+            // the parts left out show as the game shows parts still to build: the faint outline
+            r.gameObject.SetActive(visible);
+            if (visible) shown++;
             parts++;
         }
+        var outline = root.AddComponent<Hologram>();
+        outline.parts = renderers;
+        ViewLook.Default.Apply(outline);
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<UIRoot>();
