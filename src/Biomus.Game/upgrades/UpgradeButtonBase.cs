@@ -22,6 +22,21 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
 
     protected readonly StringBuilder buffer = new(24);
 
+    /// <summary>Puts a button of any kind on a card object and hands it the widgets every card has.</summary>
+    public static T AddTo<T>(GameObject root, Label name, SpriteWidget icon, Label level, SpriteWidget fill, Label cost, Label levelsToAdd, TweenScale bump)
+        where T : UpgradeButtonBase, new()
+    {
+        var b = root.AddComponent<T>();
+        b.myName = name;
+        b.icon = icon;
+        b.levelTxt = level;
+        b.levelFill = fill;
+        b.costText = cost;
+        b.levelsToAddText = levelsToAdd;
+        b.ts = bump;
+        return b;
+    }
+
     /// <summary>The mode the button buys in.</summary>
     protected abstract UpgradeMode Mode { get; }
 

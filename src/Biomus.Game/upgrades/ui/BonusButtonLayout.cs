@@ -25,16 +25,9 @@ public static class BonusButtonLayout
     /// <summary>Puts a bonus button of either mode on a card and hands it the card's widgets.</summary>
     public static T Wire<T>(Card c) where T : BonusButton, new()
     {
-        var b = c.root.AddComponent<T>();
-        b.myName = c.name;
-        b.icon = c.icon;
-        b.levelTxt = c.level;
-        b.levelFill = c.fill;
-        b.costText = c.cost;
-        b.levelsToAddText = c.levelsToAdd;
+        var b = UpgradeButtonBase.AddTo<T>(c.root, c.name, c.icon, c.level, c.fill, c.cost, c.levelsToAdd, c.bump);
         b.priceCells = c.priceCells;
         b.priceAds = c.priceAds;
-        b.ts = c.bump;
         return b;
     }
 

@@ -26,19 +26,12 @@ public static class ExtraButtonLayout
     /// <summary>Puts an extra button of either mode on a card and hands it the card's widgets.</summary>
     public static T Wire<T>(Card c) where T : ExtraButton, new()
     {
-        var b = c.root.AddComponent<T>();
-        b.myName = c.name;
-        b.icon = c.icon;
-        b.levelTxt = c.level;
-        b.levelFill = c.fill;
-        b.costText = c.cost;
-        b.levelsToAddText = c.levelsToAdd;
+        var b = UpgradeButtonBase.AddTo<T>(c.root, c.name, c.icon, c.level, c.fill, c.cost, c.levelsToAdd, c.bump);
         b.priceCells = c.cost.gameObject;
         b.priceAds = c.priceAds;
         b.iconCells = c.iconCells;
         b.iconAds = c.iconAds;
         b.add = c.add;
-        b.ts = c.bump;
         b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;

@@ -29,19 +29,12 @@ public static class PurchaseButtonLayout
     /// <summary>Puts a purchase button of either mode on a card and hands it the card's widgets.</summary>
     public static T Wire<T>(Card c) where T : PurchaseButton, new()
     {
-        var b = c.root.AddComponent<T>();
-        b.myName = c.name;
-        b.icon = c.icon;
-        b.levelTxt = c.level;
+        var b = UpgradeButtonBase.AddTo<T>(c.root, c.name, c.icon, c.level, c.fill, c.cost, c.levelsToAdd, c.bump);
         b.rateTxt = c.rate;
-        b.levelFill = c.fill;
-        b.costText = c.cost;
-        b.levelsToAddText = c.levelsToAdd;
         b.locker = c.locker;
         b.unlocked = c.unlocked;
         b.add = c.add;
         b.need = c.need;
-        b.ts = c.bump;
         b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
         return b;
