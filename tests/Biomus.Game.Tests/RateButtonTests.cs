@@ -29,4 +29,18 @@ public class RateButtonTests
             Assert.True(rate.WindowShowing);
         }
     }
+
+    [Fact]
+    public void TheMuseumsSettingsMarkTheMuseumAndLeadBackToBio()
+    {
+        using var mus = new MusGame();
+        var settings = mus.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        Assert.NotNull(settings.museumButton!.transform.Find("Current"));
+        Assert.Null(settings.bioButton!.transform.Find("Current"));
+        settings.window!.SetActive(true);
+        mus.host.Click(settings.bioButton);
+        mus.host.Step(3, 0.016f);
+        Assert.NotNull(BioGameManager.Instance);
+        Assert.Null(MusGameManager.Instance);
+    }
 }

@@ -87,7 +87,7 @@ public sealed class SettingsPopup : Component
 
         var popupCanvas = new GameObject("SettingsCanvas");
         popupCanvas.AddComponent<UIRoot>().sortingOrder = 20;
-        var root = Build(popupCanvas, music, infoPanel);
+        var root = Build(popupCanvas, music, infoPanel, gameManager is MusGameManager ? LoadSceneGame.MusSceneName : LoadSceneGame.BioSceneName);
         var popup = root.GetComponent<SettingsPopup>()!;
         if (gameManager != null) gameManager.vibrationController = popup.vibration;
 
