@@ -55,6 +55,8 @@ public sealed class CanvasRenderer
     /// <summary>Collects the draw list and renders what must be ready before the pass (mesh icons). Outside any 2D mode.</summary>
     public void Prepare()
     {
+        bool renderedThisFrame = false;
+        iconsPending = false;
         UIRoot.CollectDrawList(drawList);
         ClearColor = null;
         var roots = UIRoot.Roots;
@@ -70,8 +72,10 @@ public sealed class CanvasRenderer
             {
                 string key = Suffix(n, SpriteCatalog.RenderPrefix.Length);
                 if (r3d.HasIcon(key)) continue;
+                // one icon a frame, none in the first: the screen shows at once and its icons follow a frame apart
+                if (renderedThisFrame || firstPrepare) { iconsPending = true; continue; }
                 var mesh = SpriteCatalog.GetRender(key);
-                if (mesh != null) r3d.EnsureIcon(key, mesh);
+                if (mesh != null) { r3d.EnsureIcon(key, mesh); renderedThisFrame = true; }
             }
         }
     }
@@ -101,7 +105,14 @@ public sealed class CanvasRenderer
             catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
         }
         SetClip(null);
+        firstPrepare = false;
     }
+
+    private bool firstPrepare = true;
+    private bool iconsPending;
+
+    /// <summary>Mesh icons the draw list shows that are still to be rendered (they follow one a frame).</summary>
+    public bool IconsPending => iconsPending;
 
     private bool[] covered = Array.Empty<bool>();
     private const int CoverLookBack = 16;
@@ -362,11 +373,13 @@ public sealed class CanvasRenderer
         }
         if (name.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal))
         {
-            if (r3d.TryGetIcon(Suffix(name, SpriteCatalog.RenderPrefix.Length), out var tex))
+            string key = Suffix(name, SpriteCatalog.RenderPrefix.Length);
+            if (r3d.TryGetIcon(key, out var tex))
             {
                 DrawTexture(tex, r, sub, c, s?.flipX ?? false, s?.flipY ?? false, radial, start, end);
                 return;
             }
+            if (SpriteCatalog.GetRender(key) != null) return; // rendered in a frame or two
         }
         else if (name.StartsWith(SpriteCatalog.IconPrefix, StringComparison.Ordinal) && name.Length > SpriteCatalog.IconPrefix.Length)
         {
