@@ -33,6 +33,7 @@ public static partial class MusScene
         public AdsLocker adsLocker = null!;
         public MusGalleryPopup.Refs gallery = null!;
         public Button galleryButton = null!;
+        public NewExhibitMark newExhibit = null!;
         public BoostScreen.Refs boosts = null!;
         public MusShareView.Refs share = null!;
         public MusTutorial tutorial = null!;
@@ -123,7 +124,11 @@ public static partial class MusScene
         r.boosts = BoostScreen.Build(popups, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft, giftChoices: false);
         RewardScreens.Build(canvas, main, popups, ui, gm, SceneKit.ViewRect, share: false, tutorialRunning: MusTutorial.Running);
         r.gallery = MusGalleryPopup.Build(popups, um, ui, gm);
-        OpenGalleryFrom(r.galleryButton = GalleryOpener(topBar), r.gallery);
+        r.galleryButton = GalleryOpener(topBar);
+        // finishing an exhibit marks the exhibit list (the museum tab) and the gallery opener as new
+        ui.newCreatureIcon = r.tabClicks[MuseumTab].iconNew;
+        r.newExhibit = NewExhibitMark.Follow(r.galleryButton.gameObject, ui.newCreatureIcon, new Vector2(466, 28));
+        OpenGalleryFrom(r.galleryButton, r.gallery, r.newExhibit);
 
         r.tutorial = MusTutorialScreens.Build(r);
         managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
@@ -178,8 +183,12 @@ public static partial class MusScene
         return b;
     }
 
-    private static void OpenGalleryFrom(Button b, MusGalleryPopup.Refs g) =>
-        b.onClick += () => { if (!g.popup.ActiveSelf) g.popup.SetActive(true); };
+    private static void OpenGalleryFrom(Button b, MusGalleryPopup.Refs g, NewExhibitMark mark) =>
+        b.onClick += () =>
+        {
+            mark.Seen();
+            if (!g.popup.ActiveSelf) g.popup.SetActive(true);
+        };
 
     /// <summary>The colours of the museum screen over the shared ones: the Bio layout in warm gallery tones.</summary>
     internal sealed class Look : SceneLook
