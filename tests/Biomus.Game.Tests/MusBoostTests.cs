@@ -134,7 +134,7 @@ public class MusPrestigeTests
         g.gm.AddX2(100f);
         g.host.Click(pb.gameObject);
         Assert.True(g.refs.ui.prestigeBtnOn!.ActiveSelf);
-        Assert.Equal("150%", g.refs.ui.prestigePercentNext!.text);
+        Assert.Equal("x1.5", g.refs.ui.prestigePercentNext!.text);
         g.host.Click(popup.btnConfirm!.gameObject);
         g.host.Step(2, 0.016f);
 
@@ -144,7 +144,7 @@ public class MusPrestigeTests
         Assert.Equal(1.5f, g.prefs.GetFloat(BioGameManager.PrestigeBonusKey, 0));
         Assert.All(g.gm.moneys, m => Assert.True(m < 100f));
         Assert.Equal(1f, g.gm.X2);
-        Assert.Equal("1.500X", g.refs.ui.prestigeUnderBtn!.text);
+        Assert.Equal("x1.5", g.refs.ui.prestigeUnderBtn!.text);
         Assert.Contains("mus_Prestige", g.Events());
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game;
 using Xunit;
@@ -110,6 +111,39 @@ public class MusGalleryTests
         Assert.True(gal.tabs.panels[1].ActiveSelf && !gal.tabs.panels[0].ActiveSelf);
         g.host.Click(gal.tabs.tabClicks[0].gameObject);
         Assert.Equal(2, gal.gallery.currentObj);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void OneFastSwipeTurnsExactlyOneExhibit(int direction)
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var center = gal.gallery.wrapContents[0]!;
+        center.CenterOn(gal.tiles[0][1].transform);
+        g.host.Step(60, 0.016f);
+        var mid = gal.lists[0].GetCanvasRect().center;
+        // a flick across most of the view in three frames
+        g.host.Swipe(mid + new Vector2(250 * direction, 0), mid - new Vector2(250 * direction, 0), 3);
+        g.host.Step(90, 0.016f);
+        Assert.Equal(1 + direction, gal.gallery.currentObj);
+        Assert.Same(gal.tiles[0][1 + direction].gameObject, center.centeredObject);
+    }
+
+    [Fact]
+    public void TheRestartFootnoteShowsOnlyWithItsButton()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        Assert.False(gal.restart.gameObject.ActiveSelf);
+        Assert.False(gal.restartHint.gameObject.ActiveSelf);
+        foreach (var u in g.um.museumCategories[0].creatures[0].groupInfos.SelectMany(gr => gr.upgradeInfos)) u.SetLevel(u.maxLevel);
+        g.um.UpdatePercents();
+        g.host.Step(2, 0.016f);
+        Assert.True(g.um.CurrentCreatureInfo!.percentComplete >= 100);
+        Assert.True(gal.restart.gameObject.ActiveSelf);
+        Assert.True(gal.restartHint.gameObject.ActiveSelf);
     }
 
     [Fact]

@@ -112,9 +112,9 @@ public class PrestigeTests
     {
         using var g = new Game();
         g.gm.UpdatePrestigeInfo();
-        Assert.Equal("100%", g.ui.prestigePercentCurrent!.text);
-        Assert.Equal("150%", g.ui.prestigePercentNext!.text);
-        Assert.Equal("1.000X", g.ui.prestigeUnderBtn!.text);
+        Assert.Equal("x1", g.ui.prestigePercentCurrent!.text);
+        Assert.Equal("x1.5", g.ui.prestigePercentNext!.text);
+        Assert.Equal("x1", g.ui.prestigeUnderBtn!.text);
 
         g.Level(0, 100);
         g.gm.PrestigeYes();
@@ -124,7 +124,7 @@ public class PrestigeTests
         Assert.Equal(1.5f, g.gm.PrestigeBonus);
         Assert.True(g.host.Log.Contains("Prestige Yes!!! 1.5"));
         Assert.Equal(1, g.analytics.events.Count(e => e.name == "Prestige" && (e.parameters == null || e.parameters.Length == 0)));
-        Assert.Equal("1.500X", g.ui.prestigeUnderBtn.text);
+        Assert.Equal("x1.5", g.ui.prestigeUnderBtn.text);
 
         // a tap at click-bonus level 0 pays 50 x 1.5; the income is (rate + 10) x 1.5
         g.gm.ClickCell(0);
@@ -135,8 +135,8 @@ public class PrestigeTests
         Assert.True(heart.rate > 0);
 
         g.gm.UpdatePrestigeInfo();
-        Assert.Equal("150%", g.ui.prestigePercentCurrent.text);
-        Assert.Equal("225%", g.ui.prestigePercentNext.text);
+        Assert.Equal("x1.5", g.ui.prestigePercentCurrent.text);
+        Assert.Equal("x2.25", g.ui.prestigePercentNext.text);
 
         g.Level(0, 100);
         g.Level(1, 100);
@@ -152,7 +152,7 @@ public class PrestigeTests
         g.Level(1, 100);
         g.Level(2, 100);
         g.gm.UpdatePrestigeInfo();
-        Assert.Equal("225%", g.ui.prestigePercentNext.text);
+        Assert.Equal("x2.25", g.ui.prestigePercentNext.text);
         Assert.False(g.ui.prestigeBtnOn!.ActiveSelf);
         g.gm.PrestigeYes();
         Assert.Equal(2, g.gm.PrestigeUsed);

@@ -11,6 +11,11 @@ public sealed class CenterOnChild : Component
     private ScrollView? view;
 
     public float springStrength = 8f;
+    /// <summary>
+    /// How many children one drag may move on from the child centred before it (0: no limit); 1 makes a
+    /// paged list where a fast swipe turns exactly one page whatever its momentum.
+    /// </summary>
+    public int maxStep;
     public GameObject? centeredObject { get; private set; }
     public event Action<GameObject>? onCenter;
 
@@ -45,7 +50,29 @@ public sealed class CenterOnChild : Component
             float dist = d.LengthSquared();
             if (dist < bestDist) { bestDist = dist; best = ch[i]; }
         }
+        if (best != null && maxStep > 0) best = Limit(ch, best);
         if (best != null) CenterOn(best);
+    }
+
+    /// <summary>The active child at most <see cref="maxStep"/> active children away from the centred one, towards <paramref name="best"/>.</summary>
+    private Transform Limit(ChildList ch, Transform best)
+    {
+        int from = -1, to = -1, active = 0;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            if (!ch[i].gameObject.activeInHierarchy) continue;
+            if (centeredObject != null && ch[i].gameObject == centeredObject) from = active;
+            if (ch[i] == best) to = active;
+            active++;
+        }
+        if (from < 0 || to < 0 || Math.Abs(to - from) <= maxStep) return best;
+        int want = from + Math.Sign(to - from) * maxStep;
+        for (int i = 0, k = 0; i < ch.Count; i++)
+        {
+            if (!ch[i].gameObject.activeInHierarchy) continue;
+            if (k++ == want) return ch[i];
+        }
+        return best;
     }
 
     /// <summary>Springs <paramref name="target"/> (a child of the content) to the view's centre and raises onCenter.</summary>

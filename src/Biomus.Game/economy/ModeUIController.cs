@@ -128,7 +128,8 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         c.Tapped += OnTapped;
         c.ComboStarted += OnComboStarted;
         c.GiftOpened += OnGiftOpened;
-        c.IncomeChanged += WriteIncomeLabel;
+        // the doubling's end redraws its colour and countdown too, not a second later
+        c.IncomeChanged += WriteBoostLabels;
         c.BoostsTicked += WriteBoostLabels;
         ShowBalances();
     }
@@ -142,7 +143,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         c.Tapped -= OnTapped;
         c.ComboStarted -= OnComboStarted;
         c.GiftOpened -= OnGiftOpened;
-        c.IncomeChanged -= WriteIncomeLabel;
+        c.IncomeChanged -= WriteBoostLabels;
         c.BoostsTicked -= WriteBoostLabels;
         bound = null;
     }
@@ -195,10 +196,11 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     {
         var gm = bound;
         if (cellsPerSecText == null || gm == null) return;
-        cellsPerSecText.SetText(NumberFormat.MoneyInto(labelBuffer, gm.Core.Income * gm.Core.X2, "{0:F1}").Append("/sec"));
+        cellsPerSecText.SetText(NumberFormat.MoneyInto(labelBuffer, gm.Core.Income * gm.Core.X2, "{0:F1}").Append(NumberFormat.PerSecond));
+        cellsPerSecText.color = gm.Core.X2 > 1.5f ? gm.colorX2 : gm.colorX1;
     }
 
-    /// <summary>Once a second: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
+    /// <summary>Once a second and whenever the income changes: the income label, its colour, both boost countdowns and the double-taps gauge.</summary>
     private void WriteBoostLabels()
     {
         var gm = bound;
@@ -206,7 +208,6 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         var c = gm.Core;
         WriteIncomeLabel();
         bool doubled = c.X2 > 1.5f;
-        if (cellsPerSecText != null) cellsPerSecText.color = doubled ? gm.colorX2 : gm.colorX1;
         if (x2Left != null)
         {
             if (doubled) x2Left.SetText(NumberFormat.BoostTimeInto(labelBuffer, c.X2TimeLeft));
@@ -257,7 +258,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     public void UpdatePrestige(float val)
     {
         if (prestigeUnderBtn == null) return;
-        prestigeUnderBtn.SetText(strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0.000}X", val));
+        prestigeUnderBtn.SetText(NumberFormat.MultiplierInto(strBuilder, val));
     }
 
     public void UpdatePrestigeInfo(bool isOn, int current, int next, int percentAvailable)
@@ -265,8 +266,9 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         prestigeBtnOn?.SetActive(isOn);
         prestigeBtnOff?.SetActive(!isOn);
         if (prestigePercentButton != null) prestigePercentButton.SetText(strBuilder.Clear().Append(percentAvailable).Append('%'));
-        if (prestigePercentCurrent != null) prestigePercentCurrent.SetText(strBuilder.Clear().Append(current).Append('%'));
-        if (prestigePercentNext != null) prestigePercentNext.SetText(strBuilder.Clear().Append(next).Append('%'));
+        // the popup's multipliers read as the one under the button: x1.5, not 150%
+        if (prestigePercentCurrent != null) prestigePercentCurrent.SetText(NumberFormat.MultiplierInto(strBuilder, current / 100f));
+        if (prestigePercentNext != null) prestigePercentNext.SetText(NumberFormat.MultiplierInto(strBuilder, next / 100f));
     }
 
     /// <summary>The button plays its animation while a prestige can be taken, and shows its inactive image otherwise.</summary>

@@ -32,6 +32,15 @@ public static class NumberFormat
 
     public static readonly IFormatProvider Culture = CultureInfo.InvariantCulture;
 
+    private static readonly CompositeFormat multiplier = CompositeFormat.Parse("x{0:0.##}");
+
+    /// <summary>Clears the buffer and writes an income multiplier: x1, x1.5, x2.25.</summary>
+    public static StringBuilder MultiplierInto(StringBuilder sb, float val) =>
+        sb.Clear().AppendFormat(Culture, multiplier, val);
+
+    /// <summary>The unit written after an income ("/sec", "/сек" in Russian).</summary>
+    public static string PerSecond => Device.IsRussian ? "/сек" : "/sec";
+
     private static readonly CompositeFormat wholeNumber = CompositeFormat.Parse("{0:0}");
     private static readonly CompositeFormat hms = CompositeFormat.Parse("{0:0}:{1:00}:{2:00}");
     private static readonly CompositeFormat ms = CompositeFormat.Parse("{0:00}:{1:00}");

@@ -21,6 +21,8 @@ public static class MusGalleryPopup
         public GalleryScript gallery = null!;
         public MusTabSwitcher tabs = null!;
         public Button jump = null!, restart = null!, close = null!;
+        /// <summary>The footnote under the restart button, shown only with it.</summary>
+        public Label restartHint = null!;
         public GameObject selector = null!;
         /// <summary>The tiles of each category, in list order.</summary>
         public MuseumThing[][] tiles = Array.Empty<MuseumThing[]>();
@@ -100,6 +102,7 @@ public static class MusGalleryPopup
         hint.wrap = true;
         hint.size = new Vector2(PanelW - 70, 64);
         hint.shadow = false;
+        r.restartHint = hint;
         popup.AddComponent<MusGalleryControls>().Set(r);
 
         ui.popupModels = popup;
@@ -117,6 +120,8 @@ public static class MusGalleryPopup
         sv.movement = ScrollMovement.Horizontal;
         sv.size = new Vector2(ViewW, ViewH);
         var center = svGo.AddComponent<CenterOnChild>();
+        // one swipe, however fast, turns one exhibit
+        center.maxStep = 1;
         gs.wrapContents[cat] = center;
         r.lists[cat] = sv;
 
@@ -235,7 +240,7 @@ public static class MusGalleryPopup
 
 /// <summary>
 /// Keeps the gallery's controls in step: the list of the chosen category opens with the gallery, centred
-/// on the exhibit on show; the restart offer shows only while that exhibit is restored.
+/// on the exhibit on show; the restart offer and its footnote show only while that exhibit is restored.
 /// </summary>
 public sealed class MusGalleryControls : Component
 {
@@ -277,6 +282,7 @@ public sealed class MusGalleryControls : Component
         if (r.restart.gameObject.ActiveSelf != done)
         {
             r.restart.gameObject.SetActive(done);
+            r.restartHint.gameObject.SetActive(done);
             var p = r.jump.transform.localPosition;
             r.jump.transform.localPosition = new Vector3(done ? -158 : 0, p.Y, p.Z);
         }

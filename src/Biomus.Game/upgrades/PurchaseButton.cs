@@ -69,7 +69,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(info.level));
         if (rateTxt != null)
         {
-            NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append("/sec");
+            NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
         }
         if (costText != null)

@@ -175,7 +175,7 @@ public static partial class SceneKit
         Ui.Rounded(bar, spec.MoneyPill, new Vector2(150, 60), new Vector2(276, 92), SceneLook.Pill, 24);
         t.moneyIcon = Ui.Sprite(bar, spec.MoneyIcon, spec.MoneySprite, new Vector2(52, 60), new Vector2(60, 60), spec.MoneyIconColor, 30);
         t.moneyText = Ui.Label(bar, "MoneyText", new Vector2(94, 44), new Vector2(190, 44), 36, "0", spec.MoneyColor, TextAlign.Left);
-        t.incomeText = Ui.Label(bar, spec.IncomeText, new Vector2(96, 82), new Vector2(190, 30), 24, "0/sec", TextAlign.Left);
+        t.incomeText = Ui.Label(bar, spec.IncomeText, new Vector2(96, 82), new Vector2(190, 30), 24, "0" + NumberFormat.PerSecond, TextAlign.Left);
 
         Ui.Rounded(bar, spec.ItemName + "Pill", new Vector2(404, 60), new Vector2(208, 92), SceneLook.Pill, 24);
         Ui.Sprite(bar, spec.ItemName + "IconBack", "circle", new Vector2(342, 60), new Vector2(74, 74), UpgradeLook.IconBack);
