@@ -158,7 +158,7 @@ public static class Autoplay
     /// Game time of the moment each next prestige could first be taken along this run (the player never
     /// takes one): the first needs the first creature complete, the k-th completions adding up to k creatures.
     /// </summary>
-    private static void NotePrestige(BioGameManager gm, BioUpgradeManager um, List<double> moments, double now)
+    internal static void NotePrestige(BioGameManager gm, BioUpgradeManager um, List<double> moments, double now)
     {
         int k = moments.Count + 1;
         if (k >= gm.prestigeTable.Length) return;
@@ -169,7 +169,7 @@ public static class Autoplay
         if (complete >= k * 100f) moments.Add(now);
     }
 
-    private static bool Complete(Creature c)
+    internal static bool Complete(Creature c)
     {
         foreach (var g in c.groupInfos)
             foreach (var u in g.upgradeInfos)
@@ -185,7 +185,7 @@ public static class Autoplay
     }
 
     /// <summary>Buys, as a purchase button does, the cheapest affordable level of the creature until none is affordable.</summary>
-    private static void BuyGreedily(BioGameManager gm, BioUpgradeManager um, int creature)
+    internal static void BuyGreedily(BioGameManager gm, BioUpgradeManager um, int creature)
     {
         var groups = um.creatures[creature].groupInfos;
         while (true)
@@ -213,7 +213,7 @@ public static class Autoplay
     /// Unlocks the creature for its cells price the way the creature list stores it ("Creature" + i = 1) and
     /// chooses it ("CurrentCreature"). Creatures unlocked from the start only need choosing.
     /// </summary>
-    private static bool TryUnlock(BioGameManager gm, BioUpgradeManager um, int creature)
+    internal static bool TryUnlock(BioGameManager gm, BioUpgradeManager um, int creature)
     {
         var c = um.creatures[creature];
         if (!c.isUnlocked)

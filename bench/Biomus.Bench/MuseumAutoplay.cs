@@ -117,7 +117,7 @@ public static class MuseumAutoplay
         return 0;
     }
 
-    private static bool Complete(MusCreature c)
+    internal static bool Complete(MusCreature c)
     {
         foreach (var g in c.groupInfos)
             foreach (var u in g.upgradeInfos)
@@ -133,7 +133,7 @@ public static class MuseumAutoplay
     }
 
     /// <summary>Buys, as a purchase button does, the cheapest affordable level of the exhibit until none is affordable.</summary>
-    private static void BuyGreedily(MusGameManager gm, MusUpgradeManager um, MusCreature exhibit)
+    internal static void BuyGreedily(MusGameManager gm, MusUpgradeManager um, MusCreature exhibit)
     {
         var groups = exhibit.groupInfos;
         while (true)
@@ -162,7 +162,7 @@ public static class MuseumAutoplay
     /// goes through the buy popup's own purchase, an exhibit already open or opened by its finished predecessor
     /// only needs choosing. Crystal and video prices are not paid by this player.
     /// </summary>
-    private static bool TryUnlock(MusGameManager gm, MusUpgradeManager um, int exhibit, ref string? how)
+    internal static bool TryUnlock(MusGameManager gm, MusUpgradeManager um, int exhibit, ref string? how)
     {
         var c = um.museumCategories[Hall].creatures[exhibit];
         if (um.IsPlayable(Hall, exhibit))

@@ -5,7 +5,8 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]";
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]"
+        + " | balance [--hours H] [--out FILE]";
 
     public static int Main(string[] args)
     {
@@ -22,6 +23,8 @@ public static class Program
                 return Autoplay.Run(args[1..]);
             case "autoplay-mus":
                 return MuseumAutoplay.Run(args[1..]);
+            case "balance":
+                return Balance.RunAll(args[1..]);
             case "content":
                 return ContentBench.Run(args[1..]);
             case "economy":
