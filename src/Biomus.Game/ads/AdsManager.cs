@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Game;
 
@@ -225,7 +226,12 @@ public sealed class AdsManager : Component
         if (!Ready) return;
         Log("AdsManager ShowRewarded!");
         var snapshot = rewardedShown;
-        provider!.ShowRewarded(snapshot);
+        // a video watched to its reward counts in the statistics, then pays what it was shown for
+        provider!.ShowRewarded(() =>
+        {
+            PlayStats.Count(Prefs.Store, PlayStats.VideosKey);
+            snapshot?.Invoke();
+        });
     }
 
     /// <summary>True when a provider has registered and reports a rewarded video ready.</summary>

@@ -147,6 +147,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
             prestigeTable = table,
             virusTime = virusEvery,
             virusLooks = virusModels.Length,
+            Stats = new PlayStats(Prefs.Store, museum: this is MusGameManager),
         };
         c.Attach(this);
         c.Load();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Biomus.Engine;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Game;
 
@@ -357,7 +358,10 @@ public sealed class DailyRewardsController : Component
             isUpdated = false;
             currentDate = d;
             if (currentRewardDay >= 0 && currentRewardDay < dailyRewards.Count)
+            {
                 dailyRewards[currentRewardDay].ClaimReward(claimController);
+                PlayStats.Count(Prefs.Store, PlayStats.DaysKey);
+            }
             SaveRewardData();
             ApplyOpenButtonRule();
             UpdateDailyRewards();

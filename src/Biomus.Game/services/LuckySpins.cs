@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Game;
 
@@ -122,6 +123,7 @@ public sealed class Roulette : Component
 
     public void ApplyRotation()
     {
+        PlayStats.Count(Prefs.Store, PlayStats.SpinsKey);
         rollSound?.Play();
         currentSound = rollSound;
         int r = Biomus.Engine.Random.Range(0, 100);

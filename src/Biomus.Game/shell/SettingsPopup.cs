@@ -19,6 +19,8 @@ public sealed class SettingsPopup : Component
     public GameSoundMixer? music;
     /// <summary>The display page (notation, keys), opened from its row.</summary>
     public DisplaySettings? display;
+    /// <summary>The statistics page, opened from its half of the display row.</summary>
+    public StatisticsWindow? statistics;
     /// <summary>The save page (export, import), where the platform offers it.</summary>
     public SavePage? savePage;
 
@@ -176,7 +178,10 @@ public sealed class SettingsPopup : Component
 
         var display = DisplaySettings.Build(parent);
         popup.display = display;
-        PageRow(popup, panel.gameObject, "Display", "Display", "Экран", y).onClick += () => { display.Open(); SettingsSounds.Click(); };
+        HalfPageRow(popup, panel.gameObject, "Display", "Display", "Экран", 218, y).onClick += () => { display.Open(); SettingsSounds.Click(); };
+        var statistics = StatisticsWindow.Build(parent, currentMode == LoadSceneGame.MusSceneName);
+        popup.statistics = statistics;
+        HalfPageRow(popup, panel.gameObject, "Statistics", "Statistics", "Статистика", 502, y).onClick += () => { statistics.Open(); SettingsSounds.Click(); };
         y += rowStep;
         if (transfer != null)
         {
@@ -238,6 +243,21 @@ public sealed class SettingsPopup : Component
         caption.pivot = new Vector2(0, 0.5f);
         caption.align = TextAlign.Left;
         Ui.Caption(bg.gameObject, "Arrow", new Vector2(586, y), new Vector2(40, 60), 40, ">").color = Accent;
+        var button = bg.gameObject.AddComponent<Button>();
+        popup.rows[name] = button;
+        return button;
+    }
+
+    /// <summary>Half a row that opens a page of its own, centred at <paramref name="x"/>.</summary>
+    private static Button HalfPageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float x, float y)
+    {
+        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(x, y), new Vector2(276, 78), RowColor);
+        bg.cornerRadius = 22;
+        bg.raycastTarget = true;
+        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(x - 118, y), new Vector2(200, 60), 30, english, russian);
+        caption.pivot = new Vector2(0, 0.5f);
+        caption.align = TextAlign.Left;
+        Ui.Caption(bg.gameObject, "Arrow", new Vector2(x + 112, y), new Vector2(30, 60), 36, ">").color = Accent;
         var button = bg.gameObject.AddComponent<Button>();
         popup.rows[name] = button;
         return button;

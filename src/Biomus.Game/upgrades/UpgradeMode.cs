@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Game;
 
@@ -132,6 +133,7 @@ public sealed class BioUpgradeMode : UpgradeMode
 
     public override void CreatureCompleted(UpgradeInfo info, PurchaseButton button)
     {
+        PlayStats.Count(Prefs.Store, PlayStats.CreaturesKey);
         var events = BioUpgrade.CreatureCompleteEvents;
         if (info.creature >= 0 && info.creature < events.Length) AnalyticsEventer.AddLog(events[info.creature]);
         if (info.creature == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0)
@@ -161,6 +163,7 @@ public sealed class MusUpgradeMode : UpgradeMode
     public override void CreatureCompleted(UpgradeInfo info, PurchaseButton button)
     {
         if (info is not MusUpgradeInfo m) return;
+        PlayStats.Count(Prefs.Store, PlayStats.ExhibitsKey);
         var um = MusUpgradeManager.Instance;
         um?.CloseSharing();
         if (um != null && um.ValidCategory(m.category) && m.creature < um.museumCategories[m.category].creatures.Length - 1)

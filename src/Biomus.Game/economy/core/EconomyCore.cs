@@ -35,6 +35,8 @@ public sealed class EconomyCore
     private readonly double[] incomes;
     private readonly bool keepsPrestige;
     private IEconomyMode? mode;
+    /// <summary>The player's statistics this economy counts into as it plays (none in a bare economy).</summary>
+    public PlayStats? Stats;
 
     // ---- settings, given by the scene ----
     public double basicCellForClick = 50d;
@@ -182,6 +184,7 @@ public sealed class EconomyCore
     /// <summary>One frame of scaled time: combo, both boosts, the virus, the income and the fact clock, in that order.</summary>
     public void Tick(float dt)
     {
+        Stats?.Played(dt, Income * x2);
         ComboStep(dt);
         X2Step(dt);
         X2ClicksStep(dt);
@@ -228,6 +231,7 @@ public sealed class EconomyCore
 
     public void Add(double amount)
     {
+        Stats?.Earned(amount);
         wallet.Add(amount);
         Save();
         BalanceChanged?.Invoke();
@@ -235,6 +239,7 @@ public sealed class EconomyCore
 
     public void AddTo(int currency, double amount)
     {
+        Stats?.Earned(amount);
         wallet.AddTo(currency, amount);
         Save();
         BalanceChanged?.Invoke();
@@ -254,6 +259,7 @@ public sealed class EconomyCore
 
     public void AddCrystals(int n)
     {
+        Stats?.CrystalsChanged(n);
         crystals += n;
         crystalsDirty = true;
         Save();
@@ -295,6 +301,7 @@ public sealed class EconomyCore
     /// <summary>A tap: it counts toward the gift, builds the combo and pays at once.</summary>
     public double Tap()
     {
+        Stats?.Tapped();
         CountTap();
         clicksNotOkTimer = 0.5f;
         clicksOkTimer += 0.5f;
@@ -335,6 +342,7 @@ public sealed class EconomyCore
             combo = false;
             clicksOkTimer = 0f;
             clicksNotOkTimer = 100f;
+            Stats?.StreakEnded();
         }
     }
 
@@ -430,6 +438,7 @@ public sealed class EconomyCore
     public bool StepPrestige()
     {
         if (PrestigeAtMax) return false;
+        Stats?.Prestiged();
         prestigeUsed += 1;
         store.SetInt(PrestigeUsedKey, prestigeUsed);
         prestigeBonus = prestigeTable[prestigeUsed];

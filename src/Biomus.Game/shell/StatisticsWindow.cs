@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Text;
+using Biomus.Engine;
+using Biomus.Game.Economy.Core;
+
+namespace Biomus.Game;
+
+/// <summary>
+/// The statistics page of the settings (both modes): the counters the economy keeps as the game plays, and
+/// a chart of the income per second over the last hour of play of this mode, one bar a minute on a
+/// logarithmic scale. Opened from the settings, drawn over them; the figures refresh every second while it
+/// is open; Esc or its close button returns to the settings.
+/// </summary>
+public sealed class StatisticsWindow : Component
+{
+    public GameObject? window;
+    public Button? closeButton;
+    /// <summary>The value label of each line, by its preferences key (the play time under <see cref="PlayStats.PlaySecondsKey"/>).</summary>
+    public readonly Dictionary<string, Label> values = new(StringComparer.Ordinal);
+    public readonly List<SpriteWidget> bars = new();
+    public Label? chartTop, chartEmpty;
+    public bool museum;
+
+    private readonly Func<bool> back;
+    private readonly StringBuilder buffer = new(32);
+    private float refresh;
+
+    public StatisticsWindow() { back = OnBack; }
+
+    public bool isOpen => window != null && window.ActiveSelf;
+
+    public void Open()
+    {
+        if (window == null || isOpen) return;
+        window.SetActive(true);
+        Refresh();
+        ViewInput.Current.PushBackHandler(back);
+    }
+
+    public void Close()
+    {
+        if (window == null) return;
+        ViewInput.Current.RemoveBackHandler(back);
+        window.SetActive(false);
+    }
+
+    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
+
+    private bool OnBack()
+    {
+        if (!isOpen) return false;
+        Close();
+        SettingsSounds.Click();
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!isOpen) return;
+        refresh -= Time.unscaledDeltaTime;
+        if (refresh > 0) return;
+        Refresh();
+    }
+
+    /// <summary>The lines of the page: preferences key, English and Russian caption, and how the value reads.</summary>
+    public static (string key, string en, string ru, char kind)[] Lines(bool museumMode) => new[]
+    {
+        (PlayStats.PlaySecondsKey, "Play time", "Время в игре", 't'),
+        (PlayStats.TapsKey, "Taps", "Касания", 'i'),
+        (PlayStats.BestComboKey, "Best combo (taps)", "Лучшая серия касаний", 'i'),
+        (PlayStats.CellsEarnedKey, "Cells earned", "Заработано клеток", 'd'),
+        (PlayStats.CoinsEarnedKey, "Coins earned", "Заработано монет", 'd'),
+        (PlayStats.CreaturesKey, "Creatures completed", "Собрано существ", 'i'),
+        (PlayStats.ExhibitsKey, "Exhibits restored", "Восстановлено экспонатов", 'i'),
+        (PlayStats.PrestigesKey, "Prestiges", "Престижи", 'i'),
+        (PlayStats.CrystalsEarnedKey, "Crystals earned", "Получено кристаллов", 'i'),
+        (PlayStats.CrystalsSpentKey, "Crystals spent", "Потрачено кристаллов", 'i'),
+        (PlayStats.VideosKey, "Videos watched", "Просмотрено видео", 'i'),
+        (PlayStats.DaysKey, "Days claimed", "Получено наград дня", 'i'),
+        (PlayStats.SpinsKey, "Spins", "Вращения колеса", 'i'),
+    };
+
+    public void Refresh()
+    {
+        refresh = 1f;
+        var store = Prefs.Store;
+        foreach (var (key, _, _, kind) in Lines(museum))
+        {
+            if (!values.TryGetValue(key, out var label)) continue;
+            switch (kind)
+            {
+                case 't': label.text = PlayTime(store.GetDouble(key), Device.IsRussian); break;
+                case 'd': label.text = NumberFormat.MoneyInto(buffer, store.GetDouble(key), "{0:F2}").ToString(); break;
+                default: label.text = NumberFormat.MoneyInto(buffer, store.GetInt(key), "{0:F2}").ToString(); break;
+            }
+        }
+        DrawChart(PlayStats.Samples(store, museum ? PlayStats.MuseumIncomeKey : PlayStats.BioIncomeKey));
+    }
+
+    /// <summary>"3 h 05 min" / "3 ч 05 мин"; under an hour "12 min 30 s" / "12 мин 30 с".</summary>
+    public static string PlayTime(double seconds, bool russian)
+    {
+        long s = seconds > 0 && double.IsFinite(seconds) ? (long)seconds : 0;
+        long h = s / 3600, m = s / 60 % 60, sec = s % 60;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (h > 0) return h.ToString(inv) + (russian ? " ч " : " h ") + m.ToString("00", inv) + (russian ? " мин" : " min");
+        return m.ToString(inv) + (russian ? " мин " : " min ") + sec.ToString("00", inv) + (russian ? " с" : " s");
+    }
+
+    private void DrawChart(List<double> samples)
+    {
+        double max = 0, min = double.MaxValue;
+        foreach (var v in samples) if (v > 0) { max = Math.Max(max, v); min = Math.Min(min, v); }
+        if (chartEmpty != null) chartEmpty.gameObject.SetActive(max <= 0);
+        if (chartTop != null) chartTop.text = max > 0 ? NumberFormat.MoneyInto(buffer, max, "{0:F1}").Append("/sec").ToString() : "";
+        // bars fill from the right: the newest minute is the last bar
+        double lo = max > 0 ? Math.Log10(Math.Max(min, max / 1e6)) - 0.3 : 0, hi = max > 0 ? Math.Log10(max) : 1;
+        int offset = bars.Count - samples.Count;
+        for (int i = 0; i < bars.Count; i++)
+        {
+            var bar = bars[i];
+            int k = i - offset;
+            double v = k >= 0 && k < samples.Count ? samples[k] : 0;
+            if (v <= 0) { bar.gameObject.SetActive(false); continue; }
+            bar.gameObject.SetActive(true);
+            float f = hi > lo ? (float)Math.Clamp((Math.Log10(v) - lo) / (hi - lo), 0.04, 1) : 1f;
+            float h = ChartHeight * f;
+            bar.size = new Vector2(bar.size.X, h);
+            var p = bar.transform.localPosition;
+            bar.transform.localPosition = new Vector3(p.X, chartBottom - h / 2 - bar.transform.Parent!.position.Y, 0);
+            bar.color = StateColors.Full;
+        }
+    }
+
+    private float chartBottom;
+    private const float ChartHeight = 150f;
+
+    // ---------------- building ----------------
+
+    static readonly Color PanelColor = Color.FromHex("#12324A");
+    static readonly Color Muted = Color.FromHex("#A9C4DA");
+    static readonly Color ChartBack = Color.FromHex("#0D2536");
+
+    /// <summary>Builds the page under <paramref name="parent"/> with its window closed.</summary>
+    public static StatisticsWindow Build(GameObject parent, bool museumMode)
+    {
+        var root = new GameObject("Statistics", parent);
+        var page = root.AddComponent<StatisticsWindow>();
+        page.museum = museumMode;
+        var window = new GameObject("Window", root);
+        page.window = window;
+
+        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
+        dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().onClick += page.Close;
+
+        var lines = Lines(museumMode);
+        const float line = 46f;
+        float panelH = 130 + lines.Length * line + 40 + ChartHeight + 90;
+        float top = 640 - panelH / 2;
+        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(660, panelH), PanelColor);
+        panel.cornerRadius = 34;
+        panel.raycastTarget = true;
+        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(620, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
+        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(420, 70), 44, "Statistics", "Статистика");
+        title.outlineColor = Color.FromHex("#06131D");
+        title.outlineWidth = 2;
+        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(624, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
+        close.cornerRadius = 16;
+        close.raycastTarget = true;
+        page.closeButton = close.gameObject.AddComponent<Button>();
+        page.closeButton.onClick += () => { page.Close(); SettingsSounds.Click(); };
+
+        float y = top + 140;
+        foreach (var (key, en, ru, _) in lines)
+        {
+            var caption = Ui.LocalizedLabel(panel.gameObject, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, en, ru);
+            caption.pivot = new Vector2(0, 0.5f);
+            caption.align = TextAlign.Left;
+            caption.color = Muted;
+            var value = Ui.Caption(panel.gameObject, "Value_" + key, new Vector2(660, y), new Vector2(210, line - 6), 28, "0");
+            value.pivot = new Vector2(1, 0.5f);
+            value.align = TextAlign.Right;
+            page.values[key] = value;
+            y += line;
+        }
+
+        y += 20;
+        var chartTitle = Ui.LocalizedLabel(panel.gameObject, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24,
+            "Income per second, last hour", "Доход в секунду, последний час");
+        chartTitle.pivot = new Vector2(0, 0.5f);
+        chartTitle.align = TextAlign.Left;
+        chartTitle.color = Muted;
+        page.chartTop = Ui.Caption(panel.gameObject, "ChartTop", new Vector2(660, y), new Vector2(200, 36), 24, "");
+        page.chartTop.pivot = new Vector2(1, 0.5f);
+        page.chartTop.align = TextAlign.Right;
+        y += 30;
+        var chart = Ui.Sprite(panel.gameObject, "Chart", SpriteCatalog.Rounded, new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(600, ChartHeight + 12), ChartBack);
+        chart.cornerRadius = 12;
+        page.chartBottom = y + ChartHeight + 6;
+        const float barStep = 580f / PlayStats.RingSize;
+        for (int i = 0; i < PlayStats.RingSize; i++)
+        {
+            var bar = Ui.Sprite(chart.gameObject, "Bar" + i, SpriteCatalog.Rect, new Vector2(70 + barStep * (i + 0.5f), page.chartBottom - 1), new Vector2(barStep - 2, 2), StateColors.Full);
+            bar.gameObject.SetActive(false);
+            page.bars.Add(bar);
+        }
+        page.chartEmpty = Ui.LocalizedLabel(chart.gameObject, "Empty", new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(560, 40), 24,
+            "A bar a minute of play appears here", "Здесь каждую минуту игры появится столбик");
+        page.chartEmpty.color = Muted;
+
+        window.SetActive(false);
+        return page;
+    }
+}

@@ -1,0 +1,105 @@
+using Biomus.Engine;
+using Biomus.Game;
+using Biomus.Game.Economy.Core;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>The statistics the economy keeps as the game plays, and their page in the settings.</summary>
+public sealed class StatisticsTests : IDisposable
+{
+    private readonly TestGame game = new();
+
+    public StatisticsTests() => game.host.Step(3);
+
+    public void Dispose() => game.Dispose();
+
+    private int Int(string key) => game.prefs.GetInt(key);
+
+    [Fact]
+    public void TheEconomyCountsTapsTheLongestRunEarningsCrystalsAndPlayTime()
+    {
+        var cell = game.refs.cellButton.gameObject;
+        double earnedBefore = game.prefs.GetDouble(PlayStats.CellsEarnedKey);
+        double before = game.gm.Money;
+        for (int i = 0; i < 12; i++) game.host.Click(cell, 0.1f);
+        Assert.Equal(12, Int(PlayStats.TapsKey));
+        Assert.Equal(12, Int(PlayStats.BestComboKey));
+        // a pause of more than half a second ends the run; a shorter run leaves the best alone
+        game.host.Run(1f, 0.1f);
+        for (int i = 0; i < 3; i++) game.host.Click(cell, 0.1f);
+        Assert.Equal(15, Int(PlayStats.TapsKey));
+        Assert.Equal(12, Int(PlayStats.BestComboKey));
+        // everything that came in counts, spending takes nothing back
+        double gained = game.gm.Money - before;
+        game.gm.SpendMoney(game.gm.Money / 2);
+        Assert.Equal(gained, game.prefs.GetDouble(PlayStats.CellsEarnedKey) - earnedBefore, 6);
+
+        int crystals = game.gm.Crystalls;
+        game.gm.AddCrystals(7);
+        game.gm.SpendCrystals(4);
+        Assert.Equal((7, 4, crystals + 3), (Int(PlayStats.CrystalsEarnedKey), Int(PlayStats.CrystalsSpentKey), game.gm.Crystalls));
+
+        double played = game.prefs.GetDouble(PlayStats.PlaySecondsKey);
+        game.host.Run(61f, 0.5f);
+        Assert.Equal(played + 61, game.prefs.GetDouble(PlayStats.PlaySecondsKey), 1);
+        var ring = PlayStats.Samples(game.prefs, PlayStats.BioIncomeKey);
+        Assert.Single(ring);
+        Assert.True(ring[0] > 0);
+        Assert.Empty(PlayStats.Samples(game.prefs, PlayStats.MuseumIncomeKey));
+    }
+
+    [Theory]
+    [InlineData("", 5, "5")]
+    [InlineData("1;2;x;-4", 5, "1;2;0;0;5")]       // damaged entries read as 0
+    [InlineData("NaN;Infinity;3", -1, "0;0;3;0")]  // so do broken amounts, written or read
+    public void TheIncomeRingKeepsTheLastHourOfSamples(string stored, double add, string expected)
+    {
+        game.prefs.SetString(PlayStats.BioIncomeKey, stored);
+        PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, add);
+        Assert.Equal(expected, game.prefs.GetString(PlayStats.BioIncomeKey));
+
+        for (int i = 0; i < 70; i++) PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, i);
+        var ring = PlayStats.Samples(game.prefs, PlayStats.BioIncomeKey);
+        Assert.Equal(PlayStats.RingSize, ring.Count);
+        Assert.Equal(10, ring[0]);
+        Assert.Equal(69, ring[^1]);
+    }
+
+    [Fact]
+    public void ThePageShowsTheCountersAndTheChartInBothLanguages()
+    {
+        game.prefs.SetDouble(PlayStats.PlaySecondsKey, 3 * 3600 + 5 * 60 + 9);
+        game.prefs.SetInt(PlayStats.TapsKey, 1234);
+        game.prefs.SetDouble(PlayStats.CellsEarnedKey, 2.5e15);
+        game.prefs.SetInt(PlayStats.SpinsKey, 3);
+        for (int i = 1; i <= 5; i++) PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, Math.Pow(10, i));
+
+        var settings = game.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        settings.Open();
+        game.host.Click(settings.rows["Statistics"]);
+        var page = settings.statistics!;
+        Assert.True(page.isOpen);
+        Assert.Equal("3 h 05 min", page.values[PlayStats.PlaySecondsKey].text);
+        Assert.Equal("1.23K", page.values[PlayStats.TapsKey].text);
+        Assert.Equal("2.50Q", page.values[PlayStats.CellsEarnedKey].text);
+        Assert.Equal("3", page.values[PlayStats.SpinsKey].text);
+        // the newest minute is the rightmost bar, and a larger income a taller bar
+        var shown = page.bars.Where(b => b.gameObject.ActiveSelf).ToList();
+        Assert.Equal(5, shown.Count);
+        Assert.Same(page.bars[^1], shown[^1]);
+        for (int i = 1; i < shown.Count; i++) Assert.True(shown[i].size.Y > shown[i - 1].size.Y);
+        Assert.Equal("100.0K/sec", page.chartTop!.text);
+        Assert.False(page.chartEmpty!.gameObject.ActiveSelf);
+
+        game.prefs.SetInt(PlayStats.TapsKey, 1300);
+        game.host.Run(1.1f);
+        Assert.Equal("1.30K", page.values[PlayStats.TapsKey].text);
+
+        game.device.Language = "Russian";
+        page.Refresh();
+        Assert.Equal("3 ч 05 мин", page.values[PlayStats.PlaySecondsKey].text);
+        ViewInput.Current.RaiseBack();
+        Assert.False(page.isOpen);
+        Assert.True(settings.isOpen);
+    }
+}
