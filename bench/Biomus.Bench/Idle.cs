@@ -30,7 +30,7 @@ public static class Idle
         try
         {
             Desktop.Program.RegisterScenes(host.World);
-            host.World.Scenes.LoadScene(Biomus.Game.BioScene.Name);
+            host.World.Scenes.LoadScene(Biomus.Game.Content.BioScene.Name);
             for (int i = 0; i < 60; i++) host.Frame();
             x.Focus();
             var inv = CultureInfo.InvariantCulture;

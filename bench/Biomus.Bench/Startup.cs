@@ -72,11 +72,11 @@ public static class Startup
             if (code != 0) { Console.Error.WriteLine(error); return code; }
             double afterStart = clock.Elapsed.TotalMilliseconds;
             Desktop.Program.RegisterScenes(host.World);
-            host.World.Scenes.LoadScene(Biomus.Game.BioScene.Name);
+            host.World.Scenes.LoadScene(Biomus.Game.Content.BioScene.Name);
             double afterScene = clock.Elapsed.TotalMilliseconds;
             host.Frame();
             double afterFrame = clock.Elapsed.TotalMilliseconds;
-            if (Biomus.Game.BioScene.Last == null) { Console.Error.WriteLine("startup: the Bio scene was not built"); return 1; }
+            if (Biomus.Game.Content.BioScene.Last == null) { Console.Error.WriteLine("startup: the Bio scene was not built"); return 1; }
             Console.WriteLine($"startup_ms: {(toMain + afterFrame).ToString("0.0", inv)}");
             Console.WriteLine($"runtime_to_main_ms: {toMain.ToString("0.0", inv)}");
             double sum = 0;

@@ -32,7 +32,7 @@ public static class FrameBench
             return code;
         }
         // the guide stays away once its last step's part has a level, as for a player who went through it
-        if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.BioTutorial.LastCheckKey, 1);
+        if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.Navigation.BioTutorial.LastCheckKey, 1);
         try { return Measure(host, output, frames, warmup, pastGuide); }
         finally
         {
@@ -45,7 +45,7 @@ public static class FrameBench
     {
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
-        host.World.Scenes.LoadScene(Biomus.Game.BioScene.Name);
+        host.World.Scenes.LoadScene(Biomus.Game.Content.BioScene.Name);
         var canvas = host.Canvas!;
         var r3d = host.View3D!;
         for (int i = 0; i < warmup; i++) host.Frame();

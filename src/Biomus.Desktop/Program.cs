@@ -7,7 +7,7 @@ public static class Program
     /// <summary>Every scene name of the build, as --scene accepts them.</summary>
     public static readonly string[] SceneNames =
     {
-        Biomus.Game.BootScene.Name, Biomus.Game.BioScene.Name, Biomus.Game.MusScene.Name, BootDemo.SceneName, Preview.CreaturePreview.SceneName,
+        Biomus.Game.Content.BootScene.Name, Biomus.Game.Content.BioScene.Name, Biomus.Game.Content.MusScene.Name, BootDemo.SceneName, Preview.CreaturePreview.SceneName,
     };
 
     public static int Main(string[] args)
@@ -34,14 +34,14 @@ public static class Program
     /// <summary>The scenes of the build, boot first.</summary>
     public static void RegisterScenes(Biomus.Engine.World world)
     {
-        Biomus.Game.GameScenes.Register(world);
+        Biomus.Game.Content.GameScenes.Register(world);
         BootDemo.Register(world);
         Preview.CreaturePreview.Register(world);
     }
 
     private static int RunGame(Options options)
     {
-        Biomus.Game.ContentReader.Preload();
+        Biomus.Game.Content.ContentReader.Preload();
         var host = new DesktopHost(options);
         host.PrepareSave = prefs => SaveTool.PrepareForPlay(prefs, host.DataPath);
         int code = host.Start(out string? error);
@@ -52,11 +52,11 @@ public static class Program
             return code;
         }
         RegisterScenes(host.World);
-        host.World.Services.Set<Biomus.Game.IAnalyticsService>(new Biomus.Game.LocalAnalyticsService(host.DataPath));
+        host.World.Services.Set<Biomus.Game.Analytics.IAnalyticsService>(new Biomus.Game.Analytics.LocalAnalyticsService(host.DataPath));
         DesktopShare.Install(host);
-        Biomus.Game.FileNotificationService.Install(host.World, host.DataPath);
-        host.World.Services.Set<Biomus.Game.ICrashService>(new Biomus.Game.LocalCrashService(host.DataPath));
-        host.World.Services.Set<Biomus.Game.IAdNetwork>(Biomus.Game.LocalAdNetwork.FromEnvironment());
+        Biomus.Game.Services.FileNotificationService.Install(host.World, host.DataPath);
+        host.World.Services.Set<Biomus.Game.Analytics.ICrashService>(new Biomus.Game.Analytics.LocalCrashService(host.DataPath));
+        host.World.Services.Set<Biomus.Game.Ads.IAdNetwork>(Biomus.Game.Ads.LocalAdNetwork.FromEnvironment());
         SaveTool.InstallInGame(host);
         host.BeforeCommit += () => KeepLeavingMomentFresh(host.World);
         host.Resumed += _ => MeasureAbsence(host.World);
@@ -73,14 +73,14 @@ public static class Program
     /// </summary>
     private static void KeepLeavingMomentFresh(Biomus.Engine.World world)
     {
-        var c = world.FindObjectOfType<Biomus.Game.OfflineCashController>();
+        var c = world.FindObjectOfType<Biomus.Game.Services.OfflineCashController>();
         if (c != null && !c.destroyed && !c.PopupShowing) c.SetOfflineTime();
     }
 
     /// <summary>After a spell in which the process did not run (the machine slept), the time away is measured as at a return.</summary>
     private static void MeasureAbsence(Biomus.Engine.World world)
     {
-        var c = world.FindObjectOfType<Biomus.Game.OfflineCashController>();
+        var c = world.FindObjectOfType<Biomus.Game.Services.OfflineCashController>();
         if (c != null && !c.destroyed && !c.PopupShowing) c.PublicInit();
     }
 }

@@ -3,6 +3,8 @@ using Biomus.Game;
 
 namespace Biomus.Game.Tests;
 
+using Analytics = Biomus.Game.Analytics.Analytics;
+
 /// <summary>A date source answering the device clock moved by a chosen offset, at once.</summary>
 public sealed class FixedOffsetDate : INetworkDate
 {

@@ -3,6 +3,8 @@ using Biomus.Game;
 
 namespace Biomus.Game.Tests;
 
+using Analytics = Biomus.Game.Analytics.Analytics;
+
 /// <summary>Remembers every call; its start-up check answers on another thread when told to.</summary>
 public sealed class RecordingAnalyticsService : IAnalyticsService
 {

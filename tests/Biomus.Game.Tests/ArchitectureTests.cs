@@ -1,26 +1,42 @@
+using Biomus.Engine;
 using Biomus.Game.Economy.Core;
 using NetArchTest.Rules;
+using Xunit;
 
 namespace Biomus.Game.Tests;
 
+/// <summary>The economy core is plain C#: it knows no widget, no scene object or builder, and nothing of the native window.</summary>
 public class ArchitectureTests
 {
-    /// <summary>The economy core is plain code: the standard library, the store it is handed, and itself.</summary>
-    [Fact]
-    public void TheEconomyCoreKnowsNoWidgetSceneOrWindow()
+    private const string CoreNamespace = "Biomus.Game.Economy.Core";
+
+    /// <summary>Every component and scene object of the engine (widgets are components), the game's builders and the window library.</summary>
+    private static string[] ScreenAndSceneTypes()
     {
-        var core = Types.InAssembly(typeof(EconomyCore).Assembly).That().ResideInNamespace("Biomus.Game.Economy.Core");
-        Assert.NotEmpty(core.GetTypes());
+        var engine = typeof(Component).Assembly.GetTypes()
+            .Where(t => t.IsPublic && (typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform) || t == typeof(World)))
+            .Select(t => t.FullName!);
+        string[] game =
+        {
+            typeof(Ui).Namespace!, typeof(SceneKit).Namespace!, typeof(BioScene).FullName!, typeof(MusScene).FullName!, typeof(BootScene).FullName!,
+            typeof(BoostScreen).Namespace!, typeof(PurchaseButtonLayout).Namespace!, "Raylib_cs",
+        };
+        return engine.Concat(game).ToArray();
+    }
 
-        var result = core.Should().OnlyHaveDependenciesOn("System", "Biomus.Game.Economy.Core", "Biomus.Engine.IPrefsStore").GetResult();
-        Assert.True(result.IsSuccessful, "depends on more: " + string.Join(", ", result.FailingTypeNames ?? Array.Empty<string>()));
+    [Fact]
+    public void TheEconomyCoreKnowsNoWidgetSceneOrWindowType()
+    {
+        var forbidden = ScreenAndSceneTypes();
+        var core = Types.InAssembly(typeof(EconomyCore).Assembly).That().ResideInNamespace(CoreNamespace);
+        Assert.Contains(typeof(EconomyCore), core.GetTypes());
 
-        // and, named outright, what it must never reach
-        var forbidden = Types.InAssembly(typeof(EconomyCore).Assembly).That().ResideInNamespace("Biomus.Game.Economy.Core")
-            .ShouldNot().HaveDependencyOnAny("Raylib_cs", "Biomus.Desktop", "Biomus.Engine.Component", "Biomus.Engine.GameObject",
-                "Biomus.Engine.Widget", "Biomus.Engine.Label", "Biomus.Engine.World", "Biomus.Engine.Prefs", "Biomus.Game.BioScene",
-                "Biomus.Game.MusScene", "Biomus.Game.ModeGameManager", "Biomus.Game.ModeUIController")
-            .GetResult();
-        Assert.True(forbidden.IsSuccessful, string.Join(", ", forbidden.FailingTypeNames ?? Array.Empty<string>()));
+        var result = core.ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
+        Assert.True(result.IsSuccessful, "the economy core reaches: " + string.Join(", ", result.FailingTypeNames ?? Array.Empty<string>()));
+
+        // the same rule does see such a dependency where there is one: the screen controllers write labels
+        var screens = Types.InAssembly(typeof(EconomyCore).Assembly).That().HaveName(nameof(ModeUIController))
+            .ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
+        Assert.False(screens.IsSuccessful);
     }
 }

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Biomus.Game.Tests;
 
+using Analytics = Biomus.Game.Analytics.Analytics;
+
 /// <summary>A headless run of the real museum scene (with Bio registered for the mode switch).</summary>
 public sealed class MusGame : IDisposable
 {

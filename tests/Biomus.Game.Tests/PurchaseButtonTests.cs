@@ -3,6 +3,8 @@ using Biomus.Game;
 
 namespace Biomus.Game.Tests;
 
+using Analytics = Biomus.Game.Analytics.Analytics;
+
 /// <summary>Records the events the game reports.</summary>
 internal sealed class UpgradeEventsRecorder : IAnalyticsService
 {

@@ -3,6 +3,8 @@ using Biomus.Game;
 
 namespace Biomus.Game.Tests;
 
+using Analytics = Biomus.Game.Analytics.Analytics;
+
 /// <summary>Keeps pending notifications in memory and records every call.</summary>
 public sealed class RecordingNotificationService : INotificationService
 {

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 // What the two ad providers call on the platform's ad SDKs. A phone build binds these to the real SDKs;
 // the desktop installs LocalAdNetwork, tests a fake that completes or fails on command. Every callback

@@ -1,7 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The one door to advertising. Game code asks it for a paced or an instant interstitial, whether a rewarded

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The advertising objects of a mode scene: the facade (the scene's own, or a new one), the provider for the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>How the desktop's stand-in ads look: the full-window video and interstitial, and the banner strip.</summary>
 public static class LocalAdLook

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The ad network of the desktop build: every ad loads after a short delay on a timer thread (and fails at

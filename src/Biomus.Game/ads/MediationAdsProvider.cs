@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The provider that talks to an ad mediation SDK (<see cref="IAdMediation"/>; when none is installed, the

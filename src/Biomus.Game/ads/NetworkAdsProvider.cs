@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The provider that talks to a single ad network (<see cref="IAdNetwork"/>, found among the world's services

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>Kind of reward a time-based item asks the controller for.</summary>
 public enum TypeOfReward { Free = 0, Video = 1, Nomoney = 2, Hint = 3 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Ads;
 
 /// <summary>
 /// The crystal shop's strip under its video offers: the tokens won from videos and from the wheel, a

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Owns the connection to the analytics service: checks it at start, initialises it when it can run and

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>One name/value pair of a game event.</summary>
 public sealed class AnalyticsEventer_Parameter

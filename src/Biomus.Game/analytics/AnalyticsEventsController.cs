@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Where the trusted current date comes from. The answer arrives later, on the main thread; a failed

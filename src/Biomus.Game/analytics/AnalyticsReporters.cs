@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>The analytics reporters of a mode scene: milestone counters, play time, crash reporting and the one-shot first-launch event.</summary>
 public static class AnalyticsReporters

@@ -1,4 +1,4 @@
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>The analytics service's answer to its start-up check.</summary>
 public enum DependencyStatus

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>Sends its configured event, with its parameters, when its object is clicked.</summary>
 public sealed class Analytics_OnClickSendEvent : Component, IClickHandler

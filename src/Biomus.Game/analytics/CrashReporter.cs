@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Starts crash reporting when analytics is ready and sends one test error. With the analytics wrapper's

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>One error report: what was thrown, where, and when.</summary>
 public sealed record CrashReport(DateTime time, bool fatal, string type, string message, string site, string path, string stackTrace);

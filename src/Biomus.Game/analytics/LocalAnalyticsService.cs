@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// The desktop's analytics service: every event becomes one JSON line (name, parameters, local time) in

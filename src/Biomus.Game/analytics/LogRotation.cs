@@ -1,4 +1,4 @@
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Keeps the append-only logs in the data folder bounded: once a file reaches its size it becomes

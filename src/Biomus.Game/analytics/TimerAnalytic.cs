@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Reports the total play time every <see cref="saveTime"/> seconds of game time ("Time_In_Game" with

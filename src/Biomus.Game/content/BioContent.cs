@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>One item of the designer data; a fresh <see cref="BioUpgradeInfo"/> is made from it per scene load.</summary>
 public sealed class ItemData : UpgradeItemData

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// The resources of Bio mode loaded by path: "Bio" + N (a kept object whose <see cref="BioCache"/> holds the

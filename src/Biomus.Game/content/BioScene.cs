@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// Lays out Bio mode as its scene file would, on the 720 x 1280 portrait canvas: the managers; the top bar

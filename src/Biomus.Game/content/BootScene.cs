@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// The first scene of the build: a backdrop of drifting cells around a little creature, the title, and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>A level of another item of the same creature or exhibit that an item waits for.</summary>
 public sealed class RequireData

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// The designer data of the daily calendar and the prize wheel (content/meta.json). Reading checks every

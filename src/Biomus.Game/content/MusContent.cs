@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>One restorable part as the designer wrote it.</summary>
 public sealed class MusItemData : UpgradeItemData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// The resources of Museum mode loaded by path: "Mus" + cat + "_" + exh (a kept object whose

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content;
 
 /// <summary>
 /// Lays out Museum mode on the 720 x 1280 canvas, in the style of the Bio screen: the managers; the top bar

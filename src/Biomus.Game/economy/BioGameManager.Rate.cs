@@ -1,4 +1,4 @@
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 public sealed partial class BioGameManager
 {

@@ -1,7 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>
 /// The economy of Bio mode: one cell balance, the prestige kept from run to run, and the creatures as the

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>One sound effect of a scene: a clip name and how often it was played.</summary>
 public sealed class SoundSource

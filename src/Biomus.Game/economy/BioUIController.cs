@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>The facts about one creature, by language.</summary>
 public sealed class CreatureFacts

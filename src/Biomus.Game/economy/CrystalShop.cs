@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>What an item of the crystal shop grants.</summary>
 public enum ShopType { TimeTravel = 0, X2Speed = 1, Cells = 2, Roulette = 3, any = 4 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>The flying virus and its burst, and prestige: its progress, button, popup and reset.</summary>
 public abstract partial class ModeGameManager

@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>The crystal exchanges, the rewarded videos of the economy with their grants, and the interstitial entry points.</summary>
 public abstract partial class ModeGameManager

@@ -1,7 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>A stored on/off switch of the settings screen (vibration, sound ...).</summary>
 public interface IOnOffSetting

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>
 /// What the shared boost, shop and prestige screens need from a mode's game manager. Both modes'

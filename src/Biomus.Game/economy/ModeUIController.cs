@@ -2,9 +2,8 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>One floating effect: a label (optional) that fades and moves.</summary>
 public sealed class EffectClick : Component

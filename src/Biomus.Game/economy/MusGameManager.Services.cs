@@ -1,21 +1,25 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
-
-public sealed partial class MusGameManager
+namespace Biomus.Game.Economy
 {
-    /// <summary>The share view the exhibit screens share through.</summary>
-    public Sharing? aboutSharing;
-    /// <summary>The gallery; its tiles get the chosen category's coin.</summary>
-    public GalleryScript? gs;
+    public sealed partial class MusGameManager
+    {
+        /// <summary>The share view the exhibit screens share through.</summary>
+        public Sharing? aboutSharing;
+        /// <summary>The gallery; its tiles get the chosen category's coin.</summary>
+        public GalleryScript? gs;
 
+    }
 }
 
-public sealed partial class LoadLevelOnClick
+namespace Biomus.Game.Shell
 {
-    partial void RecordMuseumLeaving()
+    public sealed partial class LoadLevelOnClick
     {
-        var mus = MusGameManager.Instance;
-        if (mus != null) RecordLeaving(mus.offlineController);
+        partial void RecordMuseumLeaving()
+        {
+            var mus = MusGameManager.Instance;
+            if (mus != null) RecordLeaving(mus.offlineController);
+        }
     }
 }

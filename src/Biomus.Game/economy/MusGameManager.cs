@@ -1,7 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>
 /// The economy of Museum mode: one coin balance per museum category (only the chosen category earns,

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>Facts of one museum category; the first entry of <see cref="creatureFacts"/> is the one shown.</summary>
 public sealed class MusCategoryFacts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy;
 
 /// <summary>
 /// The prestige button in the corner of the 3D view: a star that glows and pulses while a prestige can be

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Navigation;
 
 /// <summary>
 /// One tab bar of Bio mode: a row of tabs, each showing one panel. Switching paints the open tab with its

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Navigation;
 
 /// <summary>
 /// The guided first minutes of Bio mode: a fixed row of screens over a dimmed game screen. The first

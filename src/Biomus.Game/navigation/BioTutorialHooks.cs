@@ -1,18 +1,22 @@
-namespace Biomus.Game;
-
-// Where the game manager and the upgrade manager meet the guide.
-
-public sealed partial class BioGameManager
+namespace Biomus.Game.Economy
 {
-    /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
-    partial void TutorialTap()
+    // Where the game manager and the upgrade manager meet the guide.
+
+    public sealed partial class BioGameManager
     {
-        var t = BioTutorial.Instance;
-        if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
+        /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
+        partial void TutorialTap()
+        {
+            var t = BioTutorial.Instance;
+            if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
+        }
     }
 }
 
-public sealed partial class BioUpgradeManager
+namespace Biomus.Game.Upgrades
 {
-    partial void TutorialActive(ref bool active) => active = BioTutorial.Instance?.isTutorial ?? false;
+    public sealed partial class BioUpgradeManager
+    {
+        partial void TutorialActive(ref bool active) => active = BioTutorial.Instance?.isTutorial ?? false;
+    }
 }

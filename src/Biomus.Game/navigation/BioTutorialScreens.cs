@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Navigation;
 
 /// <summary>
 /// The screens of the Bio guide, on their own canvas above the game screen and below its popups:

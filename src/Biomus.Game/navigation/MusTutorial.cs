@@ -2,113 +2,120 @@ using System.Collections;
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
-
-/// <summary>
-/// The guided first minutes of Museum mode, the twin of <see cref="BioTutorial"/>: tap the medallion five
-/// times, fill a bar with levels of the first restoration step, and off you go. It runs only for a player
-/// with no levels of the first exhibit's first and last steps and no prestige.
-/// </summary>
-public sealed class MusTutorial : ModeTutorial<MusTutorial>
+namespace Biomus.Game.Navigation
 {
-    public const string FirstUpgradeKey = "Mus_Upgrade0_0_0_0";
-    public const string LastCheckKey = "Mus_Upgrade0_0_5_2";
-
-    /// <summary>True while a new player has bought neither the first nor the last step of the guide and never restarted.</summary>
-    public static bool Running() =>
-        Prefs.GetInt(FirstUpgradeKey, 0) == 0 && Prefs.GetInt(LastCheckKey, 0) == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0;
-
-    protected override string FirstKey => FirstUpgradeKey;
-    protected override string LastKey => LastCheckKey;
-}
-
-/// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
-public sealed class MusTutorialNext : Component, IClickHandler
-{
-    public bool isDelay;
-
-    public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
-}
-
-public sealed partial class MusGameManager
-{
-    /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
-    partial void TutorialTap()
+    /// <summary>
+    /// The guided first minutes of Museum mode, the twin of <see cref="BioTutorial"/>: tap the medallion five
+    /// times, fill a bar with levels of the first restoration step, and off you go. It runs only for a player
+    /// with no levels of the first exhibit's first and last steps and no prestige.
+    /// </summary>
+    public sealed class MusTutorial : ModeTutorial<MusTutorial>
     {
-        var t = MusTutorial.Instance;
-        if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
+        public const string FirstUpgradeKey = "Mus_Upgrade0_0_0_0";
+        public const string LastCheckKey = "Mus_Upgrade0_0_5_2";
+
+        /// <summary>True while a new player has bought neither the first nor the last step of the guide and never restarted.</summary>
+        public static bool Running() =>
+            Prefs.GetInt(FirstUpgradeKey, 0) == 0 && Prefs.GetInt(LastCheckKey, 0) == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0;
+
+        protected override string FirstKey => FirstUpgradeKey;
+        protected override string LastKey => LastCheckKey;
+    }
+
+    /// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
+    public sealed class MusTutorialNext : Component, IClickHandler
+    {
+        public bool isDelay;
+
+        public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
     }
 }
 
-/// <summary>
-/// The screens of the museum's guide, on their own canvas above the game screen and below its popups:
-/// tap the medallion five times; buy twenty levels of the first restoration step (the bar fills by five a
-/// purchase, with the real first button of the list left open); a last word pointing at the museum tab.
-/// </summary>
-public static class MusTutorialScreens
+namespace Biomus.Game.Economy
 {
-    public const int SortingOrder = BioTutorialScreens.SortingOrder;
-
-    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
-
-    public static MusTutorial Build(MusScene.Refs r)
+    public sealed partial class MusGameManager
     {
-        var (canvas, tut) = BioTutorialScreens.GuideCanvas<MusTutorial>("MusTutorialCanvas", r.ui.guiUpgrades?.transform);
-
-        var um = r.upgradeManager;
-        var first = um.ValidCreature(0, 0) && um.museumCategories[0].creatures[0].groupInfos.Length > 0
-            && um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos.Length > 0
-            ? um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos[0] : null;
-        string step = first?.DisplayName ?? T("the first step", "первый шаг");
-
-        var screens = new List<GameObject>();
-
-        // 0: tap the medallion
-        screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, T("Tap the coin!", "Коснитесь монеты!"),
-            T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз.")));
-
-        // 1: twenty levels of the first step, on the list's own first button
+        /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
+        partial void TutorialTap()
         {
-            var s = BioTutorialScreens.Screen(canvas, "Screen1_Buy");
-            float top = SceneKit.PanelTop;
-            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(8, top, 704, 136) };
-            var card = BioTutorialScreens.Card(s, 360, 740, 680, 200, T("Start the restoration", "Начните реставрацию"),
-                T("Each level of " + step + " raises your income. Fill the bar!",
-                  "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
-            tut.fillSprite = Ui.Bar(card, "Fill", -300, 62, 520, 26);
-            var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
-            pct.shadow = false;
-            tut.fillText = pct;
-            BioTutorialScreens.Arrow(s, 580, top + 20);
-            // one level a purchase, so twenty purchases fill the bar
-            s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };
-            screens.Add(s);
+            var t = MusTutorial.Instance;
+            if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
         }
-
-        // 2: off you go
-        {
-            var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
-            var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
-            var tabRect = tab?.GetCanvasRect() ?? new Rect(0, 0, 0, 0);
-            s.AddComponent<TutorialFocus>().holes = new[] { new Rect(tabRect.x - 6, tabRect.y - 6, tabRect.width + 12, tabRect.height + 12) };
-            BioTutorialScreens.Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
-                T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
-                  "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."), bodyY: -30);
-            var play = Ui.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
-            play.gameObject.AddComponent<MusTutorialNext>();
-            if (tab != null) BioTutorialScreens.Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
-            screens.Add(s);
-        }
-
-        tut.screens = screens.ToArray();
-        return tut;
     }
+}
 
-    private static void SingleLevels(MusUpgradeManager um)
+namespace Biomus.Game.Navigation
+{
+    /// <summary>
+    /// The screens of the museum's guide, on their own canvas above the game screen and below its popups:
+    /// tap the medallion five times; buy twenty levels of the first restoration step (the bar fills by five a
+    /// purchase, with the real first button of the list left open); a last word pointing at the museum tab.
+    /// </summary>
+    public static class MusTutorialScreens
     {
-        int one = Array.IndexOf(um.upgradeMultipliers, 1);
-        if (one < 0 || um.currentMultiplier == one) return;
-        um.currentMultiplier = one;
-        um.ApplyMultiplier();
+        public const int SortingOrder = BioTutorialScreens.SortingOrder;
+
+        private static string T(string en, string ru) => Device.IsRussian ? ru : en;
+
+        public static MusTutorial Build(MusScene.Refs r)
+        {
+            var (canvas, tut) = BioTutorialScreens.GuideCanvas<MusTutorial>("MusTutorialCanvas", r.ui.guiUpgrades?.transform);
+
+            var um = r.upgradeManager;
+            var first = um.ValidCreature(0, 0) && um.museumCategories[0].creatures[0].groupInfos.Length > 0
+                && um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos.Length > 0
+                ? um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos[0] : null;
+            string step = first?.DisplayName ?? T("the first step", "первый шаг");
+
+            var screens = new List<GameObject>();
+
+            // 0: tap the medallion
+            screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, T("Tap the coin!", "Коснитесь монеты!"),
+                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз.")));
+
+            // 1: twenty levels of the first step, on the list's own first button
+            {
+                var s = BioTutorialScreens.Screen(canvas, "Screen1_Buy");
+                float top = SceneKit.PanelTop;
+                s.AddComponent<TutorialFocus>().holes = new[] { new Rect(8, top, 704, 136) };
+                var card = BioTutorialScreens.Card(s, 360, 740, 680, 200, T("Start the restoration", "Начните реставрацию"),
+                    T("Each level of " + step + " raises your income. Fill the bar!",
+                      "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
+                tut.fillSprite = Ui.Bar(card, "Fill", -300, 62, 520, 26);
+                var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+                pct.shadow = false;
+                tut.fillText = pct;
+                BioTutorialScreens.Arrow(s, 580, top + 20);
+                // one level a purchase, so twenty purchases fill the bar
+                s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };
+                screens.Add(s);
+            }
+
+            // 2: off you go
+            {
+                var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
+                var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
+                var tabRect = tab?.GetCanvasRect() ?? new Rect(0, 0, 0, 0);
+                s.AddComponent<TutorialFocus>().holes = new[] { new Rect(tabRect.x - 6, tabRect.y - 6, tabRect.width + 12, tabRect.height + 12) };
+                BioTutorialScreens.Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
+                    T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
+                      "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."), bodyY: -30);
+                var play = Ui.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
+                play.gameObject.AddComponent<MusTutorialNext>();
+                if (tab != null) BioTutorialScreens.Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
+                screens.Add(s);
+            }
+
+            tut.screens = screens.ToArray();
+            return tut;
+        }
+
+        private static void SingleLevels(MusUpgradeManager um)
+        {
+            int one = Array.IndexOf(um.upgradeMultipliers, 1);
+            if (one < 0 || um.currentMultiplier == one) return;
+            um.currentMultiplier = one;
+            um.ApplyMultiplier();
+        }
     }
 }

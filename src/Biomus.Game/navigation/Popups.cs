@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Navigation;
 
 /// <summary>
 /// The back action (Esc) closes the popup that opened last and is still shown, the way its close mark or

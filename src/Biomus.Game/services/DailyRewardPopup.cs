@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>The daily calendar window (seven day tiles and the claim button), its offline notice and the calendar button.</summary>
 public static class DailyRewardPopup

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 public enum DailyRewardType { Money = 0, Crystals = 1, GameItem = 2, Day1 = 3, Day2 = 4, Day3 = 5, Day4 = 6, Day5 = 7, Day6 = 8, Day7 = 9, Custom = 10 }
 public enum DailyRewardsPeriod { Week = 7, Month = 28 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>
 /// The desktop's notification manager: pending notifications are kept in "notifications.json" in the

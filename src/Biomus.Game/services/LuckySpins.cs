@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>What a wheel prize pays.</summary>
 public enum RewardType { money = 1, crystals = 2, milk = 3, card1 = 4, card2 = 5, timetravel = 6, x2 = 7, x2clicks = 8, customs = 9 }

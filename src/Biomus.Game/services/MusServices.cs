@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>The Museum scene's services: the offline earnings controller with its popup, the reminder notifications, the rate window and its reminder.</summary>
 public static class MusServices

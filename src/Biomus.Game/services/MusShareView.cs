@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>
 /// The museum's share view, opened from a gallery tile's show control: the interface steps aside, the

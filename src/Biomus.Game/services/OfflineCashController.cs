@@ -1,7 +1,7 @@
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>
 /// Offline earnings of either mode, paid from and into the chosen currency. The moment of leaving is kept as a stored moment under

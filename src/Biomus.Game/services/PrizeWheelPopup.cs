@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>The prize wheel window: the wheel of coloured sectors, the pointer, the spin button with its three faces, the spin count and refill timer, the prize window and the wheel button.</summary>
 public static class PrizeWheelPopup

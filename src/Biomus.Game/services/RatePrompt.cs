@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>Where the game's store page is: the address the application identifier is appended to.</summary>
 public static class StoreSettings

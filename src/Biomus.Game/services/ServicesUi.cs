@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>
 /// The meta-game services of a Bio scene in one call: the offline earnings controller with its popup,

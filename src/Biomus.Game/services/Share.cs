@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>Saves what is on screen to a file in the game's data folder.</summary>
 public interface IScreenCapture

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Services;
 
 /// <summary>The share button shown while the interface is hidden, with the caption the screenshot carries.</summary>
 public static class ShareButton

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// Colours that carry a state on their own (a level bar still filling or full, a requirement met or not),

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The display page of the settings: how numbers are written, motion, the colour-blind-safe palette, the

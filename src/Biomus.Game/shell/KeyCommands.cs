@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>The keyboard commands of the game (the host maps its keys to these).</summary>
 public enum GameKey

@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The scene selector of the boot scene: picks the mode played last ("GameNumber": 0 Bio, 1 Museum) and

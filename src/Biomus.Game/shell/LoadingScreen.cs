@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The loading panel of the boot scene: an animated "Loading" label with up to three dots, an optional

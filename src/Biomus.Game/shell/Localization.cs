@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>Which language the scene's localized texts use.</summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>The mode-switch buttons of a mode scene and the notice shown for a mode that is not built yet.</summary>
 public static class ModeSwitch

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The save page of the settings, where the platform keeps files: export the save to the data folder,

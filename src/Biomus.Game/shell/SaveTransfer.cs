@@ -1,4 +1,4 @@
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// Export and import of the whole save, offered by the settings window where the platform has files

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The sound and music switches. Sound off silences everything (the listener's volume goes to 0, so the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The settings popup of a mode scene: switches for sound, music, vibration, shadows, the model's

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>A sound or music clip known by name to the audio service, with its length in seconds.</summary>
 public sealed class AudioClip

@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The statistics page of the settings (both modes): the counters the economy keeps as the game plays, and

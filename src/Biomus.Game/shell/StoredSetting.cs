@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// An on/off setting kept in the preferences as an int: 1 is on, anything else is off, and a key never

@@ -1,127 +1,131 @@
 using System.Collections;
 using Biomus.Engine;
 
-namespace Biomus.Game;
-
-/// <summary>A named sprite-frame animation held by the cache.</summary>
-public sealed class Animations
+namespace Biomus.Game.Upgrades
 {
-    public string name = "";
-    public bool isLoaded;
-    public string[] frames = Array.Empty<string>();
-}
-
-/// <summary>What the sound mixer offers the cache: the names of its music loops.</summary>
-public interface IMusicList
-{
-    string[] musicList { get; }
-}
-
-/// <summary>
-/// The persistent resource cache: lives for the whole run, preloads the other mode's models in the
-/// background (one every 3 s of game time) and holds named animations, the music list and fonts.
-/// </summary>
-public sealed class AllCache : Singleton<AllCache>
-{
-    public const int DefaultBioSlots = 8;
-
-    public bool isEnabled = true;
-    public GameObject?[] bioThings = new GameObject?[DefaultBioSlots];
-    public GameObject?[] musThings = Array.Empty<GameObject?>();
-    public Animations[] animations = Array.Empty<Animations>();
-    public string[] mus = Array.Empty<string>();
-    public string[] fonts = Array.Empty<string>();
-    public WaitForSeconds loadDelay = new(3f);
-
-    /// <summary>The live cache of the current world, or null (unlike <see cref="Singleton{T}.Instance"/>, a missing cache is not an error here).</summary>
-    public static AllCache? Existing => HasInstance ? Instance : null;
-
-    protected override void Awake()
+    /// <summary>A named sprite-frame animation held by the cache.</summary>
+    public sealed class Animations
     {
-        base.Awake();
-        if (Instance != this)
+        public string name = "";
+        public bool isLoaded;
+        public string[] frames = Array.Empty<string>();
+    }
+
+    /// <summary>What the sound mixer offers the cache: the names of its music loops.</summary>
+    public interface IMusicList
+    {
+        string[] musicList { get; }
+    }
+
+    /// <summary>
+    /// The persistent resource cache: lives for the whole run, preloads the other mode's models in the
+    /// background (one every 3 s of game time) and holds named animations, the music list and fonts.
+    /// </summary>
+    public sealed class AllCache : Singleton<AllCache>
+    {
+        public const int DefaultBioSlots = 8;
+
+        public bool isEnabled = true;
+        public GameObject?[] bioThings = new GameObject?[DefaultBioSlots];
+        public GameObject?[] musThings = Array.Empty<GameObject?>();
+        public Animations[] animations = Array.Empty<Animations>();
+        public string[] mus = Array.Empty<string>();
+        public string[] fonts = Array.Empty<string>();
+        public WaitForSeconds loadDelay = new(3f);
+
+        /// <summary>The live cache of the current world, or null (unlike <see cref="Singleton{T}.Instance"/>, a missing cache is not an error here).</summary>
+        public static AllCache? Existing => HasInstance ? Instance : null;
+
+        protected override void Awake()
         {
-            // one cache for the whole run: a copy brought in by a later scene leaves
-            GameObject.Destroy(gameObject);
-            return;
+            base.Awake();
+            if (Instance != this)
+            {
+                // one cache for the whole run: a copy brought in by a later scene leaves
+                GameObject.Destroy(gameObject);
+                return;
+            }
+            GameObject.DontDestroyOnLoad(gameObject);
+            loadDelay = new WaitForSeconds(3f);
         }
-        GameObject.DontDestroyOnLoad(gameObject);
-        loadDelay = new WaitForSeconds(3f);
-    }
 
-    public void LoadBioThings()
-    {
-        TakeMusic();
-        if (isEnabled) StartCoroutine(LoadLoop(bioThings, "Bio"));
-    }
-
-    public void LoadMusThings()
-    {
-        TakeMusic();
-        if (isEnabled) StartCoroutine(LoadLoop(musThings, "Mus"));
-    }
-
-    /// <summary>Stops the pending background loads (a mode switch).</summary>
-    public void StopLoading() => StopAllCoroutines();
-
-    private void TakeMusic()
-    {
-        var mixer = FindObjectOfType<IMusicList>(includeInactive: true);
-        if (mixer != null) mus = mixer.musicList;
-    }
-
-    private IEnumerator LoadLoop(GameObject?[] slots, string prefix)
-    {
-        yield return null;
-        int i = 0;
-        for (int k = 0; k < slots.Length; k++)
+        public void LoadBioThings()
         {
-            if (slots[k] == null) { i = k; break; }
+            TakeMusic();
+            if (isEnabled) StartCoroutine(LoadLoop(bioThings, "Bio"));
         }
-        while (i < slots.Length)
+
+        public void LoadMusThings()
         {
-            yield return loadDelay;
-            if (slots[i] == null) slots[i] = ResourceObjects.Load(prefix + i);
-            i++;
+            TakeMusic();
+            if (isEnabled) StartCoroutine(LoadLoop(musThings, "Mus"));
         }
-    }
 
-    // ---------------- named animations ----------------
+        /// <summary>Stops the pending background loads (a mode switch).</summary>
+        public void StopLoading() => StopAllCoroutines();
 
-    private Animations? Find(string name)
-    {
-        foreach (var a in animations)
-            if (a != null && a.name == name) return a;
-        return null;
-    }
-
-    public bool CheckIsLoaded(string name) => Find(name)?.isLoaded ?? false;
-
-    public string[]? RequestAnimationByName(string name)
-    {
-        var a = Find(name);
-        if (a == null)
+        private void TakeMusic()
         {
-            Debug.LogError("WTF NO ANIMATION");
+            var mixer = FindObjectOfType<IMusicList>(includeInactive: true);
+            if (mixer != null) mus = mixer.musicList;
+        }
+
+        private IEnumerator LoadLoop(GameObject?[] slots, string prefix)
+        {
+            yield return null;
+            int i = 0;
+            for (int k = 0; k < slots.Length; k++)
+            {
+                if (slots[k] == null) { i = k; break; }
+            }
+            while (i < slots.Length)
+            {
+                yield return loadDelay;
+                if (slots[i] == null) slots[i] = ResourceObjects.Load(prefix + i);
+                i++;
+            }
+        }
+
+        // ---------------- named animations ----------------
+
+        private Animations? Find(string name)
+        {
+            foreach (var a in animations)
+                if (a != null && a.name == name) return a;
             return null;
         }
-        if (!a.isLoaded)
+
+        public bool CheckIsLoaded(string name) => Find(name)?.isLoaded ?? false;
+
+        public string[]? RequestAnimationByName(string name)
         {
-            var res = ResourceObjects.Load("ArtAnims/" + name);
-            if (res == null) Debug.LogError("WTF NO Anim " + name);
-            else
+            var a = Find(name);
+            if (a == null)
             {
-                var holder = res.GetComponent<AnimCache>();
-                if (holder != null) a.frames = holder.frames;
+                Debug.LogError("WTF NO ANIMATION");
+                return null;
             }
-            a.isLoaded = true;
+            if (!a.isLoaded)
+            {
+                var res = ResourceObjects.Load("ArtAnims/" + name);
+                if (res == null) Debug.LogError("WTF NO Anim " + name);
+                else
+                {
+                    var holder = res.GetComponent<AnimCache>();
+                    if (holder != null) a.frames = holder.frames;
+                }
+                a.isLoaded = true;
+            }
+            return a.frames;
         }
-        return a.frames;
     }
 }
 
-public sealed partial class BioGameManager
+namespace Biomus.Game.Economy
 {
-    // each mode preloads the other mode's models in the background
-    partial void PreloadMuseumModels() => AllCache.Instance?.LoadMusThings();
+    public sealed partial class BioGameManager
+    {
+        // each mode preloads the other mode's models in the background
+        partial void PreloadMuseumModels() => AllCache.Instance?.LoadMusThings();
+    }
 }

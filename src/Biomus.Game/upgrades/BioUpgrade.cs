@@ -1,4 +1,4 @@
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>The purchase button of one organ, bought with cells.</summary>
 public sealed class BioUpgrade : PurchaseButton

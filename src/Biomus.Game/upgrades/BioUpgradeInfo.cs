@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// One upgradeable item of Bio mode: an organ of a creature, or one of the three extras. Its keys are

@@ -1,7 +1,7 @@
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>The creature list, its purchase popup, choosing a creature and loading its icons and meshes.</summary>
 public sealed partial class BioUpgradeManager

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// Owns every upgrade item of Bio mode: loads them when the scene is created, sums their rates for the

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The bonus upgrade of a part: raises its bonus level from 0 to 7, multiplying its income by up to 2.

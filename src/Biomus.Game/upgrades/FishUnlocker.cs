@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The fish creature's timed lock: an hour of Bio play (stored, so it survives restarts) before the cover

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>Interaction states of the model viewer.</summary>
 public enum CameraState { Rotate = 0, Zoom = 1, Move = 2 }

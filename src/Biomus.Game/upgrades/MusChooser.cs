@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The museum's hall and exhibit chooser on its tab page: one pill per category (its coins and balance,

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>One of the museum's three extras, paid with coins of the chosen category; its coin icons follow the category.</summary>
 public sealed class MusExtra : ExtraButton

@@ -1,7 +1,7 @@
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// One tile of the museum gallery: an exhibit's look by its state (coming soon, locked with its price,

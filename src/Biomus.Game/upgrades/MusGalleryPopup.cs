@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// Builds the museum gallery popup: a tab per category, a centring row of exhibit tiles per category with

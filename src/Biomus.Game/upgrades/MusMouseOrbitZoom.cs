@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The museum's model viewer: the Bio viewer, except that the exhibits of category 2 are pictures seen

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>How a museum exhibit is opened.</summary>
 public enum MusPrice

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// Owns every restorable part of Museum mode: the categories and their exhibits, the screen's purchase

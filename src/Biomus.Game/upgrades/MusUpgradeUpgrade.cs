@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The bonus upgrade of a restorable part: the first five bonus levels cost coins of the chosen category,

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// The purchase button of one part on the upgrade screen: shows the item's name, icon, level, level bar,

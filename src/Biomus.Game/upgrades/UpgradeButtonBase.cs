@@ -1,7 +1,7 @@
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// What the three kinds of upgrade button share: the bound item, its price, the card's common widgets,

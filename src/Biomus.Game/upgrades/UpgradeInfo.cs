@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>A requirement of an item: another item at least at the given level.</summary>
 public struct Require

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// What the upgrade managers of both modes share: the purchase multiplier, the look of the level bars and

@@ -1,7 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades;
 
 /// <summary>
 /// What the upgrade buttons ask of the mode they are played in: its wallet and feedback (the game

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content.Kit;
 
 /// <summary>
 /// The game's widget builders. Positions given as a <see cref="Vector2"/> are canvas units whatever the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content.Scenes;
 
 /// <summary>
 /// Keeps a game screen's lists tidy: re-lays out a table whose shown buttons changed (a switch of the

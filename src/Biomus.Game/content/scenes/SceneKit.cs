@@ -1,7 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Content.Scenes;
+
+using Analytics = Biomus.Game.Analytics.Analytics;
 
 /// <summary>The colours both game screens share; each screen adds its own view back, rim and centrepiece.</summary>
 public class SceneLook

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy.UI;
 
 /// <summary>
 /// The boosts on the Bio screen: the shop button on the crystal counter, a button beside each boost timer

@@ -1,7 +1,7 @@
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy.Virus;
 
 /// <summary>
 /// The four offers a burst virus opens, each paid after a rewarded video (at once under the free-ads switch

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Economy.Virus;
 
 /// <summary>
 /// The virus of the Bio screen: a spiky ball rendered from primitives that wobbles, spins and bobs as it

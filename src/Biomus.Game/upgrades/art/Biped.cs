@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Palette;
+using static Biomus.Game.Upgrades.Art.Palette;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// An upright creature (the human, and the gorilla, hunched on long arms): chest, belly and hip

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// The 3D art of the museum exhibits, built from primitives: one model part per restorable item, keyed

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// The exhibits in the 3D view: a museum plinth with a slowly turning stand, and on it one hidden object

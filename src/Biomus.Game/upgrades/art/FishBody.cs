@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Palette;
+using static Biomus.Game.Upgrades.Art.Palette;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// The fish: a streamlined body flattened from side to side, about 2.4 long with its tail fin, head

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Palette;
+using static Biomus.Game.Upgrades.Art.Palette;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// Icons drawn for organs whose model does not make a readable icon at button size: the leg bones are four

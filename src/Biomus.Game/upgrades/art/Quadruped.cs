@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Palette;
+using static Biomus.Game.Upgrades.Art.Palette;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.Art;
 
 /// <summary>
 /// A four-legged creature (dog, cat, panda, bear, unicorn) measured by a few ellipsoids — torso, neck,

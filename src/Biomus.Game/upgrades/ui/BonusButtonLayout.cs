@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>
 /// The card of an organ's bonus upgrade, 330 x 170 canvas units, centred on its object: the organ icon,

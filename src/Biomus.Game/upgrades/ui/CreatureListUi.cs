@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>
 /// The creature list: eight cards in a 4 x 2 grid, each with the creature's rendered portrait, name and

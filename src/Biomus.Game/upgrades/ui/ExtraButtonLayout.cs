@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>
 /// The card of an extra, 220 x 210 canvas units, centred on its object: its icon, level, what its level

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>
 /// The purchase multiplier control: a pill showing "X" and the amount (X1, X10, X100 ...); a tap moves the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>
 /// The price selector of an extra whose next level may be had for a video: a dark overlay and a panel with

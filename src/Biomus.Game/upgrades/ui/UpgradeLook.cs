@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game;
+namespace Biomus.Game.Upgrades.UI;
 
 /// <summary>The palette and sprite names of the upgrade screen.</summary>
 public static class UpgradeLook
