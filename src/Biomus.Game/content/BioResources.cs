@@ -21,21 +21,34 @@ public static class BioResources
     /// Registers "Bio" + N and "ArtBio/Organs" + N for every creature that has art, from the layout of
     /// the given creatures' items. Paths already registered are left alone.
     /// </summary>
-    public static void Register(ResourceRegistry registry, IReadOnlyList<Creature> creatures)
+    public static void Register(ResourceRegistry registry, IReadOnlyList<Creature> creatures) =>
+        Register(registry, creatures.Count, c => creatures[c]);
+
+    /// <summary>
+    /// Registers the resources from content data, for a screen without the Bio manager's creatures (the
+    /// museum preloads them). Only factories are registered; the creatures are made from the data when a path
+    /// is first loaded. Returns the number of creatures, the slots "Bio" + N counts through.
+    /// </summary>
+    public static int Register(ResourceRegistry registry, BioContent content)
     {
-        int count = Math.Min(creatures.Count, CreatureArt.CreatureCount);
+        var creatures = new Lazy<Creature[]>(content.MakeCreatures);
+        Register(registry, content.creatures.Length, c => creatures.Value[c]);
+        return content.creatures.Length;
+    }
+
+    private static void Register(ResourceRegistry registry, int creatures, Func<int, Creature> creatureOf)
+    {
+        int count = Math.Min(creatures, CreatureArt.CreatureCount);
         for (int c = 0; c < count; c++)
         {
             int creature = c;
-            var layout = PartLayout(creature, creatures[c]);
+            // the layout and the art are made when the model or its icons are first loaded
+            var layout = new Lazy<string?[][]>(() => PartLayout(creature, creatureOf(creature)));
             var model = new Lazy<ModelDesc>(() => CreatureArt.Build(creature));
-            if (!registry.Contains(ModelPath(c))) registry.Register(ModelPath(c), () => MakeModel(creature, layout, model.Value));
-            if (!registry.Contains(OrgansPath(c))) registry.Register(OrgansPath(c), () => MakeOrgans(creature, layout, model.Value));
+            if (!registry.Contains(ModelPath(c))) registry.Register(ModelPath(c), () => MakeModel(creature, layout.Value, model.Value));
+            if (!registry.Contains(OrgansPath(c))) registry.Register(OrgansPath(c), () => MakeOrgans(creature, layout.Value, model.Value));
         }
     }
-
-    /// <summary>Registers the resources from content data (for a scene without the Bio manager's creatures).</summary>
-    public static void Register(ResourceRegistry registry, BioContent content) => Register(registry, content.MakeCreatures());
 
     /// <summary>Registers the list portrait of every creature with art (once per run).</summary>
     public static void RegisterPortraits(int count)

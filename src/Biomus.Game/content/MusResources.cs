@@ -29,21 +29,48 @@ public static class MusResources
     /// <summary>Registers the model, icon set and portrait of every exhibit that has art. Paths already registered stay.</summary>
     public static void Register(ResourceRegistry registry, MuseumCategory[] categories)
     {
-        int flat = 0;
+        RegisterModels(registry, categories.Length, c => categories[c].creatures.Length, (c, e) => Layout(categories[c].creatures[e]));
         for (int cat = 0; cat < categories.Length; cat++)
-            for (int exh = 0; exh < categories[cat].creatures.Length; exh++, flat++)
+            for (int exh = 0; exh < categories[cat].creatures.Length; exh++)
+            {
+                if (!ExhibitArt.HasArt(cat, exh) || SpriteCatalog.GetRender(PortraitName(cat, exh)) != null) continue;
+                var art = registry.Load<ModelDesc>(ArtPath(cat, exh));
+                if (art != null) SpriteCatalog.RegisterRender(PortraitName(cat, exh), BioResources.Combine(Finished(art), PortraitName(cat, exh)));
+            }
+    }
+
+    /// <summary>
+    /// Registers the models and icon sets of the exhibits of the content file, for a screen that has no museum
+    /// of its own (the other mode preloads them). Only factories are registered: nothing is built before a
+    /// path is loaded. Returns the number of exhibits, the slots "Mus" + N counts through.
+    /// </summary>
+    public static int Register(ResourceRegistry registry, MusContent content)
+    {
+        var cats = content.categories;
+        RegisterModels(registry, cats.Length, c => cats[c].exhibits.Length, (c, e) => Layout(cats[c].exhibits[e]));
+        int n = 0;
+        foreach (var c in cats) n += c.exhibits.Length;
+        return n;
+    }
+
+    /// <summary>The art of an exhibit as it is drawn, shared by its model, its icons and its portrait ("MusArt" + cat + "_" + exh).</summary>
+    public static string ArtPath(int cat, int exh) => "MusArt" + cat + "_" + exh;
+
+    private static void RegisterModels(ResourceRegistry registry, int categories, Func<int, int> exhibitsIn, Func<int, int, string?[][]> layoutOf)
+    {
+        int flat = 0;
+        for (int cat = 0; cat < categories; cat++)
+            for (int exh = 0, count = exhibitsIn(cat); exh < count; exh++, flat++)
             {
                 if (!ExhibitArt.HasArt(cat, exh)) continue;
-                int c = cat, e = exh;
-                var layout = Layout(categories[cat].creatures[exh]);
-                var model = new Lazy<ModelDesc>(() => ExhibitArt.Build(c, e));
-                Func<object> makeModel = () => MakeModel(c, e, layout, model.Value);
-                if (!registry.Contains(ModelPath(c, e))) registry.Register(ModelPath(c, e), makeModel);
-                int n = flat;
+                int c = cat, e = exh, n = flat;
+                if (!registry.Contains(ArtPath(c, e))) registry.Register(ArtPath(c, e), () => ExhibitArt.Build(c, e));
+                // the layout is read when the model or its icons are first made, not here
+                var layout = new Lazy<string?[][]>(() => layoutOf(c, e));
+                ModelDesc Art() => registry.Load<ModelDesc>(ArtPath(c, e)) ?? new ModelDesc(ModelPath(c, e));
+                if (!registry.Contains(ModelPath(c, e))) registry.Register(ModelPath(c, e), () => MakeModel(c, e, layout.Value, Art()));
                 if (!registry.Contains(FlatModelPath(n))) registry.Register(FlatModelPath(n), () => registry.Load<GameObject>(ModelPath(c, e))!);
-                if (!registry.Contains(OrgansPath(c, e))) registry.Register(OrgansPath(c, e), () => MakeIcons(c, e, layout, model.Value));
-                if (SpriteCatalog.GetRender(PortraitName(c, e)) == null)
-                    SpriteCatalog.RegisterRender(PortraitName(c, e), BioResources.Combine(Finished(model.Value), PortraitName(c, e)));
+                if (!registry.Contains(OrgansPath(c, e))) registry.Register(OrgansPath(c, e), () => MakeIcons(c, e, layout.Value, Art()));
             }
     }
 
@@ -63,6 +90,19 @@ public static class MusResources
         for (int g = 0; g < result.Length; g++)
         {
             var items = exhibit.groupInfos[g].upgradeInfos;
+            result[g] = new string?[items.Length];
+            for (int i = 0; i < items.Length; i++) result[g][i] = items[i].id;
+        }
+        return result;
+    }
+
+    /// <summary>The same from the exhibit's entry in the content file.</summary>
+    public static string?[][] Layout(MusExhibitData exhibit)
+    {
+        var result = new string?[exhibit.groups.Length][];
+        for (int g = 0; g < result.Length; g++)
+        {
+            var items = exhibit.groups[g].items;
             result[g] = new string?[items.Length];
             for (int i = 0; i < items.Length; i++) result[g][i] = items[i].id;
         }

@@ -52,14 +52,16 @@ namespace Biomus.Game.Upgrades
         public void LoadBioThings()
         {
             TakeMusic();
-            if (isEnabled) StartCoroutine(LoadLoop(bioThings, "Bio"));
+            if (isEnabled) StartCoroutine(LoadLoop(Mode.Bio));
         }
 
         public void LoadMusThings()
         {
             TakeMusic();
-            if (isEnabled) StartCoroutine(LoadLoop(musThings, "Mus"));
+            if (isEnabled) StartCoroutine(LoadLoop(Mode.Mus));
         }
+
+        private enum Mode { Bio, Mus }
 
         /// <summary>Stops the pending background loads (a mode switch).</summary>
         public void StopLoading() => StopAllCoroutines();
@@ -70,9 +72,16 @@ namespace Biomus.Game.Upgrades
             if (mixer != null) mus = mixer.musicList;
         }
 
-        private IEnumerator LoadLoop(GameObject?[] slots, string prefix)
+        private IEnumerator LoadLoop(Mode mode)
         {
             yield return null;
+            // the other mode's resources are registered here, after the screen's first frame, and each of its
+            // models gets a slot; the scene that owns them registers the same paths and leaves these alone
+            var registry = ResourceRegistry.Current;
+            GameObject?[] slots;
+            if (mode == Mode.Bio) slots = bioThings = ModeResources.Fit(bioThings, ModeResources.RegisterBio(registry));
+            else slots = musThings = ModeResources.Fit(musThings, ModeResources.RegisterMuseum(registry));
+            string prefix = mode == Mode.Bio ? "Bio" : "Mus";
             int i = 0;
             for (int k = 0; k < slots.Length; k++)
             {
