@@ -81,7 +81,7 @@ public class CreatureTests
         Assert.True(g.Shown(g.C(1).fonLocked) && !g.Shown(g.C(1).fonBought));
         Assert.Equal("SECRET", g.C(3).nameTxt!.text);
         Assert.Equal(g.um.iconQuestion, g.C(3).portrait!.spriteName);
-        Assert.NotEqual(BioResources.PortraitSprite(3), g.um.iconQuestion);
+        Assert.Equal(CreatureListUi.QuestionIcon, g.um.iconQuestion);
 
         // the first organ's button shows the icon rendered from its mesh; the model part waits for level 1
         var skull = g.C(0).groupInfos[0].upgradeInfos[0];

@@ -257,7 +257,7 @@ public class MusTutorialTests
         var first = g.refs.groupButtons[0][0];
         first.ClickEvent();
         Assert.Equal(5, t.fill);
-        Assert.Equal("5", t.fillText!.text);
+        Assert.Equal("1/20", t.fillText!.text);
         for (int i = 1; i < 20; i++) first.ClickEvent();
         Assert.Equal(2, t.currentScreen);
         Assert.True(t.screens[2].ActiveSelf);

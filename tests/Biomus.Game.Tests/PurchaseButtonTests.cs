@@ -209,8 +209,8 @@ public class PurchaseButtonTests
     public static TheoryData<int, int, string[], bool[]> RequirementCases => new()
     {
         // requirements, how many met, the four lines (null text = hidden), colours met?
-        { 2, 1, new[] { "A0 : 5", "A1 : 5", "", "" }, new[] { true, false, false, false } },
-        { 4, 2, new[] { "All MAX LEVEL", "A1 : 5", "A2 : 5", "A3 : 5" }, new[] { false, true, false, false } },
+        { 2, 1, new[] { "Needs A0 level 5", "Needs A1 level 5", "", "" }, new[] { true, false, false, false } },
+        { 4, 2, new[] { "All MAX LEVEL", "Needs A1 level 5", "Needs A2 level 5", "Needs A3 level 5" }, new[] { false, true, false, false } },
         { 5, 0, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
         { 7, 3, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
     };
@@ -247,7 +247,7 @@ public class PurchaseButtonTests
         using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(others.Prepend(item).ToArray()) }, language: "Russian");
         var b = rig.Button(item);
         Assert.Equal("ВСЁ МАКС. УРОВНЯ", b.need[0]!.text);
-        Assert.Equal("РуA1 : 7", b.need[1]!.text);
+        Assert.Equal("Нужно: РуA1, ур. 7", b.need[1]!.text);
     }
 
     [Fact]

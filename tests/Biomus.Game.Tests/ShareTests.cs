@@ -49,6 +49,7 @@ public sealed class ShareTests : IDisposable
         host.World.Services.Set<IShareSheet>(cap);
         host.World.DrawPhase += cap.AfterDraw;
         GameObject button = null!, caption = null!, showGui = null!;
+        UIRoot banner = null!;
         ViewScreen view = null!;
         host.Build(() =>
         {
@@ -57,6 +58,10 @@ public sealed class ShareTests : IDisposable
             caption = new GameObject("Caption");
             caption.SetActive(false);
             showGui = new GameObject("ShowGUI");
+            // an ad strip over the bottom edge, drawn on its own canvas
+            var ad = new GameObject("AdBanner");
+            banner = ad.AddComponent<UIRoot>();
+            ad.AddComponent<ScreenInset>().bottom = 100;
             // the capture runs on an object that stays active while the button hides
             var sharing = new GameObject("Sharing").AddComponent<Sharing>();
             view = button.AddComponent<ViewScreen>();
@@ -66,7 +71,7 @@ public sealed class ShareTests : IDisposable
             view.showObjects.Add(caption);
         });
         host.Step();
-        cap.screenState = () => $"button={button.ActiveSelf} caption={caption.ActiveSelf} showGui={showGui.ActiveSelf}";
+        cap.screenState = () => $"button={button.ActiveSelf} caption={caption.ActiveSelf} showGui={showGui.ActiveSelf} banner={UIRoot.Roots.Contains(banner)} inset={ScreenInset.Bottom}";
 
         for (int round = 0; round < 2; round++)
         {
@@ -76,12 +81,13 @@ public sealed class ShareTests : IDisposable
 
         string file = Path.Combine(dir, Sharing.FileName);
         Assert.Equal(new[] { file, file }, cap.captured);
-        Assert.All(cap.screenAtCapture, s => Assert.Equal("button=False caption=True showGui=False", s));
+        Assert.All(cap.screenAtCapture, s => Assert.Equal("button=False caption=True showGui=False banner=False inset=100", s));
         Assert.Equal(2, cap.shared.Count);
         Assert.All(cap.shared, s => Assert.True(s.existed));
         Assert.Equal(file, cap.shared[1].path);
         Assert.Equal("My creature in Biomus", cap.shared[0].title);
         Assert.Equal(1, File.ReadAllBytes(file)[4]); // the second share overwrote the first
         Assert.True(button.ActiveSelf && showGui.ActiveSelf && !caption.ActiveSelf);
+        Assert.Contains(banner, UIRoot.Roots);
     }
 }

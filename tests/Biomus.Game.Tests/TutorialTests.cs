@@ -39,11 +39,11 @@ public class TutorialTests
         Assert.Equal(1, g.um.upgradeMultiplier);
         for (int i = 0; i < 19; i++) g.host.Click(buy);
         Assert.Equal(1, Shown(t));
-        Assert.Equal("95", t.fillText!.text);
+        Assert.Equal("19/20", t.fillText!.text);
         Assert.Equal(0.95f, t.fillSprite!.fillAmount, 3);
         g.host.Click(buy);
         Assert.Equal(2, Shown(t));
-        Assert.Equal("95", t.fillText.text);
+        Assert.Equal("19/20", t.fillText.text);
         Assert.Equal(20, g.prefs.GetInt("Upgrade0_0_0", 0));
 
         // the bonus is free, and the next screen waits 2.15 s of game time

@@ -61,21 +61,6 @@ public static class BioResources
         }
     }
 
-    /// <summary>The hidden creature's portrait: its whole model as a dark silhouette ("render/creature_secret").</summary>
-    public static string SecretPortrait(int creature)
-    {
-        const string name = "creature_secret";
-        if (SpriteCatalog.GetRender(name) == null && creature >= 0 && creature < CreatureArt.CreatureCount)
-        {
-            var shadow = new MeshDesc(name);
-            var ink = Color.FromHex("#0B2329");
-            foreach (var p in Combine(CreatureArt.Build(creature), name).primitives)
-                shadow.Add(new Primitive(p.shape, ink, p.position, p.scale, p.rotationEuler) { thickness = p.thickness, topRadius = p.topRadius, segments = p.segments });
-            SpriteCatalog.RegisterRender(name, shadow);
-        }
-        return SpriteCatalog.RenderPrefix + name;
-    }
-
     /// <summary>One mesh made of every part of a model.</summary>
     public static MeshDesc Combine(ModelDesc model, string name)
     {

@@ -123,8 +123,15 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
             return;
         }
         if (fillSprite != null) fillSprite.fillAmount = fill / 100f;
-        if (fillText != null) fillText.text = buffer.Clear().Append(fill).ToString();
+        if (fillText != null) fillText.text = FillCount(buffer, fill).ToString();
     }
+
+    /// <summary>Purchases the bar holds: a purchase fills it by five, so twenty fill it ("7/20").</summary>
+    public const int FillPurchases = 20;
+
+    /// <summary>The bar's count as purchases made out of those it needs.</summary>
+    public static System.Text.StringBuilder FillCount(System.Text.StringBuilder sb, int fill) =>
+        sb.Clear().Append(Math.Clamp(fill, 0, 100) * FillPurchases / 100).Append('/').Append(FillPurchases);
 
     public void EndTutorial()
     {

@@ -72,7 +72,7 @@ public static class BioTutorialScreens
                   "Каждый уровень (" + organ + ") повышает доход. Заполните шкалу!"), bodyY: -22);
             var bar = Ui.Bar(card, "Fill", -300, 62, 520, 26);
             tut.fillSprite = bar;
-            var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+            var pct = Ui.Text(card, "FillText", "0/" + BioTutorial.FillPurchases, 300, 62, 100, 28, UpgradeLook.Accent, TextAlign.Right);
             pct.shadow = false;
             tut.fillText = pct;
             var btn = PurchaseButtonLayout.Build(s, "UpgradeTut");

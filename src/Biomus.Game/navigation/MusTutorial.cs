@@ -82,7 +82,7 @@ namespace Biomus.Game.Navigation
                     T("Each level of " + step + " raises your income. Fill the bar!",
                       "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
                 tut.fillSprite = Ui.Bar(card, "Fill", -300, 62, 520, 26);
-                var pct = Ui.Text(card, "FillText", "0", 300, 62, 80, 28, UpgradeLook.Accent, TextAlign.Right);
+                var pct = Ui.Text(card, "FillText", "0/" + BioTutorial.FillPurchases, 300, 62, 100, 28, UpgradeLook.Accent, TextAlign.Right);
                 pct.shadow = false;
                 tut.fillText = pct;
                 BioTutorialScreens.Arrow(s, 580, top + 20);

@@ -68,6 +68,8 @@ public sealed class Sharing : Component
         yield return WaitForEndOfFrame.Instance;
         var capture = World.Current.Services.Get<IScreenCapture>();
         string path = capture != null ? Path.Combine(capture.PersistentDataPath, FileName) : FileName;
+        // the strips over the bottom edge (the ad banner) are not the player's picture: they sit out the capture
+        var strips = HideStrips();
         if (capture != null)
         {
             // the last share's file must not pass for this one's
@@ -77,6 +79,7 @@ public sealed class Sharing : Component
         }
         else Debug.LogWarning("No screen capture on this platform");
         for (int i = 0; i < MaxFileChecks && !File.Exists(path); i++) yield return null;
+        foreach (var r in strips) if (!r.destroyed) r.enabled = true;
         completeShare?.Invoke();
         IsSharing = false;
         string title = LocalizedOrEmpty(LocalizationBase.TitleKey);
@@ -84,6 +87,20 @@ public sealed class Sharing : Component
         var sheet = World.Current.Services.Get<IShareSheet>();
         if (sheet != null) sheet.Share(path, title, text);
         else Debug.Log("Share: " + path);
+    }
+
+    /// <summary>Stops drawing every canvas that covers a strip of the screen's bottom; their insets stay, so nothing moves.</summary>
+    private static List<UIRoot> HideStrips()
+    {
+        var hidden = new List<UIRoot>();
+        foreach (var inset in World.Current.FindObjectsOfType<ScreenInset>())
+        {
+            var root = inset.GetComponent<UIRoot>();
+            if (root == null || !root.enabled) continue;
+            root.enabled = false;
+            hidden.Add(root);
+        }
+        return hidden;
     }
 
     private static string LocalizedOrEmpty(string key)

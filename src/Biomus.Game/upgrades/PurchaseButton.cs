@@ -121,7 +121,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             {
                 SetShown(line.gameObject, true);
                 var other = reqs[k].upgradeInfo;
-                buffer.Clear().Append(other == null ? "" : ru ? other.ruName : other.myName).Append(" : ").Append(reqs[k].level);
+                // "Needs Skull level 25": a bare "Skull : 25" said nothing of what the number was
+                buffer.Clear().Append(ru ? "Нужно: " : "Needs ").Append(other == null ? "" : ru ? other.ruName : other.myName)
+                    .Append(ru ? ", ур. " : " level ").Append(reqs[k].level);
                 line.SetText(buffer);
                 line.color = IsMet(reqs[k]) ? unlockedColor : locked;
             }

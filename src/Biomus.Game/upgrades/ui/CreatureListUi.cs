@@ -254,8 +254,8 @@ public static class CreatureListUi
         manager.creatureNeed = need;
         manager.creatureFree = take.gameObject;
         manager.creatureNeedInfo = needInfo;
-        manager.iconQuestion ??= manager.creatures.Length > BioUpgradeManager.HiddenCreature
-            ? BioResources.SecretPortrait(BioUpgradeManager.HiddenCreature) : QuestionIcon;
+        // a question mark: the hidden creature's own outline would give the secret away
+        manager.iconQuestion ??= QuestionIcon;
 
         free.SetActive(false);
         root.SetActive(false);
