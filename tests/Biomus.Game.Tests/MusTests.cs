@@ -65,13 +65,20 @@ public class MusTests
         using var g = new MusGame();
         var amounts = g.um.upgradeMultipliers;
         int at = Array.IndexOf(amounts, g.um.upgradeMultiplier);
-        for (int tap = 1; tap <= amounts.Length; tap++)
+        // the content's amounts, then MAX
+        for (int tap = 1; tap <= amounts.Length + 1; tap++)
         {
             g.host.Click(g.refs.multiplierButton.gameObject);
             g.host.Step();
-            int expected = amounts[(at + tap) % amounts.Length];
-            Assert.Equal(expected, g.um.upgradeMultiplier);
-            Assert.Equal("X" + expected, g.um.upgradeMultTxt!.text);
+            int entry = (at + tap) % (amounts.Length + 1);
+            if (entry == amounts.Length)
+            {
+                Assert.True(g.um.BuyMax);
+                Assert.Equal("MAX", g.um.upgradeMultTxt!.text);
+                continue;
+            }
+            Assert.Equal(amounts[entry], g.um.upgradeMultiplier);
+            Assert.Equal("X" + amounts[entry], g.um.upgradeMultTxt!.text);
         }
     }
 

@@ -422,13 +422,15 @@ public class PurchaseButtonTests
         Assert.Equal("X10", control.label!.text);
         Assert.Equal("+10", b.levelsToAddText!.text);
 
-        string[] seen = new string[3];
-        for (int i = 0; i < 3; i++)
+        string[] seen = new string[4];
+        for (int i = 0; i < 4; i++)
         {
             rig.host.Click(control.gameObject);
             seen[i] = control.label.text + " " + b.levelsToAddText.text;
         }
-        Assert.Equal(new[] { "X100 +50", "X1 +1", "X10 +10" }, seen);
+        Assert.Equal("X100 +50", seen[0]);
+        Assert.StartsWith("MAX +", seen[1]);
+        Assert.Equal(new[] { "X1 +1", "X10 +10" }, seen[2..]);
         Assert.Equal(1, rig.host.Prefs.GetInt(BioUpgradeManager.CurrentMultiplierKey, -1));
         Assert.Equal(5f * 10, b.cost);
     }

@@ -140,6 +140,9 @@ public class UpgradeTests
             game.host.Click(game.refs.multiplierButton.gameObject);
             Assert.Equal("X100", game.refs.multiplierText.text);
             game.host.Click(game.refs.multiplierButton.gameObject);
+            Assert.Equal("MAX", game.refs.multiplierText.text);
+            Assert.Equal(3, prefs.GetInt("CurrentMultiplier", -1));
+            game.host.Click(game.refs.multiplierButton.gameObject);
             Assert.Equal(1, game.um.upgradeMultiplier);
             Assert.Equal(0, prefs.GetInt("CurrentMultiplier", -1));
         }

@@ -161,6 +161,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     private void ShowMoney()
     {
         if (bound != null) UpdateMoney(bound.Core.Balance);
+        Upgrades?.RepriceForBalance();
     }
 
     private void ShowCrystals()

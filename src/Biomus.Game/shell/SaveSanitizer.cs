@@ -57,7 +57,8 @@ public static class SaveSanitizer
             // a countdown below zero is one that ran out, as the game leaves it
             new(R(@"^(X2Left|X2ClicksLeft)$"), _ => (-F, MaxBoostSeconds)),
             new(R(@"^CurrentCreature$"), _ => bio == null ? null : Index(bio.creatures.Length)),
-            new(R(@"^CurrentMultiplier$"), _ => bio == null ? null : Index(bio.upgradeMultipliers.Length)),
+            // one past the content's multipliers: MAX
+            new(R(@"^CurrentMultiplier$"), _ => bio == null ? null : Index(bio.upgradeMultipliers.Length + 1)),
             new(R(@"^Mus_CurrentCategory$"), _ => mus == null ? null : Index(mus.categories.Length)),
             new(R(@"^Mus_CurrentCreature$"), _ => mus == null || mus.categories.Length == 0 ? null
                 : Index(mus.categories[Math.Clamp(prefs?.GetInt("Mus_CurrentCategory", 0) ?? 0, 0, mus.categories.Length - 1)].exhibits.Length)),

@@ -31,7 +31,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     public float timerSoundError;
     public float timerSoundClick;
 
-    private int Multiplier => Manager?.upgradeMultiplier ?? 1;
+    // the levels one purchase adds: the multiplier's, or with MAX what the balance pays for
+    private int Multiplier => Manager is { } m ? m.LevelsFor(myUpgradeInfo, Mode.Balance) : 1;
 
     // ---------------- binding and drawing ----------------
 

@@ -155,12 +155,42 @@ public abstract class UpgradeManagerBase : Component
     private static bool Spare(IUpgradeButton b) =>
         b is UpgradeButtonBase { myUpgradeInfo: null } c && !c.gameObject.ActiveSelf;
 
+    /// <summary>The label of the entry after the content's multipliers.</summary>
+    public const string MaxLabel = "MAX";
+
+    /// <summary>
+    /// The entry after X1, X10, X100 (the content's multipliers, whose stored indexes keep their meaning):
+    /// a purchase takes as many levels as the balance pays for, at least one.
+    /// </summary>
+    public bool BuyMax => upgradeMultipliers.Length > 0 && currentMultiplier == upgradeMultipliers.Length;
+
+    /// <summary>
+    /// Levels a purchase of <paramref name="info"/> adds now: the multiplier's amount, or with MAX as many as
+    /// <paramref name="balance"/> pays for (every level is priced at the current level), never less than one.
+    /// </summary>
+    public int LevelsFor(UpgradeInfo? info, double balance)
+    {
+        if (!BuyMax || info == null) return upgradeMultiplier;
+        int left = info.maxLevel - info.level;
+        if (left <= 1) return 1;
+        double one = info.BaseCost(1);
+        if (!(one > 0)) return left;
+        double n = Math.Floor(balance / one);
+        return n >= left ? left : n < 1 ? 1 : (int)n;
+    }
+
+    /// <summary>With MAX the prices follow the balance: the list's buttons are priced again.</summary>
+    public void RepriceForBalance()
+    {
+        if (BuyMax) RepriceScreen();
+    }
+
     public void ApplyMultiplier()
     {
         if (upgradeMultipliers.Length == 0) return;
-        if (currentMultiplier < 0 || currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
-        upgradeMultiplier = upgradeMultipliers[currentMultiplier];
-        if (upgradeMultTxt != null) upgradeMultTxt.text = "X" + upgradeMultiplier;
+        if (currentMultiplier < 0 || currentMultiplier > upgradeMultipliers.Length) currentMultiplier = 0;
+        upgradeMultiplier = BuyMax ? 1 : upgradeMultipliers[currentMultiplier];
+        if (upgradeMultTxt != null) upgradeMultTxt.text = BuyMax ? MaxLabel : "X" + upgradeMultiplier;
         RepriceScreen();
         if (IsTutorial)
         {
@@ -172,7 +202,7 @@ public abstract class UpgradeManagerBase : Component
     public void NextMultiplier()
     {
         currentMultiplier++;
-        if (currentMultiplier >= upgradeMultipliers.Length) currentMultiplier = 0;
+        if (currentMultiplier > upgradeMultipliers.Length) currentMultiplier = 0;
         Prefs.SetInt(CurrentMultiplierKey, currentMultiplier);
         ApplyMultiplier();
     }

@@ -39,6 +39,8 @@ public abstract class UpgradeMode
 
     // ---- the wallet and the feedback ----
     public bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
+    /// <summary>The balance purchases are paid from (the chosen hall's coins in the museum).</summary>
+    public double Balance => GM?.Money ?? 0d;
     public void SpendMoney(double price) => GM?.SpendMoney(price);
     public void AddCrystals(int n) => GM?.AddCrystals(n);
     public void SoundError() => GM?.SoundError();

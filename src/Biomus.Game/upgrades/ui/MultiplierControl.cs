@@ -20,7 +20,7 @@ public sealed class MultiplierControl : Component, IClickHandler
         if (um == null || label == null) return;
         um.upgradeMultTxt ??= label;
         if (um.upgradeMultTxt == label && um.upgradeMultipliers.Length > 0)
-            label.SetText("X" + um.upgradeMultiplier);
+            label.SetText(um.BuyMax ? UpgradeManagerBase.MaxLabel : "X" + um.upgradeMultiplier);
     }
 
     public void OnClick()

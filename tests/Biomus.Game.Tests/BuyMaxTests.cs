@@ -1,0 +1,81 @@
+using Biomus.Engine;
+using Biomus.Game;
+
+namespace Biomus.Game.Tests;
+
+/// <summary>The MAX entry of the purchase multiplier, on the real Bio screen and in the museum.</summary>
+public sealed class BuyMaxTests
+{
+    private static void ToMax(UpgradeManagerBase um)
+    {
+        while (!um.BuyMax) um.NextMultiplier();
+    }
+
+    [Fact]
+    public void MaxComesAfterTheContentsMultipliersAndTheStoredIndexKeepsTheirMeaning()
+    {
+        using var game = new TestGame();
+        game.host.Step(3);
+        var um = game.um;
+        var seen = new List<(string label, int stored)>();
+        for (int i = 0; i < 4; i++)
+        {
+            um.NextMultiplier();
+            seen.Add((um.upgradeMultTxt!.text, game.prefs.GetInt(UpgradeManagerBase.CurrentMultiplierKey)));
+        }
+        // the screen starts at X10
+        Assert.Equal(new[] { ("X100", 2), ("MAX", 3), ("X1", 0), ("X10", 1) }, seen);
+        // a save that says MAX stays MAX through the load-time checks
+        ToMax(um);
+        Assert.Equal(3, game.prefs.GetInt(UpgradeManagerBase.CurrentMultiplierKey));
+    }
+
+    [Theory]
+    [InlineData(0.5, 1)]    // nothing affordable: the price of one level, and the purchase is refused
+    [InlineData(1.0, 1)]
+    [InlineData(7.9, 7)]    // as many levels as the balance pays for
+    [InlineData(1e9, -1)]   // more than enough: every level left (-1 = all of them)
+    public void OnePressBuysAsManyLevelsAsTheBalanceAllows(double unitsOfMoney, int expectedLevels)
+    {
+        using var game = new TestGame();
+        game.host.Step(3);
+        var button = game.refs.groupButtons[0][0];
+        var info = button.myUpgradeInfo!;
+        ToMax(game.um);
+        game.gm.SpendMoney(game.gm.Money);
+        double one = info.BaseCost(1);
+        game.gm.AddCells(one * unitsOfMoney);
+        game.host.Step();
+        int levelsLeft = info.maxLevel - info.level;
+        int n = expectedLevels < 0 ? levelsLeft : expectedLevels;
+        // the price and the levels follow the balance as it changes
+        Assert.Equal("+" + n, button.levelsToAddText!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), one * n, "{0:F1}").ToString(), button.costText!.text);
+
+        int before = info.level;
+        double money = game.gm.Money;
+        button.ClickEvent();
+        bool affordable = unitsOfMoney >= 1;
+        Assert.Equal(before + (affordable ? n : 0), info.level);
+        Assert.Equal(affordable ? money - one * n : money, game.gm.Money, 6);
+    }
+
+    [Fact]
+    public void MaxWorksInTheMuseumWithTheChosenHallsCoins()
+    {
+        using var g = new MusGame();
+        g.host.Step(3);
+        var button = g.refs.groupButtons[0][0];
+        var info = button.myUpgradeInfo!;
+        ToMax(g.um);
+        Assert.Equal("MAX", g.um.upgradeMultTxt!.text);
+        g.gm.SpendMoney(g.gm.Money);
+        double one = info.BaseCost(1);
+        g.gm.AddCells(one * 3.5);
+        g.host.Step();
+        Assert.Equal("+3", button.levelsToAddText!.text);
+        int before = info.level;
+        button.ClickEvent();
+        Assert.Equal(before + 3, info.level);
+    }
+}
