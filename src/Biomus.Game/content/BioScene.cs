@@ -29,7 +29,7 @@ public static partial class BioScene
     /// <summary>The objects a test or the benchmark wants to reach.</summary>
     public sealed class Refs : ScreenRefs<BioGameManager, BioUpgradeManager, BioUIController, BioUpgrade, BioUpgradeUpgrade, BioExtra>
     {
-        public Button cellButton = null!;
+        public Button cellButton = null!, modeSwitch = null!;
         public Label cellsPerSecText = null!, multiplierText = null!;
         public GameObject creatureListParent = null!;
         public GameObject cellCounter = null!, crystalCounter = null!;
@@ -97,7 +97,7 @@ public static partial class BioScene
         SceneKit.HideButton(main, r, ui);
 
         SceneKit.SettingsGear(main, gm, r);
-        ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
+        r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -115,7 +115,11 @@ public static partial class BioScene
         BioServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
         RewardScreens.Build(canvas, main, popupCanvas, ui, gm, SceneKit.ViewRect);
-        BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
+        var boosts = BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);
+        // the pauses of play that may show an interstitial
+        InterstitialPauses.OnClose(gm, boosts.shopClose, boosts.shopDim);
+        InterstitialPauses.OnLeavingTab(gm, ui.ts!, r.tabClicks, CreaturesTab);
+        InterstitialPauses.OnModeSwitch(gm, r.modeSwitch);
         VirusScreen.Build(main, popupCanvas, SceneKit.ViewRect, gm);
 
         managers.AddComponent<ListRefresh>().Set(ui, () => um.currentCreature, c =>

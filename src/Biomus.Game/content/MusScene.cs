@@ -129,6 +129,10 @@ public static partial class MusScene
         ui.newCreatureIcon = r.tabClicks[MuseumTab].iconNew;
         r.newExhibit = NewExhibitMark.Follow(r.galleryButton.gameObject, ui.newCreatureIcon, new Vector2(466, 28));
         OpenGalleryFrom(r.galleryButton, r.gallery, r.newExhibit);
+        // the pauses of play that may show an interstitial
+        InterstitialPauses.OnClose(gm, r.boosts.shopClose, r.boosts.shopDim, r.gallery.close, r.gallery.dim);
+        InterstitialPauses.OnLeavingTab(gm, ui.ts!, r.tabClicks, MuseumTab);
+        InterstitialPauses.OnModeSwitch(gm, r.modeSwitch);
 
         r.tutorial = MusTutorialScreens.Build(r);
         managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>

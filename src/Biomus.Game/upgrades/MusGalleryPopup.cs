@@ -20,7 +20,7 @@ public static class MusGalleryPopup
         public GameObject popup = null!;
         public GalleryScript gallery = null!;
         public MusTabSwitcher tabs = null!;
-        public Button jump = null!, restart = null!, close = null!;
+        public Button jump = null!, restart = null!, close = null!, dim = null!;
         /// <summary>The footnote under the restart button, shown only with it.</summary>
         public Label restartHint = null!;
         public GameObject selector = null!;
@@ -37,6 +37,7 @@ public static class MusGalleryPopup
         var popup = Ui.PopupShell(canvas, "PopupModels", new Vector2(PanelW, PanelH), out var panel, out var dim);
         r.popup = popup;
         dim.onClick += () => popup.SetActive(false);
+        r.dim = dim;
         var title = Ui.Text(panel, "Title", T("Museum gallery", "Галерея музея"), 0, -PanelH / 2 + 52, 520, 36, UpgradeLook.Accent, TextAlign.Center);
         title.shadow = false;
         r.close = Ui.Close(panel, PanelW / 2 - 52, -PanelH / 2 + 52);

@@ -22,7 +22,7 @@ public static class BoostScreen
         public ShopThing[] items = Array.Empty<ShopThing>();
         public Button[] itemButtons = Array.Empty<Button>();
         public Button[] shopVideos = Array.Empty<Button>();
-        public Button shopClose = null!;
+        public Button shopClose = null!, shopDim = null!;
         public ShopVideoStrip.Refs videoStrip = null!;
     }
 
@@ -135,6 +135,7 @@ public static class BoostScreen
     {
         var root = Ui.PopupShell(parent, "PopupShop", new Vector2(680, 1060), out var panel, out var overlay, cy: 650);
         overlay.onClick += () => root.SetActive(false);
+        r.shopDim = overlay;
         Ui.Sprite(panel, "TitleIcon", "icon/crystal", -200, -476, 52, 52, Crystal, 16);
         Ui.Text(panel, "Title", T("Crystal shop", "Магазин кристаллов"), -164, -476, 380, 36, UpgradeLook.Accent);
         var balance = Ui.Text(panel, "Balance", "", 0, -428, 560, 26, UpgradeLook.Muted, TextAlign.Center);
