@@ -116,8 +116,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
     {
         requests++;
         // the video sends the game to the background and back: the offline report must not count that
-        BioGameManager.Instance?.PauseOfflineForVideo();
-        MusGameManager.Instance?.PauseOfflineForVideo();
+        ModeGameManager.Active?.PauseOfflineForVideo();
         AdsManager.ShowRewarded();
     }
 

@@ -6,15 +6,8 @@ namespace Biomus.Game.Economy;
 /// The economy of Bio mode: one cell balance, the prestige kept from run to run, and the creatures as the
 /// upgrades whose rates make the income. Everything else is the shared game manager.
 /// </summary>
-public sealed partial class BioGameManager : ModeGameManager
+public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
 {
-    private static BioGameManager? instance;
-    private World? ownerWorld;
-
-    /// <summary>The live instance of the current world, or null.</summary>
-    public static BioGameManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public const string MoneyKey = Wallets.CellsKey;
     public const string CrystalsKey = EconomyCore.CrystalsKey;
     public const string X2LeftKey = EconomyCore.X2LeftKey;
@@ -32,18 +25,6 @@ public sealed partial class BioGameManager : ModeGameManager
     public double globalBoost => Core.Income;
 
     private BioUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = BioUpgradeManager.Instance;
-
-    protected override void Register()
-    {
-        instance = this;
-        ownerWorld = World.Current;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
 
     protected override IWallet CreateWallet() => Wallets.Cells();
     protected override bool KeepsPrestige => true;

@@ -28,29 +28,10 @@ public sealed class BioFacts
 /// popup of a newly available upgrade (with its video for a tenth of the levels) and an extra's price
 /// selector.
 /// </summary>
-public sealed partial class BioUIController : ModeUIController
+public sealed partial class BioUIController : ModeUIController<BioUIController>
 {
-    private static BioUIController? instance;
-    private World? ownerWorld;
-
-    /// <summary>The live instance of the current world, or null.</summary>
-    public static BioUIController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public BioFacts bioFacts = new();
     public GameObject? popupOfflineMoney, popup2xSpeed, rateIOS;
-
-    protected override void Awake()
-    {
-        instance = this;
-        ownerWorld = World.Current;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
 
     // the label goes under the button's great-grandparent (the panel holding the list)
     protected override Transform? PlusLevelHolder(GameObject myUpgrade) => myUpgrade.transform.Parent?.Parent?.Parent;

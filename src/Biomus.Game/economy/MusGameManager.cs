@@ -7,14 +7,8 @@ namespace Biomus.Game.Economy;
 /// shows and spends), a prestige that starts from the first step with every visit, the free-ads switch
 /// for its videos, and the restart of one exhibit. Everything else is the shared game manager.
 /// </summary>
-public sealed partial class MusGameManager : ModeGameManager
+public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
 {
-    private static MusGameManager? instance;
-    private World? ownerWorld;
-
-    public static MusGameManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public const string MoneyKeyPrefix = Wallets.HallKeyPrefix;
     public const double StartCoins = Wallets.StartCoins;
 
@@ -32,18 +26,6 @@ public sealed partial class MusGameManager : ModeGameManager
     public double CurrentBoost => Core.Income;
 
     private MusUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = MusUpgradeManager.Instance;
-
-    protected override void Register()
-    {
-        instance = this;
-        ownerWorld = World.Current;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
 
     protected override IWallet CreateWallet()
     {

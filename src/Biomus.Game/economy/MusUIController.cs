@@ -47,14 +47,8 @@ public sealed class CoinSkiner : Component
 /// The screen controller of Museum mode: the shared screen, plus the chosen hall's coin on every currency
 /// icon, the hall facts, the popup of a newly available part and an extra's price selector.
 /// </summary>
-public sealed partial class MusUIController : ModeUIController
+public sealed partial class MusUIController : ModeUIController<MusUIController>
 {
-    private static MusUIController? instance;
-    private World? ownerWorld;
-
-    public static MusUIController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
-
     public MusFacts musFacts = new();
     public GameObject? popupModels, popupNeedPreviousCreature, newCreatureIcon, extraTutorial1;
     public GameObject? plusLevelParent;
@@ -68,18 +62,6 @@ public sealed partial class MusUIController : ModeUIController
     public Color[] currencyColors = Array.Empty<Color>();
 
     public MusUIController() { plusLevelRise = 80f; }
-
-    protected override void Awake()
-    {
-        instance = this;
-        ownerWorld = World.Current;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this) instance = null;
-    }
 
     private static MusGameManager? GM => MusGameManager.Instance;
 
