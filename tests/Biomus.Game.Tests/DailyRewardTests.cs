@@ -174,6 +174,9 @@ public sealed class DailyRewardTests
         Assert.False(rig.window.ActiveSelf);
         Assert.True(rig.host.Log.Contains("FalseInit!"));
         Assert.Equal(InternetTime.DefaultAddress, rig.web.lastAddress);
+        // the second failure of the run is not said again
+        Assert.True(rig.web.requests >= 2);
+        Assert.Equal(1, rig.host.Log.Count("time server could not be reached"));
     }
 
     [Theory]

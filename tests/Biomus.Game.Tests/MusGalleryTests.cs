@@ -1,6 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game;
+using Biomus.Game.Content;
 using Xunit;
 
 namespace Biomus.Game.Tests;
@@ -175,5 +176,38 @@ public class MusGalleryTests
         g.um.UnlockCreature(2, 0);
         var ui = g.refs.ui;
         Assert.Equal(ui.currencyColors[2], Tile(gal, 0, 1).iconCoins!.color);
+    }
+}
+
+public class MuseumChooserTests
+{
+    [Fact]
+    public void TheExhibitTilesScrollByWheelAndDragUntilTheLastStatusLineClearsTheAdStrip()
+    {
+        using var g = new MusGame();
+        g.host.Step();
+        var ch = g.refs.chooser;
+        g.host.Click(g.refs.tabClicks[MusScene.MuseumTab].gameObject);
+        g.host.Step(5);
+        var sv = ch.scroll!;
+        // a banner strip over the bottom edge, as the ad network lays one
+        g.host.Build(() => new GameObject("Strip").AddComponent<ScreenInset>().bottom = 100);
+        g.host.Step();
+        var last = ch.tiles.Last(t => t.root.ActiveSelf);
+        float StatusBottom() { var r = last.status.GetCanvasRect(); return r.y + r.height; }
+        float stripTop = UIRoot.Height - ScreenInset.Bottom;
+        float start = StatusBottom();
+
+        var mid = sv.GetCanvasRect().center;
+        for (int i = 0; i < 10; i++) g.host.WheelAt(mid, -1);
+        g.host.Step(60);
+        Assert.True(StatusBottom() < start, "the wheel did not move the tiles");
+        Assert.True(StatusBottom() <= stripTop, $"the last status line ends at {StatusBottom()}, under the strip at {stripTop}");
+
+        // and back by a drag
+        float scrolled = StatusBottom();
+        g.host.Swipe(mid, mid + new Vector2(0, 300), 20);
+        g.host.Step(60);
+        Assert.True(StatusBottom() > scrolled, "a drag did not move the tiles");
     }
 }

@@ -72,7 +72,12 @@ public static class InternetTime
         if (instance.destroyed || world != World.Current) return;
         if (error != null)
         {
-            Debug.Log(error);
+            // said once a run: every later failure would only repeat it
+            if (world.Services.Get<FailureSaid>() == null)
+            {
+                world.Services.Set(new FailureSaid());
+                Debug.Log("The time server could not be reached (" + error + "); the device clock is used instead");
+            }
             callback(Clock.Now);
             return;
         }
@@ -84,6 +89,9 @@ public static class InternetTime
             callback(Clock.Now);
         }
     }
+
+    /// <summary>Marks a world whose log already said that the time server could not be reached.</summary>
+    private sealed class FailureSaid { }
 
     /// <summary>Reads an RFC 1123 date ("Tue, 15 Nov 1994 08:12:31 GMT") as UTC and returns it in local time.</summary>
     public static bool TryParseHeader(string? header, TimeZoneInfo zone, out DateTime local)

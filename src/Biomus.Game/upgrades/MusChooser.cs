@@ -33,6 +33,9 @@ public sealed class MuseumChooser : Component
     }
 
     public const int Columns = 3;
+    /// <summary>Where the scrolling tiles start under the top of the page (below the hall pills).</summary>
+    public const float ListTop = 84f;
+    public ScrollView? scroll;
     public const float TileW = 220f, TileH = 240f;
 
     public static MuseumChooser Build(GameObject parent, MusUpgradeManager um, MusUIController ui, Vector2 topLeft)
@@ -71,12 +74,21 @@ public sealed class MuseumChooser : Component
 
         int most = 0;
         foreach (var c in um.museumCategories) most = Math.Max(most, c.creatures.Length);
+        // the tiles scroll under the hall pills like every other list, by wheel and drag, and clear of the ad strip
+        var svGo = new GameObject("Scroll", root);
+        var sv = svGo.AddComponent<ScrollView>();
+        sv.pivot = Vector2.Zero;
+        sv.size = new Vector2(720, Content.Scenes.SceneKit.PanelBottom - topLeft.Y - ListTop - 6);
+        Ui.Place(svGo, new Vector2(topLeft.X, topLeft.Y + ListTop));
+        var content = new GameObject("Tiles", svGo);
+        sv.content = content.transform;
+        ch.scroll = sv;
         ch.tiles = new Tile[most];
         for (int i = 0; i < most; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var pos = new Vector2(topLeft.X + 15 + TileW / 2 + col * (TileW + 15), topLeft.Y + 96 + TileH / 2 + row * (TileH + 12));
-            ch.tiles[i] = ch.MakeTile(root, i, pos);
+            var pos = new Vector2(topLeft.X + 15 + TileW / 2 + col * (TileW + 15), topLeft.Y + ListTop + 6 + TileH / 2 + row * (TileH + 12));
+            ch.tiles[i] = ch.MakeTile(content, i, pos);
         }
         return ch;
     }

@@ -56,7 +56,8 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
     protected bool NoInfo()
     {
         if (myUpgradeInfo != null) return false;
-        Debug.Log("No Info For " + name);
+        // a row the screen does not show has nothing to say
+        if (gameObject.activeInHierarchy) Debug.Log("No Info For " + name);
         return true;
     }
 
