@@ -261,6 +261,11 @@ public class MusTutorialTests
         for (int i = 1; i < 20; i++) first.ClickEvent();
         Assert.Equal(2, t.currentScreen);
         Assert.True(t.screens[2].ActiveSelf);
+        // a held button goes on buying past the full bar: the last screen stays until its button is pressed
+        for (int i = 0; i < 5; i++) first.ClickEvent();
+        Assert.True(t.isTutorial);
+        Assert.Equal(2, t.currentScreen);
+        Assert.True(t.screens[2].ActiveSelf);
 
         g.host.Click(t.screens[2].GetComponentInChildren<MusTutorialNext>()!.gameObject);
         Assert.False(t.isTutorial);

@@ -116,6 +116,9 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
 
     public void AddFill(int val)
     {
+        // Purchases count only while the bar is on screen: a held button keeps buying after the bar is
+        // full, and each of those must not move the guide on past the screens that follow.
+        if (fill >= 100 || !FillShown()) return;
         fill += val;
         if (fill >= 100)
         {
@@ -132,6 +135,16 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
     /// <summary>The bar's count as purchases made out of those it needs.</summary>
     public static System.Text.StringBuilder FillCount(System.Text.StringBuilder sb, int fill) =>
         sb.Clear().Append(Math.Clamp(fill, 0, 100) * FillPurchases / 100).Append('/').Append(FillPurchases);
+
+    /// <summary>True while the screen showing holds the bar (or no bar was built, as in a bare guide).</summary>
+    private bool FillShown()
+    {
+        if (fillSprite == null) return true;
+        if (currentScreen < 0 || currentScreen >= screens.Length || screens[currentScreen] is not { } screen || !screen.ActiveSelf) return false;
+        for (var tr = fillSprite.transform; tr != null; tr = tr.Parent)
+            if (tr == screen.transform) return true;
+        return false;
+    }
 
     public void EndTutorial()
     {
