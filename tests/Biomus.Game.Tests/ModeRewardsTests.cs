@@ -1,5 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Game.Tests;
 
@@ -113,5 +114,59 @@ public sealed class ModeRewardsTests
         Assert.Equal(300f, g.host.Prefs.GetFloat("X2Left"), 1f);
         g.Load(scene == "Bio" ? MusScene.Name : BioScene.Name);
         Assert.True(ModeGameManager.Active!.X2TimeLeft > 299f);
+    }
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void TheStatisticsPageCountsTheDaysClaimedTheSpinsAndTheVideosWatched(string scene)
+    {
+        AdsManager.ResetState();
+        try
+        {
+            using var g = new TwoModes(Noon);
+            string name = scene == "Bio" ? BioScene.Name : MusScene.Name;
+            g.Load(name);
+            ReadyVideos videos = null!;
+            g.host.Build(() => videos = new GameObject("TestAds").AddComponent<ReadyVideos>());
+            AdsManager.InitAds(videos);
+
+            g.host.Click(g.Daily.claim.gameObject);
+            g.host.Step(3, 0.016f);
+
+            var wheel = PrizeWheelPopup.Last!;
+            wheel.manager.AddCoins(1);
+            wheel.window.SetActive(true);
+            g.host.Click(wheel.spinButton.gameObject);
+            g.host.Run(12f, 0.05f);
+            Assert.True(wheel.prizeWindow.ActiveSelf);
+            g.host.Click(wheel.prizeOk.gameObject);
+            wheel.window.SetActive(false);
+
+            // a video asked for counts only once it is watched to its reward
+            var boosts = BoostScreen.Last!;
+            boosts.popupX2.SetActive(true);
+            g.host.Step(0.01f);
+            g.host.Click(boosts.x2Video.gameObject);
+            Assert.Equal(1, videos.shows);
+            Assert.Equal(0, g.host.Prefs.GetInt(PlayStats.VideosKey));
+            videos.Watch();
+            boosts.popupX2.SetActive(false);
+
+            // the next day, claimed in the other mode, adds to the same counter
+            g.host.Clock.Advance(TimeSpan.FromDays(1));
+            g.Load(scene == "Bio" ? MusScene.Name : BioScene.Name);
+            g.host.Click(g.Daily.claim.gameObject);
+            g.host.Step(3, 0.016f);
+            g.Load(name);
+
+            var settings = g.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+            settings.Open();
+            g.host.Click(settings.rows["Statistics"]);
+            var page = settings.statistics!;
+            Assert.True(page.isOpen);
+            Assert.Equal(("2", "1", "1"), (page.values[PlayStats.DaysKey].text, page.values[PlayStats.SpinsKey].text,
+                page.values[PlayStats.VideosKey].text));
+        }
+        finally { AdsManager.ResetState(); }
     }
 }
