@@ -131,6 +131,34 @@ public class EconomyCoreTests
         Assert.Equal(2, ticks);
     }
 
+    // 600 s of game time in frames of one length: the ticks come once a game second whatever the frame
+    // (a frame that spans a tick boundary carries the rest over), and never more than one a frame
+    [Theory]
+    [InlineData(1f / 60f, 600)]
+    [InlineData(1f / 30f, 600)]
+    [InlineData(0.2f, 600)]
+    [InlineData(0.3f, 600)]
+    [InlineData(0.7f, 600)]
+    [InlineData(1f, 600)]
+    [InlineData(1.5f, 400)]
+    [InlineData(5f, 120)]
+    public void IncomeTicksOnceAGameSecondWhateverTheFrameLength(float frame, int expected)
+    {
+        var (core, _, _) = Cells();
+        int ticks = 0, most = 0, before = 0;
+        core.BoostsTicked += () => ticks++;
+        int frames = (int)Math.Round(600.0 / frame);
+        for (int i = 0; i < frames; i++)
+        {
+            core.Tick(frame);
+            most = Math.Max(most, ticks - before);
+            before = ticks;
+        }
+        Assert.InRange(ticks, expected - 1, expected);
+        Assert.Equal(1, most);
+        Assert.Equal(5000d + 10d * ticks, core.Balance);
+    }
+
     [Fact]
     public void BoostsStackInTimeAndResumeAfterAReload()
     {

@@ -209,12 +209,17 @@ public sealed class EconomyCore
         if (x2ClicksTimer <= 0) x2clicks = 1f;
     }
 
-    /// <summary>Once a second (never catching up after a long frame) the doubled income is paid.</summary>
+    /// <summary>
+    /// Once a second the doubled income is paid. The part of the frame past the tick counts toward the next
+    /// one, so ticks come once per second of game time on average whatever the frame length; a frame longer
+    /// than a second still pays one tick and starts the next second afresh (no catch-up).
+    /// </summary>
     public void IncomeStep(float dt)
     {
         cellTimer -= dt;
         if (cellTimer > 0) return;
-        cellTimer = 1f;
+        cellTimer += 1f;
+        if (cellTimer <= 0) cellTimer = 1f;
         Add(Income * x2);
         BoostsTicked?.Invoke();
     }
