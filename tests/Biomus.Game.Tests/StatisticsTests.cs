@@ -66,6 +66,26 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Fact]
+    public void TheRingKeptByTheCounterWritesWhatTheStoredRingWouldAndFollowsAStoreChangedUnderIt()
+    {
+        var store = new MemoryPrefs();
+        var reference = new MemoryPrefs();
+        store.SetString(PlayStats.BioIncomeKey, "1;x;2");
+        reference.SetString(PlayStats.BioIncomeKey, "1;x;2");
+        var stats = new PlayStats(store, museum: false);
+        for (int i = 0; i < 70; i++)
+        {
+            stats.Played(PlayStats.SampleSeconds, i * 1.5);
+            PlayStats.AddSample(reference, PlayStats.BioIncomeKey, i * 1.5);
+            Assert.Equal(reference.GetString(PlayStats.BioIncomeKey), store.GetString(PlayStats.BioIncomeKey));
+        }
+
+        store.SetString(PlayStats.BioIncomeKey, "7");          // a save put back
+        stats.Played(PlayStats.SampleSeconds, 8);
+        Assert.Equal("7;8", store.GetString(PlayStats.BioIncomeKey));
+    }
+
+    [Fact]
     public void ThePageShowsTheCountersAndTheChartInBothLanguages()
     {
         game.prefs.SetDouble(PlayStats.PlaySecondsKey, 3 * 3600 + 5 * 60 + 9);

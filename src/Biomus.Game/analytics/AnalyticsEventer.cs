@@ -30,6 +30,23 @@ public sealed class AnalitycsEvent
 /// <summary>The one door through which the game reports its events.</summary>
 public static class AnalyticsEventer
 {
+    /// <summary>
+    /// Reports an event the caller keeps and fills again for its next report (a service reads the
+    /// parameters during the call only), so a report made on a timer builds no event of its own.
+    /// </summary>
+    public static void AddLog(AnalitycsEvent ev)
+    {
+        var wrapper = Analytics.Instance;
+        if (wrapper == null) return;
+        wrapper.AddLog(ev);
+        if (wrapper.debug)
+        {
+            var text = "EventName = <color=white>" + ev.eventName + "</color>";
+            foreach (var p in ev.parameters) text += "\n" + new AnalyticsEventer_Parameter(p.name, p.value);
+            Debug.Log(text);
+        }
+    }
+
     public static void AddLog(string eventName, params AnalyticsEventer_Parameter[]? eventParameters)
     {
         var wrapper = Analytics.Instance;

@@ -24,6 +24,7 @@ public interface IAnalyticsService
     void SetMinimumSessionDuration(TimeSpan duration);
     void SetSessionTimeoutDuration(TimeSpan duration);
     void LogEvent(string name);
+    /// <summary>The parameters are the caller's and are filled again after the call: read them, keep a copy.</summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }
 

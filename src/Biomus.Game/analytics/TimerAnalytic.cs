@@ -14,6 +14,7 @@ public sealed class TimerAnalytic : Component
     public float saveTime = 10f;
     public float timer;
     public float totalTime;
+    private readonly AnalitycsEvent report = new("Time_In_Game");
 
     protected override void Awake()
     {
@@ -28,7 +29,8 @@ public sealed class TimerAnalytic : Component
         timer = saveTime;
         totalTime += saveTime;
         Prefs.SetFloat(TotalTimeKey, totalTime);
-        AnalyticsEventer.AddLog("Time_In_Game",
-            new AnalyticsEventer_Parameter("time", totalTime.ToString(CultureInfo.InvariantCulture)));
+        report.parameters.Clear();
+        report.parameters.Add(new AnalyticsParameter("time", totalTime.ToString(CultureInfo.InvariantCulture)));
+        AnalyticsEventer.AddLog(report);
     }
 }

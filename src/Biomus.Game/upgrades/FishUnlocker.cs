@@ -16,6 +16,7 @@ public sealed class FishUnlocker : Component
     public GameObject? newModelIndicator;
     public float timer;
     public float saveTimer = 1f;
+    private readonly System.Text.StringBuilder label = new(8);
 
     protected override void Awake()
     {
@@ -25,7 +26,7 @@ public sealed class FishUnlocker : Component
             Unlock();
             return;
         }
-        if (guiTimer != null) guiTimer.text = NumberFormat.MinSecInto(new System.Text.StringBuilder(8), timer).ToString();
+        guiTimer?.SetText(NumberFormat.MinSecInto(label, timer));
     }
 
     protected override void Update()
@@ -35,8 +36,7 @@ public sealed class FishUnlocker : Component
         saveTimer -= dt;
         if (saveTimer > 0) return;
         saveTimer = 1f;
-        var ui = BioUIController.Instance;
-        if (ui != null && guiTimer != null) guiTimer.text = ui.MinSec(timer);
+        guiTimer?.SetText(NumberFormat.MinSecInto(label, timer));
         Prefs.SetFloat(FishTimerKey, timer);
         if (timer <= 0)
         {

@@ -34,6 +34,12 @@ public sealed class PlayStats
     private readonly bool museum;
     private int streak;
     private float sampleTimer = SampleSeconds;
+    // the ring of this mode, kept here between samples so a sample a minute parses nothing; it is read again
+    // when the stored text is not the one written last (a save put back, the statistics cleared)
+    private readonly double[] ring = new double[RingSize];
+    private int ringCount, ringStart;
+    private string? ringText;
+    private readonly StringBuilder ringBuilder = new(RingSize * 24);
 
     public PlayStats(IPrefsStore store, bool museum)
     {
@@ -52,7 +58,33 @@ public sealed class PlayStats
         sampleTimer -= dt;
         if (sampleTimer > 0) return;
         sampleTimer = SampleSeconds;
-        AddSample(store, IncomeKey, incomePerSecond);
+        AddRingSample(incomePerSecond);
+    }
+
+    private void AddRingSample(double value)
+    {
+        string key = IncomeKey;
+        var stored = store.GetString(key, "");
+        if (!ReferenceEquals(stored, ringText))
+        {
+            var list = Samples(store, key);
+            ringCount = list.Count;
+            ringStart = 0;
+            for (int i = 0; i < list.Count; i++) ring[i] = list[i];
+        }
+        double v = double.IsFinite(value) && value > 0 ? value : 0;
+        if (ringCount < RingSize) ring[(ringStart + ringCount++) % RingSize] = v;
+        else { ring[ringStart] = v; ringStart = (ringStart + 1) % RingSize; }
+        var sb = ringBuilder.Clear();
+        Span<char> digits = stackalloc char[32];
+        for (int i = 0; i < ringCount; i++)
+        {
+            if (i > 0) sb.Append(';');
+            ring[(ringStart + i) % RingSize].TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+            sb.Append(digits[..n]);
+        }
+        ringText = sb.ToString();
+        store.SetString(key, ringText);
     }
 
     public void Tapped()
