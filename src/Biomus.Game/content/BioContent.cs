@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
 
 namespace Biomus.Game.Content;
@@ -35,53 +36,31 @@ public sealed class CreatureData
 }
 
 /// <summary>The designer data of Bio mode, read from content/bio.json.</summary>
-public sealed class BioContent
+public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioContent>
 {
     public const string FileName = "bio.json";
+    static string IModeContentFile<BioContent>.File => FileName;
+    static JsonTypeInfo<BioContent> IModeContentFile<BioContent>.TypeInfo => ContentJson.Default.BioContent;
 
-    public double basicCellForClick = 50, cellForClickBoost = 1.9;
     [JsonPropertyName("virusTime")] public double virusSeconds = 120;
     [JsonIgnore] public float virusTime => (float)virusSeconds;
-    [JsonPropertyName("colorX1")] public string? colorX1Hex;
-    [JsonPropertyName("colorX2")] public string? colorX2Hex;
-    [JsonIgnore] public Color colorX1 = Color.white, colorX2 = Color.yellow;
-    /// <summary>The income multiplier after each number of prestiges; entry 0 holds before the first.</summary>
-    public required double[] prestigeTable;
-    public required int[] upgradeMultipliers;
     public required ItemData[] extras;
     public required CreatureData[] creatures;
 
     /// <summary>The creature number given to the three extras, so their keys never meet a creature's.</summary>
     public const int ExtrasCreature = -1;
 
-    public static string DefaultPath => ContentReader.PathOf(FileName);
-
-    private static readonly Lazy<BioContent> Installed = new(() => Load(DefaultPath));
-
-    /// <summary>The content of the installed file, read once (by <see cref="ContentReader.Preload"/> when it ran first).</summary>
-    public static BioContent Default => Installed.Value;
-
-    public static BioContent Load(string path) => Parse(ContentReader.ReadText(path), Path.GetFileName(path));
-
-    public static BioContent Parse(string json, string fileName = FileName)
-    {
-        var c = ContentReader.Parse(json, fileName, ContentJson.Default.BioContent);
-        c.Check(fileName);
-        return c;
-    }
-
     /// <summary>
     /// The most prestiges the creatures allow: the first needs creature 0 complete, each later one the
     /// completion of one creature more, so there are never more prestiges than creatures.
     /// </summary>
-    public int ReachablePrestiges => creatures.Length;
+    public override int ReachablePrestiges => creatures.Length;
 
-    private void Check(string file)
+    protected override string PrestigeLimit => $"{creatures.Length} creatures";
+
+    protected override void CheckItems(string file)
     {
         const string top = ContentReader.TopLevel;
-        ItemChecks.Multipliers(file, prestigeTable, upgradeMultipliers);
-        colorX1 = ContentReader.ColorOf(file, top, "colorX1", colorX1Hex, Color.white);
-        colorX2 = ContentReader.ColorOf(file, top, "colorX2", colorX2Hex, Color.yellow);
         ItemChecks.Extras(file, extras);
         if (creatures.Length == 0) throw ContentReader.Fail(file, top, "creatures", "must list at least one creature");
         for (int c = 0; c < creatures.Length; c++)
@@ -91,9 +70,6 @@ public sealed class BioContent
             ItemChecks.Owner(file, entry, "creature", cd.groups, oneLast: false);
             ItemChecks.Texts(file, entry, cd.facts);
         }
-        if (prestigeTable.Length - 1 > ReachablePrestiges)
-            throw ContentReader.Fail(file, top, $"prestigeTable[{ReachablePrestiges + 1}]",
-                $"can never be reached: {creatures.Length} creatures allow {ReachablePrestiges} prestiges, so the table takes at most {ReachablePrestiges + 1} entries");
     }
 
     // ---------------- making scene objects ----------------
@@ -106,9 +82,6 @@ public sealed class BioContent
         boostPerLevel = d.Rate, isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel,
         part = d.part,
     };
-
-    /// <summary>The prestige table as the game manager holds it.</summary>
-    public float[] PrestigeMultipliers() => Array.ConvertAll(prestigeTable, v => (float)v);
 
     /// <summary>Fresh creatures with their items, requirements resolved.</summary>
     public Creature[] MakeCreatures()

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
 
 namespace Biomus.Game.Content;
@@ -56,41 +57,22 @@ public sealed class MusCategoryData
 }
 
 /// <summary>The designer data of Museum mode, read from content/mus.json and checked field by field.</summary>
-public sealed class MusContent
+public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusContent>
 {
     public const string FileName = "mus.json";
+    static string IModeContentFile<MusContent>.File => FileName;
+    static JsonTypeInfo<MusContent> IModeContentFile<MusContent>.TypeInfo => ContentJson.Default.MusContent;
 
-    public double basicCellForClick = 50, cellForClickBoost = 1.9;
-    [JsonPropertyName("colorX1")] public string? colorX1Hex;
-    [JsonPropertyName("colorX2")] public string? colorX2Hex;
-    [JsonIgnore] public Color colorX1 = Color.white, colorX2 = Color.yellow;
-    public required double[] prestigeTable;
-    public required int[] upgradeMultipliers;
     public required MusItemData[] extras;
     public required MusCategoryData[] categories;
 
     public const int ExtrasCategory = -1;
 
-    public static string DefaultPath => ContentReader.PathOf(FileName);
-    private static readonly Lazy<MusContent> Installed = new(() => Load(DefaultPath));
-
-    /// <summary>The content of the installed file, read once (by <see cref="ContentReader.Preload"/> when it ran first).</summary>
-    public static MusContent Default => Installed.Value;
-
-    public static MusContent Load(string path) => Parse(ContentReader.ReadText(path), Path.GetFileName(path));
-
-    public static MusContent Parse(string json, string fileName = FileName)
-    {
-        var c = ContentReader.Parse(json, fileName, ContentJson.Default.MusContent);
-        c.Check(fileName);
-        return c;
-    }
-
     /// <summary>
     /// The most prestiges the exhibits allow in one visit: each needs the weighted completion of one
     /// exhibit more, and the weights of every exhibit of every hall add up to the most there can be.
     /// </summary>
-    public int ReachablePrestiges
+    public override int ReachablePrestiges
     {
         get
         {
@@ -100,12 +82,11 @@ public sealed class MusContent
         }
     }
 
-    private void Check(string file)
+    protected override string PrestigeLimit => "the exhibits' prestige weights";
+
+    protected override void CheckItems(string file)
     {
         const string top = ContentReader.TopLevel;
-        ItemChecks.Multipliers(file, prestigeTable, upgradeMultipliers);
-        colorX1 = ContentReader.ColorOf(file, top, "colorX1", colorX1Hex, Color.white);
-        colorX2 = ContentReader.ColorOf(file, top, "colorX2", colorX2Hex, Color.yellow);
         ItemChecks.Extras(file, extras);
         foreach (var (e, i) in extras.Select((e, i) => (e, i)))
             if (e.isBlock && e.maxLevel < ExhibitArt.BlockCount)
@@ -124,9 +105,6 @@ public sealed class MusContent
                 CheckExhibit(file, ContentReader.Entry(entry, "exhibits", e, ed.name), ed, cd.exhibits.Length, e);
             }
         }
-        if (prestigeTable.Length - 1 > ReachablePrestiges)
-            throw ContentReader.Fail(file, top, $"prestigeTable[{ReachablePrestiges + 1}]",
-                $"can never be reached: the exhibits' prestige weights allow {ReachablePrestiges} prestiges, so the table takes at most {ReachablePrestiges + 1} entries");
     }
 
     private static void CheckExhibit(string file, string entry, MusExhibitData ed, int siblings, int index)
@@ -158,9 +136,6 @@ public sealed class MusContent
         basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel, boostPerLevel = d.Rate,
         isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel, isReverse = d.isReverse, isBlock = d.isBlock,
     };
-
-    /// <summary>The prestige table as the game manager holds it.</summary>
-    public float[] PrestigeMultipliers() => Array.ConvertAll(prestigeTable, v => (float)v);
 
     public MusUpgradeInfo MakeExtra(int index) => MakeItem(extras[index], ExtrasCategory, 0, 0, index);
 
