@@ -127,7 +127,7 @@ public static partial class MusScene
         r.galleryButton = GalleryOpener(topBar);
         // finishing an exhibit marks the exhibit list (the museum tab) and the gallery opener as new
         ui.newCreatureIcon = r.tabClicks[MuseumTab].iconNew;
-        r.newExhibit = NewExhibitMark.Follow(r.galleryButton.gameObject, ui.newCreatureIcon, new Vector2(466, 28));
+        r.newExhibit = NewExhibitMark.Follow(r.galleryButton.gameObject, ui.newCreatureIcon, new Vector2(508, 16));
         OpenGalleryFrom(r.galleryButton, r.gallery, r.newExhibit);
         // the pauses of play that may show an interstitial
         InterstitialPauses.OnClose(gm, r.boosts.shopClose, r.boosts.shopDim, r.gallery.close, r.gallery.dim);
