@@ -233,18 +233,18 @@ public class ServicesOfflineTests
         {
             BioScene.Build(w, Fixtures.Small());
             var r = BioScene.Last!;
-            BioServices.Build(GameObject.Find("PopupCanvas")!, r.gameManager, r.ui);
+            ModeServices.Build(GameObject.Find("PopupCanvas")!, r.gameManager, r.ui);
         });
         host.Load(BioScene.Name);
         host.Step();
-        var offline = BioServices.Last!.offline;
+        var offline = ModeServices.Last!.offline;
         Assert.Same(offline, BioScene.Last!.gameManager.offlineController);
         Assert.True(offline.PopupShowing);
         Assert.Single(notifications.pending);
 
         double before = BioScene.Last.gameManager.Money;
         double offered = offline.OfflineMoney;
-        host.TapWidget(BioServices.Last.offlinePopup.btnCollect!.GetComponent<Widget>()!);
+        host.TapWidget(ModeServices.Last.offlinePopup.btnCollect!.GetComponent<Widget>()!);
         Assert.False(offline.PopupShowing);
         Assert.InRange(BioScene.Last.gameManager.Money - before, offered, offered + 100f);
         host.Quit();

@@ -78,7 +78,7 @@ public sealed class ServicesRig : IDisposable
     public BioUpgradeManager um = null!;
     public BioUIController ui = null!;
     public BioSoundManager sounds = null!;
-    public BioServices.Refs services = null!;
+    public ModeServices.Refs services = null!;
     public GameObject canvas = null!;
     public GameObject notAds = null!, notEnoughCrystals = null!;
 
@@ -103,7 +103,7 @@ public sealed class ServicesRig : IDisposable
             canvas.AddComponent<UIRoot>();
             ui.notAds = new[] { Notice("NotAds", out notAds) };
             ui.notEnoughCrystals = new[] { Notice("NotEnoughCrystals", out notEnoughCrystals) };
-            services = BioServices.Build(canvas, gm, ui);
+            services = ModeServices.Build(canvas, gm, ui);
         });
         host.Step();
         gm.enabled = false;

@@ -112,7 +112,7 @@ public static partial class BioScene
 
         // ---- popups ----
         BuildPopups(r, popupCanvas, ui, gm);
-        BioServices.Build(popupCanvas, gm, ui);
+        ModeServices.Build(popupCanvas, gm, ui);
         PrestigeUi.Build(main, popupCanvas, ui, gm);
         RewardScreens.Build(canvas, main, popupCanvas, ui, gm, SceneKit.ViewRect);
         var boosts = BoostScreen.Build(popupCanvas, ui, gm, r.premiumText, r.x2Left, r.x2ClicksLeft);

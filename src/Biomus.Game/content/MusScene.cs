@@ -117,7 +117,7 @@ public static partial class MusScene
         SceneKit.Fireworks(fx, ui, "#FFC93C", "#7FC6FF", "#FF6FB5", "#8EE07A", "#FFF27A");
 
         BuildPopups(r, popups, ui, gm);
-        MusServices.Build(popups, gm, ui);
+        ModeServices.Build(popups, gm, ui);
         (r.prestigeButton, r.prestigePopup) = PrestigeUi.Build(main, popups, ui, gm);
         r.virus = VirusScreen.Build(main, popups, SceneKit.ViewRect, gm);
         r.share = MusShareView.Build(canvas, ui, gm, SceneKit.ViewRect);

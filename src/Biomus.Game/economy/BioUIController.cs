@@ -33,6 +33,8 @@ public sealed partial class BioUIController : ModeUIController<BioUIController>
     public BioFacts bioFacts = new();
     public GameObject? popupOfflineMoney, popup2xSpeed, rateIOS;
 
+    public override void TakeOfflinePopup(GameObject? popup) => popupOfflineMoney = popup;
+
     // the label goes under the button's great-grandparent (the panel holding the list)
     protected override Transform? PlusLevelHolder(GameObject myUpgrade) => myUpgrade.transform.Parent?.Parent?.Parent;
 

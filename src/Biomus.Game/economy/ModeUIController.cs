@@ -147,6 +147,9 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         bound = null;
     }
 
+    /// <summary>The offline earnings popup the scene's services made, for the mode to hold or dress.</summary>
+    public virtual void TakeOfflinePopup(GameObject? popup) { }
+
     protected override void OnDestroy()
     {
         if (bound != null) Unbind(bound);

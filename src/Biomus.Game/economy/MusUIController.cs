@@ -67,6 +67,16 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
 
     protected override bool ShareWhileHidden => false;
 
+    /// <summary>The offline popup's currency marks follow the chosen hall's coin.</summary>
+    public override void TakeOfflinePopup(GameObject? popup)
+    {
+        if (popup == null) return;
+        var coins = new List<SpriteWidget>(whereToChange_UI2Ds);
+        foreach (var w in popup.GetComponentsInChildren<SpriteWidget>(includeInactive: true))
+            if (w.spriteName == UpgradeLook.CellIcon) { w.spriteName = MusScene.CoinSprite; w.cornerRadius = Math.Min(w.size.X, w.size.Y) / 2; coins.Add(w); }
+        whereToChange_UI2Ds = coins.ToArray();
+    }
+
     /// <summary>A shop item shows the chosen category's coin.</summary>
     public override void SkinShopIcon(SpriteWidget icon)
     {

@@ -4,11 +4,11 @@ using Biomus.Engine;
 namespace Biomus.Game.Services;
 
 /// <summary>
-/// The meta-game services of a Bio scene in one call: the offline earnings controller with its popup,
+/// The meta-game services of a mode scene in one call: the offline earnings controller with its popup,
 /// the reminder notifications, the rate window's controller (its template registered as a resource)
 /// and the rate reminder. The game manager picks the offline controller up when it starts.
 /// </summary>
-public static class BioServices
+public static class ModeServices
 {
     public sealed class Refs
     {
@@ -27,7 +27,7 @@ public static class BioServices
     /// made inactive. When <paramref name="gameManager"/> is given it gets the offline controller at once
     /// (otherwise it finds it when it starts); the screen controller, when given, holds the popup.
     /// </summary>
-    public static Refs Build(GameObject popupParent, BioGameManager? gameManager = null, BioUIController? ui = null)
+    public static Refs Build(GameObject popupParent, ModeGameManager? gameManager = null, ModeUIController? ui = null)
     {
         var r = new Refs();
         var services = new GameObject("Services", popupParent);
@@ -39,7 +39,7 @@ public static class BioServices
             gameManager.offlineController = r.offline;
             r.offline.gameManager = gameManager;
         }
-        if (ui != null) ui.popupOfflineMoney = r.offline.popup;
+        ui?.TakeOfflinePopup(r.offline.popup);
 
         r.notifications = new GameObject("Notifications", services).AddComponent<NotificationController>();
 
