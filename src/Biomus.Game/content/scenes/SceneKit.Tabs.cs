@@ -158,9 +158,10 @@ public static partial class SceneKit
             active.gameObject.SetActive(false);
             tc.iconPassive = passive.gameObject;
             tc.iconActive = active.gameObject;
-            textX = pos.X + 18;
+            // the title's box starts past the icon, so a title grown for large text never runs under it
+            textX = pos.X + 21;
         }
-        var label = Ui.Label(go, "Title", new Vector2(textX, pos.Y), new Vector2(size.X - (icon != null ? 44 : 6), size.Y), 24, title);
+        var label = Ui.Label(go, "Title", new Vector2(textX, pos.Y), new Vector2(size.X - (icon != null ? 54 : 6), size.Y), 24, title);
         label.shadow = false;
         tc.myName = label;
         var badgeAt = new Vector2(pos.X + size.X / 2 - 8, pos.Y - size.Y / 2 + 8);
