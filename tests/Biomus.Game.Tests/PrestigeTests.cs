@@ -331,3 +331,25 @@ public class PrestigeTests
         Assert.Equal(0, g.gm.PrestigeUsed);
     }
 }
+
+public class PrestigeListTests
+{
+    [Fact]
+    public void APrestigeShowsTheListsFromTheirFirstCardAgain()
+    {
+        using var g = new TestGame();
+        foreach (var group in g.um.creatures[0].groupInfos)
+            foreach (var item in group.upgradeInfos) item.SetLevel(item.maxLevel);
+        g.host.Step(2);
+        var list = g.refs.gameManager.Screen!.upgradePanels[0]!;
+        float top = list.content.localPosition.Y;
+        list.MoveRelative(new System.Numerics.Vector2(0, -400));
+        g.host.Step(2);
+        Assert.NotEqual(top, list.content.localPosition.Y);
+
+        g.gm.PrestigeYes();
+        g.host.Step(2);
+        Assert.Equal(1, g.prefs.GetInt("PrestigeUsed"));
+        Assert.Equal(top, list.content.localPosition.Y, 1f);
+    }
+}

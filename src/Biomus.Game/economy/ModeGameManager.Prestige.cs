@@ -94,6 +94,8 @@ public abstract partial class ModeGameManager
         Core.ResetForPrestige();
         ShowFirstAfterReset();
         UpdateGlobalBoost();
+        // the lists start again from their first card, not wherever they were scrolled to
+        Screen?.ReposeUpgradePanels();
     }
 
     /// <summary>The prestige video: a request whose grant only unsubscribes itself.</summary>
