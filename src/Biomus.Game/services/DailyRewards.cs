@@ -546,6 +546,8 @@ public sealed class DailyRewardItemView : Component
             {
                 var q = amounts[i].transform.localPosition;
                 amounts[i].transform.localPosition = new System.Numerics.Vector3(x, q.Y, 0);
+                // each figure keeps to its own icon's width, so large text cannot run into its neighbour's
+                amounts[i].size = new System.Numerics.Vector2(count > 2 ? step - 2 : 60f, amounts[i].size.Y);
             }
         }
     }
