@@ -10,7 +10,7 @@ namespace Biomus.Bench;
 /// at a time, five taps each followed by its fifth; <c>--dt S</c> for fixed steps): the guide is marked as seen,
 /// a greedy player taps the coin 5 times a second and buys the cheapest affordable level of the chosen exhibit,
 /// and opens the next exhibit of the first hall for coins as soon as the hall's coins allow. Prints how long the
-/// first two exhibits take, the simulation speed and the bytes allocated per step of steady play.
+/// exhibits of the first hall take, the simulation speed and the bytes allocated per step of steady play.
 /// </summary>
 public static class MuseumAutoplay
 {
@@ -18,7 +18,7 @@ public static class MuseumAutoplay
     private const int SteadySteps = 2_000;
     private const double ExhibitLimitMinutes = 12 * 60;
     private const int Hall = 0;
-    private const int ExhibitsToPlay = 2;
+    private const int ExhibitsToPlay = int.MaxValue; // every exhibit of the hall
 
     public static int Run(string[] args)
     {
