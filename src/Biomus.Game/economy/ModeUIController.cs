@@ -11,15 +11,17 @@ public sealed class EffectClick : Component
     public TweenAlpha? ta;
     public TweenPosition? tp;
     public Label? howMuch;
-    private readonly StringBuilder buffer = new(24);
+    // the amount is formatted into one buffer and copied behind the sign into the other: inserting in front
+    // of a builder splits it into pieces, which its next Clear() merges into a new array
+    private readonly StringBuilder buffer = new(32), shown = new(32);
 
     public void Tween(double _howMuch)
     {
         gameObject.SetActive(true);
         if (howMuch != null)
         {
-            NumberFormat.MoneyInto(buffer, _howMuch, "{0:F1}").Insert(0, '+');
-            howMuch.SetText(buffer);
+            NumberFormat.MoneyInto(buffer, _howMuch, "{0:F1}");
+            howMuch.SetText(shown.Clear().Append('+').Append(buffer));
         }
         if (ta != null) { ta.ResetToBeginning(); ta.PlayForward(); }
         if (tp != null) { tp.ResetToBeginning(); tp.PlayForward(); }

@@ -16,7 +16,7 @@ public enum NumberNotation
 /// The game's number formats: amounts (1.50K, 2.00M ... up to G, or 1.23e15 / 12.3e15 when the player picks
 /// another notation) and the two countdown formats. Each screen controller owns one buffer and calls these
 /// with it; the "Into" forms leave the text in the buffer so a label can compare before it allocates.
-/// Nothing here allocates once a format string has been seen.
+/// The formats the game uses allocate nothing.
 /// </summary>
 public static class NumberFormat
 {
@@ -32,23 +32,14 @@ public static class NumberFormat
 
     public static readonly IFormatProvider Culture = CultureInfo.InvariantCulture;
 
-    private static readonly CompositeFormat multiplier = CompositeFormat.Parse("x{0:0.##}");
 
     /// <summary>Clears the buffer and writes an income multiplier: x1, x1.5, x2.25.</summary>
     public static StringBuilder MultiplierInto(StringBuilder sb, float val) =>
-        sb.Clear().AppendFormat(Culture, multiplier, val);
+        Number(sb.Clear().Append('x'), val, "0.##");
 
     /// <summary>The unit written after an income ("/sec", "/сек" in Russian).</summary>
     public static string PerSecond => Device.IsRussian ? "/сек" : "/sec";
 
-    private static readonly CompositeFormat wholeNumber = CompositeFormat.Parse("{0:0}");
-    private static readonly CompositeFormat hms = CompositeFormat.Parse("{0:0}:{1:00}:{2:00}");
-    private static readonly CompositeFormat ms = CompositeFormat.Parse("{0:00}:{1:00}");
-    // mantissa with three significant digits, then the power of ten
-    private static readonly CompositeFormat[] powered =
-    {
-        CompositeFormat.Parse("{0:F2}e{1}"), CompositeFormat.Parse("{0:F1}e{1}"), CompositeFormat.Parse("{0:F0}e{1}"),
-    };
     // format string -> one parsed composite format per suffix ("{0:F2}" + "K" ...)
     private static readonly Dictionary<string, CompositeFormat[]> suffixed = new(StringComparer.Ordinal);
 
@@ -109,8 +100,7 @@ public static class NumberFormat
         }
         if (!(val >= 1000.0))
         {
-            sb.AppendFormat(Culture, wholeNumber, val);
-            return sb;
+            return Number(sb, val, "0");
         }
         if (notation != NumberNotation.Short || val >= LettersEnd)
         {
@@ -120,6 +110,10 @@ public static class NumberFormat
         int k = thresholds.Length - 1;
         while (val < thresholds[k]) k--;
         double q = val / thresholds[k];
+        // the usual "{0:F1}" shape is written straight from the number; any other goes through its composite format
+        if (format.Length > 4 && format.StartsWith("{0:", StringComparison.Ordinal) && format[^1] == '}'
+            && format.AsSpan(3, format.Length - 4).IndexOfAny('{', '}') < 0)
+            return Number(sb, q, format.AsSpan(3, format.Length - 4)).Append(suffixes[k]);
         sb.AppendFormat(Culture, For(format)[k], q);
         return sb;
     }
@@ -140,7 +134,8 @@ public static class NumberFormat
         else if (mant >= 999.5) { exp += 3; mant /= 1000; }
         else if (mant >= 99.95) shape = 2;
         else if (mant >= 9.995) shape = 1;
-        sb.AppendFormat(Culture, powered[shape], mant, exp);
+        Number(sb, mant, shape == 0 ? "F2" : shape == 1 ? "F1" : "F0").Append('e');
+        Number(sb, exp, default);
     }
 
     public static StringBuilder HoursInto(StringBuilder sb, float val)
@@ -151,8 +146,8 @@ public static class NumberFormat
         int h = s / 3600;
         int m = s / 60 - h * 60;
         int sec = s % 60;
-        sb.AppendFormat(Culture, hms, h, m, sec);
-        return sb;
+        sb.Append(h).Append(':');
+        return TwoDigits(TwoDigits(sb, m).Append(':'), sec);
     }
 
     public static StringBuilder MinSecInto(StringBuilder sb, float val)
@@ -162,9 +157,19 @@ public static class NumberFormat
         int s = (int)val;
         int m = s / 60 - (s / 3600) * 60;
         int sec = s % 60;
-        sb.AppendFormat(Culture, ms, m, sec);
-        return sb;
+        return TwoDigits(TwoDigits(sb, m).Append(':'), sec);
     }
+
+    // numbers are formatted on the stack and copied in: a composite format boxes its arguments on every call
+    private static StringBuilder Number<T>(StringBuilder sb, T v, ReadOnlySpan<char> format) where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[128];
+        if (v.TryFormat(digits, out int n, format, Culture)) return sb.Append(digits[..n]);
+        return sb.Append(v.ToString(format.ToString(), Culture));
+    }
+
+    private static StringBuilder TwoDigits(StringBuilder sb, int v) =>
+        sb.Append((char)('0' + v / 10 % 10)).Append((char)('0' + v % 10));
 
     /// <summary>The boost label rule: an hour or more with hours, less as minutes and seconds.</summary>
     public static StringBuilder BoostTimeInto(StringBuilder sb, float seconds) =>
