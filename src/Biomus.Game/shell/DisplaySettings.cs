@@ -10,34 +10,19 @@ namespace Biomus.Game.Shell;
 /// button returns to the settings. Every choice is stored at once and applies at once, except the palette,
 /// which the screen is rebuilt with when the page closes.
 /// </summary>
-public sealed class DisplaySettings : Component
+public sealed class DisplaySettings : SettingsPage
 {
-    public GameObject? window;
     public Label? notationValue, motionValue, paletteValue, textSizeValue;
-    public Button? notationButton, closeButton;
+    public Button? notationButton;
     /// <summary>Every row's button by name ("Notation" ...).</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
 
-    private readonly Func<bool> back;
     private readonly StringBuilder sample = new(24);
 
-    public DisplaySettings() { back = OnBack; }
+    protected override void OnOpened() => Refresh();
 
-    public bool isOpen => window != null && window.ActiveSelf;
-
-    public void Open()
+    protected override void OnClosed()
     {
-        if (window == null || isOpen) return;
-        window.SetActive(true);
-        Refresh();
-        ViewInput.Current.PushBackHandler(back);
-    }
-
-    public void Close()
-    {
-        if (window == null) return;
-        ViewInput.Current.RemoveBackHandler(back);
-        window.SetActive(false);
         if (paletteShown != StateColors.SafePalette) RebuildScreen();
     }
 
@@ -52,16 +37,6 @@ public sealed class DisplaySettings : Component
         var load = gameObject.GetComponent<LoadLevelOnClick>() ?? gameObject.AddComponent<LoadLevelOnClick>();
         load.levelName = scene;
         load.OnClick();
-    }
-
-    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
-
-    private bool OnBack()
-    {
-        if (!isOpen) return false;
-        Close();
-        SettingsSounds.Click();
-        return true;
     }
 
     /// <summary>Letters, scientific, engineering, then letters again; stored at once.</summary>
@@ -118,7 +93,6 @@ public sealed class DisplaySettings : Component
 
     // ---------------- building ----------------
 
-    static readonly Color PanelColor = Color.FromHex("#12324A");
     static readonly Color RowColor = Color.FromHex("#1B4664");
     static readonly Color ValueColor = Color.FromHex("#3E6A8C");
     static readonly Color Muted = Color.FromHex("#A9C4DA");
@@ -128,31 +102,14 @@ public sealed class DisplaySettings : Component
     {
         var root = new GameObject("DisplaySettings", parent);
         var page = root.AddComponent<DisplaySettings>();
-        var window = new GameObject("Window", root);
-        page.window = window;
         bool ru = Device.IsRussian;
-
-        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
-        dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().onClick += page.Close;
 
         var keys = KeyCommands.HelpLines(ru);
         const float rowStep = 92f, keyLine = 38f;
         int rowCount = 4;
         float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
-        float top = 640 - panelH / 2;
-        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
-        panel.cornerRadius = 34;
-        panel.raycastTarget = true;
-        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(400, 70), 44, "Display", "Экран");
-        title.outlineColor = Color.FromHex("#06131D");
-        title.outlineWidth = 2;
-        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
-        close.cornerRadius = 16;
-        close.raycastTarget = true;
-        page.closeButton = close.gameObject.AddComponent<Button>();
-        page.closeButton.onClick += () => { page.Close(); SettingsSounds.Click(); };
+        var panel = BuildWindow(page, root, 620, panelH, "Display", "Экран", out float top);
+        var window = page.window!;
 
         float y = top + 150;
         page.notationButton = ValueRow(page, panel.gameObject, "Notation", "Numbers", "Числа", y, out page.notationValue);

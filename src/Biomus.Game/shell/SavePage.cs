@@ -8,47 +8,28 @@ namespace Biomus.Game.Shell;
 /// or import the newest export there. Each asks first; the answer line says what was done. Opened from
 /// the settings window; Esc or its close button returns to the settings.
 /// </summary>
-public sealed class SavePage : Component
+public sealed class SavePage : SettingsPage
 {
-    public GameObject? window, confirm;
+    public GameObject? confirm;
     public Label? message, question;
-    public Button? exportButton, importButton, yesButton, noButton, closeButton;
+    public Button? exportButton, importButton, yesButton, noButton;
     public ISaveTransfer? transfer;
 
     private enum Asked { None, Export, Import }
     private Asked asked;
     private string? importFile;
-    private readonly Func<bool> back;
 
-    public SavePage() { back = OnBack; }
-
-    public bool isOpen => window != null && window.ActiveSelf;
     public bool isAsking => confirm != null && confirm.ActiveSelf;
 
-    public void Open()
+    protected override void OnOpened()
     {
-        if (window == null || isOpen) return;
-        window.SetActive(true);
         Ask(Asked.None);
         Say("");
-        ViewInput.Current.PushBackHandler(back);
     }
 
-    public void Close()
+    protected override void Back()
     {
-        if (window == null) return;
-        ViewInput.Current.RemoveBackHandler(back);
-        window.SetActive(false);
-    }
-
-    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
-
-    private bool OnBack()
-    {
-        if (!isOpen) return false;
         if (isAsking) Ask(Asked.None); else Close();
-        SettingsSounds.Click();
-        return true;
     }
 
     public void AskExport()
@@ -117,7 +98,6 @@ public sealed class SavePage : Component
 
     // ---------------- building ----------------
 
-    static readonly Color PanelColor = Color.FromHex("#12324A");
     static readonly Color RowColor = Color.FromHex("#1B4664");
     static readonly Color YesColor = Color.FromHex("#3DBE6A");
     static readonly Color NoColor = Color.FromHex("#566579");
@@ -128,27 +108,9 @@ public sealed class SavePage : Component
         var root = new GameObject("SavePage", parent);
         var page = root.AddComponent<SavePage>();
         page.transfer = transfer;
-        var window = new GameObject("Window", root);
-        page.window = window;
-
-        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
-        dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().onClick += page.Close;
-
         const float panelH = 640f;
-        float top = 640 - panelH / 2;
-        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
-        panel.cornerRadius = 34;
-        panel.raycastTarget = true;
-        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(400, 70), 44, "Save", "Сохранение");
-        title.outlineColor = Color.FromHex("#06131D");
-        title.outlineWidth = 2;
-        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
-        close.cornerRadius = 16;
-        close.raycastTarget = true;
-        page.closeButton = close.gameObject.AddComponent<Button>();
-        page.closeButton.onClick += () => { page.Close(); SettingsSounds.Click(); };
+        var panel = BuildWindow(page, root, 620, panelH, "Save", "Сохранение", out float top);
+        var window = page.window!;
 
         float y = top + 160;
         page.exportButton = Wide(panel.gameObject, "Export", "Export the save", "Экспорт сохранения", y, RowColor);

@@ -10,48 +10,18 @@ namespace Biomus.Game.Shell;
 /// logarithmic scale. Opened from the settings, drawn over them; the figures refresh every second while it
 /// is open; Esc or its close button returns to the settings.
 /// </summary>
-public sealed class StatisticsWindow : Component
+public sealed class StatisticsWindow : SettingsPage
 {
-    public GameObject? window;
-    public Button? closeButton;
     /// <summary>The value label of each line, by its preferences key (the play time under <see cref="PlayStats.PlaySecondsKey"/>).</summary>
     public readonly Dictionary<string, Label> values = new(StringComparer.Ordinal);
     public readonly List<SpriteWidget> bars = new();
     public Label? chartTop, chartEmpty;
     public bool museum;
 
-    private readonly Func<bool> back;
     private readonly StringBuilder buffer = new(32);
     private float refresh;
 
-    public StatisticsWindow() { back = OnBack; }
-
-    public bool isOpen => window != null && window.ActiveSelf;
-
-    public void Open()
-    {
-        if (window == null || isOpen) return;
-        window.SetActive(true);
-        Refresh();
-        ViewInput.Current.PushBackHandler(back);
-    }
-
-    public void Close()
-    {
-        if (window == null) return;
-        ViewInput.Current.RemoveBackHandler(back);
-        window.SetActive(false);
-    }
-
-    protected override void OnDestroy() => ViewInput.Current.RemoveBackHandler(back);
-
-    private bool OnBack()
-    {
-        if (!isOpen) return false;
-        Close();
-        SettingsSounds.Click();
-        return true;
-    }
+    protected override void OnOpened() => Refresh();
 
     protected override void Update()
     {
@@ -136,7 +106,6 @@ public sealed class StatisticsWindow : Component
 
     // ---------------- building ----------------
 
-    static readonly Color PanelColor = Color.FromHex("#12324A");
     static readonly Color Muted = Color.FromHex("#A9C4DA");
     static readonly Color ChartBack = Color.FromHex("#0D2536");
 
@@ -146,29 +115,11 @@ public sealed class StatisticsWindow : Component
         var root = new GameObject("Statistics", parent);
         var page = root.AddComponent<StatisticsWindow>();
         page.museum = museumMode;
-        var window = new GameObject("Window", root);
-        page.window = window;
-
-        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.5f));
-        dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().onClick += page.Close;
-
         var lines = Lines(museumMode);
         const float line = 46f;
         float panelH = 130 + lines.Length * line + 40 + ChartHeight + 90;
-        float top = 640 - panelH / 2;
-        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(660, panelH), PanelColor);
-        panel.cornerRadius = 34;
-        panel.raycastTarget = true;
-        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(620, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(420, 70), 44, "Statistics", "Статистика");
-        title.outlineColor = Color.FromHex("#06131D");
-        title.outlineWidth = 2;
-        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(624, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
-        close.cornerRadius = 16;
-        close.raycastTarget = true;
-        page.closeButton = close.gameObject.AddComponent<Button>();
-        page.closeButton.onClick += () => { page.Close(); SettingsSounds.Click(); };
+        var panel = BuildWindow(page, root, 660, panelH, "Statistics", "Статистика", out float top);
+        var window = page.window!;
 
         float y = top + 140;
         foreach (var (key, en, ru, _) in lines)
