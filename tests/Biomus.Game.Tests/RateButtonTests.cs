@@ -43,4 +43,20 @@ public class RateButtonTests
         Assert.NotNull(BioGameManager.Instance);
         Assert.Null(MusGameManager.Instance);
     }
+
+    [Fact]
+    public void EscClosesTheMuseumsPopupsAsItDoesBios()
+    {
+        using var mus = new MusGame();
+        var daily = DailyRewardPopup.Last!.window;
+        var wheel = PrizeWheelPopup.Last!.window;
+        foreach (var popup in new[] { daily, wheel, mus.refs.boosts.popupShop })
+        {
+            popup.SetActive(true);
+            mus.host.Step();
+            ViewInput.Current.RaiseBack();
+            mus.host.Step();
+            Assert.False(popup.activeInHierarchy, popup.name + " stayed open");
+        }
+    }
 }

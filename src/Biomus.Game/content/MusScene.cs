@@ -135,6 +135,7 @@ public static partial class MusScene
         InterstitialPauses.OnModeSwitch(gm, r.modeSwitch);
 
         r.tutorial = MusTutorialScreens.Build(r);
+        CloseOnBack.Wire(popups);
         managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
         {
             int cat = (int)(key >> 32), exh = (int)(uint)key;
