@@ -97,14 +97,8 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         Thread.Sleep(1500);
         x.XDoTool(10_000, "key", "--window", wid, "Escape");
         Thread.Sleep(800);
-        if (scene == MusScene.Name)
-        {
-            // the museum's calendar does not answer Escape: its close mark, top right of the panel
-            var c = box.ToWindow(new Vector2(649, 300));
-            x.XDoTool(10_000, "mousemove", "--window", wid, ((int)c.X).ToString(CultureInfo.InvariantCulture), ((int)c.Y).ToString(CultureInfo.InvariantCulture),
-                "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-            Thread.Sleep(800);
-        }
+        x.XDoTool(10_000, "key", "--window", wid, "Escape");
+        Thread.Sleep(800);
         var main = Shot("main");
         var p = box.ToWindow(tabAt);
         x.XDoTool(10_000, "mousemove", "--window", wid, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture),
