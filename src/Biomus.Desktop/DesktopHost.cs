@@ -344,8 +344,10 @@ public sealed class DesktopHost : IDisposable
             canvas.Draw(box);
             Raylib.EndMode2D();
             DrawBars(box);
-            if (saveTrouble != null) DrawNotice(box, saveTrouble);
-            else if (noticeLeft > 0 && notice != null) DrawNotice(box, notice);
+            // a picture being taken this frame leaves the notices out of it
+            bool shooting = input.ScreenshotRequested || pendingShot != null;
+            if (saveTrouble != null) DrawNotice(box, saveTrouble, warning: true);
+            else if (noticeLeft > 0 && notice != null && !shooting) DrawNotice(box, notice, warning: false);
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
         finally { Raylib.EndDrawing(); FramesPresented++; }
@@ -354,7 +356,11 @@ public sealed class DesktopHost : IDisposable
         {
             input.ScreenshotRequested = false;
             string path = Path.Combine(DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            if (SaveScreen(path)) { Debug.Log($"Screenshot saved to {path}"); ShowNotice($"Screenshot saved to {path}", 4f); }
+            if (SaveScreen(path))
+            {
+                Debug.Log($"Screenshot saved to {path}");
+                ShowNotice(LanguageRule.Pick($"Screenshot saved: {path}", $"Снимок экрана сохранён: {path}"), 4f);
+            }
         }
         if (pendingShot != null)
         {
@@ -391,17 +397,23 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
-    private void DrawNotice(in Letterbox box, string text)
+    /// <summary>
+    /// A notice of the window (a screenshot taken, a save that fails) at the foot of the canvas, over the ad
+    /// strip, where it hides neither the balances nor the controls; a warning is red, anything else dark.
+    /// </summary>
+    private void DrawNotice(in Letterbox box, string text, bool warning)
     {
         float size = MathF.Max(12f, 22f * box.Scale);
-        float pad = 10f * box.Scale;
-        float maxW = box.WindowWidth - 2 * pad - 2 * box.OffsetX;
-        var lines = Wrap(text, size, maxW);
+        float pad = 12f * box.Scale, margin = 10f * box.Scale;
+        float left = box.OffsetX + margin, width = box.WindowWidth - 2 * box.OffsetX - 2 * margin;
+        var lines = Wrap(text, size, width - 2 * pad);
         float lh = size * 1.25f;
         float h = lines.Count * lh + 2 * pad;
-        Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)(box.WindowWidth - 2 * box.OffsetX), (int)h, new RlColor(120, 30, 30, 235));
+        float top = box.OffsetY + Letterbox.CanvasHeight * box.Scale - margin - h;
+        var back = warning ? new RlColor(140, 32, 38, 240) : new RlColor(6, 32, 42, 235);
+        Raylib.DrawRectangleRounded(new Rectangle(left, top, width, h), MathF.Min(1f, 24f * box.Scale / h), 8, back);
         for (int i = 0; i < lines.Count; i++)
-            font!.DrawLine(lines[i], new Vector2(box.OffsetX + pad, box.OffsetY + pad + i * lh), size, RlColor.White);
+            font!.DrawLine(lines[i], new Vector2(left + pad, top + pad + i * lh), size, RlColor.White);
     }
 
     private List<string> Wrap(string text, float size, float maxW)

@@ -200,6 +200,37 @@ public class GameManagerTests
         Assert.True(game.refs.popupExtraClicks.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void EscAnswersTheGiftLaterWithoutTakingIt(string scene)
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2, 0.016f);
+        var gm = scene == "Bio" ? (ModeGameManager)BioScene.Last!.gameManager : MusScene.Last!.gameManager;
+        var popup = scene == "Bio" ? BioScene.Last!.popupExtraClicks : MusScene.Last!.popupExtraClicks;
+        for (int i = 0; i < 200; i++) gm.AddAnyClick();
+        host.Step();
+        Assert.True(popup.activeInHierarchy);
+        double money = gm.Money;
+
+        // at once, before "Later" has faded in
+        ViewInput.Current.RaiseBack();
+        host.Step();
+        Assert.False(popup.activeInHierarchy, "Esc left the gift open");
+        Assert.Equal(money, gm.Money);
+
+        // the next gift opens and closes the same way
+        for (int i = 0; i < 200; i++) gm.AddAnyClick();
+        host.Step();
+        Assert.True(popup.activeInHierarchy);
+        ViewInput.Current.RaiseBack();
+        host.Step();
+        Assert.False(popup.activeInHierarchy);
+    }
+
     [Fact]
     public void CrystalsCheckRefusesAudiblyAndAddingFlushes()
     {

@@ -15,7 +15,7 @@ public static partial class SceneKit
 
     /// <summary>
     /// The gift for 200 taps. It waits for an answer: a tap on the dimmed screen does nothing, and "Later"
-    /// fades in after a moment. With <paramref name="videoX10"/> the ten-fold amount and its video button
+    /// fades in after a moment; Esc, a deliberate key, answers "Later" at once. With <paramref name="videoX10"/> the ten-fold amount and its video button
     /// sit beside "Take"; without, the ten-fold amount starts hidden.
     /// </summary>
     public static GiftPopup BuildGiftPopup(GameObject canvas, bool videoX10, ScreenRefs r, ModeUIController ui, ModeGameManager gm)
@@ -47,6 +47,8 @@ public static partial class SceneKit
         g.skip.gameObject.AddComponent<AlphaGroup>();
         var fade = ui.btnExtraSkip = g.skip.gameObject.AddComponent<TweenAlpha>();
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
+        // the dim takes no answer, so Esc would find nothing to press without this
+        popup.AddComponent<CloseOnBack>().closeButton = g.skip.gameObject;
         popup.SetActive(false);
         r.popupExtraClicks = ui.popupExtraClicks = popup;
         r.giftTake = g.take;
