@@ -120,6 +120,30 @@ public sealed class ShellBootTests : IDisposable
         Assert.Equal(prefix + ".", label.text);
     }
 
+    [Theory]
+    [InlineData(null, BootScene.BioScreen, "Tip: every 200 taps on the cell bring a gift")]
+    [InlineData(1, BootScene.MuseumScreen, "Tip: a restored exhibit goes on show in the gallery")]
+    [InlineData(7, BootScene.BioScreen, "Tip: every 200 taps on the cell bring a gift")] // loads Bio, so shows Bio
+    public void TheLoadingScreenShowsTheArtAndTipOfTheModePlayedLast(int? gameNumber, int shown, string tip)
+    {
+        if (gameNumber is { } n) host.Prefs.SetInt("GameNumber", n);
+        RegisterBoot(withMuseum: true);
+        host.World.Scenes.LoadScene(0);
+        var r = BootScene.Last!;
+        float seenFill = 0;
+        void Record() { if (!r.progressBar.destroyed && r.screens[shown].activeInHierarchy) seenFill = Math.Max(seenFill, r.progressBar.fillAmount); }
+        host.World.DrawPhase += Record;
+        host.Step(3);
+        Assert.True(r.screens[shown].activeInHierarchy);
+        Assert.False(r.screens[1 - shown].activeInHierarchy);
+        Assert.Equal(tip, r.tip.text);
+        Assert.True(r.tip.gameObject.activeInHierarchy);
+        host.Step(20);
+        host.World.DrawPhase -= Record;
+        // the shown screen's own bar carried the load
+        Assert.True(seenFill > 0.3f, "the shown screen's bar did not fill: " + seenFill);
+    }
+
     [Fact]
     public void AfterMuseumModeTheMultiScreenVariantShowsTheMuseumPanel()
     {

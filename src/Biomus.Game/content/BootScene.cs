@@ -4,9 +4,9 @@ using Biomus.Engine;
 namespace Biomus.Game.Content;
 
 /// <summary>
-/// The first scene of the build: a backdrop of drifting cells around a little creature, the title, and
-/// the loading screen (an animated "Loading" label, a progress bar and its percent) while the scene
-/// selector loads the mode played last.
+/// The first scene of the build: the loading screen of the mode played last (Bio: drifting cells around a
+/// little creature; the museum: a lit hall with an amphora on its plinth), the title, a tip, an animated
+/// "Loading" label, a progress bar and its percent, while the scene selector loads that mode.
 /// </summary>
 public static class BootScene
 {
@@ -18,7 +18,10 @@ public static class BootScene
         public LoadSceneGame selector = null!;
         public LoadingScreen loading = null!;
         public SpriteWidget progressBar = null!;
-        public Label percent = null!, loadingLabel = null!, title = null!;
+        /// <summary>The shown screen's widgets (the mode played last).</summary>
+        public Label percent = null!, loadingLabel = null!, title = null!, subtitle = null!, tip = null!;
+        /// <summary>Each mode's screen, by <see cref="BioScreen"/> and <see cref="MuseumScreen"/>.</summary>
+        public GameObject[] screens = Array.Empty<GameObject>();
     }
 
     public static Refs? Last { get; private set; }
@@ -38,61 +41,44 @@ public static class BootScene
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<UIRoot>();
 
-        Backdrop(canvas);
-        Creature(canvas, new Vector2(360, 650));
-
-        var title = Ui.Caption(canvas, "Title", new Vector2(360, 215), new Vector2(680, 130), 112, GameInfo.Title);
-        title.color = Color.FromHex("#E8FFF0");
-        title.outlineColor = Color.FromHex("#0B3B2A");
-        title.outlineWidth = 5;
-        title.shadow = true;
-        title.shadowOffset = new Vector2(4, 6);
-        r.title = title;
-        var subtitle = Ui.LocalizedLabel(canvas, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30,
-            "Grow a creature cell by cell", "Вырасти существо клетка за клеткой");
-        subtitle.color = Color.FromHex("#A8E6C1");
-
-        // the loading panel
-        var panel = new GameObject("LoadingPanel", canvas);
+        // one screen per mode, the mode played last in front: Bio's cells, or the museum's hall
+        int mode = Prefs.GetInt(LoadSceneGame.GameNumberKey, 0) == MuseumScreen ? MuseumScreen : BioScreen;
+        var screens = new GameObject("LoadingScreens", canvas);
         var prefixEn = "Loading";
         var prefixRu = "Загрузка";
-        string prefix = LanguageRule.Pick(prefixEn, prefixRu);
-        // the label is left-aligned from where the bare prefix would start centred, so the dots do not shift it
-        float prefixWidth = TextMeasure.Current.Measure(prefix, 40).X;
-        var label = Ui.Caption(panel, "LoadingLabel", new Vector2(360 - prefixWidth / 2, 1000), new Vector2(360, 56), 40, prefix);
-        label.pivot = new Vector2(0, 0.5f);
-        label.align = TextAlign.Left;
-        label.color = Color.FromHex("#E8FFF0");
-        label.shadow = true;
-        r.loadingLabel = label;
-
-        Ui.Sprite(panel, "BarFrame", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(548, 46), Color.FromHex("#2D6A5A")).cornerRadius = 23;
-        Ui.Sprite(panel, "BarBack", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#0A1A22")).cornerRadius = 17;
-        var bar = Ui.Sprite(panel, "BarFill", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#7CFC9A"));
-        bar.cornerRadius = 17;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0f;
-        r.progressBar = bar;
-        var gloss = Ui.Sprite(bar.gameObject, "Gloss", SpriteCatalog.Rounded, new Vector2(360, 1060), new Vector2(520, 10), Color.white.WithAlpha(0.18f));
-        gloss.cornerRadius = 5;
-        var percent = Ui.Caption(panel, "Percent", new Vector2(360, 1122), new Vector2(200, 40), 30, "0%");
-        percent.color = Color.FromHex("#A8E6C1");
-        r.percent = percent;
-
-        var tip = Ui.LocalizedLabel(canvas, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24,
-            "Tip: every 200 taps on the cell bring a gift", "Совет: каждые 200 нажатий на клетку приносят подарок");
-        tip.wrap = true;
-        tip.color = Color.FromHex("#7FA9A0");
+        var parts = new[]
+        {
+            ModeScreen(screens, "BioScreen", BioArt, "Grow a creature cell by cell", "Вырастите существо клетка за клеткой",
+                "Tip: every 200 taps on the cell bring a gift", "Совет: каждые 200 касаний клетки приносят подарок",
+                Color.FromHex("#A8E6C1"), Color.FromHex("#7CFC9A"), Color.FromHex("#2D6A5A"), Color.FromHex("#7FA9A0"), prefixEn, prefixRu),
+            ModeScreen(screens, "MuseumScreen", MuseumArt, "Restore the museum's treasures piece by piece", "Восстановите сокровища музея по частям",
+                "Tip: a restored exhibit goes on show in the gallery", "Совет: восстановленный экспонат выставляется в галерее",
+                Color.FromHex("#EBD9A8"), Color.FromHex("#FFC93C"), Color.FromHex("#8A6A2A"), Color.FromHex("#B8A58A"), prefixEn, prefixRu),
+        };
+        var current = parts[mode];
+        r.screens = parts.Select(p => p.screen).ToArray();
+        r.title = current.title;
+        r.subtitle = current.subtitle;
+        r.tip = current.tip;
+        r.loadingLabel = current.label;
+        r.progressBar = current.bar;
+        r.percent = current.percent;
 
         var managers = new GameObject("Boot");
         managers.AddComponent<LocalizationManager>();
         var screen = managers.AddComponent<LoadingScreen>();
-        screen.loadingScreen = panel;
-        screen.loadingLabel = label;
+        screen.loadingScreen = screens;
+        screen.loadingLabel = current.label;
         screen.labelPerfix = prefixEn;
         screen.labelPerfixRu = prefixRu;
-        screen.progressBarUI = bar;
-        screen.progressPercentLabelUI = percent;
+        screen.progressBarUI = current.bar;
+        screen.progressPercentLabelUI = current.percent;
+        screen.isMulti = true;
+        screen.screensNum = parts.Length;
+        screen.loadingScreens = parts.Select(p => p.screen).ToArray();
+        screen.loadingLabels = parts.Select(p => p.label).ToArray();
+        screen.progressBarUIs = parts.Select(p => p.bar).ToArray();
+        screen.progressPercentLabelUIs = parts.Select(p => p.percent).ToArray();
         r.loading = screen;
 
         var selector = managers.AddComponent<LoadSceneGame>();
@@ -102,6 +88,143 @@ public static class BootScene
         r.selector = selector;
 
         Last = r;
+    }
+
+    /// <summary>The index of each mode's screen, as the mode played last is stored.</summary>
+    public const int BioScreen = 0, MuseumScreen = 1;
+
+    private sealed record ScreenParts(GameObject screen, Label title, Label subtitle, Label tip, Label label, SpriteWidget bar, Label percent);
+
+    /// <summary>A mode's loading screen: its art, the title, its line and tip, and the loading label, bar and percent in its colours.</summary>
+    private static ScreenParts ModeScreen(GameObject parent, string name, Action<GameObject> art, string subtitleEn, string subtitleRu,
+        string tipEn, string tipRu, Color light, Color fill, Color frame, Color muted, string prefixEn, string prefixRu)
+    {
+        var root = new GameObject(name, parent);
+        art(root);
+
+        var title = Ui.Caption(root, "Title", new Vector2(360, 215), new Vector2(680, 130), 112, GameInfo.Title);
+        title.color = Color.FromHex("#FFF8EC");
+        title.outlineColor = new Color(frame.r * 0.4f, frame.g * 0.4f, frame.b * 0.4f, 1f);
+        title.outlineWidth = 5;
+        title.shadow = true;
+        title.shadowOffset = new Vector2(4, 6);
+        var subtitle = Ui.LocalizedLabel(root, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30, subtitleEn, subtitleRu);
+        subtitle.color = light;
+
+        var panel = new GameObject("LoadingPanel", root);
+        string prefix = LanguageRule.Pick(prefixEn, prefixRu);
+        // the label is left-aligned from where the bare prefix would start centred, so the dots do not shift it
+        float prefixWidth = TextMeasure.Current.Measure(prefix, 40).X;
+        var label = Ui.Caption(panel, "LoadingLabel", new Vector2(360 - prefixWidth / 2, 1000), new Vector2(360, 56), 40, prefix);
+        label.pivot = new Vector2(0, 0.5f);
+        label.align = TextAlign.Left;
+        label.color = Color.FromHex("#FFF8EC");
+        label.shadow = true;
+
+        Ui.Sprite(panel, "BarFrame", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(548, 46), frame).cornerRadius = 23;
+        Ui.Sprite(panel, "BarBack", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), Color.FromHex("#0A1A22")).cornerRadius = 17;
+        var bar = Ui.Sprite(panel, "BarFill", SpriteCatalog.Rounded, new Vector2(360, 1068), new Vector2(536, 34), fill);
+        bar.cornerRadius = 17;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        var gloss = Ui.Sprite(bar.gameObject, "Gloss", SpriteCatalog.Rounded, new Vector2(360, 1060), new Vector2(520, 10), Color.white.WithAlpha(0.18f));
+        gloss.cornerRadius = 5;
+        var percent = Ui.Caption(panel, "Percent", new Vector2(360, 1122), new Vector2(200, 40), 30, "0%");
+        percent.color = light;
+
+        var tip = Ui.LocalizedLabel(root, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24, tipEn, tipRu);
+        tip.wrap = true;
+        tip.color = muted;
+        return new ScreenParts(root, title, subtitle, tip, label, bar, percent);
+    }
+
+    private static void BioArt(GameObject screen)
+    {
+        Backdrop(screen);
+        Creature(screen, new Vector2(360, 650));
+    }
+
+    // ---------------- the museum's hall ----------------
+
+    private static void MuseumArt(GameObject screen)
+    {
+        var hall = new GameObject("Hall", screen);
+        Ui.Sprite(hall, "Wall", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), Color.FromHex("#1E1828"));
+        Ui.Sprite(hall, "WallGlow", SpriteCatalog.Glow, new Vector2(360, 560), new Vector2(1100, 1000), Color.FromHex("#5A3F6E66"));
+        Ui.Sprite(hall, "Floor", SpriteCatalog.Rect, new Vector2(360, 1110), new Vector2(720, 340), Color.FromHex("#2A2233"));
+        Ui.Sprite(hall, "FloorEdge", SpriteCatalog.Rect, new Vector2(360, 942), new Vector2(720, 6), Color.FromHex("#B08A3E88"));
+        Ui.Sprite(hall, "Depth", SpriteCatalog.Glow, new Vector2(360, 1280), new Vector2(1400, 600), Color.FromHex("#0A070F99"));
+
+        // a column at each side of the hall, clear of the loading texts
+        foreach (float x in new[] { 62f, 658f })
+        {
+            var col = new GameObject(x < 360 ? "ColumnL" : "ColumnR", hall);
+            Ui.Sprite(col, "Shaft", SpriteCatalog.Rect, new Vector2(x, 650), new Vector2(74, 540), Color.FromHex("#CFC4B2"));
+            for (int k = -1; k <= 1; k++)
+                Ui.Sprite(col, "Flute" + (k + 1), SpriteCatalog.Rect, new Vector2(x + k * 20, 650), new Vector2(5, 520), Color.FromHex("#A89C89"));
+            Ui.Sprite(col, "Capital", SpriteCatalog.Rounded, new Vector2(x, 370), new Vector2(118, 36), Color.FromHex("#E3D9C8")).cornerRadius = 10;
+            Ui.Sprite(col, "Abacus", SpriteCatalog.Rect, new Vector2(x, 346), new Vector2(130, 14), Color.FromHex("#EDE5D6"));
+            Ui.Sprite(col, "Base", SpriteCatalog.Rounded, new Vector2(x, 928), new Vector2(118, 30), Color.FromHex("#E3D9C8")).cornerRadius = 8;
+        }
+
+        // the light falling on the plinth
+        Ui.Sprite(hall, "Beam", SpriteCatalog.Glow, new Vector2(360, 600), new Vector2(520, 900), Color.FromHex("#FFE2A03A"));
+        Ui.Sprite(hall, "Pool", SpriteCatalog.Glow, new Vector2(360, 930), new Vector2(560, 120), Color.FromHex("#FFE2A055"));
+
+        var plinth = new GameObject("Plinth", hall);
+        Ui.Sprite(plinth, "Foot", SpriteCatalog.Rounded, new Vector2(360, 918), new Vector2(330, 34), Color.FromHex("#E6E0D4")).cornerRadius = 6;
+        Ui.Sprite(plinth, "Body", SpriteCatalog.Rect, new Vector2(360, 852), new Vector2(260, 104), Color.FromHex("#D6CEBF"));
+        Ui.Sprite(plinth, "Shade", SpriteCatalog.Rect, new Vector2(445, 852), new Vector2(90, 104), Color.FromHex("#00000022"));
+        Ui.Sprite(plinth, "Plate", SpriteCatalog.Rounded, new Vector2(360, 856), new Vector2(96, 28), Color.FromHex("#C9A24A")).cornerRadius = 4;
+        Ui.Sprite(plinth, "Top", SpriteCatalog.Rounded, new Vector2(360, 790), new Vector2(310, 30), Color.FromHex("#EFEAE0")).cornerRadius = 6;
+        Ui.Sprite(plinth, "Rim", SpriteCatalog.Rect, new Vector2(360, 806), new Vector2(300, 4), Color.FromHex("#C9A24A"));
+
+        var amphora = new GameObject("Amphora", hall);
+        amphora.transform.localPosition = new Vector3(360, 620, 0);
+        var clay = Color.FromHex("#C8643C");
+        var dark = Color.FromHex("#9A4527");
+        var paint = Color.FromHex("#2B1B16");
+        for (int sd = -1; sd <= 1; sd += 2)
+        {
+            var handle = Ui.SpriteLocal(amphora, sd < 0 ? "HandleL" : "HandleR", SpriteCatalog.Rounded, new Vector2(sd * 62, -96), new Vector2(20, 104), dark);
+            handle.cornerRadius = 10;
+            handle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sd * -0.32f);
+            Ui.SpriteLocal(amphora, sd < 0 ? "GripL" : "GripR", SpriteCatalog.Rounded, new Vector2(sd * 48, -146), new Vector2(44, 16), dark).cornerRadius = 8;
+        }
+        Ui.SpriteLocal(amphora, "Neck", SpriteCatalog.Rounded, new Vector2(0, -112), new Vector2(72, 110), clay).cornerRadius = 16;
+        Ui.SpriteLocal(amphora, "Lip", SpriteCatalog.Rounded, new Vector2(0, -168), new Vector2(112, 24), dark).cornerRadius = 12;
+        Ui.SpriteLocal(amphora, "Foot", SpriteCatalog.Rounded, new Vector2(0, 150), new Vector2(76, 40), dark).cornerRadius = 12;
+        Ui.SpriteLocal(amphora, "Body", SpriteCatalog.Circle, new Vector2(0, 30), new Vector2(214, 240), clay);
+        Ui.SpriteLocal(amphora, "BandTop", SpriteCatalog.Rounded, new Vector2(0, -8), new Vector2(204, 18), paint).cornerRadius = 9;
+        Ui.SpriteLocal(amphora, "BandLow", SpriteCatalog.Rounded, new Vector2(0, 74), new Vector2(172, 12), paint).cornerRadius = 6;
+        for (int k = -2; k <= 2; k++)
+            Ui.SpriteLocal(amphora, "Dot" + (k + 2), SpriteCatalog.Circle, new Vector2(k * 36, 33), new Vector2(16, 16), paint);
+        Ui.SpriteLocal(amphora, "Sheen", SpriteCatalog.Circle, new Vector2(-52, -2), new Vector2(40, 96), Color.white.WithAlpha(0.18f));
+
+        var bob = amphora.AddComponent<TweenPosition>();
+        bob.from = amphora.transform.localPosition;
+        bob.to = bob.from + new Vector3(0, -8, 0);
+        bob.duration = 2.2f;
+        bob.style = TweenStyle.PingPong;
+        bob.ignoreTimeScale = true;
+        bob.animationCurve = AnimationCurve.EaseInOut();
+
+        // dust floating in the light
+        for (int i = 0; i < 16; i++)
+        {
+            float x = 150 + (i * 151) % 420;
+            float y = 380 + (i * 211) % 520;
+            float sz = 5 + (i * 5) % 9;
+            var mote = Ui.Sprite(hall, "Mote" + i, SpriteCatalog.Circle, new Vector2(x, y), new Vector2(sz, sz), Color.FromHex("#FFE9B0").WithAlpha(0.35f + (i % 3) * 0.15f));
+            var tp = mote.gameObject.AddComponent<TweenPosition>();
+            tp.from = mote.transform.localPosition;
+            tp.to = tp.from + new Vector3(i % 2 == 0 ? 14 : -14, -26, 0);
+            tp.duration = 3f + (i % 4) * 0.7f;
+            tp.style = TweenStyle.PingPong;
+            tp.ignoreTimeScale = true;
+            tp.animationCurve = AnimationCurve.EaseInOut();
+            tp.tweenFactor = (i * 0.29f) % 1f;
+        }
     }
 
     // ---------------- the backdrop ----------------

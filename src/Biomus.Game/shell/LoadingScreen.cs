@@ -50,6 +50,8 @@ public sealed class LoadingScreen : Component
     protected override void Awake()
     {
         currentScreen = Prefs.GetInt(LoadSceneGame.GameNumberKey, 0);
+        // a number no screen stands for (a save from elsewhere) shows the first screen, as it loads the first mode
+        if (isMulti && (currentScreen < 0 || currentScreen >= screensNum)) currentScreen = 0;
         if (isMulti)
         {
             for (int i = 0; i < screensNum; i++) loadingScreens[i].SetActive(false);
