@@ -120,6 +120,31 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("C"));
     }
 
+    [Fact]
+    public void ComponentsSwitchedOffAndOnAgainKeepTheirPlaceInTheFrame()
+    {
+        using var host = new HeadlessHost();
+        Probe.Events = new();
+        Probe a = null!, b = null!, c = null!;
+        host.Register("S", _ =>
+        {
+            a = new GameObject("A").AddComponent<Probe>(); a.Tag = "A";
+            b = new GameObject("B").AddComponent<Probe>(); b.Tag = "B";
+            c = new GameObject("C").AddComponent<Probe>(); c.Tag = "C";
+        });
+        host.Load("S");
+        host.Step(0.02f);
+        b.gameObject.SetActive(false);
+        a.enabled = false;
+        host.Step(3, 0.02f);
+        Probe.Events.Clear();
+        // switched back on in the reverse order, during C's Update: their Update comes back from the next frame, in the order they were made
+        c.OnUpdateFrame = _ => { if (Time.frameCount == 5) { b.gameObject.SetActive(true); a.enabled = true; } };
+        host.Step(2, 0.02f);
+        Assert.Equal(new[] { "5:C.Update", "5:B.OnEnable", "5:A.OnEnable", "5:A.LateUpdate", "5:B.LateUpdate", "5:C.LateUpdate",
+            "6:A.Update", "6:B.Update", "6:C.Update", "6:A.LateUpdate", "6:B.LateUpdate", "6:C.LateUpdate" }, Probe.Events);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]

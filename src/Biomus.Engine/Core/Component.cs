@@ -18,6 +18,8 @@ public abstract class Component
     internal bool enabledCalled; // OnEnable has run and OnDisable not yet
     internal int activatedFrame = int.MaxValue;
     internal bool frameCallbacksSkipped; // left out by the world's SkipFrameCallbacks when it started
+    internal bool inFrameList; // walked by the world's frame loop (enabled, and still to start or with an Update)
+    internal long registration; // the frame loop walks components in the order they were made
     public bool destroyed { get; internal set; }
     internal readonly TypeInfoCache typeInfo;
 
@@ -117,11 +119,12 @@ internal sealed class TypeInfoCache
 {
     private static readonly Dictionary<Type, TypeInfoCache> cache = new();
     private readonly Type type;
-    public readonly bool hasUpdate, hasLateUpdate;
+    public readonly bool hasStart, hasUpdate, hasLateUpdate;
 
     private TypeInfoCache(Type t)
     {
         type = t;
+        hasStart = Overrides(t, "Start");
         hasUpdate = Overrides(t, "Update");
         hasLateUpdate = Overrides(t, "LateUpdate");
     }

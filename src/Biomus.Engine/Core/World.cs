@@ -18,6 +18,10 @@ public sealed class World
     private readonly List<Component> frameList = new();
     private readonly List<Component> lateList = new();
     private bool frameListDirty;
+    private long registrations;
+    // components enabled while the update loop walks the list join it after the loop, in their place
+    private readonly List<Component> frameJoiners = new();
+    private bool walkingFrameList;
     private readonly List<Component> pendingAwake = new();
     private readonly List<(GameObject go, float due)> delayedDestroys = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -89,7 +93,10 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
-        frameList.Add(c);
+        c.registration = ++registrations;
+        // a component with no Start, Update or LateUpdate (most widgets) has nothing to wait for in the frame
+        // loop: it counts as started at once and is never walked
+        if (!(c.typeInfo.hasStart || c.typeInfo.hasUpdate || c.typeInfo.hasLateUpdate)) c.started = true;
         if (c.typeInfo.hasLateUpdate) lateList.Add(c);
         var go = c.gameObject;
         if (building > 0) { pendingAwake.Add(c); return; }
@@ -132,9 +139,37 @@ public sealed class World
         if (c.enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
+            // the frame loop walks enabled components only: one on an inactive object costs nothing per frame
+            if (!c.inFrameList && (!c.started || (c.typeInfo.hasUpdate && !c.frameCallbacksSkipped)))
+            {
+                c.inFrameList = true;
+                if (walkingFrameList) frameJoiners.Add(c);
+                else JoinFrameList(c);
+            }
             if (c.activatedFrame == int.MaxValue) c.activatedFrame = Time.frameCount;
             Safe(c, "OnEnable", static x => x.CallOnEnable());
         }
+    }
+
+    private void JoinFrameList(Component c)
+    {
+        int n = frameList.Count;
+        if (n == 0 || frameList[n - 1].registration < c.registration) { frameList.Add(c); return; }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (frameList[mid].registration < c.registration) lo = mid + 1; else hi = mid;
+        }
+        frameList.Insert(lo, c);
+    }
+
+    private void JoinWaiting()
+    {
+        walkingFrameList = false;
+        if (frameJoiners.Count == 0) return;
+        foreach (var j in frameJoiners) JoinFrameList(j);
+        frameJoiners.Clear();
     }
 
     private void DeactivateComponent(Component c)
@@ -142,6 +177,7 @@ public sealed class World
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
+            if (c.inFrameList) frameListDirty = true;
             Safe(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
@@ -286,6 +322,7 @@ public sealed class World
 
             int frame = Time.frameCount;
             int n = frameList.Count;
+            walkingFrameList = true;
             for (int i = 0; i < n && i < frameList.Count; i++)
             {
                 var c = frameList[i];
@@ -300,10 +337,16 @@ public sealed class World
                 }
                 if (c.typeInfo.hasUpdate && !c.frameCallbacksSkipped) Safe(c, "Update", static x => x.CallUpdate());
             }
+            JoinWaiting();
             if (frameListDirty)
             {
                 frameListDirty = false;
-                frameList.RemoveAll(static c => c.destroyed || (c.started && (!c.typeInfo.hasUpdate || c.frameCallbacksSkipped)));
+                frameList.RemoveAll(static c =>
+                {
+                    bool leave = c.destroyed || !c.enabledCalled || (c.started && (!c.typeInfo.hasUpdate || c.frameCallbacksSkipped));
+                    if (leave) c.inFrameList = false;
+                    return leave;
+                });
             }
 
             Invokes.Run();
@@ -328,6 +371,7 @@ public sealed class World
         finally
         {
             InFrame = false;
+            JoinWaiting();
         }
         Scenes.CompletePendingLoad();
     }
