@@ -169,4 +169,63 @@ public sealed class ModeRewardsTests
         }
         finally { AdsManager.ResetState(); }
     }
+
+    /// <summary>Where a label's text is printed on the canvas (its box, narrowed to the printed width by its alignment).</summary>
+    static Rect Printed(Label l)
+    {
+        var box = l.GetCanvasRect();
+        float w = l.PrintedSize.X, h = l.PrintedSize.Y;
+        float x = l.align switch { TextAlign.Left => box.xMin, TextAlign.Right => box.xMax - w, _ => box.center.X - w / 2 };
+        return new Rect(x, box.center.Y - h / 2, w, h);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+    static bool Inside(Rect inner, Rect outer) =>
+        inner.xMin >= outer.xMin && inner.xMax <= outer.xMax && inner.yMin >= outer.yMin && inner.yMax <= outer.yMax;
+
+    [Theory]
+    [InlineData("Bio", "English", "10|1 spin|8 min 20 s|10;8 min 20 s|12;2 spins|10 min;2 spins|15;10 min;3 spins")]
+    [InlineData("Mus", "Russian", "10|1 вращение|8 мин 20 с|10;8 мин 20 с|12;2 вращения|10 мин;2 вращения|15;10 мин;3 вращения")]
+    public void EveryDayTileWritesItsPrizesWithTheirUnitEachInItsOwnRoom(string scene, string lang, string expected)
+    {
+        using var g = new TwoModes(Noon);
+        g.host.Device.Language = lang;
+        g.Load(scene);
+        var tiles = g.Daily.controller.rewardItemViews;
+        Assert.Equal(7, tiles.Count);
+        var days = expected.Split('|');
+        for (int d = 0; d < tiles.Count; d++)
+        {
+            var v = tiles[d];
+            var shown = v.amounts.Where(a => a.gameObject.ActiveSelf).ToArray();
+            Assert.Equal(days[d], string.Join(";", shown.Select(a => a.text)));
+            var face = v.backs[1].GetCanvasRect();
+            var marks = v.icons.Where(i => i.gameObject.ActiveSelf).Select(i => i.GetCanvasRect())
+                .Concat(shown.Select(Printed)).Append(Printed(v.dayLabel!)).ToArray();
+            foreach (var a in shown) Assert.True(Printed(a).width <= a.size.X, $"day {d + 1}: \"{a.text}\" runs out of its box");
+            for (int i = 0; i < marks.Length; i++)
+            {
+                Assert.True(Inside(marks[i], face), $"day {d + 1}: mark {i} sticks out of the tile");
+                for (int k = i + 1; k < marks.Length; k++)
+                    Assert.False(Overlap(marks[i], marks[k]), $"day {d + 1}: marks {i} and {k} run into each other");
+            }
+        }
+        // the seventh day, alone on its row, spans it
+        Assert.True(tiles[6].backs[1].GetCanvasRect().width > 2 * tiles[0].backs[1].GetCanvasRect().width);
+    }
+
+    [Theory]
+    [InlineData("Bio", "English", "10|x2\n5 min|+10 min|x2\n5 min|3|+30 min|x2\n15 min|25", "icon/cell")]
+    [InlineData("Mus", "Russian", "10|x2\n5 мин|+10 мин|x2\n5 мин|3|+30 мин|x2\n15 мин|25", "icon/coin")]
+    public void EveryWheelSectorSaysWhatItPaysInTheModesOwnIcons(string scene, string lang, string expected, string incomeIcon)
+    {
+        using var g = new TwoModes(Noon);
+        g.host.Device.Language = lang;
+        g.Load(scene);
+        var prizes = PrizeWheelPopup.Last!.roulette.roulettePrizes;
+        Assert.Equal(expected.Replace("\\n", "\n"), string.Join("|", prizes.Select(p => p.text!.text)));
+        foreach (var p in prizes)
+            Assert.Equal(p.type switch { RewardType.x2 => incomeIcon, RewardType.x2clicks => UpgradeLook.TapIcon, RewardType.crystals => "icon/crystal", _ => "icon/clock" },
+                p.portrait!.spriteName);
+    }
 }

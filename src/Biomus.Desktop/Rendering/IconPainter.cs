@@ -100,6 +100,12 @@ public sealed class IconPainter
                 Raylib.DrawLineEx(c, c + new Vector2(0, -h * 0.6f), h * 0.14f, ink);
                 Raylib.DrawLineEx(c, c + new Vector2(h * 0.45f, 0), h * 0.14f, ink);
                 break;
+            case "tap":
+                // a fingertip's press: the touch point and two ripples spreading up from it
+                Raylib.DrawCircleV(c + new Vector2(0, h * 0.3f), h * 0.3f, ink);
+                Raylib.DrawRing(c + new Vector2(0, h * 0.3f), h * 0.5f, h * 0.64f, 200, 340, 24, ink);
+                Raylib.DrawRing(c + new Vector2(0, h * 0.3f), h * 0.86f, h * 1.0f, 210, 330, 28, ink);
+                break;
             case "virus":
                 for (int i = 0; i < 8; i++)
                 {

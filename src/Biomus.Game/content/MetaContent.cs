@@ -22,7 +22,7 @@ public sealed class MetaContent
 
     public sealed class Icon
     {
-        public required string icon, caption;
+        public required string icon;
     }
 
     [ContentEntry]
@@ -110,6 +110,9 @@ public sealed class MetaContent
             look.type = ContentReader.Choice<DailyRewardType>(file, ContentReader.Entry("daily", "looks", i), "type", look.typeName);
             for (int k = 0; k < look.icons.Length; k++)
                 if (look.icons[k] == null) throw ContentReader.Fail(file, ContentReader.Entry("daily", "looks", i), $"icons[{k}]", "must be an object");
+            int prizes = DailyPrizes.Of(look.type).Count;
+            if (prizes > 0 && look.icons.Length != prizes)
+                throw ContentReader.Fail(file, ContentReader.Entry("daily", "looks", i), "icons", $"has {look.icons.Length} icons, the day pays {prizes} prizes");
         }
 
         if (!(wheel.spinSeconds > 0)) throw ContentReader.Fail(file, "wheel", "spinSeconds", "must be above 0");
@@ -147,8 +150,8 @@ public sealed class MetaContent
         var list = new List<DailyRewardSprite>();
         foreach (var l in daily.looks)
         {
-            var s = new DailyRewardSprite { type = l.type };
-            foreach (var icon in l.icons) { s.activeIcons.Add(icon.icon); s.amounts.Add(icon.caption); }
+            var s = new DailyRewardSprite { type = l.type, amounts = DailyPrizes.Captions(l.type, Device.IsRussian) };
+            foreach (var icon in l.icons) s.activeIcons.Add(icon.icon);
             list.Add(s);
         }
         return list;

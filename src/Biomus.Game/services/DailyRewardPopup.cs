@@ -33,35 +33,37 @@ public static class DailyRewardPopup
         c.useUIGenerator = true;
         c.useTable = true;
         c.tableGridType = TableGridType.Custom;
-        c.customTableGridCols = 4;
         c.needDragScrollView = false;
         c.tutorialRunning = tutorialRunning ?? TutorialRunning;
 
-        var window = Ui.PopupShell(holder, "DailyPopup", new Vector2(660, 760), out var panel, out var dim);
+        var window = Ui.PopupShell(holder, "DailyPopup", new Vector2(660, 840), out var panel, out var dim);
         r.window = window;
         c.dailyPopup = window;
-        Ui.Sprite(panel, "IconBack", "circle", 0, -310, 110, 110, UpgradeLook.IconBack);
-        Ui.Sprite(panel, "Icon", "icon/gift", 0, -310, 72, 72, UpgradeLook.Accent, 18);
-        Ui.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -232, 600, 40, UpgradeLook.Accent, TextAlign.Center);
-        var hint = Ui.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -184, 600, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Sprite(panel, "IconBack", "circle", 0, -350, 110, 110, UpgradeLook.IconBack);
+        Ui.Sprite(panel, "Icon", "icon/gift", 0, -350, 72, 72, UpgradeLook.Accent, 18);
+        Ui.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -272, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        var hint = Ui.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -224, 600, 26, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
 
         var content = Ui.Node(panel, "Calendar", 0, 0);
         c.dailyRewardContainer = content;
-        var tiles = Ui.Node(content, "Tiles", -3 * 75f, -78);
+        // three tiles a row; a last day alone on its row spans the row
+        var tiles = Ui.Node(content, "Tiles", -TileStep, -120);
         var grid = tiles.AddComponent<Grid>();
-        grid.cellWidth = 150;
-        grid.cellHeight = 176;
-        grid.maxPerLine = 4;
+        grid.cellWidth = TileStep;
+        grid.cellHeight = 150;
+        grid.maxPerLine = Columns;
+        grid.onReposition += () => WidenLoneLastTile(c, grid);
         c.rewardItemsContainer = tiles;
         c.rewardItemTemplate = Tile;
+        c.customTableGridCols = Columns;
 
-        var claimBtn = Ui.Pill(content, "BtnClaim", 0, 310, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
+        var claimBtn = Ui.Pill(content, "BtnClaim", 0, 316, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
         r.claim = claimBtn;
         c.claimButton = claimBtn.gameObject.AddComponent<ClaimButton>();
         c.claimButton.drc = c;
 
-        r.close = Ui.Close(panel, 290, -340);
+        r.close = Ui.Close(panel, 290, -380);
         r.close.onClick += c.CloseRewardsWindow;
         dim.onClick += c.CloseRewardsWindow;
 
@@ -101,34 +103,54 @@ public static class DailyRewardPopup
     public static bool TutorialRunning() =>
         Prefs.GetInt("Upgrade0_0_0", 0) == 0 && Prefs.GetInt("Upgrade0_5_2", 0) == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0;
 
+    public const int Columns = 3;
+    public const float TileStep = 206f, TileWidth = 192f, TileHeight = 138f;
+
     private static DailyRewardItemView Tile(GameObject parent)
     {
         var go = new GameObject("Day", parent);
         var v = go.AddComponent<DailyRewardItemView>();
-        Ui.Sprite(go, "Shadow", "rounded", 0, 5, 138, 164, UpgradeLook.CardShadow, 20);
-        Ui.Sprite(go, "Face", "rounded", 0, 0, 138, 164, UpgradeLook.Card, 20);
-        v.activeBg = Ui.Sprite(go, "Active", "rounded", 0, 0, 138, 164, ActiveTile, 20).gameObject;
+        var shadow = Ui.Sprite(go, "Shadow", "rounded", 0, 5, TileWidth, TileHeight, UpgradeLook.CardShadow, 20);
+        var face = Ui.Sprite(go, "Face", "rounded", 0, 0, TileWidth, TileHeight, UpgradeLook.Card, 20);
+        var active = Ui.Sprite(go, "Active", "rounded", 0, 0, TileWidth, TileHeight, ActiveTile, 20);
+        v.activeBg = active.gameObject;
         v.claimedBg = new GameObject("Claimed", go);
-        Ui.Sprite(v.claimedBg, "Back", "rounded", 0, 0, 138, 164, ClaimedTile, 20);
-        v.dayLabel = Ui.Text(go, "DayLabel", "", 0, -58, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        var claimed = Ui.Sprite(v.claimedBg, "Back", "rounded", 0, 0, TileWidth, TileHeight, ClaimedTile, 20);
+        v.backs = new[] { shadow, face, active, claimed };
+        v.width = TileWidth;
+        v.dayLabel = Ui.Text(go, "DayLabel", "", 0, -44, TileWidth - 70, 26, UpgradeLook.Text, TextAlign.Center);
         v.dayColorOn = UpgradeLook.OnAccent;
         v.dayColorOff = UpgradeLook.Muted;
+        v.amountColor = UpgradeLook.Text;
         var icons = new SpriteWidget[3];
         var amounts = new Label[3];
         for (int i = 0; i < 3; i++)
         {
             icons[i] = Ui.Sprite(go, "Icon" + i, "icon/star", 0, 0, 44, 44, UpgradeLook.Text, 10);
-            amounts[i] = Ui.Text(go, "Amount" + i, "", 0, 44, 60, 22, UpgradeLook.Text, TextAlign.Center);
+            amounts[i] = Ui.Text(go, "Amount" + i, "", 0, 44, 60, 24, UpgradeLook.Text, TextAlign.Center);
         }
         v.icons = icons;
         v.iconColor = IconColor;
         v.amounts = amounts;
-        v.rewardValueLabel = Ui.Text(go, "Value", "", 0, 60, 130, 26, UpgradeLook.Text, TextAlign.Center);
+        v.rewardValueLabel = Ui.Text(go, "Value", "", 0, 50, TileWidth - 10, 26, UpgradeLook.Text, TextAlign.Center);
         var check = new GameObject("Check", v.claimedBg);
-        check.transform.localPosition = new Vector3(54, -68, 0);
-        Ui.Sprite(check, "Back", "circle", 0, 0, 34, 34, UpgradeLook.Text);
-        Ui.Sprite(check, "Mark", "icon/check", 0, 0, 26, 26, ClaimedTile, 8);
+        check.transform.localPosition = new Vector3(TileWidth / 2 - 24, -46, 0);
+        Ui.Sprite(check, "Back", "circle", 0, 0, 30, 30, UpgradeLook.Text);
+        Ui.Sprite(check, "Mark", "icon/check", 0, 0, 24, 24, ClaimedTile, 8);
+        v.cornerMark = check.transform;
         return v;
+    }
+
+    // the last tile alone on its row moves to the row's middle and spreads over the whole row
+    private static void WidenLoneLastTile(DailyRewardsController c, Grid grid)
+    {
+        int n = c.rewardItemViews.Count;
+        if (n == 0 || n % Columns != 1) return;
+        var last = c.rewardItemViews[n - 1];
+        if (last == null || last.destroyed) return;
+        var p = last.transform.localPosition;
+        last.transform.localPosition = new Vector3((Columns - 1) / 2f * grid.cellWidth, p.Y, p.Z);
+        last.Widen(TileWidth + (Columns - 1) * grid.cellWidth);
     }
 
     /// <summary>Crystals blue, lucky spins violet, time travel green.</summary>

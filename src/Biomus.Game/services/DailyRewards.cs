@@ -8,6 +8,44 @@ public enum DailyRewardType { Money = 0, Crystals = 1, GameItem = 2, Day1 = 3, D
 public enum DailyRewardsPeriod { Week = 7, Month = 28 }
 public enum TableGridType { OneRow = 0, Custom = -1 }
 
+public enum DailyPrizeKind { Crystals, Spins, TimeTravel }
+
+/// <summary>What each of the seven days pays, in the order its tile shows it; the tile's figures are written from this list.</summary>
+public static class DailyPrizes
+{
+    private static readonly (DailyPrizeKind kind, int amount)[] None = Array.Empty<(DailyPrizeKind, int)>();
+    private static readonly (DailyPrizeKind kind, int amount)[][] Days =
+    {
+        new[] { (DailyPrizeKind.Crystals, 10) },
+        new[] { (DailyPrizeKind.Spins, 1) },
+        new[] { (DailyPrizeKind.TimeTravel, 500) },
+        new[] { (DailyPrizeKind.Crystals, 10), (DailyPrizeKind.TimeTravel, 500) },
+        new[] { (DailyPrizeKind.Crystals, 12), (DailyPrizeKind.Spins, 2) },
+        new[] { (DailyPrizeKind.TimeTravel, 600), (DailyPrizeKind.Spins, 2) },
+        new[] { (DailyPrizeKind.Crystals, 15), (DailyPrizeKind.TimeTravel, 600), (DailyPrizeKind.Spins, 3) },
+    };
+
+    /// <summary>The prizes of a day type (Day1..Day7); none for the other types.</summary>
+    public static IReadOnlyList<(DailyPrizeKind kind, int amount)> Of(DailyRewardType type) =>
+        type is >= DailyRewardType.Day1 and <= DailyRewardType.Day7 ? Days[type - DailyRewardType.Day1] : None;
+
+    /// <summary>A prize's figure with its unit: crystals a bare figure beside their icon, "2 spins", "8 min 20 s" of income.</summary>
+    public static string Caption(DailyPrizeKind kind, int amount, bool ru) => kind switch
+    {
+        DailyPrizeKind.Spins => PrizeText.Spins(amount, ru),
+        DailyPrizeKind.TimeTravel => PrizeText.Duration(amount, ru),
+        _ => amount.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The captions of a day type's prizes, in order.</summary>
+    public static List<string> Captions(DailyRewardType type, bool ru)
+    {
+        var list = new List<string>();
+        foreach (var (kind, amount) in Of(type)) list.Add(Caption(kind, amount, ru));
+        return list;
+    }
+}
+
 /// <summary>One calendar day.</summary>
 public sealed class DailyRewardItem
 {
@@ -491,8 +529,17 @@ public sealed class DailyRewardItemView : Component
     public SpriteWidget[] icons = Array.Empty<SpriteWidget>();
     public Label[] amounts = Array.Empty<Label>();
     public Color dayColorOn = Color.black, dayColorOff = Color.gray;
+    /// <summary>The figures' colour; on today's tile they take <see cref="dayColorOn"/> like the day.</summary>
+    public Color amountColor = Color.white;
     /// <summary>The tile colour of an icon by its sprite name.</summary>
     public Func<string, Color>? iconColor;
+    /// <summary>The tile's backgrounds (widened with it) and its claimed mark (kept in its corner).</summary>
+    public SpriteWidget[] backs = Array.Empty<SpriteWidget>();
+    public Transform? cornerMark;
+    /// <summary>The tile's width; a wide tile sets its prizes side by side, a narrow one one under the other.</summary>
+    public float width = 188f;
+    public bool wide;
+    private int shownCount;
 
     public void InitItem(int dayIndex, string? icon, bool isClaimed, bool isActive, string rewardValue) =>
         InitItem(dayIndex, icon == null ? null : new List<string> { icon }, null, isClaimed, isActive, rewardValue);
@@ -512,7 +559,11 @@ public sealed class DailyRewardItemView : Component
             if (i < amounts.Length)
             {
                 amounts[i].gameObject.SetActive(has);
-                if (has) amounts[i].text = captions != null && i < captions.Count ? captions[i] : "";
+                if (has)
+                {
+                    amounts[i].text = captions != null && i < captions.Count ? captions[i] : "";
+                    amounts[i].color = isActive ? dayColorOn : amountColor;
+                }
             }
         }
         if (icons.Length > 0) LayoutIcons(iconList?.Count ?? 0);
@@ -531,26 +582,55 @@ public sealed class DailyRewardItemView : Component
         ActiveItem(isActive);
     }
 
-    // icons side by side, centred on the tile
+    /// <summary>Spreads the tile to <paramref name="w"/> units, its prizes side by side.</summary>
+    public void Widen(float w)
+    {
+        width = w;
+        wide = true;
+        foreach (var back in backs) back.size = new System.Numerics.Vector2(w, back.size.Y);
+        LayoutIcons(shownCount);
+    }
+
+    // one prize: a large icon over its figure; a wide tile: prizes side by side, each figure under its
+    // icon; otherwise one row per prize, the icon at the left and the figure after it
     private void LayoutIcons(int count)
     {
-        float step = count > 2 ? 42f : 58f;
+        shownCount = count;
+        if (cornerMark != null) cornerMark.localPosition = new System.Numerics.Vector3(width / 2 - 24, cornerMark.localPosition.Y, 0);
         for (int i = 0; i < icons.Length && i < count; i++)
         {
-            float x = (i - (count - 1) / 2f) * step;
-            float side = count > 2 ? 38f : 46f;
-            icons[i].size = new System.Numerics.Vector2(side, side);
-            var p = icons[i].transform.localPosition;
-            icons[i].transform.localPosition = new System.Numerics.Vector3(x, p.Y, 0);
-            if (i < amounts.Length)
+            var label = i < amounts.Length ? amounts[i] : null;
+            if (count == 1 || wide)
             {
-                var q = amounts[i].transform.localPosition;
-                amounts[i].transform.localPosition = new System.Numerics.Vector3(x, q.Y, 0);
-                // each figure keeps to its own icon's width, so large text cannot run into its neighbour's
-                amounts[i].size = new System.Numerics.Vector2(count > 2 ? step - 2 : 60f, amounts[i].size.Y);
+                float step = (width - 20) / count;
+                float x = (i - (count - 1) / 2f) * step;
+                Place(icons[i].transform, x, 0);
+                icons[i].size = new System.Numerics.Vector2(50, 50);
+                if (label == null) continue;
+                Place(label.transform, x, 44);
+                label.align = TextAlign.Center;
+                label.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+                label.fontSize = 24;
+                label.size = new System.Numerics.Vector2(step - 8, label.size.Y);
+            }
+            else
+            {
+                float rowStep = count > 2 ? 34 : 42;
+                float y = 20 + (i - (count - 1) / 2f) * rowStep;
+                float left = -width / 2 + 12;
+                Place(icons[i].transform, left + 17, y);
+                icons[i].size = new System.Numerics.Vector2(34, 34);
+                if (label == null) continue;
+                Place(label.transform, left + 40, y);
+                label.align = TextAlign.Left;
+                label.pivot = new System.Numerics.Vector2(0, 0.5f);
+                label.fontSize = 22;
+                label.size = new System.Numerics.Vector2(width / 2 - 10 - (left + 40), label.size.Y);
             }
         }
     }
+
+    private static void Place(Transform t, float x, float y) => t.localPosition = new System.Numerics.Vector3(x, y, t.localPosition.Z);
 
     public void ClaimItem(bool value) => claimedBg?.SetActive(value);
     public void ActiveItem(bool value) => activeBg?.SetActive(value);
@@ -563,17 +643,19 @@ public class DailyRewardClaimController
     {
         switch (item.rewardType)
         {
-            case DailyRewardType.Day1: Crystals(10); break;
-            case DailyRewardType.Day2: Spins(1); break;
-            case DailyRewardType.Day3: TimeTravel(500); break;
-            case DailyRewardType.Day4: Crystals(10); TimeTravel(500); break;
-            case DailyRewardType.Day5: Crystals(12); Spins(2); break;
-            case DailyRewardType.Day6: TimeTravel(600); Spins(2); break;
-            case DailyRewardType.Day7: Crystals(15); TimeTravel(600); Spins(3); break;
             case DailyRewardType.Money: Debug.Log("Money Added +" + ParseInt(item.rewardValue)); break;
             case DailyRewardType.Crystals: Debug.Log("Crystals Added +" + ParseInt(item.rewardValue)); break;
             case DailyRewardType.GameItem: Debug.Log("ClaimGameItem +" + item.rewardValue); break;
             case DailyRewardType.Custom: Debug.Log("ClaimCustom +" + item.rewardValue); break;
+            default:
+                foreach (var (kind, amount) in DailyPrizes.Of(item.rewardType))
+                    switch (kind)
+                    {
+                        case DailyPrizeKind.Crystals: Crystals(amount); break;
+                        case DailyPrizeKind.TimeTravel: TimeTravel(amount); break;
+                        case DailyPrizeKind.Spins: Spins(amount); break;
+                    }
+                break;
         }
     }
 

@@ -36,6 +36,10 @@ public sealed class RoulettePrize : Component
     public SpriteWidget? portrait;
     public int num;
     public Label? text;
+    /// <summary>Writes the amount with its unit ("+10 min", "x2 5 min"); without it the bare figure.</summary>
+    public Func<RewardType, int, string>? caption;
+    /// <summary>Picks the icon the screen shows for a prize (the income boost in the mode's own currency); without it the item's own.</summary>
+    public Func<RewardType, string?, string?>? icon;
 
     public void ItemInit(RewardType type, int chance, float angle, string? sprite, int quantity, string? sound)
     {
@@ -45,7 +49,8 @@ public sealed class RoulettePrize : Component
         this.sprite = sprite;
         this.sound = sound;
         num = quantity;
-        if (text != null) text.text = quantity.ToString("0", CultureInfo.InvariantCulture);
+        if (text != null) text.text = caption != null ? caption(type, quantity) : quantity.ToString("0", CultureInfo.InvariantCulture);
+        if (icon != null) sprite = icon(type, sprite);
         if (portrait != null && sprite != null) portrait.spriteName = sprite;
         if (type is RewardType.card1 or RewardType.card2)
         {

@@ -52,7 +52,8 @@ public static class PrizeWheelPopup
         var colors = new Color[m.items.Length];
         for (int i = 0; i < colors.Length; i++) colors[i] = m.items[i].color;
         int next = 0;
-        m.sectorTemplate = parent => Sector(parent, colors.Length, colors[next++ % colors.Length]);
+        bool museum = gm is MusGameManager;
+        m.sectorTemplate = parent => Sector(parent, colors.Length, colors[next++ % colors.Length], museum);
         Ui.Sprite(wheelRoot, "Hub", "circle", 0, 0, 84, 84, UpgradeLook.Accent);
         Ui.Sprite(wheelRoot, "HubIcon", "icon/star", 0, 0, 50, 50, UpgradeLook.OnAccent, 10);
         var pointer = Ui.Node(wheelRoot, "Pointer", 0, -Radius - 6);
@@ -111,8 +112,8 @@ public static class PrizeWheelPopup
         Ui.Text(ppanel, "Title", ru ? "Ваш приз!" : "You won!", 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
         Ui.Sprite(ppanel, "IconBack", "circle", 0, -50, 120, 120, UpgradeLook.IconBack);
         rewards.rewardCr = Ui.Sprite(ppanel, "Crystals", "icon/crystal", 0, -50, 76, 76, Color.FromHex("#7FD4FF"), 18).gameObject;
-        rewards.rewardX2 = Ui.Sprite(ppanel, "X2", "icon/coin", 0, -50, 76, 76, UpgradeLook.Accent, 18).gameObject;
-        rewards.rewardX2Clicks = Ui.Sprite(ppanel, "X2Clicks", "icon/cell", 0, -50, 76, 76, UpgradeLook.Full, 18).gameObject;
+        rewards.rewardX2 = Ui.Sprite(ppanel, "X2", UpgradeLook.IncomeIcon(museum), 0, -50, 76, 76, museum ? UpgradeLook.Accent : UpgradeLook.Full, 18).gameObject;
+        rewards.rewardX2Clicks = Ui.Sprite(ppanel, "X2Clicks", UpgradeLook.TapIcon, 0, -50, 76, 76, Color.FromHex("#FF8A7A"), 18).gameObject;
         rewards.rewardTime = Ui.Sprite(ppanel, "Time", "icon/clock", 0, -50, 76, 76, UpgradeLook.Rate, 18).gameObject;
         rewards.rewardText = Ui.Text(ppanel, "Text", "", 0, 50, 480, 34, UpgradeLook.Text, TextAlign.Center);
         r.prizeOk = Ui.Pill(ppanel, "BtnOk", 0, 140, 260, 76, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
@@ -162,7 +163,15 @@ public static class PrizeWheelPopup
     }
 
     /// <summary>One sector: a slice of the disc centred on its own up direction, with its prize icon and amount.</summary>
-    private static RoulettePrize Sector(GameObject wheel, int count, Color color)
+    /// <summary>The icon a prize shows in a mode: the income boost in the mode's own currency, the taps boost as a tap.</summary>
+    public static string? PrizeIcon(RewardType type, string? sprite, bool museum) => type switch
+    {
+        RewardType.x2 => UpgradeLook.IncomeIcon(museum),
+        RewardType.x2clicks => UpgradeLook.TapIcon,
+        _ => sprite,
+    };
+
+    private static RoulettePrize Sector(GameObject wheel, int count, Color color, bool museum)
     {
         var go = new GameObject("Prize", wheel);
         var slice = Ui.Sprite(go, "Slice", "circle", 0, 0, Radius * 2, Radius * 2, color);
@@ -174,8 +183,12 @@ public static class PrizeWheelPopup
         edge.transform.localPosition = Vector3.Zero;
         edge.pivot = new Vector2(0.5f, 1f);
         var p = go.AddComponent<RoulettePrize>();
-        p.portrait = Ui.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.72f, 54, 54, UpgradeLook.Panel, 12);
-        p.text = Ui.Text(go, "Amount", "", 0, -Radius * 0.48f, 110, 30, UpgradeLook.Panel, TextAlign.Center);
+        p.portrait = Ui.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.76f, 54, 54, UpgradeLook.Panel, 12);
+        // up to two lines ("x2" over the boost's length) under the icon
+        p.text = Ui.Text(go, "Amount", "", 0, -Radius * 0.47f, 112, 26, UpgradeLook.Panel, TextAlign.Center);
+        p.text.size = new Vector2(112, 72);
+        p.caption = (type, n) => PrizeText.Sector(type, n, Device.IsRussian);
+        p.icon = (type, sprite) => PrizeIcon(type, sprite, museum);
         return p;
     }
 }

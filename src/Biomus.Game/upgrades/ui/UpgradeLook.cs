@@ -31,6 +31,11 @@ public static class UpgradeLook
     public static Color RequireMet => StateColors.RequireMet;
 
     public const string CellIcon = "icon/cell";
+    public const string CoinIcon = "icon/coin";
+    /// <summary>Taps (the doubled-taps boost in both modes).</summary>
+    public const string TapIcon = "icon/tap";
+    /// <summary>The mode's own currency, which the income boosts double: cells in Bio, the hall's coin in the museum.</summary>
+    public static string IncomeIcon(bool museum) => museum ? CoinIcon : CellIcon;
     public const string LockIcon = "icon/lock";
     /// <summary>The video mark (the play glyph of the icon set).</summary>
     public const string VideoIcon = "icon/play";
