@@ -94,14 +94,18 @@ public sealed class CanvasRenderer
         for (int i = 0; i < drawList.Count; i++)
         {
             var w = drawList[i];
-            if (w.destroyed || !w.isActiveAndEnabled || covered[i]) continue;
+            if (w.destroyed || !w.isActiveAndEnabled || cuts[i] == Cut.Hidden) continue;
             if (leading)
             {
                 if (PaintsOnlyTheClear(w, ClearColor!.Value, view)) continue;
                 if (w is Label or SpriteWidget or ParticleEffect) leading = false;
             }
             SetClip(w.ClipRect);
-            try { DrawWidget(w); }
+            try
+            {
+                if (cuts[i] != Cut.None) DrawCut(i);
+                else DrawWidget(w);
+            }
             catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
         }
         SetClip(null);
@@ -114,56 +118,106 @@ public sealed class CanvasRenderer
     /// <summary>Mesh icons the draw list shows that are still to be rendered (they follow one a frame).</summary>
     public bool IconsPending => iconsPending;
 
-    private bool[] covered = Array.Empty<bool>();
-    private const int CoverLookBack = 16;
+    // what a later opaque tile leaves of each entry of the draw list
+    private enum Cut : byte { None, Hidden, Rim, Below, Corners }
+    private Cut[] cuts = Array.Empty<Cut>();
+    private int[] cutBy = Array.Empty<int>();
+    private Rect[] rects = Array.Empty<Rect>();
+    private float[] radii = Array.Empty<float>();
+    private bool[] opaque = Array.Empty<bool>();
+    private const int CoverLookBack = 40;
+    /// <summary>A tile this big (in canvas units squared) is looked at against everything drawn before it (a panel, a popup, a guide's card).</summary>
+    private const float LargeTile = 720f * 1280f * 0.04f;
 
     /// <summary>
-    /// Marks sprites that an opaque rectangle or rounded tile drawn a little later hides entirely (a locked
-    /// card's face under its cover): they would only be painted over.
+    /// Finds what opaque tiles drawn later hide (a rectangle or rounded tile, whole, unturned, fully opaque):
+    /// a sprite wholly under one is not drawn; a tile with another inside it is drawn as its rim only; a
+    /// shadow under its tile only where it shows below; a rectangle under a rounded tile only in that tile's
+    /// corners. The picture stays the same, fewer pixels are painted.
     /// </summary>
     private void MarkCovered()
     {
         int n = drawList.Count;
-        if (covered.Length < n) covered = new bool[Math.Max(n, covered.Length * 2)];
-        Array.Clear(covered, 0, n);
+        if (cuts.Length < n)
+        {
+            int size = Math.Max(n, cuts.Length * 2);
+            cuts = new Cut[size]; cutBy = new int[size]; rects = new Rect[size]; radii = new float[size]; opaque = new bool[size];
+        }
+        Array.Clear(cuts, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            opaque[i] = false;
+            radii[i] = -1f; // not a plain tile
+            if (drawList[i] is not SpriteWidget s || s.destroyed || !s.isActiveAndEnabled || MathF.Abs(s.WorldRotationDegrees) > 0.01f) continue;
+            var r = s.GetCanvasRect();
+            rects[i] = r;
+            if (r.width <= 0 || r.height <= 0) continue;
+            bool whole = s.fillMethod == FillMethod.None || s.fillAmount >= 0.9999f;
+            if (whole && s.spriteName is "rect" or "" or SpriteCatalog.Rounded)
+            {
+                radii[i] = EffectiveRadius(s, r);
+                opaque[i] = Renderer3D.ToRl(s.FinalColor).A == 255;
+            }
+            else radii[i] = -2f; // another sprite: only ever hidden whole, by its bounds
+        }
         for (int j = 1; j < n; j++)
         {
-            if (!IsOpaqueTile(drawList[j], out var c, out float rc)) continue;
+            if (!opaque[j]) continue;
+            var c = rects[j];
+            float rc = radii[j];
             var clip = drawList[j].ClipRect;
-            for (int k = j - 1; k >= 0 && k >= j - CoverLookBack; k--)
+            int stop = c.width * c.height >= LargeTile ? 0 : Math.Max(0, j - CoverLookBack);
+            for (int k = j - 1; k >= stop; k--)
             {
-                if (covered[k] || drawList[k] is not SpriteWidget e || e.destroyed || !e.isActiveAndEnabled) continue;
-                if (clip != null && e.ClipRect != clip) continue;
-                if (MathF.Abs(e.WorldRotationDegrees) > 0.01f) continue;
-                var r = e.GetCanvasRect();
-                if (Inside(r, c, rc) || (r == c && e.spriteName == SpriteCatalog.Rounded && EffectiveRadius(e, r) >= rc)) covered[k] = true;
+                if (cuts[k] == Cut.Hidden || radii[k] == -1f) continue;
+                if (clip != null && drawList[k].ClipRect != clip) continue;
+                var r = rects[k];
+                if (r.xMax <= c.x || r.x >= c.xMax || r.yMax <= c.y || r.y >= c.yMax) continue; // apart
+                float rk = radii[k] < 0 ? 0f : radii[k];
+                if (RoundedInside(r, rk, c, rc)) { cuts[k] = Cut.Hidden; continue; }
+                if (radii[k] < 0 || cuts[k] != Cut.None) continue;
+                if (RoundedInside(c, rc, r, rk)) { cuts[k] = Cut.Rim; cutBy[k] = j; }
+                else if (MathF.Abs(r.x - c.x) < 0.01f && MathF.Abs(r.width - c.width) < 0.01f && MathF.Abs(r.height - c.height) < 0.01f
+                    && MathF.Abs(rk - rc) < 0.01f && r.y > c.y && r.y - c.y < rk) { cuts[k] = Cut.Below; cutBy[k] = j; }
+                else if (rk == 0f && rc > 0f && r.x >= c.x && r.xMax <= c.xMax && r.y >= c.y && r.yMax <= c.yMax) { cuts[k] = Cut.Corners; cutBy[k] = j; }
             }
         }
     }
 
-    /// <summary>A rectangle inside the solid part of a tile with round corners of radius <paramref name="rc"/>.</summary>
-    private static bool Inside(Rect r, Rect c, float rc) =>
-        (r.x >= c.x + rc && r.xMax <= c.xMax - rc && r.y >= c.y && r.yMax <= c.yMax) ||
-        (r.x >= c.x && r.xMax <= c.xMax && r.y >= c.y + rc && r.yMax <= c.yMax - rc);
+    /// <summary>True when the rounded rectangle (<paramref name="a"/>, <paramref name="ra"/>) lies inside (<paramref name="b"/>, <paramref name="rb"/>).</summary>
+    public static bool RoundedInside(Rect a, float ra, Rect b, float rb)
+    {
+        const float eps = 0.01f;
+        if (a.x < b.x - eps || a.y < b.y - eps || a.xMax > b.xMax + eps || a.yMax > b.yMax + eps) return false;
+        if (rb <= 0f) return true;
+        ra = Shapes.ClampRadius(a.width, a.height, ra);
+        rb = Shapes.ClampRadius(b.width, b.height, rb);
+        // both are convex: a lies inside when its outline does; its straight sides join its corner arcs
+        const int samples = 8;
+        for (int k = 0; k < 4; k++)
+        {
+            float cx = k is 0 or 3 ? a.x + ra : a.xMax - ra, cy = k < 2 ? a.y + ra : a.yMax - ra;
+            for (int i = 0; i <= samples; i++)
+            {
+                float ang = (180f + 90f * k + 90f * i / samples) * MathF.PI / 180f;
+                if (!InRounded(cx + MathF.Cos(ang) * ra, cy + MathF.Sin(ang) * ra, b, rb)) return false;
+                if (ra <= 0f) break;
+            }
+        }
+        return true;
+    }
+
+    private static bool InRounded(float px, float py, Rect b, float rb)
+    {
+        float qx = Math.Clamp(px, b.x + rb, b.xMax - rb), qy = Math.Clamp(py, b.y + rb, b.yMax - rb);
+        float dx = px - qx, dy = py - qy;
+        return dx * dx + dy * dy <= (rb + 0.05f) * (rb + 0.05f);
+    }
 
     private static float EffectiveRadius(SpriteWidget s, Rect r)
     {
         if (s.spriteName != SpriteCatalog.Rounded) return 0f;
         return MathF.Min(s.cornerRadius, MathF.Min(r.width, r.height) / 2f);
-    }
-
-    /// <summary>A fully opaque, unturned, whole rectangle or rounded tile: what it covers does not show.</summary>
-    private static bool IsOpaqueTile(Widget w, out Rect rect, out float radius)
-    {
-        rect = default; radius = 0;
-        if (w is not SpriteWidget s || w.destroyed || !w.isActiveAndEnabled) return false;
-        if (s.spriteName is not ("rect" or "" or SpriteCatalog.Rounded)) return false;
-        if (s.fillMethod != FillMethod.None && s.fillAmount < 0.9999f) return false;
-        if (Renderer3D.ToRl(s.FinalColor).A != 255 || MathF.Abs(w.WorldRotationDegrees) > 0.01f) return false;
-        rect = w.GetCanvasRect();
-        if (rect.width <= 0 || rect.height <= 0) return false;
-        radius = EffectiveRadius(s, rect);
-        return true;
     }
 
     /// <summary>An opaque, unturned, unfilled rectangle in exactly the clear colour, clear of the 3D view (which it would cover).</summary>
@@ -235,6 +289,37 @@ public sealed class CanvasRenderer
             case ParticleEffect p: DrawParticles(p, color); break;
         }
         if (rotated) Unturn();
+    }
+
+    /// <summary>The part of a tile that a later opaque tile leaves showing (see <see cref="MarkCovered"/>).</summary>
+    private void DrawCut(int i)
+    {
+        var w = (SpriteWidget)drawList[i];
+        var c = Renderer3D.ToRl(w.FinalColor);
+        if (c.A == 0) return;
+        var r = rects[i];
+        var by = rects[cutBy[i]];
+        float rb = radii[cutBy[i]], ra = radii[i];
+        switch (cuts[i])
+        {
+            case Cut.Rim:
+                Shapes.Band(r, ra, by, rb, c, c);
+                recording?.Add(new DrawOp { Kind = DrawOpKind.Band, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, A0 = rb, Color = c });
+                break;
+            case Cut.Below:
+                Shapes.ShadowBelow(r, by, ra, c);
+                recording?.Add(new DrawOp { Kind = DrawOpKind.Below, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, Color = c });
+                break;
+            case Cut.Corners:
+                // the rounded tile's corner squares, where its round corners leave the rectangle showing
+                for (int k = 0; k < 4; k++)
+                {
+                    float cx = k is 0 or 3 ? by.x : by.xMax - rb, cy = k < 2 ? by.y : by.yMax - rb;
+                    var part = Rect.Intersect(r, new Rect(cx, cy, rb, rb));
+                    if (part.width > 0 && part.height > 0) FillRect(part, c);
+                }
+                break;
+        }
     }
 
     private void Turn(Vector2 p, float degrees)
@@ -348,6 +433,13 @@ public sealed class CanvasRenderer
                 if (radial) Pie(r, start, end, c);
                 else RoundedRec(sub, s?.cornerRadius ?? 12f, c);
                 return;
+            case SpriteCatalog.Spot:
+                {
+                    float radius = s?.cornerRadius ?? 12f;
+                    Shapes.SoftHole(r, radius, SpriteCatalog.SpotSoftness, c);
+                    recording?.Add(new DrawOp { Kind = DrawOpKind.Spot, X = r.x, Y = r.y, W = r.width, H = r.height, P = radius, A0 = SpriteCatalog.SpotSoftness, Color = c });
+                    return;
+                }
             case SpriteCatalog.Circle:
             case SpriteCatalog.Ring:
             case SpriteCatalog.Glow:
@@ -405,10 +497,10 @@ public sealed class CanvasRenderer
     {
         float m = MathF.Min(r.width, r.height);
         if (m <= 0) return;
-        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
-        if (roundness <= 0.001f) { FillRect(r, c); return; }
-        Raylib.DrawRectangleRounded(Rl(r), roundness, 0, c);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Rounded, X = r.x, Y = r.y, W = r.width, H = r.height, P = roundness, Color = c });
+        float rr = Shapes.ClampRadius(r.width, r.height, radius);
+        if (rr <= 0.001f * m) { FillRect(r, c); return; }
+        Shapes.Rounded(r.x, r.y, r.width, r.height, rr, c);
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Rounded, X = r.x, Y = r.y, W = r.width, H = r.height, P = rr, Color = c });
     }
 
     private void Pie(Rect r, float start, float end, RlColor c)

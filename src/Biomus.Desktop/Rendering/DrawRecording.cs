@@ -5,19 +5,19 @@ using Color = Raylib_cs.Color;
 
 namespace Biomus.Desktop.Rendering;
 
-public enum DrawOpKind : byte { Rect, Rounded, Sector, Ring, Glow, Pie, Texture, Glyph, Icon, Scissor, ScissorOff, Turn, Unturn, Circle }
+public enum DrawOpKind : byte { Rect, Rounded, Sector, Ring, Glow, Pie, Texture, Glyph, Icon, Scissor, ScissorOff, Turn, Unturn, Circle, Band, Below, Spot }
 
 /// <summary>One primitive of the 2D pass with everything it was drawn with, in canvas units.</summary>
 public struct DrawOp
 {
     public DrawOpKind Kind;
     public float X, Y, W, H;      // rectangle, or centre and radii
-    public float A0, A1, P;       // angles, roundness / inner ratio / font size / rotation
+    public float A0, A1, P;       // angles, corner radius / inner ratio / font size / rotation; a rim's inner radius, a hole's soft edge
     public int Code;              // code point, segments, window pixels of a scissor box packed elsewhere
     public Color Color;
     public Texture2D Texture;
     public Rectangle Source;
-    public Rect Sub;
+    public Rect Sub;              // an icon's shown part; the inner tile of a rim or the tile over a shadow
     public bool Flag;
     public string? Name;
 }
@@ -45,7 +45,10 @@ public sealed class DrawRecording
             switch (o.Kind)
             {
                 case DrawOpKind.Rect: Raylib.DrawRectangleRec(new Rectangle(o.X, o.Y, o.W, o.H), o.Color); break;
-                case DrawOpKind.Rounded: Raylib.DrawRectangleRounded(new Rectangle(o.X, o.Y, o.W, o.H), o.P, 0, o.Color); break;
+                case DrawOpKind.Rounded: Shapes.Rounded(o.X, o.Y, o.W, o.H, o.P, o.Color); break;
+                case DrawOpKind.Band: Shapes.Band(new Rect(o.X, o.Y, o.W, o.H), o.P, o.Sub, o.A0, o.Color, o.Color); break;
+                case DrawOpKind.Below: Shapes.ShadowBelow(new Rect(o.X, o.Y, o.W, o.H), o.Sub, o.P, o.Color); break;
+                case DrawOpKind.Spot: Shapes.SoftHole(new Rect(o.X, o.Y, o.W, o.H), o.P, o.A0, o.Color); break;
                 case DrawOpKind.Sector: Shapes.EllipseSector(new Vector2(o.X, o.Y), o.W, o.H, o.A0, o.A1, o.Color); break;
                 case DrawOpKind.Ring: Shapes.EllipseRing(new Vector2(o.X, o.Y), o.W, o.H, o.P, o.A0, o.A1, o.Color); break;
                 case DrawOpKind.Glow: Shapes.Glow(new Vector2(o.X, o.Y), o.W, o.H, o.Color, o.A0, o.A1, o.Code); break;

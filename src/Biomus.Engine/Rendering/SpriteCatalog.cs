@@ -2,7 +2,8 @@ namespace Biomus.Engine;
 
 /// <summary>
 /// The sprite names the renderer draws procedurally: "rect", "rounded" (with the widget's corner radius),
-/// "circle", "ring", "glow" (a soft radial spot), "icon/&lt;name&gt;" (a rounded tile with a glyph) and
+/// "circle", "ring", "glow" (a soft radial spot), "spot" (the widget's colour around a soft-edged hole with the
+/// widget's corner radius, the edge <see cref="SpotSoftness"/> wide), "icon/&lt;name&gt;" (a rounded tile with a glyph) and
 /// "render/&lt;name&gt;" (a mesh registered with <see cref="RegisterRender"/>, rendered once into a texture).
 /// Any other name is drawn as a rounded tile in the widget's colour, with one warning per name.
 /// </summary>
@@ -13,6 +14,9 @@ public static class SpriteCatalog
     public const string Circle = "circle";
     public const string Ring = "ring";
     public const string Glow = "glow";
+    public const string Spot = "spot";
+    /// <summary>Canvas units over which a "spot" fades from its colour to clear, inward from its outline.</summary>
+    public const float SpotSoftness = 30f;
     public const string IconPrefix = "icon/";
     public const string RenderPrefix = "render/";
 
@@ -34,7 +38,7 @@ public static class SpriteCatalog
     public static bool IsKnown(string? name)
     {
         if (string.IsNullOrEmpty(name)) return true; // no sprite: a plain rectangle
-        if (name is Rect or Rounded or Circle or Ring or Glow) return true;
+        if (name is Rect or Rounded or Circle or Ring or Glow or Spot) return true;
         if (name.StartsWith(IconPrefix, StringComparison.Ordinal)) return name.Length > IconPrefix.Length;
         if (name.StartsWith(RenderPrefix, StringComparison.Ordinal)) return GetRender(name[RenderPrefix.Length..]) != null;
         return false;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Biomus.Desktop.Rendering;
+using Biomus.Engine;
+using Color = Raylib_cs.Color;
+
+namespace Biomus.Desktop.Tests;
+
+/// <summary>
+/// The rounded shapes that paint less: a rim with its tile, a shadow with its tile, a dim with its hole must
+/// paint every point of what they replace exactly once (no seam, no pixel twice) and face the way raylib draws.
+/// Checked on the triangles themselves, sampled on a fine grid, no window needed.
+/// </summary>
+public sealed class ShapesGeometryTests
+{
+    private static readonly Color C = new(10, 20, 30, 255);
+
+    private static List<(Vector2 a, Vector2 b, Vector2 c)> Triangles(Action draw)
+    {
+        var list = new List<(Vector2, Vector2, Vector2)>();
+        Shapes.Capture = list;
+        try { draw(); }
+        finally { Shapes.Capture = null; }
+        return list;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    private static int Hits(List<(Vector2 a, Vector2 b, Vector2 c)> tris, Vector2 p)
+    {
+        int n = 0;
+        foreach (var (a, b, c) in tris)
+        {
+            float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+            if (d1 <= 0 && d2 <= 0 && d3 <= 0) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Samples (off any vertex or edge) over the box: how many points the two sets cover differently or twice.</summary>
+    private static (int wrong, int twice) Compare(Rect box, List<(Vector2, Vector2, Vector2)> drawn, List<(Vector2, Vector2, Vector2)> reference, float step = 0.7f)
+    {
+        int wrong = 0, twice = 0;
+        for (float y = box.y - 2 + 0.137f; y < box.yMax + 2; y += step)
+            for (float x = box.x - 2 + 0.291f; x < box.xMax + 2; x += step)
+            {
+                var p = new Vector2(x, y);
+                int h = Hits(drawn, p);
+                if (h > 1) twice++;
+                if ((h > 0) != (Hits(reference, p) > 0)) wrong++;
+            }
+        return (wrong, twice);
+    }
+
+    [Theory]
+    [InlineData(20, 882, 680, 120, 28, 2, 26)]   // a list card's edge round its face
+    [InlineData(50, 215, 620, 170, 28, 3, 26)]   // a guide card
+    [InlineData(0, 0, 720, 1280, 0, 300, 26)]    // a dim round a panel far inside it
+    [InlineData(100, 100, 60, 60, 30, 4, 26)]    // a ring round a disc
+    public void ARimAndTheTileInsideItPaintTheWholeTileOnce(float x, float y, float w, float h, float r, float inset, float innerR)
+    {
+        var outer = new Rect(x, y, w, h);
+        var inner = new Rect(x + inset, y + inset * 1.5f, w - 2 * inset, h - 3 * inset);
+        var drawn = Triangles(() =>
+        {
+            Shapes.Band(outer, r, inner, innerR, C, C);
+            Shapes.Rounded(inner.x, inner.y, inner.width, inner.height, innerR, C);
+        });
+        var whole = Triangles(() => Shapes.Rounded(x, y, w, h, r, C));
+        Assert.All(drawn, t => Assert.True(Cross(t.a, t.b, t.c) <= 0, "a triangle faces away and would be culled"));
+        var (wrong, twice) = Compare(outer, drawn, whole, w > 600 && h > 600 ? 3.1f : 0.7f);
+        Assert.Equal((0, 0), (wrong, twice));
+    }
+
+    [Theory]
+    [InlineData(5, 28)]
+    [InlineData(8, 28)]
+    [InlineData(6, 0)]
+    public void AShadowIsPaintedOnlyBelowItsTile(float drop, float r)
+    {
+        var tile = new Rect(20, 882, 680, 120);
+        var shadow = new Rect(20, 882 + drop, 680, 120);
+        var drawn = Triangles(() =>
+        {
+            Shapes.ShadowBelow(shadow, tile, r, C);
+            Shapes.Rounded(tile.x, tile.y, tile.width, tile.height, r, C);
+        });
+        var stacked = Triangles(() =>
+        {
+            Shapes.Rounded(shadow.x, shadow.y, shadow.width, shadow.height, r, C);
+            Shapes.Rounded(tile.x, tile.y, tile.width, tile.height, r, C);
+        });
+        Assert.All(drawn, t => Assert.True(Cross(t.a, t.b, t.c) <= 0, "a triangle faces away and would be culled"));
+        Assert.Equal((0, 0), Compare(Rect.Union(tile, shadow), drawn, stacked));
+    }
+
+    [Fact]
+    public void ASoftHoleCoversItsSquareOnceButItsClearMiddle()
+    {
+        var box = new Rect(237, 451, 246, 246);
+        var drawn = Triangles(() => Shapes.SoftHole(box, 123, 30, C));
+        var middle = Triangles(() => Shapes.Rounded(box.x + 30, box.y + 30, box.width - 60, box.height - 60, 93, C));
+        var square = Triangles(() => Shapes.Rounded(box.x, box.y, box.width, box.height, 0, C));
+        drawn.AddRange(middle);
+        Assert.Equal((0, 0), Compare(box, drawn, square, 1.3f));
+        Assert.All(drawn, t => Assert.True(Cross(t.a, t.b, t.c) <= 0));
+    }
+
+    [Theory]
+    [InlineData(22, 884, 676, 116, 26, 20, 882, 680, 120, 28, true)]  // a card's face inside its edge
+    [InlineData(20, 882, 680, 120, 30, 20, 882, 680, 120, 28, true)]  // rounder in the same bounds
+    [InlineData(20, 882, 680, 120, 20, 20, 882, 680, 120, 28, false)] // squarer in the same bounds: its corners show
+    [InlineData(0, 0, 720, 120, 0, -4, -16, 728, 136, 30, false)]     // a band behind a bar with round lower corners
+    [InlineData(40, 900, 100, 40, 0, 20, 882, 680, 120, 28, true)]    // a small rectangle well inside
+    [InlineData(20, 882, 10, 10, 0, 20, 882, 680, 120, 28, false)]    // a rectangle in the round corner
+    [InlineData(10, 882, 680, 120, 28, 20, 882, 680, 120, 28, false)] // sticking out
+    public void RoundedInsideIsTrueOnlyWhenNothingShows(float ax, float ay, float aw, float ah, float ar, float bx, float by, float bw, float bh, float br, bool inside)
+        => Assert.Equal(inside, CanvasRenderer.RoundedInside(new Rect(ax, ay, aw, ah), ar, new Rect(bx, by, bw, bh), br));
+}
