@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private string? saveTrouble;
     private bool firstFrame = true;
     private string? pendingShot;
+    private string? sceneToReport;
     private readonly System.Diagnostics.Stopwatch frameClock = new();
     private DateTime lastFrameWall;
 
@@ -154,6 +155,7 @@ public sealed class DesktopHost : IDisposable
 
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;
+        World.Scenes.sceneLoaded += s => sceneToReport = s.name;
 
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
@@ -351,6 +353,12 @@ public sealed class DesktopHost : IDisposable
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
         finally { Raylib.EndDrawing(); FramesPresented++; }
+        if (sceneToReport != null)
+        {
+            // from here on the scene is built, the window shows it and every click reaches it
+            Debug.Log($"Scene {sceneToReport} on screen");
+            sceneToReport = null;
+        }
 
         if (input.ScreenshotRequested)
         {

@@ -42,8 +42,7 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
 
         string data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", BioScene.Name }, display);
-        string wid = x.FindGameWindow();
-        Thread.Sleep(1500);
+        string wid = x.FindGameWindow(game, BioScene.Name);
         var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
 
@@ -57,7 +56,8 @@ public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
 
         for (int i = 0; i < 30; i++) Tap(cellAt);
         Tap(cardAt);
-        Thread.Sleep(500);
+        // the purchase is saved with the taps before it; a slow frame may hold them a while
+        game.WaitForSaved(data, "Upgrade0_0_0", v => v.AsInt >= 1);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 

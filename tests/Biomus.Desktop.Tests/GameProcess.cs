@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Biomus.Engine;
 
 namespace Biomus.Desktop.Tests;
 
@@ -55,6 +56,56 @@ public sealed class GameProcess : IDisposable
 
     public string Stdout { get { lock (stdout) return stdout.ToString(); } }
     public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+    /// <summary>How long a test waits for a state the game reports: long enough for a loaded machine, and
+    /// every wait ends as soon as the state is seen.</summary>
+    public const int Patience = 90_000;
+
+    /// <summary>The line the game logs once the first frame of a scene is on screen.</summary>
+    public static string SceneShownLine(string scene) => $"Scene {scene} on screen";
+
+    /// <summary>Waits until the game has drawn the first frame of <paramref name="scene"/>.</summary>
+    public void WaitForScene(string scene) =>
+        WaitForOutput(SceneShownLine(scene), $"the first frame of the {scene} scene");
+
+    /// <summary>Waits until the game's output holds <paramref name="text"/>; fails with the output when the game ends or the wait runs out.</summary>
+    public void WaitForOutput(string text, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Stdout.Contains(text, StringComparison.Ordinal))
+        {
+            if (Process.HasExited) { Process.WaitForExit(); if (Stdout.Contains(text, StringComparison.Ordinal)) return; }
+            if (Process.HasExited || sw.ElapsedMilliseconds > Patience)
+                throw new TimeoutException($"the game never reported {what} (\"{text}\")\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the save in <paramref name="dataDir"/> holds a value of <paramref name="key"/> that passes
+    /// <paramref name="done"/> (the game commits every two seconds while something changed); returns the last
+    /// value read, which the caller checks, so a wait that runs out fails on what was there.
+    /// </summary>
+    public PrefValue? WaitForSaved(string dataDir, string key, Func<PrefValue, bool> done)
+    {
+        var sw = Stopwatch.StartNew();
+        string file = Path.Combine(dataDir, SqlitePrefs.FileName);
+        PrefValue? last = null;
+        while (sw.ElapsedMilliseconds < Patience && !Process.HasExited)
+        {
+            try
+            {
+                if (File.Exists(file) && SqlitePrefs.ReadFile(file).TryGetValue(key, out var v))
+                {
+                    last = v;
+                    if (done(v)) return v;
+                }
+            }
+            catch (InvalidDataException) { /* not written yet */ }
+            Thread.Sleep(100);
+        }
+        return last;
+    }
 
     public int WaitForExit(int timeoutMs)
     {

@@ -23,16 +23,15 @@ public sealed class InputWindowTests : IClassFixture<XServer>, IDisposable
         string display = x.Require();
         string data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display);
-        string wid = x.FindGameWindow();
-        Thread.Sleep(1000);
+        string wid = x.FindGameWindow(game, BootDemo.SceneName);
         var (w, h) = x.WindowSize(wid);
         var at = new Letterbox(w, h).ToWindow(BootDemo.ButtonCenter);
         string px = ((int)at.X).ToString(CultureInfo.InvariantCulture), py = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
 
         x.XDoTool(10_000, "mousemove", "--window", wid, px, py);
-        Thread.Sleep(200);
-        x.XDoTool(30_000, "click", "--repeat", "50", "--delay", "30", "1");
-        Thread.Sleep(500);
+        x.XDoTool(60_000, "click", "--repeat", "50", "--delay", "30", "1");
+        // a slow frame may still hold the last clicks: stop the game only once it has saved all it counts
+        game.WaitForSaved(data, BootDemo.ClicksKey, v => v.AsInt >= 50);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 

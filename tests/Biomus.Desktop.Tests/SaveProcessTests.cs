@@ -203,7 +203,7 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
         {
             var started = DateTime.Now;
             using var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display);
-            string wid = x.FindGameWindow();
+            string wid = x.FindGameWindow(game);
             WaitForFreshMoment(started);
             x.XDoTool(10_000, "windowminimize", wid);
             string log = Path.Combine(Data, "biomus.log");
@@ -228,7 +228,7 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
         string display = x.Require();
         var started = DateTime.Now;
         using var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display);
-        string wid = x.FindGameWindow();
+        string wid = x.FindGameWindow(game);
         WaitForFreshMoment(started);
         Thread.Sleep(500);
         x.XDoTool(10_000, "windowclose", wid);
@@ -271,7 +271,7 @@ public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
             var started = DateTime.Now;
             using (var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display))
             {
-                x.FindGameWindow();
+                x.FindGameWindow(game);
                 WaitForFreshMoment(started); // the scene runs and has committed once
                 Thread.Sleep(1000 + rnd.Next(3000));
                 game.Process.Kill(); // SIGKILL: nothing runs in the game

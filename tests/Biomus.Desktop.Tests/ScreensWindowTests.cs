@@ -68,8 +68,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
             seed.Save();
         }
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
-        string wid = x.FindGameWindow();
-        Thread.Sleep(2000);
+        string wid = x.FindGameWindow(game, scene);
         var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
 

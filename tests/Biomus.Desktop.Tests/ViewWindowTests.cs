@@ -72,8 +72,7 @@ public sealed class ViewWindowTests : IClassFixture<XServer>, IDisposable
         // a fresh save, only with the model standing still so two shots can be compared
         using (var seed = new SqlitePrefs(data)) { seed.SetInt(StoredSetting.Rotation, 0); seed.Save(); }
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", BioScene.Name, "--size", "540x960" }, display);
-        string wid = x.FindGameWindow();
-        Thread.Sleep(1500);
+        string wid = x.FindGameWindow(game, BioScene.Name);
         var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
 

@@ -25,8 +25,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         string data = Path.Combine(dir, "data");
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display);
 
-        string wid = x.FindGameWindow();
-        Thread.Sleep(1000);
+        string wid = x.FindGameWindow(game, BootDemo.SceneName);
         var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
         var at = box.ToWindow(BootDemo.ButtonCenter);
@@ -42,7 +41,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.Equal(1, second.code);
         Assert.Contains("already running", second.stderr);
 
-        Thread.Sleep(300);
+        game.WaitForSaved(data, BootDemo.ClicksKey, v => v.AsInt >= 3);
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 

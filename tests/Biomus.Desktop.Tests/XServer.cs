@@ -31,8 +31,11 @@ public sealed class XServer : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // another test run may have taken the same number a moment before us: its server's socket then
+            // appears while ours is still finding out and exiting, so the display is ours only when the
+            // lock file names our server
+            while (sw.ElapsedMilliseconds < 30_000 && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)
             {
                 xvfb = p;
                 Display = $":{n}";
@@ -72,9 +75,24 @@ public sealed class XServer : IDisposable
         return outTask.Result;
     }
 
-    /// <summary>The game's window id, waiting for the window to appear.</summary>
-    public string FindGameWindow() =>
-        XDoTool(30_000, "search", "--sync", "--name", "^Biomus$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    /// <summary>
+    /// The window of <paramref name="game"/>, waiting for it to appear; only that process's window counts, so
+    /// a window still closing after an earlier test, or one of a second copy, is never taken for it.
+    /// </summary>
+    public string FindGameWindow(GameProcess game) =>
+        XDoTool(60_000, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Biomus$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>
+    /// The window of <paramref name="game"/> once the game has drawn the first frame of <paramref name="scene"/>:
+    /// from then on the scene is built and every click reaches it (before, a click may land while the window
+    /// is not mapped yet).
+    /// </summary>
+    public string FindGameWindow(GameProcess game, string scene)
+    {
+        game.WaitForScene(scene);
+        return FindGameWindow(game);
+    }
 
     /// <summary>The window's inner size in pixels ("  Geometry: 540x960").</summary>
     public (int w, int h) WindowSize(string wid)
@@ -106,6 +124,14 @@ public sealed class XServer : IDisposable
         }
         if (!File.Exists(socket)) return true;
         try { File.Delete(socket); return true; } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The process id written in display n's lock file, or 0.</summary>
+    private static int LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     private static bool ProcessAlive(int pid)
