@@ -308,9 +308,24 @@ public class CreatureTests
         using var g = new Game(firstFrame: 0.25f);
         var fish = GameObject.FindObjectOfType<FishUnlocker>()!;
         g.host.Run(0.75f, 0.25f);
-        Assert.Equal("59:59", fish.guiTimer!.text);
+        Assert.Equal("59:59 of play", fish.guiTimer!.text);
         Assert.Equal(3599f, g.prefs.GetFloat("FishTimer", 0));
         Assert.True(g.Shown(fish.guiLocker));
+        // the covered card names the fish and what opens it; a tap on it says the same, with the time left
+        var cardTexts = fish.guiLocker!.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.text).ToArray();
+        Assert.Equal(new[] { "Fish", "Opens after", "59:59 of play" }, cardTexts);
+        Assert.False(g.Shown(fish.notice));
+        g.Tap(fish.guiLocker.GetComponentInChildren<Button>(includeInactive: true)!);
+        Assert.True(g.Shown(fish.notice));
+        g.host.Run(1f, 0.25f);
+        // both count on together, a second at a time
+        string time = fish.guiTimer.text[..5];
+        Assert.NotEqual("59:59", time);
+        Assert.Equal(time + " of play", fish.guiTimer.text);
+        Assert.Equal(new[] { "Fish opens after an hour of play", time + " left" },
+            fish.notice!.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.text).ToArray());
+        g.host.Run(2.5f, 0.25f);
+        Assert.False(g.Shown(fish.notice));
 
         g.host.Run(3600f, 0.5f);
         Assert.False(g.Shown(fish.guiLocker));

@@ -89,7 +89,7 @@ public static class CreatureListUi
         BuildMusTut(popups, manager, r);
         CloseOnBack.Wire(popups);
 
-        if (creatures.Length > 4) r.fishUnlocker = BuildFishLock(r.entries[4]);
+        if (creatures.Length > 4) r.fishUnlocker = BuildFishLock(r.entries[4], DisplayName(content, creatures[4], 4), popups);
         return r;
     }
 
@@ -282,26 +282,52 @@ public static class CreatureListUi
         root.SetActive(false);
     }
 
-    /// <summary>The fish card's timed lock: a cover with the countdown, and a "NEW" mark for when it opens.</summary>
-    private static FishUnlocker BuildFishLock(GameObject fishEntry)
+    /// <summary>
+    /// The fish card's timed lock: a cover with the fish's name, what opens it and the countdown; a tap on it
+    /// shows a notice saying the same; a "NEW" mark for when it opens.
+    /// </summary>
+    private static FishUnlocker BuildFishLock(GameObject fishEntry, (string en, string ru) name, GameObject popups)
     {
+        bool ru = Device.IsRussian;
+        string fishName = ru ? name.ru : name.en;
         var locker = Ui.Node(fishEntry, "FishLocker");
         var cover = Ui.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
         cover.raycastTarget = true; // takes the finger: the card cannot be opened yet
-        Ui.Sprite(locker, "Clock", "icon/clock", 0, -36, 64, 64, UpgradeLook.LockTile, 14);
-        var timer = Ui.Text(locker, "Timer", "60:00", 0, 40, CardWidth - 10, 32, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Sprite(locker, "Clock", "icon/clock", 0, -58, 52, 52, UpgradeLook.LockTile, 12);
+        Ui.Text(locker, "Name", fishName, 0, -8, CardWidth - 12, 26, UpgradeLook.Text, TextAlign.Center);
+        Ui.Text(locker, "Opens", ru ? "Откроется после" : "Opens after", 0, 28, CardWidth - 10, 18, UpgradeLook.Muted, TextAlign.Center);
+        var timer = Ui.Text(locker, "Timer", "", 0, 60, CardWidth - 8, 21, UpgradeLook.Accent, TextAlign.Center);
+        var tap = cover.gameObject.AddComponent<Button>();
+        tap.pressedScale = 0.97f;
 
         var badge = Ui.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
         Ui.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
-        Ui.Text(badge, "Text", Device.IsRussian ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
+        Ui.Text(badge, "Text", ru ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
         badge.SetActive(false);
+
+        // the notice a tap on the cover shows, low on the screen over the list
+        var notice = Ui.Node(popups, "FishNotice", UIRoot.Width / 2, 960);
+        Ui.Sprite(notice, "Shadow", "rounded", 0, 5, 600, 110, UpgradeLook.CardShadow, 30);
+        Ui.Sprite(notice, "Back", "rounded", 0, 0, 600, 110, UpgradeLook.CardEdge, 30);
+        Ui.Sprite(notice, "Clock", "icon/clock", -250, 0, 60, 60, UpgradeLook.LockTile, 14);
+        var what = Ui.Text(notice, "Text", ru ? fishName + " откроется после часа игры" : fishName + " opens after an hour of play",
+            -205, -20, 480, 26, UpgradeLook.Text);
+        what.wrap = true;
+        var left = Ui.Text(notice, "Left", "", -205, 22, 480, 26, UpgradeLook.Accent);
+        notice.SetActive(false);
 
         // the counting object stays active whatever page is shown, so the lock counts all through Bio play
         var counter = new GameObject("FishUnlocker");
         var fish = counter.AddComponent<FishUnlocker>();
         fish.guiLocker = locker;
         fish.guiTimer = timer;
+        fish.timerSuffix = ru ? " игры" : " of play";
+        fish.notice = notice;
+        fish.noticeTimer = left;
+        fish.noticePrefix = ru ? "Осталось " : "";
+        fish.noticeSuffix = ru ? "" : " left";
         fish.newModelIndicator = badge;
+        tap.onClick += fish.ShowNotice;
         return fish;
     }
 }
