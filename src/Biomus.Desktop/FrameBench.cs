@@ -9,13 +9,16 @@ namespace Biomus.Desktop;
 /// <summary>
 /// Frame cost of a steady Bio screen (fresh save, nothing pressed), frame cap off, against two floors in the
 /// same window: the same frame's 2D primitives recorded and drawn again with plain raylib calls (one call
-/// per primitive and per glyph, the same 3D pass before them), and a bare clear-and-present. Also counts the
+/// per primitive and per glyph, the same 3D pass before them), timed in blocks that take turns with the
+/// game's own so that the ratio holds on a busy machine, and a bare clear-and-present. Also counts the
 /// fragments the frame covers and the bytes each frame allocates. Prints one figure a line as "name: value";
 /// returns 3 when a steady frame allocated.
 /// </summary>
 public static class FrameBench
 {
     public const int AllocatedExitCode = 3;
+    /// <summary>Frames in a block of the alternating measurement.</summary>
+    public const int Block = 10;
 
     /// <summary>The fresh save's Bio screen with the guide over it, or with <paramref name="pastGuide"/> a player who went through the guide (the day's reward popup then shows).</summary>
     public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240, bool pastGuide = false)
@@ -50,20 +53,7 @@ public static class FrameBench
         var r3d = host.View3D!;
         for (int i = 0; i < warmup; i++) host.Frame();
 
-        // the game's frames, with the bytes each one allocates
-        var bio = new double[frames];
-        var alloc = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Frame();
-            bio[i] = sw.Elapsed.TotalMilliseconds;
-            alloc[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
-
-        // one more frame, recorded
+        // one frame, recorded: the floor replays it
         var rec = new DrawRecording();
         canvas.Recording = rec;
         host.Frame();
@@ -82,14 +72,57 @@ public static class FrameBench
             DesktopHost.DrawBars(box);
         }
 
-        var raw = Time(frames, warmup / 2, () =>
+        void RawFrame()
         {
             r3d.RenderView(box);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
             Replay2D();
             Raylib.EndDrawing();
-        });
+        }
+
+        // the game's frames (with the bytes each one allocates) and the replay in blocks that take turns, so
+        // that a busy machine slows both alike; a round's ratio is of its two blocks' medians, the figure the
+        // median of the rounds
+        int rounds = Math.Max(1, frames / Block);
+        var bio = new double[rounds * Block];
+        var raw = new double[rounds * Block];
+        var alloc = new double[rounds * Block];
+        var ratios = new double[rounds];
+        var bioBlock = new double[Block];
+        var rawBlock = new double[Block];
+        var sw = new Stopwatch();
+        for (int i = 0; i < Block * 2; i++) RawFrame();
+        for (int round = 0; round < rounds; round++)
+        {
+            // the block that goes first alternates, so that neither always follows the other
+            for (int half = 0; half < 2; half++)
+            {
+                bool game = (half == 0) == (round % 2 == 0);
+                for (int i = 0; i < Block; i++)
+                {
+                    int at = round * Block + i;
+                    if (game)
+                    {
+                        long a0 = GC.GetAllocatedBytesForCurrentThread();
+                        sw.Restart();
+                        host.Frame();
+                        bio[at] = bioBlock[i] = sw.Elapsed.TotalMilliseconds;
+                        alloc[at] = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    }
+                    else
+                    {
+                        sw.Restart();
+                        RawFrame();
+                        raw[at] = rawBlock[i] = sw.Elapsed.TotalMilliseconds;
+                    }
+                }
+            }
+            double rb = Percentile(rawBlock, 0.5);
+            ratios[round] = rb > 0 ? Percentile(bioBlock, 0.5) / rb : 0;
+        }
+        frames = rounds * Block;
+
         var view = Time(frames / 2, 20, () =>
         {
             r3d.RenderView(box);
@@ -116,7 +149,10 @@ public static class FrameBench
         Line("view3d_ms_median", Percentile(view, 0.5));
         Line("bare_ms_median", Percentile(bare, 0.5));
         Line("bare_ms_p99", Percentile(bare, 0.99));
-        Line("ratio_to_raw", rm > 0 ? bm / rm : 0, "0.00");
+        output.WriteLine(string.Format(inv, "rounds: {0}, each {1} game frames and {1} replayed, in turn", rounds, Block));
+        Line("ratio_to_raw", Percentile(ratios, 0.5), "0.00");
+        Line("ratio_to_raw_p10", Percentile(ratios, 0.1), "0.00");
+        Line("ratio_to_raw_p90", Percentile(ratios, 0.9), "0.00");
         Line("coverage", coverage, "0.00");
         output.WriteLine(string.Format(inv, "draw_ops: {0} (glyphs {1}, icons {2})", rec.Ops.Count, rec.Count(DrawOpKind.Glyph), rec.Count(DrawOpKind.Icon)));
         double total = 0, worst = 0;
