@@ -3,7 +3,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Biomus.Engine.Tests;
 
-/// <summary>A small tmpfs mounted for one test (a real file system that fills up and can be made read-only), or null where mounting is not allowed.</summary>
+/// <summary>
+/// A small tmpfs mounted for one test: a real file system that fills up and can be made read-only. Mounting
+/// needs root (as in CI); elsewhere the test that needs one is skipped and says why.
+/// </summary>
 sealed class SmallDisk : IDisposable
 {
     public string Path { get; }
@@ -11,12 +14,33 @@ sealed class SmallDisk : IDisposable
 
     private SmallDisk(string path) { Path = path; }
 
-    public static SmallDisk? TryMount(int kilobytes)
+    /// <summary>A mounted disk of <paramref name="kilobytes"/>, or the test skipped with the reason it cannot be had.</summary>
+    public static SmallDisk Mount(int kilobytes)
     {
+        var d = TryMount(kilobytes, out string why);
+        Skip.If(d == null, why);
+        return d!;
+    }
+
+    public static SmallDisk? TryMount(int kilobytes, out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) { why = "a small tmpfs to fill up is mounted only on Linux"; return null; }
+        if (!Environment.IsPrivilegedProcess)
+        {
+            why = "mounting a small tmpfs to fill up or make read-only needs root (CI runs as root); run the tests as root to include this one";
+            return null;
+        }
         string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "biomus-disk-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(path);
         var d = new SmallDisk(path);
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", path) != 0) { Directory.Delete(path); return null; }
+        var (code, output) = RunWithOutput("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", path);
+        if (code != 0)
+        {
+            Directory.Delete(path);
+            why = $"root could not mount a small tmpfs here (a container without the right to mount?): mount said {(code < 0 ? "nothing (not found)" : output.Trim())}";
+            return null;
+        }
         d.mounted = true;
         return d;
     }
@@ -37,17 +61,21 @@ sealed class SmallDisk : IDisposable
         return filler;
     }
 
-    public static int Run(string file, params string[] args)
+    public static int Run(string file, params string[] args) => RunWithOutput(file, args).code;
+
+    private static (int code, string output) RunWithOutput(string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi)!;
-            p.WaitForExit(10_000);
-            return p.HasExited ? p.ExitCode : -1;
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(30_000)) { p.Kill(); return (-1, "it did not finish"); }
+            return (p.ExitCode, outText.Result + err.Result);
         }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
+        catch (System.ComponentModel.Win32Exception) { return (-1, ""); }
     }
 
     public void Dispose()
@@ -76,13 +104,12 @@ public class SaveFaultTests
         Assert.False(s.SaveFailing);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AFullDiskNeverMovesTheSaveAndSavingResumesOnceThereIsSpace()
     {
         using var host = new HeadlessHost();
-        using var disk = SmallDisk.TryMount(1024);
-        Assert.True(disk != null, "this test mounts a small tmpfs (it needs root, as in CI)");
-        string dir = Path.Combine(disk!.Path, "save");
+        using var disk = SmallDisk.Mount(1024);
+        string dir = Path.Combine(disk.Path, "save");
         WriteSave(dir, 40);
         using var folder = DataFolder.Acquire(dir);
         string filler = disk.Fill();
@@ -120,13 +147,12 @@ public class SaveFaultTests
         Assert.Equal(1234.5, again.GetDouble("Money"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void AReadOnlySaveIsKeptAndSavedOnceItIsWritableAgain()
     {
         using var host = new HeadlessHost();
-        using var disk = SmallDisk.TryMount(2048);
-        Assert.True(disk != null, "this test mounts a small tmpfs (it needs root, as in CI)");
-        string dir = Path.Combine(disk!.Path, "save");
+        using var disk = SmallDisk.Mount(2048);
+        string dir = Path.Combine(disk.Path, "save");
         WriteSave(dir, 10);
         disk.ReadOnly(true);
         try
@@ -162,8 +188,10 @@ public class SaveFaultTests
         WriteSave(dir.Path, 5);
         string db = dir.File(SqlitePrefs.FileName);
         File.SetUnixFileMode(dir.Path, (UnixFileMode)0x1FF); // the folder is anyone's, the save is not
-        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        using (var probe = ProbeProcess.AsUser(65534, "commit", dir.Path, "Level_4", "44"))
+        // read-only for everyone; root writes any file whatever its mode, so as root the player is another user
+        bool root = Environment.IsPrivilegedProcess;
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var probe = root ? ProbeProcess.AsUser(65534, "commit", dir.Path, "Level_4", "44") : new ProbeProcess("commit", dir.Path, "Level_4", "44"))
         {
             string first = probe.WaitFor(l => l.StartsWith("failing", StringComparison.Ordinal) || l == "saved" || l.StartsWith("refused", StringComparison.Ordinal), "a first commit");
             Assert.StartsWith("failing ", first);

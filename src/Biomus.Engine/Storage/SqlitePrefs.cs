@@ -406,6 +406,7 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         {
             if (connection == null)
             {
+                if (saveFailing) MendSideFiles();
                 connection = new SqliteConnection(ConnectionString);
                 connection.Open();
                 ApplyPragmas();
@@ -472,6 +473,35 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
         if (disposed) return;
         disposed = true;
         CloseConnection();
+    }
+
+    /// <summary>
+    /// A connection made while the save could not be written creates the side files (the log "-wal" and its
+    /// index "-shm") with the save's read-only mode, and they stay so when the player makes the save writable
+    /// again: every later commit, in this run and the next, would fail on them. Called with no connection
+    /// open (the folder's lock keeps other copies of the game away): an index that cannot be written is
+    /// removed (it is rebuilt from the log), and so is an empty log; a log with content gets the save's mode.
+    /// </summary>
+    private void MendSideFiles()
+    {
+        if (OperatingSystem.IsWindows() || !Writable(DbPath)) return;
+        try
+        {
+            string log = DbPath + "-wal", index = DbPath + "-shm";
+            if (File.Exists(index) && !Writable(index)) File.Delete(index);
+            if (File.Exists(log) && !Writable(log))
+            {
+                if (new FileInfo(log).Length == 0) File.Delete(log);
+                else File.SetUnixFileMode(log, File.GetUnixFileMode(DbPath));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the commit says what is wrong */ }
+    }
+
+    private static bool Writable(string path)
+    {
+        try { using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     // ---------------- helpers ----------------
