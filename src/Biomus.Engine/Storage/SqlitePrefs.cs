@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Biomus.Engine;
 
@@ -19,6 +21,7 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
     private const int SchemaVersion = 1;
 
     private SqliteConnection? connection;
+    private CommitWriter? writer;
     private bool saveFailing;
     private bool disposed;
 
@@ -411,36 +414,22 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
                 connection.Open();
                 ApplyPragmas();
             }
-            using (var tx = connection.BeginTransaction())
+            var w = writer ??= new CommitWriter(connection, BusyTimeoutSeconds);
+            w.Begin();
+            try
             {
-                if (clearedAll) Execute("DELETE FROM prefs", tx);
-
-                using var upsert = Command("INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) " +
-                                           "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value", tx);
-                var pk = upsert.Parameters.Add("$k", SqliteType.Text);
-                var pt = upsert.Parameters.Add("$t", SqliteType.Integer);
-                var pv = upsert.Parameters.Add("$v", SqliteType.Integer);
-                using var delete = Command("DELETE FROM prefs WHERE key = $k", tx);
-                var dk = delete.Parameters.Add("$k", SqliteType.Text);
-
+                if (clearedAll) w.DeleteAll();
                 foreach (string key in dirty)
                 {
-                    if (values.TryGetValue(key, out var entry))
-                    {
-                        pk.Value = key;
-                        pt.Value = (int)entry.Type;
-                        // numbers as their bit patterns, so every value (NaN payloads, -0) reads back exactly
-                        if (entry.Type == PrefType.String) { pv.SqliteType = SqliteType.Text; pv.Value = entry.Text; }
-                        else { pv.SqliteType = SqliteType.Integer; pv.Value = entry.Bits; }
-                        upsert.ExecuteNonQuery();
-                    }
-                    else if (!clearedAll)
-                    {
-                        dk.Value = key;
-                        delete.ExecuteNonQuery();
-                    }
+                    if (values.TryGetValue(key, out var entry)) w.Upsert(key, entry);
+                    else if (!clearedAll) w.Delete(key);
                 }
-                tx.Commit();
+                w.Commit();
+            }
+            catch
+            {
+                w.Rollback();
+                throw;
             }
             base.Save();
             if (saveFailing)
@@ -508,6 +497,8 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
 
     private void CloseConnection()
     {
+        writer?.Dispose();
+        writer = null;
         try { connection?.Dispose(); } catch (SqliteException) { /* closing a broken file */ }
         connection = null;
     }
@@ -536,6 +527,90 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
     {
         int nl = s.IndexOf('\n');
         return nl < 0 ? s : s[..nl];
+    }
+}
+
+/// <summary>
+/// The statements of a commit, prepared once per connection and bound with typed values, so that the
+/// periodic save allocates nothing: the key and any text are written as UTF-8 into a buffer kept here.
+/// </summary>
+internal sealed class CommitWriter : IDisposable
+{
+    private readonly sqlite3 db;
+    private readonly sqlite3_stmt begin, commit, rollback, upsert, delete, deleteAll;
+    private byte[] utf8 = new byte[256];
+
+    public CommitWriter(SqliteConnection connection, int busyTimeoutSeconds)
+    {
+        db = connection.Handle ?? throw new InvalidOperationException("the save is not open");
+        // the statements below bypass the connection's own retry on a busy file: SQLite waits instead
+        Check(raw.sqlite3_busy_timeout(db, busyTimeoutSeconds * 1000));
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
+        upsert = Prepare("INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+                         "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        deleteAll = Prepare("DELETE FROM prefs");
+    }
+
+    public void Begin() => Run(begin);
+    public void Commit() => Run(commit);
+    public void DeleteAll() => Run(deleteAll);
+
+    /// <summary>Ends an open transaction without its changes (a failed commit); never throws.</summary>
+    public void Rollback()
+    {
+        if (raw.sqlite3_get_autocommit(db) != 0) return;
+        raw.sqlite3_step(rollback);
+        raw.sqlite3_reset(rollback);
+    }
+
+    public void Upsert(string key, in PrefValue entry)
+    {
+        BindText(upsert, 1, key);
+        Check(raw.sqlite3_bind_int(upsert, 2, (int)entry.Type));
+        // numbers as their bit patterns, so every value (NaN payloads, -0) reads back exactly
+        if (entry.Type == PrefType.String) BindText(upsert, 3, entry.Text ?? "");
+        else Check(raw.sqlite3_bind_int64(upsert, 3, entry.Bits));
+        Run(upsert);
+    }
+
+    public void Delete(string key)
+    {
+        BindText(delete, 1, key);
+        Run(delete);
+    }
+
+    private void BindText(sqlite3_stmt stmt, int index, string text)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (max > utf8.Length) utf8 = new byte[Math.Max(max, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text.AsSpan(), utf8);
+        Check(raw.sqlite3_bind_text(stmt, index, new ReadOnlySpan<byte>(utf8, 0, n)));
+    }
+
+    private void Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db);
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt stmt));
+        return stmt;
+    }
+
+    public void Dispose()
+    {
+        foreach (var stmt in new[] { begin, commit, rollback, upsert, delete, deleteAll }) stmt?.Dispose();
     }
 }
 
