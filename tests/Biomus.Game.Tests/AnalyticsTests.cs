@@ -26,7 +26,7 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
     public void SetMinimumSessionDuration(TimeSpan duration) => calls.Add("minimum " + duration.TotalSeconds);
     public void SetSessionTimeoutDuration(TimeSpan duration) => calls.Add("timeout " + duration.TotalMinutes);
     public void LogEvent(string name) => events.Add((name, null));
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.ToArray()));
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.Select(p => p.Kept).ToArray()));
 }
 
 public class AnalyticsTests
@@ -144,13 +144,17 @@ public class AnalyticsTests
         Assert.Equal(DependencyStatus.Available, await svc.CheckAndFixDependenciesAsync());
         svc.LogEvent("Start");
         svc.LogEvent("Final_Object", new[] { new AnalyticsParameter("item", "сердце"), new AnalyticsParameter("level", "5") });
+        // a value written into the reporter's buffer: only its first characters are the text
+        svc.LogEvent("Time_In_Game", new[] { AnalyticsParameter.Written("time", "1250000".ToCharArray(), 3) });
         var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(3, lines.Length);
         var all = LocalAnalyticsService.ReadAll(svc.FilePath);
         Assert.Equal("Start", all[0].name);
         Assert.Empty(all[0].parameters);
         Assert.Equal("сердце", all[1].parameters["item"]);
         Assert.Equal("5", all[1].parameters["level"]);
         Assert.Equal("2026-03-10T12:30:05.250", all[1].time);
+        Assert.Equal("125", all[2].parameters["time"]);
+        svc.Dispose();
     }
 }

@@ -16,7 +16,7 @@ internal sealed class UpgradeEventsRecorder : IAnalyticsService
     public void SetMinimumSessionDuration(TimeSpan duration) { }
     public void SetSessionTimeoutDuration(TimeSpan duration) { }
     public void LogEvent(string name) => events.Add((name, Array.Empty<AnalyticsParameter>()));
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.ToArray()));
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.Select(p => p.Kept).ToArray()));
     public int Count(string name) => events.Count(e => e.name == name);
 }
 

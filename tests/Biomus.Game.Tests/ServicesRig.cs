@@ -60,7 +60,7 @@ public sealed class ServicesEventsRecorder : IAnalyticsService
     public void SetMinimumSessionDuration(TimeSpan duration) { }
     public void SetSessionTimeoutDuration(TimeSpan duration) { }
     public void LogEvent(string name) => events.Add((name, Array.Empty<AnalyticsParameter>()));
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.ToArray()));
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => events.Add((name, parameters.Select(p => p.Kept).ToArray()));
     public IEnumerable<string> Names => events.Select(e => e.name);
 }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -7,7 +9,7 @@ namespace Biomus.Game.Analytics;
 /// The desktop's analytics service: every event becomes one JSON line (name, parameters, local time) in
 /// "analytics.jsonl" in the data folder (set aside as "analytics.jsonl.1" once it reaches a megabyte). Settings are kept in memory.
 /// </summary>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     /// <summary>Size at which the file is set aside as "NAME.1" (one older file is kept).</summary>
@@ -20,10 +22,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public LocalAnalyticsService(string folder, Func<DateTime>? now = null)
     {
         this.folder = folder;
+        filePath = Path.Combine(folder, FileName);
         this.now = now ?? (() => DateTime.Now);
     }
 
-    public string FilePath => Path.Combine(folder, FileName);
+    public string FilePath => filePath;
+    private readonly string filePath;
     public bool CollectionEnabled { get; private set; }
     public TimeSpan MinimumSessionDuration { get; private set; }
     public TimeSpan SessionTimeout { get; private set; }
@@ -51,35 +55,73 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public void LogEvent(string name) => Append(name, Array.Empty<AnalyticsParameter>());
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Append(name, parameters);
 
+    private static readonly JsonEncodedText NameProperty = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText ParametersProperty = JsonEncodedText.Encode("parameters");
+    private static readonly JsonEncodedText TimeProperty = JsonEncodedText.Encode("time");
+    // the line is built in one kept buffer and written to the file held open, so an event allocates nothing
+    private readonly ArrayBufferWriter<byte> line = new(512);
+    private Utf8JsonWriter? json;
+    private FileStream? file;
+
     private void Append(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("name", name);
-            w.WriteStartObject("parameters");
-            foreach (var p in parameters) w.WriteString(p.name, p.value);
-            w.WriteEndObject();
-            w.WriteString("time", now().ToString("yyyy-MM-dd'T'HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
         lock (gate)
         {
+            line.ResetWrittenCount();
+            var w = json ??= new Utf8JsonWriter(line);
+            w.Reset(line);
+            w.WriteStartObject();
+            w.WriteString(NameProperty, name);
+            w.WriteStartObject(ParametersProperty);
+            for (int i = 0; i < parameters.Count; i++)
+            {
+                var p = parameters[i];
+                w.WriteString(p.name, p.Text);
+            }
+            w.WriteEndObject();
+            Span<char> time = stackalloc char[32];
+            now().TryFormat(time, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            w.WriteString(TimeProperty, time[..n]);
+            w.WriteEndObject();
+            w.Flush();
+            line.Write("\n"u8);
             try
             {
-                Directory.CreateDirectory(folder);
-                LogRotation.BeforeAppend(FilePath, buffer.Length, MaxBytes);
-                using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                buffer.Position = 0;
-                buffer.CopyTo(f);
+                var f = file ??= Open();
+                long size = f.Seek(0, SeekOrigin.End); // another writer may have added lines
+                if (size > 0 && size + line.WrittenCount > MaxBytes)
+                {
+                    CloseFile();
+                    LogRotation.BeforeAppend(filePath, line.WrittenCount, MaxBytes);
+                    f = file = Open();
+                }
+                f.Write(line.WrittenSpan);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Biomus.Engine.Debug.LogWarning("analytics: could not write " + FilePath + ": " + e.Message);
+                CloseFile();
+                Biomus.Engine.Debug.LogWarning("analytics: could not write " + filePath + ": " + e.Message);
             }
         }
+    }
+
+    private FileStream Open()
+    {
+        Directory.CreateDirectory(folder);
+        return new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
+    private void CloseFile()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { /* closing a file that could not be written */ }
+        file = null;
+    }
+
+    /// <summary>Closes the file (it is opened again by the next event).</summary>
+    public void Dispose()
+    {
+        lock (gate) CloseFile();
     }
 
     /// <summary>Reads back the file, one parsed event per line (for tools and tests).</summary>

@@ -15,6 +15,7 @@ public sealed class TimerAnalytic : Component
     public float timer;
     public float totalTime;
     private readonly AnalitycsEvent report = new("Time_In_Game");
+    private readonly char[] timeText = new char[32];
 
     protected override void Awake()
     {
@@ -30,7 +31,9 @@ public sealed class TimerAnalytic : Component
         totalTime += saveTime;
         Prefs.SetFloat(TotalTimeKey, totalTime);
         report.parameters.Clear();
-        report.parameters.Add(new AnalyticsParameter("time", totalTime.ToString(CultureInfo.InvariantCulture)));
+        // the total is written into a buffer kept here: a report every ten seconds makes no string
+        totalTime.TryFormat(timeText, out int n, default, CultureInfo.InvariantCulture);
+        report.parameters.Add(AnalyticsParameter.Written("time", timeText, n));
         AnalyticsEventer.AddLog(report);
     }
 }
