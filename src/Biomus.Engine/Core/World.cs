@@ -194,24 +194,51 @@ public sealed class World
         bool now = root.activeInHierarchy;
         if (wasActive == now) return;
         if (building > 0) return; // the batch flush decides
-        Walk(root, now);
+        WalkActivation(root, root, now);
+    }
 
-        void Walk(GameObject go, bool activate)
+    // copies of the components and children being walked (a callback may add or remove some), kept for the
+    // next walk so that showing or hiding an object allocates nothing; one per level of nesting
+    private readonly Stack<List<Component>> componentCopies = new();
+    private readonly Stack<List<Transform>> childCopies = new();
+
+    private void WalkActivation(GameObject root, GameObject go, bool activate)
+    {
+        // a child that is itself inactive does not change
+        if (go != root && !go.ActiveSelf) return;
+        var cs = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
+        try
         {
-            // a child that is itself inactive does not change
-            if (go != root && !go.ActiveSelf) return;
+            cs.AddRange(go.components);
             if (activate)
             {
-                foreach (var c in go.components.ToArray())
+                foreach (var c in cs)
                     if (!c.destroyed && go.activeInHierarchy) ActivateComponent(c);
             }
             else
             {
                 Coroutines.StopAllOn(go);
-                foreach (var c in go.components.ToArray())
+                foreach (var c in cs)
                     if (!c.destroyed) DeactivateComponent(c);
             }
-            foreach (var ch in go.transform.Children.ToArray()) Walk(ch.gameObject, activate);
+        }
+        finally
+        {
+            cs.Clear();
+            componentCopies.Push(cs);
+        }
+        var t = go.transform;
+        if (t.childCount == 0) return;
+        var kids = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        try
+        {
+            foreach (var ch in t.Children) kids.Add(ch);
+            foreach (var ch in kids) WalkActivation(root, ch.gameObject, activate);
+        }
+        finally
+        {
+            kids.Clear();
+            childCopies.Push(kids);
         }
     }
 
