@@ -49,40 +49,41 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, 5, "5")]
     [InlineData("", 5, "5")]
-    [InlineData("1;2;x;-4", 5, "1;2;0;0;5")]       // damaged entries read as 0
+    [InlineData("1;2;x;-4", 5, "1;2;0;0;5")]       // an older save's text: damaged entries read as 0
     [InlineData("NaN;Infinity;3", -1, "0;0;3;0")]  // so do broken amounts, written or read
-    public void TheIncomeRingKeepsTheLastHourOfSamples(string stored, double add, string expected)
+    public void TheIncomeRingKeepsTheLastHourOfSamples(string? older, double add, string expected)
     {
-        game.prefs.SetString(PlayStats.BioIncomeKey, stored);
+        string Ring() => string.Join(";", PlayStats.Samples(game.prefs, PlayStats.BioIncomeKey));
+        if (older != null) game.prefs.SetString(PlayStats.BioIncomeKey, older);
         PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, add);
-        Assert.Equal(expected, game.prefs.GetString(PlayStats.BioIncomeKey));
+        Assert.Equal(expected, Ring());
+        Assert.False(game.prefs.HasKey(PlayStats.BioIncomeKey)); // the older text is gone once its samples moved
 
         for (int i = 0; i < 70; i++) PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, i);
         var ring = PlayStats.Samples(game.prefs, PlayStats.BioIncomeKey);
         Assert.Equal(PlayStats.RingSize, ring.Count);
         Assert.Equal(10, ring[0]);
         Assert.Equal(69, ring[^1]);
+        Assert.Empty(PlayStats.Samples(game.prefs, PlayStats.MuseumIncomeKey));
     }
 
     [Fact]
-    public void TheRingKeptByTheCounterWritesWhatTheStoredRingWouldAndFollowsAStoreChangedUnderIt()
+    public void AnOlderSavesRingIsReadAsItIsAndTheCounterFollowsASavePutBack()
     {
         var store = new MemoryPrefs();
-        var reference = new MemoryPrefs();
         store.SetString(PlayStats.BioIncomeKey, "1;x;2");
-        reference.SetString(PlayStats.BioIncomeKey, "1;x;2");
+        Assert.Equal(new double[] { 1, 0, 2 }, PlayStats.Samples(store, PlayStats.BioIncomeKey));
         var stats = new PlayStats(store, museum: false);
-        for (int i = 0; i < 70; i++)
-        {
-            stats.Played(PlayStats.SampleSeconds, i * 1.5);
-            PlayStats.AddSample(reference, PlayStats.BioIncomeKey, i * 1.5);
-            Assert.Equal(reference.GetString(PlayStats.BioIncomeKey), store.GetString(PlayStats.BioIncomeKey));
-        }
+        stats.Played(PlayStats.SampleSeconds, 4.5);
+        Assert.Equal(new double[] { 1, 0, 2, 4.5 }, PlayStats.Samples(store, PlayStats.BioIncomeKey));
 
-        store.SetString(PlayStats.BioIncomeKey, "7");          // a save put back
+        // the statistics cleared and a save with one sample put back under the counter: it goes on from the store
+        store.DeleteAll();
+        PlayStats.AddSample(store, PlayStats.BioIncomeKey, 7);
         stats.Played(PlayStats.SampleSeconds, 8);
-        Assert.Equal("7;8", store.GetString(PlayStats.BioIncomeKey));
+        Assert.Equal(new double[] { 7, 8 }, PlayStats.Samples(store, PlayStats.BioIncomeKey));
     }
 
     [Fact]

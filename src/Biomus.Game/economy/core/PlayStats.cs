@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Biomus.Engine;
 
 namespace Biomus.Game.Economy.Core;
@@ -34,12 +33,6 @@ public sealed class PlayStats
     private readonly bool museum;
     private int streak;
     private float sampleTimer = SampleSeconds;
-    // the ring of this mode, kept here between samples so a sample a minute parses nothing; it is read again
-    // when the stored text is not the one written last (a save put back, the statistics cleared)
-    private readonly double[] ring = new double[RingSize];
-    private int ringCount, ringStart;
-    private string? ringText;
-    private readonly StringBuilder ringBuilder = new(RingSize * 24);
 
     public PlayStats(IPrefsStore store, bool museum)
     {
@@ -61,31 +54,7 @@ public sealed class PlayStats
         AddRingSample(incomePerSecond);
     }
 
-    private void AddRingSample(double value)
-    {
-        string key = IncomeKey;
-        var stored = store.GetString(key, "");
-        if (!ReferenceEquals(stored, ringText))
-        {
-            var list = Samples(store, key);
-            ringCount = list.Count;
-            ringStart = 0;
-            for (int i = 0; i < list.Count; i++) ring[i] = list[i];
-        }
-        double v = double.IsFinite(value) && value > 0 ? value : 0;
-        if (ringCount < RingSize) ring[(ringStart + ringCount++) % RingSize] = v;
-        else { ring[ringStart] = v; ringStart = (ringStart + 1) % RingSize; }
-        var sb = ringBuilder.Clear();
-        Span<char> digits = stackalloc char[32];
-        for (int i = 0; i < ringCount; i++)
-        {
-            if (i > 0) sb.Append(';');
-            ring[(ringStart + i) % RingSize].TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
-            sb.Append(digits[..n]);
-        }
-        ringText = sb.ToString();
-        store.SetString(key, ringText);
-    }
+    private void AddRingSample(double value) => AddSample(store, IncomeKey, value);
 
     public void Tapped()
     {
@@ -122,30 +91,79 @@ public sealed class PlayStats
     }
 
     // ---------------- the income ring ----------------
+    // Each sample is a number of its own, "KEY_0" to "KEY_59", with "KEY_Next" (the slot the next sample takes)
+    // and "KEY_Count"; a sample a minute then writes two numbers and makes no text. Older saves kept the whole
+    // ring as one text under KEY ("1.5;2;3"); it is read as it is and moved into the slots at the next sample.
+
+    private sealed class RingKeys
+    {
+        public readonly string[] slots = new string[RingSize];
+        public readonly string next, count;
+
+        public RingKeys(string key)
+        {
+            for (int i = 0; i < RingSize; i++) slots[i] = key + "_" + i.ToString(CultureInfo.InvariantCulture);
+            next = key + "_Next";
+            count = key + "_Count";
+        }
+    }
+
+    private static readonly Dictionary<string, RingKeys> ringKeys = new(StringComparer.Ordinal);
+
+    private static RingKeys KeysOf(string key)
+    {
+        lock (ringKeys)
+        {
+            if (!ringKeys.TryGetValue(key, out var k)) ringKeys[key] = k = new RingKeys(key);
+            return k;
+        }
+    }
+
+    private static double Sane(double v) => double.IsFinite(v) && v > 0 ? v : 0;
 
     /// <summary>The samples of a ring, oldest first (a damaged entry reads as 0).</summary>
     public static List<double> Samples(IPrefsStore s, string key)
     {
-        var list = new List<double>();
-        var text = s.GetString(key, "");
-        if (text.Length == 0) return list;
-        foreach (var part in text.Split(';'))
-            list.Add(double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v >= 0 ? v : 0);
-        if (list.Count > RingSize) list.RemoveRange(0, list.Count - RingSize);
+        if (s.HasKey(key)) return OlderRing(s.GetString(key, ""));
+        var k = KeysOf(key);
+        int count = Math.Clamp(s.GetInt(k.count), 0, RingSize);
+        int next = Math.Clamp(s.GetInt(k.next), 0, RingSize - 1);
+        var list = new List<double>(count);
+        for (int i = 0; i < count; i++) list.Add(Sane(s.GetDouble(k.slots[(next - count + i + RingSize) % RingSize])));
         return list;
     }
 
+    /// <summary>Adds a sample to the ring, dropping the oldest past an hour.</summary>
     public static void AddSample(IPrefsStore s, string key, double value)
     {
-        var list = Samples(s, key);
-        list.Add(double.IsFinite(value) && value > 0 ? value : 0);
-        if (list.Count > RingSize) list.RemoveRange(0, list.Count - RingSize);
-        var sb = new StringBuilder();
-        for (int i = 0; i < list.Count; i++)
+        var k = KeysOf(key);
+        if (s.HasKey(key))
         {
-            if (i > 0) sb.Append(';');
-            sb.Append(list[i].ToString("R", CultureInfo.InvariantCulture));
+            // an older save's text: its samples move into the slots, oldest at slot 0
+            var older = OlderRing(s.GetString(key, ""));
+            for (int i = 0; i < RingSize; i++)
+            {
+                if (i < older.Count) s.SetDouble(k.slots[i], older[i]);
+                else s.DeleteKey(k.slots[i]);
+            }
+            s.SetInt(k.count, older.Count);
+            s.SetInt(k.next, older.Count % RingSize);
+            s.DeleteKey(key);
         }
-        s.SetString(key, sb.ToString());
+        int count = Math.Clamp(s.GetInt(k.count), 0, RingSize);
+        int next = Math.Clamp(s.GetInt(k.next), 0, RingSize - 1);
+        s.SetDouble(k.slots[next], Sane(value));
+        s.SetInt(k.next, (next + 1) % RingSize);
+        if (count < RingSize) s.SetInt(k.count, count + 1);
+    }
+
+    private static List<double> OlderRing(string text)
+    {
+        var list = new List<double>();
+        if (text.Length == 0) return list;
+        foreach (var part in text.Split(';'))
+            list.Add(double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? Sane(v) : 0);
+        if (list.Count > RingSize) list.RemoveRange(0, list.Count - RingSize);
+        return list;
     }
 }
