@@ -231,6 +231,34 @@ public class MusShareTests
     }
 }
 
+public class MusLayoutTests
+{
+    [Fact]
+    public void AFinishedExhibitsShareButtonCoversNoOtherControlNorTheExhibit()
+    {
+        using var g = new MusGame();
+        foreach (var group in g.um.museumCategories[0].creatures[0].groupInfos)
+            foreach (var item in group.upgradeInfos) item.AddLevels(item.maxLevel);
+        g.um.CloseSharing(); // as the screen offers it when it opens on a finished exhibit
+        g.host.Step(3, 0.016f);
+        var share = g.refs.share.button.button.gameObject;
+        Assert.True(share.activeInHierarchy, "a finished exhibit offers its share button");
+        var rect = share.GetComponent<Widget>()!.GetCanvasRect();
+
+        Assert.False(rect.Overlaps(MusScene.ExhibitArea), $"the share button {rect} lies over the exhibit's frame");
+        var canvas = share.transform.Parent!.gameObject;
+        var others = canvas.GetComponentsInChildren<Button>()
+            .Where(b => b.gameObject != share && b.GetComponent<Widget>() is { } w && w.GetCanvasRect().width < 700)
+            .ToList();
+        Assert.NotEmpty(others);
+        foreach (var b in others)
+        {
+            var o = b.GetComponent<Widget>()!.GetCanvasRect();
+            Assert.False(rect.Overlaps(o), $"the share button {rect} covers {b.gameObject.name} {o}");
+        }
+    }
+}
+
 public class MusTutorialTests
 {
     [Fact]

@@ -18,8 +18,11 @@ public static partial class MusScene
 
     public static readonly Vector2 TapCentre = new(604, 516);
     public const float TapSize = 150f;
-    /// <summary>The part of the 3D view the exhibit is framed in: clear of the boosts and the side buttons.</summary>
-    public static readonly Rect ExhibitArea = new(110, 186, 500, 450);
+    /// <summary>
+    /// The part of the 3D view the exhibit and the front of its plinth are framed in: clear of the boosts, the
+    /// side buttons and the fact line under the view.
+    /// </summary>
+    public static readonly Rect ExhibitArea = new(110, 180, 500, 458);
     /// <summary>The same with the interface hidden: all but the buttons at the foot of the window.</summary>
     public static readonly Rect HiddenExhibitArea = new(0, 40, 720, 1000);
     public const string CoinSprite = "icon/coin";

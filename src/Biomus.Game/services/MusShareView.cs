@@ -24,8 +24,8 @@ public static class MusShareView
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
-        // the button of a finished exhibit, at the foot of the 3D view
-        r.button = ShareButton.Build(canvas, ui, new Vector2(360, viewRect.y + viewRect.height - 34), new Vector2(360, viewRect.y + 60));
+        // the button of a finished exhibit, under the calendar and the wheel at the side of the 3D view
+        r.button = ShareButton.Build(canvas, ui, new Vector2(50, viewRect.y + 336), new Vector2(360, viewRect.y + 60));
 
         var frame = new GameObject("MusShareView", canvas);
         var caption = Ui.Node(frame, "Caption", 360, viewRect.y + 60);

@@ -25,21 +25,43 @@ public static class ShareButton
         return r;
     }
 
-    /// <summary>The museum's share button: it shows while the chosen exhibit is complete, in the 3D view.</summary>
+    /// <summary>
+    /// The museum's share button: it shows while the chosen exhibit is complete, a round button in the column
+    /// of the calendar and the wheel at <paramref name="at"/>, its name under it, clear of the exhibit and its plinth.
+    /// </summary>
     public static Refs Build(GameObject canvas, MusUIController ui, Vector2 at, Vector2 captionAt)
     {
         bool ru = Device.IsRussian;
-        var r = Build(canvas, ui.btnShowGUI, at, new Vector2(220, 60), captionAt,
+        var r = Build(canvas, ui.btnShowGUI, at, Vector2.Zero, captionAt,
             "icon/heart", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus");
         ui.btnShare = r.button.gameObject;
         return r;
     }
 
+    /// <summary>A round button like the calendar's, with its name on a small plate under it.</summary>
+    private static Button RoundButton(GameObject canvas, Vector2 at, string title)
+    {
+        var go = Ui.Node(canvas, "BtnShare", at.X, at.Y);
+        go.AddComponent<HitArea>().size = new Vector2(96, 118);
+        Ui.Sprite(go, "Back", "circle", 0, 0, 76, 76, SceneLook.Glass);
+        var face = Ui.Sprite(go, "Face", "circle", 0, 0, 66, 66, UpgradeLook.Video);
+        Ui.Sprite(go, "Glyph", "icon/heart", 0, 0, 40, 40, UpgradeLook.Card, 12);
+        Ui.Sprite(go, "CaptionBack", "rounded", 0, 52, 108, 30, SceneLook.Glass, 15);
+        var caption = Ui.Text(go, "Title", title, 0, 52, 104, 19, UpgradeLook.Text, TextAlign.Center);
+        caption.shadow = false;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = face;
+        return b;
+    }
+
+    /// <summary>A pill of <paramref name="size"/>, or the round button when the size is zero.</summary>
     private static Refs Build(GameObject canvas, GameObject? showGui, Vector2 at, Vector2 size, Vector2 captionAt, string captionIcon, string captionText)
     {
         bool ru = Device.IsRussian;
         var r = new Refs();
-        var btn = Ui.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 28, "icon/heart");
+        string title = ru ? "Поделиться" : "Share";
+        var btn = size == Vector2.Zero ? RoundButton(canvas, at, title)
+            : Ui.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, title, UpgradeLook.Text, 28, "icon/heart");
         r.button = btn;
 
         // what the picture says: the game's name over the 3D view

@@ -23,7 +23,8 @@ public static class MusExhibitObjects
         var root = new GameObject("Exhibits");
         var framing = root.AddComponent<ViewFraming>();
         framing.fill = look.framingFill;
-        framing.standShown = 0.1f;
+        // the plinth's front with its brass plate reads under the exhibit
+        framing.standShown = 0.85f;
         var plinth = new GameObject("Plinth", root).AddComponent<MeshRenderer>();
         plinth.mesh = PlinthMesh;
         plinth.material = new Material { color = Color.white };
