@@ -120,6 +120,38 @@ public class ViewLookTests
         Assert.True(backdrop.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void WithFactsOffTheViewTakesTheFactLinesRoomAndTheCornerControlsKeepToItsEdge(string scene)
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetInt(StoredSetting.Info, 0);
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2);
+        var view = GameObject.FindObjectOfType<HiddenInterfaceView>()!;
+        var cam = Camera3D.Current!;
+        var hide = view.lowerCorners.Select(t => t.gameObject.GetComponent<Widget>() ?? t.gameObject.GetComponentInChildren<Widget>()!).ToArray();
+        float factBottom = Biomus.Game.Content.Scenes.SceneKit.FactTop + Biomus.Game.Content.Scenes.SceneKit.FactHeight;
+        float Gap(Rect r) => cam.viewport.yMax - r.yMax;
+        var lower = view.backdrops[0].GetComponent<SpriteWidget>()!;
+        Assert.False(view.factLine!.ActiveSelf);
+        Assert.Equal(factBottom, cam.viewport.yMax, 1);
+        Assert.Equal(factBottom, lower.GetCanvasRect().yMin, 1);
+        Assert.Equal(2, hide.Length);
+        var gapsOff = hide.Select(w => Gap(w.GetCanvasRect())).ToArray();
+
+        // facts on again: the view gives the room back, the corners go with its edge
+        var settings = host.World.FindObjectOfType<ShadowController>(includeInactive: true)!;
+        settings.PublicOnClickInfo();
+        host.Step();
+        Assert.True(view.factLine.ActiveSelf);
+        Assert.Equal(Biomus.Game.Content.Scenes.SceneKit.FactTop, cam.viewport.yMax, 1);
+        Assert.Equal(Biomus.Game.Content.Scenes.SceneKit.FactTop, lower.GetCanvasRect().yMin, 1);
+        Assert.Equal(gapsOff, hide.Select(w => Gap(w.GetCanvasRect())).ToArray());
+    }
+
     [Fact]
     public void TheShadowsSwitchTurnsTheLightsShadowsOnAndOffAndARestoredExhibitLeavesNoRubble()
     {

@@ -250,9 +250,27 @@ public static partial class SceneKit
         return r.infoText = ui.infoText = info;
     }
 
-    /// <summary>The settings gear at the lower left corner of the 3D view; the popup's switches drive the manager's vibration and the fact line.</summary>
-    public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r) =>
-        SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, r.infoText.transform.Parent?.gameObject);
+    /// <summary>
+    /// The settings gear at the lower left corner of the 3D view; the popup's switches drive the manager's
+    /// vibration and the fact line. With facts off the view takes the fact line's room, and the gear and
+    /// the "Hide" button keep to its lower corners.
+    /// </summary>
+    public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r)
+    {
+        var factLine = r.infoText.transform.Parent?.gameObject;
+        var popup = SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, factLine);
+        if (World.Current.FindObjectOfType<HiddenInterfaceView>(includeInactive: true) is { } view && factLine != null)
+        {
+            view.factLine = factLine;
+            view.factRoom = FactHeight;
+            view.lowerBack = view.backdrops.Length > 0 ? view.backdrops[0].GetComponent<SpriteWidget>() : null;
+            var corners = new List<Transform>();
+            if (main.transform.Find("SettingsButton") is { } gear) corners.Add(gear);
+            if (r.hideGui != null) corners.Add(r.hideGui.transform);
+            view.lowerCorners = corners.ToArray();
+        }
+        return popup;
+    }
 
     /// <summary>The button that hides the interface, at the lower right corner of the 3D view.</summary>
     public static Button HideButton(GameObject main, ScreenRefs r, ModeUIController ui)

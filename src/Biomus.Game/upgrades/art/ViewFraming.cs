@@ -97,19 +97,45 @@ public sealed class HiddenInterfaceView : Component
     public GameObject[] backdrops = Array.Empty<GameObject>();
     public Rect shownViewport, shownClear, hiddenClear;
 
-    private bool? wasHidden;
+    /// <summary>
+    /// The fact line under the view and the room it takes: while the player has facts off, the view grows
+    /// down into that room, the lower backdrop starts lower and the controls at the view's lower corners
+    /// follow its edge, so no empty band stays between the view and the tabs.
+    /// </summary>
+    public GameObject? factLine;
+    public float factRoom;
+    public SpriteWidget? lowerBack;
+    public Transform[] lowerCorners = Array.Empty<Transform>();
+
+    private bool? wasHidden, wasFactsOff;
 
     public bool Hidden => gui != null && !gui.ActiveSelf;
+    public bool FactsOff => factLine != null && !factLine.ActiveSelf;
 
     protected override void LateUpdate()
     {
-        bool hidden = Hidden;
-        if (hidden == wasHidden) return;
+        bool hidden = Hidden, factsOff = FactsOff;
+        if (hidden == wasHidden && factsOff == wasFactsOff) return;
+        if (factsOff != (wasFactsOff ?? false))
+        {
+            // the layout is built with the fact line shown; step the lower edge by its room and back
+            float d = factsOff ? factRoom : -factRoom;
+            foreach (var t in lowerCorners) if (t != null) t.localPosition += new System.Numerics.Vector3(0, d, 0);
+            if (lowerBack != null)
+            {
+                lowerBack.transform.localPosition += new System.Numerics.Vector3(0, d / 2, 0);
+                lowerBack.size = new System.Numerics.Vector2(lowerBack.size.X, lowerBack.size.Y - d);
+            }
+        }
         wasHidden = hidden;
-        if (cam != null) cam.viewport = hidden ? WholeCanvas : shownViewport;
+        wasFactsOff = factsOff;
+        float grow = factsOff ? factRoom : 0;
+        if (cam != null) cam.viewport = hidden ? WholeCanvas : Taller(shownViewport, grow);
         foreach (var b in backdrops) b?.SetActive(!hidden);
-        if (framing != null) framing.clearArea = hidden ? hiddenClear : shownClear;
+        if (framing != null) framing.clearArea = hidden ? hiddenClear : Taller(shownClear, grow);
     }
+
+    private static Rect Taller(Rect r, float by) => by == 0 || r.height <= 0 ? r : new Rect(r.x, r.y, r.width, r.height + by);
 
     /// <summary>
     /// Lays out a screen's 3D view: the model framed in <paramref name="clear"/> (the part of the view no
