@@ -93,9 +93,7 @@ public sealed class DisplaySettings : SettingsPage
 
     // ---------------- building ----------------
 
-    static readonly Color RowColor = Color.FromHex("#1B4664");
-    static readonly Color ValueColor = Color.FromHex("#3E6A8C");
-    static readonly Color Muted = Color.FromHex("#A9C4DA");
+    static Color Muted => SettingsLook.Muted;
 
     /// <summary>Builds the page under <paramref name="parent"/> with its window closed.</summary>
     public static DisplaySettings Build(GameObject parent)
@@ -112,21 +110,22 @@ public sealed class DisplaySettings : SettingsPage
         var window = page.window!;
 
         float y = top + 150;
-        page.notationButton = ValueRow(page, panel.gameObject, "Notation", "Numbers", "Числа", y, out page.notationValue);
+        page.notationButton = ValueRow(page, panel, "Notation", "Numbers", "Числа", y, out page.notationValue);
         page.notationButton.onClick += page.NextNotation;
         y += rowStep;
-        ValueRow(page, panel.gameObject, "Motion", "Motion", "Движение", y, out page.motionValue).onClick += page.ToggleMotion;
+        ValueRow(page, panel, "Motion", "Motion", "Движение", y, out page.motionValue).onClick += page.ToggleMotion;
         y += rowStep;
-        ValueRow(page, panel.gameObject, "Palette", "Colours", "Цвета", y, out page.paletteValue).onClick += page.TogglePalette;
+        ValueRow(page, panel, "Palette", "Colours", "Цвета", y, out page.paletteValue).onClick += page.TogglePalette;
         y += rowStep;
-        ValueRow(page, panel.gameObject, "TextSize", "Text", "Текст", y, out page.textSizeValue).onClick += page.ToggleTextSize;
+        ValueRow(page, panel, "TextSize", "Text", "Текст", y, out page.textSizeValue).onClick += page.ToggleTextSize;
         y += rowStep;
 
-        Ui.LocalizedLabel(panel.gameObject, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
+        Ui.LocalizedLabel(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
         y += 46;
         for (int i = 0; i < keys.Length; i++, y += keyLine)
         {
-            var l = Ui.Caption(panel.gameObject, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            var l = Ui.Caption(panel, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            l.color = SettingsLook.Text;
             l.pivot = new Vector2(0, 0.5f);
             l.align = TextAlign.Left;
         }
@@ -139,16 +138,11 @@ public sealed class DisplaySettings : SettingsPage
     /// <summary>A row with a caption on the left and its current value on a pill on the right; the whole row is the button.</summary>
     private static Button ValueRow(DisplaySettings page, GameObject panel, string name, string english, string russian, float y, out Label value)
     {
-        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(100, y), new Vector2(190, 60), 30, english, russian);
-        caption.pivot = new Vector2(0, 0.5f);
-        caption.align = TextAlign.Left;
-        var pill = Ui.Sprite(bg.gameObject, "Value", SpriteCatalog.Rounded, new Vector2(477, y), new Vector2(306, 56), ValueColor);
-        pill.cornerRadius = 20;
-        value = Ui.Caption(pill.gameObject, "Text", new Vector2(477, y), new Vector2(290, 50), 24, "");
-        var button = bg.gameObject.AddComponent<Button>();
+        var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
+        SettingsLook.Caption(go, 100, y, 190, 30, english, russian);
+        Ui.Sprite(go, "Value", SpriteCatalog.Rounded, new Vector2(477, y), new Vector2(306, 54), UpgradeLook.IconBack, 20);
+        value = Ui.Caption(go, "Text", new Vector2(477, y), new Vector2(290, 50), 24, "");
+        value.color = SettingsLook.Text;
         page.rows[name] = button;
         return button;
     }

@@ -83,7 +83,7 @@ public sealed class SavePage : SettingsPage
         bool ru = Device.IsRussian;
         question.text = what switch
         {
-            Asked.Export => ru ? "Сохранить копию игры в папку игры?" : "Write a copy of your save to the game's folder?",
+            Asked.Export => ru ? "Записать копию сохранения в папку игры?" : "Write a copy of your save to the game's folder?",
             Asked.Import => ru
                 ? $"Заменить сохранение файлом {Path.GetFileName(importFile)}? Текущее сначала будет скопировано."
                 : $"Replace your save by {Path.GetFileName(importFile)}? Your current save is backed up first.",
@@ -98,9 +98,6 @@ public sealed class SavePage : SettingsPage
 
     // ---------------- building ----------------
 
-    static readonly Color RowColor = Color.FromHex("#1B4664");
-    static readonly Color YesColor = Color.FromHex("#3DBE6A");
-    static readonly Color NoColor = Color.FromHex("#566579");
 
     /// <summary>Builds the page under <paramref name="parent"/> with its window closed.</summary>
     public static SavePage Build(GameObject parent, ISaveTransfer transfer)
@@ -113,46 +110,49 @@ public sealed class SavePage : SettingsPage
         var window = page.window!;
 
         float y = top + 160;
-        page.exportButton = Wide(panel.gameObject, "Export", "Export the save", "Экспорт сохранения", y, RowColor);
+        page.exportButton = Wide(panel, "Export", "Export the save", "Экспорт сохранения", y);
         page.exportButton.onClick += page.AskExport;
         y += 96;
-        page.importButton = Wide(panel.gameObject, "Import", "Import the newest export", "Импорт последнего экспорта", y, RowColor);
+        page.importButton = Wide(panel, "Import", "Import the newest export", "Импорт последнего экспорта", y);
         page.importButton.onClick += page.AskImport;
         y += 90;
 
-        var confirm = new GameObject("Confirm", panel.gameObject);
+        var confirm = new GameObject("Confirm", panel);
         page.confirm = confirm;
         page.question = Ui.Caption(confirm, "Question", new Vector2(360, y + 36), new Vector2(540, 110), 26, "");
         page.question.wrap = true;
-        page.yesButton = Small(confirm, "Yes", "Yes", "Да", new Vector2(235, y + 140), YesColor);
+        page.question.color = SettingsLook.Text;
+        page.yesButton = Small(confirm, "Yes", "Yes", "Да", new Vector2(235, y + 140), UpgradeLook.Accent, UpgradeLook.OnAccent);
         page.yesButton.onClick += page.Yes;
-        page.noButton = Small(confirm, "No", "No", "Нет", new Vector2(485, y + 140), NoColor);
+        page.noButton = Small(confirm, "No", "No", "Нет", new Vector2(485, y + 140), UpgradeLook.IconBack, UpgradeLook.Text);
         page.noButton.onClick += page.No;
         confirm.SetActive(false);
 
-        page.message = Ui.Caption(panel.gameObject, "Message", new Vector2(360, top + panelH - 70), new Vector2(560, 100), 22, "");
+        page.message = Ui.Caption(panel, "Message", new Vector2(360, top + panelH - 70), new Vector2(560, 100), 22, "");
         page.message.wrap = true;
-        page.message.color = Color.FromHex("#A9C4DA");
+        page.message.color = SettingsLook.Muted;
 
         window.SetActive(false);
         return page;
     }
 
-    private static Button Wide(GameObject panel, string name, string english, string russian, float y, Color color)
+    private static Button Wide(GameObject panel, string name, string english, string russian, float y)
     {
-        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), color);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(360, y), new Vector2(520, 60), 30, english, russian);
-        return bg.gameObject.AddComponent<Button>();
+        var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
+        Ui.LocalizedLabel(go, "Caption", new Vector2(360, y), new Vector2(520, 60), 30, english, russian).color = SettingsLook.Text;
+        return button;
     }
 
-    private static Button Small(GameObject parent, string name, string english, string russian, Vector2 at, Color color)
+    /// <summary>A pill button of the confirmation, in the game's button look.</summary>
+    private static Button Small(GameObject parent, string name, string english, string russian, Vector2 at, Color face, Color text)
     {
-        var bg = Ui.Sprite(parent, name, SpriteCatalog.Rounded, at, new Vector2(220, 70), color);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        Ui.LocalizedLabel(bg.gameObject, "Caption", at, new Vector2(200, 60), 30, english, russian);
-        return bg.gameObject.AddComponent<Button>();
+        var go = Ui.Node(parent, name, at);
+        go.AddComponent<HitArea>().size = new Vector2(220, 70);
+        Ui.Rounded(go, "Shadow", at + new Vector2(0, 5), new Vector2(220, 70), UpgradeLook.CardShadow, 35);
+        var f = Ui.Rounded(go, "Face", at, new Vector2(220, 70), face, 35);
+        Ui.LocalizedLabel(go, "Caption", at, new Vector2(200, 60), 30, english, russian).color = text;
+        var b = go.AddComponent<Button>();
+        b.tintTarget = f;
+        return b;
     }
 }

@@ -66,12 +66,6 @@ public sealed class SettingsPopup : Component
 
     // ---------------- building ----------------
 
-    static readonly Color PanelColor = Color.FromHex("#12324A");
-    static readonly Color RowColor = Color.FromHex("#1B4664");
-    static readonly Color OnColor = Color.FromHex("#3DBE6A");
-    static readonly Color OffColor = Color.FromHex("#566579");
-    static readonly Color Accent = Color.FromHex("#7CFC9A");
-
     /// <summary>
     /// Adds the settings to a mode scene in one call: a gear button on <paramref name="canvas"/> at
     /// <paramref name="gearPosition"/> that opens the popup (drawn on its own canvas above the scene's), the
@@ -121,33 +115,16 @@ public sealed class SettingsPopup : Component
         var popup = root.AddComponent<SettingsPopup>();
         popup.music = music;
 
-        var window = new GameObject("Window", root);
-        popup.window = window;
-        var dim = Ui.Sprite(window, "Dim", SpriteCatalog.Rect, new Vector2(360, 640), new Vector2(720, 1280), new Color(0, 0, 0, 0.62f));
-        dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().onClick += popup.Close;
-
         bool withInfo = infoPanel != null;
         var transfer = World.Current.Services.Get<ISaveTransfer>();
         int rowCount = (withInfo ? 8 : 7) + (transfer != null ? 1 : 0);
         // rows close up a little when there are many, so the window stays clear of the ad banner
         float rowStep = rowCount > 8 ? 84f : 92f;
         float panelH = 150 + rowCount * rowStep + 150;
-        float top = 640 - panelH / 2;
-        var panel = Ui.Sprite(window, "Panel", SpriteCatalog.Rounded, new Vector2(360, 640), new Vector2(620, panelH), PanelColor);
-        panel.cornerRadius = 34;
-        panel.raycastTarget = true; // taps on the panel do not close it
-        Ui.Sprite(panel.gameObject, "Header", SpriteCatalog.Rounded, new Vector2(360, top + 58), new Vector2(580, 92), Color.FromHex("#0D2536")).cornerRadius = 26;
-        Ui.Sprite(panel.gameObject, "HeaderIcon", "icon/gear", new Vector2(118, top + 58), new Vector2(54, 54), Color.FromHex("#3E6A8C")).cornerRadius = 14;
-        var title = Ui.LocalizedLabel(panel.gameObject, "Title", new Vector2(360, top + 58), new Vector2(360, 70), 44, "Settings", "Настройки");
-        title.outlineColor = Color.FromHex("#06131D");
-        title.outlineWidth = 2;
-
-        var close = Ui.Sprite(panel.gameObject, "Close", "icon/close", new Vector2(604, top + 58), new Vector2(60, 60), Color.FromHex("#D9534F"));
-        close.cornerRadius = 16;
-        close.raycastTarget = true;
-        popup.closeButton = close.gameObject.AddComponent<Button>();
-        popup.closeButton.onClick += () => { popup.Close(); SettingsSounds.Click(); };
+        var panel = SettingsLook.Window(root, 620, panelH, "icon/gear", "Settings", "Настройки", popup.Close, out var window, out var close, out float top);
+        popup.window = window;
+        popup.closeButton = close;
+        close.onClick += SettingsSounds.Click;
 
         // the switches
         var sound = root.AddComponent<SoundVolumeController>();
@@ -160,53 +137,53 @@ public sealed class SettingsPopup : Component
         popup.sound = sound; popup.vibration = vibration; popup.shadows = shadows; popup.rotation = rotation;
 
         float y = top + 150;
-        Row(popup, panel.gameObject, "Sound", "Sound", "Звук", y, Icons.Sound, out sound.on, out sound.off).onClick += sound.PublicOnClick;
+        Row(popup, panel, "Sound", "Sound", "Звук", y, Icons.Sound, out sound.on, out sound.off).onClick += sound.PublicOnClick;
         y += rowStep;
-        Row(popup, panel.gameObject, "Music", "Music", "Музыка", y, Icons.Music, out sound.musicOn, out sound.musicOff).onClick += sound.PublicOnClickMusic;
+        Row(popup, panel, "Music", "Music", "Музыка", y, Icons.Music, out sound.musicOn, out sound.musicOff).onClick += sound.PublicOnClickMusic;
         y += rowStep;
-        Row(popup, panel.gameObject, "Vibration", "Vibration", "Вибрация", y, Icons.Vibration, out vibration.on, out vibration.off).onClick += vibration.PublicOnClick;
+        Row(popup, panel, "Vibration", "Vibration", "Вибрация", y, Icons.Vibration, out vibration.on, out vibration.off).onClick += vibration.PublicOnClick;
         y += rowStep;
-        Row(popup, panel.gameObject, "Shadows", "Shadows", "Тени", y, Icons.Shadow, out shadows.on, out shadows.off).onClick += shadows.PublicOnClick;
+        Row(popup, panel, "Shadows", "Shadows", "Тени", y, Icons.Shadow, out shadows.on, out shadows.off).onClick += shadows.PublicOnClick;
         y += rowStep;
-        Row(popup, panel.gameObject, "Rotation", "Model rotation", "Вращение модели", y, Icons.Rotation, out rotation.on, out rotation.off).onClick += rotation.PublicOnClick;
+        Row(popup, panel, "Rotation", "Model rotation", "Вращение модели", y, Icons.Rotation, out rotation.on, out rotation.off).onClick += rotation.PublicOnClick;
         y += rowStep;
         if (withInfo)
         {
-            Row(popup, panel.gameObject, "Info", "Facts", "Факты", y, Icons.Info, out shadows.infoOn, out shadows.infoOff).onClick += shadows.PublicOnClickInfo;
+            Row(popup, panel, "Info", "Facts", "Факты", y, Icons.Info, out shadows.infoOn, out shadows.infoOff).onClick += shadows.PublicOnClickInfo;
             y += rowStep;
         }
 
         var display = DisplaySettings.Build(parent);
         popup.display = display;
-        HalfPageRow(popup, panel.gameObject, "Display", "Display", "Экран", 218, y).onClick += () => { display.Open(); SettingsSounds.Click(); };
+        HalfPageRow(popup, panel, "Display", "Display", "Экран", 218, y).onClick += () => { display.Open(); SettingsSounds.Click(); };
         var statistics = StatisticsWindow.Build(parent, currentMode == LoadSceneGame.MusSceneName);
         popup.statistics = statistics;
-        HalfPageRow(popup, panel.gameObject, "Statistics", "Statistics", "Статистика", 502, y).onClick += () => { statistics.Open(); SettingsSounds.Click(); };
+        HalfPageRow(popup, panel, "Statistics", "Statistics", "Статистика", 502, y).onClick += () => { statistics.Open(); SettingsSounds.Click(); };
         y += rowStep;
         if (transfer != null)
         {
             var savePage = SavePage.Build(parent, transfer);
             popup.savePage = savePage;
-            PageRow(popup, panel.gameObject, "Save", "Save: export, import", "Сохранение: экспорт, импорт", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
+            PageRow(popup, panel, "Save", "Save: export, import", "Сохранение: экспорт, импорт", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
             y += rowStep;
         }
         // the rate window, also offered by the game itself after a while of play
-        PageRow(popup, panel.gameObject, "Rate", "Rate the game", "Оценить игру", y).gameObject.AddComponent<ButtonRate>();
+        PageRow(popup, panel, "Rate", "Rate the game", "Оценить игру", y).gameObject.AddComponent<ButtonRate>();
         y += rowStep;
 
         // the game modes
-        Ui.LocalizedLabel(panel.gameObject, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = Color.FromHex("#A9C4DA");
+        Ui.LocalizedLabel(panel, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = SettingsLook.Muted;
         bool inMuseum = currentMode == LoadSceneGame.MusSceneName;
-        var bio = ModeSwitch.Build(panel.gameObject, "BioMode", new Vector2(215, y + 82), new Vector2(250, 84), inMuseum ? LoadSceneGame.BioSceneName : null,
+        var bio = ModeSwitch.Build(panel, "BioMode", new Vector2(215, y + 82), new Vector2(250, 84), inMuseum ? LoadSceneGame.BioSceneName : null,
             "icon/cell", "Cells", "Клетки", Color.FromHex("#2E8B57"));
-        var mus = ModeSwitch.Build(panel.gameObject, "MuseumMode", new Vector2(505, y + 82), new Vector2(250, 84), inMuseum ? null : LoadSceneGame.MusSceneName,
-            "icon/star", "Museum", "Музей", Color.FromHex("#6B4E9B"));
+        var mus = ModeSwitch.Build(panel, "MuseumMode", new Vector2(505, y + 82), new Vector2(250, 84), inMuseum ? null : LoadSceneGame.MusSceneName,
+            "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
         popup.museumButton = mus;
         popup.bioButton = bio;
         // the mode being played is lit and does nothing
         var current = inMuseum ? mus : bio;
         var cp = current.transform.position;
-        Ui.Sprite(current, "Current", SpriteCatalog.Rounded, new Vector2(cp.X, cp.Y + 50), new Vector2(120, 8), Accent).cornerRadius = 4;
+        Ui.Sprite(current, "Current", SpriteCatalog.Rounded, new Vector2(cp.X, cp.Y + 50), new Vector2(120, 8), SettingsLook.Accent).cornerRadius = 4;
 
         window.SetActive(false);
         return root;
@@ -215,20 +192,12 @@ public sealed class SettingsPopup : Component
     private static Button Row(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y,
         Action<GameObject, Vector2> icon, out GameObject? on, out GameObject? off)
     {
-        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        var go = bg.gameObject;
-        var tile = Ui.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(124, y), new Vector2(60, 60), Color.FromHex("#0F2A3D"));
-        tile.cornerRadius = 16;
-        icon(tile.gameObject, new Vector2(124, y));
-        var caption = Ui.LocalizedLabel(go, "Caption", new Vector2(170, y), new Vector2(330, 60), 32, english, russian);
-        caption.pivot = new Vector2(0, 0.5f);
-        caption.align = TextAlign.Left;
-
+        var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
+        Ui.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(122, y), new Vector2(60, 60), UpgradeLook.IconBack, 16);
+        icon(go, new Vector2(122, y));
+        SettingsLook.Caption(go, 168, y, 330, 32, english, russian);
         on = Switch(go, "On", new Vector2(566, y), true);
         off = Switch(go, "Off", new Vector2(566, y), false);
-        var button = go.AddComponent<Button>();
         popup.rows[name] = button;
         return button;
     }
@@ -236,14 +205,9 @@ public sealed class SettingsPopup : Component
     /// <summary>A row that opens a page of its own: caption and an arrow.</summary>
     private static Button PageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y)
     {
-        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(360, y), new Vector2(560, 78), RowColor);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(110, y), new Vector2(400, 60), 32, english, russian);
-        caption.pivot = new Vector2(0, 0.5f);
-        caption.align = TextAlign.Left;
-        Ui.Caption(bg.gameObject, "Arrow", new Vector2(586, y), new Vector2(40, 60), 40, ">").color = Accent;
-        var button = bg.gameObject.AddComponent<Button>();
+        var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
+        SettingsLook.Caption(go, 106, y, 420, 32, english, russian);
+        SettingsLook.Arrow(go, 590, y);
         popup.rows[name] = button;
         return button;
     }
@@ -251,33 +215,27 @@ public sealed class SettingsPopup : Component
     /// <summary>Half a row that opens a page of its own, centred at <paramref name="x"/>.</summary>
     private static Button HalfPageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float x, float y)
     {
-        var bg = Ui.Sprite(panel, name + "Row", SpriteCatalog.Rounded, new Vector2(x, y), new Vector2(276, 78), RowColor);
-        bg.cornerRadius = 22;
-        bg.raycastTarget = true;
-        var caption = Ui.LocalizedLabel(bg.gameObject, "Caption", new Vector2(x - 118, y), new Vector2(200, 60), 30, english, russian);
-        caption.pivot = new Vector2(0, 0.5f);
-        caption.align = TextAlign.Left;
-        Ui.Caption(bg.gameObject, "Arrow", new Vector2(x + 112, y), new Vector2(30, 60), 36, ">").color = Accent;
-        var button = bg.gameObject.AddComponent<Button>();
+        var button = SettingsLook.Card(panel, name + "Row", new Vector2(x, y), new Vector2(272, 78), out var go);
+        SettingsLook.Caption(go, x - 116, y, 190, 30, english, russian);
+        SettingsLook.Arrow(go, x + 104, y);
         popup.rows[name] = button;
         return button;
     }
 
     private static GameObject Switch(GameObject row, string name, Vector2 at, bool isOn)
     {
-        var pill = Ui.Sprite(row, name, SpriteCatalog.Rounded, at, new Vector2(104, 50), isOn ? OnColor : OffColor);
-        pill.cornerRadius = 25;
-        var knob = Ui.Sprite(pill.gameObject, "Knob", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 27 : -27), at.Y), new Vector2(40, 40), Color.white);
-        _ = knob;
-        var mark = Ui.Caption(pill.gameObject, "Mark", new Vector2(at.X + (isOn ? -18 : 18), at.Y), new Vector2(50, 40), 20, isOn ? "I" : "O");
-        mark.color = Color.white.WithAlpha(0.85f);
+        var pill = Ui.Sprite(row, name, SpriteCatalog.Rounded, at, new Vector2(100, 48), isOn ? SettingsLook.SwitchOn : SettingsLook.SwitchOff);
+        pill.cornerRadius = 24;
+        Ui.Sprite(pill.gameObject, "KnobShadow", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 26 : -26), at.Y + 3), new Vector2(40, 40), UpgradeLook.CardShadow);
+        Ui.Sprite(pill.gameObject, "Knob", SpriteCatalog.Circle, new Vector2(at.X + (isOn ? 26 : -26), at.Y), new Vector2(40, 40), Color.white);
         return pill.gameObject;
     }
 
     /// <summary>The row icons, drawn from shapes in a 60-unit tile.</summary>
     private static class Icons
     {
-        static readonly Color Ink = Color.FromHex("#CFE3F2");
+        static readonly Color Ink = UpgradeLook.Text;
+        static readonly Color Accent = UpgradeLook.Accent;
 
         // the drawn icons are tiles of their own colour with a light glyph
         public static void Sound(GameObject tile, Vector2 c) => Ui.Sprite(tile, "Glyph", "icon/sound", c, new Vector2(60, 60), Color.FromHex("#2F7FB8")).cornerRadius = 16;
@@ -286,7 +244,7 @@ public sealed class SettingsPopup : Component
         public static void Vibration(GameObject tile, Vector2 c)
         {
             Ui.Sprite(tile, "Phone", SpriteCatalog.Rounded, c, new Vector2(22, 36), Ink).cornerRadius = 5;
-            Ui.Sprite(tile, "Screen", SpriteCatalog.Rounded, c + new Vector2(0, -2), new Vector2(14, 24), Color.FromHex("#0F2A3D")).cornerRadius = 2;
+            Ui.Sprite(tile, "Screen", SpriteCatalog.Rounded, c + new Vector2(0, -2), new Vector2(14, 24), UpgradeLook.IconBack).cornerRadius = 2;
             for (int s = -1; s <= 1; s += 2)
             {
                 Ui.Sprite(tile, "Wave" + s, SpriteCatalog.Rounded, c + new Vector2(s * 19, 0), new Vector2(4, 20), Ink).cornerRadius = 2;

@@ -81,7 +81,7 @@ public sealed class StatisticsWindow : SettingsPage
         double max = 0, min = double.MaxValue;
         foreach (var v in samples) if (v > 0) { max = Math.Max(max, v); min = Math.Min(min, v); }
         if (chartEmpty != null) chartEmpty.gameObject.SetActive(max <= 0);
-        if (chartTop != null) chartTop.text = max > 0 ? NumberFormat.MoneyInto(buffer, max, "{0:F1}").Append("/sec").ToString() : "";
+        if (chartTop != null) chartTop.text = max > 0 ? NumberFormat.MoneyInto(buffer, max, "{0:F1}").Append(NumberFormat.PerSecond).ToString() : "";
         // bars fill from the right: the newest minute is the last bar
         double lo = max > 0 ? Math.Log10(Math.Max(min, max / 1e6)) - 0.3 : 0, hi = max > 0 ? Math.Log10(max) : 1;
         int offset = bars.Count - samples.Count;
@@ -106,8 +106,8 @@ public sealed class StatisticsWindow : SettingsPage
 
     // ---------------- building ----------------
 
-    static readonly Color Muted = Color.FromHex("#A9C4DA");
-    static readonly Color ChartBack = Color.FromHex("#0D2536");
+    static Color Muted => SettingsLook.Muted;
+    static Color ChartBack => SettingsLook.Well;
 
     /// <summary>Builds the page under <paramref name="parent"/> with its window closed.</summary>
     public static StatisticsWindow Build(GameObject parent, bool museumMode)
@@ -124,11 +124,12 @@ public sealed class StatisticsWindow : SettingsPage
         float y = top + 140;
         foreach (var (key, en, ru, _) in lines)
         {
-            var caption = Ui.LocalizedLabel(panel.gameObject, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, en, ru);
+            var caption = Ui.LocalizedLabel(panel, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, en, ru);
             caption.pivot = new Vector2(0, 0.5f);
             caption.align = TextAlign.Left;
             caption.color = Muted;
-            var value = Ui.Caption(panel.gameObject, "Value_" + key, new Vector2(660, y), new Vector2(210, line - 6), 28, "0");
+            var value = Ui.Caption(panel, "Value_" + key, new Vector2(660, y), new Vector2(210, line - 6), 28, "0");
+            value.color = SettingsLook.Text;
             value.pivot = new Vector2(1, 0.5f);
             value.align = TextAlign.Right;
             page.values[key] = value;
@@ -136,16 +137,17 @@ public sealed class StatisticsWindow : SettingsPage
         }
 
         y += 20;
-        var chartTitle = Ui.LocalizedLabel(panel.gameObject, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24,
+        var chartTitle = Ui.LocalizedLabel(panel, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24,
             "Income per second, last hour", "Доход в секунду, последний час");
         chartTitle.pivot = new Vector2(0, 0.5f);
         chartTitle.align = TextAlign.Left;
         chartTitle.color = Muted;
-        page.chartTop = Ui.Caption(panel.gameObject, "ChartTop", new Vector2(660, y), new Vector2(200, 36), 24, "");
+        page.chartTop = Ui.Caption(panel, "ChartTop", new Vector2(660, y), new Vector2(200, 36), 24, "");
         page.chartTop.pivot = new Vector2(1, 0.5f);
         page.chartTop.align = TextAlign.Right;
+        page.chartTop.color = SettingsLook.Text;
         y += 30;
-        var chart = Ui.Sprite(panel.gameObject, "Chart", SpriteCatalog.Rounded, new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(600, ChartHeight + 12), ChartBack);
+        var chart = Ui.Sprite(panel, "Chart", SpriteCatalog.Rounded, new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(600, ChartHeight + 12), ChartBack);
         chart.cornerRadius = 12;
         page.chartBottom = y + ChartHeight + 6;
         const float barStep = 580f / PlayStats.RingSize;
