@@ -61,6 +61,17 @@ public class CreatureTests
             root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == name);
         /// <summary>Shown on its page (the page itself may be a hidden tab).</summary>
         public bool Shown(GameObject? go) => go != null && go.ActiveSelf;
+        /// <summary>Whether entry <paramref name="i"/> shows the chosen tick and the padlock (each with every parent up to the entry active).</summary>
+        public (bool tick, bool padlock) Marks(int i)
+        {
+            var entry = C(i).fonLocked!.parent!.transform;
+            bool On(Transform? t)
+            {
+                for (; t != null && t != entry; t = t.Parent) if (!t.gameObject.ActiveSelf) return false;
+                return t == entry;
+            }
+            return (On(entry.Find("FonChosen/ChosenTick")), On(entry.Find("FonLocked/Padlock")));
+        }
         public bool Logged(string line) => host.Log.Entries.Any(e => e.text == line);
     }
 
@@ -204,6 +215,10 @@ public class CreatureTests
         // owned entries choose; the choice survives a restart
         g.Tap(g.Entry(0));
         Assert.Equal(0, g.um.currentCreature);
+        // chosen, owned and locked differ by a mark, not by colour alone: the tick, nothing, the padlock
+        Assert.Equal((true, false), g.Marks(0));
+        Assert.Equal((false, false), g.Marks(1));
+        Assert.Equal((false, true), g.Marks(3));
         g.Tap(g.Entry(1));
         var prefs = g.prefs;
         using var again = new Game(prefs);

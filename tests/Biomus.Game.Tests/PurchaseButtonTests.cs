@@ -209,8 +209,8 @@ public class PurchaseButtonTests
     public static TheoryData<int, int, string[], bool[]> RequirementCases => new()
     {
         // requirements, how many met, the four lines (null text = hidden), colours met?
-        { 2, 1, new[] { "Needs A0 level 5", "Needs A1 level 5", "", "" }, new[] { true, false, false, false } },
-        { 4, 2, new[] { "All MAX LEVEL", "Needs A1 level 5", "Needs A2 level 5", "Needs A3 level 5" }, new[] { false, true, false, false } },
+        { 2, 1, new[] { "\u2713 Needs A0 level 5", "Needs A1 level 5", "", "" }, new[] { true, false, false, false } },
+        { 4, 2, new[] { "All MAX LEVEL", "\u2713 Needs A1 level 5", "Needs A2 level 5", "Needs A3 level 5" }, new[] { false, true, false, false } },
         { 5, 0, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
         { 7, 3, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
     };

@@ -122,11 +122,15 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             {
                 SetShown(line.gameObject, true);
                 var other = reqs[k].upgradeInfo;
-                // "Needs Skull level 25": a bare "Skull : 25" said nothing of what the number was
-                buffer.Clear().Append(ru ? "Нужно: " : "Needs ").Append(other == null ? "" : ru ? other.ruName : other.myName)
+                // "Needs Skull level 25": a bare "Skull : 25" said nothing of what the number was; a met one is
+                // ticked, so met and unmet differ by more than their colour
+                bool lineMet = IsMet(reqs[k]);
+                buffer.Clear();
+                if (lineMet) buffer.Append(MetMark);
+                buffer.Append(ru ? "Нужно: " : "Needs ").Append(other == null ? "" : ru ? other.ruName : other.myName)
                     .Append(ru ? ", ур. " : " level ").Append(reqs[k].level);
                 line.SetText(buffer);
-                line.color = IsMet(reqs[k]) ? unlockedColor : locked;
+                line.color = lineMet ? unlockedColor : locked;
             }
             else SetShown(line.gameObject, false);
         }
@@ -140,6 +144,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             if (need[k] is { } rest) SetShown(rest.gameObject, false);
         return false;
     }
+
+    /// <summary>What a met requirement line starts with.</summary>
+    public const string MetMark = "\u2713 ";
 
     private static bool IsMet(Require r) => r.upgradeInfo == null || r.upgradeInfo.level >= r.level;
 

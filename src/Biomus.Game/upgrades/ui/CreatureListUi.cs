@@ -117,6 +117,9 @@ public static class CreatureListUi
         var chosen = Ui.Sprite(entry, "FonChosen", "rounded", 0, 0, CardWidth + 8, CardHeight + 8, Chosen, 24);
         Ui.Sprite(chosen.gameObject, "Face", "rounded", 0, 0, CardWidth - 4, CardHeight - 4, UpgradeLook.CardEdge, 18);
         var chosenPercent = Ui.Text(chosen.gameObject, "Percent", "0%", 0, 74, CardWidth - 12, 22, Chosen, TextAlign.Center);
+        // the creature on show is ticked in the corner, not only ringed in its colour
+        Ui.Sprite(chosen.gameObject, "ChosenMark", "circle", CardWidth / 2 - 24, -CardHeight / 2 + 24, 36, 36, Chosen);
+        Ui.Sprite(chosen.gameObject, "ChosenTick", "icon/check", CardWidth / 2 - 24, -CardHeight / 2 + 24, 24, 24, UpgradeLook.OnAccent, 6);
 
         Ui.Sprite(entry, "PortraitBack", "glow", 0, -26, 140, 140, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
         var portrait = Ui.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -26, 128, 128, Color.white, 0);
