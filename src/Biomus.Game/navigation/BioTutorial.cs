@@ -188,16 +188,18 @@ public sealed class TutorialNext : Component, IClickHandler
     public void OnClick() => BioTutorial.Instance?.NextScreen(isDelay);
 }
 
-/// <summary>The parts of the screen a tutorial screen leaves open: the dim around them lets taps through there.</summary>
+/// <summary>The parts of the screen a tutorial screen leaves open, in the spotlight; the dim lets taps through everywhere.</summary>
 public sealed class TutorialFocus : Component
 {
     public Rect[] holes = Array.Empty<Rect>();
+    /// <summary>Corner radius of the open parts; the default rounds them fully (a circle, a pill).</summary>
+    public float radius = float.PositiveInfinity;
 }
 
 /// <summary>
-/// The dim under the tutorial screens: dark panels laid around the open parts (<see cref="TutorialFocus"/>)
-/// of the screen that shows, a spotlight on what to tap. The dim does not catch taps: the guide points the
-/// way and leaves the screen usable.
+/// The dim under the tutorial screens, one layer: dark panels laid around the open parts (<see cref="TutorialFocus"/>)
+/// of the screen that shows, and round each open part a spotlight whose edge fades softly into the dim. The dim
+/// does not catch taps: the guide points the way and leaves the screen usable.
 /// </summary>
 public sealed class TutorialFader : Component
 {
@@ -208,6 +210,7 @@ public sealed class TutorialFader : Component
     private readonly List<Rect> rects = new();
     private readonly List<float> ys = new();
     private readonly List<(float a, float b)> spans = new();
+    private Rect[] outer = Array.Empty<Rect>();
     private Rect[]? laidFor;
 
     protected override void OnEnable() => laidFor = null;
@@ -216,27 +219,40 @@ public sealed class TutorialFader : Component
     {
         var t = tutorial;
         Rect[] holes = Array.Empty<Rect>();
+        float radius = 0;
         if (t != null && t.CurrentScreen >= 0 && t.CurrentScreen < t.Screens.Length
             && t.Screens[t.CurrentScreen] is { } screen && screen.ActiveSelf
-            && screen.GetComponent<TutorialFocus>() is { } focus) holes = focus.holes;
+            && screen.GetComponent<TutorialFocus>() is { } focus) { holes = focus.holes; radius = focus.radius; }
         if (ReferenceEquals(holes, laidFor)) return;
         laidFor = holes;
-        Cover(holes, rects, ys, spans);
-        while (pieces.Count < rects.Count)
+        // each open part with its soft edge round it; the plain dim covers the rest
+        const float soft = SpriteCatalog.SpotSoftness;
+        if (outer.Length != holes.Length) outer = new Rect[holes.Length];
+        for (int i = 0; i < holes.Length; i++)
+            outer[i] = new Rect(holes[i].x - soft, holes[i].y - soft, holes[i].width + 2 * soft, holes[i].height + 2 * soft);
+        Cover(outer, rects, ys, spans);
+        int count = rects.Count + holes.Length;
+        while (pieces.Count < count)
         {
             var go = new GameObject("Dim" + pieces.Count, gameObject);
             var s = go.AddComponent<SpriteWidget>();
-            s.spriteName = "rect";
             s.pivot = Vector2.Zero;
             pieces.Add(s);
         }
         for (int i = 0; i < pieces.Count; i++)
         {
             var s = pieces[i];
-            bool on = i < rects.Count;
+            bool on = i < count;
             s.gameObject.SetActive(on);
             if (!on) continue;
-            var r = rects[i];
+            bool spot = i >= rects.Count;
+            var r = spot ? outer[i - rects.Count] : rects[i];
+            s.spriteName = spot ? SpriteCatalog.Spot : SpriteCatalog.Rect;
+            if (spot)
+            {
+                var h = holes[i - rects.Count];
+                s.cornerRadius = MathF.Min(radius, MathF.Min(h.width, h.height) / 2f) + soft;
+            }
             s.color = color;
             s.size = new Vector2(r.width, r.height);
             s.transform.localPosition = new Vector3(r.x, r.y, 0);

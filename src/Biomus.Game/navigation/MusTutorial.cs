@@ -70,22 +70,24 @@ namespace Biomus.Game.Navigation
             var screens = new List<GameObject>();
 
             // 0: tap the medallion
+            // the coin stands by the right edge above the "Hide" button: the hand comes from the left, the ring stays small
             screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, T("Tap the coin!", "Коснитесь монеты!"),
-                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз.")));
+                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз."),
+                handFromLeft: true, ringGrowth: 1.3f));
 
-            // 1: twenty levels of the first step, on the list's own first button
+            // 1: twenty levels of the first step, on the list's own first button in the spotlight; the words over the view
             {
                 var s = BioTutorialScreens.Screen(canvas, "Screen1_Buy");
                 float top = SceneKit.PanelTop;
-                s.AddComponent<TutorialFocus>().holes = new[] { new Rect(8, top, 704, 136) };
-                var card = BioTutorialScreens.Card(s, 360, 740, 680, 200, T("Start the restoration", "Начните реставрацию"),
+                var focus = s.AddComponent<TutorialFocus>();
+                focus.holes = new[] { new Rect(16, top + 2, 688, 128) };
+                focus.radius = 20;
+                const float h = 230;
+                var card = BioTutorialScreens.Card(s, BioTutorialScreens.ViewCardX, BioTutorialScreens.ViewCardTop + h / 2, BioTutorialScreens.ViewCardWidth, h,
+                    T("Start the restoration", "Начните реставрацию"),
                     T("Each level of " + step + " raises your income. Fill the bar!",
-                      "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -22);
-                tut.fillSprite = Ui.Bar(card, "Fill", -300, 62, 520, 26);
-                var pct = Ui.Text(card, "FillText", "0/" + BioTutorial.FillPurchases, 300, 62, 100, 28, UpgradeLook.Accent, TextAlign.Right);
-                pct.shadow = false;
-                tut.fillText = pct;
-                BioTutorialScreens.Arrow(s, 580, top + 20);
+                      "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -26, bodyH: 96);
+                BioTutorialScreens.FillBar(tut, card, BioTutorialScreens.ViewCardWidth, h / 2 - 24);
                 // one level a purchase, so twenty purchases fill the bar
                 s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };
                 screens.Add(s);
@@ -95,14 +97,10 @@ namespace Biomus.Game.Navigation
             {
                 var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
                 var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
-                var tabRect = tab?.GetCanvasRect() ?? new Rect(0, 0, 0, 0);
-                s.AddComponent<TutorialFocus>().holes = new[] { new Rect(tabRect.x - 6, tabRect.y - 6, tabRect.width + 12, tabRect.height + 12) };
-                BioTutorialScreens.Card(s, 360, 450, 640, 300, T("Well done!", "Отлично!"),
+                BioTutorialScreens.DoneScreen(s, tab, T("Well done!", "Отлично!"),
                     T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
-                      "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."), bodyY: -30);
-                var play = Ui.Pill(s, "Play", 360, 540, 280, 84, UpgradeLook.Accent, T("Play!", "Играть!"), UpgradeLook.OnAccent, 32);
-                play.gameObject.AddComponent<MusTutorialNext>();
-                if (tab != null) BioTutorialScreens.Arrow(s, tabRect.x + tabRect.width / 2, tabRect.y - 8);
+                      "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."),
+                    T("Play!", "Играть!")).AddComponent<MusTutorialNext>();
                 screens.Add(s);
             }
 
