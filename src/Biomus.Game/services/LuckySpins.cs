@@ -521,10 +521,10 @@ public sealed class RewardManager : Component
         string n = val.ToString(CultureInfo.InvariantCulture);
         return type switch
         {
-            RewardType.crystals => "+" + n + (ru ? " кристаллов" : " crystals"),
-            RewardType.timetravel => (ru ? "Доход за " : "Income of ") + NumberFormat.MinSecInto(new System.Text.StringBuilder(), val),
-            RewardType.x2 => (ru ? "x2 доход: " : "x2 income: ") + NumberFormat.MinSecInto(new System.Text.StringBuilder(), val),
-            RewardType.x2clicks => (ru ? "x2 касания: " : "x2 taps: ") + NumberFormat.MinSecInto(new System.Text.StringBuilder(), val),
+            RewardType.crystals => "+" + n + " " + (ru ? PrizeText.RussianPlural(val, "кристалл", "кристалла", "кристаллов") : val == 1 ? "crystal" : "crystals"),
+            RewardType.timetravel => (ru ? "Доход за " : "Income of ") + PrizeText.Duration(val, ru),
+            RewardType.x2 => (ru ? "x2 доход на " : "x2 income for ") + PrizeText.Duration(val, ru),
+            RewardType.x2clicks => (ru ? "x2 касания на " : "x2 taps for ") + PrizeText.Duration(val, ru),
             _ => "+" + n,
         };
     }

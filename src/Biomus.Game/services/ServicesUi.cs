@@ -213,7 +213,7 @@ public static class RateWindow
             stars[i] = s;
         }
 
-        Ui.Text(panel, "Hint", ru ? "Нажмите на звезду" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Hint", ru ? "Коснитесь звезды" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
 
         var closeGo = Ui.Node(panel, "BtnClose", 262, -182);
         closeGo.AddComponent<HitArea>().size = new Vector2(64, 64);

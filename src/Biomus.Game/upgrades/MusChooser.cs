@@ -238,11 +238,14 @@ public sealed class MuseumChooser : Component
                     break;
                 default:
                     text = ru ? "После: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName
-                              : "After " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
+                              : "After: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
                     break;
             }
             if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);
-            t.status.fontSize = text.Length > 16 ? 20 : 24;
+            // a long line (the exhibit to restore first) shrinks to its box instead of running past the tile
+            float fs = 24;
+            while (fs > 14 && TextMeasure.Current.Measure(text, fs).X > t.status.size.X) fs -= 1;
+            t.status.fontSize = fs;
             t.status.SetText(text);
         }
     }

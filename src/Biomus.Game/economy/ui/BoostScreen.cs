@@ -162,7 +162,7 @@ public static class BoostScreen
         {
             VideoCard(videoRow, "VideoX2", 110, "icon/coin", T("x2 income", "x2 доход"), "5:00", UpgradeLook.Accent),
             VideoCard(videoRow, "VideoX2Clicks", 320, museum ? "icon/star" : "icon/cell", T("x2 taps", "x2 касания"), "5:00", UpgradeLook.Full),
-            VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Во времени"), T("10 min", "10 мин"), Crystal),
+            VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Путешествие во времени"), T("10 min", "10 мин"), Crystal),
         };
         r.shopVideos[0].onClick += gm.AdsX2;
         r.shopVideos[1].onClick += gm.AdsX2Clicks;
@@ -260,7 +260,11 @@ public static class BoostScreen
         var face = Ui.Sprite(go, "Face", "rounded", 0, 0, 192, 186, UpgradeLook.Card, 20);
         Ui.Sprite(go, "Icon", icon, -46, -48, 56, 56, color, 16);
         Ui.Text(go, "Amount", amount, -8, -48, 100, 28, color).shadow = false;
-        Ui.Text(go, "Title", title, 0, 10, 186, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        // two lines where the name is long ("Путешествие во времени")
+        var titleLabel = Ui.Text(go, "Title", title, 0, 8, 180, TextMeasure.Current.Measure(title, 24).X > 176 ? 20 : 24, UpgradeLook.Text, TextAlign.Center);
+        titleLabel.shadow = false;
+        titleLabel.wrap = true;
+        titleLabel.size = new Vector2(180, 54);
         Ui.Sprite(go, "VideoBack", "rounded", 0, 60, 150, 46, UpgradeLook.Video, 23);
         Ui.Sprite(go, "VideoIcon", UpgradeLook.VideoIcon, -40, 60, 28, 28, VideoMark, 8);
         Ui.Text(go, "Video", T("Video", "Видео"), 14, 60, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
@@ -282,7 +286,7 @@ public static class BoostScreen
                 return "+" + NumberFormat.MoneyInto(sb, value, "{0:F1}");
             case ShopType.Roulette:
                 int n = (int)value;
-                return "+" + n.ToString(NumberFormat.Culture) + " " + (Ru ? "вращ." : n == 1 ? "spin" : "spins");
+                return "+" + PrizeText.Spins(n, Ru);
             default:
                 return "";
         }

@@ -231,7 +231,7 @@ public static class CreatureListUi
         var needInfo = Ui.Text(free, "NeedInfo", "", 0, -20, w - 80, 36, UpgradeLook.Accent, TextAlign.Center);
         var need = Ui.Node(free, "Need", 0, 70);
         Ui.Sprite(need, "Padlock", UpgradeLook.LockIcon, -190, 0, 56, 56, UpgradeLook.LockTile, 12);
-        Ui.Text(need, "Text", Device.IsRussian ? "Собери полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
+        Ui.Text(need, "Text", Device.IsRussian ? "Соберите полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
         var take = MakeButton(free, "TakeFree", 0, 80, 460, 96, UpgradeLook.Full, 24);
         Ui.Text(take.gameObject, "Text", Device.IsRussian ? "Забрать бесплатно" : "Take for free", 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
         take.onClick += () =>
@@ -272,7 +272,7 @@ public static class CreatureListUi
         var title = Ui.Text(panel, "Title", Device.IsRussian ? "Открыт музей!" : "The museum is open!", 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
         _ = title;
         var text = Ui.Text(panel, "Text",
-            Device.IsRussian ? "Загляни в режим музея: восстанавливай экспонаты по частям." : "Visit museum mode and restore its exhibits piece by piece.",
+            Device.IsRussian ? "Загляните в режим музея и восстанавливайте экспонаты по частям." : "Visit museum mode and restore its exhibits piece by piece.",
             0, 30, w - 80, 24, UpgradeLook.Muted, TextAlign.Center);
         text.wrap = true;
         text.size = new Vector2(w - 80, 70);
