@@ -115,6 +115,7 @@ public static class BioTutorialScreens
             {
                 Ui.Sprite(bonus.priceCells, "FreeCover", "rounded", 0, 0, BonusButtonLayout.Width - 32, 48, UpgradeLook.Full, 16);
                 Ui.Text(bonus.priceCells, "Free", T("FREE", "БЕСПЛАТНО"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
+                bonus.priceCells.transform.Find("Cost")?.gameObject.SetActive(false); // under the cover
             }
             Arrow(s, 24 + BonusButtonLayout.Width / 2, listTop + 8 + BonusButtonLayout.Height + 4, up: true, shaft: 30);
             screens.Add(s);

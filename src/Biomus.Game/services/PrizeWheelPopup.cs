@@ -64,7 +64,7 @@ public static class PrizeWheelPopup
 
         // the spin counter and the refill timer
         Ui.Sprite(panel, "SpinsIcon", "icon/star", -170, 240, 44, 44, UpgradeLook.Accent, 10);
-        Ui.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 170, 30, UpgradeLook.Muted);
+        Ui.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 150, 30, UpgradeLook.Muted); // up to the count
         m.coinsLeftSmall = Ui.Text(panel, "SpinsLeft", "0", 10, 240, 80, 34, UpgradeLook.Text);
         var timerGo = Ui.Node(panel, "Refill", 160, 240);
         Ui.Sprite(timerGo, "Back", "circle", -62, 0, 44, 44, UpgradeLook.BarBack);

@@ -40,7 +40,7 @@ public static class BonusButtonLayout
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
         var nameLabel = Ui.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
         Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = Ui.Text(body, "Level", "0", left + 130, top + 64, 50, 26, UpgradeLook.Accent);
+        var level = Ui.Text(body, "Level", "0", left + 136, top + 64, 50, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
         var fill = Ui.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
 

@@ -45,7 +45,7 @@ public static class ExtraButtonLayout
         Ui.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
         Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = Ui.Text(body, "Level", "0", left + 132, top + 32, 70, 26, UpgradeLook.Accent);
+        var level = Ui.Text(body, "Level", "0", left + 138, top + 32, 64, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
         var nameLabel = Ui.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
         var fill = Ui.Bar(body, "LevelFill", left + 14, top + 138, Width - 28, 12);

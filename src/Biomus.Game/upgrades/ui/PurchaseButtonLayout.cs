@@ -54,9 +54,10 @@ public static class PurchaseButtonLayout
 
         var unlocked = Ui.Node(body, "Unlocked");
         Ui.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
-        var level = Ui.Text(unlocked, "Level", "0", tx + 34, 8, 90, 26, UpgradeLook.Accent);
+        // each label's box ends where the next one starts, so large text grows into free room only
+        var level = Ui.Text(unlocked, "Level", "0", tx + 40, 8, 84, 26, UpgradeLook.Accent);
         Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
-        var rate = Ui.Text(unlocked, "Rate", "", tx + 158, 8, 180, 26, UpgradeLook.Rate);
+        var rate = Ui.Text(unlocked, "Rate", "", tx + 160, 8, 178, 26, UpgradeLook.Rate);
         var fill = Ui.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
 
         // right side: "MAX" under the pill, the pill on top while levels are left
