@@ -228,4 +228,39 @@ public sealed class ModeRewardsTests
             Assert.Equal(p.type switch { RewardType.x2 => incomeIcon, RewardType.x2clicks => UpgradeLook.TapIcon, RewardType.crystals => "icon/crystal", _ => "icon/clock" },
                 p.portrait!.spriteName);
     }
+
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void EveryShopTileShowsAnIconOfItsModeAndItsPricePillSinksWhilePressed(string scene)
+    {
+        using var g = new TwoModes(Noon);
+        g.Load(scene);
+        var shop = BoostScreen.Last!;
+        shop.popupShop.SetActive(true);
+        g.host.Step(0.01f);
+        string income = scene == "Bio" ? UpgradeLook.CellIcon : ((MusUIController)ModeGameManager.Active!.Screen!).currencyIconsForShop[MusUpgradeManager.Instance!.currentCategory];
+        // Bio: double income and cells in the cell; the museum dresses every item in the chosen hall's coin
+        foreach (var item in shop.items)
+            Assert.Equal(scene == "Mus" ? income : item.shopType switch
+            {
+                ShopType.TimeTravel => "icon/clock",
+                ShopType.Roulette => "icon/star",
+                _ => income,
+            }, item.icon!.spriteName);
+        Assert.Equal(UpgradeLook.IncomeIcon(scene == "Mus"), shop.shopVideos[0].gameObject.GetComponentsInChildren<SpriteWidget>(includeInactive: true).First(w => w.gameObject.name == "Icon").spriteName);
+        Assert.Equal(UpgradeLook.TapIcon, shop.shopVideos[1].gameObject.GetComponentsInChildren<SpriteWidget>(includeInactive: true).First(w => w.gameObject.name == "Icon").spriteName);
+
+        // a price pill is a button of its own look: held, its face sinks onto its base, and comes back up
+        var card = shop.itemButtons[0];
+        var face = card.transform.Find("PricePill")!.gameObject.GetComponentInChildren<Widget>()!;
+        var pillBase = card.transform.Find("PricePillBase")!.gameObject.GetComponent<Widget>()!;
+        float Lift() => pillBase.GetCanvasRect().y - face.GetCanvasRect().y;
+        float up = Lift();
+        Assert.True(up > 2, "the pill stands on nothing");
+        card.OnPress(true);
+        Assert.True(Lift() < up - 2, "the held pill does not sink");
+        card.OnPress(false);
+        Assert.Equal(up, Lift(), 2);
+    }
 }

@@ -101,11 +101,14 @@ public sealed class IconPainter
                 Raylib.DrawLineEx(c, c + new Vector2(h * 0.45f, 0), h * 0.14f, ink);
                 break;
             case "tap":
-                // a fingertip's press: the touch point and two ripples spreading up from it
-                Raylib.DrawCircleV(c + new Vector2(0, h * 0.3f), h * 0.3f, ink);
-                Raylib.DrawRing(c + new Vector2(0, h * 0.3f), h * 0.5f, h * 0.64f, 200, 340, 24, ink);
-                Raylib.DrawRing(c + new Vector2(0, h * 0.3f), h * 0.86f, h * 1.0f, 210, 330, 28, ink);
-                break;
+                {
+                    // a pointing finger on its hand, with a ripple over the fingertip
+                    var tip = c + new Vector2(-h * 0.12f, -h * 0.62f);
+                    Raylib.DrawRectangleRounded(new Rectangle(tip.X - h * 0.19f, tip.Y, h * 0.38f, h * 1.0f), 1f, 8, ink);
+                    Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.45f, c.Y + h * 0.05f, h * 1.05f, h * 0.9f), 0.45f, 8, ink);
+                    Raylib.DrawRing(tip + new Vector2(0, h * 0.1f), h * 0.36f, h * 0.48f, 195, 345, 20, ink);
+                    break;
+                }
             case "virus":
                 for (int i = 0; i < 8; i++)
                 {

@@ -40,6 +40,10 @@ public static class BoostScreen
     private static readonly Color Crystal = Color.FromHex("#7FD4FF");
     private static readonly Color Spin = Color.FromHex("#FF6FB5");
     private static readonly Color VideoMark = Color.FromHex("#5A3FD9");
+    private static readonly Color PriceEdge = Color.FromHex("#B88414");
+    private static readonly Color PriceIcon = Color.FromHex("#3D8FD1");
+    private static readonly Color VideoEdge = Color.FromHex("#3E2AA8");
+    private static readonly Color TapColor = Color.FromHex("#FF8A7A");
 
     private static bool Ru => Device.IsRussian;
     private static string T(string en, string ru) => Ru ? ru : en;
@@ -160,8 +164,8 @@ public static class BoostScreen
         var videoRow = Ui.Node(content, "Videos", 0, y);
         r.shopVideos = new[]
         {
-            VideoCard(videoRow, "VideoX2", 110, "icon/coin", T("x2 income", "x2 доход"), "5:00", UpgradeLook.Accent),
-            VideoCard(videoRow, "VideoX2Clicks", 320, museum ? "icon/star" : "icon/cell", T("x2 taps", "x2 касания"), "5:00", UpgradeLook.Full),
+            VideoCard(videoRow, "VideoX2", 110, UpgradeLook.IncomeIcon(museum), T("x2 income", "x2 доход"), "5:00", museum ? UpgradeLook.Accent : UpgradeLook.Full),
+            VideoCard(videoRow, "VideoX2Clicks", 320, UpgradeLook.TapIcon, T("x2 taps", "x2 касания"), "5:00", TapColor),
             VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Путешествие во времени"), T("10 min", "10 мин"), Crystal),
         };
         r.shopVideos[0].onClick += gm.AdsX2;
@@ -175,7 +179,7 @@ public static class BoostScreen
         (ShopType type, string en, string ru, string icon, Color color)[] sections =
         {
             (ShopType.TimeTravel, "Time travel: income at once", "Путешествие во времени: доход сразу", "icon/clock", Crystal),
-            (ShopType.X2Speed, "Double income", "Двойной доход", "icon/coin", UpgradeLook.Accent),
+            (ShopType.X2Speed, "Double income", "Двойной доход", UpgradeLook.IncomeIcon(museum), museum ? UpgradeLook.Accent : UpgradeLook.Full),
             museum ? (ShopType.Cells, "Coins", "Монеты", "icon/coin", UpgradeLook.Full) : (ShopType.Cells, "Cells", "Клетки", "icon/cell", UpgradeLook.Full),
             (ShopType.Roulette, "Lucky spins", "Удачные вращения", "icon/star", Spin),
         };
@@ -230,12 +234,12 @@ public static class BoostScreen
         Ui.Sprite(go, "IconBack", "circle", 0, -50, 84, 84, UpgradeLook.IconBack, 42);
         var ic = Ui.Sprite(go, "Icon", icon, 0, -50, 60, 60, color, 16);
         Ui.Text(go, "Amount", AmountText(it.type, it.value), 0, 14, 186, 28, color, TextAlign.Center).shadow = false;
-        Ui.Sprite(go, "PriceBack", "rounded", 0, 64, 150, 46, UpgradeLook.BarBack, 23);
-        Ui.Sprite(go, "PriceIcon", "icon/crystal", -44, 64, 30, 30, Crystal, 10);
-        var price = Ui.Text(go, "Price", "", -22, 64, 80, 28, UpgradeLook.Text);
-        price.shadow = false;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
+        var pill = PressPill(go, b, "PricePill", 64, UpgradeLook.Accent, PriceEdge);
+        Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
+        var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
+        price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
         thing.shopType = it.type;
         thing.num = it.num;
@@ -265,12 +269,32 @@ public static class BoostScreen
         titleLabel.shadow = false;
         titleLabel.wrap = true;
         titleLabel.size = new Vector2(180, 54);
-        Ui.Sprite(go, "VideoBack", "rounded", 0, 60, 150, 46, UpgradeLook.Video, 23);
-        Ui.Sprite(go, "VideoIcon", UpgradeLook.VideoIcon, -40, 60, 28, 28, VideoMark, 8);
-        Ui.Text(go, "Video", T("Video", "Видео"), 14, 60, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
+        var pill = PressPill(go, b, "VideoPill", 60, UpgradeLook.Video, VideoEdge);
+        Ui.Sprite(pill, "VideoIcon", UpgradeLook.VideoIcon, -40, 0, 28, 28, VideoMark, 8);
+        Ui.Text(pill, "Video", T("Video", "Видео"), 14, 0, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
         return b;
+    }
+
+    public const float PillWidth = 150f, PillHeight = 46f, PillDepth = 5f;
+
+    /// <summary>
+    /// A card's pill drawn as a button of its own: a rim and a raised face over a dark base; while the card is
+    /// held the face sinks onto the base. Its icon and text go on the node it returns.
+    /// </summary>
+    public static GameObject PressPill(GameObject card, Button cardButton, string name, float y, Color fill, Color rim)
+    {
+        Ui.Sprite(card, name + "Base", "rounded", 0, y + PillDepth, PillWidth + 4, PillHeight + 4, UpgradeLook.CardShadow, 25);
+        var pill = Ui.Node(card, name, 0, y);
+        Ui.Sprite(pill, "Rim", "rounded", 0, 0, PillWidth + 4, PillHeight + 4, rim, 25);
+        Ui.Sprite(pill, "Face", "rounded", 0, -1, PillWidth - 2, PillHeight - 4, fill, 21);
+        // a light band along the top edge reads as the face's raised rim
+        Ui.Sprite(pill, "Shine", "rounded", 0, -PillHeight / 2 + 7, PillWidth - 28, 6, Color.white.WithAlpha(0.35f), 3);
+        var up = pill.transform.localPosition;
+        cardButton.onPress += pressed =>
+            pill.transform.localPosition = pressed ? up + new Vector3(0, PillDepth - 1, 0) : up;
+        return pill;
     }
 
     /// <summary>What an item grants, as its card shows it.</summary>
