@@ -58,6 +58,15 @@ public sealed class BuyMaxTests
         bool affordable = unitsOfMoney >= 1;
         Assert.Equal(before + (affordable ? n : 0), info.level);
         Assert.Equal(affordable ? money - one * n : money, game.gm.Money, 6);
+        if (expectedLevels < 0)
+        {
+            // the full card says so in its own word once its pill is gone; "MAX" stays the multiplier's
+            var word = button.gameObject.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.gameObject.name == "Max");
+            Assert.False(button.levelsToAddText.transform.Parent!.gameObject.ActiveSelf);
+            Assert.True(word.gameObject.activeInHierarchy);
+            Assert.Equal("Complete", word.text);
+            Assert.Equal("MAX", game.um.upgradeMultTxt!.text);
+        }
     }
 
     [Fact]

@@ -222,6 +222,13 @@ public class PrestigeTests
         Assert.Equal(2, g.um.upgradeOfflineLength.level);
         Assert.Equal(5, g.prefs.GetInt("Upgrade" + x + "_0_0", -1));
 
+        // the popup says the same: the extras kept under what stays, Tap power (an extra that resets) under what goes
+        string Said(string name) => g.popup.gameObject.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.gameObject.name == name).text;
+        foreach (var kept in new[] { g.um.upgradeOfflineMax, g.um.upgradeOfflineLength }) Assert.Contains(kept.myName, Said("Keep"));
+        Assert.DoesNotContain(g.um.upgradeClickBonus.myName, Said("Keep"));
+        Assert.DoesNotContain("extras", Said("Keep"));
+        Assert.Contains(g.um.upgradeClickBonus.myName, Said("About"));
+
         // a new run starts from the stored step
         g.host.Load(BioScene.Name);
         g.host.Step();

@@ -210,9 +210,9 @@ public class PurchaseButtonTests
     {
         // requirements, how many met, the four lines (null text = hidden), colours met?
         { 2, 1, new[] { "\u2713 Needs A0 level 5", "Needs A1 level 5", "", "" }, new[] { true, false, false, false } },
-        { 4, 2, new[] { "All MAX LEVEL", "\u2713 Needs A1 level 5", "Needs A2 level 5", "Needs A3 level 5" }, new[] { false, true, false, false } },
-        { 5, 0, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
-        { 7, 3, new[] { "All MAX LEVEL", "", "", "" }, new[] { false, false, false, false } },
+        { 4, 2, new[] { "Needs every part complete", "\u2713 Needs A1 level 5", "Needs A2 level 5", "Needs A3 level 5" }, new[] { false, true, false, false } },
+        { 5, 0, new[] { "Needs every part complete", "", "", "" }, new[] { false, false, false, false } },
+        { 7, 3, new[] { "Needs every part complete", "", "", "" }, new[] { false, false, false, false } },
     };
 
     [Theory]
@@ -246,7 +246,7 @@ public class PurchaseButtonTests
         item.requires = others.Select(o => new Require(7, o)).ToArray();
         using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(others.Prepend(item).ToArray()) }, language: "Russian");
         var b = rig.Button(item);
-        Assert.Equal("ВСЁ МАКС. УРОВНЯ", b.need[0]!.text);
+        Assert.Equal("Нужно: все части готовы", b.need[0]!.text);
         Assert.Equal("Нужно: РуA1, ур. 7", b.need[1]!.text);
     }
 

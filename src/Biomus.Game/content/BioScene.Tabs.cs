@@ -24,8 +24,8 @@ public static partial class BioScene
         um.groupUpgradeUpgrades = Array.ConvertAll(r.bonusButtons, b => (IUpgradeButton)b);
 
         r.extras = t.ExtrasList(ExtraButtonLayout.Build,
-            T("Extras stay with you after prestige. Some levels can be had for a video.",
-              "Особые улучшения остаются после престижа. Некоторые уровни можно получить за видео."), 262);
+            T("Offline income and Offline time stay after prestige, Tap power starts again. Some levels can be had for a video.",
+              "Доход и время офлайн остаются после престижа, сила касания — нет. Уровни можно получить за видео."), 262);
         um.btnOfflineMax = r.extras[0];
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];

@@ -237,9 +237,9 @@ public static class PrestigeUi
 
         bool museum = gm is MusGameManager;
         var about = Ui.Text(panel, "About", museum ? T(
-                "Start over from the first exhibit: every part and bonus upgrade goes back to level 0, so do the tap bonus and the coins of every hall, and running boosts end.",
+                "Start over from the first exhibit: every part and bonus upgrade goes back to level 0, so do Tap power and the coins of every hall, and running boosts end.",
                 "Начните заново с первого экспоната: части, бонусы, сила касания и монеты всех залов обнулятся, а ускорения закончатся.") : T(
-                "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do the tap bonus and your cells, and running boosts end.",
+                "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do Tap power and your cells, and running boosts end.",
                 "Начните заново с первого существа: органы, бонусы, сила касания и клетки обнулятся, а ускорения закончатся."),
             0, -140, 540, 24, UpgradeLook.Text, TextAlign.Center);
         about.size = new Vector2(540, 100);
@@ -251,9 +251,10 @@ public static class PrestigeUi
         Ui.Sprite(panel, "Arrow", "icon/play", 0, -20, 48, 48, UpgradeLook.Accent, 24);
         Ui.Text(panel, "MultiplierCaption", T("Income and tap multiplier", "Множитель дохода и касаний"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
-        var keep = Ui.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, extras and settings.",
-            "Остаются кристаллы, открытые экспонаты, особые улучшения и настройки.") : T("You keep crystals, creatures, extras and settings.",
-            "Остаются кристаллы, существа, особые улучшения и настройки."), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
+        // Tap power is an extra too, but a prestige resets it with the upgrades; the two offline extras stay
+        var keep = Ui.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, Offline income, Offline time and settings.",
+            "Остаются кристаллы, открытые экспонаты, «Доход офлайн», «Время офлайн» и настройки.") : T("You keep crystals, creatures, Offline income, Offline time and settings.",
+            "Остаются кристаллы, существа, «Доход офлайн», «Время офлайн» и настройки."), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
         keep.size = new Vector2(540, 64);
         keep.wrap = true;
         var need = Ui.Text(panel, "Requirement", "", 0, 186, 540, 24, UpgradeLook.Muted, TextAlign.Center);

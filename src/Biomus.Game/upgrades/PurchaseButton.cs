@@ -137,7 +137,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (n >= 4 && need.Length > 0 && need[0] is { } first)
         {
             SetShown(first.gameObject, true);
-            first.SetText(ru ? "ВСЁ МАКС. УРОВНЯ" : "All MAX LEVEL");
+            first.SetText(ru ? "Нужно: все части готовы" : "Needs every part complete");
             first.color = locked;
         }
         for (int k = n; k < need.Length; k++)

@@ -5,7 +5,7 @@ namespace Biomus.Game.Upgrades.UI;
 /// <summary>
 /// The card of an organ's bonus upgrade, 330 x 170 canvas units, centred on its object: the organ icon,
 /// its name, the bonus level, the bonus the next level adds ("+10%", "+25%", "100%" when full), the bonus
-/// bar, and at the bottom either the cells price or the video mark ("MAX" under them once full).
+/// bar, and at the bottom either the cells price or the video mark (the complete mark under them once full).
 /// </summary>
 public static class BonusButtonLayout
 {
@@ -45,7 +45,7 @@ public static class BonusButtonLayout
         var fill = Ui.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
 
         float py = Height / 2 - 32;
-        Ui.Text(body, "Max", "MAX", 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
+        Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
 
         var priceCells = Ui.Node(body, "PriceCells", 0, py);
         Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);

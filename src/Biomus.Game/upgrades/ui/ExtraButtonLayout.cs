@@ -6,7 +6,7 @@ namespace Biomus.Game.Upgrades.UI;
 /// The card of an extra, 220 x 210 canvas units, centred on its object: its icon, level, what its level
 /// gives now ("+1", "30%" or a time), its name, the level bar, and the price pill with the cell icon and
 /// price, or the video mark when the next level may be had for a video; a "+" badge in the corner while
-/// levels are left, "MAX" under the pill once it is gone.
+/// levels are left, the complete mark under the pill once it is gone.
 /// </summary>
 public static class ExtraButtonLayout
 {
@@ -51,7 +51,7 @@ public static class ExtraButtonLayout
         var fill = Ui.Bar(body, "LevelFill", left + 14, top + 138, Width - 28, 12);
 
         float py = Height / 2 - 32;
-        Ui.Text(body, "Max", "MAX", 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
+        Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
         var priceArea = Ui.Node(body, "Price", 0, py);
         Ui.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);

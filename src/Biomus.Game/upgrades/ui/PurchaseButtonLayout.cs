@@ -6,7 +6,7 @@ namespace Biomus.Game.Upgrades.UI;
 /// <summary>
 /// The card of an organ's purchase button, 680 x 120 canvas units, centred on its object: the organ icon
 /// on the left, name, "Lv" and level with the level bar, the income of one purchase, and on the right the
-/// buy pill ("+10" and the price with the cell icon; "MAX" shows once it is gone). A locked organ is
+/// buy pill ("+10" and the price with the cell icon; the card says it is complete once it is gone). A locked organ is
 /// covered by a dark panel with a padlock and up to four requirement lines; the cover takes the finger.
 /// </summary>
 public static class PurchaseButtonLayout
@@ -60,9 +60,9 @@ public static class PurchaseButtonLayout
         var rate = Ui.Text(unlocked, "Rate", "", tx + 160, 8, 178, 26, UpgradeLook.Rate);
         var fill = Ui.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
 
-        // right side: "MAX" under the pill, the pill on top while levels are left
+        // right side: the complete mark under the pill, the pill on top while levels are left
         float px = Width / 2 - 97;
-        Ui.Text(unlocked, "Max", "MAX", px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
+        Ui.Text(unlocked, "Max", UpgradeLook.CompleteWord, px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
         var add = Ui.Node(body, "Add", px, 0);
         Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = Ui.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
