@@ -263,4 +263,32 @@ public sealed class ModeRewardsTests
         card.OnPress(false);
         Assert.Equal(up, Lift(), 2);
     }
+
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void TheCalendarAndWheelMarkersWaitForTheGuideToEnd(string scene)
+    {
+        using var host = new HeadlessHost(start: Noon);
+        var web = new FakeWebDate { localNow = () => host.Clock.Now };
+        host.World.Services.Set<IWebDateSource>(web);
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(4, 0.016f);
+        var daily = DailyRewardPopup.Last!;
+        var wheel = PrizeWheelPopup.Last!;
+        // a new player: a day to claim and a spin to take, but the guide holds the screen
+        Assert.True(daily.openButton.activeInHierarchy);
+        Assert.Equal(1, RouletteManager.Current!.rouletteBtn!.coinsLeft);
+        Assert.True(GuideHidesMarkers.GuideShowing());
+        Assert.False(daily.marks.activeInHierarchy);
+        Assert.False(wheel.marks.activeInHierarchy);
+
+        if (scene == "Bio") BioTutorial.Instance!.EndTutorial();
+        else MusTutorial.Instance!.EndTutorial();
+        host.Step(2, 0.016f);
+        Assert.True(daily.marks.activeInHierarchy);
+        Assert.True(wheel.marks.activeInHierarchy);
+        Assert.True(wheel.marks.transform.Find("CountBack")!.gameObject.activeInHierarchy);
+    }
 }

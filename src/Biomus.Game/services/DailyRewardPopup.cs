@@ -9,7 +9,7 @@ public static class DailyRewardPopup
     public sealed class Refs
     {
         public DailyRewardsController controller = null!;
-        public GameObject window = null!, offline = null!, openButton = null!;
+        public GameObject window = null!, offline = null!, openButton = null!, marks = null!;
         public Button claim = null!, close = null!, open = null!;
     }
 
@@ -85,13 +85,16 @@ public static class DailyRewardPopup
         Ui.Sprite(open, "Back", "circle", 0, 0, 76, 76, Color.FromHex("#06202ACC"));
         var face = Ui.Sprite(open, "Face", "circle", 0, 0, 66, 66, UpgradeLook.IconBack);
         Ui.Sprite(open, "Glyph", "icon/gift", 0, -2, 42, 42, UpgradeLook.Accent, 10);
-        var badge = Ui.Sprite(open, "Badge", "circle", 26, -26, 22, 22, Color.FromHex("#FF5A5F"));
+        // the day's marker, kept under a node of its own so the guide can hide it while it runs
+        var marks = Ui.Node(open, "Marks");
+        var badge = Ui.Sprite(marks, "Badge", "circle", 26, -26, 22, 22, Color.FromHex("#FF5A5F"));
         badge.gameObject.AddComponent<TweenScale>().Also(t => { t.from = Vector3.One; t.to = new Vector3(1.25f, 1.25f, 1); t.duration = 0.6f; t.style = TweenStyle.PingPong; });
         var openBtn = open.AddComponent<Button>();
         openBtn.tintTarget = face;
         openBtn.onClick += c.OpenRewardsWindow;
         c.openButton = open;
         r.openButton = open;
+        r.marks = marks;
         r.open = openBtn;
 
         window.SetActive(false);
@@ -163,6 +166,29 @@ public static class DailyRewardPopup
     };
 
     private static T Also<T>(this T t, Action<T> a) { a(t); return t; }
+}
+
+/// <summary>
+/// Markers that call the player to a button (the calendar's dot, the wheel's spin count) stay hidden while
+/// the mode's guide runs, since the guide holds every other control; they show again when it ends.
+/// </summary>
+public sealed class GuideHidesMarkers : Component
+{
+    public GameObject[] markers = Array.Empty<GameObject>();
+    /// <summary>True while a guide holds the screen; by default the guide of whichever mode is loaded.</summary>
+    public Func<bool> guideRunning = GuideShowing;
+    private bool? hidden;
+
+    public static bool GuideShowing() =>
+        BioTutorial.Instance is { isTutorial: true } || Biomus.Game.Navigation.MusTutorial.Instance is { isTutorial: true };
+
+    protected override void LateUpdate()
+    {
+        bool hide = guideRunning();
+        if (hide == hidden) return;
+        hidden = hide;
+        foreach (var m in markers) if (m != null && m.ActiveSelf == hide) m.SetActive(!hide);
+    }
 }
 
 /// <summary>Hides its object a few seconds after it shows.</summary>

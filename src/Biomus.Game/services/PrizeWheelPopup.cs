@@ -12,7 +12,7 @@ public static class PrizeWheelPopup
         public Roulette roulette = null!;
         public CustomTimeBasedItem spin = null!;
         public RewardManager rewards = null!;
-        public GameObject window = null!, prizeWindow = null!, openButton = null!;
+        public GameObject window = null!, prizeWindow = null!, openButton = null!, marks = null!;
         public Button spinButton = null!, close = null!, open = null!, prizeOk = null!;
     }
 
@@ -138,13 +138,15 @@ public static class PrizeWheelPopup
         var spinIdle = mini.AddComponent<TweenRotation>();
         spinIdle.from = Vector3.Zero; spinIdle.to = new Vector3(0, 0, 360); spinIdle.duration = 12f; spinIdle.style = TweenStyle.Loop;
         Ui.Sprite(open, "Hub", "circle", 0, 0, 20, 20, UpgradeLook.Accent);
-        var countBack = Ui.Sprite(open, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
-        var count = Ui.Text(open, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
+        var marks = Ui.Node(open, "Marks");
+        var countBack = Ui.Sprite(marks, "CountBack", "circle", 26, -26, 30, 30, Color.FromHex("#FF5A5F"));
+        var count = Ui.Text(marks, "Count", "0", 26, -26, 30, 22, UpgradeLook.Text, TextAlign.Center);
         holder.AddComponent<SpinCountMirror>().Set(m, count, countBack.gameObject);
         var openBtn = open.AddComponent<Button>();
         openBtn.onClick += () => window.SetActive(true);
         r.openButton = open;
         r.open = openBtn;
+        r.marks = marks;
 
         window.SetActive(false);
         Last = r;
@@ -206,8 +208,9 @@ public static class RewardScreens
         MetaContent meta;
         try { meta = MetaContent.Default; }
         catch (ContentException e) { Debug.LogError(e.Message); return; }
-        DailyRewardPopup.Build(popupCanvas, main, new Vector2(50, view.y + 130), meta, tutorialRunning);
-        PrizeWheelPopup.Build(popupCanvas, main, new Vector2(50, view.y + 225), meta, gm);
+        var daily = DailyRewardPopup.Build(popupCanvas, main, new Vector2(50, view.y + 130), meta, tutorialRunning);
+        var wheel = PrizeWheelPopup.Build(popupCanvas, main, new Vector2(50, view.y + 225), meta, gm);
+        main.AddComponent<GuideHidesMarkers>().markers = new[] { daily.marks, wheel.marks };
         if (share && ui is BioUIController bio) ShareButton.Build(canvas, bio);
     }
 }
