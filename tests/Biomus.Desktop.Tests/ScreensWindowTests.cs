@@ -8,8 +8,9 @@ namespace Biomus.Desktop.Tests;
 
 /// <summary>
 /// Each mode's main screen, its last tab (the creature list, the museum's exhibit chooser), the settings,
-/// the crystal shop and the 200-tap gift in a real 540x960 window, and the loading screen after each mode,
-/// in both languages. The shots are kept in $TMPDIR/biomus-screens for a person to look at.
+/// the crystal shop and the 200-tap gift, every screen of each mode's guide played through with real clicks,
+/// and the loading screen after each mode, in a real 540x960 window, in both languages. The shots are kept in
+/// $TMPDIR/biomus-screens for a person to look at.
 /// </summary>
 public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
 {
@@ -175,5 +176,120 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         var box = new Letterbox(shots[0].Width, shots[0].Height);
         Assert.True(ChangedRows(shots[0], shots[1], (int)box.ToWindow(new Vector2(0, 360)).Y, (int)box.ToWindow(new Vector2(0, 940)).Y) > 0.4,
             "the loading screen after the museum looks like Bio's");
+    }
+
+    /// <summary>A click the guide asks for: where (on the canvas), how many times, and the name of the screen that follows.</summary>
+    private sealed record GuideClick(Vector2 at, int times, string next, int waitMs = 900);
+
+    /// <summary>The guide's way through a fresh game, from the real scene built headless: what to tap and the screens in between.</summary>
+    private static (List<GuideClick> clicks, Vector2 tapTarget, Vector2 lastTab) GuideWay(string scene)
+    {
+        using var host = new HeadlessHost(prefs: new MemoryPrefs());
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2);
+        static Vector2 At(Component? c) => c!.GetComponent<Widget>()!.GetCanvasRect().center;
+        static Vector2 In(GameObject screen, string name) => screen.GetComponentsInChildren<Widget>(true).First(w => w.gameObject.name == name).GetCanvasRect().center;
+        var list = new List<GuideClick>();
+        if (scene == BioScene.Name)
+        {
+            var r = BioScene.Last!;
+            var t = BioTutorial.Instance!;
+            list.Add(new GuideClick(At(r.cellButton), 5, "buy"));
+            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeTut), BioTutorial.FillPurchases, "bonus"));
+            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeUpgradeTut), 1, "extras", 3200)); // shown after its delay
+            list.Add(new GuideClick(In(t.screens[3], "Next"), 1, "done"));
+            list.Add(new GuideClick(In(t.screens[4], "Play"), 1, "after"));
+            return (list, At(r.cellButton), At(r.tabClicks[BioScene.CreaturesTab]));
+        }
+        var m = MusScene.Last!;
+        var mt = Biomus.Game.Navigation.MusTutorial.Instance!;
+        list.Add(new GuideClick(At(m.tapButton), 5, "buy"));
+        list.Add(new GuideClick(At(m.groupButtons[0][0]), BioTutorial.FillPurchases, "done"));
+        list.Add(new GuideClick(In(mt.screens[2], "Play"), 1, "after"));
+        return (list, At(m.tapButton), At(m.tabClicks[MusScene.MuseumTab]));
+    }
+
+    /// <summary>The mean brightness of a small square round a point of the window.</summary>
+    private static double Brightness(Png png, Vector2 at, int half = 12)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
+            for (int xx = (int)at.X - half; xx <= (int)at.X + half; xx++)
+            {
+                if (xx < 0 || y < 0 || xx >= png.Width || y >= png.Height) continue;
+                var p = png.Pixel(xx, y);
+                sum += 0.3 * p.r + 0.59 * p.g + 0.11 * p.b;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
+    [SkippableTheory]
+    [InlineData("Bio", "en")]
+    [InlineData("Bio", "ru")]
+    [InlineData("Mus", "en")]
+    [InlineData("Mus", "ru")]
+    public void EveryGuideScreenIsShotOnTheWayThroughAFreshGame(string scene, string lang)
+    {
+        string display = x.Require();
+        var (clicks, tapTarget, lastTab) = GuideWay(scene);
+        string data = Path.Combine(dir, "data");
+        using (var seed = new SqlitePrefs(data))
+        {
+            seed.SetInt(StoredSetting.Rotation, 0); // a fresh game, the model standing still
+            seed.Save();
+        }
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
+        string wid = x.FindGameWindow(game, scene);
+        var (w, h) = x.WindowSize(wid);
+        var box = new Letterbox(w, h);
+        Thread.Sleep(900);
+
+        Png Shot(string name)
+        {
+            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
+            x.XDoTool(10_000, "key", "--window", wid, "F12");
+            for (int i = 0; i < 50; i++)
+            {
+                var added = Directory.GetFiles(data, "screenshot-*.png").Where(f => !before.Contains(f)).ToArray();
+                if (added.Length > 0)
+                {
+                    Thread.Sleep(200);
+                    Directory.CreateDirectory(ShotsDir);
+                    File.Copy(added[0], Path.Combine(ShotsDir, $"{scene}-{lang}-guide-{name}.png"), true);
+                    return Png.Read(added[0]);
+                }
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException("no screenshot was written");
+        }
+
+        var shots = new Dictionary<string, Png> { ["tap"] = Shot("tap") };
+        foreach (var c in clicks)
+        {
+            var p = box.ToWindow(c.at);
+            string px = ((int)p.X).ToString(CultureInfo.InvariantCulture), py = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < c.times; i++)
+            {
+                x.XDoTool(10_000, "mousemove", "--window", wid, px, py, "mousedown", "1", "sleep", "0.04", "mouseup", "1");
+                Thread.Sleep(120);
+            }
+            Thread.Sleep(c.waitMs);
+            shots[c.next] = Shot(c.next);
+        }
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(30_000));
+
+        // the thing to tap first is in the spotlight, then dimmed with the rest; the last screen lights the tab to go on with
+        var tap = box.ToWindow(tapTarget);
+        var tab = box.ToWindow(lastTab);
+        double tapLit = Brightness(shots["tap"], tap), tapDim = Brightness(shots["buy"], tap);
+        Assert.True(tapLit > tapDim * 1.6, $"the spotlight does not light what to tap: {tapLit:F0} in it, {tapDim:F0} dimmed");
+        double tabLit = Brightness(shots["done"], tab), tabDim = Brightness(shots["buy"], tab);
+        Assert.True(tabLit > tabDim * 1.4, $"the last screen does not light its tab: {tabLit:F0} in the spotlight, {tabDim:F0} dimmed");
+        // and the guide is gone when its last button is pressed: the tab shows as on the plain screen
+        Assert.True(Brightness(shots["after"], tab) > tabDim * 1.4, "the dim stayed after the guide ended");
     }
 }
