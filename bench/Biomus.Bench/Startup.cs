@@ -65,6 +65,7 @@ public static class Startup
         var clock = Stopwatch.StartNew();
         double toMain = (DateTime.UtcNow - started).TotalMilliseconds;
         string dir = Path.Combine(Path.GetTempPath(), $"biomus-startup-{Environment.ProcessId}");
+        Warmup.Start(); // as the game starts
         var host = new DesktopHost(new Options { DataDir = dir, Lang = "en" }) { EchoLog = false };
         try
         {

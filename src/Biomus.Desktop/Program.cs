@@ -41,7 +41,7 @@ public static class Program
 
     private static int RunGame(Options options)
     {
-        Biomus.Game.Content.ContentReader.Preload();
+        Warmup.Start();
         var host = new DesktopHost(options);
         host.PrepareSave = prefs => SaveTool.PrepareForPlay(prefs, host.DataPath);
         int code = host.Start(out string? error);
