@@ -83,8 +83,8 @@ public static class BioTutorialScreens
             float below = listTop + 6 + PurchaseButtonLayout.Height;
             float ch = PanelFoot - below - 8;
             var card = Card(s, 360, below + 8 + ch / 2, 680, ch, T("Buy your first organ", "Купите первый орган"),
-                T("Each level of " + organ + " raises your income. Fill the bar!",
-                  "Каждый уровень (" + organ + ") повышает доход. Заполните шкалу!"),
+                T("Each \"" + organ + "\" level raises your income. Fill the bar!",
+                  "Каждый уровень органа «" + organ + "» повышает доход. Заполните шкалу!"),
                 bodyY: -16, bodyH: 52, bodySize: 22, textX: -90, textW: 452, titleTop: 22);
             FillBar(tut, card, 680, ch / 2 - 24);
             var btn = PurchaseButtonLayout.Build(s, "UpgradeTut");

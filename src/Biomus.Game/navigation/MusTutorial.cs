@@ -85,8 +85,8 @@ namespace Biomus.Game.Navigation
                 const float h = 230;
                 var card = BioTutorialScreens.Card(s, BioTutorialScreens.ViewCardX, BioTutorialScreens.ViewCardTop + h / 2, BioTutorialScreens.ViewCardWidth, h,
                     T("Start the restoration", "Начните реставрацию"),
-                    T("Each level of " + step + " raises your income. Fill the bar!",
-                      "Каждый уровень (" + step + ") повышает доход. Заполните шкалу!"), bodyY: -26, bodyH: 96);
+                    T("Each \"" + step + "\" level raises your income. Fill the bar!",
+                      "Каждый уровень «" + step + "» повышает доход. Заполните шкалу!"), bodyY: -26, bodyH: 96);
                 BioTutorialScreens.FillBar(tut, card, BioTutorialScreens.ViewCardWidth, h / 2 - 24);
                 // one level a purchase, so twenty purchases fill the bar
                 s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };

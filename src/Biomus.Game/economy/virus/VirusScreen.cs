@@ -143,9 +143,9 @@ public static class VirusScreen
         ttAmount.gameObject.AddComponent<IncomeAmountLabel>().seconds = VirusAds.TimeTravelSeconds;
         popups[2] = museum
             ? Offer(popupParent, "VirusOfferCells", ru ? "Монеты из вируса" : "Coins from the virus", UpgradeLook.Full, "icon/coin",
-                "+0", ru ? "Заберите монеты, что держал вирус" : "Collect the coins the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
+                "+0", ru ? "Заберите монеты, которые держал вирус" : "Collect the coins the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
             : Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
-                "+0", ru ? "Заберите клетки вируса" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
+                "+0", ru ? "Заберите клетки, которые держал вирус" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
         ads.cellsToGiveTxt = cellsAmount;
         popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
             "+" + VirusAds.LuckySpins, ru ? "3 вращения колеса призов" : "3 spins of the prize wheel", ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
