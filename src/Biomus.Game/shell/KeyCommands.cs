@@ -50,7 +50,7 @@ public sealed class KeyCommands
         ? new[]
         {
             "F11, Alt+Enter — полный экран",
-            "1–6 — вкладки органов",
+            "1–6 — вкладки слева направо",
             "M — множитель покупки",
             "Tab, Shift+Tab — кнопки окна",
             "Enter — нажать кнопку окна",
@@ -59,7 +59,7 @@ public sealed class KeyCommands
         : new[]
         {
             "F11, Alt+Enter - full screen",
-            "1-6 - organ tabs",
+            "1-6 - the tabs, from the left",
             "M - purchase multiplier",
             "Tab, Shift+Tab - buttons of a window",
             "Enter - press the window's button",

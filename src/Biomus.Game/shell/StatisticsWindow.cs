@@ -36,7 +36,7 @@ public sealed class StatisticsWindow : SettingsPage
     {
         (PlayStats.PlaySecondsKey, "Play time", "Время в игре", 't'),
         (PlayStats.TapsKey, "Taps", "Касания", 'i'),
-        (PlayStats.BestComboKey, "Best combo (taps)", "Лучшая серия касаний", 'i'),
+        (PlayStats.BestComboKey, "Best tap streak", "Лучшая серия касаний", 'i'),
         (PlayStats.CellsEarnedKey, "Cells earned", "Заработано клеток", 'd'),
         (PlayStats.CoinsEarnedKey, "Coins earned", "Заработано монет", 'd'),
         (PlayStats.CreaturesKey, "Creatures completed", "Собрано существ", 'i'),
