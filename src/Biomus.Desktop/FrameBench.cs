@@ -44,14 +44,36 @@ public static class FrameBench
         }
     }
 
+    /// <summary>Start-up ends when every timer of the screen has run once and the background preload of the other mode's models is over.</summary>
+    public const double StartupSeconds = 12, MaxWarmupSeconds = 180;
+
+    /// <summary>
+    /// Plays the screen until it is steady: at least <paramref name="frames"/> frames and <see cref="StartupSeconds"/>
+    /// (the first autosaves and the first play-time report have run), and until the other mode's
+    /// models are all loaded (loading a model makes its objects; the steady screen makes nothing).
+    /// </summary>
+    private static (int frames, double seconds) WarmUp(DesktopHost host, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        int n = 0;
+        while (n < frames || clock.Elapsed.TotalSeconds < StartupSeconds
+               || (Biomus.Game.Upgrades.AllCache.Existing?.Preloading == true && clock.Elapsed.TotalSeconds < MaxWarmupSeconds))
+        {
+            host.Frame();
+            n++;
+        }
+        return (n, clock.Elapsed.TotalSeconds);
+    }
+
     private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup, bool pastGuide)
     {
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
+        Program.InstallServices(host);
         host.World.Scenes.LoadScene(Biomus.Game.Content.BioScene.Name);
         var canvas = host.Canvas!;
         var r3d = host.View3D!;
-        for (int i = 0; i < warmup; i++) host.Frame();
+        var (warmFrames, warmSeconds) = WarmUp(host, warmup);
 
         // one frame, recorded: the floor replays it
         var rec = new DrawRecording();
@@ -141,6 +163,7 @@ public static class FrameBench
         void Line(string name, double v, string fmt = "0.000") => output.WriteLine(name + ": " + v.ToString(fmt, inv));
         output.WriteLine(string.Format(inv, "window: {0}x{1}", (int)box.WindowWidth, (int)box.WindowHeight));
         output.WriteLine(string.Format(inv, "frames: {0}", frames));
+        output.WriteLine(string.Format(inv, "warmup: {0} frames, {1:0.0} s (until the other mode's models were loaded)", warmFrames, warmSeconds));
         output.WriteLine("screen: " + (pastGuide ? "Bio, past the guide (the day's reward popup open)" : "Bio, fresh save, the guide over it"));
         Line("bio_frame_ms_median", bm);
         Line("bio_frame_ms_p99", Percentile(bio, 0.99));

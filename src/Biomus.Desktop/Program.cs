@@ -52,6 +52,16 @@ public static class Program
             return code;
         }
         RegisterScenes(host.World);
+        InstallServices(host);
+        string? scene = options.Scene ?? (options.PreviewCreature != null ? Preview.CreaturePreview.SceneName : null);
+        if (scene != null) host.World.Scenes.LoadScene(scene);
+        else host.World.Scenes.LoadScene(0);
+        return host.Run(options.Frames, options.Screenshot);
+    }
+
+    /// <summary>The desktop's services and the hooks of the game's commits, as the game runs with them (the frame benchmark too).</summary>
+    internal static void InstallServices(DesktopHost host)
+    {
         host.World.Services.Set<Biomus.Game.Analytics.IAnalyticsService>(new Biomus.Game.Analytics.LocalAnalyticsService(host.DataPath));
         DesktopShare.Install(host);
         Biomus.Game.Services.FileNotificationService.Install(host.World, host.DataPath);
@@ -60,10 +70,6 @@ public static class Program
         SaveTool.InstallInGame(host);
         host.BeforeCommit += () => KeepLeavingMomentFresh(host.World);
         host.Resumed += _ => MeasureAbsence(host.World);
-        string? scene = options.Scene ?? (options.PreviewCreature != null ? Preview.CreaturePreview.SceneName : null);
-        if (scene != null) host.World.Scenes.LoadScene(scene);
-        else host.World.Scenes.LoadScene(0);
-        return host.Run(options.Frames, options.Screenshot);
     }
 
     /// <summary>

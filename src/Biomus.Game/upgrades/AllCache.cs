@@ -52,19 +52,28 @@ namespace Biomus.Game.Upgrades
         public void LoadBioThings()
         {
             TakeMusic();
-            if (isEnabled) StartCoroutine(LoadLoop(Mode.Bio));
+            if (isEnabled) { preloads++; StartCoroutine(LoadLoop(Mode.Bio)); }
         }
 
         public void LoadMusThings()
         {
             TakeMusic();
-            if (isEnabled) StartCoroutine(LoadLoop(Mode.Mus));
+            if (isEnabled) { preloads++; StartCoroutine(LoadLoop(Mode.Mus)); }
         }
+
+        private int preloads;
+
+        /// <summary>The other mode's models are still being loaded in the background.</summary>
+        public bool Preloading => preloads > 0;
 
         private enum Mode { Bio, Mus }
 
         /// <summary>Stops the pending background loads (a mode switch).</summary>
-        public void StopLoading() => StopAllCoroutines();
+        public void StopLoading()
+        {
+            StopAllCoroutines();
+            preloads = 0;
+        }
 
         private void TakeMusic()
         {
@@ -93,6 +102,7 @@ namespace Biomus.Game.Upgrades
                 if (slots[i] == null) slots[i] = ResourceObjects.Load(prefix + i);
                 i++;
             }
+            preloads = Math.Max(0, preloads - 1);
         }
 
         // ---------------- named animations ----------------
