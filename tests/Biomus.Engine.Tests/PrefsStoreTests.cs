@@ -40,8 +40,11 @@ public class PrefsStoreTests
             store.SetString("Ключ \"с\" 'кавычками'", "значение");
             store.SetInt("Retyped", 5);
             store.SetString("Retyped", "now a string");
+            store.SetDecimalText("Moment", long.MinValue + 7);   // kept as a number, read and saved as its text
             store.Save();
             Assert.False(store.HasUnsavedChanges);
+            store.SetString("Moment", (long.MinValue + 7).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.False(store.HasUnsavedChanges);                // the same text is no change
 
             store.SetInt("NotSaved", 42);
             store.SetInt("Int_0", 99);
@@ -58,6 +61,7 @@ public class PrefsStoreTests
             for (int i = 0; i < Floats.Length; i++)
                 Assert.Equal(BitConverter.SingleToInt32Bits(Floats[i]), BitConverter.SingleToInt32Bits(store.GetFloat("Float_" + i, 7f)));
             for (int i = 0; i < Strings.Length; i++) Assert.Equal(Strings[i], store.GetString("Str_" + i, "default"));
+            Assert.Equal("-9223372036854775801", store.GetString("Moment"));
             for (int i = 0; i < Doubles.Length; i++)
                 Assert.Equal(BitConverter.DoubleToInt64Bits(Doubles[i]), BitConverter.DoubleToInt64Bits(store.GetDouble("Double_" + i, 7d)));
             // older saves kept balances as floats: they read as doubles, widened exactly

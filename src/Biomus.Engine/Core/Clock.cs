@@ -94,5 +94,5 @@ public static class StoredMoment
         Decode(World.Current.Prefs.GetString(key, ""), fallback);
 
     public static void Write(string key, DateTime local) =>
-        World.Current.Prefs.SetString(key, Encode(local));
+        World.Current.Prefs.SetDecimalText(key, ToBinary(local, World.Current.Clock.Zone));
 }

@@ -2,28 +2,60 @@ namespace Biomus.Engine;
 
 public enum PrefType { Int = 0, Float = 1, String = 2, Double = 3 }
 
-/// <summary>One stored value: its kind and, for numbers, its bit pattern (so nothing is boxed on a write).</summary>
+/// <summary>
+/// One stored value: its kind and, for numbers, its bit pattern (so nothing is boxed on a write). A text that
+/// is the decimal digits of a whole number may be kept as that number (<see cref="OfDecimalText"/>): it is the
+/// same text to every reader and on disk, and writing it makes no string.
+/// </summary>
 public readonly struct PrefValue : IEquatable<PrefValue>
 {
     public readonly PrefType Type;
     public readonly long Bits;
-    public readonly string? Text;
+    private readonly string? text;
 
-    private PrefValue(PrefType type, long bits, string? text) { Type = type; Bits = bits; Text = text; }
+    private PrefValue(PrefType type, long bits, string? text) { Type = type; Bits = bits; this.text = text; }
 
     public static PrefValue OfInt(int v) => new(PrefType.Int, v, null);
     public static PrefValue OfFloat(float v) => new(PrefType.Float, BitConverter.SingleToInt32Bits(v), null);
     public static PrefValue OfDouble(double v) => new(PrefType.Double, BitConverter.DoubleToInt64Bits(v), null);
-    public static PrefValue OfString(string v) => new(PrefType.String, 0, v);
+    public static PrefValue OfString(string v) => new(PrefType.String, 0, v ?? "");
+    /// <summary>The text of <paramref name="v"/> in invariant decimal digits, kept as the number until it is read.</summary>
+    public static PrefValue OfDecimalText(long v) => new(PrefType.String, v, null);
 
     public int AsInt => (int)Bits;
     public float AsFloat => BitConverter.Int32BitsToSingle((int)Bits);
     public double AsDouble => BitConverter.Int64BitsToDouble(Bits);
 
-    public bool Equals(PrefValue other) =>
-        Type == other.Type && Bits == other.Bits && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    /// <summary>The text of a string value (made from its number when it is kept as one); null for numbers.</summary>
+    public string? Text => text ?? (Type == PrefType.String ? Bits.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
+
+    /// <summary>The text of a string value written into <paramref name="scratch"/> when it is kept as a number (20 characters hold any).</summary>
+    public ReadOnlySpan<char> TextSpan(Span<char> scratch)
+    {
+        if (text != null) return text.AsSpan();
+        if (Type != PrefType.String) return default;
+        Bits.TryFormat(scratch, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        return scratch[..n];
+    }
+
+    public bool Equals(PrefValue other)
+    {
+        if (Type != other.Type) return false;
+        if (Type != PrefType.String) return Bits == other.Bits;
+        if (text != null && other.text != null) return string.Equals(text, other.text, StringComparison.Ordinal);
+        if (text == null && other.text == null) return Bits == other.Bits;
+        Span<char> a = stackalloc char[20], b = stackalloc char[20];
+        return TextSpan(a).SequenceEqual(other.TextSpan(b));
+    }
+
     public override bool Equals(object? obj) => obj is PrefValue p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(Type, Bits, Text);
+
+    public override int GetHashCode()
+    {
+        if (Type != PrefType.String) return HashCode.Combine(Type, Bits);
+        Span<char> scratch = stackalloc char[20];
+        return HashCode.Combine(Type, string.GetHashCode(TextSpan(scratch)));
+    }
 }
 
 /// <summary>The player's key-value store. Each key holds one typed value; reads take a default.</summary>
@@ -38,6 +70,8 @@ public interface IPrefsStore
     void SetFloat(string key, float value);
     void SetDouble(string key, double value);
     void SetString(string key, string value);
+    /// <summary>Stores the invariant decimal text of <paramref name="value"/>, read back with <see cref="GetString"/>.</summary>
+    void SetDecimalText(string key, long value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
@@ -93,6 +127,8 @@ public class MemoryPrefs : IPrefsStore
     public void SetFloat(string key, float value) => Put(key, PrefValue.OfFloat(value));
     public void SetDouble(string key, double value) => Put(key, PrefValue.OfDouble(value));
     public void SetString(string key, string value) => Put(key, PrefValue.OfString(value ?? ""));
+    /// <summary>As <see cref="IPrefsStore.SetDecimalText"/>; the number is kept as it is, so the write makes no string.</summary>
+    public void SetDecimalText(string key, long value) => Put(key, PrefValue.OfDecimalText(value));
 
     private void Put(string key, PrefValue value)
     {

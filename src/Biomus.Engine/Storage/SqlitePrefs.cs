@@ -571,7 +571,8 @@ internal sealed class CommitWriter : IDisposable
         BindText(upsert, 1, key);
         Check(raw.sqlite3_bind_int(upsert, 2, (int)entry.Type));
         // numbers as their bit patterns, so every value (NaN payloads, -0) reads back exactly
-        if (entry.Type == PrefType.String) BindText(upsert, 3, entry.Text ?? "");
+        Span<char> digits = stackalloc char[20];
+        if (entry.Type == PrefType.String) BindText(upsert, 3, entry.TextSpan(digits));
         else Check(raw.sqlite3_bind_int64(upsert, 3, entry.Bits));
         Run(upsert);
     }
@@ -582,11 +583,11 @@ internal sealed class CommitWriter : IDisposable
         Run(delete);
     }
 
-    private void BindText(sqlite3_stmt stmt, int index, string text)
+    private void BindText(sqlite3_stmt stmt, int index, ReadOnlySpan<char> text)
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length);
         if (max > utf8.Length) utf8 = new byte[Math.Max(max, utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text.AsSpan(), utf8);
+        int n = Encoding.UTF8.GetBytes(text, utf8);
         Check(raw.sqlite3_bind_text(stmt, index, new ReadOnlySpan<byte>(utf8, 0, n)));
     }
 
