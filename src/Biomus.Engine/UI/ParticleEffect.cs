@@ -68,9 +68,10 @@ public sealed class ParticleEffect : Widget
     /// <summary>Still emitting or has particles alive.</summary>
     public bool isAlive => emitting || count > 0;
 
-    protected override void Awake() => EnsureBuffer();
     protected override void OnEnable() { if (playOnEnable) Play(); }
 
+    // the buffer is made at the first emission: an effect that never plays (reduced motion, a screen not
+    // opened) costs no memory, and waking an object with effects makes nothing
     private void EnsureBuffer()
     {
         if (buffer.Length != maxParticles)
