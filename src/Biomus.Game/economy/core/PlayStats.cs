@@ -150,6 +150,13 @@ public sealed class PlayStats
             s.SetInt(k.next, older.Count % RingSize);
             s.DeleteKey(key);
         }
+        if (!s.HasKey(k.next))
+        {
+            // every slot is made with the first sample, so that later samples add no keys to the save
+            for (int i = 0; i < RingSize; i++) s.SetDouble(k.slots[i], 0);
+            s.SetInt(k.count, 0);
+            s.SetInt(k.next, 0);
+        }
         int count = Math.Clamp(s.GetInt(k.count), 0, RingSize);
         int next = Math.Clamp(s.GetInt(k.next), 0, RingSize - 1);
         s.SetDouble(k.slots[next], Sane(value));
