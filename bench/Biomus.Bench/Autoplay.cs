@@ -42,6 +42,7 @@ public static class Autoplay
         host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
         host.World.SkipFrameCallbacks = BenchServices.OnlyAnimates;
+        BenchServices.DrawNothing(host);
         GameScenes.Register(host.World);
         host.Load(BioScene.Name);
         var refs = BioScene.Last ?? throw new InvalidOperationException("the Bio scene was not built");
@@ -50,12 +51,14 @@ public static class Autoplay
         var cellGo = refs.cellButton.gameObject;
         creaturesToPlay = Math.Min(creaturesToPlay, um.creatures.Length);
         host.Step(0f); // every Start runs before the first tap and purchase
+        AllCache.Existing?.StopLoading(); // the other mode's models are never shown here
 
         var minutes = new List<double>();
         var prestige = new List<double>();
         double creatureStart = 0, nextTap = 0, now = 0; // game seconds, counted in double (the world's clock is a float)
         long steps = 0, steadyFrom = (long)Math.Ceiling(SteadyFromSeconds / dt);
         long allocStart = 0, allocEnd = -1;
+        var steadyAlloc = new long[SteadySteps];
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         int creature = um.currentCreature;
@@ -65,6 +68,7 @@ public static class Autoplay
         {
             if (steps == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             if (steps == steadyFrom + SteadySteps) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            long stepStart = GC.GetAllocatedBytesForCurrentThread();
             bool playing = minutes.Count < creaturesToPlay;
             if (!playing && allocEnd >= 0) break;
 
@@ -86,6 +90,7 @@ public static class Autoplay
                 host.Step(dt);
                 now += dt;
             }
+            if (steps >= steadyFrom && steps < steadyFrom + SteadySteps) steadyAlloc[steps - steadyFrom] = GC.GetAllocatedBytesForCurrentThread() - stepStart;
             steps++;
             if (playing && tapped)
             {
@@ -126,8 +131,37 @@ public static class Autoplay
         double perStep = (allocEnd - allocStart) / (double)SteadySteps;
         Console.WriteLine($"alloc_bytes_per_frame: {perStep.ToString("F1", inv)}");
         foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
-        return 0;
+        return AllocationVerdict("autoplay", steadyAlloc, steadyFrom, dt);
     }
+
+    /// <summary>Steps of the steady window allowed to allocate: one-off moments of a run (the rate prompt opening once, a popup or list made on first show).</summary>
+    public const int OneOffSteps = 10;
+
+    /// <summary>
+    /// Prints how many steady steps allocated and which; 3 (and a loud line) when more than <see cref="OneOffSteps"/>
+    /// did, which is what anything done every tap, tick or minute gives.
+    /// </summary>
+    internal static int AllocationVerdict(string bench, long[] perStep, long steadyFrom, float dt)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int n = 0;
+        long worst = 0;
+        var seen = new List<string>();
+        for (int i = 0; i < perStep.Length; i++)
+        {
+            if (perStep[i] <= 0) continue;
+            n++;
+            worst = Math.Max(worst, perStep[i]);
+            if (seen.Count < 12) seen.Add($"{((steadyFrom + i) * dt).ToString("0", inv)} s: {perStep[i]} B");
+        }
+        Console.WriteLine($"alloc_steps: {n} of {perStep.Length}");
+        if (n > 0) Console.Error.WriteLine($"{bench}: steady steps that allocated (game time): " + string.Join(", ", seen));
+        if (n <= OneOffSteps) return 0;
+        Console.Error.WriteLine($"{bench}: FAIL: {n} of {perStep.Length} steady steps allocated (more than {OneOffSteps} one-off moments; at most {worst} B in one)");
+        return FrameAllocatedExitCode;
+    }
+
+    public const int FrameAllocatedExitCode = 3;
 
     /// <summary>One second of play: five taps, each followed by its fifth of the second.</summary>
     internal static void PlaySecond(HeadlessHost host, GameObject tapTarget)

@@ -16,6 +16,12 @@ internal static class BenchServices
         or ParticleEffect or SpriteAnimation or ScrollView or Turntable or MouseOrbitZoom or FitLabel
         or ViewFraming or Hologram;
 
+    /// <summary>
+    /// A simulation that draws nothing plays with reduced motion: a one-shot tween lands on its end at once (its
+    /// end still runs) and no particles are sent out; what the economy does is the same.
+    /// </summary>
+    public static void DrawNothing(HeadlessHost host) => host.Prefs.SetInt(Motion.ReducedKey, 1);
+
     public sealed class SilentAudio : IAudio
     {
         public void PlaySound(string name) { }

@@ -33,6 +33,7 @@ public static class MuseumAutoplay
         host.World.Services.Set<IAnalyticsService>(new BenchServices.DiscardAnalytics());
         host.World.Log.MaxEntries = 1000;
         host.World.SkipFrameCallbacks = BenchServices.OnlyAnimates;
+        BenchServices.DrawNothing(host);
         // a player past the guide: the guide looks at this key (no real part stores its level there), so no
         // part gets a free level and the guide's free bonus and single-level purchases stay off
         host.Prefs.SetInt(MusTutorial.LastCheckKey, 1);
@@ -49,11 +50,13 @@ public static class MuseumAutoplay
 
         int exhibitsToPlay = Math.Min(ExhibitsToPlay, um.museumCategories[Hall].creatures.Length);
         host.Step(0f); // every Start runs before the first tap and purchase
+        AllCache.Existing?.StopLoading(); // the other mode's models are never shown here
         var minutes = new List<double>();
         string? unlockedBy = null;
         double exhibitStart = 0, nextTap = 0, now = 0; // game seconds, counted in double (the world's clock is a float)
         long steps = 0, steadyFrom = (long)Math.Ceiling(SteadyFromSeconds / dt);
         long allocStart = 0, allocEnd = -1;
+        var steadyAlloc = new long[SteadySteps];
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         int exhibit = 0;
@@ -63,6 +66,7 @@ public static class MuseumAutoplay
         {
             if (steps == steadyFrom) allocStart = GC.GetAllocatedBytesForCurrentThread();
             if (steps == steadyFrom + SteadySteps) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            long stepStart = GC.GetAllocatedBytesForCurrentThread();
             bool playing = minutes.Count < exhibitsToPlay;
             if (!playing && allocEnd >= 0) break;
 
@@ -84,6 +88,7 @@ public static class MuseumAutoplay
                 host.Step(dt);
                 now += dt;
             }
+            if (steps >= steadyFrom && steps < steadyFrom + SteadySteps) steadyAlloc[steps - steadyFrom] = GC.GetAllocatedBytesForCurrentThread() - stepStart;
             steps++;
             if (!playing || !tapped) continue;
             if (!waitingForUnlock) BuyGreedily(gm, um, um.museumCategories[Hall].creatures[exhibit]);
@@ -114,7 +119,7 @@ public static class MuseumAutoplay
         if (unlockedBy != null) Console.Error.WriteLine("note: " + unlockedBy);
         if (host.Log.Entries.Any(e => e.level == LogLevel.Error))
             foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
-        return 0;
+        return Autoplay.AllocationVerdict("autoplay-mus", steadyAlloc, steadyFrom, dt);
     }
 
     internal static bool Complete(MusCreature c)
