@@ -38,6 +38,8 @@ public sealed class PlayStats
     {
         this.store = store;
         this.museum = museum;
+        // the ring's keys are laid out as the mode starts, so that its samples during play add none
+        PrepareRing(store, IncomeKey);
     }
 
     public string EarnedKey => museum ? CoinsEarnedKey : CellsEarnedKey;
@@ -136,32 +138,36 @@ public sealed class PlayStats
     /// <summary>Adds a sample to the ring, dropping the oldest past an hour.</summary>
     public static void AddSample(IPrefsStore s, string key, double value)
     {
-        var k = KeysOf(key);
-        if (s.HasKey(key))
-        {
-            // an older save's text: its samples move into the slots, oldest at slot 0
-            var older = OlderRing(s.GetString(key, ""));
-            for (int i = 0; i < RingSize; i++)
-            {
-                if (i < older.Count) s.SetDouble(k.slots[i], older[i]);
-                else s.DeleteKey(k.slots[i]);
-            }
-            s.SetInt(k.count, older.Count);
-            s.SetInt(k.next, older.Count % RingSize);
-            s.DeleteKey(key);
-        }
-        if (!s.HasKey(k.next))
-        {
-            // every slot is made with the first sample, so that later samples add no keys to the save
-            for (int i = 0; i < RingSize; i++) s.SetDouble(k.slots[i], 0);
-            s.SetInt(k.count, 0);
-            s.SetInt(k.next, 0);
-        }
+        var k = PrepareRing(s, key);
         int count = Math.Clamp(s.GetInt(k.count), 0, RingSize);
         int next = Math.Clamp(s.GetInt(k.next), 0, RingSize - 1);
         s.SetDouble(k.slots[next], Sane(value));
         s.SetInt(k.next, (next + 1) % RingSize);
         if (count < RingSize) s.SetInt(k.count, count + 1);
+    }
+
+    /// <summary>
+    /// Makes the ring's slots when the save has none (every one at once, so that later samples add no keys),
+    /// or moves an older save's text into them, oldest at slot 0.
+    /// </summary>
+    private static RingKeys PrepareRing(IPrefsStore s, string key)
+    {
+        var k = KeysOf(key);
+        if (s.HasKey(key))
+        {
+            var older = OlderRing(s.GetString(key, ""));
+            for (int i = 0; i < RingSize; i++) s.SetDouble(k.slots[i], i < older.Count ? older[i] : 0);
+            s.SetInt(k.count, older.Count);
+            s.SetInt(k.next, older.Count % RingSize);
+            s.DeleteKey(key);
+        }
+        else if (!s.HasKey(k.next))
+        {
+            for (int i = 0; i < RingSize; i++) s.SetDouble(k.slots[i], 0);
+            s.SetInt(k.count, 0);
+            s.SetInt(k.next, 0);
+        }
+        return k;
     }
 
     private static List<double> OlderRing(string text)
