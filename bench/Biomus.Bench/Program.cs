@@ -20,9 +20,9 @@ public static class Program
             case "idle":
                 return UnderDisplay(args, () => Idle.Run(args[1..]));
             case "autoplay":
-                return Autoplay.Run(args[1..]);
+                return AsSimulation(args, () => Autoplay.Run(args[1..]));
             case "autoplay-mus":
-                return MuseumAutoplay.Run(args[1..]);
+                return AsSimulation(args, () => MuseumAutoplay.Run(args[1..]));
             case "balance":
                 return Balance.RunAll(args[1..]);
             case "content":
@@ -42,6 +42,30 @@ public static class Program
         var options = Options.Parse(rest.Where(a => a != "--past-guide").ToList(), out string? error);
         if (options == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(Usage); return 2; }
         return FrameBench.Run(options, Console.Out, pastGuide: pastGuide);
+    }
+
+    private const string LoopJitKnob = "DOTNET_TC_QuickJitForLoops";
+
+    /// <summary>
+    /// Runs a simulation in a process of its own whose methods with loops are compiled optimised at once: a run
+    /// of a second or two would otherwise spend most of it in the runtime's first, unoptimised code, and the
+    /// speed printed would be the compiler's rather than the game's. The game itself and the other benchmarks
+    /// keep the runtime's defaults.
+    /// </summary>
+    private static int AsSimulation(string[] args, Func<int> run)
+    {
+        if (Environment.GetEnvironmentVariable(LoopJitKnob) != null)
+        {
+            Console.WriteLine("jit: " + LoopJitKnob + "=" + Environment.GetEnvironmentVariable(LoopJitKnob));
+            return run();
+        }
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[LoopJitKnob] = "0";
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     /// <summary>Runs a benchmark that opens a window; without a display it runs itself again under xvfb-run.</summary>
