@@ -39,7 +39,7 @@ public abstract class SaveProcessRig : IDisposable
     protected void WaitForFreshMoment(DateTime since)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 20_000)
+        while (sw.ElapsedMilliseconds < GameProcess.Patience)
         {
             try
             {
@@ -207,8 +207,7 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
             WaitForFreshMoment(started);
             x.XDoTool(10_000, "windowminimize", wid);
             string log = Path.Combine(Data, "biomus.log");
-            var sw = Stopwatch.StartNew();
-            while (!ReadShared(log).Contains("Window minimized") && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(100);
+            game.WaitForOutput("Window minimized", "that its window was minimized");
             Assert.Contains("Window minimized", ReadShared(log));
 
             Thread.Sleep(3000); // minimized: the moment of leaving is still written at every commit
