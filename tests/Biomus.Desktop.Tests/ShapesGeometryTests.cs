@@ -116,3 +116,71 @@ public sealed class ShapesGeometryTests
     public void RoundedInsideIsTrueOnlyWhenNothingShows(float ax, float ay, float aw, float ah, float ar, float bx, float by, float bw, float bh, float br, bool inside)
         => Assert.Equal(inside, CanvasRenderer.RoundedInside(new Rect(ax, ay, aw, ah), ar, new Rect(bx, by, bw, bh), br));
 }
+
+/// <summary>What the 2D pass leaves out or cuts down under later opaque tiles, on small draw lists.</summary>
+public sealed class TileCutTests
+{
+    private record struct Entry(Rect rect, float radius, bool opaque, Rect? clip = null);
+
+    private static (CanvasRenderer.TileCut[] cuts, int[] by) Find(params Entry[] list)
+    {
+        int n = list.Length;
+        var cuts = new CanvasRenderer.TileCut[n];
+        var by = new int[n];
+        CanvasRenderer.FindCuts(n, list.Select(e => e.rect).ToArray(), list.Select(e => e.radius).ToArray(), list.Select(e => e.opaque).ToArray(),
+            list.Select(e => e.clip).ToArray(), cuts, by);
+        return (cuts, by);
+    }
+
+    [Fact]
+    public void ACardsShadowEdgeAndFaceArePaintedOnce()
+    {
+        var (cuts, by) = Find(
+            new Entry(new Rect(20, 887, 680, 120), 28, false), // the shadow, translucent, a little lower
+            new Entry(new Rect(20, 882, 680, 120), 28, true),  // the edge
+            new Entry(new Rect(22, 884, 676, 116), 26, true)); // the face
+        Assert.Equal(new[] { CanvasRenderer.TileCut.Below, CanvasRenderer.TileCut.Rim, CanvasRenderer.TileCut.None }, cuts);
+        Assert.Equal((1, 2), (by[0], by[1]));
+    }
+
+    [Fact]
+    public void ALockedCardsFaceUnderItsCoverIsLeftOutAcrossTheCardsOtherWidgets()
+    {
+        var list = new List<Entry> { new(new Rect(22, 884, 676, 116), 26, true) };
+        for (int i = 0; i < 12; i++) list.Add(new Entry(new Rect(40 + i * 10, 900, 8, 8), CanvasRenderer.NotATile, false)); // its labels
+        list.Add(new Entry(new Rect(20, 882, 680, 120), 28, true)); // the cover
+        var (cuts, _) = Find(list.ToArray());
+        Assert.Equal(CanvasRenderer.TileCut.Hidden, cuts[0]);
+    }
+
+    [Theory]
+    [InlineData(false, null)]          // a translucent panel hides nothing
+    [InlineData(true, 1f)]             // a panel in another clip does not judge what is drawn in this one
+    public void NothingIsCutUnderATileThatDoesNotHideIt(bool opaque, float? otherClip)
+    {
+        Rect? clip = otherClip is { } c ? new Rect(0, 0, 720 * c, 600) : null;
+        var (cuts, _) = Find(
+            new Entry(new Rect(40, 900, 200, 100), 12, true, new Rect(0, 800, 720, 400)),
+            new Entry(new Rect(4, 876, 712, 400), 26, opaque, clip));
+        Assert.Equal(CanvasRenderer.TileCut.None, cuts[0]);
+    }
+
+    [Fact]
+    public void APanelOverAListHidesItFarBackAndTheDimUnderItKeepsOnlyItsRim()
+    {
+        var list = new List<Entry> { new(new Rect(0, 0, 720, 1280), 0, false) }; // the dim
+        for (int i = 0; i < 60; i++) list.Add(new Entry(new Rect(20, 882 + (i % 3) * 130, 680, 120), 28, i % 2 == 0));
+        list.Add(new Entry(new Rect(4, 876, 712, 400), 26, true)); // the guide's panel over the list
+        var (cuts, by) = Find(list.ToArray());
+        Assert.Equal(CanvasRenderer.TileCut.Rim, cuts[0]);
+        Assert.Equal(list.Count - 1, by[0]);
+        Assert.All(cuts.Skip(1).Take(60), c => Assert.Equal(CanvasRenderer.TileCut.Hidden, c));
+    }
+
+    [Fact]
+    public void ABandBehindABarWithRoundCornersIsPaintedInTheCornersOnly()
+    {
+        var (cuts, _) = Find(new Entry(new Rect(0, 0, 720, 120), 0, true), new Entry(new Rect(-4, -16, 728, 136), 30, true));
+        Assert.Equal(CanvasRenderer.TileCut.Corners, cuts[0]);
+    }
+}

@@ -94,7 +94,7 @@ public sealed class CanvasRenderer
         for (int i = 0; i < drawList.Count; i++)
         {
             var w = drawList[i];
-            if (w.destroyed || !w.isActiveAndEnabled || cuts[i] == Cut.Hidden) continue;
+            if (w.destroyed || !w.isActiveAndEnabled || cuts[i] == TileCut.Hidden) continue;
             if (leading)
             {
                 if (PaintsOnlyTheClear(w, ClearColor!.Value, view)) continue;
@@ -103,7 +103,7 @@ public sealed class CanvasRenderer
             SetClip(w.ClipRect);
             try
             {
-                if (cuts[i] != Cut.None) DrawCut(i);
+                if (cuts[i] != TileCut.None) DrawCut(i);
                 else DrawWidget(w);
             }
             catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
@@ -118,36 +118,27 @@ public sealed class CanvasRenderer
     /// <summary>Mesh icons the draw list shows that are still to be rendered (they follow one a frame).</summary>
     public bool IconsPending => iconsPending;
 
-    // what a later opaque tile leaves of each entry of the draw list
-    private enum Cut : byte { None, Hidden, Rim, Below, Corners }
-    private Cut[] cuts = Array.Empty<Cut>();
+    private TileCut[] cuts = Array.Empty<TileCut>();
     private int[] cutBy = Array.Empty<int>();
     private Rect[] rects = Array.Empty<Rect>();
     private float[] radii = Array.Empty<float>();
     private bool[] opaque = Array.Empty<bool>();
-    private const int CoverLookBack = 40;
-    /// <summary>A tile this big (in canvas units squared) is looked at against everything drawn before it (a panel, a popup, a guide's card).</summary>
-    private const float LargeTile = 720f * 1280f * 0.04f;
+    private Rect?[] clips = Array.Empty<Rect?>();
 
-    /// <summary>
-    /// Finds what opaque tiles drawn later hide (a rectangle or rounded tile, whole, unturned, fully opaque):
-    /// a sprite wholly under one is not drawn; a tile with another inside it is drawn as its rim only; a
-    /// shadow under its tile only where it shows below; a rectangle under a rounded tile only in that tile's
-    /// corners. The picture stays the same, fewer pixels are painted.
-    /// </summary>
+    /// <summary>Sizes up the draw list's sprites and finds what later opaque tiles hide of them (<see cref="FindCuts"/>).</summary>
     private void MarkCovered()
     {
         int n = drawList.Count;
         if (cuts.Length < n)
         {
             int size = Math.Max(n, cuts.Length * 2);
-            cuts = new Cut[size]; cutBy = new int[size]; rects = new Rect[size]; radii = new float[size]; opaque = new bool[size];
+            cuts = new TileCut[size]; cutBy = new int[size]; rects = new Rect[size]; radii = new float[size]; opaque = new bool[size]; clips = new Rect?[size];
         }
-        Array.Clear(cuts, 0, n);
         for (int i = 0; i < n; i++)
         {
             opaque[i] = false;
-            radii[i] = -1f; // not a plain tile
+            radii[i] = NotATile;
+            clips[i] = drawList[i].ClipRect;
             if (drawList[i] is not SpriteWidget s || s.destroyed || !s.isActiveAndEnabled || MathF.Abs(s.WorldRotationDegrees) > 0.01f) continue;
             var r = s.GetCanvasRect();
             rects[i] = r;
@@ -158,28 +149,56 @@ public sealed class CanvasRenderer
                 radii[i] = EffectiveRadius(s, r);
                 opaque[i] = Renderer3D.ToRl(s.FinalColor).A == 255;
             }
-            else radii[i] = -2f; // another sprite: only ever hidden whole, by its bounds
+            else radii[i] = OtherSprite;
         }
+        FindCuts(n, rects, radii, opaque, clips, cuts, cutBy);
+    }
+
+    /// <summary>What a later opaque tile leaves of an entry of the draw list.</summary>
+    public enum TileCut : byte { None, Hidden, Rim, Below, Corners }
+
+    /// <summary>In <see cref="FindCuts"/>' radii: an entry that is no sprite to cut (a label, a turned sprite).</summary>
+    public const float NotATile = -1f;
+    /// <summary>In <see cref="FindCuts"/>' radii: a sprite that is not a plain tile (an icon, a disc, a part fill): only ever hidden whole, by its bounds.</summary>
+    public const float OtherSprite = -2f;
+    private const int CoverLookBack = 40;
+    /// <summary>A tile this big (in canvas units squared) is looked at against everything drawn before it (a panel, a popup, a guide's card).</summary>
+    private const float LargeTile = 720f * 1280f * 0.04f;
+
+    /// <summary>
+    /// Finds what opaque tiles drawn later hide (a rectangle or rounded tile, whole, unturned, fully opaque, in
+    /// the same clip or none): a sprite wholly under one is not drawn; a tile with another inside it is drawn
+    /// as its rim only; a shadow, the same tile a little lower, only where it shows below; a rectangle under a
+    /// rounded tile only in that tile's corners. The picture stays the same, fewer pixels are painted.
+    /// Entries are in draw order; <paramref name="radii"/> holds a tile's corner radius, or <see cref="NotATile"/>
+    /// or <see cref="OtherSprite"/>; <paramref name="by"/> receives the tile each cut is made by.
+    /// </summary>
+    public static void FindCuts(int n, Rect[] rects, float[] radii, bool[] opaque, Rect?[] clips, TileCut[] cuts, int[] by)
+    {
+        Array.Clear(cuts, 0, n);
         for (int j = 1; j < n; j++)
         {
             if (!opaque[j]) continue;
             var c = rects[j];
             float rc = radii[j];
-            var clip = drawList[j].ClipRect;
+            var clip = clips[j];
             int stop = c.width * c.height >= LargeTile ? 0 : Math.Max(0, j - CoverLookBack);
             for (int k = j - 1; k >= stop; k--)
             {
-                if (cuts[k] == Cut.Hidden || radii[k] == -1f) continue;
-                if (clip != null && drawList[k].ClipRect != clip) continue;
+                if (cuts[k] == TileCut.Hidden || radii[k] == NotATile) continue;
+                if (clip != null && clips[k] != clip) continue;
                 var r = rects[k];
                 if (r.xMax <= c.x || r.x >= c.xMax || r.yMax <= c.y || r.y >= c.yMax) continue; // apart
                 float rk = radii[k] < 0 ? 0f : radii[k];
-                if (RoundedInside(r, rk, c, rc)) { cuts[k] = Cut.Hidden; continue; }
-                if (radii[k] < 0 || cuts[k] != Cut.None) continue;
-                if (RoundedInside(c, rc, r, rk)) { cuts[k] = Cut.Rim; cutBy[k] = j; }
+                if (RoundedInside(r, rk, c, rc)) { cuts[k] = TileCut.Hidden; continue; }
+                if (radii[k] < 0) continue;
+                // of the tiles inside one, the largest leaves the least of it to paint
+                if (cuts[k] == TileCut.Rim && c.width * c.height > rects[by[k]].width * rects[by[k]].height && RoundedInside(c, rc, r, rk)) { by[k] = j; continue; }
+                if (cuts[k] != TileCut.None) continue;
+                if (RoundedInside(c, rc, r, rk)) { cuts[k] = TileCut.Rim; by[k] = j; }
                 else if (MathF.Abs(r.x - c.x) < 0.01f && MathF.Abs(r.width - c.width) < 0.01f && MathF.Abs(r.height - c.height) < 0.01f
-                    && MathF.Abs(rk - rc) < 0.01f && r.y > c.y && r.y - c.y < rk) { cuts[k] = Cut.Below; cutBy[k] = j; }
-                else if (rk == 0f && rc > 0f && r.x >= c.x && r.xMax <= c.xMax && r.y >= c.y && r.yMax <= c.yMax) { cuts[k] = Cut.Corners; cutBy[k] = j; }
+                    && MathF.Abs(rk - rc) < 0.01f && r.y > c.y && r.y - c.y < rk) { cuts[k] = TileCut.Below; by[k] = j; }
+                else if (rk == 0f && rc > 0f && r.x >= c.x && r.xMax <= c.xMax && r.y >= c.y && r.yMax <= c.yMax) { cuts[k] = TileCut.Corners; by[k] = j; }
             }
         }
     }
@@ -302,15 +321,15 @@ public sealed class CanvasRenderer
         float rb = radii[cutBy[i]], ra = radii[i];
         switch (cuts[i])
         {
-            case Cut.Rim:
+            case TileCut.Rim:
                 Shapes.Band(r, ra, by, rb, c, c);
                 recording?.Add(new DrawOp { Kind = DrawOpKind.Band, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, A0 = rb, Color = c });
                 break;
-            case Cut.Below:
+            case TileCut.Below:
                 Shapes.ShadowBelow(r, by, ra, c);
                 recording?.Add(new DrawOp { Kind = DrawOpKind.Below, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, Color = c });
                 break;
-            case Cut.Corners:
+            case TileCut.Corners:
                 // the rounded tile's corner squares, where its round corners leave the rectangle showing
                 for (int k = 0; k < 4; k++)
                 {
