@@ -292,4 +292,134 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         // and the guide is gone when its last button is pressed: the tab shows as on the plain screen
         Assert.True(Brightness(shots["after"], tab) > tabDim * 1.4, "the dim stayed after the guide ended");
     }
+
+    /// <summary>Where the calendar, wheel, prestige and creature-list buttons and the fish card sit on the canvas, from the real scene built headless.</summary>
+    private static (Vector2 daily, Vector2 wheel, Vector2 prestige, Vector2 lastTab, Rect fish) RewardControls(string scene)
+    {
+        using var host = new HeadlessHost(prefs: new MemoryPrefs());
+        host.Prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
+        host.Prefs.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2);
+        static Vector2 At(GameObject go) => (go.GetComponent<Widget>() ?? go.GetComponentInChildren<Widget>(true)!).GetCanvasRect().center;
+        var refs = scene == BioScene.Name ? (Biomus.Game.Content.Scenes.ScreenRefs)BioScene.Last! : MusScene.Last!;
+        var fish = Component.FindObjectOfType<Biomus.Game.Upgrades.FishUnlocker>(includeInactive: true)?.guiLocker;
+        return (At(Biomus.Game.Services.DailyRewardPopup.Last!.openButton), At(Biomus.Game.Services.PrizeWheelPopup.Last!.openButton),
+            At(Component.FindObjectOfType<PrestigeButton>(includeInactive: true)!.gameObject), At(refs.tabClicks[^1].gameObject),
+            fish == null ? default : fish.GetComponentInChildren<SpriteWidget>(true)!.GetCanvasRect());
+    }
+
+    /// <summary>The share of pixels in a band of rows that are the plain lower backdrop's colour.</summary>
+    private static double BackdropShare(Png png, int y0, int y1)
+    {
+        var back = Biomus.Game.Content.Scenes.SceneLook.ScreenBack;
+        int r = (int)(back.r * 255 + 0.5f), g = (int)(back.g * 255 + 0.5f), b = (int)(back.b * 255 + 0.5f);
+        int n = 0, same = 0;
+        for (int y = y0; y < y1 && y < png.Height; y += 2)
+            for (int xx = 0; xx < png.Width; xx += 2)
+            {
+                var p = png.Pixel(xx, y);
+                n++;
+                if (Math.Abs(p.r - r) <= 4 && Math.Abs(p.g - g) <= 4 && Math.Abs(p.b - b) <= 4) same++;
+            }
+        return n == 0 ? 0 : same / (double)n;
+    }
+
+    [SkippableTheory]
+    [InlineData("Bio", "en")]
+    [InlineData("Bio", "ru")]
+    [InlineData("Mus", "en")]
+    [InlineData("Mus", "ru")]
+    public void TheCalendarWheelPrestigeAndFishCardAreShotWithFactsOff(string scene, string lang)
+    {
+        string display = x.Require();
+        var at = RewardControls(scene);
+        string data = Path.Combine(dir, "data");
+        using (var seed = new SqlitePrefs(data))
+        {
+            seed.SetInt(StoredSetting.Rotation, 0);
+            seed.SetInt(StoredSetting.Info, 0);
+            seed.SetInt(BioTutorial.FirstUpgradeKey, 1);
+            seed.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+            seed.Save();
+        }
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
+        string wid = x.FindGameWindow(game, scene);
+        Thread.Sleep(2000);
+        var (w, h) = x.WindowSize(wid);
+        var box = new Letterbox(w, h);
+
+        Png Shot(string name)
+        {
+            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
+            x.XDoTool(10_000, "key", "--window", wid, "F12");
+            for (int i = 0; i < 50; i++)
+            {
+                var added = Directory.GetFiles(data, "screenshot-*.png").Where(f => !before.Contains(f)).ToArray();
+                if (added.Length > 0)
+                {
+                    Thread.Sleep(200);
+                    Directory.CreateDirectory(ShotsDir);
+                    File.Copy(added[0], Path.Combine(ShotsDir, $"{scene}-{lang}-{name}.png"), true);
+                    return Png.Read(added[0]);
+                }
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException("no screenshot was written");
+        }
+        void Click(Vector2 canvas)
+        {
+            var p = box.ToWindow(canvas);
+            x.XDoTool(10_000, "mousemove", "--window", wid, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture),
+                "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        }
+        void Esc(int ms = 800)
+        {
+            x.XDoTool(10_000, "key", "--window", wid, "Escape");
+            Thread.Sleep(ms);
+        }
+        int Row(float canvasY) => (int)box.ToWindow(new Vector2(0, canvasY)).Y;
+
+        // the day's reward popup, which the museum opens a moment later
+        Esc(1500);
+        Esc();
+        Esc();
+        var main = Shot("facts-off");
+        Click(at.daily);
+        Thread.Sleep(900);
+        var daily = Shot("daily");
+        Esc();
+        Click(at.wheel);
+        Thread.Sleep(900);
+        var wheel = Shot("wheel");
+        Esc();
+        Click(at.prestige);
+        Thread.Sleep(900);
+        var prestige = Shot("prestige");
+        Esc();
+        Png? list = null, fish = null;
+        if (scene == BioScene.Name)
+        {
+            Click(at.lastTab);
+            Thread.Sleep(800);
+            list = Shot("creatures");
+            Click(new Vector2(at.fish.center.X, at.fish.y + 24)); // the card's top shows above the ad strip
+            Thread.Sleep(500);
+            fish = Shot("fish");
+        }
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(30_000));
+
+        // facts off: the view reaches down to the tabs, no band of plain backdrop between them
+        float factTop = Biomus.Game.Content.Scenes.SceneKit.FactTop, factBottom = factTop + Biomus.Game.Content.Scenes.SceneKit.FactHeight;
+        double plain = BackdropShare(main, Row(factTop + 4), Row(factBottom - 4));
+        Assert.True(plain < 0.2, $"{plain:P0} of the fact line's room is empty backdrop");
+        // each window opened over the screen
+        int top = Row(300), bottom = Row(1000);
+        foreach (var (name, shot) in new[] { ("calendar", daily), ("wheel", wheel), ("prestige", prestige) })
+            Assert.True(ChangedRows(main, shot, top, bottom) > 0.05, $"the {name} did not open");
+        if (fish != null)
+            Assert.True(ChangedRows(list!, fish, Row(900), Row(1020)) > 0.05, "a tap on the fish card showed no notice");
+    }
 }
