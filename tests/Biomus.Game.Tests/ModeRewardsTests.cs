@@ -230,6 +230,37 @@ public sealed class ModeRewardsTests
     }
 
     [Theory]
+    [InlineData("Bio", "English")]
+    [InlineData("Mus", "Russian")]
+    public void EverySectorsAmountReadsUprightAndFitsItsSectorHoweverTheWheelStands(string scene, string lang)
+    {
+        using var g = new TwoModes(Noon);
+        g.host.Device.Language = lang;
+        g.Load(scene);
+        var wheel = PrizeWheelPopup.Last!;
+        wheel.window.SetActive(true);
+        var prizes = wheel.roulette.roulettePrizes;
+        float half = MathF.PI / prizes.Count;
+        foreach (float turn in new[] { 0f, 90f, 180f, 247f, 1440f + 30f })
+        {
+            wheel.roulette.transform.localRotation = QuaternionUtil.FromEuler(new System.Numerics.Vector3(0, 0, turn));
+            g.host.Step(0.01f);
+            foreach (var p in prizes)
+            {
+                var what = $"\"{p.text!.text}\" with the wheel at {turn}°";
+                Assert.False(UprightSector.UpsideDown(p.text.transform.rotation), what + " reads upside down");
+                Assert.False(UprightSector.UpsideDown(p.portrait!.transform.rotation), what + ": its icon stands on its head");
+                // the block of lines is narrower than the sector where the sector is narrowest, and stays off the icon
+                var printed = p.text.PrintedSize;
+                float middle = PrizeWheelPopup.Radius * PrizeWheelPopup.TextAt;
+                float inner = middle - printed.Y / 2, outer = middle + printed.Y / 2;
+                Assert.True(printed.X < 2 * inner * MathF.Tan(half) - 4, what + " runs over its sector's edges");
+                Assert.True(outer < PrizeWheelPopup.Radius * PrizeWheelPopup.IconAt - p.portrait.size.Y / 2, what + " runs into its icon");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("Bio")]
     [InlineData("Mus")]
     public void EveryShopTileShowsAnIconOfItsModeAndItsPricePillSinksWhilePressed(string scene)

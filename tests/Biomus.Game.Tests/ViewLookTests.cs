@@ -152,6 +152,49 @@ public class ViewLookTests
         Assert.Equal(gapsOff, hide.Select(w => Gap(w.GetCanvasRect())).ToArray());
     }
 
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void WithFactsOffADragInTheGainedStripTurnsTheModelAndTheCellKeepsBelowTheCreature(string scene)
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetInt(StoredSetting.Info, 0);
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2);
+        var view = GameObject.FindObjectOfType<HiddenInterfaceView>()!;
+        var cam = Camera3D.Current!;
+        var pad = MouseOrbitZoom.Instance!.tp;
+        var framing = view.framing!;
+        void CellBelowCreature()
+        {
+            if (scene != "Bio") return;
+            var cell = BioScene.Last!.cellButton.gameObject.GetComponent<Widget>()!.GetCanvasRect();
+            Assert.True(cell.yMin >= framing.clearArea.yMax - 1, $"the cell ({cell.yMin}) reaches into the creature's area (to {framing.clearArea.yMax})");
+            Assert.True(cell.yMax <= cam.viewport.yMax + 1, "the cell hangs below the view");
+        }
+        Assert.Equal(cam.viewport, pad.area);
+        CellBelowCreature();
+
+        // a drag that starts in the fact line's room, clear of the corner buttons and the cell
+        var from = new Vector2(200, Biomus.Game.Content.Scenes.SceneKit.FactTop + 40);
+        host.PointerDown(from);
+        host.Step();
+        for (int i = 1; i <= 4; i++) { host.PointerMove(from + new Vector2(20 * i, 0)); host.Step(); }
+        Assert.True(pad.isDragging, "a drag in the gained strip does not turn the model");
+        host.PointerUp(from + new Vector2(80, 0));
+        host.Step();
+
+        // facts on again, and the interface hidden: the drag area is the view each time
+        host.World.FindObjectOfType<ShadowController>(includeInactive: true)!.PublicOnClickInfo();
+        host.Step();
+        Assert.Equal(cam.viewport, pad.area);
+        CellBelowCreature();
+        ModeGameManager.Active!.Screen!.GUIHide();
+        host.Step();
+        Assert.Equal(HiddenInterfaceView.WholeCanvas, pad.area);
+    }
+
     [Fact]
     public void TheShadowsSwitchTurnsTheLightsShadowsOnAndOffAndARestoredExhibitLeavesNoRubble()
     {

@@ -89,7 +89,7 @@ public static partial class BioScene
 
         var main = new GameObject("Main", canvas);
         ui.guiMain = main;
-        HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
+        var view = HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
         SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, r, ui);
@@ -97,6 +97,10 @@ public static partial class BioScene
         SceneKit.HideButton(main, r, ui);
 
         SceneKit.SettingsGear(main, gm, r);
+        // with facts off the creature's area grows down by the fact line's room: the cell, its glow, its burst
+        // and its tap labels go down as far, so the cell stays under the creature instead of in front of it
+        view.lowerFollowers = new[] { main.transform.Find("CellGlow"), r.cellButton.transform, fxCanvas.transform.Find("TapCells"), fxCanvas.transform.Find("TapLabels") }
+            .OfType<Transform>().ToArray();
         r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
 
         BuildTabsAndPanels(r, canvas, ui, um, content);

@@ -18,6 +18,8 @@ public static class PrizeWheelPopup
 
     public static Refs? Last { get; private set; }
     public const float Radius = 250f;
+    /// <summary>How far out (in radii) a sector's icon and amount sit.</summary>
+    public const float IconAt = 0.8f, TextAt = 0.55f;
 
     public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, ModeGameManager? gm)
     {
@@ -185,10 +187,11 @@ public static class PrizeWheelPopup
         edge.transform.localPosition = Vector3.Zero;
         edge.pivot = new Vector2(0.5f, 1f);
         var p = go.AddComponent<RoulettePrize>();
-        p.portrait = Ui.Sprite(go, "Icon", "icon/star", 0, -Radius * 0.76f, 54, 54, UpgradeLook.Panel, 12);
-        // up to two lines ("x2" over the boost's length) under the icon
-        p.text = Ui.Text(go, "Amount", "", 0, -Radius * 0.47f, 112, 26, UpgradeLook.Panel, TextAlign.Center);
-        p.text.size = new Vector2(112, 72);
+        p.portrait = Ui.Sprite(go, "Icon", "icon/star", 0, -Radius * IconAt, 48, 48, UpgradeLook.Panel, 12);
+        // up to two lines ("x2" over the boost's length) under the icon, far enough out that the sector is wider than they are
+        p.text = Ui.Text(go, "Amount", "", 0, -Radius * TextAt, 112, 24, UpgradeLook.Panel, TextAlign.Center);
+        p.text.size = new Vector2(112, 64);
+        go.AddComponent<UprightSector>().Set(p.portrait.transform, p.text.transform);
         p.caption = (type, n) => PrizeText.Sector(type, n, Device.IsRussian);
         p.icon = (type, sprite) => PrizeIcon(type, sprite, museum);
         return p;
@@ -212,6 +215,32 @@ public static class RewardScreens
         var wheel = PrizeWheelPopup.Build(popupCanvas, main, new Vector2(50, view.y + 225), meta, gm);
         main.AddComponent<GuideHidesMarkers>().markers = new[] { daily.marks, wheel.marks };
         if (share && ui is BioUIController bio) ShareButton.Build(canvas, bio);
+    }
+}
+
+/// <summary>
+/// Keeps a wheel sector's icon and amount reading upright as the wheel turns: past the horizontal they
+/// turn half a turn about their own middles, so none reads upside down on the wheel's lower half.
+/// </summary>
+public sealed class UprightSector : Component
+{
+    private static readonly Quaternion HalfTurn = QuaternionUtil.FromEuler(new Vector3(0, 0, 180));
+    private Transform[] parts = Array.Empty<Transform>();
+    private bool flipped;
+
+    public bool Flipped => flipped;
+
+    public void Set(params Transform[] items) => parts = items;
+
+    /// <summary>Whether a sector turned by <paramref name="rotation"/> has its outward direction pointing down the screen.</summary>
+    public static bool UpsideDown(Quaternion rotation) => Vector3.Transform(new Vector3(0, -1, 0), rotation).Y > 1e-3f;
+
+    protected override void LateUpdate()
+    {
+        bool flip = UpsideDown(transform.rotation);
+        if (flip == flipped) return;
+        flipped = flip;
+        foreach (var t in parts) if (t != null) t.localRotation = flip ? HalfTurn : Quaternion.Identity;
     }
 }
 

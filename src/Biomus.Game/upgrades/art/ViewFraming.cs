@@ -106,6 +106,13 @@ public sealed class HiddenInterfaceView : Component
     public float factRoom;
     public SpriteWidget? lowerBack;
     public Transform[] lowerCorners = Array.Empty<Transform>();
+    /// <summary>What stands at the view's foot and moves down with its edge (the Bio cell, its glow and its burst).</summary>
+    public Transform[] lowerFollowers = Array.Empty<Transform>();
+
+    /// <summary>The viewer's finger: a drag that starts anywhere on the view as drawn turns the model.</summary>
+    public TouchPad? pad;
+    private Rect shownPad;
+    private bool padKnown;
 
     private bool? wasHidden, wasFactsOff;
 
@@ -115,12 +122,18 @@ public sealed class HiddenInterfaceView : Component
     protected override void LateUpdate()
     {
         bool hidden = Hidden, factsOff = FactsOff;
+        if (!padKnown)
+        {
+            pad ??= (framing?.orbit ?? MouseOrbitZoom.Instance)?.tp;
+            if (pad != null) { shownPad = pad.area; padKnown = true; }
+        }
         if (hidden == wasHidden && factsOff == wasFactsOff) return;
         if (factsOff != (wasFactsOff ?? false))
         {
             // the layout is built with the fact line shown; step the lower edge by its room and back
             float d = factsOff ? factRoom : -factRoom;
             foreach (var t in lowerCorners) if (t != null) t.localPosition += new System.Numerics.Vector3(0, d, 0);
+            foreach (var t in lowerFollowers) if (t != null) t.localPosition += new System.Numerics.Vector3(0, d, 0);
             if (lowerBack != null)
             {
                 lowerBack.transform.localPosition += new System.Numerics.Vector3(0, d / 2, 0);
@@ -133,6 +146,7 @@ public sealed class HiddenInterfaceView : Component
         if (cam != null) cam.viewport = hidden ? WholeCanvas : Taller(shownViewport, grow);
         foreach (var b in backdrops) b?.SetActive(!hidden);
         if (framing != null) framing.clearArea = hidden ? hiddenClear : Taller(shownClear, grow);
+        if (pad != null && padKnown) pad.area = hidden ? WholeCanvas : Taller(shownPad, grow);
     }
 
     private static Rect Taller(Rect r, float by) => by == 0 || r.height <= 0 ? r : new Rect(r.x, r.y, r.width, r.height + by);
