@@ -117,7 +117,7 @@ public class ServicesRateTests
         using var rig = new ServicesRig(before: p => p.SetInt(StarsRateController.WasRatedKey, 1));
         var reminder = rig.services.rateDialog;
         rig.host.Run(3590f, 0.5f);
-        Assert.Null(rig.services.rate.rateWindow);
+        Assert.False(rig.services.rate.WindowShowing);
         Assert.False(reminder.dialogOpened);
 
         rig.host.Run(12f, 0.5f);
@@ -130,7 +130,7 @@ public class ServicesRateTests
         rig.services.rate.DestroyRateWindow();
         Assert.False(reminder.dialogOpened);
         rig.host.Run(8000f, 0.5f);
-        Assert.Null(rig.services.rate.rateWindow);
+        Assert.False(rig.services.rate.WindowShowing);
         Assert.Equal(1, reminder.ShowCounts);
     }
 
@@ -147,7 +147,7 @@ public class ServicesRateTests
         using (var rated = new ServicesRig(before: p => p.SetInt(RateDialog.IsUserClickButtonRateKey, 1)))
         {
             rated.host.Run(3700f, 0.5f);
-            Assert.Null(rated.services.rate.rateWindow);
+            Assert.False(rated.services.rate.WindowShowing);
             Assert.Equal(0, rated.services.rateDialog.ShowCounts);
         }
     }

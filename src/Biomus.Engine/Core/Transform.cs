@@ -53,8 +53,15 @@ public sealed class Transform
     public void SetAsLastSibling()
     {
         if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
+        var siblings = parent.children;
+        // found by reference: the list's own Remove asks for an equality comparer, which is made on its first use
+        int i = siblings.Count - 1;
+        while (i >= 0 && !ReferenceEquals(siblings[i], this)) i--;
+        if (i < siblings.Count - 1)
+        {
+            siblings.RemoveAt(i);
+            siblings.Add(this);
+        }
         parent.ChildrenChanged();
     }
 

@@ -126,10 +126,18 @@ public static partial class BioScene
         InterstitialPauses.OnModeSwitch(gm, r.modeSwitch);
         VirusScreen.Build(main, popupCanvas, SceneKit.ViewRect, gm);
 
+        // each creature's tab names are made here, so that choosing a creature makes no strings
+        var tabNames = new string[content.creatures.Length + 1][];
+        for (int c = 0; c < tabNames.Length; c++)
+        {
+            tabNames[c] = new string[GroupTabs];
+            for (int g = 0; g < GroupTabs; g++) tabNames[c][g] = GroupTabName(content, g, c);
+        }
         managers.AddComponent<ListRefresh>().Set(ui, () => um.currentCreature, c =>
         {
+            var names = tabNames[c >= 0 && c < tabNames.Length - 1 ? (int)c : tabNames.Length - 1];
             for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
-                if (r.tabClicks[g].myName is { } l) l.text = GroupTabName(content, g, (int)c);
+                if (r.tabClicks[g].myName is { } l) l.text = names[g];
         });
         BioTutorialScreens.Build(r);
         CloseOnBack.Wire(popupCanvas);

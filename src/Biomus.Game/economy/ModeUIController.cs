@@ -268,7 +268,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         if (v == shownPercent) return;
         shownPercent = v;
         if (percentCompleteCurrent != null)
-            percentCompleteCurrent.SetText(strBuilder.Clear().AppendFormat(NumberFormat.Culture, "{0:0}%", v));
+            percentCompleteCurrent.SetText(strBuilder.Clear().Append(NumberFormat.Culture, $"{v:0}%")); // formatted in place, no boxing
         if (percentCompleteFill != null) percentCompleteFill.fillAmount = v / 100f;
     }
 

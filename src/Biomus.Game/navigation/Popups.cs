@@ -11,11 +11,13 @@ public sealed class CloseOnBack : Component
     /// <summary>What Esc taps; found among the popup's objects ("Close", then the dim) when unset.</summary>
     public GameObject? closeButton;
 
-    private Func<bool>? handler;
+    // made with the component, so that a popup's first showing allocates nothing
+    private readonly Func<bool> handler;
+
+    public CloseOnBack() { handler = Back; }
 
     protected override void OnEnable()
     {
-        handler ??= Back;
         var view = ViewInput.Current;
         view.RemoveBackHandler(handler);
         view.PushBackHandler(handler);
@@ -23,7 +25,7 @@ public sealed class CloseOnBack : Component
 
     protected override void OnDisable()
     {
-        if (handler != null) ViewInput.Current.RemoveBackHandler(handler);
+        ViewInput.Current.RemoveBackHandler(handler);
     }
 
     private bool Back()

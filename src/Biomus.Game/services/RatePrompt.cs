@@ -28,7 +28,7 @@ public sealed class StarsRateController : Component
         instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
 
     public int minValue_OpenUrl = 5;
-    /// <summary>The window, created on first opening.</summary>
+    /// <summary>The window: made hidden with the scene (<see cref="Prepare"/>), or on the first opening after one was destroyed.</summary>
     public GameObject? rateWindow;
     public GameObject? windowParent;
     /// <summary>Resource path of the window's template (a <see cref="RateWindowTemplate"/>).</summary>
@@ -54,22 +54,33 @@ public sealed class StarsRateController : Component
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(andoidURL)) GameObject.Destroy(gameObject);
+        if (!string.IsNullOrEmpty(andoidURL)) return;
+        if (rateWindow != null && !rateWindow.destroyed) GameObject.Destroy(rateWindow);
+        rateWindow = null;
+        GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>Makes the window now, hidden, unless one is ready; false when its template is missing.</summary>
+    public bool Prepare()
+    {
+        if (rateWindow != null && !rateWindow.destroyed) return true;
+        rateWindow = null;
+        var template = Resources.Load<RateWindowTemplate>(windowPath);
+        if (template == null)
+        {
+            Debug.LogError("No Info For " + windowPath);
+            return false;
+        }
+        rateWindow = template.Create(windowParent);
+        rateWindow.SetActive(false);
+        return true;
     }
 
     public void OpenRateWindow()
     {
-        if (rateWindow == null || rateWindow.destroyed)
-        {
-            rateWindow = null;
-            var template = Resources.Load<RateWindowTemplate>(windowPath);
-            if (template == null)
-            {
-                Debug.LogError("No Info For " + windowPath);
-                return;
-            }
-            rateWindow = template.Create(windowParent);
-        }
+        if (!Prepare()) return;
+        // over the popups made after it with the scene
+        rateWindow!.transform.SetAsLastSibling();
         rateWindow.SetActive(true);
         isRated = false;
     }

@@ -51,7 +51,7 @@ public static class ModeServices
 
     /// <summary>
     /// The rate window's controller (its template registered as a resource) and the reminder that opens it
-    /// after an hour of play, under <paramref name="services"/>; the window opens under <paramref name="popupParent"/>.
+    /// after an hour of play, under <paramref name="services"/>; the window is made hidden under <paramref name="popupParent"/>.
     /// </summary>
     public static (StarsRateController rate, RateDialog reminder) BuildRate(GameObject services, GameObject popupParent)
     {
@@ -61,6 +61,8 @@ public static class ModeServices
         rate.windowParent = popupParent;
         rate.windowPath = RateWindow.ResourcePath;
         rate.andoidURL = StoreSettings.GamePage();
+        // made now and hidden, so that the reminder's opening after an hour of play builds nothing
+        if (rate.andoidURL.Length > 0) rate.Prepare();
         var reminder = new GameObject("RateReminder", services).AddComponent<RateDialog>();
         return (rate, reminder);
     }

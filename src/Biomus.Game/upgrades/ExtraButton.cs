@@ -94,7 +94,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
             {
                 var table = Mode.OfflinePercents;
                 if (info.level >= 0 && info.level < table.Length)
-                    buffer.Clear().AppendFormat(NumberFormat.Culture, "{0:0}", table[info.level]).Append('%');
+                    buffer.Clear().Append(NumberFormat.Culture, $"{table[info.level]:0}%");
             }
             else if (info.index == 1)
             {
