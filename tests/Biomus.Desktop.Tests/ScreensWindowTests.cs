@@ -420,6 +420,13 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         foreach (var (name, shot) in new[] { ("calendar", daily), ("wheel", wheel), ("prestige", prestige) })
             Assert.True(ChangedRows(main, shot, top, bottom) > 0.05, $"the {name} did not open");
         if (fish != null)
-            Assert.True(ChangedRows(list!, fish, Row(900), Row(1020)) > 0.05, "a tap on the fish card showed no notice");
+        {
+            // the fish card's notice shows over the 3D view and leaves the list's first row as it was
+            float noticeY = Biomus.Game.Upgrades.UI.CreatureListUi.NoticeY;
+            double over = ChangedRows(list!, fish, Row(noticeY - 40), Row(noticeY + 40));
+            Assert.True(over > 0.4, $"a tap on the fish card showed no notice over the view ({over:P0} changed)");
+            double row = ChangedRows(list!, fish, Row(900), Row(1020));
+            Assert.True(row < 0.05, $"the fish card's notice covers the list's first row ({row:P0} changed)");
+        }
     }
 }

@@ -332,6 +332,11 @@ public class CreatureTests
         Assert.False(g.Shown(fish.notice));
         g.Tap(fish.guiLocker.GetComponentInChildren<Button>(includeInactive: true)!);
         Assert.True(g.Shown(fish.notice));
+        // it shows over the 3D view, on none of the list's rows and clear of the cell
+        var noticeRect = fish.notice!.transform.Find("Back")!.gameObject.GetComponent<Widget>()!.GetCanvasRect();
+        var view = Camera3D.Current!.viewport;
+        Assert.True(noticeRect.yMin >= view.yMin && noticeRect.yMax <= view.yMax, $"the notice ({noticeRect}) leaves the view ({view})");
+        Assert.False(noticeRect.Overlaps(BioScene.Last!.cellButton.gameObject.GetComponent<Widget>()!.GetCanvasRect()), "the notice covers the cell");
         g.host.Run(1f, 0.25f);
         // both count on together, a second at a time
         string time = fish.guiTimer.text[..5];

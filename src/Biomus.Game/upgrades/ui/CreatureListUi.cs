@@ -289,6 +289,9 @@ public static class CreatureListUi
     /// The fish card's timed lock: a cover with the fish's name, what opens it and the countdown; a tap on it
     /// shows a notice saying the same; a "NEW" mark for when it opens.
     /// </summary>
+    /// <summary>The height on the canvas the fish notice shows at: in the 3D view, clear of its buttons and the cell.</summary>
+    public const float NoticeY = 440f;
+
     private static FishUnlocker BuildFishLock(GameObject fishEntry, (string en, string ru) name, GameObject popups)
     {
         bool ru = Device.IsRussian;
@@ -308,8 +311,9 @@ public static class CreatureListUi
         Ui.Text(badge, "Text", ru ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
         badge.SetActive(false);
 
-        // the notice a tap on the cover shows, low on the screen over the list
-        var notice = Ui.Node(popups, "FishNotice", UIRoot.Width / 2, 960);
+        // the notice a tap on the cover shows, over the 3D view (between its side buttons, above the cell)
+        // so it hides none of the list's rows
+        var notice = Ui.Node(popups, "FishNotice", UIRoot.Width / 2, NoticeY);
         Ui.Sprite(notice, "Shadow", "rounded", 0, 5, 600, 110, UpgradeLook.CardShadow, 30);
         Ui.Sprite(notice, "Back", "rounded", 0, 0, 600, 110, UpgradeLook.CardEdge, 30);
         Ui.Sprite(notice, "Clock", "icon/clock", -250, 0, 60, 60, UpgradeLook.LockTile, 14);
