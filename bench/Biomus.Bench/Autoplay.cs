@@ -90,6 +90,7 @@ public static class Autoplay
                 host.Step(dt);
                 now += dt;
             }
+            // the game's own step; the player's purchases and unlocks after it are counted apart
             if (steps >= steadyFrom && steps < steadyFrom + SteadySteps) steadyAlloc[steps - steadyFrom] = GC.GetAllocatedBytesForCurrentThread() - stepStart;
             steps++;
             if (playing && tapped)
@@ -128,18 +129,30 @@ public static class Autoplay
         Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
         Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
         Console.WriteLine($"sim_speed_cpu: {CpuSpeed(now, cpu0).ToString("F0", inv)}");
-        double perStep = (allocEnd - allocStart) / (double)SteadySteps;
-        Console.WriteLine($"alloc_bytes_per_frame: {perStep.ToString("F1", inv)}");
+        PrintAllocation(steadyAlloc, allocEnd - allocStart);
         foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
         return AllocationVerdict("autoplay", steadyAlloc, steadyFrom, dt);
     }
 
-    /// <summary>Steps of the steady window allowed to allocate: one-off moments of a run (the rate prompt opening once, a popup or list made on first show).</summary>
-    public const int OneOffSteps = 10;
+    /// <summary>
+    /// The bytes per steady step of the game (<c>alloc_bytes_per_frame</c>) and, apart, those of the player's
+    /// purchases and unlocks between the steps (<c>player_alloc_bytes_per_step</c>: what a click on a purchase button would allocate).
+    /// </summary>
+    internal static void PrintAllocation(long[] perStep, long windowBytes)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long game = 0;
+        foreach (var b in perStep) game += b;
+        Console.WriteLine($"alloc_bytes_per_frame: {(game / (double)perStep.Length).ToString("F1", inv)}");
+        Console.WriteLine($"player_alloc_bytes_per_step: {((windowBytes - game) / (double)perStep.Length).ToString("F1", inv)}");
+    }
+
+    /// <summary>Steps of the steady window allowed to allocate: none (the rate prompt, a list refresh and a model change included).</summary>
+    public const int OneOffSteps = 0;
 
     /// <summary>
     /// Prints how many steady steps allocated and which; 3 (and a loud line) when more than <see cref="OneOffSteps"/>
-    /// did, which is what anything done every tap, tick or minute gives.
+    /// did.
     /// </summary>
     internal static int AllocationVerdict(string bench, long[] perStep, long steadyFrom, float dt)
     {
@@ -157,7 +170,7 @@ public static class Autoplay
         Console.WriteLine($"alloc_steps: {n} of {perStep.Length}");
         if (n > 0) Console.Error.WriteLine($"{bench}: steady steps that allocated (game time): " + string.Join(", ", seen));
         if (n <= OneOffSteps) return 0;
-        Console.Error.WriteLine($"{bench}: FAIL: {n} of {perStep.Length} steady steps allocated (more than {OneOffSteps} one-off moments; at most {worst} B in one)");
+        Console.Error.WriteLine($"{bench}: FAIL: {n} of {perStep.Length} steady steps allocated (at most {worst} B in one)");
         return FrameAllocatedExitCode;
     }
 
@@ -255,7 +268,7 @@ public static class Autoplay
             if (!gm.CheckMoney(c.cost)) return false;
             gm.SpendMoney(c.cost);
             c.isUnlocked = true;
-            Prefs.SetInt("Creature" + creature, 1);
+            Prefs.SetInt(BioUpgradeManager.CreatureKey(creature), 1);
         }
         um.currentCreature = creature;
         Prefs.SetInt(BioUpgradeManager.CurrentCreatureKey, creature);

@@ -88,6 +88,7 @@ public static class MuseumAutoplay
                 host.Step(dt);
                 now += dt;
             }
+            // the game's own step; the player's purchases and unlocks after it are counted apart
             if (steps >= steadyFrom && steps < steadyFrom + SteadySteps) steadyAlloc[steps - steadyFrom] = GC.GetAllocatedBytesForCurrentThread() - stepStart;
             steps++;
             if (!playing || !tapped) continue;
@@ -115,7 +116,7 @@ public static class MuseumAutoplay
         Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
         Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
         Console.WriteLine($"sim_speed_cpu: {Autoplay.CpuSpeed(now, cpu0).ToString("F0", inv)}");
-        Console.WriteLine($"alloc_bytes_per_frame: {((allocEnd - allocStart) / (double)SteadySteps).ToString("F1", inv)}");
+        Autoplay.PrintAllocation(steadyAlloc, allocEnd - allocStart);
         if (unlockedBy != null) Console.Error.WriteLine("note: " + unlockedBy);
         if (host.Log.Entries.Any(e => e.level == LogLevel.Error))
             foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);

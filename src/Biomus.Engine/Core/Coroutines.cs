@@ -75,6 +75,8 @@ public sealed class CoroutineScheduler
             return co;
         }
         running.Add(co);
+        // the frame's copy grows with the list here, so that running the routines allocates nothing
+        if (snapshot.Capacity < running.Count) snapshot.Capacity = running.Capacity;
         Advance(co); // runs to its first yield at once
         return co;
     }
@@ -82,7 +84,7 @@ public sealed class CoroutineScheduler
     internal void Stop(Coroutine co)
     {
         co.done = true;
-        running.Remove(co);
+        running.RemoveSame(co);
     }
 
     internal void StopAll(Component owner)
@@ -156,7 +158,7 @@ public sealed class CoroutineScheduler
     {
         while (true)
         {
-            if (co.done) { running.Remove(co); return; }
+            if (co.done) { running.RemoveSame(co); return; }
             var top = co.stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
@@ -165,13 +167,13 @@ public sealed class CoroutineScheduler
                 string where = co.owner.gameObjectOrNull?.path ?? "(detached)";
                 Debug.LogError($"{e.GetType().Name} in coroutine of {co.owner.GetType().Name} on '{where}': {e.Message}\n{e.StackTrace}");
                 co.done = true;
-                running.Remove(co);
+                running.RemoveSame(co);
                 return;
             }
             if (!moved)
             {
                 co.stack.Pop();
-                if (co.stack.Count == 0) { co.done = true; running.Remove(co); return; }
+                if (co.stack.Count == 0) { co.done = true; running.RemoveSame(co); return; }
                 continue; // resume the caller routine at once
             }
             var y = top.Current;
@@ -209,6 +211,8 @@ public sealed class InvokeScheduler
         if (action == null) return;
         if (rate != -1f && rate <= 0f) { Debug.LogError("InvokeRepeating: the repeat rate must be greater than 0."); return; }
         entries.Add(new Entry { owner = owner, name = name, action = action, due = world.Time.time + Math.Max(0f, delay), rate = rate });
+        // the frame's copy grows with the list here, so that making the calls allocates nothing
+        if (snapshot.Capacity < entries.Count) snapshot.Capacity = entries.Capacity;
     }
 
     internal void Cancel(Component owner, string? name)
@@ -235,8 +239,8 @@ public sealed class InvokeScheduler
         foreach (var e in snapshot)
         {
             if (e.cancelled || e.due > now) continue;
-            if (e.owner.destroyed) { e.cancelled = true; entries.Remove(e); continue; }
-            if (e.rate > 0) e.due += e.rate; else { e.cancelled = true; entries.Remove(e); }
+            if (e.owner.destroyed) { e.cancelled = true; entries.RemoveSame(e); continue; }
+            if (e.rate > 0) e.due += e.rate; else { e.cancelled = true; entries.RemoveSame(e); }
             try { e.action!(); }
             catch (Exception ex)
             {

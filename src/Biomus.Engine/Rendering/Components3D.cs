@@ -54,7 +54,7 @@ public sealed class Camera3D : Component
     public static Camera3D? Current => Registry<Camera3D>.First(World.Current);
 
     protected override void OnEnable() => Registry<Camera3D>.For(gameObject.world).Add(this);
-    protected override void OnDisable() => Registry<Camera3D>.For(gameObject.world).Remove(this);
+    protected override void OnDisable() => Registry<Camera3D>.Remove(gameObject.world, this);
 }
 
 /// <summary>A directional light of the 3D view (the first active one is used).</summary>
@@ -70,7 +70,7 @@ public sealed class Light3D : Component
     public static Light3D? Current => Registry<Light3D>.First(World.Current);
 
     protected override void OnEnable() => Registry<Light3D>.For(gameObject.world).Add(this);
-    protected override void OnDisable() => Registry<Light3D>.For(gameObject.world).Remove(this);
+    protected override void OnDisable() => Registry<Light3D>.Remove(gameObject.world, this);
 }
 
 /// <summary>The enabled components of one kind in a world, in the order they were enabled.</summary>
@@ -84,6 +84,9 @@ internal sealed class Registry<T> where T : Component
         if (r == null) { r = new Registry<T>(); w.Services.Set(r); }
         return r.list;
     }
+
+    /// <summary>Takes the component off the world's list (found by reference, so a model's first hiding allocates nothing).</summary>
+    public static void Remove(World w, T item) => For(w).RemoveSame(item);
 
     public static T? First(World w)
     {

@@ -66,7 +66,7 @@ public sealed class Hologram : Component
 
     protected override void OnDisable()
     {
-        Registry<Hologram>.For(gameObject.world).Remove(this);
+        Registry<Hologram>.Remove(gameObject.world, this);
         foreach (var p in parts) if (p != null) p.popScale = 1f;
     }
 

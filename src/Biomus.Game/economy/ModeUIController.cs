@@ -268,7 +268,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         if (v == shownPercent) return;
         shownPercent = v;
         if (percentCompleteCurrent != null)
-            percentCompleteCurrent.SetText(strBuilder.Clear().Append(NumberFormat.Culture, $"{v:0}%")); // formatted in place, no boxing
+            percentCompleteCurrent.SetText(strBuilder.Clear().Append((int)MathF.Round(v, MidpointRounding.AwayFromZero)).Append('%')); // whole percents, written in place
         if (percentCompleteFill != null) percentCompleteFill.fillAmount = v / 100f;
     }
 

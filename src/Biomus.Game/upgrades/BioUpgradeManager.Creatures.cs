@@ -7,6 +7,17 @@ namespace Biomus.Game.Upgrades;
 public sealed partial class BioUpgradeManager
 {
     public const string CreatureKeyPrefix = "Creature";
+    private static readonly string[] creatureKeys = MakeCreatureKeys(32);
+
+    private static string[] MakeCreatureKeys(int n)
+    {
+        var keys = new string[n];
+        for (int i = 0; i < n; i++) keys[i] = CreatureKeyPrefix + i;
+        return keys;
+    }
+
+    /// <summary>The key a creature's purchase is kept under ("Creature" + i), made once, so an unlock makes no string.</summary>
+    public static string CreatureKey(int i) => i >= 0 && i < creatureKeys.Length ? creatureKeys[i] : CreatureKeyPrefix + i;
     public const string CreatureCompletedPrefix = "CreatureCompeted";
     public const string MusModeTutKey = "BioMusModeTut";
     /// <summary>The hidden creature, revealed once the panda is complete.</summary>
@@ -45,7 +56,7 @@ public sealed partial class BioUpgradeManager
         for (int i = 0; i < creatures.Length; i++)
         {
             var c = creatures[i];
-            if (!c.isUnlocked) c.isUnlocked = Prefs.GetInt(CreatureKeyPrefix + i, 0) == 1;
+            if (!c.isUnlocked) c.isUnlocked = Prefs.GetInt(CreatureKey(i), 0) == 1;
             ShowOwnership(c);
         }
         ShowHiddenCreature();
@@ -143,7 +154,7 @@ public sealed partial class BioUpgradeManager
         if (!ValidCreature(i)) return;
         var c = creatures[i];
         c.isUnlocked = true;
-        Prefs.SetInt(CreatureKeyPrefix + i, 1);
+        Prefs.SetInt(CreatureKey(i), 1);
         ShowOwnership(c);
         buyPopup?.SetActive(false);
         ChooseCreature(i);

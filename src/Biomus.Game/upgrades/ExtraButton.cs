@@ -94,7 +94,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
             {
                 var table = Mode.OfflinePercents;
                 if (info.level >= 0 && info.level < table.Length)
-                    buffer.Clear().Append(NumberFormat.Culture, $"{table[info.level]:0}%");
+                    buffer.Clear().Append((int)MathF.Round(table[info.level], MidpointRounding.AwayFromZero)).Append('%');
             }
             else if (info.index == 1)
             {
