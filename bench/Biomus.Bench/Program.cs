@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]"
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]"
         + " | balance [--hours H] [--out FILE]";
 
     public static int Main(string[] args)
@@ -39,9 +39,19 @@ public static class Program
     private static int Frames(string[] rest)
     {
         bool pastGuide = rest.Contains("--past-guide");
-        var options = Options.Parse(rest.Where(a => a != "--past-guide").ToList(), out string? error);
+        var left = rest.Where(a => a != "--past-guide").ToList();
+        bool museum = false;
+        int at = left.IndexOf("--scene");
+        if (at >= 0)
+        {
+            string? scene = at + 1 < left.Count ? left[at + 1] : null;
+            if (scene is not ("Bio" or "Mus")) { Console.Error.WriteLine($"--scene needs Bio or Mus, not '{scene}'"); Console.Error.WriteLine(Usage); return 2; }
+            museum = scene == "Mus";
+            left.RemoveRange(at, 2);
+        }
+        var options = Options.Parse(left, out string? error);
         if (options == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(Usage); return 2; }
-        return FrameBench.Run(options, Console.Out, pastGuide: pastGuide);
+        return FrameBench.Run(options, Console.Out, pastGuide: pastGuide, museum: museum);
     }
 
     private const string LoopJitKnob = "DOTNET_TC_QuickJitForLoops";

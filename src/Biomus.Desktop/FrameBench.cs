@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Biomus.Desktop;
 
 /// <summary>
-/// Frame cost of a steady Bio screen (fresh save, nothing pressed), frame cap off, against two floors in the
+/// Frame cost of a steady Bio screen, or the museum's (fresh save, nothing pressed), frame cap off, against two floors in the
 /// same window: the same frame's 2D primitives recorded and drawn again with plain raylib calls (one call
 /// per primitive and per glyph, the same 3D pass before them), timed in blocks that take turns with the
 /// game's own so that the ratio holds on a busy machine, and a bare clear-and-present. Also counts the
@@ -20,8 +20,11 @@ public static class FrameBench
     /// <summary>Frames in a block of the alternating measurement.</summary>
     public const int Block = 10;
 
-    /// <summary>The fresh save's Bio screen with the guide over it, or with <paramref name="pastGuide"/> a player who went through the guide (the day's reward popup then shows).</summary>
-    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240, bool pastGuide = false)
+    /// <summary>
+    /// The fresh save's Bio screen with the guide over it, or with <paramref name="pastGuide"/> a player who went
+    /// through the guide (the day's reward popup then shows); with <paramref name="museum"/> the museum's screen of a fresh save.
+    /// </summary>
+    public static int Run(Options options, TextWriter output, int frames = 600, int warmup = 240, bool pastGuide = false, bool museum = false)
     {
         if (options.Frames is { } f) frames = f;
         string dir = Path.Combine(Path.GetTempPath(), $"biomus-bench-{Environment.ProcessId}");
@@ -36,7 +39,7 @@ public static class FrameBench
         }
         // the guide stays away once its last step's part has a level, as for a player who went through it
         if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.Navigation.BioTutorial.LastCheckKey, 1);
-        try { return Measure(host, output, frames, warmup, pastGuide); }
+        try { return Measure(host, output, frames, warmup, pastGuide, museum); }
         finally
         {
             host.Shutdown();
@@ -65,12 +68,12 @@ public static class FrameBench
         return (n, clock.Elapsed.TotalSeconds);
     }
 
-    private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup, bool pastGuide)
+    private static int Measure(DesktopHost host, TextWriter output, int frames, int warmup, bool pastGuide, bool museum)
     {
         host.SetFrameCap(false);
         Program.RegisterScenes(host.World);
         Program.InstallServices(host);
-        host.World.Scenes.LoadScene(Biomus.Game.Content.BioScene.Name);
+        host.World.Scenes.LoadScene(museum ? Biomus.Game.Content.MusScene.Name : Biomus.Game.Content.BioScene.Name);
         var canvas = host.Canvas!;
         var r3d = host.View3D!;
         var (warmFrames, warmSeconds) = WarmUp(host, warmup);
@@ -164,9 +167,10 @@ public static class FrameBench
         output.WriteLine(string.Format(inv, "window: {0}x{1}", (int)box.WindowWidth, (int)box.WindowHeight));
         output.WriteLine(string.Format(inv, "frames: {0}", frames));
         output.WriteLine(string.Format(inv, "warmup: {0} frames, {1:0.0} s (until the other mode's models were loaded)", warmFrames, warmSeconds));
-        output.WriteLine("screen: " + (pastGuide ? "Bio, past the guide (the day's reward popup open)" : "Bio, fresh save, the guide over it"));
-        Line("bio_frame_ms_median", bm);
-        Line("bio_frame_ms_p99", Percentile(bio, 0.99));
+        output.WriteLine("screen: " + (museum ? "Museum, fresh save" : pastGuide ? "Bio, past the guide (the day's reward popup open)" : "Bio, fresh save, the guide over it"));
+        string mode = museum ? "mus" : "bio";
+        Line(mode + "_frame_ms_median", bm);
+        Line(mode + "_frame_ms_p99", Percentile(bio, 0.99));
         Line("raw_replay_ms_median", rm);
         Line("raw_replay_ms_p99", Percentile(raw, 0.99));
         Line("view3d_ms_median", Percentile(view, 0.5));
@@ -187,7 +191,7 @@ public static class FrameBench
         if (total > 0)
         {
             int n = alloc.Count(a => a > 0);
-            Console.Error.WriteLine($"frames: FAIL: {n} of {frames} steady Bio frames allocated ({total:0} bytes in all, at most {worst:0} in one)");
+            Console.Error.WriteLine($"frames: FAIL: {n} of {frames} steady {(museum ? "museum" : "Bio")} frames allocated ({total:0} bytes in all, at most {worst:0} in one)");
             var seen = new List<string>();
             for (int i = 0; i < frames && seen.Count < 12; i++) if (alloc[i] > 0) seen.Add($"#{i}: {alloc[i]:0} B");
             Console.Error.WriteLine("frames: the first that allocated: " + string.Join(", ", seen));
