@@ -223,12 +223,7 @@ public static class PrestigeUi
         Ui.Sprite(panel, "Shadow", "rounded", 0, 8, w, h, UpgradeLook.CardShadow, 34);
         Ui.Sprite(panel, "Edge", "rounded", 0, 0, w, h, UpgradeLook.CardEdge, 34);
         Ui.Sprite(panel, "Face", "rounded", 0, 0, w - 6, h - 6, UpgradeLook.Panel, 32);
-        var pop = panel.AddComponent<TweenScale>();
-        pop.from = new Vector3(0.85f, 0.85f, 1);
-        pop.to = Vector3.One;
-        pop.duration = 0.22f;
-        pop.animationCurve = new AnimationCurve(t => 1 + 2.2f * MathF.Pow(t - 1, 3) + 1.2f * MathF.Pow(t - 1, 2));
-        root.AddComponent<ReplayOnEnable>().tween = pop;
+        Ui.PopIn(panel, root, 0.85f, 0.22f);
 
         // positions below are relative to the panel centre (canvas y 620)
         Ui.Text(panel, "Title", T("Prestige", "Престиж"), 0, -340, 540, 40, UpgradeLook.Accent, TextAlign.Center);

@@ -118,13 +118,7 @@ public static class SettingsLook
         closeButton = Ui.Close(panel, new Vector2(360 + width / 2 - 52, hy));
         closeButton.onClick += close;
 
-        var pop = panel.AddComponent<TweenScale>();
-        pop.from = new Vector3(0.9f, 0.9f, 1);
-        pop.to = Vector3.One;
-        pop.duration = 0.2f;
-        pop.enabled = false;
-        pop.animationCurve = new AnimationCurve(t => 1 + 2.2f * MathF.Pow(t - 1, 3) + 1.2f * MathF.Pow(t - 1, 2));
-        window.AddComponent<ReplayOnEnable>().tween = pop;
+        Ui.PopIn(panel, window, 0.9f, 0.2f).enabled = false;
         return panel;
     }
 

@@ -269,14 +269,23 @@ public static class Ui
         Rounded(panel, "Shadow", c + new Vector2(0, 8), panelSize, UpgradeLook.CardShadow, 34);
         Rounded(panel, "Edge", c, panelSize, UpgradeLook.CardEdge, 34);
         Rounded(panel, "Face", c, panelSize - new Vector2(6, 6), UpgradeLook.Panel, 32);
-        var pop = panel.AddComponent<TweenScale>();
-        pop.from = new Vector3(0.85f, 0.85f, 1);
-        pop.to = Vector3.One;
-        pop.duration = 0.22f;
-        pop.enabled = false;
-        pop.animationCurve = new AnimationCurve(t => 1 + 2.2f * MathF.Pow(t - 1, 3) + 1.2f * MathF.Pow(t - 1, 2));
-        popup.AddComponent<ReplayOnEnable>().tween = pop;
+        PopIn(panel, popup, 0.85f, 0.22f).enabled = false;
         return popup;
+    }
+
+    /// <summary>
+    /// The panel grows from <paramref name="fromScale"/> to its size with a small overshoot each time
+    /// <paramref name="shownBy"/> is shown.
+    /// </summary>
+    public static TweenScale PopIn(GameObject panel, GameObject shownBy, float fromScale, float duration)
+    {
+        var pop = panel.AddComponent<TweenScale>();
+        pop.from = new Vector3(fromScale, fromScale, 1);
+        pop.to = Vector3.One;
+        pop.duration = duration;
+        pop.animationCurve = new AnimationCurve(t => 1 + 2.2f * MathF.Pow(t - 1, 3) + 1.2f * MathF.Pow(t - 1, 2));
+        shownBy.AddComponent<ReplayOnEnable>().tween = pop;
+        return pop;
     }
 
     /// <summary>A floating label that rises from <paramref name="from"/> to <paramref name="to"/> and fades out.</summary>
