@@ -54,6 +54,20 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         return n == 0 ? 0 : changed / (double)n;
     }
 
+    /// <summary>Starts the game at 540x960 on a save past both guides, the model standing still.</summary>
+    private static GameProcess StartPastTheGuide(string display, string data, string scene, string lang, bool facts)
+    {
+        using (var seed = new SqlitePrefs(data))
+        {
+            seed.SetInt(StoredSetting.Rotation, 0);
+            if (!facts) seed.SetInt(StoredSetting.Info, 0);
+            seed.SetInt(BioTutorial.FirstUpgradeKey, 1);
+            seed.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+            seed.Save();
+        }
+        return GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
+    }
+
     [SkippableTheory]
     [InlineData("Bio", "en")]
     [InlineData("Bio", "ru")]
@@ -64,15 +78,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         string display = x.Require();
         var at = Controls(scene);
         string data = Path.Combine(dir, "data");
-        using (var seed = new SqlitePrefs(data))
-        {
-            // past the guide, the model standing still
-            seed.SetInt(StoredSetting.Rotation, 0);
-            seed.SetInt(BioTutorial.FirstUpgradeKey, 1);
-            seed.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
-            seed.Save();
-        }
-        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
+        using var game = StartPastTheGuide(display, data, scene, lang, facts: true);
         string wid = x.FindGameWindow(game, scene);
         var (w, h) = x.WindowSize(wid);
         var box = new Letterbox(w, h);
@@ -336,15 +342,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         string display = x.Require();
         var at = RewardControls(scene);
         string data = Path.Combine(dir, "data");
-        using (var seed = new SqlitePrefs(data))
-        {
-            seed.SetInt(StoredSetting.Rotation, 0);
-            seed.SetInt(StoredSetting.Info, 0);
-            seed.SetInt(BioTutorial.FirstUpgradeKey, 1);
-            seed.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
-            seed.Save();
-        }
-        using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
+        using var game = StartPastTheGuide(display, data, scene, lang, facts: false);
         string wid = x.FindGameWindow(game, scene);
         Thread.Sleep(2000);
         var (w, h) = x.WindowSize(wid);
