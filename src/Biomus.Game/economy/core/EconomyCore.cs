@@ -200,9 +200,10 @@ public sealed class EconomyCore
         FactStep(dt);
     }
 
+    // a countdown stops at zero: an ended boost is stored as 0 once, not rewritten at every save
     public void X2Step(float dt)
     {
-        x2Timer -= dt;
+        x2Timer = x2Timer > dt ? x2Timer - dt : 0f;
         if (x2Timer <= 0 && x2 != 1f)
         {
             x2 = 1f;
@@ -212,7 +213,7 @@ public sealed class EconomyCore
 
     public void X2ClicksStep(float dt)
     {
-        x2ClicksTimer -= dt;
+        x2ClicksTimer = x2ClicksTimer > dt ? x2ClicksTimer - dt : 0f;
         if (x2ClicksTimer <= 0) x2clicks = 1f;
     }
 
