@@ -65,6 +65,7 @@ public static class Idle
                 Console.WriteLine($"idle_{state}_cpu_percent: {(100 * cpu / w).ToString("0.0", inv)}");
                 Console.WriteLine($"idle_{state}_frames_per_s: {((host.FramesDrawn - f0) / w).ToString("0.0", inv)}");
                 Console.WriteLine($"idle_{state}_drawn_per_s: {((host.FramesPresented - d0) / w).ToString("0.0", inv)}");
+                Console.WriteLine($"debug views {host.View3D!.ViewRenders} reuses {host.View3D!.ViewReuses} layers {host.Canvas!.Cache.LayerRedraws} live {host.Canvas!.Cache.LiveOps} cached {host.Canvas!.Cache.CachedOps}");
                 if (!seen) Console.Error.WriteLine($"idle: the window did not reach the {state} state (focused {host.Focused}, minimized {host.Minimized})");
             }
             return ok ? 0 : 1;
@@ -77,7 +78,7 @@ public static class Idle
     }
 
     /// <summary>The game's window seen from a second connection to the X server, as a window manager or another program sees it.</summary>
-    private sealed class X11Window : IDisposable
+    internal sealed class X11Window : IDisposable
     {
         private const string Lib = "libX11.so.6";
         private const int IconicState = 3, NormalState = 1, PropModeReplace = 0, RevertToParent = 2;

@@ -334,8 +334,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (minimized) return;
         var box = Box;
-        canvas!.Prepare();
-        r3d!.RenderView(box);
+        canvas!.Prepare(box);
+        r3d!.RenderViewIfDue(box);
         Raylib.BeginDrawing();
         try
         {
@@ -477,6 +477,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         audio?.Dispose(); audio = null;
+        canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
         if (windowOpen)
