@@ -30,7 +30,9 @@ public abstract class UpgradeInfo
 
     // presentation
     public string myName = "empty";
-    public string ruName = "пусто";
+    /// <summary>The key of the name in the string tables (from the content); empty for an item made in code, which shows <see cref="myName"/> or <see cref="ruName"/>.</summary>
+    public string textKey = "";
+    public string ruName = Texts.In(Texts.Russian, "upgrade.empty_name");
     public string? icon;
     public MeshRenderer? model;
     public Material? oldMaterial;
@@ -107,7 +109,7 @@ public abstract class UpgradeInfo
     protected virtual bool Reverse => false;
 
     public int LevelsLeft => maxLevel - level;
-    public string DisplayName => Device.IsRussian ? ruName : myName;
+    public string DisplayName => textKey.Length > 0 && Texts.Has(textKey) ? Texts.Get(textKey) : Texts.IsRussian ? ruName : myName;
 
     /// <summary>Loads the item for a manager of its mode (none for the extras).</summary>
     public abstract void InitFor(UpgradeManagerBase? manager);
