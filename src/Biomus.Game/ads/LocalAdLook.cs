@@ -40,7 +40,7 @@ public static class LocalAdLook
         screen = root.AddComponent<LocalAdScreen>();
         var s = screen;
 
-        // the badge fits its word ("Ad", "Реклама", "Anzeige")
+        // the badge fits its word in every language
         Vector2 badgeSize = new(MathF.Max(64, TextMeasure.Current.Measure(Texts.Get("ad.ad"), 24).X + 28), 42);
         var badge = Ui.Sprite(root, "AdBadge", "rounded", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, Badge);
         badge.cornerRadius = 10;
@@ -100,7 +100,7 @@ public static class LocalAdLook
 
         Ui.Label(root, "Title", new Vector2(360, 846), new Vector2(660, 56), 40, Texts.Get("ad.test_video_ad"), TextColor);
         var sub = Ui.Label(root, "Subtitle", new Vector2(360, 900), new Vector2(620, 40), 24,
-            Texts.Get("ad.local_ad_network_desktop_build"), Muted);
+            Texts.Get("ad.network_desktop"), Muted);
         sub.shadow = false;
 
         var barBack = Ui.Sprite(root, "ProgressBack", "rounded", new Vector2(360, 980), new Vector2(600, 18), BarBack);
@@ -155,7 +155,7 @@ public static class LocalAdLook
         title.wrap = true;
         title.shadow = false;
         var body = Ui.Label(card.gameObject, "Body", new Vector2(360, 760), new Vector2(520, 120), 26,
-            Texts.Get("ad.shown_by_local_ad_network"), CardMuted);
+            Texts.Get("ad.interstitial_text"), CardMuted);
         body.wrap = true;
         body.shadow = false;
 

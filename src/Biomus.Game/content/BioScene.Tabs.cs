@@ -24,7 +24,7 @@ public static partial class BioScene
         um.groupUpgradeUpgrades = Array.ConvertAll(r.bonusButtons, b => (IUpgradeButton)b);
 
         r.extras = t.ExtrasList(ExtraButtonLayout.Build,
-            Texts.Get("bio.offline_income_offline_time_stay"), 262);
+            Texts.Get("bio.extras_hint"), 262);
         um.btnOfflineMax = r.extras[0];
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];

@@ -163,7 +163,7 @@ public static partial class BioScene
         SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
         SceneKit.BuildUnlockedPopup(popupCanvas, Texts.Get("bio.new_organ_available"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
         SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            Texts.Get("bio.finish_organs_creatures_earn_crystals"), r, ui);
+            Texts.Get("bio.crystals_hint"), r, ui);
         SceneKit.BuildPriceSelector(popupCanvas, ui);
     }
 

@@ -25,7 +25,7 @@ public static partial class MusScene
         um.groupUpgradeUpgrades = r.bonusButtons;
 
         r.extras = t.ExtrasList((p, name) => MusExtra.Build(p, name, CoinSprite),
-            Texts.Get("mus.extras_are_shared_by_every"), 290);
+            Texts.Get("mus.extras_hint"), 290);
         um.btnOfflineMax = r.extras[0];
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];

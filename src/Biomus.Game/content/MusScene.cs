@@ -173,7 +173,7 @@ public static partial class MusScene
         SceneKit.BuildUnlockedPopup(popups, Texts.Get("mus.new_part_restore"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
 
         SceneKit.BuildNoCrystalsPopup(popups,
-            Texts.Get("mus.finish_parts_exhibits_earn_crystals"), r, ui);
+            Texts.Get("mus.crystals_hint"), r, ui);
         var ps = SceneKit.BuildPriceSelector(popups, ui);
         if (ps.btnVideo != null) ps.btnVideo.onClick += ui.PriceSelectorLeft;
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;

@@ -213,7 +213,7 @@ public static class PrestigeUi
         Ui.Sprite(panel, "Icon", ActiveSprite, 0, -250, 84, 84, UpgradeLook.Accent, 42);
 
         bool museum = gm is MusGameManager;
-        var about = Ui.Text(panel, "About", museum ? Texts.Get("prestige.start_over_from_first_exhibit") : Texts.Get("prestige.start_over_from_first_creature"),
+        var about = Ui.Text(panel, "About", museum ? Texts.Get("prestige.mus_reset_text") : Texts.Get("prestige.bio_reset_text"),
             0, -140, 540, 24, UpgradeLook.Text, TextAlign.Center);
         about.size = new Vector2(540, 100);
         about.wrap = true;
@@ -225,14 +225,14 @@ public static class PrestigeUi
         Ui.Text(panel, "MultiplierCaption", Texts.Get("prestige.income_tap_multiplier"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
         // Tap power is an extra too, but a prestige resets it with the upgrades; the two offline extras stay
-        var keep = Ui.Text(panel, "Keep", museum ? Texts.Get("prestige.you_keep_crystals_open_exhibits") : Texts.Get("prestige.you_keep_crystals_creatures_offline"), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
+        var keep = Ui.Text(panel, "Keep", museum ? Texts.Get("prestige.mus_keep") : Texts.Get("prestige.bio_keep"), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
         keep.size = new Vector2(540, 64);
         keep.wrap = true;
         var need = Ui.Text(panel, "Requirement", "", 0, 186, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
         // the choice: cancel, and prestige (while available) or the progress toward it
         var cancel = Pill(panel, "BtnCancel", -150, 300, 230, 84, BioScene.Look.Glass, null, Texts.Get("prestige.cancel"), UpgradeLook.Text, 30, out _);
-        var confirm = Pill(panel, "BtnPrestige", 135, 300, 280, 84, UpgradeLook.Accent, ActiveSprite, Texts.Get("prestige.prestige_2"), UpgradeLook.OnAccent, 30, out _);
+        var confirm = Pill(panel, "BtnPrestige", 135, 300, 280, 84, UpgradeLook.Accent, ActiveSprite, Texts.Get("prestige.confirm"), UpgradeLook.OnAccent, 30, out _);
         var locked = Pill(panel, "BtnPrestigeLocked", 135, 300, 280, 84, UpgradeLook.LockTile, UpgradeLook.LockIcon, "0%", UpgradeLook.Muted, 32, out var percent);
         locked.gameObject.SetActive(false);
         locked.gameObject.AddComponent<ErrorSound>(); // a tap on the locked button is refused aloud

@@ -69,7 +69,7 @@ public static class BioTutorialScreens
 
         // 0: tap the cell
         screens.Add(TapScreen(canvas, BioScene.CellCentre, BioScene.CellSize, Texts.Get("guide.tap_cell"),
-            Texts.Get("guide.every_tap_earns_cells_tap")));
+            Texts.Get("guide.tap_cell_text")));
 
         float listTop = SceneKit.PanelTop;
 
@@ -101,7 +101,7 @@ public static class BioTutorialScreens
             const float cardLeft = 24 + BonusButtonLayout.Width + 14, cardW = 696 - cardLeft;
             float ch = PanelFoot - listTop - 8;
             Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, Texts.Get("guide.free_bonus"),
-                Texts.Get("guide.bonus_upgrades_raise_organ_s"), bodyY: 6, bodyH: ch - 90, bodySize: 24);
+                Texts.Get("guide.bonus_text"), bodyY: 6, bodyH: ch - 90, bodySize: 24);
             var bonus = BonusButtonLayout.Build(s, "BonusTut");
             bonus.transform.localPosition = new Vector3(24 + BonusButtonLayout.Width / 2, listTop + 8 + BonusButtonLayout.Height / 2, 0);
             bonus.gameObject.AddComponent<TutorialNext>().isDelay = true;
@@ -125,7 +125,7 @@ public static class BioTutorialScreens
             const float cardLeft = 24 + ExtraButtonLayout.Width + 14, cardW = 696 - cardLeft;
             float ch = PanelFoot - listTop - 8 - 84 - 10;
             Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, Texts.Get("guide.extras"),
-                Texts.Get("guide.extras_stay_with_you_after"), bodyY: 6, bodyH: ch - 84, bodySize: 22);
+                Texts.Get("guide.extras_text"), bodyY: 6, bodyH: ch - 84, bodySize: 22);
             var extra = ExtraButtonLayout.Build(s, "ExtraTut");
             extra.transform.localPosition = new Vector3(24 + ExtraButtonLayout.Width / 2, listTop + 8 + ExtraButtonLayout.Height / 2, 0);
             um.upgradeClicksTut = extra;
@@ -139,7 +139,7 @@ public static class BioTutorialScreens
             var s = Screen(canvas, "Screen4_Done");
             var tab = r.tabClicks.Length > BioScene.CreaturesTab ? r.tabClicks[BioScene.CreaturesTab].GetComponent<SpriteWidget>() : null;
             DoneScreen(s, tab, Texts.Get("guide.well_done"),
-                Texts.Get("guide.level_every_organ_complete_creature"),
+                Texts.Get("guide.bio_done_text"),
                 Texts.Get("guide.play")).AddComponent<TutorialNext>();
             screens.Add(s);
         }

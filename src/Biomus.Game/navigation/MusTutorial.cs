@@ -71,7 +71,7 @@ namespace Biomus.Game.Navigation
             // 0: tap the medallion
             // the coin stands by the right edge above the "Hide" button: the hand comes from the left, the ring stays small
             screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, Texts.Get("guide.tap_coin"),
-                Texts.Get("guide.every_tap_earns_coins_restoration"),
+                Texts.Get("guide.tap_coin_text"),
                 handFromLeft: true, ringGrowth: 1.3f));
 
             // 1: twenty levels of the first step, on the list's own first button in the spotlight; the words over the view
@@ -96,7 +96,7 @@ namespace Biomus.Game.Navigation
                 var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
                 var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
                 BioTutorialScreens.DoneScreen(s, tab, Texts.Get("guide.well_done"),
-                    Texts.Get("guide.restore_every_part_finish_exhibit"),
+                    Texts.Get("guide.mus_done_text"),
                     Texts.Get("guide.play")).AddComponent<MusTutorialNext>();
                 screens.Add(s);
             }

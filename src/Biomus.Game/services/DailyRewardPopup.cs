@@ -41,7 +41,7 @@ public static class DailyRewardPopup
         Ui.Sprite(panel, "IconBack", "circle", 0, -350, 110, 110, UpgradeLook.IconBack);
         Ui.Sprite(panel, "Icon", "icon/gift", 0, -350, 72, 72, UpgradeLook.Accent, 18);
         Ui.Text(panel, "Title", Texts.Get("daily.daily_reward"), 0, -272, 600, 40, UpgradeLook.Accent, TextAlign.Center);
-        var hint = Ui.Text(panel, "Hint", Texts.Get("daily.come_back_every_day_rewards"), 0, -224, 600, 26, UpgradeLook.Muted, TextAlign.Center);
+        var hint = Ui.Text(panel, "Hint", Texts.Get("daily.hint"), 0, -224, 600, 26, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
 
         var content = Ui.Node(panel, "Calendar", 0, 0);
@@ -70,7 +70,7 @@ public static class DailyRewardPopup
         var offline = new GameObject("DailyOffline", holder);
         var band = Ui.Sprite(offline, "Back", "rounded", 360, 220, 640, 96, Color.FromHex("#C2414AEE"), 28);
         Ui.Sprite(offline, "Icon", "icon/clock", 90, 220, 48, 48, UpgradeLook.Text, 12);
-        var msg = Ui.Text(offline, "Text", Texts.Get("daily.no_connection_daily_reward_will"), 130, 220, 540, 28, UpgradeLook.Text);
+        var msg = Ui.Text(offline, "Text", Texts.Get("daily.no_connection"), 130, 220, 540, 28, UpgradeLook.Text);
         msg.wrap = true;
         band.raycastTarget = false;
         offline.AddComponent<SelfHide>().seconds = 3f;

@@ -32,7 +32,7 @@ public static class MusShareView
         Ui.Sprite(caption, "Icon", "icon/heart", -180, 0, 52, 52, UpgradeLook.Full, 26);
         Ui.Text(caption, "Title", Texts.Get("share.my_exhibit_biomus"), 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
 
-        var hint = Ui.Text(frame, "Hint", Texts.Get("share.show_your_friends_what_you"),
+        var hint = Ui.Text(frame, "Hint", Texts.Get("share.mus_hint"),
             360, viewRect.y + viewRect.height + 70, 620, 28, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         float y = viewRect.y + viewRect.height + 170;

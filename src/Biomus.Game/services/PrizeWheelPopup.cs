@@ -81,7 +81,7 @@ public static class PrizeWheelPopup
         var face = Ui.Sprite(spinGo, "Face", "rounded", 0, 0, 440, 96, UpgradeLook.Accent, 48);
         var free = Face(spinGo, "Free", "icon/star", Texts.Get("wheel.spin"), UpgradeLook.OnAccent, out _);
         var video = Face(spinGo, "Video", UpgradeLook.VideoIcon, Texts.Get("wheel.spin_video"), UpgradeLook.OnAccent, out _);
-        var crystals = Face(spinGo, "Crystals", "icon/crystal", Texts.Get("wheel.spin_2"), UpgradeLook.OnAccent, out var priceLabel);
+        var crystals = Face(spinGo, "Crystals", "icon/crystal", Texts.Get("wheel.spin_for_crystals"), UpgradeLook.OnAccent, out var priceLabel);
         var spinBtn = spinGo.AddComponent<Button>();
         spinBtn.tintTarget = face;
         r.spinButton = spinBtn;

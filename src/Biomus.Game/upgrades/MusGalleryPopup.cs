@@ -97,7 +97,7 @@ public static class MusGalleryPopup
         r.jump.onClick += gs.JumpToChosen;
         r.restart = Ui.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, Texts.Get("gallery.restart_15"), UpgradeLook.Text, 26, "icon/crystal");
         r.restart.onClick += gs.ClickPrestige;
-        var hint = Ui.Text(panel, "RestartHint", Texts.Get("gallery.restart_restored_exhibit_get_15"),
+        var hint = Ui.Text(panel, "RestartHint", Texts.Get("gallery.restart_text"),
             0, PanelH / 2 - 68, PanelW - 70, 24, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         hint.size = new Vector2(PanelW - 70, 64);
@@ -219,7 +219,7 @@ public static class MusGalleryPopup
         // restored
         var sDone = Ui.Node(go, "StatusCompeled", 0, 0);
         Ui.Text(sDone, "Caption", Texts.Get("gallery.restored"), 0, 104, TileW - 40, 28, UpgradeLook.Full, TextAlign.Center).shadow = false;
-        var show = Ui.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, Texts.Get("gallery.show_2"), UpgradeLook.OnAccent, 26, "icon/heart");
+        var show = Ui.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, Texts.Get("gallery.show_button"), UpgradeLook.OnAccent, 26, "icon/heart");
         show.onClick += t.ShowMe;
         t.statusCompeled = sDone;
 

@@ -75,7 +75,7 @@ public static partial class SceneKit
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
         u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);
         u.name = Ui.Label(panel, "Name", new Vector2(360, 612), new Vector2(520, 44), 34, "");
-        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, Texts.Get("popup.watch_video_get_10_levels"), UpgradeLook.Muted);
+        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, Texts.Get("popup.unlocked_offer"), UpgradeLook.Muted);
         u.video = Ui.Pill(panel, "Video", new Vector2(360, 748), new Vector2(340, 84), UpgradeLook.Video, Texts.Get("popup.10_levels"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         u.video.onClick += video;
         u.close = Ui.Close(panel, new Vector2(610, 372));

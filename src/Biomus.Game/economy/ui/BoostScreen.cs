@@ -59,12 +59,12 @@ public static class BoostScreen
         BuildTimeTravel(r, popupParent, ui, gm);
         BuildAfterX2(r, popupParent, ui, gm);
         r.popupX2 = BoostOffer(popupParent, "PopupX2", Texts.Get("boost.double_income"), "icon/coin",
-            Texts.Get("boost.watch_video_5_minutes_double"),
+            Texts.Get("boost.offer_x2_text"),
             gm, clicks: false, out r.x2Video, out r.x2ToShop);
         r.x2Video.onClick += gm.AdsX2;
         r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.PopupShop?.SetActive(true); };
         r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", Texts.Get("boost.double_taps"), gm is MusGameManager ? "icon/star" : "icon/cell",
-            Texts.Get("boost.watch_video_5_minutes_double_2"),
+            Texts.Get("boost.offer_x2_clicks_text"),
             gm, clicks: true, out r.x2ClicksVideo, out var tapsToShop);
         r.x2ClicksVideo.onClick += gm.AdsX2Clicks;
         tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.PopupShop?.SetActive(true); };
@@ -332,7 +332,7 @@ public static class BoostScreen
         Ui.Sprite(panel, "Icon", "icon/clock", 0, -100, 110, 110, Crystal, 28);
         var amount = Ui.Text(panel, "Amount", "+0", 0, 26, 520, 48, UpgradeLook.Full, TextAlign.Center);
         amount.gameObject.AddComponent<IncomeAmountLabel>().seconds = BioGameManager.VideoTimeTravelSeconds;
-        var text = Ui.Text(panel, "Text", Texts.Get("boost.jump_10_minutes_ahead_get"),
+        var text = Ui.Text(panel, "Text", Texts.Get("boost.time_travel_text"),
             0, 90, 500, 26, UpgradeLook.Text, TextAlign.Center);
         text.wrap = true;
         r.timeTravelVideo = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, Texts.Get("boost.watch_video"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
@@ -349,7 +349,7 @@ public static class BoostScreen
         overlay.onClick += () => root.SetActive(false);
         Ui.Sprite(panel, "IconBack", "circle", 0, -130, 150, 150, UpgradeLook.IconBack, 75);
         Ui.Sprite(panel, "Icon", "icon/coin", 0, -130, 100, 100, UpgradeLook.Accent, 26);
-        Ui.Text(panel, "Title", Texts.Get("boost.double_income_2"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("boost.double_income_on"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
         var left = Ui.Text(panel, "TimeLeft", "", 0, 40, 500, 30, UpgradeLook.Text, TextAlign.Center);
         left.gameObject.AddComponent<BoostTimeLabel>().gm = gm;
         r.afterX2Ok = Ui.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);

@@ -136,18 +136,18 @@ public static class VirusScreen
         var videos = new Button[offers];
         var closes = new Button[offers];
         popups[0] = Offer(popupParent, "VirusOfferX2", Texts.Get("virus.double_income"), UpgradeLook.Accent, "icon/coin",
-            "x2", Texts.Get("virus.all_income_doubled_10_minutes"), ads.AdsX2, ads, out videos[0], out closes[0], out _);
+            "x2", Texts.Get("virus.x2_text"), ads.AdsX2, ads, out videos[0], out closes[0], out _);
         popups[1] = Offer(popupParent, "VirusOfferTimeTravel", Texts.Get("virus.time_travel"), Color.FromHex("#7FD4FF"), "icon/clock",
-            "+0", Texts.Get("virus.20_minutes_income_once"), ads.AdsTimeTravel, ads, out videos[1], out closes[1], out var ttAmount);
+            "+0", Texts.Get("virus.time_travel_text"), ads.AdsTimeTravel, ads, out videos[1], out closes[1], out var ttAmount);
         ttAmount.gameObject.AddComponent<IncomeAmountLabel>().seconds = VirusAds.TimeTravelSeconds;
         popups[2] = museum
             ? Offer(popupParent, "VirusOfferCells", Texts.Get("virus.coins_from_virus"), UpgradeLook.Full, "icon/coin",
-                "+0", Texts.Get("virus.collect_coins_virus_held"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
+                "+0", Texts.Get("virus.coins_text"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
             : Offer(popupParent, "VirusOfferCells", Texts.Get("virus.cells_from_virus"), UpgradeLook.Full, "icon/cell",
-                "+0", Texts.Get("virus.collect_cells_virus_held"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
+                "+0", Texts.Get("virus.cells_text"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
         ads.cellsToGiveTxt = cellsAmount;
         popups[3] = Offer(popupParent, "VirusOfferLuckySpins", Texts.Get("virus.lucky_spins"), Color.FromHex("#FF6FB5"), "icon/star",
-            "+" + VirusAds.LuckySpins, Texts.Get("virus.3_spins_prize_wheel"), ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
+            "+" + VirusAds.LuckySpins, Texts.Get("virus.spins_text"), ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
         r.popups = popups;
         r.videoButtons = videos;
         r.closeButtons = closes;

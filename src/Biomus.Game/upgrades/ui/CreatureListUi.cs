@@ -265,7 +265,7 @@ public static class CreatureListUi
         var title = Ui.Text(panel, "Title", Texts.Get("creatures.museum_open"), 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
         _ = title;
         var text = Ui.Text(panel, "Text",
-            Texts.Get("creatures.visit_museum_mode_restore_exhibits"),
+            Texts.Get("creatures.museum_open_text"),
             0, 30, w - 80, 24, UpgradeLook.Muted, TextAlign.Center);
         text.wrap = true;
         text.size = new Vector2(w - 80, 70);
