@@ -47,7 +47,7 @@ public sealed partial class BioUpgradeManager
 
     private readonly StringBuilder creatureBuffer = new(24);
 
-    private bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
+    internal bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
 
     // ---------------- list look ----------------
 
