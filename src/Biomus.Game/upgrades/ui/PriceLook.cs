@@ -73,8 +73,8 @@ public sealed class PriceLook : Component
         look.labels = labels;
         look.glyphs = glyphs;
         var mark = Ui.Node(markParent, "NotYet", markAt.X, markAt.Y);
-        Ui.Sprite(mark, "Back", "circle", 0, 0, 30, 30, UpgradeLook.Cover, 15);
-        Ui.Sprite(mark, "Clock", "icon/clock", 0, 0, 22, 22, MutedPrice, 6);
+        Ui.Sprite(mark, "Back", "circle", 0, 0, 38, 38, UpgradeLook.Cover, 19);
+        Ui.Sprite(mark, "Clock", "icon/clock", 0, 0, 30, 30, UpgradeLook.LockTile, 15);
         mark.SetActive(false);
         look.mark = mark;
         return look;
