@@ -14,6 +14,9 @@ public sealed class DisplaySettings : SettingsPage
 {
     public Label? notationValue, motionValue, paletteValue, textSizeValue;
     public Button? notationButton;
+    /// <summary>The lines of the keys list and its title: the keyboard's keys, or the pad's buttons while one is connected.</summary>
+    public Label[] keyLines = Array.Empty<Label>();
+    public Label? keysTitle;
     /// <summary>Every row's button by name ("Notation" ...).</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
 
@@ -76,6 +79,21 @@ public sealed class DisplaySettings : SettingsPage
         if (paletteValue != null)
             paletteValue.text = StateColors.SafePalette ? (ru ? "Для дальтоников" : "Colour-blind safe") : (ru ? "Обычные" : "Standard");
         if (textSizeValue != null) textSizeValue.text = TextSize.Large ? (ru ? "Крупный" : "Large") : (ru ? "Обычный" : "Normal");
+        bool pad = Gamepad.Current.Connected;
+        var lines = pad ? KeyCommands.PadHelpLines(ru) : KeyCommands.HelpLines(ru);
+        if (keysTitle != null) keysTitle.text = pad ? (ru ? "Геймпад" : "Gamepad") : (ru ? "Клавиши" : "Keys");
+        for (int i = 0; i < keyLines.Length; i++) keyLines[i].text = i < lines.Length ? lines[i] : "";
+    }
+
+    // the pad may be plugged in or out while the page is open
+    private bool padShown;
+
+    protected override void Update()
+    {
+        bool pad = Gamepad.Current.Connected;
+        if (pad == padShown) return;
+        padShown = pad;
+        Refresh();
     }
 
     /// <summary>The notation's name with an example amount written in it.</summary>
@@ -102,10 +120,10 @@ public sealed class DisplaySettings : SettingsPage
         var page = root.AddComponent<DisplaySettings>();
         bool ru = Device.IsRussian;
 
-        var keys = KeyCommands.HelpLines(ru);
+        int keyCount = Math.Max(KeyCommands.HelpLines(ru).Length, KeyCommands.PadHelpLines(ru).Length);
         const float rowStep = 92f, keyLine = 38f;
         int rowCount = 4;
-        float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
+        float panelH = 150 + rowCount * rowStep + 70 + keyCount * keyLine + 40;
         var panel = BuildWindow(page, root, 620, panelH, "Display", "Экран", out float top);
         var window = page.window!;
 
@@ -120,14 +138,17 @@ public sealed class DisplaySettings : SettingsPage
         ValueRow(page, panel, "TextSize", "Text", "Текст", y, out page.textSizeValue).onClick += page.ToggleTextSize;
         y += rowStep;
 
-        Ui.LocalizedLabel(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
+        page.keysTitle = Ui.Caption(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, ru ? "Клавиши" : "Keys");
+        page.keysTitle.color = Muted;
         y += 46;
-        for (int i = 0; i < keys.Length; i++, y += keyLine)
+        page.keyLines = new Label[keyCount];
+        for (int i = 0; i < keyCount; i++, y += keyLine)
         {
-            var l = Ui.Caption(panel, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            var l = Ui.Caption(panel, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, "");
             l.color = SettingsLook.Text;
             l.pivot = new Vector2(0, 0.5f);
             l.align = TextAlign.Left;
+            page.keyLines[i] = l;
         }
 
         page.Refresh();
