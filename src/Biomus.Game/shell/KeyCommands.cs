@@ -59,49 +59,28 @@ public sealed class KeyCommands
     /// <summary>The focused button of the top popup, or null.</summary>
     public GameObject? Focused => focused != null && !focused.destroyed && focused.activeInHierarchy ? focused : null;
 
-    /// <summary>The keys as a player reads them, one per line, in the language of the device.</summary>
-    public static string[] HelpLines(bool russian) => russian
-        ? new[]
-        {
-            "F11, Alt+Enter — полный экран",
-            "1–6 — вкладки слева направо",
-            "M — множитель покупки",
-            "Tab, Shift+Tab — кнопки окна",
-            "Enter — нажать кнопку окна",
-            "Esc — назад, закрыть окно",
-            "F12 — снимок экрана",
-        }
-        : new[]
-        {
-            "F11, Alt+Enter - full screen",
-            "1-6 - the tabs, from the left",
-            "M - purchase multiplier",
-            "Tab, Shift+Tab - buttons of a window",
-            "Enter - press the window's button",
-            "Esc - back, close the window",
-            "F12 - screenshot",
-        };
+    /// <summary>The keys as a player reads them, one per line, in the game's language.</summary>
+    public static string[] HelpLines() => new[]
+    {
+        Texts.Get("keys.fullscreen"),
+        Texts.Get("keys.tabs"),
+        Texts.Get("keys.multiplier"),
+        Texts.Get("keys.focus"),
+        Texts.Get("keys.press"),
+        Texts.Get("keys.back"),
+        Texts.Get("keys.screenshot"),
+    };
 
     /// <summary>The gamepad's buttons as a player reads them, one per line.</summary>
-    public static string[] PadHelpLines(bool russian) => russian
-        ? new[]
-        {
-            "Крестовина, стик — выбрать кнопку",
-            "A — нажать (на клетке: одно касание)",
-            "B — назад, закрыть окно",
-            "LB, RB — вкладки",
-            "X — множитель покупки",
-            "Start — настройки",
-        }
-        : new[]
-        {
-            "D-pad, stick - choose a button",
-            "A - press it (on the cell: one tap)",
-            "B - back, close the window",
-            "LB, RB - the tabs",
-            "X - purchase multiplier",
-            "Start - settings",
-        };
+    public static string[] PadHelpLines() => new[]
+    {
+        Texts.Get("pad.move"),
+        Texts.Get("pad.press"),
+        Texts.Get("pad.back"),
+        Texts.Get("pad.tabs"),
+        Texts.Get("pad.multiplier"),
+        Texts.Get("pad.settings"),
+    };
 
     public void Press(GameKey key)
     {

@@ -138,8 +138,8 @@ public static class CreatureListUi
         if (c.cost > 1f)
         {
             var cellIcon = Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
-            var price = Ui.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
-                -38, 76, 120, 24, UpgradeLook.Accent);
+            var price = Ui.Text(locked, "Price", "", -38, 76, 120, 24, UpgradeLook.Accent);
+            AmountLabel.On(price, c.cost);
             double cost = c.cost;
             PriceLook.Add(locked, null, locked, new Vector2(CardWidth / 2 - 22, 76), null, () => Affordability.Money(BioGameManager.Instance, cost),
                 new Label?[] { price }, cellIcon);
