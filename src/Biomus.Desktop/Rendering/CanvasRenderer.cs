@@ -18,6 +18,7 @@ public sealed class CanvasRenderer
     private readonly Renderer3D r3d;
     private readonly IconPainter icons;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly DrawFaults faults = new();
     // sprite names are long-lived strings: the part after the prefix is cut once per name, not per frame
     private readonly Dictionary<string, string> suffixes = new(StringComparer.Ordinal);
     private DrawRecording? recording;
@@ -35,6 +36,8 @@ public sealed class CanvasRenderer
     public IReadOnlyList<Widget> LastDrawList => drawList;
     public FontSet Font => font;
     public IconPainter Icons => icons;
+    /// <summary>What failed to draw so far (each widget skipped alone, the rest of its frame drawn).</summary>
+    public DrawFaults Faults => faults;
 
     /// <summary>While set, every primitive the pass submits is also appended here (the frame benchmark's replay).</summary>
     public DrawRecording? Recording
@@ -106,7 +109,13 @@ public sealed class CanvasRenderer
                 if (cuts[i] != TileCut.None) DrawCut(i);
                 else DrawWidget(w);
             }
-            catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
+            catch (Exception e)
+            {
+                faults.Report(e, $"drawing '{w.gameObject.path}'");
+                // what the widget left half set up: the clip is set afresh for the next one
+                if (scissorOn) EndScissor();
+                scissor = null;
+            }
         }
         SetClip(null);
         firstPrepare = false;
@@ -151,7 +160,13 @@ public sealed class CanvasRenderer
             }
             else radii[i] = OtherSprite;
         }
-        FindCuts(n, rects, radii, opaque, clips, cuts, cutBy);
+        try { FindCuts(n, rects, radii, opaque, clips, cuts, cutBy); }
+        catch (Exception e)
+        {
+            // painting less is only a saving: on a fault every widget is drawn whole
+            Array.Clear(cuts, 0, n);
+            faults.Report(e, "finding the tiles later tiles hide");
+        }
     }
 
     /// <summary>What a later opaque tile leaves of an entry of the draw list.</summary>
@@ -228,7 +243,7 @@ public sealed class CanvasRenderer
 
     private static bool InRounded(float px, float py, Rect b, float rb)
     {
-        float qx = Math.Clamp(px, b.x + rb, b.xMax - rb), qy = Math.Clamp(py, b.y + rb, b.yMax - rb);
+        float qx = Shapes.Clamp(px, b.x + rb, b.xMax - rb), qy = Shapes.Clamp(py, b.y + rb, b.yMax - rb);
         float dx = px - qx, dy = py - qy;
         return dx * dx + dy * dy <= (rb + 0.05f) * (rb + 0.05f);
     }
@@ -308,13 +323,16 @@ public sealed class CanvasRenderer
         {
             Turn(w.CanvasPosition, rot);
         }
-        switch (w)
+        try
         {
-            case Label l: DrawLabel(l); break;
-            case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
-            case ParticleEffect p: DrawParticles(p, color); break;
+            switch (w)
+            {
+                case Label l: DrawLabel(l); break;
+                case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
+                case ParticleEffect p: DrawParticles(p, color); break;
+            }
         }
-        if (rotated) Unturn();
+        finally { if (rotated) Unturn(); }
     }
 
     /// <summary>The part of a tile that a later opaque tile leaves showing (see <see cref="MarkCovered"/>).</summary>
@@ -383,8 +401,8 @@ public sealed class CanvasRenderer
             }
             bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
             if (turn) Turn(q.position, q.rotation);
-            DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name);
-            if (turn) Unturn();
+            try { DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name); }
+            finally { if (turn) Unturn(); }
         }
     }
 
@@ -567,7 +585,7 @@ public sealed class CanvasRenderer
     {
         float m = MathF.Min(r.width, r.height);
         if (m <= 0) return;
-        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        float roundness = Shapes.Clamp(2f * radius / m, 0f, 1f);
         if (roundness <= 0.001f) Raylib.DrawRectangleRec(Rl(r), c);
         else Raylib.DrawRectangleRounded(Rl(r), roundness, 0, c);
     }
