@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         }
         UpdateSaveTrouble();
         string lang = options.ResolveLanguage();
-        World.Services.Set<IDevice>(new DesktopDevice(lang));
+        World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // always-run: raylib would otherwise stop in its event wait while the window is minimized
@@ -368,7 +368,7 @@ public sealed class DesktopHost : IDisposable
             if (SaveScreen(path))
             {
                 Debug.Log($"Screenshot saved to {path}");
-                ShowNotice(LanguageRule.Pick($"Screenshot saved: {path}", $"Снимок экрана сохранён: {path}"), 4f);
+                ShowNotice(Texts.Format("screenshot.saved", "path", path), 4f);
             }
         }
         if (pendingShot != null)
