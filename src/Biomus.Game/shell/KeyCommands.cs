@@ -363,7 +363,7 @@ public sealed class KeyCommands
     {
         if (!w.IsPointerTarget) return false;
         var r = w.GetCanvasRect();
-        return r.x <= 1 && r.y <= 1 && r.x + r.width >= UIRoot.Width - 1 && r.y + r.height >= UIRoot.Height - 1;
+        return r.x <= 1 && r.y <= 1 && r.x + r.width >= CanvasSpace.Width - 1 && r.y + r.height >= CanvasSpace.Height - 1;
     }
 
     private static bool HasClick(GameObject go)

@@ -56,7 +56,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
         if (info != null)
         {
             levelsLeft = info.maxLevel - info.level;
-            cost = info.ExtraCost();
+            cost = Purchases.Quote(info, PurchaseKind.Extra, 1, 0d).Price;
         }
         IsAds();
         UpdateUI();
