@@ -137,7 +137,8 @@ public static partial class BioScene
             for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
                 if (r.tabClicks[g].myName is { } l) l.text = names[g];
         });
-        BioTutorialScreens.Build(r);
+        var guide = BioTutorialScreens.Build(r);
+        SceneKit.LayOut(managers, canvas, fxCanvas, guide.gameObject, ui);
         CloseOnBack.Wire(popupCanvas);
         AnalyticsReporters.Build(r.tabClicks[^1].gameObject);
 

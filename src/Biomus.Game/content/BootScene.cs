@@ -40,6 +40,7 @@ public static class BootScene
         var r = new Refs();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<UIRoot>();
+        canvas.AddComponent<Scenes.ShapeLayout>(); // the loading screen centred, its backdrop across the window
 
         // one screen per mode, the mode played last in front: Bio's cells, or the museum's hall
         int mode = Prefs.GetInt(LoadSceneGame.GameNumberKey, 0) == MuseumScreen ? MuseumScreen : BioScreen;

@@ -235,10 +235,11 @@ public static class BoostScreen
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         var pill = PressPill(go, b, "PricePill", 64, UpgradeLook.Accent, PriceEdge);
-        Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
+        var priceIcon = Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
         var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
         price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
+        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon);
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;
@@ -290,8 +291,9 @@ public static class BoostScreen
         // a light band along the top edge reads as the face's raised rim
         Ui.Sprite(pill, "Shine", "rounded", 0, -PillHeight / 2 + 7, PillWidth - 28, 6, Color.white.WithAlpha(0.35f), 3);
         var up = pill.transform.localPosition;
+        // a price out of reach does not go down under the finger
         cardButton.onPress += pressed =>
-            pill.transform.localPosition = pressed ? up + new Vector3(0, PillDepth - 1, 0) : up;
+            pill.transform.localPosition = pressed && (pill.GetComponent<PriceLook>()?.ShowsAffordable ?? true) ? up + new Vector3(0, PillDepth - 1, 0) : up;
         return pill;
     }
 
