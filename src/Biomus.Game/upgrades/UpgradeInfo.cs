@@ -109,7 +109,15 @@ public abstract class UpgradeInfo
     protected virtual bool Reverse => false;
 
     public int LevelsLeft => maxLevel - level;
-    public string DisplayName => textKey.Length > 0 && Texts.Has(textKey) ? Texts.Get(textKey) : Texts.IsRussian ? ruName : myName;
+    public string DisplayName
+    {
+        get
+        {
+            if (textKey.Length > 0 && Texts.Has(textKey)) return Texts.Get(textKey);
+            // an item made in code has its two names only
+            return Texts.Language == Texts.Russian ? ruName : myName;
+        }
+    }
 
     /// <summary>Loads the item for a manager of its mode (none for the extras).</summary>
     public abstract void InitFor(UpgradeManagerBase? manager);
