@@ -180,11 +180,10 @@ public sealed class OfflineCashController : Component
     public void CollectForCrystals()
     {
         if (!HasGame) return;
-        if (!CheckCrystals(crystalPrice)) return;
+        if (!Purchases.PayCrystals(GM, crystalPrice)) return;
         popup?.SetActive(false);
         Pay(offlineMoney * CrystalsMultiplier);
         TweenCells();
-        SpendCrystals(crystalPrice);
         Collected();
         AnalyticsEventer.AddLog(CrystalsEvent);
     }
@@ -213,8 +212,6 @@ public sealed class OfflineCashController : Component
     private int? LengthLevel => GM?.OfflineLengthLevel;
     private bool IsTutorial => GM?.GuideRunning ?? false;
     private void Pay(double amount) => GM?.AddCells(amount);
-    private bool CheckCrystals(int c) => GM?.CheckCrystals(c) ?? false;
-    private void SpendCrystals(int c) => GM?.SpendCrystals(c);
     private string CrystalsEvent => crystalsEvent ??= "CRYSTALS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
     private string AdsEvent => adsEvent ??= "ADS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
 
