@@ -222,12 +222,13 @@ public sealed class SavePageBackupsTests
     }
 
     [Theory]
-    [InlineData(false, "DAMAGED", "1 damaged: they cannot be restored.")]
-    [InlineData(true, "ПОВРЕЖДЕНА", "Повреждено: 1; их нельзя восстановить.")]
-    public void ADamagedBackupIsMarked(bool russian, string mark, string summary)
+    [InlineData("English", "DAMAGED", "1 damaged: they cannot be restored.")]
+    [InlineData("Russian", "ПОВРЕЖДЕНА", "Повреждено: 1; их нельзя восстановить.")]
+    [InlineData("German", "BESCHÄDIGT", "Beschädigt: 1; sie lassen sich nicht wiederherstellen.")]
+    public void ADamagedBackupIsMarked(string language, string mark, string summary)
     {
         using var host = new HeadlessHost();
-        host.Device.Language = russian ? "Russian" : "English";
+        host.Device.Language = language;
         var t = new DateTime(2027, 1, 2, 18, 30, 0);
         var page = SavePage.Build(new GameObject("Canvas"), new Transfer(new SaveBackups.Entry[]
         {

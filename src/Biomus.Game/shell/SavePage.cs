@@ -34,20 +34,17 @@ public sealed class SavePage : SettingsPage
     public void ShowBackups()
     {
         if (backups == null) return;
-        bool ru = Device.IsRussian;
         var list = transfer?.Backups() ?? Array.Empty<SaveBackups.Entry>();
         var sb = new System.Text.StringBuilder();
-        sb.Append(list.Count == 0 ? (ru ? "Резервных копий пока нет." : "No backups yet.")
-            : ru ? $"Резервные копии ({list.Count}):" : $"Backups ({list.Count}):");
+        sb.Append(list.Count == 0 ? Texts.Get("save.backups_none") : Texts.Format("save.backups", "n", list.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         for (int i = 0; i < list.Count && i < BackupsShown; i++)
         {
             var e = list[i];
             sb.Append('\n').Append(e.Made.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)).Append("  ")
-              .Append(e.Sound ? (ru ? "в порядке" : "sound") : (ru ? "ПОВРЕЖДЕНА" : "DAMAGED"));
+              .Append(Texts.Get(e.Sound ? "save.backup_sound" : "save.backup_damaged"));
         }
         int damaged = list.Count(e => !e.Sound);
-        if (damaged > 0)
-            sb.Append('\n').Append(ru ? $"Повреждено: {damaged}; их нельзя восстановить." : $"{damaged} damaged: they cannot be restored.");
+        if (damaged > 0) sb.Append('\n').Append(Texts.Format("save.backups_damaged", "n", damaged.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         backups.text = sb.ToString();
     }
 
