@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
     private string? pendingShot;
     private string? sceneToReport;
     private readonly System.Diagnostics.Stopwatch frameClock = new();
-    private DateTime lastFrameWall;
+    private double lastFrameMonotonic;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         }
         UpdateSaveTrouble();
         string lang = options.ResolveLanguage();
-        World.Services.Set<IDevice>(new DesktopDevice(lang));
+        World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // always-run: raylib would otherwise stop in its event wait while the window is minimized
@@ -200,14 +200,15 @@ public sealed class DesktopHost : IDisposable
         float measured = (float)frameClock.Elapsed.TotalSeconds;
         frameClock.Restart();
         float dt = firstFrame ? 1f / 60f : Math.Clamp(measured, 0f, 0.25f);
-        DateTime wall = DateTime.UtcNow;
-        if (!firstFrame && (wall - lastFrameWall).TotalSeconds > StalledSeconds)
+        // a monotonic clock: setting the date while the game runs is no spell of not running
+        double monotonic = BootClock.Seconds;
+        if (!firstFrame && monotonic - lastFrameMonotonic > StalledSeconds)
         {
-            var gap = wall - lastFrameWall;
+            var gap = TimeSpan.FromSeconds(monotonic - lastFrameMonotonic);
             Debug.Log($"The game did not run for {gap.TotalSeconds:F0} s (the machine slept or the process was stopped)");
             Resumed?.Invoke(gap);
         }
-        lastFrameWall = wall;
+        lastFrameMonotonic = monotonic;
         firstFrame = false;
 
         bool nowFocused = Raylib.IsWindowFocused();
@@ -228,6 +229,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
         audio?.Update();
         World.Step(dt);
         frames++;
@@ -367,7 +369,7 @@ public sealed class DesktopHost : IDisposable
             if (SaveScreen(path))
             {
                 Debug.Log($"Screenshot saved to {path}");
-                ShowNotice(LanguageRule.Pick($"Screenshot saved: {path}", $"Снимок экрана сохранён: {path}"), 4f);
+                ShowNotice(Texts.Format("screenshot.saved", "path", path), 4f);
             }
         }
         if (pendingShot != null)
@@ -381,7 +383,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>
     public static void DrawBars(in Letterbox box)
     {
-        var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, box.CanvasWidth, box.CanvasHeight);
         int ww = (int)box.WindowWidth, wh = (int)box.WindowHeight;
         if (cx > 0) Raylib.DrawRectangle(0, 0, cx, wh, BarColor);
         if (ww - cx - cw > 0) Raylib.DrawRectangle(cx + cw, 0, ww - cx - cw, wh, BarColor);
@@ -417,7 +419,7 @@ public sealed class DesktopHost : IDisposable
         var lines = Wrap(text, size, width - 2 * pad);
         float lh = size * 1.25f;
         float h = lines.Count * lh + 2 * pad;
-        float top = box.OffsetY + Letterbox.CanvasHeight * box.Scale - margin - h;
+        float top = box.OffsetY + box.CanvasHeight * box.Scale - margin - h;
         var back = warning ? new RlColor(140, 32, 38, 240) : new RlColor(6, 32, 42, 235);
         Raylib.DrawRectangleRounded(new Rectangle(left, top, width, h), MathF.Min(1f, 24f * box.Scale / h), 8, back);
         for (int i = 0; i < lines.Count; i++)

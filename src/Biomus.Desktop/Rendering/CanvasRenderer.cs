@@ -336,7 +336,14 @@ public sealed class CanvasRenderer : IDisposable
     private static float EffectiveRadius(SpriteWidget s, Rect r)
     {
         if (s.spriteName != SpriteCatalog.Rounded) return 0f;
-        return MathF.Min(s.cornerRadius, MathF.Min(r.width, r.height) / 2f);
+        return MathF.Min(Corner(s, r), MathF.Min(r.width, r.height) / 2f);
+    }
+
+    /// <summary>A sprite's corner radius on the canvas: its own, scaled as the sprite is (a layout may scale a whole column).</summary>
+    private static float Corner(SpriteWidget? s, Rect r)
+    {
+        if (s == null) return 12f;
+        return s.size.Y > 0 ? s.cornerRadius * r.height / s.size.Y : s.cornerRadius;
     }
 
     /// <summary>An opaque, unturned, unfilled rectangle in exactly the clear colour, clear of the 3D view (which it would cover).</summary>
@@ -510,6 +517,7 @@ public sealed class CanvasRenderer : IDisposable
         (float start, float end) = full ? (0f, 360f) : RadialAngles(s!, amount);
         bool radial = !full && fill == FillMethod.Radial360;
         var center = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        float corner = Corner(s, r);
 
         switch (name)
         {
@@ -519,11 +527,11 @@ public sealed class CanvasRenderer : IDisposable
                 return;
             case SpriteCatalog.Rounded:
                 if (radial) Pie(r, start, end, c);
-                else RoundedRec(sub, s?.cornerRadius ?? 12f, c);
+                else RoundedRec(sub, corner, c);
                 return;
             case SpriteCatalog.Spot:
                 {
-                    float radius = s?.cornerRadius ?? 12f;
+                    float radius = corner;
                     Emit(new DrawOp { Kind = DrawOpKind.Spot, X = r.x, Y = r.y, W = r.width, H = r.height, P = radius, A0 = SpriteCatalog.SpotSoftness, Color = c });
                     return;
                 }
@@ -562,13 +570,13 @@ public sealed class CanvasRenderer : IDisposable
         {
             if (radial) { Pie(r, start, end, c); return; }
             string icon = Suffix(name, SpriteCatalog.IconPrefix.Length);
-            float radius = s?.cornerRadius ?? 12f;
+            float radius = corner;
             bool flip = s?.flipX ?? false;
             Emit(new DrawOp { Kind = DrawOpKind.Icon, X = r.x, Y = r.y, W = r.width, H = r.height, Sub = sub, Color = c, P = radius, Flag = flip, Name = icon });
             return;
         }
         if (warned.Add(name)) Debug.LogWarning($"Unknown sprite '{name}' (drawn as a rounded tile)");
-        RoundedRec(sub, s?.cornerRadius ?? 12f, c);
+        RoundedRec(sub, corner, c);
     }
 
     private void FillRect(Rect r, RlColor c)

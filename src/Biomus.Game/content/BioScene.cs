@@ -46,8 +46,6 @@ public static partial class BioScene
         Last = SceneKit.Load(() => content ?? BioContent.Default, c => BuildScene(world, c));
     }
 
-    private static bool Ru => Device.IsRussian;
-    private static string T(string en, string ru) => Ru ? ru : en;
 
     private static Refs BuildScene(World world, BioContent content)
     {
@@ -101,14 +99,14 @@ public static partial class BioScene
         // and its tap labels go down as far, so the cell stays under the creature instead of in front of it
         view.lowerFollowers = new[] { main.transform.Find("CellGlow"), r.cellButton.transform, fxCanvas.transform.Find("TapCells"), fxCanvas.transform.Find("TapLabels") }
             .OfType<Transform>().ToArray();
-        r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
+        r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "mode.museum", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
         SceneKit.ShowButton(canvas, 1100, r, ui);
 
         // ---- effects layer; refusal notices above every popup ----
-        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough cells!", "Недостаточно клеток!"), "icon/cell", ui);
+        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), Texts.Get("bio.not_enough_cells"), "icon/cell", ui);
         SceneKit.PlusLevels(fxCanvas, ui);
         ui.plusLevelRise = 80f;
         BuildFlyIns(r, ui, fxCanvas);
@@ -139,7 +137,8 @@ public static partial class BioScene
             for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
                 if (r.tabClicks[g].myName is { } l) l.text = names[g];
         });
-        BioTutorialScreens.Build(r);
+        var guide = BioTutorialScreens.Build(r);
+        SceneKit.LayOut(managers, canvas, fxCanvas, guide.gameObject, ui);
         CloseOnBack.Wire(popupCanvas);
         AnalyticsReporters.Build(r.tabClicks[^1].gameObject);
 
@@ -163,9 +162,9 @@ public static partial class BioScene
     private static void BuildPopups(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
         SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
-        SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
+        SceneKit.BuildUnlockedPopup(popupCanvas, Texts.Get("bio.new_organ_available"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
         SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, ui);
+            Texts.Get("bio.crystals_hint"), r, ui);
         SceneKit.BuildPriceSelector(popupCanvas, ui);
     }
 
