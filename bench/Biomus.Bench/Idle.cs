@@ -65,7 +65,6 @@ public static class Idle
                 Console.WriteLine($"idle_{state}_cpu_percent: {(100 * cpu / w).ToString("0.0", inv)}");
                 Console.WriteLine($"idle_{state}_frames_per_s: {((host.FramesDrawn - f0) / w).ToString("0.0", inv)}");
                 Console.WriteLine($"idle_{state}_drawn_per_s: {((host.FramesPresented - d0) / w).ToString("0.0", inv)}");
-                Console.WriteLine($"debug views {host.View3D!.ViewRenders} reuses {host.View3D!.ViewReuses} layers {host.Canvas!.Cache.LayerRedraws} live {host.Canvas!.Cache.LiveOps} cached {host.Canvas!.Cache.CachedOps}");
                 if (!seen) Console.Error.WriteLine($"idle: the window did not reach the {state} state (focused {host.Focused}, minimized {host.Minimized})");
             }
             return ok ? 0 : 1;

@@ -168,9 +168,6 @@ public sealed class CanvasCache : IDisposable
             e.Run = -1;
         }
         if (frame % 600 == 0) Forget();
-        if (Environment.GetEnvironmentVariable("BIOMUS_CACHE_DEBUG") == "1" && frame % 300 == 0)
-            for (int i = 0; i < entryCount; i++)
-                if (entries[i].Restless) Console.Error.WriteLine($"restless {entries[i].Widget.gameObject.path} ops {entries[i].End - entries[i].Start} kind {ops[entries[i].Start].Kind}");
 
         // the runs of resting widgets
         runCount = 0;

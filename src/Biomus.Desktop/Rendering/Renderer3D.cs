@@ -110,11 +110,6 @@ public sealed unsafe class Renderer3D : IDisposable
         var lightDir = Light3D.Current is { } light && light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : Vector3.Zero;
         due |= Vector3.Dot(lightDir, lastLight) < MathF.Cos(LightDegrees * MathF.PI / 180f) && lightDir != lastLight;
         if (!due) { ViewReuses++; return false; }
-        if (Environment.GetEnvironmentVariable("BIOMUS_CACHE_DEBUG") == "1" && ViewRenders % 60 == 0)
-        {
-            float mx = 0; for (int i = 0; i < Math.Min(count, lastPointCount); i++) mx = MathF.Max(mx, Vector2.Distance(points[i], lastPoints[i]));
-            Console.Error.WriteLine($"view due: sig {sig != lastSig} anim {animating} count {count}/{lastPointCount} outline {outline} since {now - lastRender:0.000} move {mx:0.00}");
-        }
         RenderView(box);
         (lastPoints, points) = (points, lastPoints);
         lastPointCount = count;
