@@ -170,6 +170,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         Mode.NextPlusLevel(l, gameObject);
     }
 
+    /// <summary>The offer on the button (the multiplier's levels) would be bought by a tap now.</summary>
+    public override bool CanBuyNow() => myUpgradeInfo is { } info && levelsLeft > 0 && Affordability.Level(Mode.Game, info, PurchaseKind.Levels, Request);
+
     /// <summary>One purchase attempt.</summary>
     public void ClickEvent()
     {
