@@ -75,6 +75,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         {
             NumberFormat.MoneyInto(buffer, quote.IncomeAdded, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
+            // a complete part adds nothing more: no "+1/sec" beside its "Complete"
+            SetShown(rateTxt.gameObject, levelsLeft > 0);
         }
         if (costText != null)
         {

@@ -57,8 +57,9 @@ public static class PurchaseButtonLayout
         Ui.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
         // each label's box ends where the next one starts, so large text grows into free room only
         var level = Ui.Text(unlocked, "Level", "0", tx + 40, 8, 84, 26, UpgradeLook.Accent);
-        Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
         var rate = Ui.Text(unlocked, "Rate", "", tx + 160, 8, 178, 26, UpgradeLook.Rate);
+        // the "+" goes with the income it adds: a complete part shows neither
+        Ui.Text(rate.gameObject, "RatePlus", "+", -20, 0, 20, 26, UpgradeLook.Rate);
         var fill = Ui.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
 
         // right side: the complete mark under the pill, the pill on top while levels are left
