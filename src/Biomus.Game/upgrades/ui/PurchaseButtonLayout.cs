@@ -69,6 +69,8 @@ public static class PurchaseButtonLayout
         var pill = Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = Ui.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
         var priceArea = Ui.Node(add, "Price", 0, 18);
+        // a dark disc under the currency: a hall's coin in its own colour (the first hall's is yellow) stays readable on the yellow pill
+        Ui.Sprite(priceArea, "CurrencyBack", "circle", -58, 0, 40, 40, UpgradeLook.Card, 0);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
         var cost = Ui.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
 
