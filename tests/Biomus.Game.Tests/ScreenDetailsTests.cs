@@ -75,4 +75,22 @@ public sealed class ScreenDetailsTests : IDisposable
             Assert.Equal(reduced, before == orbit.transform.localRotation);
         }
     }
+
+    [Fact]
+    public void TheNotEnoughNoticeRisesAndFadesClearOfTheTabRows()
+    {
+        float tabsBottom = SceneKit.TabRow2 + SceneKit.TabHeight;
+        for (int i = 0; i < 3; i++) game.refs.ui.NextNotEnough();
+        for (int f = 0; f < 100; f++)
+        {
+            game.host.Step();
+            foreach (var n in game.refs.ui.notEnough)
+            {
+                if (!n.gameObject.activeInHierarchy) continue;
+                var pill = n.transform.Find("Pill")!.gameObject.GetComponent<Widget>()!;
+                if (pill.EffectiveAlpha <= 0.01f) continue;
+                Assert.True(pill.GetCanvasRect().y >= tabsBottom, $"frame {f}: the notice's top {pill.GetCanvasRect().y} lies over the tabs (to {tabsBottom})");
+            }
+        }
+    }
 }
