@@ -94,3 +94,33 @@ public sealed class ScreenDetailsTests : IDisposable
         }
     }
 }
+
+/// <summary>The second tab row's chips (bonus, extras, creatures) in each language and text size.</summary>
+public sealed class TabChipTests
+{
+    [Theory]
+    [InlineData("English", false)]
+    [InlineData("Russian", false)]
+    [InlineData("Russian", true)]
+    public void TheChipsTitlesShareOneSizeAndKeepClearOfTheirIcons(string language, bool large)
+    {
+        using var game = new TestGame();
+        game.device.Language = language;
+        TextSize.Large = large;
+        game.Load();
+        game.host.Step(2);
+        var chips = game.refs.tabClicks.Where(t => t.iconPassive != null).ToArray();
+        Assert.Equal(3, chips.Length);
+        var sizes = chips.Select(c => c.myName!.DrawFontSize).Distinct().ToArray();
+        Assert.Single(sizes);
+        foreach (var c in chips)
+        {
+            var icon = c.iconPassive!.GetComponent<Widget>()!.GetCanvasRect();
+            var title = c.myName!;
+            var box = title.GetCanvasRect();
+            float textLeft = box.center.X - title.PrintedSize.X / 2;
+            Assert.True(textLeft >= icon.x + icon.width + 6, $"{title.text}: text from {textLeft}, icon to {icon.x + icon.width}");
+            Assert.True(title.PrintedSize.X <= box.width + 0.5f, $"{title.text} fits its box");
+        }
+    }
+}
