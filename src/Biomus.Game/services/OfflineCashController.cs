@@ -98,6 +98,7 @@ public sealed class OfflineCashController : Component
     {
         if (!HasGame) return;
         difference = GetDifference();
+        if (difference.TotalSeconds > MinimumAbsenceSeconds) PlayStats.Returned(Prefs.Store, difference.TotalSeconds);
         if (difference.TotalSeconds > MinimumAbsenceSeconds && !IsTutorial)
         {
             float share = Entry(offlineMaxLevels, ShareLevel, DefaultSharePercent);

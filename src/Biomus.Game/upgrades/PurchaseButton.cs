@@ -187,6 +187,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         }
 
         double price = cost;
+        if (Manager is { BuyMax: true }) PlayStats.Count(Prefs.Store, PlayStats.MaxBuysKey);
         BuyBoost(Math.Min(levelsLeft, Multiplier));
         Bump();
         mode.SpendMoney(price);
