@@ -43,7 +43,7 @@ public static class AchievementTexts
         return forms[^1];
     }
 
-    /// <summary>A whole number with its thousands apart by a narrow space ("100 000"), the large ones shortened ("1.00B").</summary>
+    /// <summary>A whole number with its thousands apart by a space ("100 000"), the large ones shortened ("1.00B").</summary>
     public static StringBuilder Number(StringBuilder sb, double v)
     {
         if (!double.IsFinite(v) || v < 0) v = 0;
@@ -53,7 +53,7 @@ public static class AchievementTexts
         string digits = n.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < digits.Length; i++)
         {
-            if (i > 0 && (digits.Length - i) % 3 == 0) sb.Append('\u202F');
+            if (i > 0 && (digits.Length - i) % 3 == 0) sb.Append(' ');
             sb.Append(digits[i]);
         }
         return sb;

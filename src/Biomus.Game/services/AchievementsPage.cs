@@ -165,7 +165,7 @@ public sealed class AchievementsPage : SettingsPage
         sb.Clear();
         sb.Append(AchievementTexts.Number(num, v)).Append(" / ").Append(AchievementTexts.Number(num, g));
         string unit = AchievementTexts.Unit(e.counter, g, lang);
-        if (unit.Length > 0) sb.Append(unit == "%" ? "\u202F" : " ").Append(unit);
+        if (unit.Length > 0) sb.Append(unit == "%" ? "" : " ").Append(unit);
         return sb.ToString();
     }
 
@@ -182,7 +182,8 @@ public sealed class AchievementsPage : SettingsPage
         var page = root.AddComponent<AchievementsPage>();
         page.model = model;
         float canvasW = UIRoot.Width, canvasH = UIRoot.Height;
-        float panelW = MathF.Min(680f, canvasW - 40f), panelH = MathF.Min(1130f, canvasH - 110f);
+        // the window keeps clear of the ad banner's strip at the bottom
+        float panelW = MathF.Min(680f, canvasW - 40f), panelH = MathF.Min(1040f, canvasH - 240f);
         var panel = BuildWindow(page, root, panelW, panelH, "Achievements", "Достижения", out float top);
         // the window's title in the language of the text tables
         if (panel.transform.Find("Title")?.gameObject.GetComponent<Label>() is { } title)
@@ -190,6 +191,7 @@ public sealed class AchievementsPage : SettingsPage
             if (title.gameObject.GetComponent<Localizations>() is { } loc) loc.enabled = false;
             title.text = AchievementTexts.Get("achievement.page.title");
         }
+        if (panel.transform.Find("HeaderGlyph")?.gameObject.GetComponent<SpriteWidget>() is { } glyph) glyph.spriteName = "icon/star";
         float cx = canvasW / 2, left = cx - panelW / 2;
 
         float y = top + 122;
@@ -236,7 +238,7 @@ public sealed class AchievementsPage : SettingsPage
         Ui.Sprite(t.root, "IconBack", "circle", new Vector2(l + 46, top + 46), new Vector2(64, 64), UpgradeLook.IconBack);
         t.icon = Ui.Sprite(t.root, "Icon", "icon/star", new Vector2(l + 46, top + 46), new Vector2(50, 50), UpgradeLook.Accent, 14);
         t.lockMark = Ui.Sprite(t.root, "Lock", "icon/lock", new Vector2(l + 70, top + 70), new Vector2(24, 24), UpgradeLook.Muted, 6);
-        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 150, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
+        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 176, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
         FitLabel.On(t.title, 18f);
         // the crystals it pays, at the upper right
         Ui.Sprite(t.root, "Crystal", "icon/crystal", new Vector2(c.X + w / 2 - 58, top + 32), new Vector2(24, 24), SceneLook.Crystal, 6);
