@@ -225,15 +225,15 @@ public sealed class AchievementTests
         Assert.Equal(0.734f, Tile("taps_1k").fill.fillAmount, 3);
         Assert.StartsWith("Earned 10 Mar 2026", Tile("first_tap").figure.text);
         Assert.Equal("?", Tile("streak_300").title.text);
-        Assert.Equal("1 / 8 h", page.Figure(m.entries.Single(e => e.id == "away_night"), 3600 * 1.5, AchievementTexts.Lang.En));
+        Assert.Equal("1 / 8 h", page.Figure(m.entries.Single(e => e.id == "away_night"), 3600 * 1.5, "en"));
         Assert.Equal("Complete the Dog", Tile("creature_dog").goal.text);
 
         g.device.Language = "Russian";
         page.Refresh();
         Assert.Equal("734 / 1 000 касаний", Tile("taps_1k").figure.text);
-        Assert.Equal("0 / 1 касание", page.Figure(m.entries.Single(e => e.id == "first_tap"), 0, AchievementTexts.Lang.Ru));
-        Assert.Equal("3 / 25 подарков", page.Figure(m.entries.Single(e => e.id == "gifts_25"), 3, AchievementTexts.Lang.Ru));
-        Assert.Equal("2 / 3 экспоната", page.Figure(m.entries.First(e => e.counter == AchievementCounter.hall), 2, AchievementTexts.Lang.Ru));
+        Assert.Equal("0 / 1 касание", page.Figure(m.entries.Single(e => e.id == "first_tap"), 0, "ru"));
+        Assert.Equal("3 / 25 подарков", page.Figure(m.entries.Single(e => e.id == "gifts_25"), 3, "ru"));
+        Assert.Equal("2 / 3 экспоната", page.Figure(m.entries.First(e => e.counter == AchievementCounter.hall), 2, "ru"));
         Assert.StartsWith("Получено 10.03.2026", Tile("first_tap").figure.text);
         g.device.Language = "German";
         page.Refresh();
@@ -265,9 +265,9 @@ public sealed class AchievementTests
         Assert.InRange(c.achievements.Length, 40, 60);
         foreach (var e in c.achievements)
         {
-            Assert.True(AchievementTexts.Has("achievement." + e.id), e.id);
-            Assert.True(AchievementTexts.Has("achievement.goal." + e.counter), e.counter.ToString());
-            Assert.True(AchievementTexts.Has("achievement.unit." + e.counter), e.counter.ToString());
+            Assert.True(Texts.Has(AchievementTexts.NameKey(e.id)), e.id);
+            Assert.True(Texts.Has(AchievementTexts.GoalKey(e.counter)), e.counter.ToString());
+            Assert.True(Texts.Has(AchievementTexts.UnitKey(e.counter)), e.counter.ToString());
         }
         // every creature, exhibit and hall has its own
         Assert.Equal(BioContent.Default.creatures.Length, c.achievements.Count(e => e.counter == AchievementCounter.creature));

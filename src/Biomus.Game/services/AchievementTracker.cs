@@ -24,7 +24,6 @@ public sealed class AchievementTracker : Component
     private readonly List<int> earnedNow = new();
     private float timer;
     private bool started;
-    private readonly StringBuilder buffer = new(64);
 
     public Achievements? Model => model ??= Achievements.ForInstalledContent(Prefs.Store);
 
@@ -72,15 +71,15 @@ public sealed class AchievementTracker : Component
         if (toast == null || toast.destroyed) return;
         if ((credit && earnedNow.Count > 1) || earnedNow.Count >= SummaryFrom)
         {
-            string title = AchievementTexts.Get("achievement.toast.summary").Replace("{0}", earnedNow.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            string caption = credit ? AchievementTexts.Get("achievement.toast.summaryText") : AchievementTexts.Get("achievement.toast.title");
+            string title = Texts.Format("achievement.toast.summary", "n", earnedNow.Count);
+            string caption = Texts.Get(credit ? "achievement.toast.summaryText" : "achievement.toast.title");
             toast.Enqueue(new AchievementToast.Item(title, caption, "icon/star", crystals));
             return;
         }
         foreach (int i in earnedNow)
         {
             var e = m.entries[i];
-            toast.Enqueue(new AchievementToast.Item(AchievementTexts.Get("achievement." + e.id), AchievementTexts.Get("achievement.toast.title"), e.icon, e.crystals));
+            toast.Enqueue(new AchievementToast.Item(Texts.Get(AchievementTexts.NameKey(e.id)), Texts.Get("achievement.toast.title"), e.icon, e.crystals));
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class AchievementsPage : SettingsPage
         if (m == null) return;
         if (values.Length != m.Count) values = new double[m.Count];
         m.Progress(values);
-        var lang = AchievementTexts.Current;
+        string lang = Texts.Language;
         int earned = 0;
         for (int i = 0; i < m.Count && i < tiles.Count; i++)
         {
@@ -100,48 +100,48 @@ public sealed class AchievementsPage : SettingsPage
             t.icon.spriteName = secret ? "icon/lock" : e.icon;
             t.icon.color = done ? UpgradeLook.Accent : UpgradeLook.LockTile;
             t.lockMark.gameObject.SetActive(!done && !secret);
-            t.title.text = secret ? "?" : AchievementTexts.Get("achievement." + e.id, lang);
-            t.goal.text = secret ? AchievementTexts.Get("achievement.page.hiddenGoal", lang) : Goal(m, e, lang);
+            t.title.text = secret ? "?" : Texts.In(lang, AchievementTexts.NameKey(e.id));
+            t.goal.text = secret ? Texts.In(lang, "achievement.page.hiddenGoal") : Goal(m, e, lang);
             t.barBack.gameObject.SetActive(!secret && !done);
             t.fill.fillAmount = (float)Math.Clamp(values[i] / e.goal, 0, 1);
             t.figure.color = done ? UpgradeLook.Accent : UpgradeLook.Muted;
             if (done)
             {
                 var at = m.EarnedAt(i);
-                t.figure.text = at is { } d ? AchievementTexts.Get("achievement.page.earned", lang).Replace("{0}", Date(d, lang)) : "\u2713";
+                t.figure.text = at is { } d ? Texts.In(lang, "achievement.page.earned").Replace("{date}", Date(d, lang)) : "\u2713";
             }
             else t.figure.text = secret ? "" : Figure(e, values[i], lang);
             t.reward.text = "+" + e.crystals.ToString(CultureInfo.InvariantCulture);
         }
         if (summary != null)
-            summary.text = AchievementTexts.Get("achievement.page.summary", lang)
-                .Replace("{0}", earned.ToString(CultureInfo.InvariantCulture)).Replace("{1}", m.Count.ToString(CultureInfo.InvariantCulture));
+            summary.text = Texts.In(lang, "achievement.page.summary")
+                .Replace("{earned}", earned.ToString(CultureInfo.InvariantCulture)).Replace("{total}", m.Count.ToString(CultureInfo.InvariantCulture));
         if (summaryFill != null) summaryFill.fillAmount = m.Count > 0 ? earned / (float)m.Count : 0;
     }
 
     static readonly Color Earned = Color.FromHex("#1D5A4A");
 
     /// <summary>"Tap 1 000 times", "Complete the Dog".</summary>
-    public static string Goal(Achievements m, AchievementContent.Entry e, AchievementTexts.Lang lang)
+    public static string Goal(Achievements m, AchievementContent.Entry e, string lang)
     {
-        string key = "achievement.goal." + e.counter;
-        if (e.goal == 1 && AchievementTexts.Has(key + ".one")) key += ".one";
-        string text = AchievementTexts.Get(key, lang);
-        if (text.Contains("{0}"))
+        string key = AchievementTexts.GoalKey(e.counter);
+        if (e.goal == 1 && Texts.Has(key + ".one")) key += ".one";
+        string text = Texts.In(lang, key);
+        if (text.Contains("{goal}"))
         {
             var sb = new StringBuilder();
-            if (e.counter is AchievementCounter.away or AchievementCounter.playSeconds)
-                AchievementTexts.Number(sb, e.goal / 3600).Append(' ').Append(AchievementTexts.Unit(e.counter, e.goal / 3600, lang));
-            else AchievementTexts.Number(sb, e.goal);
-            text = text.Replace("{0}", sb.ToString());
+            string goal = e.counter is AchievementCounter.away or AchievementCounter.playSeconds
+                ? AchievementTexts.Unit(e.counter, e.goal / 3600, AchievementTexts.Number(sb, e.goal / 3600).ToString(), lang)
+                : AchievementTexts.Number(sb, e.goal).ToString();
+            text = text.Replace("{goal}", goal);
         }
-        if (text.Contains("{1}")) text = text.Replace("{1}", NameOf(m, e, lang));
+        if (text.Contains("{name}")) text = text.Replace("{name}", NameOf(m, e, lang));
         return text;
     }
 
-    private static string NameOf(Achievements m, AchievementContent.Entry e, AchievementTexts.Lang lang)
+    private static string NameOf(Achievements m, AchievementContent.Entry e, string lang)
     {
-        bool ru = lang == AchievementTexts.Lang.Ru;
+        bool ru = lang == Texts.Russian;
         switch (e.counter)
         {
             case AchievementCounter.creature when m.bio != null && e.creature < m.bio.creatures.Length:
@@ -158,18 +158,16 @@ public sealed class AchievementsPage : SettingsPage
     }
 
     /// <summary>"734 / 1 000 taps"; times in whole hours.</summary>
-    public string Figure(AchievementContent.Entry e, double value, AchievementTexts.Lang lang)
+    public string Figure(AchievementContent.Entry e, double value, string lang)
     {
         double v = value, g = e.goal;
         if (e.counter is AchievementCounter.away or AchievementCounter.playSeconds) { v = Math.Floor(v / 3600); g /= 3600; }
         sb.Clear();
         sb.Append(AchievementTexts.Number(num, v)).Append(" / ").Append(AchievementTexts.Number(num, g));
-        string unit = AchievementTexts.Unit(e.counter, g, lang);
-        if (unit.Length > 0) sb.Append(unit == "%" ? "" : " ").Append(unit);
-        return sb.ToString();
+        return AchievementTexts.Unit(e.counter, g, sb.ToString(), lang);
     }
 
-    public static string Date(DateTime d, AchievementTexts.Lang lang) => lang == AchievementTexts.Lang.En
+    public static string Date(DateTime d, string lang) => lang == Texts.English
         ? d.ToString("d MMM yyyy", CultureInfo.InvariantCulture)
         : d.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture);
 
@@ -184,13 +182,7 @@ public sealed class AchievementsPage : SettingsPage
         float canvasW = UIRoot.Width, canvasH = UIRoot.Height;
         // the window keeps clear of the ad banner's strip at the bottom
         float panelW = MathF.Min(680f, canvasW - 40f), panelH = MathF.Min(1040f, canvasH - 240f);
-        var panel = BuildWindow(page, root, panelW, panelH, "Achievements", "Достижения", out float top);
-        // the window's title in the language of the text tables
-        if (panel.transform.Find("Title")?.gameObject.GetComponent<Label>() is { } title)
-        {
-            if (title.gameObject.GetComponent<Localizations>() is { } loc) loc.enabled = false;
-            title.text = AchievementTexts.Get("achievement.page.title");
-        }
+        var panel = BuildWindow(page, root, panelW, panelH, "achievement.page.title", out float top);
         if (panel.transform.Find("HeaderGlyph")?.gameObject.GetComponent<SpriteWidget>() is { } glyph) glyph.spriteName = "icon/star";
         float cx = canvasW / 2, left = cx - panelW / 2;
 

@@ -16,6 +16,8 @@ public sealed class OfflineCashController : Component
 {
     public const string OfflineTimeKey = "OfflineTimeValue";
     public const string FirstTimeKey = "FirstTimeForOffline";
+    /// <summary>The time away (seconds) of an offer shown and not yet collected: a quit or a crash does not lose it.</summary>
+    public const string PendingKey = "OfflinePendingSeconds";
     /// <summary>An absence must be longer than this (seconds) to be paid.</summary>
     public const double MinimumAbsenceSeconds = 120;
     /// <summary>Game seconds after the last background or foreground report that end the ads pause.</summary>
@@ -99,6 +101,10 @@ public sealed class OfflineCashController : Component
         if (!HasGame) return;
         difference = GetDifference();
         if (difference.TotalSeconds > MinimumAbsenceSeconds) PlayStats.Returned(Prefs.Store, difference.TotalSeconds);
+        // an offer left unanswered at the last quit is offered again, with the time away since
+        double pending = Prefs.GetDouble(PendingKey, 0d);
+        if (pending > 0 && difference > TimeSpan.Zero) difference += TimeSpan.FromSeconds(pending);
+        else if (pending > 0) difference = TimeSpan.FromSeconds(pending);
         if (difference.TotalSeconds > MinimumAbsenceSeconds && !IsTutorial)
         {
             float share = Entry(offlineMaxLevels, ShareLevel, DefaultSharePercent);
@@ -107,6 +113,10 @@ public sealed class OfflineCashController : Component
             float away = (float)difference.TotalSeconds;
             float paid = Math.Clamp(away, 0f, maxSeconds);
             offlineMoney = paid * (Income * (share / 100f));
+            // the offer holds the time away from now on, and the leaving moment follows the game again,
+            // so the time the game runs with the popup open is never paid as an absence
+            Prefs.SetDouble(PendingKey, difference.TotalSeconds);
+            SetOfflineTime();
             ShowPopup(away, maxSeconds, share);
         }
         MakeNotification();
@@ -150,6 +160,13 @@ public sealed class OfflineCashController : Component
 
     public void SetOfflineTime() => StoredMoment.Write(offlineTimerPrefKey, Clock.Now);
 
+    /// <summary>The offer was collected: its time away is paid.</summary>
+    private void Collected()
+    {
+        Prefs.DeleteKey(PendingKey);
+        SetOfflineTime();
+    }
+
     // ---------------- collecting ----------------
 
     public void CollectMoney()
@@ -158,18 +175,17 @@ public sealed class OfflineCashController : Component
         popup?.SetActive(false);
         Pay(offlineMoney);
         TweenCells();
-        SetOfflineTime();
+        Collected();
     }
 
     public void CollectForCrystals()
     {
         if (!HasGame) return;
-        if (!CheckCrystals(crystalPrice)) return;
+        if (!Purchases.PayCrystals(GM, crystalPrice)) return;
         popup?.SetActive(false);
         Pay(offlineMoney * CrystalsMultiplier);
         TweenCells();
-        SpendCrystals(crystalPrice);
-        SetOfflineTime();
+        Collected();
         AnalyticsEventer.AddLog(CrystalsEvent);
     }
 
@@ -183,7 +199,7 @@ public sealed class OfflineCashController : Component
         popup?.SetActive(false);
         Pay(offlineMoney * AdsMultiplier);
         TweenCells();
-        SetOfflineTime();
+        Collected();
         AnalyticsEventer.AddLog(AdsEvent);
     }
 
@@ -197,8 +213,6 @@ public sealed class OfflineCashController : Component
     private int? LengthLevel => GM?.OfflineLengthLevel;
     private bool IsTutorial => GM?.GuideRunning ?? false;
     private void Pay(double amount) => GM?.AddCells(amount);
-    private bool CheckCrystals(int c) => GM?.CheckCrystals(c) ?? false;
-    private void SpendCrystals(int c) => GM?.SpendCrystals(c);
     private string CrystalsEvent => crystalsEvent ??= "CRYSTALS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
     private string AdsEvent => adsEvent ??= "ADS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
 
@@ -242,10 +256,7 @@ public sealed class OfflineCashController : Component
         else Initialization();
     }
 
-    protected override void OnApplicationQuit()
-    {
-        if (!PopupShowing) SetOfflineTime();
-    }
+    protected override void OnApplicationQuit() => SetOfflineTime();
 
     // ---------------- the reminder ----------------
 

@@ -47,7 +47,7 @@ public sealed partial class BioUpgradeManager
 
     private readonly StringBuilder creatureBuffer = new(24);
 
-    private bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
+    internal bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
 
     // ---------------- list look ----------------
 
@@ -118,9 +118,8 @@ public sealed partial class BioUpgradeManager
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
         var gm = BioGameManager.Instance;
-        if (gm != null && gm.CheckMoney(c.cost))
+        if (Purchases.Pay(gm, c.cost))
         {
-            gm.SpendMoney(c.cost);
             int bought = creatureToBuy;
             UnlockCreature(bought);
             AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCells");
@@ -138,12 +137,11 @@ public sealed partial class BioUpgradeManager
         var c = creatures[creatureToBuy];
         var gm = BioGameManager.Instance;
         if (gm == null) return;
-        if (!gm.CheckCrystals(c.costCrystalls))
+        if (!Purchases.PayCrystals(gm, c.costCrystalls))
         {
             BioUIController.Instance?.popupNoCrystals?.SetActive(true);
             return;
         }
-        gm.SpendCrystals(c.costCrystalls);
         int bought = creatureToBuy;
         UnlockCreature(bought);
         AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCrystals");

@@ -120,6 +120,7 @@ public sealed class MuseumChooser : Component
         t.button = t.root.AddComponent<Button>();
         t.button.tintTarget = face;
         t.button.onClick += () => Tap(t.exhibit);
+        PriceLook.Add(t.root, null, t.root, pos + new Vector2(TileW / 2 - 22, 66), t.button, () => CanPayFor(t.exhibit), new Label?[] { t.status });
         return t;
     }
 
@@ -155,6 +156,21 @@ public sealed class MuseumChooser : Component
         if (manager == null || !manager.ValidCategory(cat)) return;
         shownCategory = cat;
         Refresh();
+    }
+
+    /// <summary>An open exhibit, or one whose coins or crystals price is covered now (a video always is).</summary>
+    public bool CanPayFor(int exhibit)
+    {
+        var um = manager;
+        var c = um?.Exhibit(shownCategory, exhibit);
+        if (um == null || c == null || um.IsPlayable(shownCategory, exhibit)) return true;
+        var gm = MusGameManager.Instance;
+        return c.priceType switch
+        {
+            MusPrice.Coins => Affordability.Money(gm, c.costFloat),
+            MusPrice.Crystals => Affordability.Crystals(gm, c.costInt),
+            _ => true,
+        };
     }
 
     /// <summary>A tile was tapped: choose an open exhibit, else try its price.</summary>

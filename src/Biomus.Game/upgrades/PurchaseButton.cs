@@ -31,8 +31,12 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     public float timerSoundError;
     public float timerSoundClick;
 
-    // the levels one purchase adds: the multiplier's, or with MAX what the balance pays for
-    private int Multiplier => Manager is { } m ? m.LevelsFor(myUpgradeInfo, Mode.Balance) : 1;
+    /// <summary>The purchase the button offers now: its levels, price and the income they add.</summary>
+    public PurchaseQuote quote;
+
+    private int Request => Manager?.LevelsRequest ?? 1;
+    private PurchaseQuote Offer(UpgradeInfo info) =>
+        Purchases.Quote(info, PurchaseKind.Levels, Request, Mode.Balance, Mode.Game?.PrestigeBonus ?? 1f);
 
     // ---------------- binding and drawing ----------------
 
@@ -52,7 +56,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (info != null)
         {
             levelsLeft = info.maxLevel - info.level;
-            cost = info.BaseCost(Multiplier);
+            quote = Offer(info);
+            cost = quote.Price;
         }
         UpdateUI();
     }
@@ -65,12 +70,10 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             NoInfo();
             return;
         }
-        int mult = Multiplier;
-
         if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(info.level));
         if (rateTxt != null)
         {
-            NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append(NumberFormat.PerSecond);
+            NumberFormat.MoneyInto(buffer, quote.IncomeAdded, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
         }
         if (costText != null)
@@ -79,7 +82,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             SetShown(costText.transform.Parent?.gameObject, levelsLeft > 0);
         }
         if (levelsToAddText != null)
-            levelsToAddText.SetText(buffer.Clear().Append('+').Append(Math.Min(levelsLeft, mult)));
+            levelsToAddText.SetText(buffer.Clear().Append('+').Append(quote.Levels));
 
         a = CheckIsAvailable();
         SetShown(locker, !a);
@@ -157,6 +160,12 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     {
         if (NoInfo()) return;
         myUpgradeInfo!.AddLevels(l);
+        ShowLevelsAdded(l);
+    }
+
+    /// <summary>Redraws after levels were added and shows "+l" at the button.</summary>
+    private void ShowLevelsAdded(int l)
+    {
         UpdateUI();
         Mode.NextPlusLevel(l, gameObject);
     }
@@ -177,8 +186,10 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             return;
         }
 
-        if (!CheckIsEnoughMoney())
+        var bought = Purchases.Buy(mode.Game, info!, PurchaseKind.Levels, Request);
+        if (!bought.CanBuy)
         {
+            UpdateCost();
             if (isPressed && timerSoundError > 0) return;
             mode.NextNotEnough();
             mode.SoundError();
@@ -186,11 +197,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             return;
         }
 
-        double price = cost;
-        if (Manager is { BuyMax: true }) PlayStats.Count(Prefs.Store, PlayStats.MaxBuysKey);
-        BuyBoost(Math.Min(levelsLeft, Multiplier));
+        ShowLevelsAdded(bought.Levels);
         Bump();
-        mode.SpendMoney(price);
         Manager?.UpdateUIAll();
         UpdateCost();
         if (tutorial) mode.TutorialAddFill(5);

@@ -225,12 +225,8 @@ public abstract class UpgradeInfo
     /// <summary>Levels one purchase adds with the given multiplier amount.</summary>
     public int LevelsToBuy(int multiplier) => Math.Min(maxLevel - level, multiplier);
 
-    /// <summary>Price of a purchase of base levels; every level is priced at the current level.</summary>
-    public double BaseCost(int multiplier)
-    {
-        int n = LevelsToBuy(multiplier);
-        return (basicCost + costCoeff * level) * n * Math.Pow(1.001, level);
-    }
+    /// <summary>Price of a purchase of base levels (<see cref="Purchases.LevelsPrice"/>).</summary>
+    public double BaseCost(int multiplier) => Purchases.LevelsPrice(this, multiplier);
 
     /// <summary>The pseudo level of the next bonus level: one fifth of the maximum per bonus level.</summary>
     public int BonusPseudoLevel => (bonusLevel + 1) * (maxLevel / 5);

@@ -237,10 +237,11 @@ public static class BoostScreen
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         var pill = PressPill(go, b, "PricePill", 64, UpgradeLook.Accent, PriceEdge);
-        Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
+        var priceIcon = Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
         var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
         price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
+        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon);
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;
@@ -292,8 +293,9 @@ public static class BoostScreen
         // a light band along the top edge reads as the face's raised rim
         Ui.Sprite(pill, "Shine", "rounded", 0, -PillHeight / 2 + 7, PillWidth - 28, 6, Color.white.WithAlpha(0.35f), 3);
         var up = pill.transform.localPosition;
+        // a price out of reach does not go down under the finger
         cardButton.onPress += pressed =>
-            pill.transform.localPosition = pressed ? up + new Vector3(0, PillDepth - 1, 0) : up;
+            pill.transform.localPosition = pressed && (pill.GetComponent<PriceLook>()?.ShowsAffordable ?? true) ? up + new Vector3(0, PillDepth - 1, 0) : up;
         return pill;
     }
 
@@ -310,7 +312,7 @@ public static class BoostScreen
                 return "+" + NumberFormat.MoneyInto(sb, value, "{0:F1}");
             case ShopType.Roulette:
                 int n = (int)value;
-                return "+" + PrizeText.Spins(n, Ru);
+                return "+" + PrizeText.Spins(n);
             default:
                 return "";
         }
@@ -319,8 +321,8 @@ public static class BoostScreen
     private static string Duration(float seconds)
     {
         int s = (int)seconds;
-        if (s >= 3600 && s % 3600 == 0) return (s / 3600).ToString(NumberFormat.Culture) + (Ru ? " ч" : " h");
-        return (s / 60).ToString(NumberFormat.Culture) + (Ru ? " мин" : " min");
+        if (s >= 3600 && s % 3600 == 0) return Texts.Format("unit.hours", "n", (s / 3600).ToString(NumberFormat.Culture));
+        return Texts.Format("unit.minutes", "n", (s / 60).ToString(NumberFormat.Culture));
     }
 
     // ---------------- time travel, after double income, boost offers ----------------

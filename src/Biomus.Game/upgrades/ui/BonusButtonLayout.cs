@@ -16,7 +16,7 @@ public static class BonusButtonLayout
     {
         public GameObject root = null!, priceCells = null!, priceAds = null!;
         public Label name = null!, level = null!, cost = null!, levelsToAdd = null!;
-        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!, pill = null!;
         public TweenScale bump = null!;
     }
 
@@ -28,6 +28,7 @@ public static class BonusButtonLayout
         var b = UpgradeButtonBase.AddTo<T>(c.root, c.name, c.icon, c.level, c.fill, c.cost, c.levelsToAdd, c.bump);
         b.priceCells = c.priceCells;
         b.priceAds = c.priceAds;
+        PriceLook.Add(c.priceCells, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost }, c.currencyIcon);
         return b;
     }
 
@@ -48,7 +49,7 @@ public static class BonusButtonLayout
         Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
 
         var priceCells = Ui.Node(body, "PriceCells", 0, py);
-        Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
+        var pill = Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
         var currency = Ui.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
         var cost = Ui.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
 
@@ -61,7 +62,7 @@ public static class BonusButtonLayout
         return new Card
         {
             root = root, name = nameLabel, icon = icon, level = level, fill = fill, cost = cost, levelsToAdd = levelsToAdd,
-            priceCells = priceCells, priceAds = priceAds, bump = bump, currencyIcon = currency,
+            priceCells = priceCells, priceAds = priceAds, bump = bump, currencyIcon = currency, pill = pill,
         };
     }
 }

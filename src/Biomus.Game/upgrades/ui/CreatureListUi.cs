@@ -137,9 +137,12 @@ public static class CreatureListUi
         Ui.Sprite(locked, "Padlock", UpgradeLook.LockIcon, -CardWidth / 2 + 28, -CardHeight / 2 + 28, 40, 40, UpgradeLook.LockTile, 10);
         if (c.cost > 1f)
         {
-            Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
-            Ui.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
-                -38, 76, 120, 24, UpgradeLook.Accent);
+            var cellIcon = Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
+            var price = Ui.Text(locked, "Price", "", -38, 76, 120, 24, UpgradeLook.Accent);
+            AmountLabel.On(price, c.cost);
+            double cost = c.cost;
+            PriceLook.Add(locked, null, locked, new Vector2(CardWidth / 2 - 22, 76), null, () => Affordability.Money(BioGameManager.Instance, cost),
+                new Label?[] { price }, cellIcon);
         }
         else
         {
@@ -218,12 +221,16 @@ public static class CreatureListUi
         // priced: cells or crystals
         var priced = Ui.Node(panel, "PriceButtons", 0, 130);
         var cells = MakeButton(priced, "BuyForCells", 0, 0, 460, 96, UpgradeLook.Accent, 24);
-        Ui.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
+        var cellsIcon = Ui.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
         var cellsPrice = Ui.Text(cells.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.OnAccent);
+        PriceLook.Add(cells.gameObject, (SpriteWidget)cells.tintTarget!, cells, () => manager.ValidCreature(manager.creatureToBuy)
+            && Affordability.Money(BioGameManager.Instance, manager.creatures[manager.creatureToBuy].cost), new Label?[] { cellsPrice }, cellsIcon);
         cells.onClick += () => manager.TryToBuyCreature(manager.creatureToBuy);
         var crystals = MakeButton(priced, "BuyForCrystals", 0, 118, 460, 96, UpgradeLook.Video, 24);
-        Ui.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
+        var crystalsIcon = Ui.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
         var crystalsPrice = Ui.Text(crystals.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.Text);
+        PriceLook.Add(crystals.gameObject, (SpriteWidget)crystals.tintTarget!, crystals, () => manager.ValidCreature(manager.creatureToBuy)
+            && Affordability.Crystals(BioGameManager.Instance, manager.creatures[manager.creatureToBuy].costCrystalls), new Label?[] { crystalsPrice }, crystalsIcon);
         crystals.onClick += () => manager.TryToBuyCreatureCrystals(manager.creatureToBuy);
 
         // conditional: the condition, then either what is still missing or the free unlock

@@ -48,6 +48,13 @@ public sealed class PriceSelectorPopup : Component
         if (priceText != null && cellsPriceText != null) cellsPriceText.SetText(priceText.text);
     }
 
+    /// <summary>The extra on offer has a level left and its cells price is covered now.</summary>
+    public bool CellsCovered()
+    {
+        var e = BioUIController.Instance is { extraTmp: { destroyed: false } t } ? t : extra;
+        return e != null && e.levelsLeft > 0 && e.CheckIsEnoughMoney();
+    }
+
     public void ChooseVideo()
     {
         if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorLeft();
@@ -118,6 +125,8 @@ public sealed class PriceSelectorPopup : Component
         p.btnVideo = video;
         p.btnCells = cells;
         p.btnClose = close;
+        PriceLook.Add(cells.gameObject, (SpriteWidget)cells.tintTarget!, cells, p.CellsCovered, new Label?[] { cellsLabel },
+            cells.transform.Find("Glyph")!.gameObject.GetComponent<SpriteWidget>());
         overlayButton.onClick += p.Close;
         root.SetActive(false);
         return p;
