@@ -349,10 +349,10 @@ public sealed class Sim
     /// <summary>Crystals go where they shorten the game most: a day of income at once, the best rate of the shop.</summary>
     private void SpendCrystals()
     {
-        const int price = 60;
-        const float day = 86400f;
+        // the shop's time travel with the most income per crystal
+        var best = BoostScreen.Items.Where(i => i.type == ShopType.TimeTravel).OrderByDescending(i => i.value / i.price).First();
         // never just before a prestige, which would throw the balance away
         if (gm.PrestigeAvailable()) return;
-        while (gm.Crystalls >= price) gm.TimeTravelForCrystals(price, day);
+        while (gm.Crystalls >= best.price) gm.TimeTravelForCrystals(best.price, best.value);
     }
 }
