@@ -44,6 +44,9 @@ public abstract class BonusButton : UpgradeButtonBase, IClickHandler
         UpdateUI();
     }
 
+    /// <summary>A video level is always on offer; a level for the currency when it is covered.</summary>
+    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || CheckIsEnoughMoney());
+
     public void IsAds()
     {
         var info = myUpgradeInfo;

@@ -52,6 +52,9 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
 
     public bool CheckIsEnoughMoney() => Mode.CheckMoney(cost);
 
+    /// <summary>A level is left and the price is covered now: what the price look shows.</summary>
+    public virtual bool CanBuyNow() => levelsLeft > 0 && CheckIsEnoughMoney();
+
     /// <summary>Logs the missing item under the button's name; true when there is none.</summary>
     protected bool NoInfo()
     {
