@@ -126,9 +126,9 @@ public class PrestigeTests
         Assert.Equal(1, g.analytics.events.Count(e => e.name == "Prestige" && (e.parameters == null || e.parameters.Length == 0)));
         Assert.Equal("x1.5", g.ui.prestigeUnderBtn.text);
 
-        // a tap at click-bonus level 0 pays 50 x 1.5; the income is (rate + 10) x 1.5
+        // a tap at click-bonus level 0 pays the content's tap x 1.5; the income is (rate + 10) x 1.5
         g.gm.ClickCell(0);
-        Assert.Equal(75f, g.gm.CellsForClickLast);
+        Assert.Equal(Content.basicCellForClick * 1.5, g.gm.CellsForClickLast, 6);
         var heart = g.um.creatures[0].groupInfos[0].upgradeInfos[0];
         heart.SetLevel(10);
         Assert.Equal((g.um.CountRate() + 10f) * 1.5f, g.gm.globalBoost);
