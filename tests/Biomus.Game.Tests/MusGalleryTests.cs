@@ -25,18 +25,19 @@ public class MusGalleryTests
     {
         var (g, gal) = Open();
         using var _ = g;
-        var t = Tile(gal, 0, 1); // the marble statue, 1.5M coins
+        var t = Tile(gal, 0, 1); // the marble statue, priced in coins
+        double price = g.um.museumCategories[0].creatures[1].costFloat;
         Assert.True(t.statusLocked!.ActiveSelf);
         Assert.True(t.priceCoins!.ActiveSelf);
         Assert.False(t.priceCrystals!.ActiveSelf);
-        Assert.Equal(NumberFormat.MoneyInto(new(), 1500000f, "{0:F1}").ToString(), t.txtCoins!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), price, "{0:F1}").ToString(), t.txtCoins!.text);
 
         // not enough coins: refused, nothing changes
         g.host.Click(t.gameObject);
         Assert.False(g.um.museumCategories[0].creatures[1].isUnlocked);
         Assert.True(t.statusLocked.ActiveSelf);
 
-        g.gm.moneys[0] = 2_000_000f;
+        g.gm.moneys[0] = price + 500_000d;
         g.gm.moneys[1] = 5_000_000f;
         g.host.Click(t.gameObject);
         Assert.True(g.host.Log.Contains("Locked!"));

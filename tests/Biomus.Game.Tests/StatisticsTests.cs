@@ -35,9 +35,10 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(gained, game.prefs.GetDouble(PlayStats.CellsEarnedKey) - earnedBefore, 6);
 
         int crystals = game.gm.Crystalls;
+        int earned = Int(PlayStats.CrystalsEarnedKey); // the first tap's and the first combo's achievements paid some
         game.gm.AddCrystals(7);
         game.gm.SpendCrystals(4);
-        Assert.Equal((7, 4, crystals + 3), (Int(PlayStats.CrystalsEarnedKey), Int(PlayStats.CrystalsSpentKey), game.gm.Crystalls));
+        Assert.Equal((earned + 7, 4, crystals + 3), (Int(PlayStats.CrystalsEarnedKey), Int(PlayStats.CrystalsSpentKey), game.gm.Crystalls));
 
         double played = game.prefs.GetDouble(PlayStats.PlaySecondsKey);
         game.host.Run(61f, 0.5f);

@@ -59,7 +59,7 @@ public static class Purchases
     public const double LevelGrowth = 1.001;
 
     /// <summary>How bulk purchases are priced (the benchmarks compare both; the game keeps one).</summary>
-    public static BulkPricing Bulk = BulkPricing.CurrentLevelTimesN;
+    public static BulkPricing Bulk = BulkPricing.SumOfLevels;
 
     // ---------------- prices ----------------
 
@@ -168,10 +168,20 @@ public static class Purchases
         var q = Quote(gm, u, kind, request);
         if (!q.CanBuy || gm == null) return q;
         gm.SpendMoney(q.Price);
+        if (kind == PurchaseKind.Levels && request == Max) PlayStats.Count(Prefs.Store, PlayStats.MaxBuysKey);
         if (kind == PurchaseKind.Bonus) u.BonusAddLevels(q.Levels);
         else u.AddLevels(q.Levels);
+        if (kind == PurchaseKind.Levels && u.level >= u.maxLevel)
+        {
+            // a part complete pays its crystals; the last part marks its creature or exhibit completed
+            if (u.isLast) Prefs.SetInt(u.CompletionKey, 1);
+            gm.AddCrystals(CompletionReward(u));
+        }
         return q;
     }
+
+    /// <summary>Crystals a part pays when its last level is bought: 15 for a creature's or exhibit's last part, else 1.</summary>
+    public static int CompletionReward(UpgradeInfo u) => u.isLast ? 15 : 1;
 
     /// <summary>Pays <paramref name="price"/> of the chosen currency (a creature, an exhibit); false, with nothing spent, when it is short.</summary>
     public static bool Pay(ModeGameManager? gm, double price)

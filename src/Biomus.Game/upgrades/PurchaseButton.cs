@@ -219,17 +219,14 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         Sounds?.PlaySound(Sounds.soundFullUpgrade);
         EventComplete();
         mode.StartFireWorks();
-        int reward = 1;
         if (info!.isLast)
         {
             Debug.Log("End Creature");
             Sounds?.PlaySound(Sounds.soundWin);
-            Prefs.SetInt(info.CompletionKey, 1);
             mode.CreatureCompleted(info, this);
-            reward = 15;
         }
-        mode.AddCrystals(reward);
-        mode.TweenCrystals(reward);
+        // the purchase paid the crystals; the screen flies them in
+        mode.TweenCrystals(Purchases.CompletionReward(info));
         mode.Vibrate(30);
         mode.ResetUpgradeTables();
     }

@@ -274,6 +274,8 @@ public static partial class SceneKit
     public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r)
     {
         var factLine = r.infoText.transform.Parent?.gameObject;
+        // the achievements are watched from the start; their page is one of the settings'
+        AchievementTracker.AddTo(r.managers, gm);
         var popup = SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, factLine);
         if (World.Current.FindObjectOfType<HiddenInterfaceView>(includeInactive: true) is { } view && factLine != null)
         {
