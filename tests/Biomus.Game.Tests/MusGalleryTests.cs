@@ -185,7 +185,8 @@ public class MusGalleryTests
         g.gm.Core.AddTo(2, 1e9);
         g.host.Click(Tile(gal, 0, 1).gameObject);
         Assert.False(g.um.museumCategories[0].creatures[1].isUnlocked);
-        g.gm.Core.AddTo(0, 2_000_000);
+        double price = g.um.museumCategories[0].creatures[1].costFloat;
+        g.gm.Core.AddTo(0, price + 500_000);
         g.host.Click(Tile(gal, 0, 1).gameObject);
         Assert.True(g.um.museumCategories[0].creatures[1].isUnlocked);
         Assert.Equal(500_000, g.gm.moneys[0], 0);
