@@ -182,6 +182,9 @@ public class PrestigeTests
         Assert.Equal(2f, g.gm.X2);
         var heart0 = g.um.creatures[0].groupInfos[0].upgradeInfos[0];
         int fanfares = BioSoundManager.Instance!.soundUseBoost.playCount;
+        // the save's earlier progress has been credited with its achievements' crystals by now
+        int crystals = g.gm.Crystalls;
+        Assert.True(crystals > 37);
 
         g.gm.PrestigeYes();
         Assert.False(((MemoryPrefs)g.prefs).HasUnsavedChanges);
@@ -213,8 +216,8 @@ public class PrestigeTests
         Assert.Equal(10f * 1.5f, g.gm.globalBoost);
 
         // kept: crystals, the unlocked creature, completion records, the offline extras
-        Assert.Equal(37, g.gm.Crystalls);
-        Assert.Equal(37, g.prefs.GetInt("Crystals", -1));
+        Assert.Equal(crystals, g.gm.Crystalls);
+        Assert.Equal(crystals, g.prefs.GetInt("Crystals", -1));
         Assert.True(g.um.creatures[1].isUnlocked);
         Assert.Equal(1, g.prefs.GetInt("Creature1", 0));
         Assert.Equal(1, g.prefs.GetInt("CreatureCompeted0", 0));

@@ -168,6 +168,7 @@ public static class Purchases
         var q = Quote(gm, u, kind, request);
         if (!q.CanBuy || gm == null) return q;
         gm.SpendMoney(q.Price);
+        if (kind == PurchaseKind.Levels && request == Max) PlayStats.Count(Prefs.Store, PlayStats.MaxBuysKey);
         if (kind == PurchaseKind.Bonus) u.BonusAddLevels(q.Levels);
         else u.AddLevels(q.Levels);
         if (kind == PurchaseKind.Levels && u.level >= u.maxLevel)
@@ -187,6 +188,21 @@ public static class Purchases
     {
         if (gm == null || !(price >= 0) || !gm.CheckMoney(price)) return false;
         gm.SpendMoney(price);
+        return true;
+    }
+
+    /// <summary>True when balance <paramref name="currency"/> (a museum hall's coins, chosen or not) covers <paramref name="price"/>.</summary>
+    public static bool CanPayFrom(ModeGameManager? gm, int currency, double price) =>
+        gm != null && price >= 0 && currency >= 0 && currency < gm.Core.Wallet.Count && price <= gm.Core.Wallet[currency];
+
+    /// <summary>
+    /// Pays <paramref name="price"/> from balance <paramref name="currency"/> (an exhibit is paid in its own hall's
+    /// coins, whichever hall is being played); false, with nothing spent, when it is short.
+    /// </summary>
+    public static bool PayFrom(ModeGameManager? gm, int currency, double price)
+    {
+        if (!CanPayFrom(gm, currency, price)) return false;
+        gm!.Core.AddTo(currency, -price);
         return true;
     }
 
