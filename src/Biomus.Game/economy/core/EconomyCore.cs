@@ -332,7 +332,11 @@ public sealed class EconomyCore
             bool started = !combo;
             combo = true;
             manyClicks = 2f;
-            if (started) ComboStarted?.Invoke();
+            if (started)
+            {
+                Stats?.ComboReached();
+                ComboStarted?.Invoke();
+            }
         }
         cellsForClick = basicCellForClick * TapFactor() * X2Clicks * manyClicks;
         Add(cellsForClick);
@@ -348,6 +352,7 @@ public sealed class EconomyCore
         {
             anyClicks = 0;
             CountExtraClicksReward();
+            Stats?.GiftOpened();
             GiftOpened?.Invoke(extraClicksReward);
         }
         TapCounted?.Invoke();
@@ -380,6 +385,7 @@ public sealed class EconomyCore
     /// <summary>Adds time to a boost; a running boost gets longer, never stronger.</summary>
     public void AddBoost(BoostKind kind, float seconds)
     {
+        if (seconds > 1f) Stats?.BoostUsed();
         BoostAdded?.Invoke(seconds > 1f);
         // stored at once: the boost may have been paid for, and a quit before the next tick must keep it
         bool started = Of(kind).Add(seconds, store);
@@ -418,6 +424,7 @@ public sealed class EconomyCore
         {
             virusLook = 0;
             CountExtraClicksReward();
+            Stats?.VirusCaught();
             VirusBurst?.Invoke(extraClicksReward);
         }
         VirusLookChanged?.Invoke(virusLook);
