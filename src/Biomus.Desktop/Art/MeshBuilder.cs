@@ -29,8 +29,11 @@ public static class MeshBuilder
     /// </summary>
     public sealed class Sink
     {
-        internal float[] P = new float[3 * 4096], N = new float[3 * 4096];
-        internal byte[] C = new byte[4 * 4096];
+        // room for the largest part of the creatures at once: growing would throw away large arrays, which
+        // costs full collections later in play
+        internal float[] P = new float[3 * InitialVertices], N = new float[3 * InitialVertices];
+        internal byte[] C = new byte[4 * InitialVertices];
+        public const int InitialVertices = 1 << 17;
         internal int count;
         public int VertexCount => count;
         public ReadOnlySpan<float> Positions => P.AsSpan(0, count * 3);
@@ -80,6 +83,9 @@ public static class MeshBuilder
     }
 
     [ThreadStatic] private static Sink? shared;
+
+    /// <summary>Makes this thread's build buffers now (at start), so that no later build pays for them.</summary>
+    public static void Warm() => shared ??= new Sink();
 
     /// <summary>The mesh with its vertices in arrays of its own.</summary>
     public static MeshData Build(MeshDesc desc)

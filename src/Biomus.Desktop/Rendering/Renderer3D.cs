@@ -34,6 +34,7 @@ public sealed unsafe class Renderer3D : IDisposable
         shadowShader = new ShadowShader();
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader.Shader;
+        Biomus.Desktop.Art.MeshBuilder.Warm();
     }
 
     public bool ShaderValid => shader.Valid;
