@@ -57,8 +57,8 @@ public static class SaveSanitizer
             new(R(@"^PrestigeBonus$"), _ => Bonus(bio?.prestigeTable)),
             new(R(@"^Mus_PrestigeUsed$"), _ => Steps(mus?.prestigeTable)),
             new(R(@"^Mus_PrestigeBonus$"), _ => Bonus(mus?.prestigeTable)),
-            // a countdown below zero is one that ran out, as the game leaves it
-            new(R(@"^(X2Left|X2ClicksLeft)$"), _ => (-F, MaxBoostSeconds)),
+            // a countdown below zero is one that ran out, as the game leaves it; every boost's key ("X2Left", "X2ClicksLeft")
+            new(R("^(" + string.Join("|", BoostKind.All.Select(k => Regex.Escape(k.key))) + ")$"), _ => (-F, MaxBoostSeconds)),
             new(R(@"^CurrentCreature$"), _ => bio == null ? null : Index(bio.creatures.Length)),
             // one past the content's multipliers: MAX
             new(R(@"^CurrentMultiplier$"), _ => bio == null ? null : Index(bio.upgradeMultipliers.Length + 1)),
