@@ -183,6 +183,9 @@ public class UIWidgetTests
             ("one\r\ntwo  three", new[] { "one", "two  three" }),
             ("ab abcdefghijklm", new[] { "ab", "abcdefghij", "klm" }),
             ("a\n", new[] { "a", "" }),
+            // a path breaks after a separator, not inside a folder's or file's name
+            ("to /home/ab/biomus/x.txt", new[] { "to", "/home/ab/", "biomus/", "x.txt" }),
+            ("my-long-file_name", new[] { "my-long-", "file_name" }),
             ("", Array.Empty<string>()),
         };
         foreach (var (text, lines) in cases)

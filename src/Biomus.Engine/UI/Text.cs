@@ -271,7 +271,10 @@ public sealed class Label : Widget
         }
     }
 
-    /// <summary>Words (split at single spaces) fill a line while it fits; a word wider than the line breaks by characters.</summary>
+    /// <summary>
+    /// Words (split at single spaces) fill a line while it fits; a word wider than the line breaks after its
+    /// last separator ('/', '\\', '-', '_') that fits, or by characters when none does.
+    /// </summary>
     private void WrapParagraph(int start, int end, ITextMeasurer m, float fs)
     {
         float max = size.X;
@@ -297,6 +300,9 @@ public sealed class Label : Widget
                 {
                     int n = 1;
                     while (n < w1 - a && m.Measure(chars.AsSpan(a, n + 1), fs).X <= max) n++;
+                    // a path or a long name breaks after its last separator that fits, not inside a name
+                    for (int k = a + n - 1; k > a; k--)
+                        if (chars[k] is '/' or '\\' or '-' or '_') { n = k - a + 1; break; }
                     ranges.Add((a, n));
                     a += n;
                 }
