@@ -171,6 +171,8 @@ public static class SaveTool
             return why == null ? path : null;
         }
 
+        public string? Folder => host.DataPath;
+
         public IReadOnlyList<SaveBackups.Entry> Backups()
         {
             try { return new SaveBackups(host.DataPath).List(); }
