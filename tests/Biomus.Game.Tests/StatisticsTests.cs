@@ -110,7 +110,7 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(5, shown.Count);
         Assert.Same(page.bars[^1], shown[^1]);
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i].size.Y > shown[i - 1].size.Y);
-        Assert.Equal("100.0K/sec", page.chartTop!.text);
+        Assert.Equal("Peak 100.0K/sec", page.chartTop!.text); // the best minute of the hour, named so: it is not the income of now
         Assert.False(page.chartEmpty!.gameObject.ActiveSelf);
 
         game.prefs.SetInt(PlayStats.TapsKey, 1300);

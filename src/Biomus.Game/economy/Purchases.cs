@@ -191,6 +191,21 @@ public static class Purchases
         return true;
     }
 
+    /// <summary>True when balance <paramref name="currency"/> (a museum hall's coins, chosen or not) covers <paramref name="price"/>.</summary>
+    public static bool CanPayFrom(ModeGameManager? gm, int currency, double price) =>
+        gm != null && price >= 0 && currency >= 0 && currency < gm.Core.Wallet.Count && price <= gm.Core.Wallet[currency];
+
+    /// <summary>
+    /// Pays <paramref name="price"/> from balance <paramref name="currency"/> (an exhibit is paid in its own hall's
+    /// coins, whichever hall is being played); false, with nothing spent, when it is short.
+    /// </summary>
+    public static bool PayFrom(ModeGameManager? gm, int currency, double price)
+    {
+        if (!CanPayFrom(gm, currency, price)) return false;
+        gm!.Core.AddTo(currency, -price);
+        return true;
+    }
+
     /// <summary>
     /// Pays <paramref name="price"/> crystals (a shop item, an exchange, a crystal unlock); short of them the
     /// mode's not-enough feedback plays and nothing is spent.

@@ -75,6 +75,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         {
             NumberFormat.MoneyInto(buffer, quote.IncomeAdded, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
+            // a complete part adds nothing more: no "+1/sec" beside its "Complete"
+            SetShown(rateTxt.gameObject, levelsLeft > 0);
         }
         if (costText != null)
         {
@@ -168,6 +170,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         UpdateUI();
         Mode.NextPlusLevel(l, gameObject);
     }
+
+    /// <summary>The offer on the button (the multiplier's levels) would be bought by a tap now.</summary>
+    public override bool CanBuyNow() => myUpgradeInfo is { } info && levelsLeft > 0 && Affordability.Level(Mode.Game, info, PurchaseKind.Levels, Request);
 
     /// <summary>One purchase attempt.</summary>
     public void ClickEvent()

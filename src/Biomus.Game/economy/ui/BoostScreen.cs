@@ -239,7 +239,8 @@ public static class BoostScreen
         var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
         price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
-        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon);
+        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon,
+            pill.transform.Find("Rim")!.gameObject.GetComponent<SpriteWidget>());
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;
