@@ -18,7 +18,7 @@ public static class SaveTool
     {
         string? refusal = SaveVersioning.Migrate(prefs, SaveMigrations.Steps, new SaveBackups(folder), DateTime.Now, out _);
         if (refusal != null) return refusal;
-        SaveSanitizer.Run(prefs);
+        SaveSanitizer.Run(prefs, new SaveBackups(folder));
         prefs.Save();
         return null;
     }
@@ -102,6 +102,8 @@ public static class SaveTool
             var d = SaveCodec.Decode(text);
             int latest = SaveVersioning.Latest(SaveMigrations.Steps);
             if (d.SaveVersion > latest) { why = $"it holds a save of version {d.SaveVersion}, newer than this game knows ({latest})"; return null; }
+            if (d.Values.TryGetValue(SaveVersioning.VersionKey, out var v) && (v.Type != PrefType.Int || v.AsInt < 0 || v.AsInt > latest))
+            { why = $"its {SaveVersioning.VersionKey} is not a whole number from 0 to {latest}"; return null; }
             return d;
         }
         catch (InvalidDataException e) { why = e.Message; return null; }
@@ -204,7 +206,7 @@ public static class SaveTool
                 host.World.Scenes.LoadScene(0);
                 string? failed = save.ReplaceAll(d.Values);
                 if (failed != null) { host.ShowNotice($"The import could not be written ({failed}); your save was not changed.", 8f); return; }
-                SaveSanitizer.Run(save);
+                SaveSanitizer.Run(save, new SaveBackups(host.DataPath));
                 save.Save();
                 Debug.Log(done);
                 host.ShowNotice(done, 6f);
