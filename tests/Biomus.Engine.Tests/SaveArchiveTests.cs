@@ -10,7 +10,7 @@ public class SaveArchiveTests
         ["Nan"] = PrefValue.OfDouble(double.NaN),
         ["NegZero"] = PrefValue.OfFloat(-0f),
         ["Total Time"] = PrefValue.OfFloat(123.25f),
-        ["Text"] = PrefValue.OfString("two words\nand 100% «юникод»\t"),
+        ["Text"] = PrefValue.OfString("two words\nand 100% «γιούνικοντ»\t"),
         ["Empty"] = PrefValue.OfString(""),
         ["Sign"] = PrefValue.OfString("%"),
     };

@@ -222,11 +222,13 @@ public sealed class SavePageBackupsTests
     }
 
     [Theory]
-    [InlineData("English", "DAMAGED", "1 damaged: they cannot be restored.")]
-    [InlineData("Russian", "ПОВРЕЖДЕНА", "Повреждено: 1; их нельзя восстановить.")]
-    [InlineData("German", "BESCHÄDIGT", "Beschädigt: 1; sie lassen sich nicht wiederherstellen.")]
-    public void ADamagedBackupIsMarked(string language, string mark, string summary)
+    [InlineData("English", "en")]
+    [InlineData("Russian", "ru")]
+    [InlineData("German", "de")]
+    public void ADamagedBackupIsMarked(string language, string code)
     {
+        string mark = Texts.In(code, "save.backup_damaged");
+        string summary = Texts.In(code, "save.backups_damaged").Replace("{n}", "1");
         using var host = new HeadlessHost();
         host.Device.Language = language;
         var t = new DateTime(2027, 1, 2, 18, 30, 0);

@@ -26,8 +26,6 @@ public sealed class OfflineCashController : Component
     public const float DefaultLengthMinutes = 60f;
     public const float AdsMultiplier = 2.5f;
     public const float CrystalsMultiplier = 3f;
-    public const string ReminderRu = "Зайди сейчас, чтобы забрать награду!";
-    public const string ReminderEn = "Login now to get the reward!";
 
     public int crystalPrice = 5;
     /// <summary>The game manager of the scene (handed in by the scene; otherwise the mode being played).</summary>
@@ -265,7 +263,7 @@ public sealed class OfflineCashController : Component
         if (scheduler == null) return;
         if (LengthLevel is int l && l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
         tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);
-        offlineText = Device.IsRussian ? ReminderRu : ReminderEn;
+        offlineText = Texts.Get("offline.reminder");
         scheduler.MakeNotification(Device.Current.ApplicationName, offlineText, tmpTime, true, "icon_small", "icon_large", "null");
     }
 }

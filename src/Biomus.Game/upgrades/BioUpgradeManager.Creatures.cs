@@ -93,8 +93,8 @@ public sealed partial class BioUpgradeManager
         {
             if (creatureNeedInfo != null)
                 creatureNeedInfo.text = i == AllAnimalsCreature
-                    ? (Device.IsRussian ? "Все животные 100%" : "All animals 100%")
-                    : (Device.IsRussian ? "Панда 100%" : "Panda 100%");
+                    ? Texts.Get("creatures.all_animals_100")
+                    : Texts.Get("creatures.panda_100");
             bool free = FreeUnlockMet(i);
             creatureNeed?.SetActive(!free);
             creatureFree?.SetActive(free);
@@ -179,12 +179,12 @@ public sealed partial class BioUpgradeManager
         if (revealed)
         {
             if (c.portrait != null && c.bigPortrait != null) c.portrait.spriteName = c.bigPortrait;
-            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "МЕДВЕДЬ" : "BEAR";
+            if (c.nameTxt != null) c.nameTxt.text = Texts.Get("creatures.bear");
         }
         else
         {
             if (c.portrait != null && iconQuestion != null) c.portrait.spriteName = iconQuestion;
-            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "СЕКРЕТ" : "SECRET";
+            if (c.nameTxt != null) c.nameTxt.text = Texts.Get("creatures.secret");
         }
     }
 

@@ -189,7 +189,7 @@ public sealed class MuseumChooser : Component
         if (c.priceType == MusPrice.Previous)
         {
             var prev = um.Exhibit(cat, c.costInt);
-            ShellNotice.Show(Device.IsRussian ? "Сначала восстановите: " + prev?.DisplayName : "Restore first: " + prev?.DisplayName);
+            ShellNotice.Show(Texts.Format("chooser.restore_first", "name", prev?.DisplayName));
             MusGameManager.Instance?.SoundError();
             return;
         }
@@ -211,7 +211,6 @@ public sealed class MuseumChooser : Component
                 categoryMoney[c].SetText(NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
         }
         var exhibits = um.museumCategories[shownCategory].creatures;
-        bool ru = Device.IsRussian;
         int coinCat = um.currentCategory;
         for (int i = 0; i < tiles.Length; i++)
         {
@@ -231,7 +230,7 @@ public sealed class MuseumChooser : Component
             bool icon = false;
             string text;
             if (playable)
-                text = chosen ? (ru ? "В зале · " : "On show · ") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
+                text = chosen ? Texts.Get("chooser.show") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
             else switch (ex.priceType)
             {
                 case MusPrice.Coins:
@@ -250,11 +249,10 @@ public sealed class MuseumChooser : Component
                     icon = true;
                     t.priceIcon.spriteName = UpgradeLook.VideoIcon;
                     t.priceIcon.color = UpgradeLook.Video;
-                    text = ru ? "ВИДЕО" : "VIDEO";
+                    text = Texts.Get("chooser.video");
                     break;
                 default:
-                    text = ru ? "После: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName
-                              : "After: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
+                    text = Texts.Format("chooser.after", "name", exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName);
                     break;
             }
             if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);

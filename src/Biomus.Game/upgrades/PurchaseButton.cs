@@ -116,7 +116,6 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         var um = Manager;
         Color locked = um?.colorLocked ?? Color.red;
         Color unlockedColor = um?.colorUnlocked ?? Color.green;
-        bool ru = Device.IsRussian;
         for (int k = 0; k < n; k++)
         {
             var line = k < need.Length ? need[k] : null;
@@ -130,8 +129,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
                 bool lineMet = IsMet(reqs[k]);
                 buffer.Clear();
                 if (lineMet) buffer.Append(MetMark);
-                buffer.Append(ru ? "Нужно: " : "Needs ").Append(other == null ? "" : ru ? other.ruName : other.myName)
-                    .Append(ru ? ", ур. " : " level ").Append(reqs[k].level);
+                buffer.Append(Texts.Get("upgrade.needs")).Append(other == null ? "" : other.DisplayName)
+                    .Append(Texts.Get("upgrade.level")).Append(reqs[k].level);
                 line.SetText(buffer);
                 line.color = lineMet ? unlockedColor : locked;
             }
@@ -140,7 +139,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (n >= 4 && need.Length > 0 && need[0] is { } first)
         {
             SetShown(first.gameObject, true);
-            first.SetText(ru ? "Нужно: все части готовы" : "Needs every part complete");
+            first.SetText(Texts.Get("upgrade.needs_every_part_complete"));
             first.color = locked;
         }
         for (int k = n; k < need.Length; k++)

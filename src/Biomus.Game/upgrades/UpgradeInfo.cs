@@ -30,7 +30,9 @@ public abstract class UpgradeInfo
 
     // presentation
     public string myName = "empty";
-    public string ruName = "пусто";
+    /// <summary>The key of the name in the string tables (from the content); empty for an item made in code, which shows <see cref="myName"/> or <see cref="ruName"/>.</summary>
+    public string textKey = "";
+    public string ruName = Texts.In(Texts.Russian, "upgrade.empty_name");
     public string? icon;
     public MeshRenderer? model;
     public Material? oldMaterial;
@@ -107,7 +109,15 @@ public abstract class UpgradeInfo
     protected virtual bool Reverse => false;
 
     public int LevelsLeft => maxLevel - level;
-    public string DisplayName => Device.IsRussian ? ruName : myName;
+    public string DisplayName
+    {
+        get
+        {
+            if (textKey.Length > 0 && Texts.Has(textKey)) return Texts.Get(textKey);
+            // an item made in code has its two names only
+            return Texts.Language == Texts.Russian ? ruName : myName;
+        }
+    }
 
     /// <summary>Loads the item for a manager of its mode (none for the extras).</summary>
     public abstract void InitFor(UpgradeManagerBase? manager);

@@ -40,7 +40,7 @@ public static class BonusButtonLayout
         Ui.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
         var nameLabel = Ui.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
-        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(body, "Lv", Texts.Get("upgrade.lv"), left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = Ui.Text(body, "Level", "0", left + 136, top + 64, 50, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
         var fill = Ui.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
@@ -56,7 +56,7 @@ public static class BonusButtonLayout
         var priceAds = Ui.Node(body, "PriceAds", 0, py);
         Ui.Sprite(priceAds, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Video, 16);
         Ui.Sprite(priceAds, "VideoIcon", UpgradeLook.VideoIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
-        Ui.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
+        Ui.Text(priceAds, "VideoText", Texts.Get("upgrade.video"), -38, 0, 150, 26, UpgradeLook.Text);
         priceAds.SetActive(false);
 
         return new Card

@@ -45,7 +45,7 @@ public static class ExtraButtonLayout
 
         Ui.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
-        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(body, "Lv", Texts.Get("upgrade.lv"), left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = Ui.Text(body, "Level", "0", left + 138, top + 32, 64, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
         var nameLabel = Ui.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
@@ -59,7 +59,7 @@ public static class ExtraButtonLayout
         var iconCells = currency.gameObject;
         var iconAds = Ui.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
         var cost = Ui.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
-        var priceAds = Ui.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
+        var priceAds = Ui.Text(priceArea, "VideoText", Texts.Get("upgrade.video"), -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
         iconAds.SetActive(false);
         priceAds.SetActive(false);
 

@@ -54,7 +54,7 @@ public static class PurchaseButtonLayout
         var nameLabel = Ui.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
 
         var unlocked = Ui.Node(body, "Unlocked");
-        Ui.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(unlocked, "Lv", Texts.Get("upgrade.lv"), tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
         // each label's box ends where the next one starts, so large text grows into free room only
         var level = Ui.Text(unlocked, "Level", "0", tx + 40, 8, 84, 26, UpgradeLook.Accent);
         Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
