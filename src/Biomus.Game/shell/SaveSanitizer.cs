@@ -111,6 +111,11 @@ public static class SaveSanitizer
             // statistics
             new(R(@"^Stats_(PlaySeconds|CellsEarned|CoinsEarned)$"), StoredKind.Double, Amount),
             new(R(@"^Stats_(Taps|BestCombo|CreaturesCompleted|ExhibitsRestored|Prestiges|CrystalsEarned|CrystalsSpent|VideosWatched|DaysClaimed|Spins)$"), StoredKind.Int, Count),
+            // the achievements' counters and marks; an earned one is the moment it was earned
+            new(R(@"^Stats_(Combos|Gifts|Viruses|Boosts|LevelsBought|FullItems|MaxBuys)$"), StoredKind.Int, Count),
+            new(R(@"^Stats_LongestAway$"), StoredKind.Double, Amount),
+            new(R(@"^(Stats_PlayedBio|Stats_PlayedMuseum|Ach__Credited)$"), StoredKind.Int, Flag),
+            new(R(@"^Ach_[A-Za-z0-9_]+$"), StoredKind.Moment, Any),
             new(R(@"^Stats_Income(Bio|Museum)_\d+$"), StoredKind.Double, Amount),
             new(R(@"^Stats_Income(Bio|Museum)_Count$"), StoredKind.Int, _ => (0, PlayStats.RingSize)),
             new(R(@"^Stats_Income(Bio|Museum)_Next$"), StoredKind.Int, _ => (0, PlayStats.RingSize - 1)),

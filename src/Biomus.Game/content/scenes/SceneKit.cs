@@ -274,6 +274,8 @@ public static partial class SceneKit
     public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r)
     {
         var factLine = r.infoText.transform.Parent?.gameObject;
+        // the achievements are watched from the start; their page is one of the settings'
+        AchievementTracker.AddTo(r.managers, gm);
         var popup = SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, factLine);
         if (World.Current.FindObjectOfType<HiddenInterfaceView>(includeInactive: true) is { } view && factLine != null)
         {
@@ -395,12 +397,16 @@ public static partial class SceneKit
         ui.notAds = NoticePool(holder, "NotAds", Texts.Get("hud.no_video_available"), "icon/play");
     }
 
+    /// <summary>Where a refusal notice starts under the list's top, and how far it rises (its pill is 72 tall).</summary>
+    public const float NoticeStart = 124f, NoticeRise = 80f;
+
     private static EffectClick[] NoticePool(GameObject holder, string name, string text, string icon)
     {
         var pool = new EffectClick[3];
         for (int i = 0; i < pool.Length; i++)
         {
-            var from = new Vector2(360, 960 - i * 14);
+            // rises over the top of the list and fades there, clear of the tab rows above it
+            var from = new Vector2(360, PanelTop + NoticeStart + i * 14);
             var go = Ui.Node(holder, name + i, from);
             Ui.Rounded(go, "Shadow", from + new Vector2(0, 5), new Vector2(520, 72), UpgradeLook.CardShadow, 36);
             Ui.Rounded(go, "Pill", from, new Vector2(520, 72), SceneLook.NoticeBack, 36);
@@ -413,7 +419,7 @@ public static partial class SceneKit
             e.tp = go.AddComponent<TweenPosition>();
             var p = go.transform.localPosition;
             e.tp.from = p;
-            e.tp.to = p + new Vector3(0, -110, 0);
+            e.tp.to = p + new Vector3(0, -NoticeRise, 0);
             e.tp.duration = 1.4f; e.tp.enabled = false;
             e.tp.animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t) * (1 - t));
             go.SetActive(false);
