@@ -274,7 +274,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     {
         if (premiumText == null || val == shownCrystals) return;
         shownCrystals = val;
-        premiumText.text = val.ToString(NumberFormat.Culture);
+        premiumText.SetText(strBuilder.Clear().Append(val)); // written in place: a crystal paid in play makes no text
     }
 
     public void UpdateCurrentPercent(float v)
