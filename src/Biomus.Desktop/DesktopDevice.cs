@@ -6,9 +6,14 @@ namespace Biomus.Desktop;
 /// <summary>The desktop's answers to what a phone would do: the language from the command line or the system, vibration as a log line, addresses opened in the browser.</summary>
 public sealed class DesktopDevice : IDevice
 {
-    public DesktopDevice(string lang) { Language = lang == "ru" ? "Russian" : "English"; }
+    public DesktopDevice(string lang, bool given = false)
+    {
+        Language = lang switch { "ru" => "Russian", "de" => "German", _ => "English" };
+        LanguageGiven = given;
+    }
 
     public string Language { get; }
+    public bool LanguageGiven { get; }
     public string ApplicationId => "com.biomus.game";
     public string ApplicationName => "Biomus";
     public bool KeepScreenOn { get; set; }

@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         }
         UpdateSaveTrouble();
         string lang = options.ResolveLanguage();
-        World.Services.Set<IDevice>(new DesktopDevice(lang));
+        World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // always-run: raylib would otherwise stop in its event wait while the window is minimized
@@ -228,6 +228,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
         audio?.Update();
         World.Step(dt);
         frames++;
@@ -367,7 +368,7 @@ public sealed class DesktopHost : IDisposable
             if (SaveScreen(path))
             {
                 Debug.Log($"Screenshot saved to {path}");
-                ShowNotice(LanguageRule.Pick($"Screenshot saved: {path}", $"Снимок экрана сохранён: {path}"), 4f);
+                ShowNotice(Texts.Format("screenshot.saved", "path", path), 4f);
             }
         }
         if (pendingShot != null)
@@ -381,7 +382,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>
     public static void DrawBars(in Letterbox box)
     {
-        var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        var (cx, cy, cw, ch) = box.ToWindowPixels(0, 0, box.CanvasWidth, box.CanvasHeight);
         int ww = (int)box.WindowWidth, wh = (int)box.WindowHeight;
         if (cx > 0) Raylib.DrawRectangle(0, 0, cx, wh, BarColor);
         if (ww - cx - cw > 0) Raylib.DrawRectangle(cx + cw, 0, ww - cx - cw, wh, BarColor);
@@ -417,7 +418,7 @@ public sealed class DesktopHost : IDisposable
         var lines = Wrap(text, size, width - 2 * pad);
         float lh = size * 1.25f;
         float h = lines.Count * lh + 2 * pad;
-        float top = box.OffsetY + Letterbox.CanvasHeight * box.Scale - margin - h;
+        float top = box.OffsetY + box.CanvasHeight * box.Scale - margin - h;
         var back = warning ? new RlColor(140, 32, 38, 240) : new RlColor(6, 32, 42, 235);
         Raylib.DrawRectangleRounded(new Rectangle(left, top, width, h), MathF.Min(1f, 24f * box.Scale / h), 8, back);
         for (int i = 0; i < lines.Count; i++)

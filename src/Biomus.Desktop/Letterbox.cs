@@ -1,20 +1,22 @@
 using System.Numerics;
+using Biomus.Engine;
 
 namespace Biomus.Desktop;
 
 /// <summary>
-/// Fits the 720 x 1280 design canvas into a window of any size, keeping its shape: a uniform scale and an
-/// offset, with bars on the sides or above and below.
+/// Fits the canvas to a window of any size: the canvas takes the window's shape (the 720 x 1280 design
+/// canvas made wider for a landscape window, taller for a slim one, see <see cref="CanvasSpace.ForWindow"/>),
+/// so one uniform scale maps it onto the whole window and no bars are left.
 /// </summary>
 public readonly struct Letterbox
 {
-    public const float CanvasWidth = 720f;
-    public const float CanvasHeight = 1280f;
-
     public Letterbox(float windowWidth, float windowHeight)
     {
         WindowWidth = Math.Max(1f, windowWidth);
         WindowHeight = Math.Max(1f, windowHeight);
+        var canvas = CanvasSpace.ForWindow(WindowWidth, WindowHeight);
+        CanvasWidth = canvas.X;
+        CanvasHeight = canvas.Y;
         Scale = MathF.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight);
         OffsetX = (WindowWidth - CanvasWidth * Scale) / 2f;
         OffsetY = (WindowHeight - CanvasHeight * Scale) / 2f;
@@ -22,6 +24,10 @@ public readonly struct Letterbox
 
     public float WindowWidth { get; }
     public float WindowHeight { get; }
+    /// <summary>The canvas the window shows, in canvas units.</summary>
+    public float CanvasWidth { get; }
+    public float CanvasHeight { get; }
+    public Vector2 CanvasSize => new(CanvasWidth, CanvasHeight);
     public float Scale { get; }
     public float OffsetX { get; }
     public float OffsetY { get; }
@@ -34,6 +40,9 @@ public readonly struct Letterbox
         var c = ToCanvas(window);
         return c.X >= 0 && c.Y >= 0 && c.X < CanvasWidth && c.Y < CanvasHeight;
     }
+
+    /// <summary>The share of the window the canvas leaves uncovered (0 when it fills the window).</summary>
+    public float BarShare => 1f - CanvasWidth * Scale * CanvasHeight * Scale / (WindowWidth * WindowHeight);
 
     /// <summary>A canvas rectangle in whole window pixels (rounded outwards, clamped to the window).</summary>
     public (int x, int y, int width, int height) ToWindowPixels(float x, float y, float width, float height)

@@ -39,8 +39,8 @@ public sealed class Options
     {
         new("--data-dir", "DIR", "folder of the save and logs (default $XDG_DATA_HOME/biomus or ~/.local/share/biomus)",
             (o, v) => { o.DataDir = v; return null; }),
-        new("--lang", "en|ru", "language of the texts (default: the system language)",
-            (o, v) => (o.Lang = v.ToLowerInvariant()) is "en" or "ru" ? null : $"--lang must be en or ru, not '{v}'"),
+        new("--lang", "en|ru|de", "language of the texts (default: the one chosen in the settings, else the system's)",
+            (o, v) => (o.Lang = v.ToLowerInvariant()) is "en" or "ru" or "de" ? null : $"--lang must be en, ru or de, not '{v}'"),
         new("--size", "WxH", "window size in pixels (default 540x960)",
             (o, v) => TryParseSize(v, out o.Width, out o.Height) ? null : $"--size must be WxH (e.g. 540x960), not '{v}'"),
         new("--frames", "N", "draw N frames, then quit as if the window was closed",
@@ -169,7 +169,7 @@ public sealed class Options
             && w >= 90 && h >= 160 && w <= 8192 && h <= 8192;
     }
 
-    /// <summary>"en" or "ru": the option when given, else Russian when LANG (or LC_ALL, LC_MESSAGES) starts with ru.</summary>
+    /// <summary>"en", "ru" or "de": the option when given, else by LC_ALL, LC_MESSAGES or LANG (Russian for ru..., German for de..., English for any other).</summary>
     public string ResolveLanguage(Func<string, string?>? env = null)
     {
         if (Lang != null) return Lang;
@@ -178,7 +178,9 @@ public sealed class Options
         {
             var v = env(name);
             if (string.IsNullOrEmpty(v)) continue;
-            return v.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "ru" : "en";
+            if (v.StartsWith("ru", StringComparison.OrdinalIgnoreCase)) return "ru";
+            if (v.StartsWith("de", StringComparison.OrdinalIgnoreCase)) return "de";
+            return "en";
         }
         return "en";
     }

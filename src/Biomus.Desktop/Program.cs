@@ -75,12 +75,12 @@ public static class Program
     /// <summary>
     /// The moment of leaving is written at every commit while the game runs, so that after a crash or a
     /// kill the next start pays only for the time the game was really not running. An offer on screen
-    /// keeps its moment until it is collected.
+    /// keeps its own time away until it is collected.
     /// </summary>
     private static void KeepLeavingMomentFresh(Biomus.Engine.World world)
     {
         var c = world.FindObjectOfType<Biomus.Game.Services.OfflineCashController>();
-        if (c != null && !c.destroyed && !c.PopupShowing) c.SetOfflineTime();
+        if (c != null && !c.destroyed) c.SetOfflineTime();
     }
 
     /// <summary>After a spell in which the process did not run (the machine slept), the time away is measured as at a return.</summary>

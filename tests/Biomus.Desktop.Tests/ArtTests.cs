@@ -51,18 +51,25 @@ public sealed class ArtTests
     }
 
     [Fact]
-    public void LetterboxFitsTheCanvasAndMapsBothWays()
+    public void TheCanvasTakesTheWindowsShapeAndMapsBothWays()
     {
-        var wide = new Letterbox(1000, 960);   // bars left and right
-        Assert.Equal(0.75f, wide.Scale, 4);
-        Assert.Equal(230f, wide.OffsetX, 3);
-        Assert.Equal(0f, wide.OffsetY, 3);
-        var tall = new Letterbox(540, 1200);   // bars above and below
-        Assert.Equal(120f, tall.OffsetY, 3);
+        var wide = new Letterbox(1280, 800);   // a landscape canvas, 1280 units high
+        Assert.Equal(2048f, wide.CanvasWidth, 2);
+        Assert.Equal(1280f, wide.CanvasHeight, 2);
+        Assert.Equal(0.625f, wide.Scale, 4);
+        var tall = new Letterbox(540, 1200);   // a slim one, 720 units across
+        Assert.Equal(720f, tall.CanvasWidth, 2);
+        Assert.Equal(1600f, tall.CanvasHeight, 2);
+        foreach (var box in new[] { wide, tall, new Letterbox(540, 960), new Letterbox(1000, 960), new Letterbox(3840, 2160) })
+        {
+            Assert.True(box.BarShare < 0.001f, $"{box.WindowWidth}x{box.WindowHeight}: {box.BarShare:P1} bars");
+            Assert.Equal(0f, box.OffsetX, 2);
+            Assert.Equal(0f, box.OffsetY, 2);
+        }
         var p = new Vector2(123, 456);
         Assert.Equal(p, tall.ToCanvas(tall.ToWindow(p)));
-        Assert.False(wide.InsideCanvas(new Vector2(100, 500)));
-        Assert.Equal((230, 0, 540, 960), wide.ToWindowPixels(0, 0, 720, 1280));
+        Assert.False(wide.InsideCanvas(new Vector2(-1, 500)));
+        Assert.Equal((0, 0, 1280, 800), wide.ToWindowPixels(0, 0, 2048, 1280));
         Assert.Equal((0, 0, 0, 0), wide.ToWindowPixels(-400, -50, 10, 10)); // clamped to the window
     }
 

@@ -5,7 +5,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "0")]
-    [InlineData("--lang", "de")]
+    [InlineData("--lang", "fr")]
     [InlineData("--size", "12x")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--whatever")]
@@ -67,6 +67,9 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(null, "ru_RU.UTF-8", "ru")]
     [InlineData(null, "en_GB.UTF-8", "en")]
+    [InlineData(null, "de_AT.UTF-8", "de")]
+    [InlineData(null, "fr_FR.UTF-8", "en")]
+    [InlineData("de", "ru_RU.UTF-8", "de")]
     [InlineData(null, null, "en")]
     [InlineData("en", "ru_RU.UTF-8", "en")]
     public void LanguageComesFromTheOptionElseTheSystem(string? option, string? lang, string expected)

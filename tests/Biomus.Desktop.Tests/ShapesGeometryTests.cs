@@ -184,3 +184,99 @@ public sealed class TileCutTests
         Assert.Equal(CanvasRenderer.TileCut.Corners, cuts[0]);
     }
 }
+
+/// <summary>
+/// Random tiles, pills and slivers at real screen positions, where float rounding puts a pill's two corner
+/// centres a hair apart the wrong way round: no geometry of the 2D pass may throw on any of them.
+/// </summary>
+public sealed class ShapesRandomGeometryTests
+{
+    private static Rect RandomRect(System.Random rng)
+    {
+        // positions like the canvas's (fractions of a unit far from 0) and sizes from slivers to panels
+        float x = (float)(rng.NextDouble() * 1400 - 200), y = (float)(rng.NextDouble() * 1600 - 200);
+        float w = rng.Next(4) == 0 ? (float)rng.NextDouble() * 2 : (float)(rng.NextDouble() * 800);
+        float h = rng.Next(4) == 0 ? (float)rng.NextDouble() * 2 : (float)(rng.NextDouble() * 300);
+        if (rng.Next(8) == 0) w = -w; // a size a layout drove below zero
+        return new Rect(x, y, w, h);
+    }
+
+    private static float RandomRadius(System.Random rng, Rect r) => rng.Next(5) switch
+    {
+        0 => MathF.Min(r.width, r.height) / 2f,           // a pill
+        1 => MathF.Max(r.width, r.height),                // more than the tile can have
+        2 => 0f,
+        3 => MathF.Min(r.width, r.height) / 2f + 1e-4f,   // a pill a rounding error over
+        _ => (float)rng.NextDouble() * 60f,
+    };
+
+    [Fact]
+    public void NoTileRadiusOrPairOfTilesThrows()
+    {
+        var rng = new System.Random(20270103);
+        var sink = new List<(Vector2, Vector2, Vector2)>();
+        Shapes.Capture = sink;
+        try
+        {
+            for (int i = 0; i < 40_000; i++)
+            {
+                var a = RandomRect(rng);
+                // b is often a's own bounds or a tile just round it: the pairs the cut search meets
+                var b = rng.Next(3) switch
+                {
+                    0 => a,
+                    1 => new Rect(a.x - 2f, a.y - 2f, a.width + 4f, a.height + 4f),
+                    _ => RandomRect(rng),
+                };
+                float ra = RandomRadius(rng, a), rb = RandomRadius(rng, b);
+                CanvasRenderer.RoundedInside(a, ra, b, rb);
+                CanvasRenderer.RoundedInside(b, rb, a, ra);
+                float cr = Shapes.ClampRadius(a.width, a.height, ra);
+                Assert.InRange(cr, 0f, MathF.Max(0f, MathF.Min(a.width, a.height) / 2f));
+                Shapes.Rounded(a.x, a.y, a.width, a.height, ra, default);
+                Shapes.Band(b, rb, a, ra, default, default);
+                Shapes.ShadowBelow(new Rect(a.x, a.y + 5, a.width, a.height), a, ra, default);
+                Shapes.SoftHole(a, ra, (float)rng.NextDouble() * 40f, default);
+                sink.Clear();
+            }
+        }
+        finally { Shapes.Capture = null; }
+    }
+
+    [Fact]
+    public void APillIsInsideItselfAtEveryPlaceOnTheScreen()
+    {
+        // the tile that threw on every busy screen: a pill whose own bounds judge it
+        var rng = new System.Random(7);
+        for (int i = 0; i < 5_000; i++)
+        {
+            var r = new Rect((float)(rng.NextDouble() * 720), (float)(rng.NextDouble() * 1280), 40 + (float)rng.NextDouble() * 600, 20 + (float)rng.NextDouble() * 100);
+            float pill = r.height / 2f;
+            Assert.True(CanvasRenderer.RoundedInside(r, pill, r, pill), $"{r} r={pill}");
+        }
+        var (cuts, by) = (new CanvasRenderer.TileCut[2], new int[2]);
+        var p = new Rect(120.33f, 881.69806f - 37.1f, 480.1f, 37.1f);
+        CanvasRenderer.FindCuts(2, new[] { p, p }, new[] { p.height / 2f, p.height / 2f }, new[] { true, true }, new Rect?[2], cuts, by);
+        Assert.Equal(CanvasRenderer.TileCut.Hidden, cuts[0]);
+    }
+}
+
+/// <summary>A widget that fails to draw is logged once, however many frames it keeps failing.</summary>
+public sealed class DrawFaultsTests
+{
+    [Fact]
+    public void EachPlaceAndKindIsLoggedOnceAndRepeatsOnlyCounted()
+    {
+        using var host = new HeadlessHost();
+        var faults = new DrawFaults();
+        int Errors() => host.World.Log.Entries.Count(e => e.level == LogLevel.Error);
+        for (int frame = 0; frame < 50; frame++)
+        {
+            faults.Report(new ArgumentException("min above max"), "drawing 'Canvas/Shop/Buy'");
+            faults.Report(new ArgumentException("min above max"), "drawing 'Canvas/Tabs/Bio'");
+        }
+        faults.Report(new InvalidOperationException("other"), "drawing 'Canvas/Shop/Buy'");
+        Assert.Equal(3, Errors());
+        Assert.Equal(101, faults.Count);
+    }
+}

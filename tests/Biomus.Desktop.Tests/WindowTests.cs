@@ -51,7 +51,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotRunDrawsTheSceneLetterboxedAndExits()
+    public void AScreenshotRunDrawsTheSceneOverTheWholeWindowAndExits()
     {
         string display = x.Require();
         string file = Path.Combine(dir, "shot", "frame.png");
@@ -70,9 +70,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
 
         var box = new Letterbox(700, 960);
-        // the bars beside the canvas are the bar colour, the button face is green
-        var bar = png.Pixel(10, 480);
-        Assert.Equal((DesktopHost.BarColor.R, DesktopHost.BarColor.G, DesktopHost.BarColor.B), (bar.r, bar.g, bar.b));
+        // the canvas reaches the window's edges (no bars), the button face is green
+        var edge = png.Pixel(695, 480);
+        Assert.NotEqual((DesktopHost.BarColor.R, DesktopHost.BarColor.G, DesktopHost.BarColor.B), (edge.r, edge.g, edge.b));
         var btn = box.ToWindow(BootDemo.ButtonCenter + new Vector2(-180, -40)); // inside the face, clear of the text
         var face = png.Pixel((int)btn.X, (int)btn.Y);
         Assert.True(face.g > face.r + 60 && face.g > face.b + 40, $"button pixel {face}");

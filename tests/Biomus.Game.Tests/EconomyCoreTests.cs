@@ -235,4 +235,22 @@ public class EconomyCoreTests
         var (mus, _, _, _, _) = Halls(store);
         Assert.Equal((0, 1f), (mus.PrestigeUsed, mus.PrestigeBonus));
     }
+
+    [Fact]
+    public void AnEndedBoostStoresItsZeroAndStaysThere()
+    {
+        var (core, store, _) = Cells();
+        core.AddX2(1.5f);
+        core.AddX2Clicks(0.5f);
+        var seen = new HashSet<(float, float)>();
+        for (int i = 0; i < 50; i++)
+        {
+            core.Tick(0.1f);
+            core.Save();
+            if (i >= 20) seen.Add((store.GetFloat("X2Left"), store.GetFloat("X2ClicksLeft")));
+        }
+        // once the boosts are spent their countdowns read 0 at every later save, not a falling negative
+        Assert.Equal(new[] { (0f, 0f) }, seen);
+        Assert.Equal((1f, 1f), (core.X2, core.X2Clicks));
+    }
 }

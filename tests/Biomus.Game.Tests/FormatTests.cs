@@ -106,4 +106,26 @@ public class FormatTests
         Assert.Equal("10:00", ui.MinSec(600));
         Assert.Same(buffer, ui.strBuilder);
     }
+
+    [Fact]
+    public void AnotherNotationRewritesEveryAmountAlreadyOnScreen()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("Upgrade0_0_0", 5); // past the guide
+        prefs.SetDouble("Money", 5e9);
+        using var game = new TestGame(prefs);
+        game.host.Step(3, 0.016f);
+        var letters = new System.Text.RegularExpressions.Regex(@"\d\.\d+[KMBTQARCDEFG](?![A-Za-z])");
+        string[] Lettered(bool all) => GameObject.FindObjectsOfType<Label>(includeInactive: true)
+            .Where(l => all || l.gameObject.activeInHierarchy)
+            .Select(l => l.text ?? "").Where(t => letters.IsMatch(t)).ToArray();
+        Assert.NotEmpty(Lettered(all: false));
+        var lockedPrices = GameObject.FindObjectsOfType<AmountLabel>(includeInactive: true);
+        Assert.NotEmpty(lockedPrices);
+
+        NumberFormat.Notation = NumberNotation.Scientific;
+        Assert.Empty(Lettered(all: false));
+        Assert.All(lockedPrices, a => Assert.DoesNotMatch(letters, a.label!.text));
+        Assert.Contains(GameObject.FindObjectsOfType<Label>(), l => l.gameObject.activeInHierarchy && l.text.Contains("e9"));
+    }
 }

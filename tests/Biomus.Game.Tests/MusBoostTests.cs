@@ -1,5 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game;
+using Biomus.Game.Economy.Core;
 using Xunit;
 
 namespace Biomus.Game.Tests;
@@ -106,6 +107,36 @@ public class MusBoostTests
 public class MusPrestigeTests
 {
     [Fact]
+    public void AMuseumPrestigeIsKeptAcrossLoadsAndLeavesBiosAsItWas()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(BioGameManager.PrestigeUsedKey, 4);
+        prefs.SetFloat(BioGameManager.PrestigeBonusKey, (float)BioContent.Default.prestigeTable[4]);
+        using (var g = new MusGame(prefs))
+        {
+            Assert.Equal(0, g.gm.PrestigeUsed);
+            g.um.museumCategories[0].creatures[0].percentComplete = 100f;
+            g.gm.PrestigeYes();
+            Assert.Equal(1, g.gm.PrestigeUsed);
+            g.prefs.Save();
+        }
+        Assert.Equal(4, prefs.GetInt(BioGameManager.PrestigeUsedKey, 0));
+        Assert.Equal((float)BioContent.Default.prestigeTable[4], prefs.GetFloat(BioGameManager.PrestigeBonusKey, 0));
+        Assert.Empty(SaveSanitizer.Run(prefs, BioContent.Default, MusContent.Default));
+
+        // the next start: the museum continues from its own step, Bio from its own
+        using (var g = new MusGame(prefs))
+        {
+            Assert.Equal(1, g.gm.PrestigeUsed);
+            Assert.Equal((float)MusContent.Default.prestigeTable[1], g.gm.PrestigeBonus);
+            g.host.Load(BioScene.Name);
+            g.host.Step(2, 0.016f);
+            var bio = BioGameManager.Instance!;
+            Assert.Equal((4, (float)BioContent.Default.prestigeTable[4]), (bio.PrestigeUsed, bio.PrestigeBonus));
+        }
+    }
+
+    [Fact]
     public void TheButtonLightsUpAtOneWeightedExhibitAndThePopupTakesThePrestige()
     {
         using var g = new MusGame();
@@ -140,8 +171,8 @@ public class MusPrestigeTests
 
         Assert.Equal(1, g.gm.PrestigeUsed);
         Assert.Equal(1.5f, g.gm.PrestigeBonus);
-        Assert.Equal(1, g.prefs.GetInt(BioGameManager.PrestigeUsedKey, 0));
-        Assert.Equal(1.5f, g.prefs.GetFloat(BioGameManager.PrestigeBonusKey, 0));
+        Assert.Equal(1, g.prefs.GetInt(EconomyCore.MusPrestigeUsedKey, 0));
+        Assert.Equal(1.5f, g.prefs.GetFloat(EconomyCore.MusPrestigeBonusKey, 0));
         Assert.All(g.gm.moneys, m => Assert.True(m < 100f));
         Assert.Equal(1f, g.gm.X2);
         Assert.Equal("x1.5", g.refs.ui.prestigeUnderBtn!.text);

@@ -24,8 +24,13 @@ public class SaveSanitizerTests
             { "Money", PrefValue.OfDouble(double.NegativeInfinity), 0 },
             { "Money", PrefValue.OfFloat(float.PositiveInfinity), float.MaxValue },
             { "Crystals", PrefValue.OfInt(-20), 0 },
-            { "PrestigeBonus", PrefValue.OfFloat(float.NaN), Bio.prestigeTable.Concat(Mus.prestigeTable).Min() },
-            { "PrestigeUsed", PrefValue.OfInt(1000), Math.Min(Bio.prestigeTable.Length, Mus.prestigeTable.Length) - 1 },
+            { "PrestigeBonus", PrefValue.OfFloat(float.NaN), Bio.prestigeTable.Min() },
+            { "PrestigeUsed", PrefValue.OfInt(1000), Bio.prestigeTable.Length - 1 },
+            // each mode's prestige follows its own table: Bio's last steps are in range though the museum's table is shorter
+            { "PrestigeUsed", PrefValue.OfInt(Bio.prestigeTable.Length - 1), null },
+            { "PrestigeBonus", PrefValue.OfFloat((float)Bio.prestigeTable[^1]), null },
+            { "Mus_PrestigeUsed", PrefValue.OfInt(Bio.prestigeTable.Length - 1), Mus.prestigeTable.Length - 1 },
+            { "Mus_PrestigeBonus", PrefValue.OfFloat(1000f), Mus.prestigeTable.Max() },
             { "X2Left", PrefValue.OfFloat(-30f), null }, // a countdown that ran out
             { "X2ClicksLeft", PrefValue.OfDouble(1e30), SaveSanitizer.MaxBoostSeconds },
             { "GameNumber", PrefValue.OfInt(7), 1 },
@@ -60,5 +65,25 @@ public class SaveSanitizerTests
         var line = Assert.Single(warnings);
         Assert.StartsWith($"The save held {key} = ", line);
         Assert.True(host.Log.Contains(line));
+    }
+
+    [Fact]
+    public void ABioSaveAtItsLastPrestigeStartsThereStartAfterStart()
+    {
+        int last = Bio.prestigeTable.Length - 1;
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("PrestigeUsed", last);
+        prefs.SetFloat("PrestigeBonus", (float)Bio.prestigeTable[last]);
+        for (int start = 0; start < 2; start++)
+        {
+            using var host = new HeadlessHost(prefs: prefs);
+            Assert.Empty(SaveSanitizer.Run(prefs, Bio, Mus));
+            GameScenes.Register(host.World);
+            host.Load(BioScene.Name);
+            host.Step(2, 0.016f);
+            var gm = BioGameManager.Instance!;
+            Assert.Equal((last, (float)Bio.prestigeTable[last]), (gm.PrestigeUsed, gm.PrestigeBonus));
+            prefs.Save();
+        }
     }
 }

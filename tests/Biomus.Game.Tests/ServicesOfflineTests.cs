@@ -48,18 +48,42 @@ public class ServicesOfflineTests
     }
 
     [Fact]
-    public void TheSceneStartMeasuresFromTheStoredMomentAndTheMeasurementRecordsNothing()
+    public void TheSceneStartMeasuresFromTheStoredMomentAndTheOfferKeepsItsTimeAway()
     {
         var start = new DateTime(2026, 3, 10, 12, 0, 0);
-        string oneHourAgo = "";
         using var rig = new ServicesRig(before: p =>
-        {
-            oneHourAgo = StoredMoment.Encode(start.AddHours(-1), TimeZoneInfo.Local);
-            p.SetString(OfflineCashController.OfflineTimeKey, oneHourAgo);
-        });
+            p.SetString(OfflineCashController.OfflineTimeKey, StoredMoment.Encode(start.AddHours(-1), TimeZoneInfo.Local)));
         Assert.True(rig.popup.ActiveSelf);
         Assert.InRange(rig.offline.Difference.TotalSeconds, 3600, 3601);
-        Assert.Equal(oneHourAgo, rig.StoredMomentText);
+        // the offer holds the hour; the leaving moment follows the running game again
+        Assert.InRange(rig.host.Prefs.GetDouble(OfflineCashController.PendingKey), 3600, 3601);
+        Assert.Equal(StoredMoment.Encode(rig.host.Clock.Now), rig.StoredMomentText);
+        rig.offline.CollectMoney();
+        Assert.False(rig.host.Prefs.HasKey(OfflineCashController.PendingKey));
+    }
+
+    [Fact]
+    public void AnOfferLeftUnansweredAtQuitIsOfferedAgainWithoutTheTimeTheGameRan()
+    {
+        var start = new DateTime(2026, 3, 10, 12, 0, 0);
+        var prefs = new MemoryPrefs();
+        double offered;
+        using (var first = new ServicesRig(prefs: prefs, start: start, before: p =>
+        {
+            p.SetInt(BioGameManager.CrystalsKey, 10);
+            p.SetString(OfflineCashController.OfflineTimeKey, StoredMoment.Encode(start.AddHours(-1), TimeZoneInfo.Local));
+        }))
+        {
+            Assert.True(first.popup.ActiveSelf);
+            offered = first.offline.OfflineMoney;
+            first.host.Clock.Advance(12 * 60); // twelve minutes of play with the popup open, then a quit
+        }
+        // back 15 s later: the hour and the 15 s, not the twelve minutes the game ran
+        using var next = new ServicesRig(prefs: prefs, start: start.AddMinutes(12).AddSeconds(15));
+        Assert.True(next.popup.ActiveSelf);
+        Assert.InRange(next.offline.Difference.TotalSeconds, 3615, 3616);
+        Assert.Equal("1:00:15", next.offline.offlineTimeTxt!.text);
+        Assert.True(next.offline.OfflineMoney >= offered);
     }
 
     [Theory]
@@ -178,9 +202,10 @@ public class ServicesOfflineTests
         Assert.Equal(moment, rig.StoredMomentText);
         Assert.Equal(reminders, rig.notifications.scheduled.Count);
 
-        // quitting with the popup open keeps the moment too; without it, quitting records now
+        // quitting with the popup open records now: the offer keeps its own time away
         rig.host.Quit();
-        Assert.Equal(moment, rig.StoredMomentText);
+        Assert.Equal(StoredMoment.Encode(rig.host.Clock.Now), rig.StoredMomentText);
+        Assert.InRange(rig.host.Prefs.GetDouble(OfflineCashController.PendingKey), 600, 601);
     }
 
     [Fact]

@@ -82,12 +82,15 @@ public sealed class ServicesRig : IDisposable
     public GameObject canvas = null!;
     public GameObject notAds = null!, notEnoughCrystals = null!;
 
-    public ServicesRig(string language = "English", bool firstRun = false, Action<IPrefsStore>? before = null)
+    public ServicesRig(string language = "English", bool firstRun = false, Action<IPrefsStore>? before = null, IPrefsStore? prefs = null, DateTime? start = null)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(start: start, prefs: prefs);
         host.Device.Language = language;
-        host.Prefs.SetFloat(BioGameManager.MoneyKey, 0f);
-        host.Prefs.SetInt(BioGameManager.CrystalsKey, 10);
+        if (prefs == null)
+        {
+            host.Prefs.SetFloat(BioGameManager.MoneyKey, 0f);
+            host.Prefs.SetInt(BioGameManager.CrystalsKey, 10);
+        }
         if (!firstRun) host.Prefs.SetInt(OfflineCashController.FirstTimeKey, 0);
         before?.Invoke(host.Prefs);
         host.World.Services.Set<INotificationService>(notifications);

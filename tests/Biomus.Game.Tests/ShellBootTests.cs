@@ -91,11 +91,12 @@ public sealed class ShellBootTests : IDisposable
     }
 
     [Theory]
-    [InlineData("English", "Loading")]
-    [InlineData("German", "Loading")]
-    [InlineData("Russian", "Загрузка")]
-    public void DotsRunThroughFourStatesInRealTimeAndHideStartsThemAgain(string language, string prefix)
+    [InlineData("English", "en")]
+    [InlineData("German", "de")]
+    [InlineData("Russian", "ru")]
+    public void DotsRunThroughFourStatesInRealTimeAndHideStartsThemAgain(string language, string code)
     {
+        string prefix = Texts.In(code, "boot.loading");
         host.Device.Language = language;
         var (screen, _, _, label) = MakeScreen();
         host.Step();

@@ -18,6 +18,7 @@ public sealed class CanvasRenderer
     private readonly Renderer3D r3d;
     private readonly IconPainter icons;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly DrawFaults faults = new();
     // sprite names are long-lived strings: the part after the prefix is cut once per name, not per frame
     private readonly Dictionary<string, string> suffixes = new(StringComparer.Ordinal);
     private DrawRecording? recording;
@@ -35,6 +36,8 @@ public sealed class CanvasRenderer
     public IReadOnlyList<Widget> LastDrawList => drawList;
     public FontSet Font => font;
     public IconPainter Icons => icons;
+    /// <summary>What failed to draw so far (each widget skipped alone, the rest of its frame drawn).</summary>
+    public DrawFaults Faults => faults;
 
     /// <summary>While set, every primitive the pass submits is also appended here (the frame benchmark's replay).</summary>
     public DrawRecording? Recording
@@ -106,7 +109,13 @@ public sealed class CanvasRenderer
                 if (cuts[i] != TileCut.None) DrawCut(i);
                 else DrawWidget(w);
             }
-            catch (Exception e) { Debug.LogException(e, $"drawing '{w.gameObject.path}'"); }
+            catch (Exception e)
+            {
+                faults.Report(e, $"drawing '{w.gameObject.path}'");
+                // what the widget left half set up: the clip is set afresh for the next one
+                if (scissorOn) EndScissor();
+                scissor = null;
+            }
         }
         SetClip(null);
         firstPrepare = false;
@@ -151,7 +160,13 @@ public sealed class CanvasRenderer
             }
             else radii[i] = OtherSprite;
         }
-        FindCuts(n, rects, radii, opaque, clips, cuts, cutBy);
+        try { FindCuts(n, rects, radii, opaque, clips, cuts, cutBy); }
+        catch (Exception e)
+        {
+            // painting less is only a saving: on a fault every widget is drawn whole
+            Array.Clear(cuts, 0, n);
+            faults.Report(e, "finding the tiles later tiles hide");
+        }
     }
 
     /// <summary>What a later opaque tile leaves of an entry of the draw list.</summary>
@@ -228,7 +243,7 @@ public sealed class CanvasRenderer
 
     private static bool InRounded(float px, float py, Rect b, float rb)
     {
-        float qx = Math.Clamp(px, b.x + rb, b.xMax - rb), qy = Math.Clamp(py, b.y + rb, b.yMax - rb);
+        float qx = Shapes.Clamp(px, b.x + rb, b.xMax - rb), qy = Shapes.Clamp(py, b.y + rb, b.yMax - rb);
         float dx = px - qx, dy = py - qy;
         return dx * dx + dy * dy <= (rb + 0.05f) * (rb + 0.05f);
     }
@@ -236,7 +251,14 @@ public sealed class CanvasRenderer
     private static float EffectiveRadius(SpriteWidget s, Rect r)
     {
         if (s.spriteName != SpriteCatalog.Rounded) return 0f;
-        return MathF.Min(s.cornerRadius, MathF.Min(r.width, r.height) / 2f);
+        return MathF.Min(Corner(s, r), MathF.Min(r.width, r.height) / 2f);
+    }
+
+    /// <summary>A sprite's corner radius on the canvas: its own, scaled as the sprite is (a layout may scale a whole column).</summary>
+    private static float Corner(SpriteWidget? s, Rect r)
+    {
+        if (s == null) return 12f;
+        return s.size.Y > 0 ? s.cornerRadius * r.height / s.size.Y : s.cornerRadius;
     }
 
     /// <summary>An opaque, unturned, unfilled rectangle in exactly the clear colour, clear of the 3D view (which it would cover).</summary>
@@ -301,13 +323,16 @@ public sealed class CanvasRenderer
         {
             Turn(w.CanvasPosition, rot);
         }
-        switch (w)
+        try
         {
-            case Label l: DrawLabel(l); break;
-            case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
-            case ParticleEffect p: DrawParticles(p, color); break;
+            switch (w)
+            {
+                case Label l: DrawLabel(l); break;
+                case SpriteWidget s: DrawSprite(s, s.GetCanvasRect(), Renderer3D.ToRl(color)); break;
+                case ParticleEffect p: DrawParticles(p, color); break;
+            }
         }
-        if (rotated) Unturn();
+        finally { if (rotated) Unturn(); }
     }
 
     /// <summary>The part of a tile that a later opaque tile leaves showing (see <see cref="MarkCovered"/>).</summary>
@@ -376,8 +401,8 @@ public sealed class CanvasRenderer
             }
             bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
             if (turn) Turn(q.position, q.rotation);
-            DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name);
-            if (turn) Unturn();
+            try { DrawSprite(null, new Rect(q.position.X - h, q.position.Y - h, q.size, q.size), c, name); }
+            finally { if (turn) Unturn(); }
         }
     }
 
@@ -441,6 +466,7 @@ public sealed class CanvasRenderer
         (float start, float end) = full ? (0f, 360f) : RadialAngles(s!, amount);
         bool radial = !full && fill == FillMethod.Radial360;
         var center = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        float corner = Corner(s, r);
 
         switch (name)
         {
@@ -450,11 +476,11 @@ public sealed class CanvasRenderer
                 return;
             case SpriteCatalog.Rounded:
                 if (radial) Pie(r, start, end, c);
-                else RoundedRec(sub, s?.cornerRadius ?? 12f, c);
+                else RoundedRec(sub, corner, c);
                 return;
             case SpriteCatalog.Spot:
                 {
-                    float radius = s?.cornerRadius ?? 12f;
+                    float radius = corner;
                     Shapes.SoftHole(r, radius, SpriteCatalog.SpotSoftness, c);
                     recording?.Add(new DrawOp { Kind = DrawOpKind.Spot, X = r.x, Y = r.y, W = r.width, H = r.height, P = radius, A0 = SpriteCatalog.SpotSoftness, Color = c });
                     return;
@@ -496,14 +522,14 @@ public sealed class CanvasRenderer
         {
             if (radial) { Pie(r, start, end, c); return; }
             string icon = Suffix(name, SpriteCatalog.IconPrefix.Length);
-            float radius = s?.cornerRadius ?? 12f;
+            float radius = corner;
             bool flip = s?.flipX ?? false;
             icons.Draw(icon, r, sub, c, radius, flip);
             recording?.Add(new DrawOp { Kind = DrawOpKind.Icon, X = r.x, Y = r.y, W = r.width, H = r.height, Sub = sub, Color = c, P = radius, Flag = flip, Name = icon });
             return;
         }
         if (warned.Add(name)) Debug.LogWarning($"Unknown sprite '{name}' (drawn as a rounded tile)");
-        RoundedRec(sub, s?.cornerRadius ?? 12f, c);
+        RoundedRec(sub, corner, c);
     }
 
     private void FillRect(Rect r, RlColor c)
@@ -559,7 +585,7 @@ public sealed class CanvasRenderer
     {
         float m = MathF.Min(r.width, r.height);
         if (m <= 0) return;
-        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        float roundness = Shapes.Clamp(2f * radius / m, 0f, 1f);
         if (roundness <= 0.001f) Raylib.DrawRectangleRec(Rl(r), c);
         else Raylib.DrawRectangleRounded(Rl(r), roundness, 0, c);
     }

@@ -21,8 +21,15 @@ public static class Shapes
         return Math.Clamp((int)(MathF.Ceiling(2f * MathF.PI / th) / 4f), 2, 16);
     }
 
-    /// <summary>The radius a tile of this size can have (at most half its shorter side).</summary>
-    public static float ClampRadius(float w, float h, float radius) => Math.Clamp(radius, 0f, MathF.Min(w, h) / 2f);
+    /// <summary>The radius a tile of this size can have (at most half its shorter side; none for a tile of no size).</summary>
+    public static float ClampRadius(float w, float h, float radius) => Clamp(radius, 0f, MathF.Max(0f, MathF.Min(w, h) / 2f));
+
+    /// <summary>
+    /// <paramref name="v"/> held between <paramref name="lo"/> and <paramref name="hi"/>. Geometry's bounds come from
+    /// float sums, and a pill's two are its middle: rounding may put <paramref name="lo"/> a hair above
+    /// <paramref name="hi"/>, which then both stand for their midpoint (Math.Clamp would throw).
+    /// </summary>
+    public static float Clamp(float v, float lo, float hi) => hi < lo ? (lo + hi) / 2f : MathF.Min(MathF.Max(v, lo), hi);
 
     // corners clockwise on screen (y down): top-left, top-right, bottom-right, bottom-left; each arc a quarter turn
     private static Vector2 CornerCentre(float x, float y, float w, float h, float r, int corner) => corner switch

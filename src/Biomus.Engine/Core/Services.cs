@@ -12,7 +12,10 @@ public sealed class ServiceRegistry
 /// <summary>What the device can do beyond drawing: vibrate, report its language, open an address.</summary>
 public interface IDevice
 {
+    /// <summary>"English", "Russian", "German"... (or a code such as "de").</summary>
     string Language { get; }
+    /// <summary>True when the language was asked for explicitly (a command-line option): it wins over a stored choice.</summary>
+    bool LanguageGiven => false;
     string ApplicationId { get; }
     string ApplicationName { get; }
     void Vibrate(int milliseconds);
@@ -23,6 +26,7 @@ public interface IDevice
 public sealed class HeadlessDevice : IDevice
 {
     public string Language { get; set; } = "English";
+    public bool LanguageGiven { get; set; }
     public string ApplicationId { get; set; } = "com.biomus.game";
     public string ApplicationName { get; set; } = "Biomus";
     public readonly List<int> Vibrations = new();

@@ -8,13 +8,13 @@ public sealed class ScreenInset : Component
 {
     private sealed class Registry { public readonly List<ScreenInset> active = new(); }
 
-    /// <summary>Height of the covered strip at the bottom edge, in canvas units.</summary>
+    /// <summary>Height of the covered strip at the bottom edge, in the units of its own object (its scale makes it canvas units).</summary>
     public float bottom;
 
     protected override void OnEnable() => Get(create: true)!.active.Add(this);
     protected override void OnDisable() => Get(create: false)?.active.Remove(this);
 
-    /// <summary>The tallest covered strip at the bottom of the canvas right now (0 when none).</summary>
+    /// <summary>The tallest covered strip at the bottom of the canvas right now, in canvas units (0 when none).</summary>
     public static float Bottom
     {
         get
@@ -22,7 +22,11 @@ public sealed class ScreenInset : Component
             var r = Get(create: false);
             if (r == null) return 0f;
             float b = 0f;
-            foreach (var i in r.active) if (i.bottom > b) b = i.bottom;
+            foreach (var i in r.active)
+            {
+                float h = i.bottom * MathF.Abs(i.transform.localScale.Y);
+                if (h > b) b = h;
+            }
             return b;
         }
     }

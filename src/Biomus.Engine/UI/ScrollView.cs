@@ -97,7 +97,7 @@ public sealed class ScrollView : Widget, IDragHandler, IScrollHandler, IBeginDra
         var v = GetCanvasRect();
         var ax = Axes;
         // a strip covering the bottom of the canvas shortens the view, so the last rows can scroll clear of it
-        float covered = MathF.Max(0f, v.y + v.height - (UIRoot.Height - ScreenInset.Bottom));
+        float covered = MathF.Max(0f, v.y + v.height - (CanvasSpace.Height - ScreenInset.Bottom));
         float viewHeight = MathF.Max(0f, v.height - covered);
         return new Vector2(ax.X * AxisOffset(b.x, b.width, v.x, v.width), ax.Y * AxisOffset(b.y, b.height, v.y, viewHeight));
     }

@@ -101,7 +101,7 @@ public static partial class BioScene
         // and its tap labels go down as far, so the cell stays under the creature instead of in front of it
         view.lowerFollowers = new[] { main.transform.Find("CellGlow"), r.cellButton.transform, fxCanvas.transform.Find("TapCells"), fxCanvas.transform.Find("TapLabels") }
             .OfType<Transform>().ToArray();
-        r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
+        r.modeSwitch = ModeSwitch.Build(main, "ModeMuseum", new Vector2(640, SceneKit.ViewRect.y + 410), new Vector2(140, 52), MusScene.Name, "icon/star", "mode.museum", Color.FromHex("#B08A3E")).GetComponent<Button>()!;
 
         BuildTabsAndPanels(r, canvas, ui, um, content);
 
@@ -139,7 +139,8 @@ public static partial class BioScene
             for (int g = 0; g < GroupTabs && g < r.tabClicks.Length; g++)
                 if (r.tabClicks[g].myName is { } l) l.text = names[g];
         });
-        BioTutorialScreens.Build(r);
+        var guide = BioTutorialScreens.Build(r);
+        SceneKit.LayOut(managers, canvas, fxCanvas, guide.gameObject, ui);
         CloseOnBack.Wire(popupCanvas);
         AnalyticsReporters.Build(r.tabClicks[^1].gameObject);
 

@@ -40,20 +40,17 @@ public static class BootScene
         var r = new Refs();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<UIRoot>();
+        canvas.AddComponent<Scenes.ShapeLayout>(); // the loading screen centred, its backdrop across the window
 
         // one screen per mode, the mode played last in front: Bio's cells, or the museum's hall
         int mode = Prefs.GetInt(LoadSceneGame.GameNumberKey, 0) == MuseumScreen ? MuseumScreen : BioScreen;
         var screens = new GameObject("LoadingScreens", canvas);
-        var prefixEn = "Loading";
-        var prefixRu = "Загрузка";
         var parts = new[]
         {
-            ModeScreen(screens, "BioScreen", BioArt, "Grow a creature cell by cell", "Вырастите существо клетка за клеткой",
-                "Tip: every 200 taps on the cell bring a gift", "Совет: каждые 200 касаний клетки приносят подарок",
-                Color.FromHex("#A8E6C1"), Color.FromHex("#7CFC9A"), Color.FromHex("#2D6A5A"), Color.FromHex("#7FA9A0"), prefixEn, prefixRu),
-            ModeScreen(screens, "MuseumScreen", MuseumArt, "Restore the museum's treasures piece by piece", "Восстановите сокровища музея по частям",
-                "Tip: a restored exhibit goes on show in the gallery", "Совет: восстановленный экспонат выставляется в галерее",
-                Color.FromHex("#EBD9A8"), Color.FromHex("#FFC93C"), Color.FromHex("#8A6A2A"), Color.FromHex("#B8A58A"), prefixEn, prefixRu),
+            ModeScreen(screens, "BioScreen", BioArt, "boot.bio_subtitle", "boot.bio_tip",
+                Color.FromHex("#A8E6C1"), Color.FromHex("#7CFC9A"), Color.FromHex("#2D6A5A"), Color.FromHex("#7FA9A0")),
+            ModeScreen(screens, "MuseumScreen", MuseumArt, "boot.museum_subtitle", "boot.museum_tip",
+                Color.FromHex("#EBD9A8"), Color.FromHex("#FFC93C"), Color.FromHex("#8A6A2A"), Color.FromHex("#B8A58A")),
         };
         var current = parts[mode];
         r.screens = parts.Select(p => p.screen).ToArray();
@@ -69,8 +66,7 @@ public static class BootScene
         var screen = managers.AddComponent<LoadingScreen>();
         screen.loadingScreen = screens;
         screen.loadingLabel = current.label;
-        screen.labelPerfix = prefixEn;
-        screen.labelPerfixRu = prefixRu;
+        screen.labelPerfix = Texts.In(Texts.English, "boot.loading");
         screen.progressBarUI = current.bar;
         screen.progressPercentLabelUI = current.percent;
         screen.isMulti = true;
@@ -96,8 +92,8 @@ public static class BootScene
     private sealed record ScreenParts(GameObject screen, Label title, Label subtitle, Label tip, Label label, SpriteWidget bar, Label percent);
 
     /// <summary>A mode's loading screen: its art, the title, its line and tip, and the loading label, bar and percent in its colours.</summary>
-    private static ScreenParts ModeScreen(GameObject parent, string name, Action<GameObject> art, string subtitleEn, string subtitleRu,
-        string tipEn, string tipRu, Color light, Color fill, Color frame, Color muted, string prefixEn, string prefixRu)
+    private static ScreenParts ModeScreen(GameObject parent, string name, Action<GameObject> art, string subtitleKey,
+        string tipKey, Color light, Color fill, Color frame, Color muted)
     {
         var root = new GameObject(name, parent);
         art(root);
@@ -108,11 +104,11 @@ public static class BootScene
         title.outlineWidth = 5;
         title.shadow = true;
         title.shadowOffset = new Vector2(4, 6);
-        var subtitle = Ui.LocalizedLabel(root, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30, subtitleEn, subtitleRu);
+        var subtitle = Ui.LocalizedLabel(root, "Subtitle", new Vector2(360, 305), new Vector2(660, 44), 30, subtitleKey);
         subtitle.color = light;
 
         var panel = new GameObject("LoadingPanel", root);
-        string prefix = LanguageRule.Pick(prefixEn, prefixRu);
+        string prefix = Texts.Get("boot.loading");
         // the label is left-aligned from where the bare prefix would start centred, so the dots do not shift it
         float prefixWidth = TextMeasure.Current.Measure(prefix, 40).X;
         var label = Ui.Caption(panel, "LoadingLabel", new Vector2(360 - prefixWidth / 2, 1000), new Vector2(360, 56), 40, prefix);
@@ -132,7 +128,7 @@ public static class BootScene
         var percent = Ui.Caption(panel, "Percent", new Vector2(360, 1122), new Vector2(200, 40), 30, "0%");
         percent.color = light;
 
-        var tip = Ui.LocalizedLabel(root, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24, tipEn, tipRu);
+        var tip = Ui.LocalizedLabel(root, "Tip", new Vector2(360, 1212), new Vector2(640, 70), 24, tipKey);
         tip.wrap = true;
         tip.color = muted;
         return new ScreenParts(root, title, subtitle, tip, label, bar, percent);

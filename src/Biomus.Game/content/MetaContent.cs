@@ -150,7 +150,7 @@ public sealed class MetaContent
         var list = new List<DailyRewardSprite>();
         foreach (var l in daily.looks)
         {
-            var s = new DailyRewardSprite { type = l.type, amounts = DailyPrizes.Captions(l.type, Device.IsRussian) };
+            var s = new DailyRewardSprite { type = l.type, amounts = DailyPrizes.Captions(l.type) };
             foreach (var icon in l.icons) s.activeIcons.Add(icon.icon);
             list.Add(s);
         }

@@ -14,7 +14,7 @@ public static partial class MusScene
             new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier, ui);
         um.upgradeMultTxt = t.multiplier.label;
 
-        var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "Bio", "Био", Look.ModeFace);
+        var bio = ModeSwitch.Build(t.bar, "ModeBio", new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), new Vector2(156, SceneKit.TabHeight), BioScene.Name, "icon/cell", "mode.bio", Look.ModeFace);
         r.modeSwitch = bio.GetComponent<Button>()!;
 
         r.groupButtons = t.GroupLists(g => ButtonsIn(content, g), (p, name) => MusUpgrade.Build(p, name, CoinSprite));

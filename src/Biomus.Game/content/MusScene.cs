@@ -138,6 +138,7 @@ public static partial class MusScene
         InterstitialPauses.OnModeSwitch(gm, r.modeSwitch);
 
         r.tutorial = MusTutorialScreens.Build(r);
+        SceneKit.LayOut(managers, canvas, fx, r.tutorial.gameObject, ui);
         CloseOnBack.Wire(popups);
         managers.AddComponent<ListRefresh>().Set(ui, () => ((long)um.currentCategory << 32) | (uint)um.currentCreature, key =>
         {

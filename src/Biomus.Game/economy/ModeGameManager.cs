@@ -139,7 +139,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     protected override void Awake()
     {
         Register();
-        var c = new EconomyCore(Prefs.Store, CreateWallet(), IncomeStorage, KeepsPrestige)
+        var c = new EconomyCore(Prefs.Store, CreateWallet(), IncomeStorage, KeepsPrestige, museumPrestige: this is MusGameManager)
         {
             basicCellForClick = basic,
             cellForClickBoost = boost,

@@ -144,8 +144,21 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         // the doubling's end redraws its colour and countdown too, not a second later
         c.IncomeChanged += WriteBoostLabels;
         c.BoostsTicked += WriteBoostLabels;
+        NumberFormat.NotationChanged += RedrawAmounts;
         ShowBalances();
     }
+
+    /// <summary>Another notation: the balances, the income and every price on the screen are written again.</summary>
+    private void RedrawAmounts()
+    {
+        ShowBalances();
+        WriteBoostLabels();
+        Upgrades?.UpdateCostAll();
+        RedrawModeAmounts();
+    }
+
+    /// <summary>The mode's own amounts on screen (its creature or exhibit prices), after a notation change.</summary>
+    protected virtual void RedrawModeAmounts() { }
 
     public void Unbind(ModeGameManager gm)
     {
@@ -158,6 +171,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         c.GiftOpened -= OnGiftOpened;
         c.IncomeChanged -= WriteBoostLabels;
         c.BoostsTicked -= WriteBoostLabels;
+        NumberFormat.NotationChanged -= RedrawAmounts;
         bound = null;
     }
 

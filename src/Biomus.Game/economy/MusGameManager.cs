@@ -34,8 +34,8 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
     }
 
     protected override double[]? IncomeStorage => globalBoosts;
-    // the stored prestige belongs to Bio mode: the museum always starts from the first step
-    protected override bool KeepsPrestige => false;
+    // the museum's prestige is kept under keys of its own, so it never changes Bio's
+    protected override bool KeepsPrestige => true;
     public override string EventInfix => "mus_";
     public override string CurrencyTag => CurrentCategory.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
     protected override bool HonoursFreeAds => true;

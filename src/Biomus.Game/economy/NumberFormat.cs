@@ -74,8 +74,16 @@ public static class NumberFormat
             int v = Prefs.GetInt(NotationKey, 0);
             return v is >= 0 and <= 2 ? (NumberNotation)v : NumberNotation.Short;
         }
-        set => Prefs.SetInt(NotationKey, (int)value);
+        set
+        {
+            if (value == Notation) return;
+            Prefs.SetInt(NotationKey, (int)value);
+            NotationChanged?.Invoke();
+        }
     }
+
+    /// <summary>The player chose another notation: every amount on screen is due to be written again.</summary>
+    public static event Action? NotationChanged;
 
     /// <summary>Clears the buffer and writes the amount in the player's notation.</summary>
     public static StringBuilder MoneyInto(StringBuilder sb, double val, string format) =>

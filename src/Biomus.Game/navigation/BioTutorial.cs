@@ -212,6 +212,8 @@ public sealed class TutorialFader : Component
     private readonly List<(float a, float b)> spans = new();
     private Rect[] outer = Array.Empty<Rect>();
     private Rect[]? laidFor;
+    private Rect[] shown = Array.Empty<Rect>();
+    private int laidShape = -1;
 
     protected override void OnEnable() => laidFor = null;
 
@@ -223,14 +225,20 @@ public sealed class TutorialFader : Component
         if (t != null && t.CurrentScreen >= 0 && t.CurrentScreen < t.Screens.Length
             && t.Screens[t.CurrentScreen] is { } screen && screen.ActiveSelf
             && screen.GetComponent<TutorialFocus>() is { } focus) { holes = focus.holes; radius = focus.radius; }
-        if (ReferenceEquals(holes, laidFor)) return;
+        if (ReferenceEquals(holes, laidFor) && laidShape == Content.Scenes.ShapeRule.Version) return;
         laidFor = holes;
+        laidShape = Content.Scenes.ShapeRule.Version;
+        // the open parts are given on the design canvas: where they show for the window's shape
+        var shape = Content.Scenes.ShapeRule.Current;
+        if (shown.Length != holes.Length) shown = new Rect[holes.Length];
+        for (int i = 0; i < holes.Length; i++) shown[i] = shape.Map(holes[i]);
+        holes = shown;
         // each open part with its soft edge round it; the plain dim covers the rest
         const float soft = SpriteCatalog.SpotSoftness;
         if (outer.Length != holes.Length) outer = new Rect[holes.Length];
         for (int i = 0; i < holes.Length; i++)
             outer[i] = new Rect(holes[i].x - soft, holes[i].y - soft, holes[i].width + 2 * soft, holes[i].height + 2 * soft);
-        Cover(outer, rects, ys, spans);
+        Cover(outer, rects, ys, spans, CanvasSpace.Width, CanvasSpace.Height);
         int count = rects.Count + holes.Length;
         while (pieces.Count < count)
         {
@@ -261,15 +269,19 @@ public sealed class TutorialFader : Component
 
     /// <summary>Rectangles that together cover the canvas except <paramref name="holes"/>.</summary>
     public static void Cover(Rect[] holes, List<Rect> into, List<float> ys, List<(float a, float b)> spans)
+        => Cover(holes, into, ys, spans, UIRoot.Width, UIRoot.Height);
+
+    /// <summary>Rectangles that together cover a canvas of <paramref name="width"/> x <paramref name="height"/> except <paramref name="holes"/>.</summary>
+    public static void Cover(Rect[] holes, List<Rect> into, List<float> ys, List<(float a, float b)> spans, float width, float height)
     {
         into.Clear();
         ys.Clear();
         ys.Add(0);
-        ys.Add(UIRoot.Height);
+        ys.Add(height);
         foreach (var h in holes)
         {
-            ys.Add(Math.Clamp(h.y, 0, UIRoot.Height));
-            ys.Add(Math.Clamp(h.y + h.height, 0, UIRoot.Height));
+            ys.Add(Math.Clamp(h.y, 0, height));
+            ys.Add(Math.Clamp(h.y + h.height, 0, height));
         }
         ys.Sort();
         for (int k = 0; k + 1 < ys.Count; k++)
@@ -286,7 +298,7 @@ public sealed class TutorialFader : Component
                 if (a > x) into.Add(new Rect(x, y0, a - x, y1 - y0));
                 x = MathF.Max(x, b);
             }
-            if (x < UIRoot.Width) into.Add(new Rect(x, y0, UIRoot.Width - x, y1 - y0));
+            if (x < width) into.Add(new Rect(x, y0, width - x, y1 - y0));
         }
     }
 }

@@ -30,18 +30,18 @@ public static class DailyPrizes
         type is >= DailyRewardType.Day1 and <= DailyRewardType.Day7 ? Days[type - DailyRewardType.Day1] : None;
 
     /// <summary>A prize's figure with its unit: crystals a bare figure beside their icon, "2 spins", "8 min 20 s" of income.</summary>
-    public static string Caption(DailyPrizeKind kind, int amount, bool ru) => kind switch
+    public static string Caption(DailyPrizeKind kind, int amount) => kind switch
     {
-        DailyPrizeKind.Spins => PrizeText.Spins(amount, ru),
-        DailyPrizeKind.TimeTravel => PrizeText.Duration(amount, ru),
+        DailyPrizeKind.Spins => PrizeText.Spins(amount),
+        DailyPrizeKind.TimeTravel => PrizeText.Duration(amount),
         _ => amount.ToString(CultureInfo.InvariantCulture),
     };
 
     /// <summary>The captions of a day type's prizes, in order.</summary>
-    public static List<string> Captions(DailyRewardType type, bool ru)
+    public static List<string> Captions(DailyRewardType type)
     {
         var list = new List<string>();
-        foreach (var (kind, amount) in Of(type)) list.Add(Caption(kind, amount, ru));
+        foreach (var (kind, amount) in Of(type)) list.Add(Caption(kind, amount));
         return list;
     }
 }

@@ -517,14 +517,13 @@ public sealed class RewardManager : Component
     /// <summary>The prize as the window tells it.</summary>
     public static string Describe(RewardType type, int val)
     {
-        bool ru = Device.IsRussian;
         string n = val.ToString(CultureInfo.InvariantCulture);
         return type switch
         {
-            RewardType.crystals => "+" + n + " " + (ru ? PrizeText.RussianPlural(val, "кристалл", "кристалла", "кристаллов") : val == 1 ? "crystal" : "crystals"),
-            RewardType.timetravel => (ru ? "Доход за " : "Income of ") + PrizeText.Duration(val, ru),
-            RewardType.x2 => (ru ? "x2 доход на " : "x2 income for ") + PrizeText.Duration(val, ru),
-            RewardType.x2clicks => (ru ? "x2 касания на " : "x2 taps for ") + PrizeText.Duration(val, ru),
+            RewardType.crystals => Texts.Plural("prize.crystals", val),
+            RewardType.timetravel => Texts.Format("prize.time_travel", "time", PrizeText.Duration(val)),
+            RewardType.x2 => Texts.Format("prize.x2", "time", PrizeText.Duration(val)),
+            RewardType.x2clicks => Texts.Format("prize.x2_clicks", "time", PrizeText.Duration(val)),
             _ => "+" + n,
         };
     }

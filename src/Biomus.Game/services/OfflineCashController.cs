@@ -16,6 +16,8 @@ public sealed class OfflineCashController : Component
 {
     public const string OfflineTimeKey = "OfflineTimeValue";
     public const string FirstTimeKey = "FirstTimeForOffline";
+    /// <summary>The time away (seconds) of an offer shown and not yet collected: a quit or a crash does not lose it.</summary>
+    public const string PendingKey = "OfflinePendingSeconds";
     /// <summary>An absence must be longer than this (seconds) to be paid.</summary>
     public const double MinimumAbsenceSeconds = 120;
     /// <summary>Game seconds after the last background or foreground report that end the ads pause.</summary>
@@ -98,6 +100,10 @@ public sealed class OfflineCashController : Component
     {
         if (!HasGame) return;
         difference = GetDifference();
+        // an offer left unanswered at the last quit is offered again, with the time away since
+        double pending = Prefs.GetDouble(PendingKey, 0d);
+        if (pending > 0 && difference > TimeSpan.Zero) difference += TimeSpan.FromSeconds(pending);
+        else if (pending > 0) difference = TimeSpan.FromSeconds(pending);
         if (difference.TotalSeconds > MinimumAbsenceSeconds && !IsTutorial)
         {
             float share = Entry(offlineMaxLevels, ShareLevel, DefaultSharePercent);
@@ -106,6 +112,10 @@ public sealed class OfflineCashController : Component
             float away = (float)difference.TotalSeconds;
             float paid = Math.Clamp(away, 0f, maxSeconds);
             offlineMoney = paid * (Income * (share / 100f));
+            // the offer holds the time away from now on, and the leaving moment follows the game again,
+            // so the time the game runs with the popup open is never paid as an absence
+            Prefs.SetDouble(PendingKey, difference.TotalSeconds);
+            SetOfflineTime();
             ShowPopup(away, maxSeconds, share);
         }
         MakeNotification();
@@ -149,6 +159,13 @@ public sealed class OfflineCashController : Component
 
     public void SetOfflineTime() => StoredMoment.Write(offlineTimerPrefKey, Clock.Now);
 
+    /// <summary>The offer was collected: its time away is paid.</summary>
+    private void Collected()
+    {
+        Prefs.DeleteKey(PendingKey);
+        SetOfflineTime();
+    }
+
     // ---------------- collecting ----------------
 
     public void CollectMoney()
@@ -157,7 +174,7 @@ public sealed class OfflineCashController : Component
         popup?.SetActive(false);
         Pay(offlineMoney);
         TweenCells();
-        SetOfflineTime();
+        Collected();
     }
 
     public void CollectForCrystals()
@@ -168,7 +185,7 @@ public sealed class OfflineCashController : Component
         Pay(offlineMoney * CrystalsMultiplier);
         TweenCells();
         SpendCrystals(crystalPrice);
-        SetOfflineTime();
+        Collected();
         AnalyticsEventer.AddLog(CrystalsEvent);
     }
 
@@ -182,7 +199,7 @@ public sealed class OfflineCashController : Component
         popup?.SetActive(false);
         Pay(offlineMoney * AdsMultiplier);
         TweenCells();
-        SetOfflineTime();
+        Collected();
         AnalyticsEventer.AddLog(AdsEvent);
     }
 
@@ -241,10 +258,7 @@ public sealed class OfflineCashController : Component
         else Initialization();
     }
 
-    protected override void OnApplicationQuit()
-    {
-        if (!PopupShowing) SetOfflineTime();
-    }
+    protected override void OnApplicationQuit() => SetOfflineTime();
 
     // ---------------- the reminder ----------------
 

@@ -10,37 +10,27 @@ public static class PrizeText
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>"30 s", "10 min", "8 min 20 s", "1 h", "1 h 30 min" (Russian "с", "мин", "ч").</summary>
-    public static string Duration(int seconds, bool ru)
+    /// <summary>"30 s", "10 min", "8 min 20 s", "1 h", "1 h 30 min", with the units of the game's language.</summary>
+    public static string Duration(int seconds)
     {
         if (seconds < 0) seconds = 0;
         int h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
-        string hu = ru ? " ч" : " h", mu = ru ? " мин" : " min", su = ru ? " с" : " s";
-        if (h > 0) return m > 0 ? h.ToString(Inv) + hu + " " + m.ToString(Inv) + mu : h.ToString(Inv) + hu;
-        if (m > 0) return s > 0 ? m.ToString(Inv) + mu + " " + s.ToString(Inv) + su : m.ToString(Inv) + mu;
-        return s.ToString(Inv) + su;
+        if (h > 0) return m > 0 ? Unit("unit.hours", h) + " " + Unit("unit.minutes", m) : Unit("unit.hours", h);
+        if (m > 0) return s > 0 ? Unit("unit.minutes", m) + " " + Unit("unit.seconds", s) : Unit("unit.minutes", m);
+        return Unit("unit.seconds", s);
     }
 
-    /// <summary>"1 spin", "3 spins"; in Russian with the noun agreeing with the number ("1 вращение", "3 вращения", "5 вращений").</summary>
-    public static string Spins(int n, bool ru) =>
-        n.ToString(Inv) + " " + (ru ? RussianPlural(n, "вращение", "вращения", "вращений") : n == 1 ? "spin" : "spins");
+    private static string Unit(string key, int n) => Texts.Format(key, "n", n.ToString(Inv));
 
-    /// <summary>The Russian noun form for a count: one (1, 21, 101…), few (2-4, 22-24…), many (the rest, 11-14 included).</summary>
-    public static string RussianPlural(int n, string one, string few, string many)
-    {
-        int a = Math.Abs(n % 100), b = a % 10;
-        if (a is >= 11 and <= 14) return many;
-        if (b == 1) return one;
-        if (b is >= 2 and <= 4) return few;
-        return many;
-    }
+    /// <summary>"1 spin", "3 spins", the noun agreeing with the number.</summary>
+    public static string Spins(int n) => Texts.Plural("prize.spins", n);
 
     /// <summary>What a wheel sector says under its icon: crystals a figure, time travel "+10 min", the boosts "x2" over their length.</summary>
-    public static string Sector(RewardType type, int quantity, bool ru) => type switch
+    public static string Sector(RewardType type, int quantity) => type switch
     {
         RewardType.crystals => quantity.ToString(Inv),
-        RewardType.timetravel => "+" + Duration(quantity, ru),
-        RewardType.x2 or RewardType.x2clicks => "x2\n" + Duration(quantity, ru),
+        RewardType.timetravel => "+" + Duration(quantity),
+        RewardType.x2 or RewardType.x2clicks => "x2\n" + Duration(quantity),
         _ => quantity.ToString(Inv),
     };
 }

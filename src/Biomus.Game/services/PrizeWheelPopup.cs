@@ -192,7 +192,7 @@ public static class PrizeWheelPopup
         p.text = Ui.Text(go, "Amount", "", 0, -Radius * TextAt, 112, 24, UpgradeLook.Panel, TextAlign.Center);
         p.text.size = new Vector2(112, 64);
         go.AddComponent<UprightSector>().Set(p.portrait.transform, p.text.transform);
-        p.caption = (type, n) => PrizeText.Sector(type, n, Device.IsRussian);
+        p.caption = (type, n) => PrizeText.Sector(type, n);
         p.icon = (type, sprite) => PrizeIcon(type, sprite, museum);
         return p;
     }

@@ -12,7 +12,7 @@ namespace Biomus.Game.Shell;
 /// </summary>
 public sealed class DisplaySettings : SettingsPage
 {
-    public Label? notationValue, motionValue, paletteValue, textSizeValue;
+    public Label? notationValue, motionValue, paletteValue, textSizeValue, languageValue;
     public Button? notationButton;
     /// <summary>Every row's button by name ("Notation" ...).</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
@@ -23,11 +23,12 @@ public sealed class DisplaySettings : SettingsPage
 
     protected override void OnClosed()
     {
-        if (paletteShown != StateColors.SafePalette) RebuildScreen();
+        if (paletteShown != StateColors.SafePalette || languageShown != Texts.Language) RebuildScreen();
     }
 
-    // the palette the screen was built with
+    // the palette and the language the screen was built with
     private readonly bool paletteShown = StateColors.SafePalette;
+    private readonly string languageShown = Texts.Language;
 
     /// <summary>Builds the current screen again, as switching modes does (its state is in the save).</summary>
     private void RebuildScreen()
@@ -61,6 +62,21 @@ public sealed class DisplaySettings : SettingsPage
         SettingsSounds.Click();
     }
 
+    /// <summary>The device's language, then each language of the game in turn; stored at once, shown when the page closes.</summary>
+    public void NextLanguage()
+    {
+        var chosen = Texts.Chosen;
+        int at = chosen == null ? -1 : Array.IndexOf(Texts.Languages, chosen);
+        Texts.Chosen = at + 1 < Texts.Languages.Length ? Texts.Languages[at + 1] : null;
+        Refresh();
+        SettingsSounds.Click();
+    }
+
+    /// <summary>A language's own name, or "System (English)" for the device's language.</summary>
+    public static string LanguageName(string? chosen) => chosen != null
+        ? Texts.NativeName(chosen)
+        : Texts.Format("language.system", "language", Texts.NativeName(Texts.DeviceLanguage));
+
     public void ToggleTextSize()
     {
         TextSize.Large = !TextSize.Large;
@@ -70,23 +86,22 @@ public sealed class DisplaySettings : SettingsPage
 
     public void Refresh()
     {
-        bool ru = Device.IsRussian;
-        if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation, ru);
-        if (motionValue != null) motionValue.text = Motion.Reduced ? (ru ? "Меньше" : "Reduced") : (ru ? "Полное" : "Full");
-        if (paletteValue != null)
-            paletteValue.text = StateColors.SafePalette ? (ru ? "Для дальтоников" : "Colour-blind safe") : (ru ? "Обычные" : "Standard");
-        if (textSizeValue != null) textSizeValue.text = TextSize.Large ? (ru ? "Крупный" : "Large") : (ru ? "Обычный" : "Normal");
+        if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation);
+        if (motionValue != null) motionValue.text = Texts.Get(Motion.Reduced ? "display.motion_reduced" : "display.motion_full");
+        if (paletteValue != null) paletteValue.text = Texts.Get(StateColors.SafePalette ? "display.palette_safe" : "display.palette_standard");
+        if (textSizeValue != null) textSizeValue.text = Texts.Get(TextSize.Large ? "display.text_large" : "display.text_normal");
+        if (languageValue != null) languageValue.text = LanguageName(Texts.Chosen);
     }
 
     /// <summary>The notation's name with an example amount written in it.</summary>
-    public string NotationName(NumberNotation n, bool russian)
+    public string NotationName(NumberNotation n)
     {
         NumberFormat.MoneyInto(sample, 1.5e16, "{0:F1}", n);
         string name = n switch
         {
-            NumberNotation.Scientific => russian ? "Научная" : "Scientific",
-            NumberNotation.Engineering => russian ? "Инженерная" : "Engineering",
-            _ => russian ? "Буквы" : "Letters",
+            NumberNotation.Scientific => Texts.Get("display.notation_scientific"),
+            NumberNotation.Engineering => Texts.Get("display.notation_engineering"),
+            _ => Texts.Get("display.notation_letters"),
         };
         return name + "  " + sample;
     }
@@ -100,27 +115,27 @@ public sealed class DisplaySettings : SettingsPage
     {
         var root = new GameObject("DisplaySettings", parent);
         var page = root.AddComponent<DisplaySettings>();
-        bool ru = Device.IsRussian;
-
-        var keys = KeyCommands.HelpLines(ru);
+        var keys = KeyCommands.HelpLines();
         const float rowStep = 92f, keyLine = 38f;
-        int rowCount = 4;
+        int rowCount = 5;
         float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
-        var panel = BuildWindow(page, root, 620, panelH, "Display", "Экран", out float top);
+        var panel = BuildWindow(page, root, 620, panelH, "settings.display", out float top);
         var window = page.window!;
 
         float y = top + 150;
-        page.notationButton = ValueRow(page, panel, "Notation", "Numbers", "Числа", y, out page.notationValue);
+        page.notationButton = ValueRow(page, panel, "Notation", "display.numbers", y, out page.notationValue);
         page.notationButton.onClick += page.NextNotation;
         y += rowStep;
-        ValueRow(page, panel, "Motion", "Motion", "Движение", y, out page.motionValue).onClick += page.ToggleMotion;
+        ValueRow(page, panel, "Motion", "display.motion", y, out page.motionValue).onClick += page.ToggleMotion;
         y += rowStep;
-        ValueRow(page, panel, "Palette", "Colours", "Цвета", y, out page.paletteValue).onClick += page.TogglePalette;
+        ValueRow(page, panel, "Palette", "display.colours", y, out page.paletteValue).onClick += page.TogglePalette;
         y += rowStep;
-        ValueRow(page, panel, "TextSize", "Text", "Текст", y, out page.textSizeValue).onClick += page.ToggleTextSize;
+        ValueRow(page, panel, "TextSize", "display.text", y, out page.textSizeValue).onClick += page.ToggleTextSize;
+        y += rowStep;
+        ValueRow(page, panel, "Language", "settings.language", y, out page.languageValue).onClick += page.NextLanguage;
         y += rowStep;
 
-        Ui.LocalizedLabel(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "Keys", "Клавиши").color = Muted;
+        Ui.LocalizedLabel(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "display.keys").color = Muted;
         y += 46;
         for (int i = 0; i < keys.Length; i++, y += keyLine)
         {
@@ -136,10 +151,10 @@ public sealed class DisplaySettings : SettingsPage
     }
 
     /// <summary>A row with a caption on the left and its current value on a pill on the right; the whole row is the button.</summary>
-    private static Button ValueRow(DisplaySettings page, GameObject panel, string name, string english, string russian, float y, out Label value)
+    private static Button ValueRow(DisplaySettings page, GameObject panel, string name, string textKey, float y, out Label value)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
-        SettingsLook.Caption(go, 100, y, 190, 30, english, russian);
+        SettingsLook.Caption(go, 100, y, 190, 30, textKey);
         Ui.Sprite(go, "Value", SpriteCatalog.Rounded, new Vector2(477, y), new Vector2(306, 54), UpgradeLook.IconBack, 20);
         value = Ui.Caption(go, "Text", new Vector2(477, y), new Vector2(290, 50), 24, "");
         value.color = SettingsLook.Text;

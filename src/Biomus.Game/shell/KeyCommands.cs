@@ -45,26 +45,16 @@ public sealed class KeyCommands
     /// <summary>The focused button of the top popup, or null.</summary>
     public GameObject? Focused => focused != null && !focused.destroyed && focused.activeInHierarchy ? focused : null;
 
-    /// <summary>The keys as a player reads them, one per line, in the language of the device.</summary>
-    public static string[] HelpLines(bool russian) => russian
-        ? new[]
-        {
-            "F11, Alt+Enter — полный экран",
-            "1–6 — вкладки слева направо",
-            "M — множитель покупки",
-            "Tab, Shift+Tab — кнопки окна",
-            "Enter — нажать кнопку окна",
-            "Esc — назад, закрыть окно",
-        }
-        : new[]
-        {
-            "F11, Alt+Enter - full screen",
-            "1-6 - the tabs, from the left",
-            "M - purchase multiplier",
-            "Tab, Shift+Tab - buttons of a window",
-            "Enter - press the window's button",
-            "Esc - back, close the window",
-        };
+    /// <summary>The keys as a player reads them, one per line, in the game's language.</summary>
+    public static string[] HelpLines() => new[]
+    {
+        Texts.Get("keys.fullscreen"),
+        Texts.Get("keys.tabs"),
+        Texts.Get("keys.multiplier"),
+        Texts.Get("keys.focus"),
+        Texts.Get("keys.press"),
+        Texts.Get("keys.back"),
+    };
 
     public void Press(GameKey key)
     {
@@ -158,7 +148,7 @@ public sealed class KeyCommands
     {
         if (!w.IsPointerTarget) return false;
         var r = w.GetCanvasRect();
-        return r.x <= 1 && r.y <= 1 && r.x + r.width >= UIRoot.Width - 1 && r.y + r.height >= UIRoot.Height - 1;
+        return r.x <= 1 && r.y <= 1 && r.x + r.width >= CanvasSpace.Width - 1 && r.y + r.height >= CanvasSpace.Height - 1;
     }
 
     private static bool HasClick(GameObject go)

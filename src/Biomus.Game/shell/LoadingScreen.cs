@@ -22,7 +22,9 @@ public sealed class LoadingScreen : Component
     public GameObject? loadingScreen;
     public Label? loadingLabel;
     public string labelPerfix = "Loading";
-    public string labelPerfixRu = "Загрузка";
+    public string labelPerfixRu = Texts.In(Texts.Russian, "boot.loading");
+    /// <summary>The prefix in German.</summary>
+    public string labelPerfixDe = Texts.In(Texts.German, "boot.loading");
     public float labelUpdateTime = 1f;
     public bool isShown = false;
     private int currentPoints = 0;
@@ -45,7 +47,12 @@ public sealed class LoadingScreen : Component
     public int CurrentScreen => currentScreen;
     public float OldValue => oldValue;
 
-    private string Prefix => Device.IsRussian ? labelPerfixRu : labelPerfix;
+    private string Prefix => Texts.Language switch
+    {
+        Texts.Russian => labelPerfixRu,
+        Texts.German => labelPerfixDe,
+        _ => labelPerfix,
+    };
 
     protected override void Awake()
     {

@@ -12,14 +12,23 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>The setting of the scene's manager (automatic when the scene has none; the miss is logged).</summary>
     public static TypeLocalization Current => Instance?.typeLocalization ?? TypeLocalization.AUTOMATICALLY;
 
-    /// <summary>Russian or English by the setting (null for a value outside the three); automatic follows the device.</summary>
-    public static bool? UseRussian(TypeLocalization type) => type switch
+    /// <summary>The language code by the setting (null for a value outside the three); automatic follows the game's language.</summary>
+    public static string? LanguageOf(TypeLocalization type) => type switch
     {
-        TypeLocalization.AUTOMATICALLY => Device.IsRussian,
-        TypeLocalization.RU => true,
-        TypeLocalization.EN => false,
+        TypeLocalization.AUTOMATICALLY => Texts.Language,
+        TypeLocalization.RU => Texts.Russian,
+        TypeLocalization.EN => Texts.English,
         _ => null,
     };
+
+    /// <summary>
+    /// The text of a pair for <paramref name="language"/>: Russian for "ru", English otherwise, except that
+    /// German takes <paramref name="german"/> when the pair has one.
+    /// </summary>
+    public static string Pick(string language, string english, string russian, string? german) =>
+        language == Texts.Russian ? russian
+        : language == Texts.German && !string.IsNullOrEmpty(german) ? german
+        : english;
 }
 
 /// <summary>One keyed text pair.</summary>
@@ -28,14 +37,21 @@ public sealed class LocElement
     public string key = "";
     public string rusText = "";
     public string engText = "";
+    /// <summary>The German text; English stands in when it is empty.</summary>
+    public string gerText = "";
 
     public LocElement() { }
-    public LocElement(string key, string engText, string rusText)
+    public LocElement(string key, string engText, string rusText, string gerText = "")
     {
         this.key = key;
         this.engText = engText;
         this.rusText = rusText;
+        this.gerText = gerText;
     }
+
+    /// <summary>The element of <paramref name="key"/> with the texts of <paramref name="textKey"/> in the tables.</summary>
+    public static LocElement FromTable(string key, string textKey) =>
+        new(key, Texts.In(Texts.English, textKey), Texts.In(Texts.Russian, textKey), Texts.In(Texts.German, textKey));
 }
 
 /// <summary>The keyed text table of a scene (the share texts).</summary>
@@ -54,9 +70,9 @@ public sealed class LocalizationBase : Singleton<LocalizationBase>
         foreach (var e in table.elements)
         {
             if (!string.Equals(e.key, key, StringComparison.Ordinal)) continue;
-            bool? ru = LocalizationManager.UseRussian(LocalizationManager.Current);
-            if (ru == null) return null;
-            return ru.Value ? e.rusText : e.engText;
+            string? language = LocalizationManager.LanguageOf(LocalizationManager.Current);
+            if (language == null) return null;
+            return LocalizationManager.Pick(language, e.engText, e.rusText, e.gerText);
         }
         return null;
     }
@@ -64,8 +80,8 @@ public sealed class LocalizationBase : Singleton<LocalizationBase>
     /// <summary>The game's share texts.</summary>
     public static List<LocElement> DefaultElements() => new()
     {
-        new(TitleKey, "My creature in Biomus", "Моё существо в Biomus"),
-        new(DescriptionKey, "Look what I grew cell by cell in Biomus!", "Смотри, что я вырастил клетка за клеткой в Biomus!"),
+        LocElement.FromTable(TitleKey, "share.title"),
+        LocElement.FromTable(DescriptionKey, "share.description"),
     };
 }
 
@@ -74,33 +90,45 @@ public sealed class Localizations : Component
 {
     public enum TypeContent { TEXT = 0, SPRITE = 1 }
 
-    public const string EmptyFieldEnding = " - Пустое поле локализации";
+    /// <summary>The ending of the empty-field line, kept in Russian whatever the language: log readers look for it.</summary>
+    public static string EmptyFieldEnding => Texts.In(Texts.Russian, "log.empty_localization_field");
 
     public TypeContent typeContent = TypeContent.TEXT;
     public string rusText = "";
     public string engText = "";
+    /// <summary>The German text; English stands in when it is empty.</summary>
+    public string gerText = "";
     /// <summary>Sprite names.</summary>
     public string rusSprite = "";
     public string engSprite = "";
 
+    /// <summary>Fills the three texts from the tables' <paramref name="key"/>.</summary>
+    public void SetTexts(string key)
+    {
+        engText = Texts.In(Texts.English, key);
+        rusText = Texts.In(Texts.Russian, key);
+        gerText = Texts.In(Texts.German, key);
+    }
+
     protected override void Start()
     {
-        bool? ru = LocalizationManager.UseRussian(LocalizationManager.Current);
+        string? language = LocalizationManager.LanguageOf(LocalizationManager.Current);
         switch (typeContent)
         {
             case TypeContent.SPRITE:
                 {
-                    if (ru == null) return;
+                    if (language == null) return;
                     var sprite = GetComponent<SpriteWidget>();
-                    if (sprite != null) sprite.spriteName = ru.Value ? rusSprite : engSprite;
+                    if (sprite != null) sprite.spriteName = language == Texts.Russian ? rusSprite : engSprite;
                     break;
                 }
             case TypeContent.TEXT:
                 {
                     ErrorCheck();
-                    if (ru == null) return;
+                    if (language == null) return;
                     string text;
-                    if (ru.Value) text = rusText = LineBreaks(rusText);
+                    if (language == Texts.Russian) text = rusText = LineBreaks(rusText);
+                    else if (language == Texts.German && !string.IsNullOrEmpty(gerText)) text = gerText = LineBreaks(gerText);
                     else text = engText = LineBreaks(engText);
                     var label = GetComponent<Label>();
                     if (label != null) label.text = text;
@@ -126,14 +154,21 @@ public sealed class LanguageText
     public string name = "";
     public string english = "";
     public string russian = "";
+    /// <summary>The German text; English stands in when it is empty.</summary>
+    public string german = "";
 
     public LanguageText() { }
-    public LanguageText(string name, string english, string russian)
+    public LanguageText(string name, string english, string russian, string german = "")
     {
         this.name = name;
         this.english = english;
         this.russian = russian;
+        this.german = german;
     }
+
+    /// <summary>The record <paramref name="name"/> with the texts of <paramref name="textKey"/> in the tables.</summary>
+    public static LanguageText FromTable(string name, string textKey) =>
+        new(name, Texts.In(Texts.English, textKey), Texts.In(Texts.Russian, textKey), Texts.In(Texts.German, textKey));
 }
 
 /// <summary>The named text table that code looks texts up in (the rate prompt's texts, the settings' captions).</summary>
@@ -167,7 +202,8 @@ public sealed class LanguageTexts : Component
             Debug.LogError("Text With Name  " + name + "  Dont Found");
             return null;
         }
-        return Device.IsRussian && !IsDebugInverseLanguages ? tempText.russian : tempText.english;
+        if (IsDebugInverseLanguages) return tempText.english;
+        return LocalizationManager.Pick(Texts.Language, tempText.english, tempText.russian, tempText.german);
     }
 
     /// <summary>The first record named <paramref name="name"/>, or null.</summary>
@@ -184,16 +220,16 @@ public sealed class LanguageTexts : Component
     /// <summary>The game's named texts.</summary>
     public static LanguageText[] DefaultTexts() => new LanguageText[]
     {
-        new(RateText, "Do you enjoy Biomus? Rate it five stars, it helps the game grow!", "Нравится Biomus? Поставьте пять звёзд — это помогает игре расти!"),
-        new(RateThanks, "Thank you for rating!", "Спасибо за оценку!"),
-        new("Settings", "Settings", "Настройки"),
-        new("Sound", "Sound", "Звук"),
-        new("Music", "Music", "Музыка"),
-        new("Vibration", "Vibration", "Вибрация"),
-        new("Shadows", "Shadows", "Тени"),
-        new("Rotation", "Model rotation", "Вращение модели"),
-        new("Info", "Facts", "Факты"),
-        new("Mode", "Game mode", "Режим игры"),
-        new("ComingSoon", ModeSwitch.ComingSoonEn, ModeSwitch.ComingSoonRu),
+        LanguageText.FromTable(RateText, "rate.text"),
+        LanguageText.FromTable(RateThanks, "rate.thanks"),
+        LanguageText.FromTable("Settings", "settings.title"),
+        LanguageText.FromTable("Sound", "settings.sound"),
+        LanguageText.FromTable("Music", "settings.music"),
+        LanguageText.FromTable("Vibration", "settings.vibration"),
+        LanguageText.FromTable("Shadows", "settings.shadows"),
+        LanguageText.FromTable("Rotation", "settings.rotation"),
+        LanguageText.FromTable("Info", "settings.facts"),
+        LanguageText.FromTable("Mode", "settings.mode"),
+        LanguageText.FromTable("ComingSoon", "mode.coming_soon"),
     };
 }

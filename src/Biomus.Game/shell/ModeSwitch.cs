@@ -6,14 +6,11 @@ namespace Biomus.Game.Shell;
 /// <summary>The mode-switch buttons of a mode scene and the notice shown for a mode that is not built yet.</summary>
 public static class ModeSwitch
 {
-    public const string ComingSoonEn = "Coming soon";
-    public const string ComingSoonRu = "Скоро";
-
     /// <summary>True (after showing "Coming soon") when <paramref name="scene"/> is not in the build order.</summary>
     public static bool ShowComingSoonIfMissing(string scene)
     {
         if (World.Current.Scenes.BuildIndexOf(scene) >= 0) return false;
-        ShellNotice.Show(LanguageRule.Pick(ComingSoonEn, ComingSoonRu));
+        ShellNotice.Show(Texts.Get("mode.coming_soon"));
         Debug.Log($"Mode scene '{scene}' is not in the build yet");
         return true;
     }
@@ -23,7 +20,7 @@ public static class ModeSwitch
     /// mode being played), with an icon and a localized caption. Returns the button's object.
     /// </summary>
     public static GameObject Build(GameObject parent, string name, Vector2 canvasPos, Vector2 size, string? scene,
-        string icon, string english, string russian, Color face)
+        string icon, string captionKey, Color face)
     {
         var bg = Ui.Sprite(parent, name, SpriteCatalog.Rounded, canvasPos, size, face);
         bg.cornerRadius = size.Y * 0.3f;
@@ -36,7 +33,7 @@ public static class ModeSwitch
         var tile = new Color(face.r * 0.6f, face.g * 0.6f, face.b * 0.6f, 1f);
         Ui.Sprite(go, "Icon", icon, new Vector2(canvasPos.X - size.X / 2 + size.Y * 0.55f, canvasPos.Y), new Vector2(iconSize, iconSize), tile).cornerRadius = iconSize * 0.25f;
         var caption = Ui.LocalizedLabel(go, "Caption", new Vector2(canvasPos.X + size.Y * 0.25f, canvasPos.Y),
-            new Vector2(size.X - size.Y * 1.1f, size.Y), size.Y * 0.4f, english, russian);
+            new Vector2(size.X - size.Y * 1.1f, size.Y), size.Y * 0.4f, captionKey);
         caption.shadow = true;
         return go;
     }

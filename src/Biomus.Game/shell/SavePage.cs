@@ -45,7 +45,7 @@ public sealed class SavePage : SettingsPage
         if (importFile == null)
         {
             Ask(Asked.None);
-            Say(Device.IsRussian ? "В папке игры нет экспорта сохранения." : "There is no exported save in the game's folder.");
+            Say(Texts.Get("save.no_export"));
             return;
         }
         Ask(Asked.Import);
@@ -80,13 +80,10 @@ public sealed class SavePage : SettingsPage
         asked = what;
         confirm?.SetActive(what != Asked.None);
         if (question == null) return;
-        bool ru = Device.IsRussian;
         question.text = what switch
         {
-            Asked.Export => ru ? "Записать копию сохранения в папку игры?" : "Write a copy of your save to the game's folder?",
-            Asked.Import => ru
-                ? $"Заменить сохранение файлом {Path.GetFileName(importFile)}? Текущее сначала будет скопировано."
-                : $"Replace your save by {Path.GetFileName(importFile)}? Your current save is backed up first.",
+            Asked.Export => Texts.Get("save.ask_export"),
+            Asked.Import => Texts.Format("save.ask_import", "file", Path.GetFileName(importFile)),
             _ => "",
         };
     }
@@ -106,14 +103,14 @@ public sealed class SavePage : SettingsPage
         var page = root.AddComponent<SavePage>();
         page.transfer = transfer;
         const float panelH = 640f;
-        var panel = BuildWindow(page, root, 620, panelH, "Save", "Сохранение", out float top);
+        var panel = BuildWindow(page, root, 620, panelH, "save.title", out float top);
         var window = page.window!;
 
         float y = top + 160;
-        page.exportButton = Wide(panel, "Export", "Export the save", "Экспорт сохранения", y);
+        page.exportButton = Wide(panel, "Export", "save.export", y);
         page.exportButton.onClick += page.AskExport;
         y += 96;
-        page.importButton = Wide(panel, "Import", "Import the newest export", "Импорт последнего экспорта", y);
+        page.importButton = Wide(panel, "Import", "save.import", y);
         page.importButton.onClick += page.AskImport;
         y += 90;
 
@@ -122,9 +119,9 @@ public sealed class SavePage : SettingsPage
         page.question = Ui.Caption(confirm, "Question", new Vector2(360, y + 36), new Vector2(540, 110), 26, "");
         page.question.wrap = true;
         page.question.color = SettingsLook.Text;
-        page.yesButton = Small(confirm, "Yes", "Yes", "Да", new Vector2(235, y + 140), UpgradeLook.Accent, UpgradeLook.OnAccent);
+        page.yesButton = Small(confirm, "Yes", "common.yes", new Vector2(235, y + 140), UpgradeLook.Accent, UpgradeLook.OnAccent);
         page.yesButton.onClick += page.Yes;
-        page.noButton = Small(confirm, "No", "No", "Нет", new Vector2(485, y + 140), UpgradeLook.IconBack, UpgradeLook.Text);
+        page.noButton = Small(confirm, "No", "common.no", new Vector2(485, y + 140), UpgradeLook.IconBack, UpgradeLook.Text);
         page.noButton.onClick += page.No;
         confirm.SetActive(false);
 
@@ -136,21 +133,21 @@ public sealed class SavePage : SettingsPage
         return page;
     }
 
-    private static Button Wide(GameObject panel, string name, string english, string russian, float y)
+    private static Button Wide(GameObject panel, string name, string textKey, float y)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
-        Ui.LocalizedLabel(go, "Caption", new Vector2(360, y), new Vector2(520, 60), 30, english, russian).color = SettingsLook.Text;
+        Ui.LocalizedLabel(go, "Caption", new Vector2(360, y), new Vector2(520, 60), 30, textKey).color = SettingsLook.Text;
         return button;
     }
 
     /// <summary>A pill button of the confirmation, in the game's button look.</summary>
-    private static Button Small(GameObject parent, string name, string english, string russian, Vector2 at, Color face, Color text)
+    private static Button Small(GameObject parent, string name, string textKey, Vector2 at, Color face, Color text)
     {
         var go = Ui.Node(parent, name, at);
         go.AddComponent<HitArea>().size = new Vector2(220, 70);
         Ui.Rounded(go, "Shadow", at + new Vector2(0, 5), new Vector2(220, 70), UpgradeLook.CardShadow, 35);
         var f = Ui.Rounded(go, "Face", at, new Vector2(220, 70), face, 35);
-        Ui.LocalizedLabel(go, "Caption", at, new Vector2(200, 60), 30, english, russian).color = text;
+        Ui.LocalizedLabel(go, "Caption", at, new Vector2(200, 60), 30, textKey).color = text;
         var b = go.AddComponent<Button>();
         b.tintTarget = f;
         return b;

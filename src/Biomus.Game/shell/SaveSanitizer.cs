@@ -24,8 +24,9 @@ public static class SaveSanitizer
     {
         double F = double.MaxValue;
         (double, double)? Index(int count) => count > 0 ? (0, count - 1) : null;
-        int prestigeSteps = Math.Min(bio?.prestigeTable.Length ?? int.MaxValue, mus?.prestigeTable.Length ?? int.MaxValue);
-        var tables = (bio?.prestigeTable.Select(v => (double)v) ?? Array.Empty<double>()).Concat(mus?.prestigeTable.Select(v => (double)v) ?? Array.Empty<double>()).ToArray();
+        // each mode's prestige keys follow that mode's own table
+        (double, double)? Steps(double[]? table) => table is { Length: > 0 } ? (0, table.Length - 1) : null;
+        (double, double) Bonus(double[]? table) => table is { Length: > 0 } ? (table.Min(), table.Max()) : (1, F);
 
         ItemData? BioItem(Match m)
         {
@@ -52,8 +53,10 @@ public static class SaveSanitizer
         {
             new(R(@"^(Money|Mus_Money\d+)$"), _ => (0, F)),
             new(R(@"^(Crystals|shopcurrency)$"), _ => (0, int.MaxValue)),
-            new(R(@"^PrestigeUsed$"), _ => prestigeSteps is > 0 and < int.MaxValue ? (0, prestigeSteps - 1) : null),
-            new(R(@"^PrestigeBonus$"), _ => tables.Length > 0 ? (tables.Min(), tables.Max()) : (1, F)),
+            new(R(@"^PrestigeUsed$"), _ => Steps(bio?.prestigeTable)),
+            new(R(@"^PrestigeBonus$"), _ => Bonus(bio?.prestigeTable)),
+            new(R(@"^Mus_PrestigeUsed$"), _ => Steps(mus?.prestigeTable)),
+            new(R(@"^Mus_PrestigeBonus$"), _ => Bonus(mus?.prestigeTable)),
             // a countdown below zero is one that ran out, as the game leaves it
             new(R(@"^(X2Left|X2ClicksLeft)$"), _ => (-F, MaxBoostSeconds)),
             new(R(@"^CurrentCreature$"), _ => bio == null ? null : Index(bio.creatures.Length)),

@@ -59,9 +59,9 @@ public abstract class SettingsPage : Component
     /// a panel <paramref name="width"/> by <paramref name="height"/> centred on the canvas, its title and the
     /// close mark. Returns the panel; <paramref name="top"/> is its upper edge in canvas units.
     /// </summary>
-    protected static GameObject BuildWindow(SettingsPage page, GameObject root, float width, float height, string english, string russian, out float top)
+    protected static GameObject BuildWindow(SettingsPage page, GameObject root, float width, float height, string titleKey, out float top)
     {
-        var panel = SettingsLook.Window(root, width, height, "icon/gear", english, russian, page.Close, out var window, out var close, out top);
+        var panel = SettingsLook.Window(root, width, height, "icon/gear", titleKey, page.Close, out var window, out var close, out top);
         page.window = window;
         page.closeButton = close;
         close.onClick += SettingsSounds.Click;
@@ -88,7 +88,7 @@ public static class SettingsLook
     /// centred on the canvas with its header, and the close mark, which runs <paramref name="close"/> too.
     /// Returns the panel (taps on it stay there); <paramref name="top"/> is its upper edge.
     /// </summary>
-    public static GameObject Window(GameObject root, float width, float height, string icon, string english, string russian, Action close,
+    public static GameObject Window(GameObject root, float width, float height, string icon, string titleKey, Action close,
         out GameObject window, out Button closeButton, out float top)
     {
         window = new GameObject("Window", root);
@@ -109,7 +109,7 @@ public static class SettingsLook
         Ui.Rounded(panel, "Face", c, size - new Vector2(6, 6), UpgradeLook.Panel, 32);
 
         float hy = top + 62;
-        var title = Ui.LocalizedLabel(panel, "Title", new Vector2(360, hy), new Vector2(width - 240, 56), 40, english, russian);
+        var title = Ui.LocalizedLabel(panel, "Title", new Vector2(360, hy), new Vector2(width - 240, 56), 40, titleKey);
         title.color = UpgradeLook.Accent;
         title.shadow = true;
         float titleW = MathF.Min(width - 240, TextMeasure.Current.Measure(title.text, 40).X);
@@ -135,9 +135,9 @@ public static class SettingsLook
     }
 
     /// <summary>A caption at the left of a card, starting at x.</summary>
-    public static Label Caption(GameObject card, float x, float y, float width, float fontSize, string english, string russian)
+    public static Label Caption(GameObject card, float x, float y, float width, float fontSize, string textKey)
     {
-        var l = Ui.LocalizedLabel(card, "Caption", new Vector2(x, y), new Vector2(width, 56), fontSize, english, russian);
+        var l = Ui.LocalizedLabel(card, "Caption", new Vector2(x, y), new Vector2(width, 56), fontSize, textKey);
         l.pivot = new Vector2(0, 0.5f);
         l.align = TextAlign.Left;
         l.color = UpgradeLook.Text;

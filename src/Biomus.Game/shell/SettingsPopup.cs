@@ -121,7 +121,7 @@ public sealed class SettingsPopup : Component
         // rows close up a little when there are many, so the window stays clear of the ad banner
         float rowStep = rowCount > 8 ? 84f : 92f;
         float panelH = 150 + rowCount * rowStep + 150;
-        var panel = SettingsLook.Window(root, 620, panelH, "icon/gear", "Settings", "Настройки", popup.Close, out var window, out var close, out float top);
+        var panel = SettingsLook.Window(root, 620, panelH, "icon/gear", "settings.title", popup.Close, out var window, out var close, out float top);
         popup.window = window;
         popup.closeButton = close;
         close.onClick += SettingsSounds.Click;
@@ -137,47 +137,47 @@ public sealed class SettingsPopup : Component
         popup.sound = sound; popup.vibration = vibration; popup.shadows = shadows; popup.rotation = rotation;
 
         float y = top + 150;
-        Row(popup, panel, "Sound", "Sound", "Звук", y, Icons.Sound, out sound.on, out sound.off).onClick += sound.PublicOnClick;
+        Row(popup, panel, "Sound", "settings.sound", y, Icons.Sound, out sound.on, out sound.off).onClick += sound.PublicOnClick;
         y += rowStep;
-        Row(popup, panel, "Music", "Music", "Музыка", y, Icons.Music, out sound.musicOn, out sound.musicOff).onClick += sound.PublicOnClickMusic;
+        Row(popup, panel, "Music", "settings.music", y, Icons.Music, out sound.musicOn, out sound.musicOff).onClick += sound.PublicOnClickMusic;
         y += rowStep;
-        Row(popup, panel, "Vibration", "Vibration", "Вибрация", y, Icons.Vibration, out vibration.on, out vibration.off).onClick += vibration.PublicOnClick;
+        Row(popup, panel, "Vibration", "settings.vibration", y, Icons.Vibration, out vibration.on, out vibration.off).onClick += vibration.PublicOnClick;
         y += rowStep;
-        Row(popup, panel, "Shadows", "Shadows", "Тени", y, Icons.Shadow, out shadows.on, out shadows.off).onClick += shadows.PublicOnClick;
+        Row(popup, panel, "Shadows", "settings.shadows", y, Icons.Shadow, out shadows.on, out shadows.off).onClick += shadows.PublicOnClick;
         y += rowStep;
-        Row(popup, panel, "Rotation", "Model rotation", "Вращение модели", y, Icons.Rotation, out rotation.on, out rotation.off).onClick += rotation.PublicOnClick;
+        Row(popup, panel, "Rotation", "settings.rotation", y, Icons.Rotation, out rotation.on, out rotation.off).onClick += rotation.PublicOnClick;
         y += rowStep;
         if (withInfo)
         {
-            Row(popup, panel, "Info", "Facts", "Факты", y, Icons.Info, out shadows.infoOn, out shadows.infoOff).onClick += shadows.PublicOnClickInfo;
+            Row(popup, panel, "Info", "settings.facts", y, Icons.Info, out shadows.infoOn, out shadows.infoOff).onClick += shadows.PublicOnClickInfo;
             y += rowStep;
         }
 
         var display = DisplaySettings.Build(parent);
         popup.display = display;
-        HalfPageRow(popup, panel, "Display", "Display", "Экран", 218, y).onClick += () => { display.Open(); SettingsSounds.Click(); };
+        HalfPageRow(popup, panel, "Display", "settings.display", 218, y).onClick += () => { display.Open(); SettingsSounds.Click(); };
         var statistics = StatisticsWindow.Build(parent, currentMode == LoadSceneGame.MusSceneName);
         popup.statistics = statistics;
-        HalfPageRow(popup, panel, "Statistics", "Statistics", "Статистика", 502, y).onClick += () => { statistics.Open(); SettingsSounds.Click(); };
+        HalfPageRow(popup, panel, "Statistics", "settings.statistics", 502, y).onClick += () => { statistics.Open(); SettingsSounds.Click(); };
         y += rowStep;
         if (transfer != null)
         {
             var savePage = SavePage.Build(parent, transfer);
             popup.savePage = savePage;
-            PageRow(popup, panel, "Save", "Save: export, import", "Сохранение: экспорт, импорт", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
+            PageRow(popup, panel, "Save", "settings.save", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
             y += rowStep;
         }
         // the rate window, also offered by the game itself after a while of play
-        PageRow(popup, panel, "Rate", "Rate the game", "Оценить игру", y).gameObject.AddComponent<ButtonRate>();
+        PageRow(popup, panel, "Rate", "settings.rate", y).gameObject.AddComponent<ButtonRate>();
         y += rowStep;
 
         // the game modes
-        Ui.LocalizedLabel(panel, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "Game mode", "Режим игры").color = SettingsLook.Muted;
+        Ui.LocalizedLabel(panel, "ModeTitle", new Vector2(360, y + 10), new Vector2(540, 40), 28, "settings.mode").color = SettingsLook.Muted;
         bool inMuseum = currentMode == LoadSceneGame.MusSceneName;
         var bio = ModeSwitch.Build(panel, "BioMode", new Vector2(215, y + 82), new Vector2(250, 84), inMuseum ? LoadSceneGame.BioSceneName : null,
-            "icon/cell", "Cells", "Клетки", Color.FromHex("#2E8B57"));
+            "icon/cell", "mode.cells", Color.FromHex("#2E8B57"));
         var mus = ModeSwitch.Build(panel, "MuseumMode", new Vector2(505, y + 82), new Vector2(250, 84), inMuseum ? null : LoadSceneGame.MusSceneName,
-            "icon/star", "Museum", "Музей", Color.FromHex("#B08A3E"));
+            "icon/star", "mode.museum", Color.FromHex("#B08A3E"));
         popup.museumButton = mus;
         popup.bioButton = bio;
         // the mode being played is lit and does nothing
@@ -189,13 +189,13 @@ public sealed class SettingsPopup : Component
         return root;
     }
 
-    private static Button Row(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y,
+    private static Button Row(SettingsPopup popup, GameObject panel, string name, string textKey, float y,
         Action<GameObject, Vector2> icon, out GameObject? on, out GameObject? off)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
         Ui.Sprite(go, "IconTile", SpriteCatalog.Rounded, new Vector2(122, y), new Vector2(60, 60), UpgradeLook.IconBack, 16);
         icon(go, new Vector2(122, y));
-        SettingsLook.Caption(go, 168, y, 330, 32, english, russian);
+        SettingsLook.Caption(go, 168, y, 330, 32, textKey);
         on = Switch(go, "On", new Vector2(566, y), true);
         off = Switch(go, "Off", new Vector2(566, y), false);
         popup.rows[name] = button;
@@ -203,20 +203,20 @@ public sealed class SettingsPopup : Component
     }
 
     /// <summary>A row that opens a page of its own: caption and an arrow.</summary>
-    private static Button PageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float y)
+    private static Button PageRow(SettingsPopup popup, GameObject panel, string name, string textKey, float y)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(360, y), new Vector2(560, 78), out var go);
-        SettingsLook.Caption(go, 106, y, 420, 32, english, russian);
+        SettingsLook.Caption(go, 106, y, 420, 32, textKey);
         SettingsLook.Arrow(go, 590, y);
         popup.rows[name] = button;
         return button;
     }
 
     /// <summary>Half a row that opens a page of its own, centred at <paramref name="x"/>.</summary>
-    private static Button HalfPageRow(SettingsPopup popup, GameObject panel, string name, string english, string russian, float x, float y)
+    private static Button HalfPageRow(SettingsPopup popup, GameObject panel, string name, string textKey, float x, float y)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(x, y), new Vector2(272, 78), out var go);
-        SettingsLook.Caption(go, x - 116, y, 190, 30, english, russian);
+        SettingsLook.Caption(go, x - 116, y, 190, 30, textKey);
         SettingsLook.Arrow(go, x + 104, y);
         popup.rows[name] = button;
         return button;

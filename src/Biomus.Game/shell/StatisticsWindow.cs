@@ -31,34 +31,34 @@ public sealed class StatisticsWindow : SettingsPage
         Refresh();
     }
 
-    /// <summary>The lines of the page: preferences key, English and Russian caption, and how the value reads.</summary>
-    public static (string key, string en, string ru, char kind)[] Lines(bool museumMode) => new[]
+    /// <summary>The lines of the page: preferences key, the caption's text key, and how the value reads.</summary>
+    public static (string key, string caption, char kind)[] Lines(bool museumMode) => new[]
     {
-        (PlayStats.PlaySecondsKey, "Play time", "Время в игре", 't'),
-        (PlayStats.TapsKey, "Taps", "Касания", 'i'),
-        (PlayStats.BestComboKey, "Best tap streak", "Лучшая серия касаний", 'i'),
-        (PlayStats.CellsEarnedKey, "Cells earned", "Заработано клеток", 'd'),
-        (PlayStats.CoinsEarnedKey, "Coins earned", "Заработано монет", 'd'),
-        (PlayStats.CreaturesKey, "Creatures completed", "Собрано существ", 'i'),
-        (PlayStats.ExhibitsKey, "Exhibits restored", "Восстановлено экспонатов", 'i'),
-        (PlayStats.PrestigesKey, "Prestiges", "Престижи", 'i'),
-        (PlayStats.CrystalsEarnedKey, "Crystals earned", "Получено кристаллов", 'i'),
-        (PlayStats.CrystalsSpentKey, "Crystals spent", "Потрачено кристаллов", 'i'),
-        (PlayStats.VideosKey, "Videos watched", "Просмотрено видео", 'i'),
-        (PlayStats.DaysKey, "Days claimed", "Получено наград дня", 'i'),
-        (PlayStats.SpinsKey, "Spins", "Вращения колеса", 'i'),
+        (PlayStats.PlaySecondsKey, "stats.play_time", 't'),
+        (PlayStats.TapsKey, "stats.taps", 'i'),
+        (PlayStats.BestComboKey, "stats.best_combo", 'i'),
+        (PlayStats.CellsEarnedKey, "stats.cells_earned", 'd'),
+        (PlayStats.CoinsEarnedKey, "stats.coins_earned", 'd'),
+        (PlayStats.CreaturesKey, "stats.creatures", 'i'),
+        (PlayStats.ExhibitsKey, "stats.exhibits", 'i'),
+        (PlayStats.PrestigesKey, "stats.prestiges", 'i'),
+        (PlayStats.CrystalsEarnedKey, "stats.crystals_earned", 'i'),
+        (PlayStats.CrystalsSpentKey, "stats.crystals_spent", 'i'),
+        (PlayStats.VideosKey, "stats.videos", 'i'),
+        (PlayStats.DaysKey, "stats.days", 'i'),
+        (PlayStats.SpinsKey, "stats.spins", 'i'),
     };
 
     public void Refresh()
     {
         refresh = 1f;
         var store = Prefs.Store;
-        foreach (var (key, _, _, kind) in Lines(museum))
+        foreach (var (key, _, kind) in Lines(museum))
         {
             if (!values.TryGetValue(key, out var label)) continue;
             switch (kind)
             {
-                case 't': label.text = PlayTime(store.GetDouble(key), Device.IsRussian); break;
+                case 't': label.text = PlayTime(store.GetDouble(key)); break;
                 case 'd': label.text = NumberFormat.MoneyInto(buffer, store.GetDouble(key), "{0:F2}").ToString(); break;
                 default: label.text = NumberFormat.MoneyInto(buffer, store.GetInt(key), "{0:F2}").ToString(); break;
             }
@@ -66,14 +66,14 @@ public sealed class StatisticsWindow : SettingsPage
         DrawChart(PlayStats.Samples(store, museum ? PlayStats.MuseumIncomeKey : PlayStats.BioIncomeKey));
     }
 
-    /// <summary>"3 h 05 min" / "3 ч 05 мин"; under an hour "12 min 30 s" / "12 мин 30 с".</summary>
-    public static string PlayTime(double seconds, bool russian)
+    /// <summary>"3 h 05 min"; under an hour "12 min 30 s" (in the game's language).</summary>
+    public static string PlayTime(double seconds)
     {
         long s = seconds > 0 && double.IsFinite(seconds) ? (long)seconds : 0;
         long h = s / 3600, m = s / 60 % 60, sec = s % 60;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (h > 0) return h.ToString(inv) + (russian ? " ч " : " h ") + m.ToString("00", inv) + (russian ? " мин" : " min");
-        return m.ToString(inv) + (russian ? " мин " : " min ") + sec.ToString("00", inv) + (russian ? " с" : " s");
+        if (h > 0) return Texts.Format("time.play_hours", "h", h.ToString(inv), "m", m.ToString("00", inv));
+        return Texts.Format("time.play_minutes", "m", m.ToString(inv), "s", sec.ToString("00", inv));
     }
 
     private void DrawChart(List<double> samples)
@@ -118,13 +118,13 @@ public sealed class StatisticsWindow : SettingsPage
         var lines = Lines(museumMode);
         const float line = 46f;
         float panelH = 130 + lines.Length * line + 40 + ChartHeight + 90;
-        var panel = BuildWindow(page, root, 660, panelH, "Statistics", "Статистика", out float top);
+        var panel = BuildWindow(page, root, 660, panelH, "stats.title", out float top);
         var window = page.window!;
 
         float y = top + 140;
-        foreach (var (key, en, ru, _) in lines)
+        foreach (var (key, textKey, _) in lines)
         {
-            var caption = Ui.LocalizedLabel(panel, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, en, ru);
+            var caption = Ui.LocalizedLabel(panel, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, textKey);
             caption.pivot = new Vector2(0, 0.5f);
             caption.align = TextAlign.Left;
             caption.color = Muted;
@@ -137,8 +137,7 @@ public sealed class StatisticsWindow : SettingsPage
         }
 
         y += 20;
-        var chartTitle = Ui.LocalizedLabel(panel, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24,
-            "Income per second, last hour", "Доход в секунду, последний час");
+        var chartTitle = Ui.LocalizedLabel(panel, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24, "stats.chart_title");
         chartTitle.pivot = new Vector2(0, 0.5f);
         chartTitle.align = TextAlign.Left;
         chartTitle.color = Muted;
@@ -157,8 +156,7 @@ public sealed class StatisticsWindow : SettingsPage
             bar.gameObject.SetActive(false);
             page.bars.Add(bar);
         }
-        page.chartEmpty = Ui.LocalizedLabel(chart.gameObject, "Empty", new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(560, 40), 24,
-            "A bar a minute of play appears here", "Здесь каждую минуту игры появится столбик");
+        page.chartEmpty = Ui.LocalizedLabel(chart.gameObject, "Empty", new Vector2(360, y + ChartHeight / 2 + 6), new Vector2(560, 40), 24, "stats.chart_empty");
         page.chartEmpty.color = Muted;
 
         window.SetActive(false);

@@ -20,10 +20,3 @@ public static class StoredSetting
     public static void Write(string key, bool on) => Prefs.SetInt(key, on ? 1 : 0);
 }
 
-/// <summary>The language rule: Russian texts on a Russian device, English on every other.</summary>
-public static class LanguageRule
-{
-    public static bool IsRussian => Device.IsRussian;
-
-    public static string Pick(string english, string russian) => IsRussian ? russian : english;
-}

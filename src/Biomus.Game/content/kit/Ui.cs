@@ -126,14 +126,13 @@ public static class Ui
         return l;
     }
 
-    /// <summary>A caption whose text follows the device language through a <see cref="Localizations"/> component.</summary>
-    public static Label LocalizedLabel(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string english, string russian)
+    /// <summary>A caption with the text of <paramref name="textKey"/>, kept in the language through a <see cref="Localizations"/> component.</summary>
+    public static Label LocalizedLabel(GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, string textKey)
     {
-        var l = Caption(parent, name, pos, size, fontSize, LanguageRule.Pick(english, russian));
+        var l = Caption(parent, name, pos, size, fontSize, Texts.Get(textKey));
         var loc = l.gameObject.AddComponent<Localizations>();
         loc.typeContent = Localizations.TypeContent.TEXT;
-        loc.engText = english;
-        loc.rusText = russian;
+        loc.SetTexts(textKey);
         return l;
     }
 

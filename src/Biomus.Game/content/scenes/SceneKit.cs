@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Content.Scenes;
 
@@ -119,6 +120,22 @@ public static partial class SceneKit
         gm.cellForClickBoost = cellForClickBoost;
         gm.colorX1 = colorX1;
         gm.colorX2 = colorX2;
+    }
+
+    /// <summary>
+    /// The layout of a game screen for the window's shape: the main canvas and the guide placed part by part,
+    /// the tap effects with the view, the refusal notices with the lists; every other canvas (the popups) centred.
+    /// </summary>
+    public static ShapeLayout LayOut(GameObject managers, GameObject canvas, GameObject fx, GameObject? guide, ModeUIController ui)
+    {
+        var l = managers.AddComponent<ShapeLayout>();
+        l.view = World.Current.FindObjectOfType<HiddenInterfaceView>(includeInactive: true);
+        l.splitRoots.Add(canvas);
+        if (guide != null) l.splitRoots.Add(guide);
+        l.viewRoots.Add(fx);
+        if (ui.notEnough.Length > 0 && ui.notEnough[0].transform.Parent?.Parent is { } notices) l.listRoots.Add(notices.gameObject);
+        l.lists = ui.guiUpgrades;
+        return l;
     }
 
     /// <summary>The 3D view over the upper part of the screen, its camera at <paramref name="eye"/> looking at <paramref name="target"/>.</summary>

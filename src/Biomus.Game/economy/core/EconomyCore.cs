@@ -24,6 +24,9 @@ public sealed class EconomyCore
     public const string X2ClicksLeftKey = "X2ClicksLeft";
     public const string PrestigeUsedKey = "PrestigeUsed";
     public const string PrestigeBonusKey = "PrestigeBonus";
+    /// <summary>The museum's prestige keys: a museum prestige never touches Bio's.</summary>
+    public const string MusPrestigeUsedKey = "Mus_PrestigeUsed";
+    public const string MusPrestigeBonusKey = "Mus_PrestigeBonus";
     public const int StartCrystals = 10;
     public const double BaseIncome = 10d;
     public const int GiftTaps = 200;
@@ -34,6 +37,7 @@ public sealed class EconomyCore
     private readonly IWallet wallet;
     private readonly double[] incomes;
     private readonly bool keepsPrestige;
+    private readonly string prestigeUsedKey, prestigeBonusKey;
     private IEconomyMode? mode;
     /// <summary>The player's statistics this economy counts into as it plays (none in a bare economy).</summary>
     public PlayStats? Stats;
@@ -63,9 +67,12 @@ public sealed class EconomyCore
     private int virusLook;
     private float cellTimer = 1f, infoTimer;
 
-    /// <param name="keepsPrestige">The mode continues from the stored prestige (Bio); otherwise it starts each load at the first step.</param>
-    public EconomyCore(IPrefsStore store, IWallet wallet, double[]? incomes = null, bool keepsPrestige = true)
+    /// <param name="keepsPrestige">The mode continues from its stored prestige; otherwise it starts each load at the first step.</param>
+    /// <param name="museumPrestige">The prestige lives under the museum's keys rather than Bio's.</param>
+    public EconomyCore(IPrefsStore store, IWallet wallet, double[]? incomes = null, bool keepsPrestige = true, bool museumPrestige = false)
     {
+        prestigeUsedKey = museumPrestige ? MusPrestigeUsedKey : PrestigeUsedKey;
+        prestigeBonusKey = museumPrestige ? MusPrestigeBonusKey : PrestigeBonusKey;
         this.store = store;
         this.wallet = wallet;
         this.incomes = incomes != null && incomes.Length >= wallet.Count ? incomes : new double[Math.Max(1, wallet.Count)];
@@ -130,8 +137,8 @@ public sealed class EconomyCore
     {
         wallet.Load(store);
         crystals = store.GetInt(CrystalsKey, StartCrystals);
-        float storedBonus = store.GetFloat(PrestigeBonusKey, 1f);
-        int storedUsed = store.GetInt(PrestigeUsedKey, 0);
+        float storedBonus = store.GetFloat(prestigeBonusKey, 1f);
+        int storedUsed = store.GetInt(prestigeUsedKey, 0);
         if (prestigeTable.Length == 0) prestigeTable = new[] { storedBonus };
         prestigeUsed = keepsPrestige ? Math.Min(storedUsed, prestigeTable.Length - 1) : 0;
         if (prestigeUsed < 0) prestigeUsed = 0;
@@ -193,9 +200,10 @@ public sealed class EconomyCore
         FactStep(dt);
     }
 
+    // a countdown stops at zero: an ended boost is stored as 0 once, not rewritten at every save
     public void X2Step(float dt)
     {
-        x2Timer -= dt;
+        x2Timer = x2Timer > dt ? x2Timer - dt : 0f;
         if (x2Timer <= 0 && x2 != 1f)
         {
             x2 = 1f;
@@ -205,7 +213,7 @@ public sealed class EconomyCore
 
     public void X2ClicksStep(float dt)
     {
-        x2ClicksTimer -= dt;
+        x2ClicksTimer = x2ClicksTimer > dt ? x2ClicksTimer - dt : 0f;
         if (x2ClicksTimer <= 0) x2clicks = 1f;
     }
 
@@ -445,9 +453,9 @@ public sealed class EconomyCore
         if (PrestigeAtMax) return false;
         Stats?.Prestiged();
         prestigeUsed += 1;
-        store.SetInt(PrestigeUsedKey, prestigeUsed);
+        store.SetInt(prestigeUsedKey, prestigeUsed);
         prestigeBonus = prestigeTable[prestigeUsed];
-        store.SetFloat(PrestigeBonusKey, prestigeBonus);
+        store.SetFloat(prestigeBonusKey, prestigeBonus);
         return true;
     }
 
@@ -456,8 +464,8 @@ public sealed class EconomyCore
     {
         prestigeUsed = Math.Max(0, used);
         prestigeBonus = bonus;
-        store.SetInt(PrestigeUsedKey, prestigeUsed);
-        store.SetFloat(PrestigeBonusKey, prestigeBonus);
+        store.SetInt(prestigeUsedKey, prestigeUsed);
+        store.SetFloat(prestigeBonusKey, prestigeBonus);
     }
 
     /// <summary>The economy's part of a prestige reset: boosts end and every balance goes to 0.</summary>

@@ -310,7 +310,7 @@ public static class BoostScreen
                 return "+" + NumberFormat.MoneyInto(sb, value, "{0:F1}");
             case ShopType.Roulette:
                 int n = (int)value;
-                return "+" + PrizeText.Spins(n, Ru);
+                return "+" + PrizeText.Spins(n);
             default:
                 return "";
         }
@@ -319,8 +319,8 @@ public static class BoostScreen
     private static string Duration(float seconds)
     {
         int s = (int)seconds;
-        if (s >= 3600 && s % 3600 == 0) return (s / 3600).ToString(NumberFormat.Culture) + (Ru ? " ч" : " h");
-        return (s / 60).ToString(NumberFormat.Culture) + (Ru ? " мин" : " min");
+        if (s >= 3600 && s % 3600 == 0) return Texts.Format("unit.hours", "n", (s / 3600).ToString(NumberFormat.Culture));
+        return Texts.Format("unit.minutes", "n", (s / 60).ToString(NumberFormat.Culture));
     }
 
     // ---------------- time travel, after double income, boost offers ----------------

@@ -115,9 +115,17 @@ public sealed class HiddenInterfaceView : Component
     private bool padKnown;
 
     private bool? wasHidden, wasFactsOff;
+    private Biomus.Game.Content.Scenes.ShapeRule rule = Biomus.Game.Content.Scenes.ShapeRule.Portrait;
 
     public bool Hidden => gui != null && !gui.ActiveSelf;
     public bool FactsOff => factLine != null && !factLine.ActiveSelf;
+
+    /// <summary>The screen's layout for the window's shape changed: the view, its framing and its finger area follow.</summary>
+    public void ApplyLayout(Biomus.Game.Content.Scenes.ShapeRule shape)
+    {
+        rule = shape;
+        if (wasHidden != null) ApplyAreas(wasHidden.Value, wasFactsOff ?? false);
+    }
 
     protected override void LateUpdate()
     {
@@ -131,22 +139,33 @@ public sealed class HiddenInterfaceView : Component
         if (factsOff != (wasFactsOff ?? false))
         {
             // the layout is built with the fact line shown; step the lower edge by its room and back
+            // (the backdrop's parent is the canvas, where a design unit is the layout's scale)
             float d = factsOff ? factRoom : -factRoom;
             foreach (var t in lowerCorners) if (t != null) t.localPosition += new System.Numerics.Vector3(0, d, 0);
             foreach (var t in lowerFollowers) if (t != null) t.localPosition += new System.Numerics.Vector3(0, d, 0);
             if (lowerBack != null)
             {
-                lowerBack.transform.localPosition += new System.Numerics.Vector3(0, d / 2, 0);
+                lowerBack.transform.localPosition += new System.Numerics.Vector3(0, d / 2 * rule.Scale, 0);
                 lowerBack.size = new System.Numerics.Vector2(lowerBack.size.X, lowerBack.size.Y - d);
             }
         }
         wasHidden = hidden;
         wasFactsOff = factsOff;
-        float grow = factsOff ? factRoom : 0;
-        if (cam != null) cam.viewport = hidden ? WholeCanvas : Taller(shownViewport, grow);
+        ApplyAreas(hidden, factsOff);
+    }
+
+    private void ApplyAreas(bool hidden, bool factsOff)
+    {
+        float grow = rule.ViewGrow + (factsOff ? factRoom : 0);
+        var whole = new Rect(0, 0, rule.Canvas.X, rule.Canvas.Y);
+        // the hidden layout's free area, as the design's is of its canvas
+        var free = new Rect(whole.width * hiddenClear.x / WholeCanvas.width, whole.height * hiddenClear.y / WholeCanvas.height,
+            whole.width * hiddenClear.width / WholeCanvas.width, whole.height * hiddenClear.height / WholeCanvas.height);
+        var top = Biomus.Game.Content.Scenes.ShapeRule.Region.ViewTop;
+        if (cam != null) cam.viewport = hidden ? whole : rule.Map(top, Taller(shownViewport, grow));
         foreach (var b in backdrops) b?.SetActive(!hidden);
-        if (framing != null) framing.clearArea = hidden ? hiddenClear : Taller(shownClear, grow);
-        if (pad != null && padKnown) pad.area = hidden ? WholeCanvas : Taller(shownPad, grow);
+        if (framing != null) framing.clearArea = hidden ? free : rule.Map(top, Taller(shownClear, grow));
+        if (pad != null && padKnown) pad.area = hidden ? whole : rule.Map(top, Taller(shownPad, grow));
     }
 
     private static Rect Taller(Rect r, float by) => by == 0 || r.height <= 0 ? r : new Rect(r.x, r.y, r.width, r.height + by);

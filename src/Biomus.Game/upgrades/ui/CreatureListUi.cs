@@ -138,8 +138,7 @@ public static class CreatureListUi
         if (c.cost > 1f)
         {
             Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
-            Ui.Text(locked, "Price", NumberFormat.MoneyInto(new System.Text.StringBuilder(), c.cost, "{0:F1}").ToString(),
-                -38, 76, 120, 24, UpgradeLook.Accent);
+            AmountLabel.On(Ui.Text(locked, "Price", "", -38, 76, 120, 24, UpgradeLook.Accent), c.cost);
         }
         else
         {

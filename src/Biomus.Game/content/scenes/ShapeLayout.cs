@@ -1,0 +1,352 @@
+using System.Numerics;
+using Biomus.Engine;
+using Biomus.Game.Upgrades.Art;
+
+namespace Biomus.Game.Content.Scenes;
+
+/// <summary>
+/// Where the portrait design goes on a canvas of a given shape. The design has two columns stacked: the
+/// view column (top bar, 3D view with its buttons, fact line: design y below <see cref="SplitY"/>) and the
+/// list column (tabs, multiplier and lists). A portrait canvas shows the design as it is, centred, its lists
+/// longer when the canvas is taller; a landscape canvas (wider than <see cref="LandscapeFrom"/>) sets the two
+/// columns side by side at one scale, each as tall as the canvas: the 3D view grows down by
+/// <see cref="ViewGrow"/>, the lists by <see cref="ListGrow"/>. Popups stay centred at the size the
+/// canvas height allows.
+/// </summary>
+public readonly struct ShapeRule
+{
+    /// <summary>A canvas this much wider than tall, or more, takes the landscape layout.</summary>
+    public const float LandscapeFrom = 1.2f;
+    public const float DesignWidth = CanvasSpace.DesignWidth, DesignHeight = CanvasSpace.DesignHeight;
+    /// <summary>Design y where the list column starts (the first tab row, less its gap).</summary>
+    public const float SplitY = SceneKit.TabRow1;
+    /// <summary>In the view column, what reaches below this design y stands at the view's foot and goes down with it.</summary>
+    public const float LowerBandFrom = 480f;
+    /// <summary>The largest scale of the columns: the view column's design height fills the canvas height.</summary>
+    public const float MaxColumnScale = DesignHeight / SplitY;
+
+    public bool Landscape { get; init; }
+    public Vector2 Canvas { get; init; }
+    /// <summary>Canvas units per design unit in both columns.</summary>
+    public float Scale { get; init; }
+    /// <summary>The canvas point of the view column's design origin.</summary>
+    public Vector2 ViewOrigin { get; init; }
+    /// <summary>The canvas point of the list column's design point (0, <see cref="SplitY"/>).</summary>
+    public Vector2 ListOrigin { get; init; }
+    /// <summary>How much taller (design units) the 3D view is than in the design.</summary>
+    public float ViewGrow { get; init; }
+    /// <summary>How much taller (design units) the lists are than in the design.</summary>
+    public float ListGrow { get; init; }
+    public Vector2 PopupOrigin { get; init; }
+    public float PopupScale { get; init; }
+
+    public static ShapeRule Portrait => For(new Vector2(DesignWidth, DesignHeight));
+
+    public static ShapeRule For(Vector2 canvas)
+    {
+        canvas = new Vector2(MathF.Max(DesignWidth, canvas.X), MathF.Max(DesignHeight, canvas.Y));
+        if (canvas.X / canvas.Y < LandscapeFrom)
+        {
+            // the design centred across, at the top; a taller canvas gives its extra height to the lists
+            var o = new Vector2((canvas.X - DesignWidth) / 2f, 0f);
+            return new ShapeRule
+            {
+                Landscape = false, Canvas = canvas, Scale = 1f, ViewOrigin = o, ListOrigin = o + new Vector2(0, SplitY),
+                ViewGrow = 0f, ListGrow = canvas.Y - DesignHeight,
+                PopupOrigin = new Vector2((canvas.X - DesignWidth) / 2f, (canvas.Y - DesignHeight) / 2f), PopupScale = 1f,
+            };
+        }
+        float s = MathF.Min(canvas.X / (2f * DesignWidth), MaxColumnScale * canvas.Y / DesignHeight);
+        float margin = (canvas.X - 2f * DesignWidth * s) / 2f;
+        float columnHeight = canvas.Y / s;
+        float ps = MathF.Min(canvas.X / DesignWidth, canvas.Y / DesignHeight);
+        return new ShapeRule
+        {
+            Landscape = true, Canvas = canvas, Scale = s,
+            ViewOrigin = new Vector2(margin, 0f), ListOrigin = new Vector2(margin + DesignWidth * s, 0f),
+            ViewGrow = columnHeight - SplitY, ListGrow = columnHeight - (DesignHeight - SplitY),
+            PopupOrigin = new Vector2((canvas.X - DesignWidth * ps) / 2f, (canvas.Y - DesignHeight * ps) / 2f), PopupScale = ps,
+        };
+    }
+
+    public enum Region { ViewTop, ViewLower, List, ListBottom, Popup }
+
+    /// <summary>The region of a design rectangle: the list column at or below <see cref="SplitY"/>, else the view column's top or foot.</summary>
+    public static Region Classify(Rect design)
+    {
+        if (design.y + design.height / 2f >= SplitY) return Region.List;
+        return design.y + design.height > LowerBandFrom ? Region.ViewLower : Region.ViewTop;
+    }
+
+    /// <summary>Where a design point of a region lands on the canvas.</summary>
+    public Vector2 Map(Region region, Vector2 p) => region switch
+    {
+        Region.ViewTop => ViewOrigin + p * Scale,
+        Region.ViewLower => ViewOrigin + new Vector2(p.X, p.Y + ViewGrow) * Scale,
+        Region.List => ListOrigin + new Vector2(p.X, p.Y - SplitY) * Scale,
+        Region.ListBottom => ListOrigin + new Vector2(p.X, p.Y - SplitY + ListGrow) * Scale,
+        _ => PopupOrigin + p * PopupScale,
+    };
+
+    public float ScaleOf(Region region) => region == Region.Popup ? PopupScale : Scale;
+
+    public Rect Map(Region region, Rect r)
+    {
+        var a = Map(region, new Vector2(r.x, r.y));
+        float k = ScaleOf(region);
+        return new Rect(a.X, a.Y, r.width * k, r.height * k);
+    }
+
+    /// <summary>A design rectangle where it shows now, by its own region.</summary>
+    public Rect Map(Rect design) => Map(Classify(design), design);
+
+    /// <summary>The canvas rectangle the screen's content fills: both columns (landscape) or the design (portrait).</summary>
+    public Rect ContentRect => Landscape
+        ? new Rect(ViewOrigin.X, 0, 2f * DesignWidth * Scale, Canvas.Y)
+        : new Rect(ViewOrigin.X, 0, DesignWidth, Canvas.Y);
+
+    /// <summary>The rule in force in the current world (the portrait one before any layout ran).</summary>
+    public static ShapeRule Current => World.Current.Services.Get<Holder>()?.rule ?? Portrait;
+    /// <summary>Moves on with every layout applied in the current world.</summary>
+    public static int Version => World.Current.Services.Get<Holder>()?.version ?? 0;
+
+    internal sealed class Holder { public ShapeRule rule = Portrait; public int version; }
+
+    internal static void Publish(ShapeRule rule)
+    {
+        var services = World.Current.Services;
+        var h = services.Get<Holder>();
+        if (h == null) services.Set(h = new Holder());
+        h.rule = rule;
+        h.version++;
+    }
+}
+
+/// <summary>What a placed object looked like in the design, and what the layout last made of it.</summary>
+public sealed class DesignPlacement : Component
+{
+    public Vector3 designPosition, designScale;
+    public Vector2 designSize;
+    public Vector3 appliedPosition;
+    public float appliedScale = 1f;
+    public float appliedShift;
+    public bool sized;
+    /// <summary>The region the object was found in, and whether its foot children follow the view's edge (-1: not yet looked at).</summary>
+    public int region = -1;
+    public bool footParent;
+
+    public static DesignPlacement Of(GameObject go)
+    {
+        var p = go.GetComponent<DesignPlacement>();
+        if (p != null) return p;
+        p = go.AddComponent<DesignPlacement>();
+        p.designPosition = go.transform.localPosition;
+        p.designScale = go.transform.localScale;
+        p.appliedPosition = p.designPosition;
+        if (go.GetComponent<Widget>() is { } w) p.designSize = w.size;
+        return p;
+    }
+}
+
+/// <summary>
+/// Lays a game screen out for the canvas's shape (<see cref="ShapeRule"/>) whenever the shape changes, live:
+/// nothing is rebuilt, objects are only moved and scaled, so scroll positions, open popups and a held
+/// button stay as they are. The view column's objects go to the left, the list column's to the right in a
+/// landscape canvas; the objects at the view's foot follow its lower edge; the lists grow; full-window
+/// covers (dims) grow to the whole canvas; the banner goes to the foot of the list column.
+/// </summary>
+public sealed class ShapeLayout : Component
+{
+    /// <summary>Roots whose children are placed one by one, each in its column (the main canvas, the guide).</summary>
+    public List<GameObject> splitRoots = new();
+    /// <summary>Roots placed whole in the view column (the tap effects), their foot objects following the view's edge.</summary>
+    public List<GameObject> viewRoots = new();
+    /// <summary>Roots placed whole in the list column (the refusal notices).</summary>
+    public List<GameObject> listRoots = new();
+    /// <summary>The container of the tab pages, whose lists grow with the column.</summary>
+    public GameObject? lists;
+    public HiddenInterfaceView? view;
+
+    private int laidVersion = -1, laidRoots = -1;
+    private UIRoot? laidLast;
+
+    public ShapeRule Rule { get; private set; } = ShapeRule.Portrait;
+
+    protected override void LateUpdate()
+    {
+        var roots = UIRoot.Roots;
+        var last = roots.Count > 0 ? roots[^1] : null;
+        if (CanvasSpace.Version == laidVersion && roots.Count == laidRoots && ReferenceEquals(last, laidLast)) return;
+        laidVersion = CanvasSpace.Version;
+        laidRoots = roots.Count;
+        laidLast = last;
+        Relayout();
+    }
+
+    /// <summary>Places every canvas of the world for the current canvas size.</summary>
+    public void Relayout()
+    {
+        var rule = ShapeRule.For(CanvasSpace.Size);
+        Rule = rule;
+        ShapeRule.Publish(rule);
+        if (lists != null) GrowLists(lists, rule); // first, so that the pages are measured in the design's place
+        var roots = UIRoot.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var go = roots[i].gameObject;
+            if (go.GetComponent<FocusFrame>() != null) continue; // drawn round widgets where they are
+            if (splitRoots.Contains(go)) PlaceSplit(go, rule);
+            else if (viewRoots.Contains(go)) { ShiftFoot(go, rule); Place(go, rule, ShapeRule.Region.ViewTop); }
+            else if (listRoots.Contains(go)) Place(go, rule, ShapeRule.Region.List);
+            else if (go.GetComponent<ScreenInset>() != null) Place(go, rule, ShapeRule.Region.ListBottom);
+            else { Place(go, rule, ShapeRule.Region.Popup); FitCovers(go, rule); }
+        }
+        view?.ApplyLayout(rule);
+    }
+
+    private void PlaceSplit(GameObject root, ShapeRule rule)
+    {
+        var ch = root.transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var go = ch[i].gameObject;
+            if (go.GetComponent<Navigation.TutorialFader>() != null) continue; // lays its pieces on the canvas itself
+            if (view != null && view.lowerBack != null && go == view.lowerBack.gameObject)
+            {
+                Place(go, rule, ShapeRule.Region.ViewLower);
+                if (!rule.Landscape) Widen(view.lowerBack, rule);
+                continue;
+            }
+            var p = go.GetComponent<DesignPlacement>();
+            if (p == null || p.region < 0)
+            {
+                // looked at once, in the design's place (before anything is moved)
+                if (DesignBounds(go) is not { } b) continue;
+                p = DesignPlacement.Of(go);
+                p.region = (int)ShapeRule.Classify(b);
+                // a container reaching from the view's top to its foot (the screen's main group): placed at
+                // the top, its foot objects following the view's lower edge
+                p.footParent = go.GetComponent<Widget>() == null && p.region != (int)ShapeRule.Region.List
+                    && b.y < ShapeRule.LowerBandFrom && b.y + b.height > ShapeRule.LowerBandFrom && go.transform.Children.Count > 1;
+                if (p.footParent) p.region = (int)ShapeRule.Region.ViewTop;
+            }
+            if (p.footParent) ShiftFoot(go, rule);
+            Place(go, rule, (ShapeRule.Region)p.region);
+            if (!rule.Landscape && view != null && Array.IndexOf(view.backdrops, go) >= 0 && go.GetComponent<SpriteWidget>() is { } back) Widen(back, rule);
+        }
+    }
+
+    /// <summary>Moves an object to the canvas place of its design position in a region, keeping what others moved it by since.</summary>
+    private static void Place(GameObject go, ShapeRule rule, ShapeRule.Region region)
+    {
+        var p = DesignPlacement.Of(go);
+        var t = go.transform;
+        float s = rule.ScaleOf(region);
+        // what the game moved it by since the last placement (the facts-off step) keeps its size in design units
+        var extra = (t.localPosition - p.appliedPosition) * (s / p.appliedScale);
+        var at = rule.Map(region, new Vector2(p.designPosition.X, p.designPosition.Y));
+        t.localPosition = new Vector3(at.X, at.Y, p.designPosition.Z) + extra;
+        t.localScale = new Vector3(p.designScale.X * s, p.designScale.Y * s, p.designScale.Z);
+        p.appliedPosition = t.localPosition;
+        p.appliedScale = s;
+    }
+
+    /// <summary>The children of a view-column object that stand at the view's foot go down with its lower edge (design units).</summary>
+    private static void ShiftFoot(GameObject parent, ShapeRule rule)
+    {
+        var ch = parent.transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var go = ch[i].gameObject;
+            var p = go.GetComponent<DesignPlacement>();
+            if (p == null || p.region < 0)
+            {
+                if (DesignBounds(go) is not { } b) continue;
+                p = DesignPlacement.Of(go);
+                p.region = (int)(b.y + b.height > ShapeRule.LowerBandFrom ? ShapeRule.Region.ViewLower : ShapeRule.Region.ViewTop);
+            }
+            if (p.region != (int)ShapeRule.Region.ViewLower) continue;
+            float d = rule.ViewGrow - p.appliedShift;
+            if (d == 0) continue;
+            var by = new Vector3(0, d, 0);
+            go.transform.localPosition += by;
+            foreach (var c in go.Components)
+                if (c is TweenPosition tp && !tp.worldSpace) { tp.from += by; tp.to += by; }
+            p.appliedShift = rule.ViewGrow;
+        }
+    }
+
+    /// <summary>Dims and overlays made for the whole design canvas cover the whole canvas.</summary>
+    private static void FitCovers(GameObject root, ShapeRule rule)
+    {
+        var widgets = root.GetComponentsInChildren<Widget>(true);
+        foreach (var w in widgets)
+        {
+            var p = w.gameObject.GetComponent<DesignPlacement>();
+            if (p == null)
+            {
+                if (w.size.X < ShapeRule.DesignWidth - 1 || w.size.Y < ShapeRule.DesignHeight - 1) continue;
+                p = DesignPlacement.Of(w.gameObject);
+                p.sized = true;
+            }
+            if (!p.sized) continue;
+            float k = rule.PopupScale;
+            w.size = new Vector2(MathF.Max(p.designSize.X, rule.Canvas.X / k), MathF.Max(p.designSize.Y, rule.Canvas.Y / k));
+            // centred on the canvas wherever its parent is
+            var parent = w.transform.Parent;
+            if (w.transform.Children.Count > 0) continue; // its children stay where they are: a centred cover grows about its centre
+            var centre = new Vector3(rule.Canvas.X / 2f, rule.Canvas.Y / 2f, 0);
+            if (parent != null && Matrix4x4.Invert(parent.localToWorldMatrix, out var inv))
+            {
+                var local = Vector3.Transform(centre, inv);
+                w.transform.localPosition = new Vector3(local.X + (w.pivot.X - 0.5f) * w.size.X, local.Y + (w.pivot.Y - 0.5f) * w.size.Y, p.designPosition.Z);
+            }
+        }
+    }
+
+    /// <summary>A full-width backdrop across a portrait canvas wider than the design.</summary>
+    private static void Widen(SpriteWidget back, ShapeRule rule)
+    {
+        var p = DesignPlacement.Of(back.gameObject);
+        back.size = new Vector2(MathF.Max(p.designSize.X, rule.Canvas.X), back.size.Y);
+    }
+
+    /// <summary>The tab pages' backs and scrolling lists that span the page reach down to the column's foot.</summary>
+    private static void GrowLists(GameObject lists, ShapeRule rule)
+    {
+        foreach (var w in lists.GetComponentsInChildren<Widget>(true))
+        {
+            if (w is not (ScrollView or SpriteWidget)) continue;
+            var p = w.gameObject.GetComponent<DesignPlacement>();
+            if (p == null)
+            {
+                var r = w.GetCanvasRect();
+                if (r.y > SceneKit.PanelTop + 16 || r.y + r.height < SceneKit.PanelBottom - 16 || r.height < 200) continue;
+                p = DesignPlacement.Of(w.gameObject);
+                p.sized = true;
+            }
+            if (!p.sized) continue;
+            float grow = MathF.Max(0, rule.ListGrow);
+            float d = grow - p.appliedShift;
+            w.size = new Vector2(p.designSize.X, p.designSize.Y + grow);
+            // the top edge stays: the position moves by the part of the growth above the pivot
+            w.transform.localPosition += new Vector3(0, d * w.pivot.Y, 0);
+            p.appliedShift = grow;
+        }
+    }
+
+    /// <summary>The bounds of an object and everything under it, shown or not; null when it draws nothing.</summary>
+    private static Rect? DesignBounds(GameObject go)
+    {
+        Rect? b = null;
+        var widgets = go.GetComponentsInChildren<Widget>(true);
+        foreach (var w in widgets)
+        {
+            var r = w.GetCanvasRect();
+            if (r.width <= 0 && r.height <= 0) continue;
+            b = b is { } bb ? Rect.Union(bb, r) : r;
+        }
+        if (b == null && widgets.Length > 0) return new Rect(go.transform.position.X, go.transform.position.Y, 0, 0);
+        return b;
+    }
+}
