@@ -80,6 +80,8 @@ public static partial class SceneKit
         var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", UnlockPopupLook.Size, out var panel, out var dim, c.Y);
         dim.gameObject.SetActive(false);
         popup.AddComponent<PopupGuard>();
+        // first of the canvas's popups: one that waits for an answer (a gift, an offer) covers it
+        popup.transform.SetAsFirstSibling();
         float left = c.X - UnlockPopupLook.Size.X / 2, top = c.Y - UnlockPopupLook.Size.Y / 2;
         Ui.Label(panel, "Title", new Vector2(c.X, top + 40), new Vector2(520, 40), 30, title, UpgradeLook.Accent);
         var iconAt = new Vector2(left + 105, top + 176);
