@@ -122,14 +122,19 @@ public class MusTests
         Assert.True(um.IsPlayable(0, 2));
         Assert.False(antiquity[2].isUnlocked);
 
-        // coins of the chosen hall (0) pay for an exhibit of hall 1; afterwards hall 1 is chosen
+        // an exhibit is paid in its own hall's coins: the chosen hall's (0) do not pay for one of hall 2; afterwards hall 2 is chosen
         var rover = um.museumCategories[2].creatures[1];
         g.gm.CheatMoney();
         double coins0 = g.gm.moneys[0];
         um.SelectCreatureToBuy(2, 1);
         um.TryToBuy();
+        Assert.False(rover.isUnlocked);
+        Assert.Equal(coins0, g.gm.moneys[0]);
+        g.gm.Core.AddTo(2, rover.costFloat - g.gm.moneys[2] + 5);
+        um.TryToBuy();
         Assert.True(rover.isUnlocked);
-        Assert.Equal(coins0 - rover.costFloat, g.gm.moneys[0]);
+        Assert.Equal(coins0, g.gm.moneys[0]);
+        Assert.Equal(5, g.gm.moneys[2], 3);
         Assert.Equal(1, g.prefs.GetInt("Mus_Creature2_1", 0));
         Assert.Equal((2, 1), (um.currentCategory, um.currentCreature));
 

@@ -93,7 +93,7 @@ internal sealed class UpgradeRig : IDisposable
         string name = "Organ", bool isLast = false, int creature = 0) => new()
         {
             creature = creature, group = group, index = index, basicCost = basicCost, costCoeff = costCoeff, maxLevel = maxLevel,
-            boostPerLevel = 0f, isLast = isLast, myName = name, ruName = "Ру" + name,
+            boostPerLevel = 0f, isLast = isLast, myName = name, ruName = "ru:" + name,
         };
 
     public static Creature Creature(params BioUpgradeInfo[][] groups) => new()
@@ -246,8 +246,8 @@ public class PurchaseButtonTests
         item.requires = others.Select(o => new Require(7, o)).ToArray();
         using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(others.Prepend(item).ToArray()) }, language: "Russian");
         var b = rig.Button(item);
-        Assert.Equal("Нужно: все части готовы", b.need[0]!.text);
-        Assert.Equal("Нужно: РуA1, ур. 7", b.need[1]!.text);
+        Assert.Equal(Texts.In("ru", "upgrade.needs_every_part_complete"), b.need[0]!.text);
+        Assert.Equal(Texts.In("ru", "upgrade.needs") + "ru:A1" + Texts.In("ru", "upgrade.level") + "7", b.need[1]!.text);
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class PurchaseButtonTests
         Assert.Equal(2, Unlocks("Lungs"));
 
         // an item without requirements never shows as locked nor fires
-        Assert.Equal(0, Unlocks("РуSkin"));
+        Assert.Equal(0, Unlocks("ru:Skin"));
     }
 
     public static TheoryData<bool, int, int, bool> CompletionCases => new()
@@ -333,7 +333,7 @@ public class PurchaseButtonTests
         {
             Assert.Equal("+3", b.levelsToAddText!.text);
             double price = b.cost;
-            Assert.Equal((10d + 0d) * 3 * Math.Pow(1.001, 20), price);
+            Assert.Equal(10d * (Math.Pow(1.001, 20) + Math.Pow(1.001, 21) + Math.Pow(1.001, 22)), price, 9);
             int fanfares = rig.sounds.soundFullUpgrade.playCount;
 
             rig.host.Click(b.gameObject);
@@ -433,7 +433,7 @@ public class PurchaseButtonTests
         Assert.StartsWith("MAX +", seen[1]);
         Assert.Equal(new[] { "X1 +1", "X10 +10" }, seen[2..]);
         Assert.Equal(1, rig.host.Prefs.GetInt(BioUpgradeManager.CurrentMultiplierKey, -1));
-        Assert.Equal(5f * 10, b.cost);
+        Assert.Equal(5d * Enumerable.Range(0, 10).Sum(k => Math.Pow(1.001, k)), b.cost, 9);
     }
 
     [Theory]

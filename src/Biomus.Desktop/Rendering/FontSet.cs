@@ -59,7 +59,7 @@ public sealed unsafe class FontSet : IDisposable
             if (cp >= 0 && cp < DirectLimit) { if (nearIndex[cp] < 0) nearIndex[cp] = i; }
             else farIndex.TryAdd(cp, i);
         }
-        HasCyrillic = path != null && GlyphExists('Ж');
+        HasCyrillic = path != null && GlyphExists('\u0416'); // a Cyrillic capital
     }
 
     /// <summary>The glyph drawn for a code point: its own, or the font's first (raylib's fallback) when missing.</summary>

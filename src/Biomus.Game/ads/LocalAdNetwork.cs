@@ -23,7 +23,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>Share of loads that fail, 0..1.</summary>
     public float failRate;
     /// <summary>Real seconds of a rewarded video before its reward is earned.</summary>
-    public float rewardedSeconds = 5f;
+    public float rewardedSeconds = RewardedVideoSeconds;
+    /// <summary>The length of a rewarded video: long enough to be a real price for its reward.</summary>
+    public const float RewardedVideoSeconds = 20f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float interstitialCloseDelay = 2f;
 
@@ -92,8 +94,6 @@ public sealed class LocalAdNetwork : IAdNetwork
         Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => world.Post(() => outcome(fails)), TaskScheduler.Default);
     }
 
-    internal static bool Ru => Device.IsRussian;
-    internal static string T(string en, string ru) => Ru ? ru : en;
 
     // ---------------- the ad objects ----------------
 
@@ -335,12 +335,12 @@ public sealed class LocalAdScreen : Component
         {
             if (countdown != null)
                 countdown.text = left > 0
-                    ? LocalAdNetwork.T($"Reward in {left}…", $"Награда через {left}…")
-                    : LocalAdNetwork.T("Reward earned!", "Награда получена!");
+                    ? Texts.Format("ad.reward_in", "time", left)
+                    : Texts.Get("ad.reward_earned");
             if (hint != null)
                 hint.text = left > 0
-                    ? LocalAdNetwork.T("Closing now gives no reward", "Если закрыть сейчас, награды не будет")
-                    : LocalAdNetwork.T("Close the video to collect it", "Закройте видео, чтобы забрать её");
+                    ? Texts.Get("ad.closing_no_reward")
+                    : Texts.Get("ad.close_to_collect");
             if (closeFace != null) closeFace.color = left > 0 ? LocalAdLook.CloseIdle : LocalAdLook.CloseReady;
         }
         else

@@ -18,6 +18,8 @@ public sealed class MuseumChooser : Component
     public Button[] categoryButtons = Array.Empty<Button>();
     public SpriteWidget[] categoryFaces = Array.Empty<SpriteWidget>();
     public Label[] categoryMoney = Array.Empty<Label>();
+    /// <summary>Each hall chip's ring (its exhibits are listed) and tick (it is the hall being played).</summary>
+    public GameObject[] categoryShown = Array.Empty<GameObject>(), categoryPlaying = Array.Empty<GameObject>();
     public Tile[] tiles = Array.Empty<Tile>();
     private readonly StringBuilder buffer = new(24);
     private float refresh;
@@ -49,6 +51,8 @@ public sealed class MuseumChooser : Component
         ch.categoryButtons = new Button[cats];
         ch.categoryFaces = new SpriteWidget[cats];
         ch.categoryMoney = new Label[cats];
+        ch.categoryShown = new GameObject[cats];
+        ch.categoryPlaying = new GameObject[cats];
         for (int c = 0; c < cats; c++)
         {
             int cat = c;
@@ -56,6 +60,8 @@ public sealed class MuseumChooser : Component
             var go = new GameObject("Category" + c, root);
             Ui.Place(go, pos);
             go.AddComponent<HitArea>().size = new Vector2(pillW, 68);
+            // the hall whose exhibits are listed is ringed; the hall being played (its coins pay) carries a tick
+            var ring = Ui.Rounded(go, "Shown", pos, new Vector2(pillW + 8, 76), UpgradeLook.Accent, 24);
             var face = Ui.Rounded(go, "Face", pos, new Vector2(pillW, 68), MusScene.Look.TabPassive, 20);
             var color = c < ui.currencyColors.Length ? ui.currencyColors[c] : UpgradeLook.Accent;
             Ui.Sprite(go, "Coin", MusScene.CoinSprite, pos + new Vector2(-pillW / 2 + 30, 0), new Vector2(38, 38), color).cornerRadius = 19;
@@ -70,6 +76,11 @@ public sealed class MuseumChooser : Component
             ch.categoryButtons[c] = b;
             ch.categoryFaces[c] = face;
             ch.categoryMoney[c] = money;
+            var tick = Ui.Node(go, "Playing", pillW / 2 - 12, -26);
+            Ui.Sprite(tick, "Back", "circle", 0, 0, 32, 32, UpgradeLook.Accent, 16);
+            Ui.Sprite(tick, "Tick", "icon/check", 0, 0, 22, 22, UpgradeLook.OnAccent, 6);
+            ch.categoryShown[c] = ring.gameObject;
+            ch.categoryPlaying[c] = tick;
         }
 
         int most = 0;
@@ -120,6 +131,7 @@ public sealed class MuseumChooser : Component
         t.button = t.root.AddComponent<Button>();
         t.button.tintTarget = face;
         t.button.onClick += () => Tap(t.exhibit);
+        PriceLook.Add(t.root, null, t.root, pos + new Vector2(TileW / 2 - 22, 66), t.button, () => CanPayFor(t.exhibit), new Label?[] { t.status });
         return t;
     }
 
@@ -157,6 +169,21 @@ public sealed class MuseumChooser : Component
         Refresh();
     }
 
+    /// <summary>An open exhibit, or one whose coins or crystals price is covered now (a video always is).</summary>
+    public bool CanPayFor(int exhibit)
+    {
+        var um = manager;
+        var c = um?.Exhibit(shownCategory, exhibit);
+        if (um == null || c == null || um.IsPlayable(shownCategory, exhibit)) return true;
+        var gm = MusGameManager.Instance;
+        return c.priceType switch
+        {
+            MusPrice.Coins => Affordability.MoneyOf(gm, shownCategory, c.costFloat),
+            MusPrice.Crystals => Affordability.Crystals(gm, c.costInt),
+            _ => true,
+        };
+    }
+
     /// <summary>A tile was tapped: choose an open exhibit, else try its price.</summary>
     public void Tap(int exhibit)
     {
@@ -173,7 +200,7 @@ public sealed class MuseumChooser : Component
         if (c.priceType == MusPrice.Previous)
         {
             var prev = um.Exhibit(cat, c.costInt);
-            ShellNotice.Show(Device.IsRussian ? "Сначала восстановите: " + prev?.DisplayName : "Restore first: " + prev?.DisplayName);
+            ShellNotice.Show(Texts.Format("chooser.restore_first", "name", prev?.DisplayName));
             MusGameManager.Instance?.SoundError();
             return;
         }
@@ -191,12 +218,15 @@ public sealed class MuseumChooser : Component
         {
             bool on = c == shownCategory;
             categoryFaces[c].color = on ? UpgradeLook.CardEdge : MusScene.Look.TabPassive;
+            if (c < categoryShown.Length && categoryShown[c].ActiveSelf != on) categoryShown[c].SetActive(on);
+            bool playing = c == um.currentCategory;
+            if (c < categoryPlaying.Length && categoryPlaying[c].ActiveSelf != playing) categoryPlaying[c].SetActive(playing);
             if (gm != null && c < gm.moneys.Length)
                 categoryMoney[c].SetText(NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
         }
         var exhibits = um.museumCategories[shownCategory].creatures;
-        bool ru = Device.IsRussian;
-        int coinCat = um.currentCategory;
+        // an exhibit is priced in its own hall's coins
+        int coinCat = shownCategory;
         for (int i = 0; i < tiles.Length; i++)
         {
             var t = tiles[i];
@@ -215,7 +245,7 @@ public sealed class MuseumChooser : Component
             bool icon = false;
             string text;
             if (playable)
-                text = chosen ? (ru ? "В зале · " : "On show · ") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
+                text = chosen ? Texts.Get("chooser.show") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
             else switch (ex.priceType)
             {
                 case MusPrice.Coins:
@@ -234,11 +264,10 @@ public sealed class MuseumChooser : Component
                     icon = true;
                     t.priceIcon.spriteName = UpgradeLook.VideoIcon;
                     t.priceIcon.color = UpgradeLook.Video;
-                    text = ru ? "ВИДЕО" : "VIDEO";
+                    text = Texts.Get("chooser.video");
                     break;
                 default:
-                    text = ru ? "После: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName
-                              : "After: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
+                    text = Texts.Format("chooser.after", "name", exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName);
                     break;
             }
             if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);

@@ -323,7 +323,11 @@ public sealed class EconomyCore
             bool started = !combo;
             combo = true;
             manyClicks = 2f;
-            if (started) ComboStarted?.Invoke();
+            if (started)
+            {
+                Stats?.ComboReached();
+                ComboStarted?.Invoke();
+            }
         }
         cellsForClick = basicCellForClick * TapFactor() * x2clicks * manyClicks;
         Add(cellsForClick);
@@ -339,6 +343,7 @@ public sealed class EconomyCore
         {
             anyClicks = 0;
             CountExtraClicksReward();
+            Stats?.GiftOpened();
             GiftOpened?.Invoke(extraClicksReward);
         }
         TapCounted?.Invoke();
@@ -371,6 +376,7 @@ public sealed class EconomyCore
     /// <summary>Adds double-income time; a running boost gets longer, never stronger.</summary>
     public void AddX2(float seconds)
     {
+        if (seconds > 1f) Stats?.BoostUsed();
         BoostAdded?.Invoke(seconds > 1f);
         bool was = x2 == 2f;
         x2 = 2f;
@@ -384,6 +390,7 @@ public sealed class EconomyCore
 
     public void AddX2Clicks(float seconds)
     {
+        if (seconds > 1f) Stats?.BoostUsed();
         BoostAdded?.Invoke(seconds > 1f);
         x2clicks = 2f;
         if (x2ClicksTimer <= 0) x2ClicksTimer = seconds;
@@ -423,6 +430,7 @@ public sealed class EconomyCore
         {
             virusLook = 0;
             CountExtraClicksReward();
+            Stats?.VirusCaught();
             VirusBurst?.Invoke(extraClicksReward);
         }
         VirusLookChanged?.Invoke(virusLook);
