@@ -54,7 +54,7 @@ public static class Composer
             new("1 6 3 7 1 6 4 5M", Texture.Pad | Texture.ArpCross | Texture.BassPulse | Texture.MelodyOrnate | Texture.Counter | Texture.Shaker | Texture.Kick, 4),
             new("4 5M 1 1", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
         }),
-        new("bio-canopy", 58, false, 78f, 4, Instrument.Keys, Instrument.Bell, new Section[]
+        new("bio-canopy", 58, false, 78f, 4, Instrument.Flute, Instrument.Bell, new Section[]
         {
             new("1 4 1 5", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
             new("1 5 6 4 1 5 4 5", Texture.Pad | Texture.ArpCross | Texture.BassWhole | Texture.Melody, 7),
@@ -169,6 +169,8 @@ public static class Composer
         private readonly int[] scale;
         private int melodyPitch;       // the last melody note (MIDI), for smooth lines
         private int[] lastPad = Array.Empty<int>();
+        private bool raiseLeading;      // over a major dominant in a minor key the scale's seventh is raised
+        private readonly int melodyFloor; // the lowest note of the tune, whatever the key
 
         public Writer(Plan plan)
         {
@@ -176,7 +178,9 @@ public static class Composer
             beat = 60f / plan.Bpm;
             barSeconds = beat * plan.BeatsPerBar;
             scale = plan.Minor ? NaturalMinor : Major;
-            melodyPitch = plan.Tonic + 24 + 4;
+            melodyFloor = plan.Tonic + 19;
+            while (melodyFloor > 72) melodyFloor -= 12;
+            melodyPitch = melodyFloor + 9;
         }
 
         private static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
@@ -381,8 +385,9 @@ public static class Composer
             int beats = plan.BeatsPerBar;
             var motifs = beats == 3 ? Motifs3 : Motifs4;
             int phraseBar = k % 4;
-            int lo = plan.Tonic + 19 + lift, hi = plan.Tonic + 36 + lift;
+            int lo = melodyFloor + lift, hi = melodyFloor + 17 + lift;
             var classes = ChordClasses(c, false);
+            raiseLeading = c.RaisedThird && plan.Minor;
             (float at, float len, int step)[] motif;
             if (phraseBar == 3)
                 motif = new[] { (0f, beats - 0.5f, ChordTone) };     // the phrase closes on a held chord tone
@@ -418,6 +423,7 @@ public static class Composer
                 }
             }
             melodyPitch = pitch;
+            raiseLeading = false;
         }
 
         private void LongLineBar(int bar, float t, Chord c, int k, Random rnd)
@@ -425,7 +431,7 @@ public static class Composer
             // slow notes over the chords: one or two a bar, always a chord tone near the last
             int beats = plan.BeatsPerBar;
             var classes = ChordClasses(c, c.Seventh);
-            int lo = plan.Tonic + 17, hi = plan.Tonic + 31;
+            int lo = melodyFloor - 2, hi = melodyFloor + 12;
             int pitch = NearestChordTone(melodyPitch + (rnd.Next(3) - 1) * 2, classes, lo, hi);
             bool split = k % 2 == 1;
             if (split)
@@ -471,6 +477,7 @@ public static class Composer
         private bool InScale(int midi)
         {
             int pc = ((midi - plan.Tonic) % 12 + 12) % 12;
+            if (raiseLeading) return pc == 11 || (pc != 10 && Array.IndexOf(scale, pc) >= 0);
             return Array.IndexOf(scale, pc) >= 0;
         }
 
