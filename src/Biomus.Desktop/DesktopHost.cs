@@ -136,7 +136,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back action
-        Raylib.SetTargetFPS(CapFrameRate ? 60 : 0);
+        ApplyFrameRate();
+        FrameRate.Changed += OnFrameRateChosen;
         if (!GlfwButtons.Install()) Debug.LogWarning($"Mouse clicks are read once a frame ({GlfwButtons.Problem}): a click shorter than a frame may be missed.");
 
         Mark("window_setup");
@@ -175,9 +176,33 @@ public sealed class DesktopHost : IDisposable
         ApplyFrameRate();
     }
 
+    private void OnFrameRateChosen(int fps)
+    {
+        Debug.Log(fps == FrameRate.Display ? "Frame rate: the display's, with vsync" : $"Frame rate: {fps} a second");
+        ApplyFrameRate();
+    }
+
+    /// <summary>
+    /// The player's frame rate while focused (60, 30, or the display's refresh in step with it), 30 at most
+    /// while another window has the focus. With vsync the cap stays at the refresh rate, for a driver whose
+    /// vsync does not wait.
+    /// </summary>
     private void ApplyFrameRate()
     {
-        if (windowOpen) Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? 60 : UnfocusedFps);
+        if (!windowOpen) return;
+        int chosen = FrameRate.Chosen;
+        bool vsync = CapFrameRate && chosen == FrameRate.Display;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int fps = chosen == FrameRate.Display ? DisplayRefresh() : chosen;
+        Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps));
+    }
+
+    /// <summary>The refresh rate of the monitor the window is on (60 when the system does not say).</summary>
+    private static int DisplayRefresh()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 24 and <= 500 ? hz : 60;
     }
 
     /// <summary>A message band over the top of the canvas; a short one does not hide a longer one still showing.</summary>
@@ -335,8 +360,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (minimized) return;
         var box = Box;
-        canvas!.Prepare();
-        r3d!.RenderView(box);
+        canvas!.Prepare(box);
+        r3d!.RenderViewIfDue(box);
         Raylib.BeginDrawing();
         try
         {
@@ -460,6 +485,7 @@ public sealed class DesktopHost : IDisposable
         shutDown = true;
         if (World != null)
         {
+            FrameRate.Changed -= OnFrameRateChosen;
             World.InputPhase -= OnInput;
             World.DrawPhase -= OnDraw;
             if (NativeDisplay.WindowLost) Debug.Log("The window was destroyed: quitting");
@@ -477,6 +503,7 @@ public sealed class DesktopHost : IDisposable
     {
         foreach (var s in signals) s.Dispose();
         signals.Clear();
+        canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
         if (windowOpen)

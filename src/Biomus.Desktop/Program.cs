@@ -60,7 +60,7 @@ public static class Program
     }
 
     /// <summary>The desktop's services and the hooks of the game's commits, as the game runs with them (the frame benchmark too).</summary>
-    internal static void InstallServices(DesktopHost host)
+    public static void InstallServices(DesktopHost host)
     {
         host.World.Services.Set<Biomus.Game.Analytics.IAnalyticsService>(new Biomus.Game.Analytics.LocalAnalyticsService(host.DataPath));
         DesktopShare.Install(host);

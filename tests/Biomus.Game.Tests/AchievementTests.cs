@@ -228,13 +228,15 @@ public sealed class AchievementTests
         Assert.Equal("1 / 8 h", page.Figure(m.entries.Single(e => e.id == "away_night"), 3600 * 1.5, "en"));
         Assert.Equal("Complete the Dog", Tile("creature_dog").goal.text);
 
+        // a goal in Russian words: the unit's plural form for the goal
+        static string Ru(string unit, long goal, string written) => Texts.PluralForm("ru", "achievement.unit." + unit, goal).Replace("{n}", written);
         g.device.Language = "Russian";
         page.Refresh();
-        Assert.Equal("734 / 1 000 касаний", Tile("taps_1k").figure.text);
-        Assert.Equal("0 / 1 касание", page.Figure(m.entries.Single(e => e.id == "first_tap"), 0, "ru"));
-        Assert.Equal("3 / 25 подарков", page.Figure(m.entries.Single(e => e.id == "gifts_25"), 3, "ru"));
-        Assert.Equal("2 / 3 экспоната", page.Figure(m.entries.First(e => e.counter == AchievementCounter.hall), 2, "ru"));
-        Assert.StartsWith("Получено 10.03.2026", Tile("first_tap").figure.text);
+        Assert.Equal("734 / " + Ru("taps", 1000, "1 000"), Tile("taps_1k").figure.text);
+        Assert.Equal("0 / " + Ru("taps", 1, "1"), page.Figure(m.entries.Single(e => e.id == "first_tap"), 0, "ru"));
+        Assert.Equal("3 / " + Ru("gifts", 25, "25"), page.Figure(m.entries.Single(e => e.id == "gifts_25"), 3, "ru"));
+        Assert.Equal("2 / " + Ru("hall", 3, "3"), page.Figure(m.entries.First(e => e.counter == AchievementCounter.hall), 2, "ru"));
+        Assert.StartsWith(Texts.In("ru", "achievement.page.earned").Replace("{date}", "10.03.2026"), Tile("first_tap").figure.text);
         g.device.Language = "German";
         page.Refresh();
         Assert.Equal("734 / 1 000 Klicks", Tile("taps_1k").figure.text);

@@ -15,7 +15,7 @@ public sealed unsafe class FontSet : IDisposable
 {
     public const int LoadSize = 64;
     /// <summary>Extra punctuation beyond Latin-1 and Cyrillic.</summary>
-    public static readonly int[] ExtraCodepoints = { 0x2026, 0x2014, 0x2013, 0x00AB, 0x00BB, 0x2116, 0x00D7, 0x2022, 0x2019, 0x201C, 0x201D, 0x20BD, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x221E };
+    public static readonly int[] ExtraCodepoints = { 0x2026, 0x2014, 0x2013, 0x00AB, 0x00BB, 0x2116, 0x00D7, 0x2022, 0x2019, 0x201C, 0x201D, 0x201E, 0x201A, 0x20BD, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x221E };
 
     private const int DirectLimit = 0x500; // code points below this find their glyph through an array
     private readonly Dictionary<int, int> farIndex = new();
@@ -28,9 +28,6 @@ public sealed unsafe class FontSet : IDisposable
     {
         public float X, Y, W, H, U0, V0, U1, V1, Advance;
     }
-
-    /// <summary>While set, each glyph drawn is also appended here (see <see cref="CanvasRenderer.Recording"/>).</summary>
-    internal DrawRecording? Recording;
 
     public Font Font { get; }
     public string? Path { get; }
@@ -217,12 +214,25 @@ public sealed unsafe class FontSet : IDisposable
                 Rlgl.TexCoord2f(b.U0, b.V1); Rlgl.Vertex2f(x0, y1);
                 Rlgl.TexCoord2f(b.U1, b.V1); Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(b.U1, b.V0); Rlgl.Vertex2f(x1, y0);
-                Recording?.Add(new DrawOp { Kind = DrawOpKind.Glyph, X = x, Y = y, P = fontSize, Code = cp, Color = tint });
             }
             x += b.Advance * scale + spacing;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The glyphs <see cref="DrawLine"/> would draw, one op each, into <paramref name="into"/> (nothing is drawn).</summary>
+    public void RecordLine(ReadOnlySpan<char> text, Vector2 pos, float fontSize, Color tint, DrawRecording into)
+    {
+        if (boxes.Length == 0 || tint.A == 0) return;
+        float scale = fontSize / Font.BaseSize, spacing = Spacing(fontSize), x = pos.X;
+        foreach (var r in text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp == '\n' || cp == '\r') continue;
+            if (cp != ' ' && cp != '\t') into.Add(new DrawOp { Kind = DrawOpKind.Glyph, X = x, Y = pos.Y, P = fontSize, Code = cp, Color = tint });
+            x += boxes[IndexOf(cp)].Advance * scale + spacing;
+        }
     }
 
     public void Dispose()

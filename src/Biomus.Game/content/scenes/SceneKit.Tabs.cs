@@ -193,6 +193,8 @@ public static partial class SceneKit
         }
         var label = Ui.Label(go, "Title", new Vector2(textX, pos.Y), new Vector2(size.X - (icon != null ? TitleStart + TitleEnd : 6), size.Y), 24, title);
         label.shadow = false;
+        // a long word of a language (or of a creature's group) shrinks to the tab instead of touching its edges
+        FitLabel.On(label, 18f);
         tc.myName = label;
         var badgeAt = new Vector2(pos.X + size.X / 2 - 8, pos.Y - size.Y / 2 + 8);
         var badge = Ui.Sprite(go, "New", "circle", badgeAt, new Vector2(22, 22), SceneLook.Badge);
