@@ -418,12 +418,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes what is on screen now to a PNG.</summary>
     public static bool SaveScreen(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) { Debug.LogWarning($"Screenshot folder: {e.Message}"); return false; }
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null && !Directory.Exists(dir)) { Debug.LogWarning($"The screenshot could not be written to {path}: the folder {dir} does not exist"); return false; }
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
         Raylib.UnloadImage(img);
