@@ -189,9 +189,11 @@ public static class SaveTool
             host.Commit("export");
             string path = Path.Combine(host.DataPath, $"{Prefix}{DateTime.Now:yyyyMMdd-HHmmss}.txt");
             string? why = WriteExport(host.Save, path);
-            message = why == null ? $"The save was exported to {path}" : $"The save could not be exported: {why}";
+            message = why == null ? Texts.Format("save.exported", "path", path) : Texts.Format("save.export_failed", "why", why);
             return why == null ? path : null;
         }
+
+        public string? Folder => host.DataPath;
 
         public IReadOnlyList<SaveBackups.Entry> Backups()
         {
