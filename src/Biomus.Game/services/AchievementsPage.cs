@@ -99,7 +99,7 @@ public sealed class AchievementsPage : SettingsPage
             if (done) earned++;
             bool secret = e.hidden && !done;
             t.face.color = done ? Earned : UpgradeLook.Card;
-            t.icon.spriteName = secret ? "icon/lock" : e.icon;
+            t.icon.spriteName = secret ? "icon/lock" : m.IconOf(i);
             t.icon.color = done ? UpgradeLook.Accent : UpgradeLook.LockTile;
             t.lockMark.gameObject.SetActive(!done && !secret);
             t.title.text = secret ? "?" : Texts.In(lang, m.NameKeyOf(i));
@@ -279,18 +279,19 @@ public sealed class AchievementsPage : SettingsPage
         Ui.Sprite(t.root, "IconBack", "circle", new Vector2(l + 46, top + 46), new Vector2(64, 64), UpgradeLook.IconBack);
         t.icon = Ui.Sprite(t.root, "Icon", "icon/star", new Vector2(l + 46, top + 46), new Vector2(50, 50), UpgradeLook.Accent, 14);
         t.lockMark = Ui.Sprite(t.root, "Lock", "icon/lock", new Vector2(l + 70, top + 70), new Vector2(24, 24), UpgradeLook.Muted, 6);
-        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 176, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
-        FitLabel.On(t.title, 18f);
-        // the crystals it pays, at the upper right
-        Ui.Sprite(t.root, "Crystal", "icon/crystal", new Vector2(c.X + w / 2 - 58, top + 32), new Vector2(24, 24), SceneLook.Crystal, 6);
-        t.reward = Ui.Label(t.root, "Reward", new Vector2(c.X + w / 2 - 42, top + 32), new Vector2(40, 28), 22, "", UpgradeLook.Accent, TextAlign.Left);
-        t.reward.shadow = false;
-        t.goal = Ui.Label(t.root, "Goal", new Vector2(l + 88, top + 86), new Vector2(w - 106, 64), 20, "", UpgradeLook.Muted, TextAlign.Left);
+        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 104, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
+        FitLabel.On(t.title, 16f);
+        t.goal = Ui.Label(t.root, "Goal", new Vector2(l + 88, top + 86), new Vector2(w - 104, 64), 20, "", UpgradeLook.Muted, TextAlign.Left);
         t.goal.wrap = true;
         t.goal.shadow = false;
         t.fill = Ui.Gauge(t.root, "Bar", new Vector2(c.X, top + 146), new Vector2(w - 40, 14), UpgradeLook.BarBack, UpgradeLook.Full, out t.barBack);
-        t.figure = Ui.Label(t.root, "Figure", new Vector2(c.X, top + 180), new Vector2(w - 30, 30), 22, "", UpgradeLook.Muted);
+        // the figure (or the date earned) at the lower left, the crystals it pays at the lower right
+        t.figure = Ui.Label(t.root, "Figure", new Vector2(l + 20, top + 182), new Vector2(w - 110, 30), 22, "", UpgradeLook.Muted, TextAlign.Left);
         t.figure.shadow = false;
+        FitLabel.On(t.figure, 16f);
+        Ui.Sprite(t.root, "Crystal", "icon/crystal", new Vector2(c.X + w / 2 - 66, top + 182), new Vector2(24, 24), SceneLook.Crystal, 6);
+        t.reward = Ui.Label(t.root, "Reward", new Vector2(c.X + w / 2 - 50, top + 182), new Vector2(44, 28), 22, "", UpgradeLook.Accent, TextAlign.Left);
+        t.reward.shadow = false;
         t.button.onClick += () => SettingsSounds.Click();
         return t;
     }
