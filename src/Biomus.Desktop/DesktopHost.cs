@@ -255,7 +255,6 @@ public sealed class DesktopHost : IDisposable
 
         Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
-        audio?.Update();
         World.Step(dt);
         frames++;
         sinceSave += measured; // real time, however slow the frames
@@ -419,12 +418,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes what is on screen now to a PNG.</summary>
     public static bool SaveScreen(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) { Debug.LogWarning($"Screenshot folder: {e.Message}"); return false; }
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null && !Directory.Exists(dir)) { Debug.LogWarning($"The screenshot could not be written to {path}: the folder {dir} does not exist"); return false; }
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
         Raylib.UnloadImage(img);
@@ -504,7 +499,6 @@ public sealed class DesktopHost : IDisposable
     {
         foreach (var s in signals) s.Dispose();
         signals.Clear();
-        audio?.Dispose(); audio = null;
         canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
@@ -514,6 +508,8 @@ public sealed class DesktopHost : IDisposable
             if (NativeDisplay.WindowLost) NativeDisplay.IgnoreErrors(); // closing a window that is gone only raises more X errors
             Raylib.CloseWindow();
         }
+        // after the window: the player sees the game go at once while its sound fades out
+        audio?.Dispose(); audio = null;
         prefs?.Dispose(); prefs = null;
         folder?.Dispose(); folder = null;
         World?.Log.CloseFile();

@@ -55,6 +55,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         string file = Path.Combine(dir, "shot", "frame.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!); // the game makes no folders for it
         var run = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Demo", "--size", "700x960", "--screenshot", file, "--frames", "30" }, display);
         Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
 

@@ -143,6 +143,7 @@ public class ScreenControllerTests
         var fur = s.refs.groupButtons[1][0];
         Assert.Equal("Fur", fur.myUpgradeInfo!.myName);
         var popup = s.refs.popupUnlocked;
+        BioTutorial.Instance!.EndTutorial(); // while the guide runs the news waits for its end
 
         s.ui.UnlockItem(fur);
         Assert.True(popup.activeInHierarchy);
@@ -152,6 +153,7 @@ public class ScreenControllerTests
         Assert.False(s.refs.tabClicks[0].iconNew!.ActiveSelf);
 
         // no provider: the offer refuses with the notice and waits for nothing
+        s.host.Run(PopupGuard.Seconds); // the popup opened by itself: its first moment lets taps through
         s.host.TapWidget(s.refs.unlockedVideo.GetComponent<Widget>()!);
         Assert.True(s.ui.notAds[0].gameObject.activeInHierarchy);
         Assert.False(AdsManager.IsSubscribed(s.ui.AfterAdsAdd10Percent));

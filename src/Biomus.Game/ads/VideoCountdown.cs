@@ -12,6 +12,7 @@ public sealed class VideoCountdown : Component
     public VideoReward kind;
     public Label? label;
     private string readyText = "";
+    private float readyFontSize;
     private int shownSeconds = -1;
     private float sinceCheck = float.MaxValue;
     private readonly StringBuilder buffer = new(32);
@@ -25,6 +26,7 @@ public sealed class VideoCountdown : Component
         c.kind = kind;
         c.label = label;
         c.readyText = readyText;
+        c.readyFontSize = label.fontSize;
         return c;
     }
 
@@ -53,6 +55,7 @@ public sealed class VideoCountdown : Component
         if (left <= 0)
         {
             label.text = readyText;
+            label.fontSize = readyFontSize;
             return;
         }
         string pattern = Texts.Get("boost.next_video_in");
@@ -68,6 +71,11 @@ public sealed class VideoCountdown : Component
             buffer.Append(pattern, at + 6, pattern.Length - at - 6);
         }
         label.SetText(buffer);
+        // the wait is longer than the button's word: it gets smaller until it fits the label
+        float size = readyFontSize;
+        var measure = TextMeasure.Current;
+        while (size > 12f && measure.Measure(label.text, size).X > label.size.X) size -= 1f;
+        label.fontSize = size;
     }
 
     private static void Two(StringBuilder sb, int v)

@@ -19,7 +19,9 @@ public sealed class Achievements
     public const string EventName = "Achievement_Unlocked";
 
     public readonly AchievementContent.Entry[] entries;
-    private readonly string[] keys;
+    private readonly string[] keys, nameKeys;
+    // the mesh names of icons that are renders ("render/creature_0"), null for the drawn ones
+    private readonly string?[] renderNames;
     private readonly bool[] earned;
     private readonly IPrefsStore store;
 
@@ -47,10 +49,14 @@ public sealed class Achievements
         this.mus = mus;
         entries = content.achievements;
         keys = new string[entries.Length];
+        nameKeys = new string[entries.Length];
+        renderNames = new string?[entries.Length];
         earned = new bool[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             keys[i] = KeyPrefix + entries[i].id;
+            nameKeys[i] = AchievementTexts.NameKey(entries[i].id);
+            if (entries[i].icon.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal)) renderNames[i] = entries[i].icon[SpriteCatalog.RenderPrefix.Length..];
             earned[i] = store.HasKey(keys[i]);
         }
 
@@ -121,6 +127,18 @@ public sealed class Achievements
     public int Count => entries.Length;
     public bool IsEarned(int i) => earned[i];
     public string KeyOf(int i) => keys[i];
+    /// <summary>
+    /// The icon of achievement <paramref name="i"/>: its own, or, when it is the picture of a creature or exhibit
+    /// not made in this run (the other mode's), a drawn one of its kind.
+    /// </summary>
+    public string IconOf(int i)
+    {
+        if (renderNames[i] is not { } mesh || SpriteCatalog.GetRender(mesh) != null) return entries[i].icon;
+        return entries[i].counter == AchievementCounter.creature ? "icon/heart" : "icon/star";
+    }
+
+    /// <summary>The text key of achievement <paramref name="i"/>'s name.</summary>
+    public string NameKeyOf(int i) => nameKeys[i];
 
     public int EarnedCount
     {
