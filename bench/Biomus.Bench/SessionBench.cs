@@ -27,6 +27,8 @@ public static class SessionBench
         public readonly List<string> Phase = new();
         public string Now = "start";
         public bool Counting;
+        /// <summary>Set once the Bio screen is up: the smooth frames are looked for from there (not on the loading screen).</summary>
+        public bool Playing;
         private int inRow;
         private readonly Stopwatch sw = new();
 
@@ -41,6 +43,7 @@ public static class SessionBench
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (!Counting)
             {
+                if (!Playing) return;
                 inRow = ms < Startup.SmoothMs ? inRow + 1 : 0;
                 if (inRow >= 3) { Counting = true; Gen2AtStart = GC.CollectionCount(2); }
                 return;
@@ -96,6 +99,8 @@ public static class SessionBench
             var bio = BioScene.Last ?? throw new InvalidOperationException("session: the Bio screen never came");
             var gm = bio.gameManager;
             var um = bio.upgradeManager;
+            play.Playing = true;
+            play.Until(() => play.Counting, 30);
 
             // MAX, then taps and purchases until the dog is complete
             play.Now = "dog";
