@@ -98,6 +98,10 @@ public static class SoundBench
     private static bool RunMode(string mode, AudioClip[] playlist, string? wavDir)
     {
         var mixer = new SoftMixer();
+        // what writing the pieces out costs (the game does it on a worker while it loads)
+        var composing = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var clip in playlist) mixer.ScoreOf(clip.name);
+        double composeMs = composing.Elapsed.TotalMilliseconds;
         using var host = new HeadlessHost();
         host.World.Services.Set<IAudio>(mixer);
         GameSoundMixer music = null!;
@@ -212,9 +216,9 @@ public static class SoundBench
             "mode={0} music_tracks={1} music_minutes={2:F1} level_swing_db={3:F1} clipped_samples={4} cut_voices={5}",
             mode, distinct, minutes, swing, meter.clipped, cut));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "mode={0} music_rms_dbfs={1:F1} music_holes={2} music_limited_samples={3} pieces={4} render_seconds={5:F1} realtime_x={6:F0}",
+            "mode={0} music_rms_dbfs={1:F1} music_holes={2} music_limited_samples={3} pieces={4} compose_ms={7:F0} render_seconds={5:F1} realtime_x={6:F0}",
             mode, rms, holes, limitedMusic, string.Join(",", changes.Select(c => c.name + "@" + c.at.ToString("F0", CultureInfo.InvariantCulture))),
-            renderSeconds, playlistSeconds / Math.Max(renderSeconds, 1e-6)));
+            renderSeconds, playlistSeconds / Math.Max(renderSeconds, 1e-6), composeMs));
         foreach (var l in burstLines) Console.WriteLine(l);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "mode={0} switch_fade_ms={1:F0} stop_fade_ms={2:F0} stop_worst_10ms_db={3:F1} voices_cut_in_bursts={4} peak_dbfs={5:F1}",
