@@ -255,7 +255,6 @@ public sealed class DesktopHost : IDisposable
 
         Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
-        audio?.Update();
         World.Step(dt);
         frames++;
         sinceSave += measured; // real time, however slow the frames
@@ -500,7 +499,6 @@ public sealed class DesktopHost : IDisposable
     {
         foreach (var s in signals) s.Dispose();
         signals.Clear();
-        audio?.Dispose(); audio = null;
         canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
@@ -510,6 +508,8 @@ public sealed class DesktopHost : IDisposable
             if (NativeDisplay.WindowLost) NativeDisplay.IgnoreErrors(); // closing a window that is gone only raises more X errors
             Raylib.CloseWindow();
         }
+        // after the window: the player sees the game go at once while its sound fades out
+        audio?.Dispose(); audio = null;
         prefs?.Dispose(); prefs = null;
         folder?.Dispose(); folder = null;
         World?.Log.CloseFile();

@@ -104,6 +104,8 @@ public static class SaveSanitizer
             new(R(@"^timebaseditem_\d+_coins_left$"), StoredKind.Int, _ => (0, MaxSpinCoins)),
             new(R(@"^timebaseditem_\d+_video_shown$"), StoredKind.Int, _ => (0, 100), 5),
             new(R(@"^OfflinePendingSeconds$"), StoredKind.Double, _ => (0, MaxAbsenceSeconds)),
+            // when each kind of rewarded video may be watched again
+            new(R(@"^VideoNext_\d+$"), StoredKind.Moment, Any),
             // the reminder's moment, and while it counts play time the seconds played
             new(R(@"^RateDialogReminderLastDate$"), StoredKind.Moment, Amount, 0, StoredKind.Float),
             new(R(@"^RateDialogReminderShowCount$"), StoredKind.Int, Count),
