@@ -106,6 +106,7 @@ public sealed class DisplaySettingsTests : IDisposable
             Assert.Equal(stored, game.prefs.GetString(Texts.LanguageKey, ""));
         }
         Assert.Same(before, BioScene.Last);            // nothing rebuilt while the page is open
+        Assert.Equal("Sprache", page.rows["Language"].GetComponentsInChildren<Label>().First(l => l.gameObject.name == "Caption").text);
         ViewInput.Current.RaiseBack();
         game.host.Step(3);
         Assert.NotSame(before, BioScene.Last);
