@@ -85,10 +85,14 @@ public sealed class CanvasRenderer
 
     public static Camera2D CameraFor(in Letterbox box) => new(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
 
+    /// <summary>Framebuffer pixels per window pixel (2 on a display scaled to 200 %).</summary>
+    public float DisplayScale { get; set; } = 1f;
+
     /// <summary>Draws the prepared list. Call inside BeginMode2D(CameraFor(box)).</summary>
     public void Draw(in Letterbox letterbox)
     {
         box = letterbox;
+        font.UseScale(letterbox.Scale * DisplayScale); // text is rasterised for the size it shows at
         scissor = null;
         // rectangles in the clear colour at the start of the pass would only paint the clear again
         bool leading = ClearColor != null;
@@ -284,7 +288,13 @@ public sealed class CanvasRenderer
     private void BeginScissor(Rect c)
     {
         var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-        Raylib.BeginScissorMode(x, y, w, h);
+        if (DisplayScale > 1f && Rlgl.GetActiveFramebuffer() == 0)
+        {
+            // on the window raylib scales the box by the display's scale itself
+            float k = DisplayScale;
+            Raylib.BeginScissorMode((int)MathF.Floor(x / k), (int)MathF.Floor(y / k), (int)MathF.Ceiling(w / k), (int)MathF.Ceiling(h / k));
+        }
+        else Raylib.BeginScissorMode(x, y, w, h);
         recording?.Add(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
         scissorOn = true;
     }

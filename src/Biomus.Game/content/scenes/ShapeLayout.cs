@@ -134,6 +134,8 @@ public sealed class DesignPlacement : Component
     /// <summary>The region the object was found in, and whether its foot children follow the view's edge (-1: not yet looked at).</summary>
     public int region = -1;
     public bool footParent;
+    /// <summary>For a canvas of popups: how much it may grow in a landscape canvas (0: not measured yet).</summary>
+    public float growth;
 
     public static DesignPlacement Of(GameObject go)
     {
@@ -199,7 +201,12 @@ public sealed class ShapeLayout : Component
             else if (viewRoots.Contains(go)) { ShiftFoot(go, rule); Place(go, rule, ShapeRule.Region.ViewTop); }
             else if (listRoots.Contains(go)) Place(go, rule, ShapeRule.Region.List);
             else if (go.GetComponent<ScreenInset>() != null) Place(go, rule, ShapeRule.Region.ListBottom);
-            else { Place(go, rule, ShapeRule.Region.Popup); FitCovers(go, rule); }
+            else
+            {
+                float k = rule.Landscape ? rule.PopupScale * PopupGrowth(go) : rule.PopupScale;
+                PlacePopups(go, rule, k);
+                FitCovers(go, rule, k);
+            }
         }
         view?.ApplyLayout(rule);
     }
@@ -251,6 +258,56 @@ public sealed class ShapeLayout : Component
         p.appliedScale = s;
     }
 
+    /// <summary>How much larger than the canvas height allows a popup canvas's windows show in a landscape canvas.</summary>
+    public const float MaxPopupGrowth = 1.25f;
+
+    /// <summary>
+    /// How much a canvas of popups can grow about the design's centre with all its windows still on the
+    /// canvas (measured once, in the design's place): the room above and below the tallest window, at most
+    /// <see cref="MaxPopupGrowth"/>. A canvas whose parts reach the design's edges (a full-window video) keeps its size.
+    /// </summary>
+    private static float PopupGrowth(GameObject root)
+    {
+        var p = DesignPlacement.Of(root);
+        if (p.growth > 0) return p.growth;
+        float top = ShapeRule.DesignHeight / 2f, bottom = top;
+        foreach (var w in root.GetComponentsInChildren<Widget>(true))
+        {
+            if (w.size.X >= ShapeRule.DesignWidth - 1 && w.size.Y >= ShapeRule.DesignHeight - 1) continue; // a cover
+            if (Clipped(w)) continue; // inside a scrolling list: the list's own frame counts
+            var r = w.GetCanvasRect();
+            if (r.width <= 0 || r.height <= 0) continue;
+            top = MathF.Min(top, r.y);
+            bottom = MathF.Max(bottom, r.yMax);
+        }
+        const float margin = 12f, centre = ShapeRule.DesignHeight / 2f;
+        float up = centre - top, down = bottom - centre;
+        float room = centre - margin;
+        float g = MathF.Min(room / MathF.Max(1f, up), room / MathF.Max(1f, down));
+        p.growth = Math.Clamp(g, 1f, MaxPopupGrowth);
+        return p.growth;
+    }
+
+    private static bool Clipped(Widget w)
+    {
+        for (var t = w.transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is Widget pw && pw.clipsChildren) return true;
+        return false;
+    }
+
+    /// <summary>A canvas of popups at <paramref name="k"/> canvas units per design unit, the design's centre on the canvas's.</summary>
+    private static void PlacePopups(GameObject go, ShapeRule rule, float k)
+    {
+        var p = DesignPlacement.Of(go);
+        var t = go.transform;
+        var at = new Vector2(rule.Canvas.X / 2f - k * (ShapeRule.DesignWidth / 2f - p.designPosition.X), rule.Canvas.Y / 2f - k * (ShapeRule.DesignHeight / 2f - p.designPosition.Y));
+        t.localPosition = new Vector3(at.X, at.Y, p.designPosition.Z);
+        t.localScale = new Vector3(p.designScale.X * k, p.designScale.Y * k, p.designScale.Z);
+        p.appliedPosition = t.localPosition;
+        p.appliedScale = k;
+    }
+
     /// <summary>The children of a view-column object that stand at the view's foot go down with its lower edge (design units).</summary>
     private static void ShiftFoot(GameObject parent, ShapeRule rule)
     {
@@ -277,7 +334,7 @@ public sealed class ShapeLayout : Component
     }
 
     /// <summary>Dims and overlays made for the whole design canvas cover the whole canvas.</summary>
-    private static void FitCovers(GameObject root, ShapeRule rule)
+    private static void FitCovers(GameObject root, ShapeRule rule, float k)
     {
         var widgets = root.GetComponentsInChildren<Widget>(true);
         foreach (var w in widgets)
@@ -290,7 +347,6 @@ public sealed class ShapeLayout : Component
                 p.sized = true;
             }
             if (!p.sized) continue;
-            float k = rule.PopupScale;
             w.size = new Vector2(MathF.Max(p.designSize.X, rule.Canvas.X / k), MathF.Max(p.designSize.Y, rule.Canvas.Y / k));
             // centred on the canvas wherever its parent is
             var parent = w.transform.Parent;
