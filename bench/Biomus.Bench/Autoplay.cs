@@ -246,13 +246,11 @@ public static class Autoplay
                 {
                     var u = items[i];
                     if (u.level >= u.maxLevel || !Met(u)) continue;
-                    double cost = u.BaseCost(um.upgradeMultiplier);
+                    double cost = Purchases.Quote(gm, u, PurchaseKind.Levels, um.LevelsRequest).Price;
                     if (cost < bestCost) { bestCost = cost; best = u; }
                 }
             }
-            if (best == null || !gm.CheckMoney(bestCost)) return;
-            best.AddLevels(best.LevelsToBuy(um.upgradeMultiplier));
-            gm.SpendMoney(bestCost);
+            if (best == null || !Purchases.Buy(gm, best, PurchaseKind.Levels, um.LevelsRequest).CanBuy) return;
         }
     }
 
@@ -265,8 +263,7 @@ public static class Autoplay
         var c = um.creatures[creature];
         if (!c.isUnlocked)
         {
-            if (!gm.CheckMoney(c.cost)) return false;
-            gm.SpendMoney(c.cost);
+            if (!Purchases.Pay(gm, c.cost)) return false;
             c.isUnlocked = true;
             Prefs.SetInt(BioUpgradeManager.CreatureKey(creature), 1);
         }

@@ -153,13 +153,11 @@ public static class MuseumAutoplay
                 {
                     var u = items[i];
                     if (u.level >= u.maxLevel || !Met(u)) continue;
-                    double cost = u.BaseCost(um.upgradeMultiplier);
+                    double cost = Purchases.Quote(gm, u, PurchaseKind.Levels, um.LevelsRequest).Price;
                     if (cost < bestCost) { bestCost = cost; best = u; }
                 }
             }
-            if (best == null || !gm.CheckMoney(bestCost)) return;
-            best.AddLevels(best.LevelsToBuy(um.upgradeMultiplier));
-            gm.SpendMoney(bestCost);
+            if (best == null || !Purchases.Buy(gm, best, PurchaseKind.Levels, um.LevelsRequest).CanBuy) return;
         }
     }
 

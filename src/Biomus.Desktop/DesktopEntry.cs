@@ -49,8 +49,9 @@ public sealed class DesktopEntry
         sb.Append("Type=Application\n");
         sb.Append("Version=1.5\n");
         sb.Append("Name=Biomus\n");
-        sb.Append("Comment=Tap the cell, grow the creatures, restore the museum\n");
-        sb.Append("Comment[ru]=Касайтесь клетки, растите существ, восстанавливайте музей\n");
+        sb.Append("Comment=").Append(Texts.In(Texts.English, "app.comment")).Append('\n');
+        sb.Append("Comment[ru]=").Append(Texts.In(Texts.Russian, "app.comment")).Append('\n');
+        sb.Append("Comment[de]=").Append(Texts.In(Texts.German, "app.comment")).Append('\n');
         sb.Append("Exec=");
         for (int i = 0; i < command.Count; i++)
         {

@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
     private string? pendingShot;
     private string? sceneToReport;
     private readonly System.Diagnostics.Stopwatch frameClock = new();
-    private DateTime lastFrameWall;
+    private double lastFrameMonotonic;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -204,14 +204,15 @@ public sealed class DesktopHost : IDisposable
         float measured = (float)frameClock.Elapsed.TotalSeconds;
         frameClock.Restart();
         float dt = firstFrame ? 1f / 60f : Math.Clamp(measured, 0f, 0.25f);
-        DateTime wall = DateTime.UtcNow;
-        if (!firstFrame && (wall - lastFrameWall).TotalSeconds > StalledSeconds)
+        // a monotonic clock: setting the date while the game runs is no spell of not running
+        double monotonic = BootClock.Seconds;
+        if (!firstFrame && monotonic - lastFrameMonotonic > StalledSeconds)
         {
-            var gap = wall - lastFrameWall;
+            var gap = TimeSpan.FromSeconds(monotonic - lastFrameMonotonic);
             Debug.Log($"The game did not run for {gap.TotalSeconds:F0} s (the machine slept or the process was stopped)");
             Resumed?.Invoke(gap);
         }
-        lastFrameWall = wall;
+        lastFrameMonotonic = monotonic;
         firstFrame = false;
 
         bool nowFocused = Raylib.IsWindowFocused();

@@ -10,7 +10,7 @@ namespace Biomus.Desktop;
 /// wheel scrolls what is under the pointer, or over no widget becomes the 3D view's zoom
 /// (<see cref="ViewInput.pinch"/>). Esc is the back action, F12 asks for a screenshot, F11 and Alt+Enter
 /// ask for full screen; the game's own keys (tabs, multiplier, moving through a window's buttons) go to
-/// <see cref="KeyCommands"/>. Button presses and releases come from <see cref="GlfwButtons"/> when it
+/// <see cref="KeyCommands"/>; a game controller's state goes to <see cref="Gamepad"/> once a frame. Button presses and releases come from <see cref="GlfwButtons"/> when it
 /// could hook the window, so a click shorter than a frame still counts; otherwise from raylib's per-frame state.
 /// </summary>
 public sealed class DesktopInput
@@ -86,7 +86,35 @@ public sealed class DesktopInput
             else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter)) FullScreenRequested = true;
             else if (GameKeyOf(k, shift) is { } g) KeyCommands.Current.Press(g);
         }
+        PollPad();
     }
+
+    /// <summary>The first connected controller, through raylib's gamepad state, to the game's <see cref="Gamepad"/>.</summary>
+    private static void PollPad()
+    {
+        const int pad = 0;
+        bool connected = Raylib.IsGamepadAvailable(pad);
+        var buttons = PadButtons.None;
+        var stick = Vector2.Zero;
+        if (connected)
+        {
+            foreach (var (b, p) in PadMap)
+                if (Raylib.IsGamepadButtonDown(pad, b)) buttons |= p;
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        }
+        Gamepad.Current.Update(connected, buttons, stick, Raylib.GetFrameTime());
+    }
+
+    /// <summary>raylib's buttons (by position: the bottom face button is A) and the game's.</summary>
+    private static readonly (GamepadButton, PadButtons)[] PadMap =
+    {
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+    };
 
     /// <summary>The game's command of a key, or null for a key the game does not use.</summary>
     public static GameKey? GameKeyOf(KeyboardKey k, bool shift) => k switch

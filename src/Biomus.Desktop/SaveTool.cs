@@ -27,14 +27,16 @@ public static class SaveTool
     public static void InstallInGame(DesktopHost host)
     {
         var backups = new SaveBackups(host.DataPath);
-        double next = SaveBackups.TimedIntervalSeconds;
+        TimedBackups? timed = null;
+        double counted = host.World.Time.unscaledTime;
         host.BeforeCommit += () =>
         {
-            if (host.Save == null || host.World.Time.unscaledTime < next) return;
-            next = host.World.Time.unscaledTime + SaveBackups.TimedIntervalSeconds;
-            string? error = backups.Make(host.Save, SaveBackups.Timed, DateTime.Now, out string? path);
-            if (error != null) Debug.LogWarning("The timed backup could not be made: " + error);
-            else Debug.Log("Backup written: " + path);
+            if (host.Save == null) return;
+            timed ??= new TimedBackups(host.Save, backups);
+            // the frames' time: a frame counts a quarter of a second at most, so a stall is no play
+            double now = host.World.Time.unscaledTime;
+            timed.Played(now - counted, DateTime.Now);
+            counted = now;
         };
         host.World.Services.Set<ISaveTransfer>(new InGameTransfer(host));
     }
@@ -130,7 +132,9 @@ public static class SaveTool
         if (list.Count == 0) { output.WriteLine($"No backups yet in {backups.Folder}"); return 0; }
         foreach (var e in list)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{e.Number,3}  {e.Made:yyyy-MM-dd HH:mm:ss}  {e.Reason,-16}  {e.Bytes / 1024.0,7:F1} KB  {e.Path}"));
+                $"{e.Number,3}  {e.Made:yyyy-MM-dd HH:mm:ss}  {e.Reason,-16}  {e.Bytes / 1024.0,7:F1} KB  {e.Path}{(e.Sound ? "" : "  DAMAGED: " + e.Damage)}"));
+        int damaged = list.Count(e => !e.Sound);
+        if (damaged > 0) output.WriteLine($"{damaged} of {list.Count} backups are damaged and cannot be restored.");
         return 0;
     }
 
@@ -165,6 +169,12 @@ public static class SaveTool
             string? why = WriteExport(host.Save, path);
             message = why == null ? $"The save was exported to {path}" : $"The save could not be exported: {why}";
             return why == null ? path : null;
+        }
+
+        public IReadOnlyList<SaveBackups.Entry> Backups()
+        {
+            try { return new SaveBackups(host.DataPath).List(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<SaveBackups.Entry>(); }
         }
 
         public string? NewestImport()

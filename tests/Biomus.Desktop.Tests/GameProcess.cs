@@ -24,7 +24,7 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(IEnumerable<string> args, string? display = null)
+    public static GameProcess Start(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -36,6 +36,7 @@ public sealed class GameProcess : IDisposable
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         psi.Environment["BIOMUS_NO_AUDIO"] = "1";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
         var g = new GameProcess(p);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (g.stdout) g.stdout.AppendLine(e.Data); };
@@ -123,6 +124,9 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Asks the game to stop as a desktop session would (SIGTERM).</summary>
     public void Terminate() => kill(Process.Id, 15);
+
+    /// <summary>Stops the game's process (SIGSTOP) or lets it go on (SIGCONT), as a debugger or a job shell would.</summary>
+    public void Suspend(bool stop) => kill(Process.Id, stop ? 19 : 18);
 
     public void Dispose()
     {

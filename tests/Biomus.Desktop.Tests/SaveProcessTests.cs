@@ -289,3 +289,52 @@ public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
     }
 
 }
+
+/// <summary>
+/// The clocks of a running game: the date set forward while it plays is no absence, a process really
+/// stopped is one. The wall clock is moved under the game by libfaketime (skipped when it is missing,
+/// unless BIOMUS_REQUIRE_DISPLAY=1, as on CI).
+/// </summary>
+public sealed class ClockJumpTests : SaveProcessRig, IClassFixture<XServer>
+{
+    private readonly XServer x;
+    public ClockJumpTests(XServer x) { this.x = x; }
+
+    private static string? FakeTimeLibrary() =>
+        new[] { "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1", "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1", "/usr/lib/faketime/libfaketime.so.1" }
+            .FirstOrDefault(File.Exists);
+
+    [SkippableFact]
+    public void ADateSetForwardWhileRunningIsNoAbsenceAndAStoppedProcessIsOne()
+    {
+        string display = x.Require();
+        string? lib = FakeTimeLibrary();
+        if (lib == null && Environment.GetEnvironmentVariable("BIOMUS_REQUIRE_DISPLAY") == "1") Assert.Fail("libfaketime is not installed (apt-get install faketime)");
+        Skip.If(lib == null, "libfaketime is not installed (apt-get install faketime)");
+        Directory.CreateDirectory(dir);
+        string stamp = Path.Combine(dir, "faketime");
+        File.WriteAllText(stamp, "+0\n");
+        var env = new Dictionary<string, string>
+        {
+            ["LD_PRELOAD"] = lib!, ["FAKETIME_TIMESTAMP_FILE"] = stamp, ["FAKETIME_NO_CACHE"] = "1", ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
+        };
+        using var game = GameProcess.Start(new[] { "--data-dir", Data, "--lang", "en", "--scene", "Bio" }, display, env);
+        game.WaitForScene("Bio");
+        var before = DateTime.Now;
+        WaitForFreshMoment(before);
+        File.WriteAllText(stamp, "+3h\n"); // the date set three hours forward while the game plays
+        WaitForFreshMoment(before.AddHours(2.9)); // the game sees the new date: it commits it as its moment of leaving
+        Thread.Sleep(1500);
+        game.Suspend(true);
+        Thread.Sleep(12_000);
+        game.Suspend(false);
+        game.WaitForOutput("The game did not run for ", "the stop of the process");
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(60_000));
+        var spells = game.Stdout.Split('\n').Where(l => l.Contains("The game did not run for ", StringComparison.Ordinal)).ToList();
+        var spell = Assert.Single(spells);
+        int seconds = int.Parse(spell.Split("did not run for ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 11, 20);
+        Assert.DoesNotContain("Exception", game.Stdout);
+    }
+}

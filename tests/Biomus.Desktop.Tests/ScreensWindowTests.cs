@@ -185,8 +185,10 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     [SkippableTheory]
     [InlineData("Bio", "en")]
     [InlineData("Bio", "ru")]
+    [InlineData("Bio", "de")]
     [InlineData("Mus", "en")]
     [InlineData("Mus", "ru")]
+    [InlineData("Mus", "de")]
     public void TheMainScreenItsLastTabAndItsPopupsAreShotInBothLanguages(string scene, string lang)
     {
         string display = x.Require();
@@ -246,7 +248,8 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     [SkippableTheory]
     [InlineData("en")]
     [InlineData("ru")]
-    public void TheLoadingScreenAfterEachModeIsShotInBothLanguages(string lang)
+    [InlineData("de")]
+    public void TheLoadingScreenAfterEachModeIsShotInEveryLanguage(string lang)
     {
         string display = x.Require();
         var shots = new Png[2];
@@ -325,8 +328,10 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     [SkippableTheory]
     [InlineData("Bio", "en")]
     [InlineData("Bio", "ru")]
+    [InlineData("Bio", "de")]
     [InlineData("Mus", "en")]
     [InlineData("Mus", "ru")]
+    [InlineData("Mus", "de")]
     public void EveryGuideScreenIsShotOnTheWayThroughAFreshGame(string scene, string lang)
     {
         string display = x.Require();
@@ -417,8 +422,10 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     [SkippableTheory]
     [InlineData("Bio", "en")]
     [InlineData("Bio", "ru")]
+    [InlineData("Bio", "de")]
     [InlineData("Mus", "en")]
     [InlineData("Mus", "ru")]
+    [InlineData("Mus", "de")]
     public void TheCalendarWheelPrestigeAndFishCardAreShotWithFactsOff(string scene, string lang)
     {
         string display = x.Require();

@@ -13,7 +13,7 @@ public class PrefsStoreTests
 
     static readonly string[] Strings =
     {
-        "", "plain", "Привет, \"мир\"", "it's 'single' and \"double\"", "line\nbreak\ttab", "🧬 cells", new string('x', 5000),
+        "", "plain", "Γειά σου, \"κόσμε\"", "it's 'single' and \"double\"", "line\nbreak\ttab", "🧬 cells", new string('x', 5000),
     };
 
     static readonly int[] Ints = { 0, -1, 1, int.MaxValue, int.MinValue, 1_000_000 };
@@ -37,7 +37,7 @@ public class PrefsStoreTests
             for (int i = 0; i < Floats.Length; i++) store.SetFloat("Float_" + i, Floats[i]);
             for (int i = 0; i < Strings.Length; i++) store.SetString("Str_" + i, Strings[i]);
             for (int i = 0; i < Doubles.Length; i++) store.SetDouble("Double_" + i, Doubles[i]);
-            store.SetString("Ключ \"с\" 'кавычками'", "значение");
+            store.SetString("Κλειδί \"με\" 'εισαγωγικά'", "τιμή");
             store.SetInt("Retyped", 5);
             store.SetString("Retyped", "now a string");
             store.SetDecimalText("Moment", long.MinValue + 7);   // kept as a number, read and saved as its text
@@ -69,7 +69,7 @@ public class PrefsStoreTests
             Assert.Equal(1_000_000d, store.GetDouble("Int_5"));
             Assert.Equal(5e12f, store.GetFloat("Double_0"));
             Assert.Equal(4, store.GetInt("Double_0", 4));
-            Assert.Equal("значение", store.GetString("Ключ \"с\" 'кавычками'"));
+            Assert.Equal("τιμή", store.GetString("Κλειδί \"με\" 'εισαγωγικά'"));
             Assert.Equal("now a string", store.GetString("Retyped"));
             Assert.Equal(-3, store.GetInt("Retyped", -3)); // the key kept only its last type
 

@@ -10,7 +10,7 @@ public class SaveArchiveTests
         ["Nan"] = PrefValue.OfDouble(double.NaN),
         ["NegZero"] = PrefValue.OfFloat(-0f),
         ["Total Time"] = PrefValue.OfFloat(123.25f),
-        ["Text"] = PrefValue.OfString("two words\nand 100% «юникод»\t"),
+        ["Text"] = PrefValue.OfString("two words\nand 100% «γιούνικοντ»\t"),
         ["Empty"] = PrefValue.OfString(""),
         ["Sign"] = PrefValue.OfString("%"),
     };
@@ -71,6 +71,64 @@ public class SaveArchiveTests
         // the five newest timed copies, each a readable save of its own round
         var timed = list.Where(e => e.Reason == SaveBackups.Timed).ToList();
         Assert.Equal(new[] { 6, 5, 4, 3, 2 }, timed.Select(e => SqlitePrefs.ReadFile(e.Path)["Round"].AsInt));
+    }
+
+    [Fact]
+    public void TwelveShortRunsAddUpToATimedBackupEveryTenMinutesOfPlay()
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        var t = new DateTime(2026, 12, 25, 10, 0, 0);
+        for (int run = 0; run < 12; run++)
+        {
+            // each run a process of its own: the save opened afresh, 66 s of play in commits of 2 s
+            using var store = new SqlitePrefs(dir.Path);
+            var timed = new TimedBackups(store, new SaveBackups(dir.Path));
+            for (int i = 0; i < 33; i++) timed.Played(2, t.AddSeconds(run * 100 + i * 2));
+            store.Save();
+        }
+        var copy = Assert.Single(new SaveBackups(dir.Path).List());
+        Assert.Equal(SaveBackups.Timed, copy.Reason);
+        using var last = new SqlitePrefs(dir.Path);
+        Assert.Equal(12 * 66 - 600, last.GetDouble(TimedBackups.PlayKey), 3);
+        // the copy holds its own count started afresh, so restoring it does not make another at once
+        Assert.Equal(0, SqlitePrefs.ReadFile(copy.Path)[TimedBackups.PlayKey].AsDouble);
+    }
+
+    [Fact]
+    public void ADamagedBackupIsMarkedAndPruningKeepsTheNewestSoundOne()
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        using var store = new SqlitePrefs(dir.Path);
+        var backups = new SaveBackups(dir.Path);
+        var t = new DateTime(2026, 12, 25, 10, 0, 0);
+        store.SetInt("Round", 1);
+        Assert.Null(backups.Make(store, SaveBackups.Timed, t, out string? sound));
+        // five newer copies damaged since: one cut short, the others overwritten with junk
+        for (int i = 1; i <= 5; i++)
+        {
+            Assert.Null(backups.Make(store, SaveBackups.Timed, t.AddMinutes(10 * i), out string? path));
+            var bytes = File.ReadAllBytes(path!);
+            File.WriteAllBytes(path!, i == 5 ? bytes[..(bytes.Length / 3)] : new byte[bytes.Length]);
+        }
+        // the sixth copy pruned the oldest damaged one, never the sound one
+        var list = backups.List();
+        Assert.Equal(new[] { false, false, false, false, true }, list.Select(e => e.Sound));
+        Assert.Equal(sound, list[^1].Path);
+        Assert.All(list.Take(4), e => Assert.False(string.IsNullOrEmpty(e.Damage)));
+
+        // a damaged copy also stands in the way of the next copy of another kind: the sound one stays
+        Assert.Null(backups.Make(store, "before-import", t.AddHours(2), out _));
+        store.SetInt("Round", 2);
+        Assert.True(backups.List().Any(e => e.Path == sound), "the only sound timed copy was pruned");
+        Assert.Null(backups.Make(store, SaveBackups.Timed, t.AddHours(3), out string? newest));
+        list = backups.List();
+        Assert.Contains(list, e => e.Path == newest && e.Sound);
+        // the five timed kept are the two sound ones first, then the newest damaged ones
+        var timed = list.Where(e => e.Reason == SaveBackups.Timed).ToList();
+        Assert.Equal(5, timed.Count);
+        Assert.Contains(timed, e => e.Path == sound);
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class AnalyticsTests
         var svc = new LocalAnalyticsService(dir, () => now);
         Assert.Equal(DependencyStatus.Available, await svc.CheckAndFixDependenciesAsync());
         svc.LogEvent("Start");
-        svc.LogEvent("Final_Object", new[] { new AnalyticsParameter("item", "сердце"), new AnalyticsParameter("level", "5") });
+        svc.LogEvent("Final_Object", new[] { new AnalyticsParameter("item", "καρδιά"), new AnalyticsParameter("level", "5") });
         // a value written into the reporter's buffer: only its first characters are the text
         svc.LogEvent("Time_In_Game", new[] { AnalyticsParameter.Written("time", "1250000".ToCharArray(), 3) });
         var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
@@ -151,7 +151,7 @@ public class AnalyticsTests
         var all = LocalAnalyticsService.ReadAll(svc.FilePath);
         Assert.Equal("Start", all[0].name);
         Assert.Empty(all[0].parameters);
-        Assert.Equal("сердце", all[1].parameters["item"]);
+        Assert.Equal("καρδιά", all[1].parameters["item"]);
         Assert.Equal("5", all[1].parameters["level"]);
         Assert.Equal("2026-03-10T12:30:05.250", all[1].time);
         Assert.Equal("125", all[2].parameters["time"]);

@@ -93,7 +93,7 @@ public class BonusAndExtraTests
             info.costCoeff = 2f;
             info.maxLevel = 10;
             info.myName = "Offline income";
-            info.ruName = "Доход офлайн";
+            info.ruName = Texts.In("ru", "bio.extra.offline_max");
             info.icon = "icon/moon";
             extra = ExtraButtonLayout.Build(r.canvas);
             if (index == 0) r.um.btnOfflineMax = extra;

@@ -34,8 +34,9 @@ public sealed class BuyMaxTests
     [InlineData(0.5, 1)]    // nothing affordable: the price of one level, and the purchase is refused
     [InlineData(1.0, 1)]
     [InlineData(7.9, 7)]    // as many levels as the balance pays for
+    [InlineData(7.0, 7)]    // exactly their price: offered and bought, never refused
     [InlineData(1e9, -1)]   // more than enough: every level left (-1 = all of them)
-    public void OnePressBuysAsManyLevelsAsTheBalanceAllows(double unitsOfMoney, int expectedLevels)
+    public void OnePressBuysAsManyLevelsAsTheBalanceAllows(double pricesOfLevels, int expectedLevels)
     {
         using var game = new TestGame();
         game.host.Step(3);
@@ -43,21 +44,26 @@ public sealed class BuyMaxTests
         var info = button.myUpgradeInfo!;
         ToMax(game.um);
         game.gm.SpendMoney(game.gm.Money);
-        double one = info.BaseCost(1);
-        game.gm.AddCells(one * unitsOfMoney);
+        // a balance of the price of k levels (a fraction of the next one's above it)
+        int whole = (int)Math.Min(pricesOfLevels, 1e6);
+        double balance = pricesOfLevels >= 1e6 ? info.BaseCost(info.maxLevel) * 2
+            : info.BaseCost(whole) + (pricesOfLevels - whole) * (info.BaseCost(whole + 1) - info.BaseCost(whole));
+        if (pricesOfLevels < 1) balance = info.BaseCost(1) * pricesOfLevels;
+        game.gm.AddCells(balance);
         game.host.Step();
         int levelsLeft = info.maxLevel - info.level;
         int n = expectedLevels < 0 ? levelsLeft : expectedLevels;
-        // the price and the levels follow the balance as it changes
+        // the price and the levels follow the balance as it changes: what is shown is what is spent
         Assert.Equal("+" + n, button.levelsToAddText!.text);
-        Assert.Equal(NumberFormat.MoneyInto(new(), one * n, "{0:F1}").ToString(), button.costText!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), info.BaseCost(n), "{0:F1}").ToString(), button.costText!.text);
+        Assert.Equal(button.quote.Price, info.BaseCost(n));
 
         int before = info.level;
-        double money = game.gm.Money;
+        double money = game.gm.Money, price = button.quote.Price;
         button.ClickEvent();
-        bool affordable = unitsOfMoney >= 1;
+        bool affordable = pricesOfLevels >= 1;
         Assert.Equal(before + (affordable ? n : 0), info.level);
-        Assert.Equal(affordable ? money - one * n : money, game.gm.Money, 6);
+        Assert.Equal(affordable ? money - price : money, game.gm.Money, 6);
         if (expectedLevels < 0)
         {
             // the full card says so in its own word once its pill is gone; "MAX" stays the multiplier's
@@ -79,8 +85,7 @@ public sealed class BuyMaxTests
         ToMax(g.um);
         Assert.Equal("MAX", g.um.upgradeMultTxt!.text);
         g.gm.SpendMoney(g.gm.Money);
-        double one = info.BaseCost(1);
-        g.gm.AddCells(one * 3.5);
+        g.gm.AddCells(info.BaseCost(3) + 0.5 * (info.BaseCost(4) - info.BaseCost(3)));
         g.host.Step();
         Assert.Equal("+3", button.levelsToAddText!.text);
         int before = info.level;

@@ -13,8 +13,8 @@ public class ContentTests
         // what the file's shape refuses
         yield return new object[] { "missing field", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1).Remove("basicCost")),
             Lungs, "basicCost", "is missing" };
-        yield return new object[] { "null where a value is needed", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["myName"] = null),
-            Lungs, "myName", "is missing" };
+        yield return new object[] { "null where a value is needed", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["requires"]![0]!["item"] = null),
+            Lungs, "requires[0].item", "is missing" };
         yield return new object[] { "misspelt field", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["maxLevle"] = 5),
             Lungs, "maxLevle", "is not a field of this entry" };
         yield return new object[] { "text for a whole number", (Action<JsonObject>)(r => Fixtures.Item(r, 0, 1)["maxLevel"] = "ten"),
@@ -95,7 +95,7 @@ public class ContentTests
             Assert.All(cr.groups.SelectMany(g => g.items), i =>
             {
                 Assert.False(string.IsNullOrWhiteSpace(i.myName));
-                Assert.Matches("[а-яА-ЯёЁ]", i.ruName);
+                Assert.Matches(@"\p{IsCyrillic}", i.ruName);
                 Assert.True(i.maxLevel > 0 && i.basicCost > 0 && i.boostPerLevel > 0);
             });
             Assert.NotEmpty(cr.factsEn);

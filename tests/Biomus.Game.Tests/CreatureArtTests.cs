@@ -95,7 +95,7 @@ public class CreatureArtTests
         Assert.Equal(6, groups.Length);
         Assert.All(groups, g => Assert.InRange(g.Length, 3, 5));
         Assert.Equal(CreatureArt.PartKeys(creature), groups.SelectMany(g => g.Select(i => i.key)).ToArray());
-        Assert.All(groups.SelectMany(g => g), i => Assert.False(string.IsNullOrWhiteSpace(i.en) || string.IsNullOrWhiteSpace(i.ru), i.key));
+        Assert.All(groups.SelectMany(g => g), i => Assert.False(string.IsNullOrWhiteSpace(i.en), i.key));
         if (creature == 0) Assert.True(groups[5].Length >= 3, "the dog's last group needs items 0, 1 and 2");
     }
 

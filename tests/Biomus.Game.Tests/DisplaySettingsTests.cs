@@ -43,10 +43,10 @@ public sealed class DisplaySettingsTests : IDisposable
         }
         game.device.Language = "Russian";
         game.host.Click(page.rows["Notation"]);
-        Assert.Equal("Научная  1.50e16", page.notationValue!.text);
-        Assert.Equal("Полное", page.motionValue!.text);
-        Assert.Equal("Обычный", page.textSizeValue!.text);
-        Assert.Equal("Обычные", page.paletteValue!.text);
+        Assert.Equal(Texts.In("ru", "display.notation_scientific") + "  1.50e16", page.notationValue!.text);
+        Assert.Equal(Texts.In("ru", "display.motion_full"), page.motionValue!.text);
+        Assert.Equal(Texts.In("ru", "display.text_normal"), page.textSizeValue!.text);
+        Assert.Equal(Texts.In("ru", "display.palette_standard"), page.paletteValue!.text);
     }
 
     [Fact]

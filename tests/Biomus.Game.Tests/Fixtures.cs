@@ -3,7 +3,7 @@ using Biomus.Game;
 
 namespace Biomus.Game.Tests;
 
-/// <summary>A small content file: one creature, two groups, easy numbers.</summary>
+/// <summary>A small content file: one creature, two groups, easy numbers (its names and facts are the tables' texts of the dog).</summary>
 public static class Fixtures
 {
     public const string SmallJson = """
@@ -11,21 +11,20 @@ public static class Fixtures
       "prestigeTable": [1, 3],
       "upgradeMultipliers": [1, 10, 100],
       "extras": [
-        { "id": "offline_max", "myName": "Offline income", "ruName": "Доход офлайн", "basicCost": 100, "costCoeff": 1.5, "maxLevel": 40 },
-        { "id": "offline_length", "myName": "Offline time", "ruName": "Время офлайн", "basicCost": 100, "costCoeff": 2, "maxLevel": 10 },
-        { "id": "click_bonus", "myName": "Tap power", "ruName": "Сила касания", "basicCost": 100, "costCoeff": 2, "maxLevel": 150 }
+        { "id": "offline_max", "basicCost": 100, "costCoeff": 1.5, "maxLevel": 40 },
+        { "id": "offline_length", "basicCost": 100, "costCoeff": 2, "maxLevel": 10 },
+        { "id": "click_bonus", "basicCost": 100, "costCoeff": 2, "maxLevel": 150 }
       ],
       "creatures": [
-        { "name": "dog", "myName": "Dog", "ruName": "Собака", "isUnlocked": true, "cost": 0, "costCrystalls": 0,
-          "facts": { "en": ["A fact."], "ru": ["Факт."] },
+        { "name": "dog", "isUnlocked": true, "cost": 0, "costCrystalls": 0,
           "groups": [
             { "name": "Organs", "items": [
-              { "id": "heart", "myName": "Heart", "ruName": "Сердце", "basicCost": 10, "costCoeff": 1, "maxLevel": 5000, "boostPerLevel": 9 },
-              { "id": "lungs", "myName": "Lungs", "ruName": "Лёгкие", "basicCost": 20, "costCoeff": 2, "maxLevel": 5000, "boostPerLevel": 2,
+              { "id": "heart", "basicCost": 10, "costCoeff": 1, "maxLevel": 5000, "boostPerLevel": 9 },
+              { "id": "lungs", "basicCost": 20, "costCoeff": 2, "maxLevel": 5000, "boostPerLevel": 2,
                 "requires": [ { "item": "heart", "level": 10 } ] }
             ] },
             { "name": "Outside", "items": [
-              { "id": "fur", "myName": "Fur", "ruName": "Шерсть", "basicCost": 10, "costCoeff": 1, "maxLevel": 100, "boostPerLevel": 2, "isLast": true }
+              { "id": "fur", "basicCost": 10, "costCoeff": 1, "maxLevel": 100, "boostPerLevel": 2, "isLast": true }
             ] }
           ] }
       ]

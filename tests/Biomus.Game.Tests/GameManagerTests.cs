@@ -13,7 +13,7 @@ public class GameManagerTests
         Assert.Equal(5000f, gm.Money);
         Assert.Equal(10, gm.Crystalls);
         game.host.Step(0.25f);
-        Assert.Equal("A fact.", game.refs.infoText.text);
+        Assert.Contains(game.refs.infoText.text, Texts.List(Texts.English, "bio.dog.fact"));
         Assert.Equal("5.00K", game.refs.moneyText.text);
         Assert.Equal("10", game.refs.premiumText.text);
         Assert.Equal(10f, gm.globalBoost);
@@ -304,18 +304,22 @@ public class GameManagerTests
         Assert.Equal(150f, game.gm.CellsForClickLast);
     }
 
-    [Fact]
-    public void FactsRotateEveryTenSecondsInTheDeviceLanguage()
+    [Theory]
+    [InlineData("Russian", "ru")]
+    [InlineData("German", "de")]
+    public void FactsRotateEveryTenSecondsInTheDeviceLanguage(string device, string language)
     {
         using var game = new TestGame(content: Fixtures.Small());
-        game.device.Language = "Russian";
+        game.device.Language = device;
+        var facts = Texts.List(language, "bio.dog.fact");
+        Assert.NotEmpty(facts);
         game.host.Step(0.5f);
-        Assert.Equal("Факт.", game.refs.infoText.text);
+        Assert.Contains(game.refs.infoText.text, facts);
         game.refs.infoText.text = "";
         game.host.Run(9.5f, 0.5f);
         Assert.Equal("", game.refs.infoText.text);
         game.host.Step(0.5f);
-        Assert.Equal("Факт.", game.refs.infoText.text);
+        Assert.Contains(game.refs.infoText.text, facts);
         game.refs.ui.RandomFact(3);
         Assert.True(game.host.Log.Contains("Error!"));
     }

@@ -56,6 +56,6 @@ public class IncomeLabelTests
         using var game = new TestGame(content: Fixtures.Small());
         game.device.Language = "Russian";
         game.host.Step(1f);
-        Assert.Equal("10/сек", Label(game.refs));
+        Assert.Equal("10" + Texts.In("ru", "unit.sec"), Label(game.refs));
     }
 }

@@ -15,6 +15,8 @@ public sealed class LabelRoomTests
     [InlineData("Bio", "Russian")]
     [InlineData("Mus", "English")]
     [InlineData("Mus", "Russian")]
+    [InlineData("Bio", "German")]
+    [InlineData("Mus", "German")]
     public void NoLabelRunsIntoItsNeighbour(string scene, string language)
     {
         using var host = new HeadlessHost();

@@ -185,9 +185,11 @@ public sealed class ModeRewardsTests
 
     [Theory]
     [InlineData("Bio", "English", "10|1 spin|8 min 20 s|10;8 min 20 s|12;2 spins|10 min;2 spins|15;10 min;3 spins")]
-    [InlineData("Mus", "Russian", "10|1 вращение|8 мин 20 с|10;8 мин 20 с|12;2 вращения|10 мин;2 вращения|15;10 мин;3 вращения")]
+    [InlineData("Mus", "Russian", "10|<spins 1>|<m 8> <s 20>|10;<m 8> <s 20>|12;<spins 2>|<m 10>;<spins 2>|15;<m 10>;<spins 3>")]
+    [InlineData("Bio", "German", "10|<spins 1>|<m 8> <s 20>|10;<m 8> <s 20>|12;<spins 2>|<m 10>;<spins 2>|15;<m 10>;<spins 3>")]
     public void EveryDayTileWritesItsPrizesWithTheirUnitEachInItsOwnRoom(string scene, string lang, string expected)
     {
+        expected = InLanguage(expected, lang);
         using var g = new TwoModes(Noon);
         g.host.Device.Language = lang;
         g.Load(scene);
@@ -216,9 +218,11 @@ public sealed class ModeRewardsTests
 
     [Theory]
     [InlineData("Bio", "English", "10|x2\n5 min|+10 min|x2\n5 min|3|+30 min|x2\n15 min|25", "icon/cell")]
-    [InlineData("Mus", "Russian", "10|x2\n5 мин|+10 мин|x2\n5 мин|3|+30 мин|x2\n15 мин|25", "icon/coin")]
+    [InlineData("Mus", "Russian", "10|x2\n<m 5>|+<m 10>|x2\n<m 5>|3|+<m 30>|x2\n<m 15>|25", "icon/coin")]
+    [InlineData("Mus", "German", "10|x2\n<m 5>|+<m 10>|x2\n<m 5>|3|+<m 30>|x2\n<m 15>|25", "icon/coin")]
     public void EveryWheelSectorSaysWhatItPaysInTheModesOwnIcons(string scene, string lang, string expected, string incomeIcon)
     {
+        expected = InLanguage(expected, lang);
         using var g = new TwoModes(Noon);
         g.host.Device.Language = lang;
         g.Load(scene);
@@ -229,9 +233,27 @@ public sealed class ModeRewardsTests
                 p.portrait!.spriteName);
     }
 
+    /// <summary>The amounts of a template in a language's words: "&lt;m 8&gt;" minutes, "&lt;s 20&gt;" seconds, "&lt;spins 2&gt;" spins.</summary>
+    private static string InLanguage(string template, string device)
+    {
+        string code = Texts.CodeOf(device);
+        return System.Text.RegularExpressions.Regex.Replace(template, @"<(m|s|spins) (\d+)>", m =>
+        {
+            int n = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            string text = m.Groups[1].Value switch
+            {
+                "m" => Texts.In(code, "unit.minutes"),
+                "s" => Texts.In(code, "unit.seconds"),
+                _ => Texts.PluralForm(code, "prize.spins", n),
+            };
+            return text.Replace("{n}", m.Groups[2].Value);
+        });
+    }
+
     [Theory]
     [InlineData("Bio", "English")]
     [InlineData("Mus", "Russian")]
+    [InlineData("Mus", "German")]
     public void EverySectorsAmountReadsUprightAndFitsItsSectorHoweverTheWheelStands(string scene, string lang)
     {
         using var g = new TwoModes(Noon);

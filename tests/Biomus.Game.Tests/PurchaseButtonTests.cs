@@ -93,7 +93,7 @@ internal sealed class UpgradeRig : IDisposable
         string name = "Organ", bool isLast = false, int creature = 0) => new()
         {
             creature = creature, group = group, index = index, basicCost = basicCost, costCoeff = costCoeff, maxLevel = maxLevel,
-            boostPerLevel = 0f, isLast = isLast, myName = name, ruName = "Ру" + name,
+            boostPerLevel = 0f, isLast = isLast, myName = name, ruName = "ru:" + name,
         };
 
     public static Creature Creature(params BioUpgradeInfo[][] groups) => new()
@@ -246,8 +246,8 @@ public class PurchaseButtonTests
         item.requires = others.Select(o => new Require(7, o)).ToArray();
         using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(others.Prepend(item).ToArray()) }, language: "Russian");
         var b = rig.Button(item);
-        Assert.Equal("Нужно: все части готовы", b.need[0]!.text);
-        Assert.Equal("Нужно: РуA1, ур. 7", b.need[1]!.text);
+        Assert.Equal(Texts.In("ru", "upgrade.needs_every_part_complete"), b.need[0]!.text);
+        Assert.Equal(Texts.In("ru", "upgrade.needs") + "ru:A1" + Texts.In("ru", "upgrade.level") + "7", b.need[1]!.text);
     }
 
     [Fact]
@@ -279,28 +279,28 @@ public class PurchaseButtonTests
         rig.host.Press(bFree.gameObject);                       // a hold in progress on another button
         for (int i = 0; i < 3; i++) rig.host.Click(bFirst.gameObject);
         Assert.Equal(3, first.level);
-        Assert.Equal(1, Unlocks("РуLungs"));
+        Assert.Equal(1, Unlocks("ru:Lungs"));
         Assert.False(bSecond.locker.ActiveSelf);
         Assert.True(bSecond.unlocked!.ActiveSelf);
         Assert.True(bonus.gameObject.ActiveSelf);
         Assert.False(bFree.isRealPressed);                      // every hold stopped
         rig.um.UpdateUIAll();
         rig.host.Click(bFirst.gameObject);
-        Assert.Equal(1, Unlocks("РуLungs"));
+        Assert.Equal(1, Unlocks("ru:Lungs"));
 
         // rebinding an unlocked item does not fire again; rebinding a locked one does once it unlocks
         bSecond.SetInfo(second);
         rig.um.UpdateUIAll();
-        Assert.Equal(1, Unlocks("РуLungs"));
+        Assert.Equal(1, Unlocks("ru:Lungs"));
         first.SetLevel(0);
         bSecond.SetInfo(second);
         Assert.True(bSecond.locker.ActiveSelf);
         first.SetLevel(3);
         rig.um.UpdateUIAll();
-        Assert.Equal(2, Unlocks("РуLungs"));
+        Assert.Equal(2, Unlocks("ru:Lungs"));
 
         // an item without requirements never shows as locked nor fires
-        Assert.Equal(0, Unlocks("РуSkin"));
+        Assert.Equal(0, Unlocks("ru:Skin"));
     }
 
     public static TheoryData<bool, int, int, bool> CompletionCases => new()

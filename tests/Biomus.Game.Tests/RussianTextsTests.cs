@@ -5,7 +5,7 @@ using Biomus.Game;
 namespace Biomus.Game.Tests;
 
 /// <summary>
-/// Every text a screen shows in Russian is Russian: built in both languages, no label keeps its English
+/// Every text a screen shows in Russian is Russian, and every German one German: built in both languages, no label keeps its English
 /// words in the Russian build, popups and pages included (names, numbers and key names aside).
 /// </summary>
 public sealed class RussianTextsTests
@@ -53,7 +53,7 @@ public sealed class RussianTextsTests
         var russian = Texts(scene, "Russian");
         Assert.True(russian.Count > 200, "the scene built few labels: " + russian.Count);
         Assert.Contains("Hide", english.Values);
-        Assert.Contains("Скрыть", russian.Values);
+        Assert.Contains(Biomus.Game.Shell.Texts.In("ru", "hud.hide"), russian.Values);
         var left = new List<string>();
         foreach (var (path, text) in russian)
         {
@@ -64,5 +64,26 @@ public sealed class RussianTextsTests
                 left.Add($"{path}: \"{text}\"");
         }
         Assert.True(left.Count == 0, "English left in the Russian screen:\n" + string.Join("\n", left));
+    }
+
+    [Theory]
+    [InlineData("Bio")]
+    [InlineData("Mus")]
+    public void NoGermanLabelKeepsItsEnglishText(string scene)
+    {
+        var english = Texts(scene, "English");
+        var german = Texts(scene, "German");
+        // texts that read the same in both languages ("Museum", "Panda", "Video")
+        var same = Biomus.Game.Shell.Texts.All["en"].Where(e => Biomus.Game.Shell.Texts.All["de"][e.Key].Text == e.Value.Text)
+            .Select(e => e.Value.Text).ToHashSet(StringComparer.Ordinal);
+        var left = new List<string>();
+        foreach (var (path, text) in german)
+        {
+            if (!english.TryGetValue(path, out var en) || en != text || same.Contains(text)) continue;
+            // German writes minutes as English does
+            if (Word.Matches(text).Select(m => m.Value).All(w => Kept.Contains(w) || w == "min")) continue;
+            left.Add($"{path}: \"{text}\"");
+        }
+        Assert.True(left.Count == 0, "English left in the German screen:\n" + string.Join("\n", left));
     }
 }

@@ -78,9 +78,9 @@ public class ScreenControllerTests
         ru.Register(BioScene.Name, w => BioScene.Build(w, Fixtures.Small()));
         ru.Load(BioScene.Name);
         var ui = BioScene.Last!.ui;
-        Assert.Equal("Недостаточно клеток!", Text(ui.notEnough[0]));
-        Assert.Equal("Недостаточно кристаллов!", Text(ui.notEnoughCrystals[0]));
-        Assert.Equal("Видео недоступно", Text(ui.notAds[0]));
+        Assert.Equal(Texts.In("ru", "bio.not_enough_cells"), Text(ui.notEnough[0]));
+        Assert.Equal(Texts.In("ru", "hud.not_enough_crystals"), Text(ui.notEnoughCrystals[0]));
+        Assert.Equal(Texts.In("ru", "hud.no_video_available"), Text(ui.notAds[0]));
         ru.Dispose();
     }
 

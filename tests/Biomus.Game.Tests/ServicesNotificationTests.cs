@@ -49,7 +49,7 @@ public class ServicesNotificationTests
         rig.Away(30);
         var p = Assert.Single(rig.notifications.pending).notification;
         Assert.Equal(rig.host.Clock.Now.AddMinutes(1440), p.deliveryTime);
-        Assert.Equal("Зайди сейчас, чтобы забрать награду!", p.body);
+        Assert.Equal(Texts.In("ru", "offline.reminder"), p.body);
 
         var channel = Assert.Single(rig.notifications.channels);
         Assert.Equal("com.biomus.game_notification_channel", channel.id);

@@ -79,15 +79,15 @@ public class ServicesRateTests
         using var rig = new ServicesRig(language: "Russian");
         new GameObject("Texts").AddComponent<LanguageTexts>().texts = new[]
         {
-            new LanguageText("RateText", "Rate us", "Оцените нас"),
-            new LanguageText("RateThanks", "Thanks", "Спасибо"),
+            new LanguageText("RateText", "Rate us", "ru:Rate us"),
+            new LanguageText("RateThanks", "Thanks", "ru:Thanks"),
         };
         rig.services.rate.OpenRateWindow();
         var w = Window(rig);
         rig.host.Step();
-        Assert.Equal("Оцените нас", w.textRate!.text);
+        Assert.Equal("ru:Rate us", w.textRate!.text);
         rig.host.Click(w.stars[1]);
-        Assert.Equal("Спасибо", w.textAfterRate!.text);
+        Assert.Equal("ru:Thanks", w.textAfterRate!.text);
     }
 
     [Fact]

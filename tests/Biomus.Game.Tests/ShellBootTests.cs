@@ -223,10 +223,12 @@ public sealed class ShellBootTests : IDisposable
     }
 
     [Theory]
-    [InlineData("English", "Coming soon")]
-    [InlineData("Russian", "Скоро")]
-    public void SwitchingToMuseumBeforeItExistsShowsANoticeAndStays(string language, string notice)
+    [InlineData("English", "en")]
+    [InlineData("Russian", "ru")]
+    [InlineData("German", "de")]
+    public void SwitchingToMuseumBeforeItExistsShowsANoticeAndStays(string language, string code)
     {
+        string notice = Texts.In(code, "mode.coming_soon");
         host.Device.Language = language;
         host.Register("Bio", _ => { });
         host.Load("Bio");

@@ -32,7 +32,7 @@ public sealed class ShellLocalizationTests : IDisposable
             var text = new GameObject("Text");
             label = text.AddComponent<Label>();
             var lt = text.AddComponent<Localizations>();
-            lt.rusText = "Привет";
+            lt.rusText = "ru:Hello";
             lt.engText = "Hello";
             var pic = new GameObject("Picture");
             sprite = pic.AddComponent<SpriteWidget>();
@@ -42,7 +42,7 @@ public sealed class ShellLocalizationTests : IDisposable
             ls.engSprite = "icon/en";
         });
         host.Step();
-        Assert.Equal(russian ? "Привет" : "Hello", label.text);
+        Assert.Equal(russian ? "ru:Hello" : "Hello", label.text);
         Assert.Equal(russian ? "icon/ru" : "icon/en", sprite.spriteName);
     }
 
@@ -58,13 +58,13 @@ public sealed class ShellLocalizationTests : IDisposable
             label.size = new System.Numerics.Vector2(2000, 200);
             loc = go.AddComponent<Localizations>();
             loc.engText = "Grow/nfaster";
-            loc.rusText = "Расти/nбыстрее";
+            loc.rusText = "ru:Grow/nfaster";
         });
         host.Step();
         Assert.Equal("Grow\nfaster", label.text);
         Assert.Equal(new[] { "Grow", "faster" }, label.GetLines());
         Assert.Equal("Grow\nfaster", loc.engText);
-        Assert.Equal("Расти/nбыстрее", loc.rusText); // only the language shown is converted
+        Assert.Equal("ru:Grow/nfaster", loc.rusText); // only the language shown is converted
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class ShellLocalizationTests : IDisposable
             deep = leaf.AddComponent<Label>();
             deep.text = "old";
             var loc = leaf.AddComponent<Localizations>();
-            loc.rusText = "Текст";
+            loc.rusText = "ru:Text";
             loc.engText = "";
             var lone = new GameObject("Lonely").AddComponent<Localizations>();
             lone.engText = "Text";
@@ -87,8 +87,8 @@ public sealed class ShellLocalizationTests : IDisposable
         });
         host.Step();
         var errors = host.Log.Entries.Where(e => e.level == LogLevel.Error).Select(e => e.text).ToList();
-        Assert.Contains("Popup/Panel/Caption - Пустое поле локализации", errors);
-        Assert.Contains("Lonely - Пустое поле локализации", errors);
+        Assert.Contains("Popup/Panel/Caption" + Texts.In("ru", "log.empty_localization_field"), errors);
+        Assert.Contains("Lonely" + Texts.In("ru", "log.empty_localization_field"), errors);
         Assert.Equal("", deep.text);
     }
 
@@ -100,9 +100,9 @@ public sealed class ShellLocalizationTests : IDisposable
             texts = new GameObject("Texts").AddComponent<LanguageTexts>();
             texts.texts = new[]
             {
-                new LanguageText("RateText", "Rate us", "Оцените нас"),
-                new LanguageText("Twice", "first", "первый"),
-                new LanguageText("Twice", "second", "второй"),
+                new LanguageText("RateText", "Rate us", "ru:Rate us"),
+                new LanguageText("Twice", "first", "ru:first"),
+                new LanguageText("Twice", "second", "ru:second"),
             };
             texts.IsDebugInverseLanguages = inverse;
         });
@@ -110,7 +110,7 @@ public sealed class ShellLocalizationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Russian", false, "первый")]
+    [InlineData("Russian", false, "ru:first")]
     [InlineData("Russian", true, "first")]
     [InlineData("English", false, "first")]
     [InlineData("English", true, "first")]
@@ -138,7 +138,7 @@ public sealed class ShellLocalizationTests : IDisposable
         host.Device.Language = "Russian";
         LanguageTexts texts = null!;
         host.Build(() => (texts = new GameObject("Texts").AddComponent<LanguageTexts>()).texts = LanguageTexts.DefaultTexts());
-        Assert.Equal("Спасибо за оценку!", texts.GetText("RateThanks"));
+        Assert.Equal(Texts.In("ru", "rate.thanks"), texts.GetText("RateThanks"));
         Assert.False(string.IsNullOrEmpty(texts.GetText("RateText")));
     }
 
@@ -157,12 +157,12 @@ public sealed class ShellLocalizationTests : IDisposable
             var go = new GameObject("Texts");
             go.AddComponent<LocalizationBase>().elements = new()
             {
-                new("Share", "Look", "Смотри"),
-                new("Share", "Second", "Второй"),
+                new("Share", "Look", "ru:Look"),
+                new("Share", "Second", "ru:Second"),
             };
             manager = go.AddComponent<LocalizationManager>();
         });
-        Assert.Equal("Смотри", LocalizationBase.GetTranslate("Share"));
+        Assert.Equal("ru:Look", LocalizationBase.GetTranslate("Share"));
         Assert.Null(LocalizationBase.GetTranslate("share"));
         manager.typeLocalization = En;
         Assert.Equal("Look", LocalizationBase.GetTranslate("Share"));

@@ -209,3 +209,41 @@ public sealed class ShellSettingsTests : IDisposable
     }
 
 }
+
+/// <summary>The save page lists the newest backups and marks a damaged one, in both languages.</summary>
+public sealed class SavePageBackupsTests
+{
+    private sealed class Transfer(IReadOnlyList<SaveBackups.Entry> list) : ISaveTransfer
+    {
+        public string? Export(out string message) { message = ""; return null; }
+        public string? NewestImport() => null;
+        public bool Import(string file, out string message) { message = ""; return false; }
+        public IReadOnlyList<SaveBackups.Entry> Backups() => list;
+    }
+
+    [Theory]
+    [InlineData("English", "en")]
+    [InlineData("Russian", "ru")]
+    [InlineData("German", "de")]
+    public void ADamagedBackupIsMarked(string language, string code)
+    {
+        string mark = Texts.In(code, "save.backup_damaged");
+        string summary = Texts.In(code, "save.backups_damaged").Replace("{n}", "1");
+        using var host = new HeadlessHost();
+        host.Device.Language = language;
+        var t = new DateTime(2027, 1, 2, 18, 30, 0);
+        var page = SavePage.Build(new GameObject("Canvas"), new Transfer(new SaveBackups.Entry[]
+        {
+            new(1, "/b/1.db", t, SaveBackups.Timed, 4096, "fails its integrity check"),
+            new(2, "/b/2.db", t.AddMinutes(-10), SaveBackups.Timed, 4096),
+        }));
+        page.Open();
+        var lines = page.backups!.text.Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.Contains(mark, lines[1]);
+        Assert.Contains("2027-01-02 18:30", lines[1]);
+        Assert.DoesNotContain(mark, lines[2]);
+        Assert.Equal(summary, lines[3]);
+        Assert.True(page.backups.gameObject.ActiveSelf);
+    }
+}

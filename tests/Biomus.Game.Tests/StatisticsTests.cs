@@ -118,7 +118,7 @@ public sealed class StatisticsTests : IDisposable
 
         game.device.Language = "Russian";
         page.Refresh();
-        Assert.Equal("3 ч 05 мин", page.values[PlayStats.PlaySecondsKey].text);
+        Assert.Equal(Texts.In("ru", "time.play_hours").Replace("{h}", "3").Replace("{m}", "05"), page.values[PlayStats.PlaySecondsKey].text);
         ViewInput.Current.RaiseBack();
         Assert.False(page.isOpen);
         Assert.True(settings.isOpen);

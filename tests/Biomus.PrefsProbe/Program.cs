@@ -106,5 +106,5 @@ public static class Values
 {
     public static int IntAt(int i) => i % 2 == 0 ? int.MaxValue - i : int.MinValue + i;
     public static float FloatAt(int i) => i % 3 == 0 ? 1.5e30f * (i + 1) : MathF.PI / (i + 1) * (i % 2 == 0 ? 1 : -1);
-    public static string StringAt(int i) => $"Ключ \"{i}\" — it's 'quoted'";
+    public static string StringAt(int i) => $"Κλειδί \"{i}\" — it's 'quoted'";
 }

@@ -20,7 +20,7 @@ public static class BootDemo
 
     public static void Register(World world) => world.Scenes.Register(SceneName, Build);
 
-    public static string ClicksText(int n, bool russian) => russian ? $"Нажатий: {n}" : $"Clicks: {n}";
+    public static string ClicksText(int n) => Texts.Format("demo.clicks", "n", n);
 
     public static ModelDesc Critter()
     {
@@ -64,7 +64,6 @@ public static class BootDemo
 
     public static void Build(World world)
     {
-        bool ru = Device.IsRussian;
         var model = Critter();
         SpriteCatalog.RegisterRender("critter", Combined(model));
 
@@ -89,7 +88,7 @@ public static class BootDemo
         title.outlineColor = Color.FromHex("#0B1320");
         title.outlineWidth = 3;
         title.shadow = true;
-        var hint = Label(root, "Hint", ru ? "Демо: «нажми кнопку» — колесо приближает модель…" : "Demo: “press the button” — the wheel zooms the model…",
+        var hint = Label(root, "Hint", Texts.Get("demo.hint"),
             new Vector2(360, 600), new Vector2(680, 40), 24);
         hint.color = Color.FromHex("#C8D6E8");
 
@@ -142,7 +141,6 @@ public static class BootDemo
         var clicker = btnGo.AddComponent<DemoClicker>();
         clicker.label = count;
         clicker.burst = burst;
-        clicker.russian = ru;
         button.onClick += clicker.Clicked;
 
         // the list, on a panel
@@ -163,7 +161,7 @@ public static class BootDemo
             bg.pivot = Vector2.Zero;
             bg.cornerRadius = 16;
             bg.color = Color.FromHex(i % 2 == 0 ? "#2C3A55" : "#34446A");
-            var text = ru ? $"Строка {i + 1} — «экспонат» № {i + 1} × {i % 5 + 1}" : $"Row {i + 1} — “exhibit” No. {i + 1} × {i % 5 + 1}";
+            var text = Texts.Format("demo.row", "i", i + 1, "k", i % 5 + 1);
             var l = Label(row, "Text", text, new Vector2(24, 35), new Vector2(560, 70), 28);
             l.pivot = new Vector2(0, 0.5f);
             l.align = TextAlign.Left;
@@ -197,7 +195,6 @@ public sealed class DemoClicker : Component
 {
     public Label? label;
     public ParticleEffect? burst;
-    public bool russian;
     public int count { get; private set; }
 
     protected override void Awake()
@@ -217,7 +214,7 @@ public sealed class DemoClicker : Component
 
     private void Show()
     {
-        if (label != null) label.text = BootDemo.ClicksText(count, russian);
+        if (label != null) label.text = BootDemo.ClicksText(count);
     }
 }
 

@@ -75,7 +75,7 @@ public sealed unsafe class FontSet : IDisposable
             if (cp >= 0 && cp < DirectLimit) { if (nearIndex[cp] < 0) nearIndex[cp] = i; }
             else farIndex.TryAdd(cp, i);
         }
-        HasCyrillic = path != null && GlyphExists('Ж');
+        HasCyrillic = path != null && GlyphExists('\u0416'); // a Cyrillic capital
     }
 
     private static GlyphBox[] Boxes(GlyphInfo* glyphs, Rectangle* recs, int count, float tw, float th, float pad)

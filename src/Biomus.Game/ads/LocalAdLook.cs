@@ -24,7 +24,6 @@ public static class LocalAdLook
     /// <summary>Height of the banner strip on the canvas for each banner size.</summary>
     public static float BannerHeight(BannerSize size) => size == BannerSize.Leaderboard ? 120f : 100f;
 
-    private static string T(string en, string ru) => LocalAdNetwork.T(en, ru);
 
     // ---------------- full-window ads ----------------
 
@@ -41,10 +40,11 @@ public static class LocalAdLook
         screen = root.AddComponent<LocalAdScreen>();
         var s = screen;
 
-        Vector2 badgeSize = LocalAdNetwork.Ru ? new Vector2(128, 42) : new Vector2(64, 42);
+        // the badge fits its word in every language
+        Vector2 badgeSize = new(MathF.Max(64, TextMeasure.Current.Measure(Texts.Get("ad.ad"), 24).X + 28), 42);
         var badge = Ui.Sprite(root, "AdBadge", "rounded", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, Badge);
         badge.cornerRadius = 10;
-        var bl = Ui.Label(root, "AdBadgeText", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, 24, T("Ad", "Реклама"), OnBadge);
+        var bl = Ui.Label(root, "AdBadgeText", new Vector2(36 + badgeSize.X / 2, 70), badgeSize, 24, Texts.Get("ad.ad"), OnBadge);
         bl.shadow = false;
 
         // the close button in the top-right corner
@@ -98,9 +98,9 @@ public static class LocalAdLook
         var play = Ui.Sprite(root, "Playing", "icon/play", new Vector2(60, 362), new Vector2(44, 44), Color.FromHex("#00000066"));
         play.cornerRadius = 22;
 
-        Ui.Label(root, "Title", new Vector2(360, 846), new Vector2(660, 56), 40, T("Test video ad", "Тестовая видеореклама"), TextColor);
+        Ui.Label(root, "Title", new Vector2(360, 846), new Vector2(660, 56), 40, Texts.Get("ad.test_video_ad"), TextColor);
         var sub = Ui.Label(root, "Subtitle", new Vector2(360, 900), new Vector2(620, 40), 24,
-            T("Local ad network of the desktop build", "Локальная рекламная сеть настольной версии"), Muted);
+            Texts.Get("ad.network_desktop"), Muted);
         sub.shadow = false;
 
         var barBack = Ui.Sprite(root, "ProgressBack", "rounded", new Vector2(360, 980), new Vector2(600, 18), BarBack);
@@ -151,12 +151,11 @@ public static class LocalAdLook
         s.spinner = spinner.transform;
 
         var title = Ui.Label(card.gameObject, "Title", new Vector2(360, 640), new Vector2(540, 96), 38,
-            T("Test interstitial ad", "Тестовая полноэкранная реклама"), CardText);
+            Texts.Get("ad.test_interstitial_ad"), CardText);
         title.wrap = true;
         title.shadow = false;
         var body = Ui.Label(card.gameObject, "Body", new Vector2(360, 760), new Vector2(520, 120), 26,
-            T("Shown by the local ad network between two moments of play. It can be closed after a short wait.",
-              "Её показывает локальная рекламная сеть между моментами игры. Закрыть её можно после короткой паузы."), CardMuted);
+            Texts.Get("ad.interstitial_text"), CardMuted);
         body.wrap = true;
         body.shadow = false;
 
@@ -168,7 +167,7 @@ public static class LocalAdLook
         ctaFace.cornerRadius = 42;
         ctaFace.color = Promo;
         cta.AddComponent<Button>().onClick += s.Click;
-        var ctaText = Ui.Label(cta, "Text", new Vector2(360, 935), new Vector2(340, 84), 32, T("Learn more", "Подробнее"), TextColor);
+        var ctaText = Ui.Label(cta, "Text", new Vector2(360, 935), new Vector2(340, 84), 32, Texts.Get("ad.learn_more"), TextColor);
         ctaText.shadow = false;
     }
 
@@ -187,26 +186,26 @@ public static class LocalAdLook
         strip.GetComponent<Button>()!.pressedScale = 1f;
         Ui.Sprite(root, "Edge", "rect", new Vector2(360, UIRoot.Height - h + 1), new Vector2(720, 2), Color.FromHex("#FFFFFF22"));
 
-        Vector2 badgeSize = LocalAdNetwork.Ru ? new Vector2(98, 30) : new Vector2(46, 30);
+        Vector2 badgeSize = new(MathF.Max(46, TextMeasure.Current.Measure(Texts.Get("ad.ad"), 18).X + 20), 30);
         var badge = Ui.Sprite(root, "AdBadge", "rounded", new Vector2(14 + badgeSize.X / 2, UIRoot.Height - h + 22), badgeSize, Badge);
         badge.cornerRadius = 7;
-        var bl = Ui.Label(root, "AdBadgeText", badge.CanvasPosition, badgeSize, 18, T("Ad", "Реклама"), OnBadge);
+        var bl = Ui.Label(root, "AdBadgeText", badge.CanvasPosition, badgeSize, 18, Texts.Get("ad.ad"), OnBadge);
         bl.shadow = false;
 
-        float iconX = 60 + (LocalAdNetwork.Ru ? 64 : 20);
+        float iconX = 60 + 20 + (badgeSize.X - 46) * 0.85f;
         var icon = Ui.Sprite(root, "Icon", "icon/gift", new Vector2(iconX + 26, y + 8), new Vector2(56, 56), Promo);
         icon.cornerRadius = 14;
         float tx = iconX + 70;
-        var title = Ui.Label(root, "Title", new Vector2(tx, y - 6), new Vector2(400, 36), 26, T("Test banner ad", "Тестовый баннер"), TextColor, TextAlign.Left);
+        var title = Ui.Label(root, "Title", new Vector2(tx, y - 6), new Vector2(400, 36), 26, Texts.Get("ad.test_banner_ad"), TextColor, TextAlign.Left);
         title.shadow = false;
         string dims = size == BannerSize.Leaderboard ? "728×90" : "320×50";
         var sub = Ui.Label(root, "Subtitle", new Vector2(tx, y + 26), new Vector2(400, 28), 19,
-            T("Local ad network · ", "Локальная рекламная сеть · ") + dims, Muted, TextAlign.Left);
+            Texts.Get("ad.local_ad_network") + dims, Muted, TextAlign.Left);
         sub.shadow = false;
 
         var cta = Ui.Sprite(root, "Open", "rounded", new Vector2(640, y + 6), new Vector2(124, 52), Badge);
         cta.cornerRadius = 26;
-        var ct = Ui.Label(root, "OpenText", new Vector2(640, y + 6), new Vector2(120, 52), 22, T("Open", "Открыть"), OnBadge);
+        var ct = Ui.Label(root, "OpenText", new Vector2(640, y + 6), new Vector2(120, 52), 22, Texts.Get("ad.open"), OnBadge);
         ct.shadow = false;
         return root;
     }

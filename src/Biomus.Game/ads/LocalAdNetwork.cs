@@ -92,8 +92,6 @@ public sealed class LocalAdNetwork : IAdNetwork
         Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => world.Post(() => outcome(fails)), TaskScheduler.Default);
     }
 
-    internal static bool Ru => Device.IsRussian;
-    internal static string T(string en, string ru) => Ru ? ru : en;
 
     // ---------------- the ad objects ----------------
 
@@ -335,12 +333,12 @@ public sealed class LocalAdScreen : Component
         {
             if (countdown != null)
                 countdown.text = left > 0
-                    ? LocalAdNetwork.T($"Reward in {left}…", $"Награда через {left}…")
-                    : LocalAdNetwork.T("Reward earned!", "Награда получена!");
+                    ? Texts.Format("ad.reward_in", "time", left)
+                    : Texts.Get("ad.reward_earned");
             if (hint != null)
                 hint.text = left > 0
-                    ? LocalAdNetwork.T("Closing now gives no reward", "Если закрыть сейчас, награды не будет")
-                    : LocalAdNetwork.T("Close the video to collect it", "Закройте видео, чтобы забрать её");
+                    ? Texts.Get("ad.closing_no_reward")
+                    : Texts.Get("ad.close_to_collect");
             if (closeFace != null) closeFace.color = left > 0 ? LocalAdLook.CloseIdle : LocalAdLook.CloseReady;
         }
         else

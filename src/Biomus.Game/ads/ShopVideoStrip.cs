@@ -24,7 +24,6 @@ public static class ShopVideoStrip
 
     private static readonly Color Token = Color.FromHex("#FFB347");
 
-    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
     /// <summary>
     /// Builds the strip at <paramref name="y"/> of the shop's scroll content (then moves <paramref name="y"/>
@@ -37,7 +36,7 @@ public static class ShopVideoStrip
         var strip = Ui.Node(content, "VideoTokens", 0, y);
         Ui.Sprite(strip, "Back", "rounded", 320, 44, 620, 84, UpgradeLook.Card, 22);
         Ui.Sprite(strip, "Icon", "icon/star", 48, 44, 44, 44, Token, 14);
-        Ui.Text(strip, "Title", T("Tokens", "Жетоны"), 84, 30, 240, 24, UpgradeLook.Muted);
+        Ui.Text(strip, "Title", Texts.Get("shop.tokens"), 84, 30, 240, 24, UpgradeLook.Muted);
         r.balance = Ui.Text(strip, "Balance", "0", 84, 60, 240, 28, Token);
 
         r.addForVideo = Ui.Pill(strip, "AddForVideo", 520, 44, 170, 58, UpgradeLook.Video, "+" + TokensForVideo, UpgradeLook.Text, 26, UpgradeLook.VideoIcon);
@@ -53,7 +52,7 @@ public static class ShopVideoStrip
         r.wobble.tr = turn;
 
         var waiting = Ui.Node(videoRow, "WaitingForVideo", 0, 0);
-        Ui.Text(waiting, "Text", T("Waiting for a video…", "Ждём видео…"), 320, 96, 600, 28, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(waiting, "Text", Texts.Get("shop.waiting_video"), 320, 96, 600, 28, UpgradeLook.Muted, TextAlign.Center);
         waiting.SetActive(false);
         r.waiting = waiting;
 

@@ -24,15 +24,19 @@ public sealed class GroupData : IItemGroup
 [ContentEntry("name")]
 public sealed class CreatureData
 {
-    public required string name, myName, ruName;
+    public required string name;
     public required bool isUnlocked;
     public required double cost;
     public required int costCrystalls;
     public required GroupData[] groups;
-    public FactsData? facts;
 
-    [JsonIgnore] public string[] factsEn => facts?.en ?? Array.Empty<string>();
-    [JsonIgnore] public string[] factsRu => facts?.ru ?? Array.Empty<string>();
+    /// <summary>The key of the creature's texts in the string tables: its name, and its facts under ".fact.1", ".fact.2"...</summary>
+    [JsonIgnore] public string textKey => BioContent.CreatureKey(name);
+    [JsonIgnore] public string myName => Texts.NameIn(Texts.English, textKey, name);
+    [JsonIgnore] public string ruName => Texts.NameIn(Texts.Russian, textKey, name);
+    [JsonIgnore] public string[] factsEn => Texts.List(Texts.English, textKey + ".fact");
+    [JsonIgnore] public string[] factsRu => Texts.List(Texts.Russian, textKey + ".fact");
+    [JsonIgnore] public string[] factsDe => Texts.List(Texts.German, textKey + ".fact");
 }
 
 /// <summary>The designer data of Bio mode, read from content/bio.json.</summary>
@@ -58,17 +62,21 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
 
     protected override string PrestigeLimit => $"{creatures.Length} creatures";
 
+    /// <summary>The string tables' key of a creature ("bio.dog"); its items are that key and their id ("bio.dog.skull").</summary>
+    public static string CreatureKey(string name) => "bio." + name;
+
     protected override void CheckItems(string file)
     {
         const string top = ContentReader.TopLevel;
         ItemChecks.Extras(file, extras);
+        foreach (var e in extras) e.textKey = "bio.extra." + e.id;
         if (creatures.Length == 0) throw ContentReader.Fail(file, top, "creatures", "must list at least one creature");
         for (int c = 0; c < creatures.Length; c++)
         {
             var cd = creatures[c] ?? throw ContentReader.Fail(file, top, $"creatures[{c}]", "must be an object");
             string entry = ContentReader.Entry(null, "creatures", c, cd.name);
             ItemChecks.Owner(file, entry, "creature", cd.groups, oneLast: false);
-            ItemChecks.Texts(file, entry, cd.facts);
+            foreach (var g in cd.groups) foreach (var it in g.items) it.textKey = cd.textKey + "." + it.id;
         }
     }
 
@@ -77,7 +85,7 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
     public BioUpgradeInfo MakeItem(ItemData d, int creature, int group, int index) => new()
     {
         creature = creature, group = group, index = index, id = d.id,
-        myName = d.myName, ruName = d.ruName, icon = d.icon,
+        textKey = d.textKey, myName = d.myName, ruName = d.ruName, icon = d.icon,
         basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel,
         boostPerLevel = d.Rate, isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel,
         part = d.part,
@@ -113,7 +121,7 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
     {
         var f = new BioFacts { creatureFacts = new CreatureFacts[creatures.Length] };
         for (int c = 0; c < creatures.Length; c++)
-            f.creatureFacts[c] = new CreatureFacts { name = creatures[c].name, en = creatures[c].factsEn, ru = creatures[c].factsRu };
+            f.creatureFacts[c] = new CreatureFacts { name = creatures[c].name, en = creatures[c].factsEn, ru = creatures[c].factsRu, dt = creatures[c].factsDe };
         return f;
     }
 }

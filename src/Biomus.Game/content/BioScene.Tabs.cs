@@ -10,7 +10,7 @@ public static partial class BioScene
     private static void BuildTabsAndPanels(Refs r, GameObject canvas, BioUIController ui, BioUpgradeManager um, BioContent content)
     {
         // six narrow group tabs in the first row; the purchase multiplier sits at the end of the second
-        var t = SceneKit.BuildTabs(canvas, GroupTabs, 112, 116, g => GroupTabName(content, g), T("Creatures", "Существа"),
+        var t = SceneKit.BuildTabs(canvas, GroupTabs, 112, 116, g => GroupTabName(content, g), Texts.Get("bio.creatures"),
             new Vector2(632, SceneKit.TabRow2 + SceneKit.TabHeight / 2), um.NextMultiplier, ui);
         r.multiplierText = t.multiplier.label!;
         um.upgradeMultTxt = t.multiplier.label;
@@ -24,8 +24,7 @@ public static partial class BioScene
         um.groupUpgradeUpgrades = Array.ConvertAll(r.bonusButtons, b => (IUpgradeButton)b);
 
         r.extras = t.ExtrasList(ExtraButtonLayout.Build,
-            T("Offline income and Offline time stay after prestige, Tap power starts again. Some levels can be had for a video.",
-              "Доход и время офлайн остаются после престижа, сила касания — нет. Уровни можно получить за видео."), 262);
+            Texts.Get("bio.extras_hint"), 262);
         um.btnOfflineMax = r.extras[0];
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];
@@ -70,20 +69,21 @@ public static partial class BioScene
     public static string ShortGroupName(string groupName, int g)
     {
         var key = groupName.ToLowerInvariant();
-        (string en, string ru) n = key switch
+        string? textKey = key switch
         {
-            "skeleton" => ("Bones", "Кости"),
-            "muscles" => ("Muscles", "Мышцы"),
-            "heart and lungs" => ("Heart", "Сердце"),
-            "breathing and blood" => ("Blood", "Кровь"),
-            "digestion" => ("Belly", "Живот"),
-            "inner organs" => ("Organs", "Органы"),
-            "brain and senses" => ("Brain", "Мозг"),
-            "outside" => ("Skin", "Кожа"),
-            "magic" => ("Magic", "Магия"),
-            _ => (groupName.Length == 0 ? (g + 1).ToString(NumberFormat.Culture) : FirstWord(groupName), ""),
+            "skeleton" => "bio.tab.skeleton",
+            "muscles" => "bio.tab.muscles",
+            "heart and lungs" => "bio.tab.heart",
+            "breathing and blood" => "bio.tab.blood",
+            "digestion" => "bio.tab.belly",
+            "inner organs" => "bio.tab.organs",
+            "brain and senses" => "bio.tab.brain",
+            "outside" => "bio.tab.skin",
+            "magic" => "bio.tab.magic",
+            _ => null,
         };
-        return Ru && n.ru.Length > 0 ? n.ru : n.en;
+        if (textKey != null) return Texts.Get(textKey);
+        return groupName.Length == 0 ? (g + 1).ToString(NumberFormat.Culture) : FirstWord(groupName);
     }
 
     private static string FirstWord(string s)

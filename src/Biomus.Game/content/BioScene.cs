@@ -46,8 +46,6 @@ public static partial class BioScene
         Last = SceneKit.Load(() => content ?? BioContent.Default, c => BuildScene(world, c));
     }
 
-    private static bool Ru => Device.IsRussian;
-    private static string T(string en, string ru) => Ru ? ru : en;
 
     private static Refs BuildScene(World world, BioContent content)
     {
@@ -108,7 +106,7 @@ public static partial class BioScene
         SceneKit.ShowButton(canvas, 1100, r, ui);
 
         // ---- effects layer; refusal notices above every popup ----
-        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough cells!", "Недостаточно клеток!"), "icon/cell", ui);
+        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), Texts.Get("bio.not_enough_cells"), "icon/cell", ui);
         SceneKit.PlusLevels(fxCanvas, ui);
         ui.plusLevelRise = 80f;
         BuildFlyIns(r, ui, fxCanvas);
@@ -164,9 +162,9 @@ public static partial class BioScene
     private static void BuildPopups(Refs r, GameObject popupCanvas, BioUIController ui, BioGameManager gm)
     {
         SceneKit.BuildGiftPopup(popupCanvas, false, r, ui, gm);
-        SceneKit.BuildUnlockedPopup(popupCanvas, T("New organ available!", "Доступен новый орган!"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
+        SceneKit.BuildUnlockedPopup(popupCanvas, Texts.Get("bio.new_organ_available"), UpgradeLook.LockTile, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
         SceneKit.BuildNoCrystalsPopup(popupCanvas,
-            T("Finish organs and creatures to earn crystals.", "Завершайте органы и существ, чтобы получать кристаллы."), r, ui);
+            Texts.Get("bio.crystals_hint"), r, ui);
         SceneKit.BuildPriceSelector(popupCanvas, ui);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 
 namespace Biomus.Game.Content;
 
@@ -9,19 +10,15 @@ public sealed class RequireData
     public required int level;
 }
 
-/// <summary>The facts of a creature, a hall or an exhibit, in both languages.</summary>
-public sealed class FactsData
-{
-    public string[] en = Array.Empty<string>();
-    public string[] ru = Array.Empty<string>();
-}
-
 /// <summary>What every upgrade item of both modes is made of: names, price, maximum and rate.</summary>
 [ContentEntry("id")]
 public abstract class UpgradeItemData
 {
     public required string id;
-    public required string myName, ruName;
+    /// <summary>The key of the item's name in the string tables (its owner's key and its id), set when the file is checked.</summary>
+    [JsonIgnore] public string textKey = "";
+    [JsonIgnore] public string myName => Texts.NameIn(Texts.English, textKey, id);
+    [JsonIgnore] public string ruName => Texts.NameIn(Texts.Russian, textKey, id);
     public string? icon;
     public required double basicCost, costCoeff;
     public required int maxLevel;
@@ -110,13 +107,6 @@ internal static class ItemChecks
         if (upgradeMultipliers.Length < 2) throw ContentReader.Fail(file, top, "upgradeMultipliers", "must have at least two entries");
         for (int i = 0; i < upgradeMultipliers.Length; i++)
             if (upgradeMultipliers[i] <= 0) throw ContentReader.Fail(file, top, $"upgradeMultipliers[{i}]", "must be above 0");
-    }
-
-    public static void Texts(string file, string entry, FactsData? facts)
-    {
-        if (facts == null) return;
-        for (int i = 0; i < facts.en.Length; i++) if (facts.en[i] == null) throw ContentReader.Fail(file, entry, $"facts.en[{i}]", "must be a text");
-        for (int i = 0; i < facts.ru.Length; i++) if (facts.ru[i] == null) throw ContentReader.Fail(file, entry, $"facts.ru[{i}]", "must be a text");
     }
 
     /// <summary>Links each made item to the items it waits for, by id within its owner.</summary>

@@ -13,13 +13,10 @@ public sealed class MusItemData : UpgradeItemData
 [ContentEntry]
 public sealed class MusGroupData : IItemGroup
 {
-    private string? my, ru;
-
     public required string name;
-    /// <summary>The tab's caption; the group's name when not given.</summary>
-    public string myName { get => my ?? name; set => my = value; }
-    /// <summary>The Russian caption; the English one when not given.</summary>
-    public string ruName { get => ru ?? myName; set => ru = value; }
+    /// <summary>The key of the tab's caption in the string tables, set when the file is checked; the group's name stands in when no table has it.</summary>
+    [JsonIgnore] public string textKey = "";
+    [JsonIgnore] public string Caption => Texts.NameIn(Texts.Language, textKey, name);
     public required MusItemData[] items;
 
     IReadOnlyList<UpgradeItemData> IItemGroup.Items => items;
@@ -28,7 +25,7 @@ public sealed class MusGroupData : IItemGroup
 [ContentEntry("name")]
 public sealed class MusExhibitData
 {
-    public required string name, myName, ruName;
+    public required string name;
     [JsonPropertyName("priceType")] public required string priceTypeName;
     /// <summary>How the exhibit is paid for: Coins, Crystals, Previous, Ads or Granted.</summary>
     [JsonIgnore] public MusPrice priceType;
@@ -37,23 +34,31 @@ public sealed class MusExhibitData
     /// <summary>How much of a complete exhibit the prestige progress counts, in complete exhibits.</summary>
     public double prestigeWeight = 1;
     public required MusGroupData[] groups;
-    public FactsData? facts;
 
-    [JsonIgnore] public string[] factsEn => facts?.en ?? Array.Empty<string>();
-    [JsonIgnore] public string[] factsRu => facts?.ru ?? Array.Empty<string>();
+    /// <summary>The key of the exhibit's texts ("mus.antiquity.amphora"), set when the file is checked.</summary>
+    [JsonIgnore] public string textKey = "";
+    [JsonIgnore] public string myName => Texts.NameIn(Texts.English, textKey, name);
+    [JsonIgnore] public string ruName => Texts.NameIn(Texts.Russian, textKey, name);
+    [JsonIgnore] public string[] factsEn => Texts.List(Texts.English, textKey + ".fact");
+    [JsonIgnore] public string[] factsRu => Texts.List(Texts.Russian, textKey + ".fact");
+    [JsonIgnore] public string[] factsDe => Texts.List(Texts.German, textKey + ".fact");
 }
 
 [ContentEntry("name")]
 public sealed class MusCategoryData
 {
-    public required string name, myName, ruName;
+    public required string name;
     [JsonPropertyName("coinColor")] public string? coinColorHex;
     [JsonIgnore] public Color coinColor = Color.yellow;
     public required MusExhibitData[] exhibits;
-    public FactsData? facts;
 
-    [JsonIgnore] public string[] factsEn => facts?.en ?? Array.Empty<string>();
-    [JsonIgnore] public string[] factsRu => facts?.ru ?? Array.Empty<string>();
+    /// <summary>The key of the hall's texts in the string tables ("mus.antiquity"): its name, its facts under ".fact.1"...</summary>
+    [JsonIgnore] public string textKey => "mus." + name;
+    [JsonIgnore] public string myName => Texts.NameIn(Texts.English, textKey, name);
+    [JsonIgnore] public string ruName => Texts.NameIn(Texts.Russian, textKey, name);
+    [JsonIgnore] public string[] factsEn => Texts.List(Texts.English, textKey + ".fact");
+    [JsonIgnore] public string[] factsRu => Texts.List(Texts.Russian, textKey + ".fact");
+    [JsonIgnore] public string[] factsDe => Texts.List(Texts.German, textKey + ".fact");
 }
 
 /// <summary>The designer data of Museum mode, read from content/mus.json and checked field by field.</summary>
@@ -88,6 +93,7 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
     {
         const string top = ContentReader.TopLevel;
         ItemChecks.Extras(file, extras);
+        foreach (var e in extras) e.textKey = "mus.extra." + e.id;
         foreach (var (e, i) in extras.Select((e, i) => (e, i)))
             if (e.isBlock && e.maxLevel < ExhibitArt.BlockCount)
                 throw ContentReader.Fail(file, ContentReader.Entry(null, "extras", i, e.id), "maxLevel", $"must be at least {ExhibitArt.BlockCount} for an item with blocks");
@@ -97,12 +103,17 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
             var cd = categories[c] ?? throw ContentReader.Fail(file, top, $"categories[{c}]", "must be an object");
             string entry = ContentReader.Entry(null, "categories", c, cd.name);
             cd.coinColor = ContentReader.ColorOf(file, entry, "coinColor", cd.coinColorHex, Color.yellow);
-            ItemChecks.Texts(file, entry, cd.facts);
             if (cd.exhibits.Length == 0) throw ContentReader.Fail(file, entry, "exhibits", "must list at least one exhibit");
             for (int e = 0; e < cd.exhibits.Length; e++)
             {
                 var ed = cd.exhibits[e] ?? throw ContentReader.Fail(file, entry, $"exhibits[{e}]", "must be an object");
                 CheckExhibit(file, ContentReader.Entry(entry, "exhibits", e, ed.name), ed, cd.exhibits.Length, e);
+                ed.textKey = cd.textKey + "." + ed.name;
+                foreach (var g in ed.groups)
+                {
+                    g.textKey = ed.textKey + ".group." + TextKeyWord(g.name);
+                    foreach (var it in g.items) it.textKey = ed.textKey + "." + it.id;
+                }
             }
         }
     }
@@ -115,7 +126,6 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
         if (ed.priceType == MusPrice.Previous && (ed.costInt < 0 || ed.costInt >= siblings || ed.costInt == index))
             throw ContentReader.Fail(file, entry, "costInt", "must name another exhibit of the same category for a Previous price");
         if (!(ed.prestigeWeight >= 0)) throw ContentReader.Fail(file, entry, "prestigeWeight", "must not be negative");
-        ItemChecks.Texts(file, entry, ed.facts);
         ItemChecks.Owner(file, entry, "exhibit", ed.groups, oneLast: true);
         for (int g = 0; g < ed.groups.Length; g++)
             for (int i = 0; i < ed.groups[g].items.Length; i++)
@@ -127,12 +137,22 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
             }
     }
 
+    /// <summary>A group's name as a word of a text key: small letters and digits joined by "_" ("Upper body" is "upper_body").</summary>
+    public static string TextKeyWord(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length);
+        foreach (char ch in name.ToLowerInvariant())
+            if (char.IsAsciiLetterOrDigit(ch)) sb.Append(ch);
+            else if (sb.Length > 0 && sb[^1] != '_') sb.Append('_');
+        return sb.ToString().TrimEnd('_');
+    }
+
     // ---------------- making scene objects ----------------
 
     public static MusUpgradeInfo MakeItem(MusItemData d, int cat, int exh, int group, int index) => new()
     {
         category = cat, creature = exh, group = group, index = index, id = d.id,
-        myName = d.myName, ruName = d.ruName, icon = d.icon,
+        textKey = d.textKey, myName = d.myName, ruName = d.ruName, icon = d.icon,
         basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel, boostPerLevel = d.Rate,
         isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel, isReverse = d.isReverse, isBlock = d.isBlock,
     };
@@ -162,13 +182,13 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
                 ItemChecks.ResolveRequires(ed.groups, made);
                 exhibits[e] = new MusCreature
                 {
-                    name = ed.name, myName = ed.myName, ruName = ed.ruName, priceType = ed.priceType,
+                    name = ed.name, textKey = ed.textKey, myName = ed.myName, ruName = ed.ruName, priceType = ed.priceType,
                     costFloat = ed.costFloat, costInt = ed.costInt, prestigeWeight = (float)ed.prestigeWeight,
                     isUnlocked = ed.priceType == MusPrice.Granted, groupInfos = groups,
                     smallIcon = MusResources.PortraitSprite(cat, e),
                 };
             }
-            result[cat] = new MuseumCategory { name = cd.name, myName = cd.myName, ruName = cd.ruName, creatures = exhibits };
+            result[cat] = new MuseumCategory { name = cd.name, textKey = cd.textKey, myName = cd.myName, ruName = cd.ruName, creatures = exhibits };
         }
         return result;
     }
@@ -182,11 +202,12 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
             var cd = categories[c];
             var en = new List<string>(cd.factsEn);
             var ru = new List<string>(cd.factsRu);
-            foreach (var e in cd.exhibits) { en.AddRange(e.factsEn); ru.AddRange(e.factsRu); }
+            var de = new List<string>(cd.factsDe);
+            foreach (var e in cd.exhibits) { en.AddRange(e.factsEn); ru.AddRange(e.factsRu); de.AddRange(e.factsDe); }
             f.categoryFacts[c] = new MusCategoryFacts
             {
                 name = cd.name,
-                creatureFacts = new[] { new CreatureFacts { name = cd.name, en = en.ToArray(), ru = ru.ToArray() } },
+                creatureFacts = new[] { new CreatureFacts { name = cd.name, en = en.ToArray(), ru = ru.ToArray(), dt = de.ToArray() } },
             };
         }
         return f;

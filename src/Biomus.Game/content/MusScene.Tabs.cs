@@ -10,7 +10,7 @@ public static partial class MusScene
     private static void BuildTabsAndPanels(Refs r, GameObject canvas, MusUIController ui, MusUpgradeManager um, MusContent content)
     {
         // three wide group tabs; the multiplier ends the first row, the switch to Bio the second
-        var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), T("Museum", "Музей"),
+        var t = SceneKit.BuildTabs(canvas, GroupTabs, 172, 180, g => GroupTabName(content, g, 0, 0), Texts.Get("mus.museum"),
             new Vector2(632, SceneKit.TabRow1 + SceneKit.TabHeight / 2), um.NextMultiplier, ui);
         um.upgradeMultTxt = t.multiplier.label;
 
@@ -25,8 +25,7 @@ public static partial class MusScene
         um.groupUpgradeUpgrades = r.bonusButtons;
 
         r.extras = t.ExtrasList((p, name) => MusExtra.Build(p, name, CoinSprite),
-            T("Extras are shared by every hall of the museum. Some levels can be had for a video.",
-              "Особые улучшения общие для всех залов музея. Некоторые уровни можно получить за видео."), 290);
+            Texts.Get("mus.extras_hint"), 290);
         um.btnOfflineMax = r.extras[0];
         um.btnOfflineLength = r.extras[1];
         um.btnClickBonus = r.extras[2];
@@ -44,7 +43,7 @@ public static partial class MusScene
         if (cat < content.categories.Length && exh < content.categories[cat].exhibits.Length && g < content.categories[cat].exhibits[exh].groups.Length)
         {
             var gd = content.categories[cat].exhibits[exh].groups[g];
-            return Device.IsRussian ? gd.ruName : gd.myName;
+            return gd.Caption;
         }
         return (g + 1).ToString(NumberFormat.Culture);
     }

@@ -55,7 +55,6 @@ public static partial class MusScene
         Last = SceneKit.Load(() => content ?? MusContent.Default, c => BuildScene(world, c));
     }
 
-    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
     private static Refs BuildScene(World world, MusContent content)
     {
@@ -112,7 +111,7 @@ public static partial class MusScene
 
         SceneKit.ShowButton(canvas, 1196, r, ui);
 
-        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), T("Not enough coins!", "Недостаточно монет!"), CoinSprite, ui);
+        SceneKit.BuildNotices(SceneKit.Canvas("NoticeCanvas", 40), Texts.Get("mus.not_enough_coins"), CoinSprite, ui);
         ui.plusLevelParent = SceneKit.PlusLevels(fx, ui);
         BuildDust(um, fx);
         ui.cellTweener = SceneKit.FlyGroup(fx, "CoinFlyIn", CoinSprite, UpgradeLook.Accent, 34, r.coinIcon.gameObject);
@@ -172,10 +171,10 @@ public static partial class MusScene
     {
         SceneKit.BuildGiftPopup(popups, true, r, ui, gm);
 
-        SceneKit.BuildUnlockedPopup(popups, T("A new part to restore!", "Новая деталь для реставрации!"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
+        SceneKit.BuildUnlockedPopup(popups, Texts.Get("mus.new_part_restore"), Color.white, ui.CloseUnlocked, ui.AdsAdd10Percent, r, ui);
 
         SceneKit.BuildNoCrystalsPopup(popups,
-            T("Finish parts and exhibits to earn crystals.", "Завершайте детали и экспонаты, чтобы получать кристаллы."), r, ui);
+            Texts.Get("mus.crystals_hint"), r, ui);
         var ps = SceneKit.BuildPriceSelector(popups, ui);
         if (ps.btnVideo != null) ps.btnVideo.onClick += ui.PriceSelectorLeft;
         if (ps.btnCells != null) ps.btnCells.onClick += ui.PriceSelectorRight;

@@ -47,7 +47,7 @@ public sealed partial class BioUIController : ModeUIController<BioUIController>
             return;
         }
         var f = facts[creature];
-        ShowFactFrom(f.en, LocalFacts(f, Device.Current.Language));
+        ShowFactFrom(f.en, Texts.Language switch { Texts.Russian => f.ru, Texts.German => f.dt, _ => LocalFacts(f, Device.Current.Language) });
     }
 
     private static string[]? LocalFacts(CreatureFacts f, string language) => language switch

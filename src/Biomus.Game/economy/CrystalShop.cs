@@ -38,6 +38,9 @@ public sealed class ShopThing : Component
         if (icon != null && sprite != null) icon.spriteName = sprite;
     }
 
+    /// <summary>The crystals cover the price now (what the price pill shows).</summary>
+    public bool CanAfford() => Biomus.Game.Upgrades.UI.Affordability.Crystals(GM, price);
+
     /// <summary>The buy button: the not-enough-crystals feedback, or the purchase.</summary>
     public void TryToBuy()
     {

@@ -106,7 +106,6 @@ public abstract partial class ModeGameManager
     /// <summary>Pays the prestige price in crystals; the prestige itself is the screen's to take.</summary>
     public void PrestigeForCrystals()
     {
-        if (!CheckCrystals(PrestigeCrystalPrice)) return;
-        SpendCrystals(PrestigeCrystalPrice);
+        Purchases.PayCrystals(this, PrestigeCrystalPrice);
     }
 }

@@ -10,29 +10,25 @@ public abstract partial class ModeGameManager
 
     public void CellsForCrystals(int price, double val)
     {
-        if (!CheckCrystals(price)) return;
-        SpendCrystals(price);
+        if (!Purchases.PayCrystals(this, price)) return;
         AddCells(val);
     }
 
     public void TimeTravelForCrystals(int price, float val)
     {
-        if (!CheckCrystals(price)) return;
-        SpendCrystals(price);
+        if (!Purchases.PayCrystals(this, price)) return;
         TimeTravel(val);
     }
 
     public void LuckySpinsForCrystals(int price, int val)
     {
-        if (!CheckCrystals(price)) return;
-        SpendCrystals(price);
+        if (!Purchases.PayCrystals(this, price)) return;
         LuckySpins?.AddCoins(val);
     }
 
     public void X2ForCrystals(int price, float val)
     {
-        if (!CheckCrystals(price)) return;
-        SpendCrystals(price);
+        if (!Purchases.PayCrystals(this, price)) return;
         AddX2(val);
     }
 

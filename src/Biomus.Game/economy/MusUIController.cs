@@ -99,7 +99,7 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
             return;
         }
         var f = cats[category].creatureFacts[0];
-        ShowFactFrom(f.en, Device.IsRussian ? f.ru : null);
+        ShowFactFrom(f.en, Texts.Language switch { Texts.Russian => f.ru, Texts.German => f.dt, _ => null });
     }
 
     /// <summary>Shows category <paramref name="c"/>'s currency on every coin icon of the screen and its balance and income.</summary>

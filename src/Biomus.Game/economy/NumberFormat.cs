@@ -37,8 +37,8 @@ public static class NumberFormat
     public static StringBuilder MultiplierInto(StringBuilder sb, float val) =>
         Number(sb.Clear().Append('x'), val, "0.##");
 
-    /// <summary>The unit written after an income ("/sec", "/сек" in Russian).</summary>
-    public static string PerSecond => Device.IsRussian ? "/сек" : "/sec";
+    /// <summary>The unit written after an income ("/sec" in English).</summary>
+    public static string PerSecond => Texts.Get("unit.sec");
 
     // format string -> one parsed composite format per suffix ("{0:F2}" + "K" ...)
     private static readonly Dictionary<string, CompositeFormat[]> suffixed = new(StringComparer.Ordinal);

@@ -82,33 +82,16 @@ public sealed class PrestigePopup : Component
     /// <summary>The line under the multipliers: what the next prestige needs, or that none is left.</summary>
     public static string RequirementText(IPrestigeEconomy g)
     {
-        bool ru = Device.IsRussian;
-        if (g.PrestigeAtMax) return ru ? "Достигнут наивысший множитель" : "The highest multiplier is reached";
+        if (g.PrestigeAtMax) return Texts.Get("prestige.highest_multiplier_reached");
         if (g is MusGameManager)
         {
             // every exhibit counts, by its weight, whatever the number of prestiges
             int k = g.PrestigeUsed + 1;
-            return ru ? "Нужно: экспонаты на " + k + " " + RuExhibits(k) : "Needed: parts worth " + k + (k == 1 ? " complete exhibit" : " complete exhibits");
+            return Texts.Plural("prestige.needed_exhibits", k);
         }
-        if (g.PrestigeUsed == 0) return ru ? "Нужно: первое существо на 100%" : "Needed: the first creature at 100%";
+        if (g.PrestigeUsed == 0) return Texts.Get("prestige.needed_first_creature_100");
         int n = g.PrestigeUsed + 1;
-        return ru ? "Нужно: органы на " + n + " " + RuCreatures(n) : "Needed: organs worth " + n + " complete creatures";
-    }
-
-    private static string RuExhibits(int n)
-    {
-        int d = n % 10, h = n % 100;
-        if (d == 1 && h != 11) return "полный экспонат";
-        if (d >= 2 && d <= 4 && (h < 12 || h > 14)) return "полных экспоната";
-        return "полных экспонатов";
-    }
-
-    private static string RuCreatures(int n)
-    {
-        int d = n % 10, h = n % 100;
-        if (d == 1 && h != 11) return "полное существо";
-        if (d >= 2 && d <= 4 && (h < 12 || h > 14)) return "полных существа";
-        return "полных существ";
+        return Texts.Plural("prestige.needed_creatures", n);
     }
 
     public void Confirm()
@@ -145,7 +128,6 @@ public static class PrestigeUi
     public const string ActiveSprite = "icon/star";
     public const string InactiveSprite = "icon/lock";
 
-    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
     public static (PrestigeButton button, PrestigePopup popup) Build(GameObject buttonParent, GameObject popupCanvas, IPrestigeScreen ui, IPrestigeEconomy gm)
         => Build(buttonParent, popupCanvas, ui, gm, ButtonCentre);
@@ -226,37 +208,31 @@ public static class PrestigeUi
         Ui.PopIn(panel, root, 0.85f, 0.22f);
 
         // positions below are relative to the panel centre (canvas y 620)
-        Ui.Text(panel, "Title", T("Prestige", "Престиж"), 0, -340, 540, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("prestige.prestige"), 0, -340, 540, 40, UpgradeLook.Accent, TextAlign.Center);
         Ui.Sprite(panel, "IconBack", "circle", 0, -250, 120, 120, UpgradeLook.IconBack, 0);
         Ui.Sprite(panel, "Icon", ActiveSprite, 0, -250, 84, 84, UpgradeLook.Accent, 42);
 
         bool museum = gm is MusGameManager;
-        var about = Ui.Text(panel, "About", museum ? T(
-                "Start over from the first exhibit: every part and bonus upgrade goes back to level 0, so do Tap power and the coins of every hall, and running boosts end.",
-                "Начните заново с первого экспоната: части, бонусы, сила касания и монеты всех залов обнулятся, а ускорения закончатся.") : T(
-                "Start over from the first creature: every organ and bonus upgrade goes back to level 0, so do Tap power and your cells, and running boosts end.",
-                "Начните заново с первого существа: органы, бонусы, сила касания и клетки обнулятся, а ускорения закончатся."),
+        var about = Ui.Text(panel, "About", museum ? Texts.Get("prestige.mus_reset_text") : Texts.Get("prestige.bio_reset_text"),
             0, -140, 540, 24, UpgradeLook.Text, TextAlign.Center);
         about.size = new Vector2(540, 100);
         about.wrap = true;
 
         // the multiplier now and after the prestige
-        MultiplierBox(panel, "Now", -150, -20, T("Now", "Сейчас"), UpgradeLook.Text, out var current);
-        MultiplierBox(panel, "Next", 150, -20, T("After", "После"), UpgradeLook.Full, out var next);
+        MultiplierBox(panel, "Now", -150, -20, Texts.Get("prestige.now"), UpgradeLook.Text, out var current);
+        MultiplierBox(panel, "Next", 150, -20, Texts.Get("prestige.after"), UpgradeLook.Full, out var next);
         Ui.Sprite(panel, "Arrow", "icon/play", 0, -20, 48, 48, UpgradeLook.Accent, 24);
-        Ui.Text(panel, "MultiplierCaption", T("Income and tap multiplier", "Множитель дохода и касаний"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "MultiplierCaption", Texts.Get("prestige.income_tap_multiplier"), 0, 58, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
         // Tap power is an extra too, but a prestige resets it with the upgrades; the two offline extras stay
-        var keep = Ui.Text(panel, "Keep", museum ? T("You keep crystals, open exhibits, Offline income, Offline time and settings.",
-            "Остаются кристаллы, открытые экспонаты, «Доход офлайн», «Время офлайн» и настройки.") : T("You keep crystals, creatures, Offline income, Offline time and settings.",
-            "Остаются кристаллы, существа, «Доход офлайн», «Время офлайн» и настройки."), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
+        var keep = Ui.Text(panel, "Keep", museum ? Texts.Get("prestige.mus_keep") : Texts.Get("prestige.bio_keep"), 0, 120, 540, 24, UpgradeLook.RequireMet, TextAlign.Center);
         keep.size = new Vector2(540, 64);
         keep.wrap = true;
         var need = Ui.Text(panel, "Requirement", "", 0, 186, 540, 24, UpgradeLook.Muted, TextAlign.Center);
 
         // the choice: cancel, and prestige (while available) or the progress toward it
-        var cancel = Pill(panel, "BtnCancel", -150, 300, 230, 84, BioScene.Look.Glass, null, T("Cancel", "Отмена"), UpgradeLook.Text, 30, out _);
-        var confirm = Pill(panel, "BtnPrestige", 135, 300, 280, 84, UpgradeLook.Accent, ActiveSprite, T("Prestige!", "Престиж!"), UpgradeLook.OnAccent, 30, out _);
+        var cancel = Pill(panel, "BtnCancel", -150, 300, 230, 84, BioScene.Look.Glass, null, Texts.Get("prestige.cancel"), UpgradeLook.Text, 30, out _);
+        var confirm = Pill(panel, "BtnPrestige", 135, 300, 280, 84, UpgradeLook.Accent, ActiveSprite, Texts.Get("prestige.confirm"), UpgradeLook.OnAccent, 30, out _);
         var locked = Pill(panel, "BtnPrestigeLocked", 135, 300, 280, 84, UpgradeLook.LockTile, UpgradeLook.LockIcon, "0%", UpgradeLook.Muted, 32, out var percent);
         locked.gameObject.SetActive(false);
         locked.gameObject.AddComponent<ErrorSound>(); // a tap on the locked button is refused aloud

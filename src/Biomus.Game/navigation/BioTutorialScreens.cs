@@ -13,8 +13,6 @@ public static class BioTutorialScreens
 {
     public const int SortingOrder = 8;
 
-    private static bool Ru => Device.IsRussian;
-    private static string T(string en, string ru) => Ru ? ru : en;
 
     /// <summary>The guide's own canvas over a game screen: the guide, its starter, its input block and its background fader.</summary>
     public static (GameObject canvas, T tut) GuideCanvas<T>(string name, Transform? grid) where T : ModeTutorial<T>, new()
@@ -65,13 +63,13 @@ public static class BioTutorialScreens
         var um = r.upgradeManager;
         var first = um.creatures.Length > 0 && um.creatures[0].groupInfos.Length > 0 && um.creatures[0].groupInfos[0].upgradeInfos.Length > 0
             ? um.creatures[0].groupInfos[0].upgradeInfos[0] : null;
-        string organ = first?.DisplayName ?? T("the first organ", "первый орган");
+        string organ = first?.DisplayName ?? Texts.Get("guide.first_organ");
 
         var screens = new List<GameObject>();
 
         // 0: tap the cell
-        screens.Add(TapScreen(canvas, BioScene.CellCentre, BioScene.CellSize, T("Tap the cell!", "Коснитесь клетки!"),
-            T("Every tap earns cells. Tap it five times.", "Каждое касание приносит клетки. Коснитесь пять раз.")));
+        screens.Add(TapScreen(canvas, BioScene.CellCentre, BioScene.CellSize, Texts.Get("guide.tap_cell"),
+            Texts.Get("guide.tap_cell_text")));
 
         float listTop = SceneKit.PanelTop;
 
@@ -82,9 +80,8 @@ public static class BioTutorialScreens
             // the card under the button, its words clear of the column where the arrow points up at the price
             float below = listTop + 6 + PurchaseButtonLayout.Height;
             float ch = PanelFoot - below - 8;
-            var card = Card(s, 360, below + 8 + ch / 2, 680, ch, T("Buy your first organ", "Купите первый орган"),
-                T("Each \"" + organ + "\" level raises your income. Fill the bar!",
-                  "Каждый уровень органа «" + organ + "» повышает доход. Заполните шкалу!"),
+            var card = Card(s, 360, below + 8 + ch / 2, 680, ch, Texts.Get("guide.buy_your_first_organ"),
+                Texts.Format("guide.buy_organ_body", "organ", organ),
                 bodyY: -16, bodyH: 52, bodySize: 22, textX: -90, textW: 452, titleTop: 22);
             FillBar(tut, card, 680, ch / 2 - 24);
             var btn = PurchaseButtonLayout.Build(s, "UpgradeTut");
@@ -103,9 +100,8 @@ public static class BioTutorialScreens
             // the bonus on the left with the arrow under it, the words on a card beside it
             const float cardLeft = 24 + BonusButtonLayout.Width + 14, cardW = 696 - cardLeft;
             float ch = PanelFoot - listTop - 8;
-            Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, T("A free bonus", "Бонус в подарок"),
-                T("Bonus upgrades raise an organ's income. This one is free: tap it!",
-                  "Бонусы повышают доход органа. Этот бесплатный: коснитесь его!"), bodyY: 6, bodyH: ch - 90, bodySize: 24);
+            Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, Texts.Get("guide.free_bonus"),
+                Texts.Get("guide.bonus_text"), bodyY: 6, bodyH: ch - 90, bodySize: 24);
             var bonus = BonusButtonLayout.Build(s, "BonusTut");
             bonus.transform.localPosition = new Vector3(24 + BonusButtonLayout.Width / 2, listTop + 8 + BonusButtonLayout.Height / 2, 0);
             bonus.gameObject.AddComponent<TutorialNext>().isDelay = true;
@@ -114,7 +110,7 @@ public static class BioTutorialScreens
             if (bonus.priceCells != null)
             {
                 Ui.Sprite(bonus.priceCells, "FreeCover", "rounded", 0, 0, BonusButtonLayout.Width - 32, 48, UpgradeLook.Full, 16);
-                Ui.Text(bonus.priceCells, "Free", T("FREE", "БЕСПЛАТНО"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
+                Ui.Text(bonus.priceCells, "Free", Texts.Get("guide.free"), 0, 0, BonusButtonLayout.Width - 40, 28, UpgradeLook.OnAccent, TextAlign.Center);
                 bonus.priceCells.transform.Find("Cost")?.gameObject.SetActive(false); // under the cover
             }
             Arrow(s, 24 + BonusButtonLayout.Width / 2, listTop + 8 + BonusButtonLayout.Height + 4, up: true, shaft: 30);
@@ -128,13 +124,12 @@ public static class BioTutorialScreens
             // the extra on the left; beside it the words and, under them, the button that goes on
             const float cardLeft = 24 + ExtraButtonLayout.Width + 14, cardW = 696 - cardLeft;
             float ch = PanelFoot - listTop - 8 - 84 - 10;
-            Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, T("Extras", "Особые улучшения"),
-                T("Extras stay with you after prestige. Tap power makes every tap worth more.",
-                  "Особые улучшения остаются после престижа. Сила касания делает каждое касание ценнее."), bodyY: 6, bodyH: ch - 84, bodySize: 22);
+            Card(s, cardLeft + cardW / 2, listTop + 8 + ch / 2, cardW, ch, Texts.Get("guide.extras"),
+                Texts.Get("guide.extras_text"), bodyY: 6, bodyH: ch - 84, bodySize: 22);
             var extra = ExtraButtonLayout.Build(s, "ExtraTut");
             extra.transform.localPosition = new Vector3(24 + ExtraButtonLayout.Width / 2, listTop + 8 + ExtraButtonLayout.Height / 2, 0);
             um.upgradeClicksTut = extra;
-            var next = Ui.Pill(s, "Next", cardLeft + cardW / 2, PanelFoot - 42, 240, 80, UpgradeLook.Accent, T("Next", "Далее"), UpgradeLook.OnAccent, 30);
+            var next = Ui.Pill(s, "Next", cardLeft + cardW / 2, PanelFoot - 42, 240, 80, UpgradeLook.Accent, Texts.Get("guide.next"), UpgradeLook.OnAccent, 30);
             next.gameObject.AddComponent<TutorialNext>();
             screens.Add(s);
         }
@@ -143,10 +138,9 @@ public static class BioTutorialScreens
         {
             var s = Screen(canvas, "Screen4_Done");
             var tab = r.tabClicks.Length > BioScene.CreaturesTab ? r.tabClicks[BioScene.CreaturesTab].GetComponent<SpriteWidget>() : null;
-            DoneScreen(s, tab, T("Well done!", "Отлично!"),
-                T("Level every organ to complete the creature and earn crystals. New creatures wait in the Creatures tab.",
-                  "Прокачайте все органы, чтобы собрать существо и получить кристаллы. Новые существа ждут во вкладке «Существа»."),
-                T("Play!", "Играть!")).AddComponent<TutorialNext>();
+            DoneScreen(s, tab, Texts.Get("guide.well_done"),
+                Texts.Get("guide.bio_done_text"),
+                Texts.Get("guide.play")).AddComponent<TutorialNext>();
             screens.Add(s);
         }
 

@@ -55,7 +55,6 @@ namespace Biomus.Game.Navigation
     {
         public const int SortingOrder = BioTutorialScreens.SortingOrder;
 
-        private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
         public static MusTutorial Build(MusScene.Refs r)
         {
@@ -65,14 +64,14 @@ namespace Biomus.Game.Navigation
             var first = um.ValidCreature(0, 0) && um.museumCategories[0].creatures[0].groupInfos.Length > 0
                 && um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos.Length > 0
                 ? um.museumCategories[0].creatures[0].groupInfos[0].upgradeInfos[0] : null;
-            string step = first?.DisplayName ?? T("the first step", "первый шаг");
+            string step = first?.DisplayName ?? Texts.Get("guide.first_step");
 
             var screens = new List<GameObject>();
 
             // 0: tap the medallion
             // the coin stands by the right edge above the "Hide" button: the hand comes from the left, the ring stays small
-            screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, T("Tap the coin!", "Коснитесь монеты!"),
-                T("Every tap earns coins for the restoration. Tap it five times.", "Каждое касание приносит монеты на реставрацию. Коснитесь пять раз."),
+            screens.Add(BioTutorialScreens.TapScreen(canvas, MusScene.TapCentre, MusScene.TapSize, Texts.Get("guide.tap_coin"),
+                Texts.Get("guide.tap_coin_text"),
                 handFromLeft: true, ringGrowth: 1.3f));
 
             // 1: twenty levels of the first step, on the list's own first button in the spotlight; the words over the view
@@ -84,9 +83,8 @@ namespace Biomus.Game.Navigation
                 focus.radius = 20;
                 const float h = 230;
                 var card = BioTutorialScreens.Card(s, BioTutorialScreens.ViewCardX, BioTutorialScreens.ViewCardTop + h / 2, BioTutorialScreens.ViewCardWidth, h,
-                    T("Start the restoration", "Начните реставрацию"),
-                    T("Each \"" + step + "\" level raises your income. Fill the bar!",
-                      "Каждый уровень «" + step + "» повышает доход. Заполните шкалу!"), bodyY: -26, bodyH: 96);
+                    Texts.Get("guide.start_restoration"),
+                    Texts.Format("guide.mus_step_body", "step", step), bodyY: -26, bodyH: 96);
                 BioTutorialScreens.FillBar(tut, card, BioTutorialScreens.ViewCardWidth, h / 2 - 24);
                 // one level a purchase, so twenty purchases fill the bar
                 s.AddComponent<ActionOnEnable>().myEvent = () => { r.ui.ShowTab(0); SingleLevels(um); };
@@ -97,10 +95,9 @@ namespace Biomus.Game.Navigation
             {
                 var s = BioTutorialScreens.Screen(canvas, "Screen2_Done");
                 var tab = r.tabClicks.Length > MusScene.MuseumTab ? r.tabClicks[MusScene.MuseumTab].GetComponent<SpriteWidget>() : null;
-                BioTutorialScreens.DoneScreen(s, tab, T("Well done!", "Отлично!"),
-                    T("Restore every part to finish the exhibit and earn crystals. More exhibits wait in the Museum tab.",
-                      "Восстановите все части, чтобы завершить экспонат и получить кристаллы. Другие экспонаты ждут во вкладке «Музей»."),
-                    T("Play!", "Играть!")).AddComponent<MusTutorialNext>();
+                BioTutorialScreens.DoneScreen(s, tab, Texts.Get("guide.well_done"),
+                    Texts.Get("guide.mus_done_text"),
+                    Texts.Get("guide.play")).AddComponent<MusTutorialNext>();
                 screens.Add(s);
             }
 

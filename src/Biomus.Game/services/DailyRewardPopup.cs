@@ -21,7 +21,6 @@ public static class DailyRewardPopup
     /// <summary>Builds the controller and its window under <paramref name="popupCanvas"/>, the calendar button on <paramref name="buttonParent"/> at <paramref name="buttonAt"/>.</summary>
     public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, Func<bool>? tutorialRunning = null)
     {
-        bool ru = Device.IsRussian;
         var r = new Refs();
         var holder = new GameObject("DailyRewards", popupCanvas);
         var c = holder.AddComponent<DailyRewardsController>();
@@ -41,8 +40,8 @@ public static class DailyRewardPopup
         c.dailyPopup = window;
         Ui.Sprite(panel, "IconBack", "circle", 0, -350, 110, 110, UpgradeLook.IconBack);
         Ui.Sprite(panel, "Icon", "icon/gift", 0, -350, 72, 72, UpgradeLook.Accent, 18);
-        Ui.Text(panel, "Title", ru ? "Ежедневная награда" : "Daily reward", 0, -272, 600, 40, UpgradeLook.Accent, TextAlign.Center);
-        var hint = Ui.Text(panel, "Hint", ru ? "Заходите каждый день: награды растут!" : "Come back every day: the rewards grow!", 0, -224, 600, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("daily.daily_reward"), 0, -272, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        var hint = Ui.Text(panel, "Hint", Texts.Get("daily.hint"), 0, -224, 600, 26, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
 
         var content = Ui.Node(panel, "Calendar", 0, 0);
@@ -58,7 +57,7 @@ public static class DailyRewardPopup
         c.rewardItemTemplate = Tile;
         c.customTableGridCols = Columns;
 
-        var claimBtn = Ui.Pill(content, "BtnClaim", 0, 316, 400, 84, UpgradeLook.Accent, ru ? "Забрать" : "Claim", UpgradeLook.OnAccent, 34, "icon/gift");
+        var claimBtn = Ui.Pill(content, "BtnClaim", 0, 316, 400, 84, UpgradeLook.Accent, Texts.Get("daily.claim"), UpgradeLook.OnAccent, 34, "icon/gift");
         r.claim = claimBtn;
         c.claimButton = claimBtn.gameObject.AddComponent<ClaimButton>();
         c.claimButton.drc = c;
@@ -71,7 +70,7 @@ public static class DailyRewardPopup
         var offline = new GameObject("DailyOffline", holder);
         var band = Ui.Sprite(offline, "Back", "rounded", 360, 220, 640, 96, Color.FromHex("#C2414AEE"), 28);
         Ui.Sprite(offline, "Icon", "icon/clock", 90, 220, 48, 48, UpgradeLook.Text, 12);
-        var msg = Ui.Text(offline, "Text", ru ? "Нет связи: награда дня подождёт" : "No connection: the daily reward will wait", 130, 220, 540, 28, UpgradeLook.Text);
+        var msg = Ui.Text(offline, "Text", Texts.Get("daily.no_connection"), 130, 220, 540, 28, UpgradeLook.Text);
         msg.wrap = true;
         band.raycastTarget = false;
         offline.AddComponent<SelfHide>().seconds = 3f;

@@ -575,7 +575,7 @@ public sealed class DailyRewardItemView : Component
         }
         if (dayLabel != null)
         {
-            dayLabel.text = (Device.IsRussian ? "День " : "Day ") + (dayIndex + 1).ToString(CultureInfo.InvariantCulture);
+            dayLabel.text = Texts.Get("daily.day") + (dayIndex + 1).ToString(CultureInfo.InvariantCulture);
             dayLabel.color = isClaimed || isActive ? dayColorOn : dayColorOff;
         }
         ClaimItem(isClaimed);

@@ -405,11 +405,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
         }
         var g = ModeGameManager.Active;
         if (g == null) return;
-        if (g.CheckCrystals(CrystalSpinPrice))
-        {
-            OnVideoShown();
-            g.SpendCrystals(CrystalSpinPrice);
-        }
+        if (Purchases.PayCrystals(g, CrystalSpinPrice)) OnVideoShown();
         else g.Screen?.popupNoCrystals?.SetActive(true);
     }
 

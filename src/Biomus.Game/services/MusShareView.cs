@@ -22,7 +22,6 @@ public static class MusShareView
 
     public static Refs Build(GameObject canvas, MusUIController ui, MusGameManager gm, Rect viewRect)
     {
-        bool ru = Device.IsRussian;
         var r = new Refs();
         // the button of a finished exhibit, under the calendar and the wheel at the side of the 3D view
         r.button = ShareButton.Build(canvas, ui, new Vector2(50, viewRect.y + 336), new Vector2(360, viewRect.y + 60));
@@ -31,14 +30,14 @@ public static class MusShareView
         var caption = Ui.Node(frame, "Caption", 360, viewRect.y + 60);
         Ui.Sprite(caption, "Back", "rounded", 0, 0, 460, 80, Color.FromHex("#06202ACC"), 30);
         Ui.Sprite(caption, "Icon", "icon/heart", -180, 0, 52, 52, UpgradeLook.Full, 26);
-        Ui.Text(caption, "Title", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus", 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(caption, "Title", Texts.Get("share.my_exhibit_biomus"), 20, 0, 380, 32, UpgradeLook.Accent, TextAlign.Center);
 
-        var hint = Ui.Text(frame, "Hint", ru ? "Покажите друзьям, что вы восстановили" : "Show your friends what you restored",
+        var hint = Ui.Text(frame, "Hint", Texts.Get("share.mus_hint"),
             360, viewRect.y + viewRect.height + 70, 620, 28, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         float y = viewRect.y + viewRect.height + 170;
-        r.share = Ui.Pill(frame, "Share", 360, y, 360, 88, UpgradeLook.Video, ru ? "Поделиться" : "Share", UpgradeLook.Text, 30, "icon/heart");
-        r.back = Ui.Pill(frame, "Back", 360, y + 110, 260, 72, UpgradeLook.IconBack, ru ? "Назад" : "Back", UpgradeLook.Text, 28);
+        r.share = Ui.Pill(frame, "Share", 360, y, 360, 88, UpgradeLook.Video, Texts.Get("share.share"), UpgradeLook.Text, 30, "icon/heart");
+        r.back = Ui.Pill(frame, "Back", 360, y + 110, 260, 72, UpgradeLook.IconBack, Texts.Get("share.back"), UpgradeLook.Text, 28);
         frame.SetActive(false);
         r.frame = frame;
 

@@ -210,7 +210,7 @@ public sealed class NotificationController : Component
 
     /// <summary>Debug: a test notification 0.2 minutes from now.</summary>
     public void MakeTestNotification() =>
-        MakeNotification(Device.Current.ApplicationName, "Получи мегаплюху!", 0.2f, true, "icon_small", "icon_large", "null");
+        MakeNotification(Device.Current.ApplicationName, Texts.In(Texts.Russian, "notification.test"), 0.2f, true, "icon_small", "icon_large", "null");
 
     private void OnNotificationRecieve(GameNotification n)
     {

@@ -26,8 +26,6 @@ public sealed class OfflineCashController : Component
     public const float DefaultLengthMinutes = 60f;
     public const float AdsMultiplier = 2.5f;
     public const float CrystalsMultiplier = 3f;
-    public const string ReminderRu = "Зайди сейчас, чтобы забрать награду!";
-    public const string ReminderEn = "Login now to get the reward!";
 
     public int crystalPrice = 5;
     /// <summary>The game manager of the scene (handed in by the scene; otherwise the mode being played).</summary>
@@ -180,11 +178,10 @@ public sealed class OfflineCashController : Component
     public void CollectForCrystals()
     {
         if (!HasGame) return;
-        if (!CheckCrystals(crystalPrice)) return;
+        if (!Purchases.PayCrystals(GM, crystalPrice)) return;
         popup?.SetActive(false);
         Pay(offlineMoney * CrystalsMultiplier);
         TweenCells();
-        SpendCrystals(crystalPrice);
         Collected();
         AnalyticsEventer.AddLog(CrystalsEvent);
     }
@@ -213,8 +210,6 @@ public sealed class OfflineCashController : Component
     private int? LengthLevel => GM?.OfflineLengthLevel;
     private bool IsTutorial => GM?.GuideRunning ?? false;
     private void Pay(double amount) => GM?.AddCells(amount);
-    private bool CheckCrystals(int c) => GM?.CheckCrystals(c) ?? false;
-    private void SpendCrystals(int c) => GM?.SpendCrystals(c);
     private string CrystalsEvent => crystalsEvent ??= "CRYSTALS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
     private string AdsEvent => adsEvent ??= "ADS_" + (GM?.EventInfix ?? "") + "EXTRAOFFLINE";
 
@@ -268,7 +263,7 @@ public sealed class OfflineCashController : Component
         if (scheduler == null) return;
         if (LengthLevel is int l && l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
         tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);
-        offlineText = Device.IsRussian ? ReminderRu : ReminderEn;
+        offlineText = Texts.Get("offline.reminder");
         scheduler.MakeNotification(Device.Current.ApplicationName, offlineText, tmpTime, true, "icon_small", "icon_large", "null");
     }
 }

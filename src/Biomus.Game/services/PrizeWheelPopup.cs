@@ -23,7 +23,6 @@ public static class PrizeWheelPopup
 
     public static Refs Build(GameObject popupCanvas, GameObject buttonParent, Vector2 buttonAt, MetaContent meta, ModeGameManager? gm)
     {
-        bool ru = Device.IsRussian;
         var r = new Refs();
         var holder = new GameObject("LuckySpins", popupCanvas);
         var m = holder.AddComponent<RouletteManager>();
@@ -35,7 +34,7 @@ public static class PrizeWheelPopup
 
         var window = Ui.PopupShell(holder, "WheelPopup", new Vector2(660, 1000), out var panel, out var dim);
         r.window = window;
-        Ui.Text(panel, "Title", ru ? "Колесо призов" : "Prize wheel", 0, -450, 600, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("wheel.prize_wheel"), 0, -450, 600, 40, UpgradeLook.Accent, TextAlign.Center);
 
         // the wheel: a rim, the sectors on a turning disc, a hub; the pointer at the top stays put
         var wheelRoot = Ui.Node(panel, "Wheel", 0, -80);
@@ -66,7 +65,7 @@ public static class PrizeWheelPopup
 
         // the spin counter and the refill timer
         Ui.Sprite(panel, "SpinsIcon", "icon/star", -170, 240, 44, 44, UpgradeLook.Accent, 10);
-        Ui.Text(panel, "SpinsCaption", ru ? "Вращений:" : "Spins:", -140, 240, 150, 30, UpgradeLook.Muted); // up to the count
+        Ui.Text(panel, "SpinsCaption", Texts.Get("wheel.spins"), -140, 240, 150, 30, UpgradeLook.Muted); // up to the count
         m.coinsLeftSmall = Ui.Text(panel, "SpinsLeft", "0", 10, 240, 80, 34, UpgradeLook.Text);
         var timerGo = Ui.Node(panel, "Refill", 160, 240);
         Ui.Sprite(timerGo, "Back", "circle", -62, 0, 44, 44, UpgradeLook.BarBack);
@@ -80,9 +79,9 @@ public static class PrizeWheelPopup
         spinGo.AddComponent<HitArea>().size = new Vector2(440, 96);
         Ui.Sprite(spinGo, "Shadow", "rounded", 0, 6, 440, 96, UpgradeLook.CardShadow, 48);
         var face = Ui.Sprite(spinGo, "Face", "rounded", 0, 0, 440, 96, UpgradeLook.Accent, 48);
-        var free = Face(spinGo, "Free", "icon/star", ru ? "Крутить" : "Spin", UpgradeLook.OnAccent, out _);
-        var video = Face(spinGo, "Video", UpgradeLook.VideoIcon, ru ? "Крутить за видео" : "Spin for a video", UpgradeLook.OnAccent, out _);
-        var crystals = Face(spinGo, "Crystals", "icon/crystal", ru ? "Крутить за " : "Spin for ", UpgradeLook.OnAccent, out var priceLabel);
+        var free = Face(spinGo, "Free", "icon/star", Texts.Get("wheel.spin"), UpgradeLook.OnAccent, out _);
+        var video = Face(spinGo, "Video", UpgradeLook.VideoIcon, Texts.Get("wheel.spin_video"), UpgradeLook.OnAccent, out _);
+        var crystals = Face(spinGo, "Crystals", "icon/crystal", Texts.Get("wheel.spin_for_crystals"), UpgradeLook.OnAccent, out var priceLabel);
         var spinBtn = spinGo.AddComponent<Button>();
         spinBtn.tintTarget = face;
         r.spinButton = spinBtn;
@@ -111,7 +110,7 @@ public static class PrizeWheelPopup
         var rewards = holder.AddComponent<RewardManager>();
         r.rewards = rewards;
         var prize = Ui.PopupShell(holder, "PrizeWindow", new Vector2(520, 420), out var ppanel, out var pdim);
-        Ui.Text(ppanel, "Title", ru ? "Ваш приз!" : "You won!", 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(ppanel, "Title", Texts.Get("wheel.you_won"), 0, -150, 480, 40, UpgradeLook.Accent, TextAlign.Center);
         Ui.Sprite(ppanel, "IconBack", "circle", 0, -50, 120, 120, UpgradeLook.IconBack);
         rewards.rewardCr = Ui.Sprite(ppanel, "Crystals", "icon/crystal", 0, -50, 76, 76, Color.FromHex("#7FD4FF"), 18).gameObject;
         rewards.rewardX2 = Ui.Sprite(ppanel, "X2", UpgradeLook.IncomeIcon(museum), 0, -50, 76, 76, museum ? UpgradeLook.Accent : UpgradeLook.Full, 18).gameObject;

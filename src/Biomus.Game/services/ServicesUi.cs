@@ -80,7 +80,6 @@ public sealed class OfflinePopup : Component
     /// </summary>
     public static OfflinePopup Build(GameObject parent, string name = "PopupOfflineMoney")
     {
-        bool ru = Device.IsRussian;
         var holder = new GameObject("OfflineEarnings", parent);
         var c = holder.AddComponent<OfflineCashController>();
 
@@ -97,21 +96,21 @@ public sealed class OfflinePopup : Component
 
         Ui.Sprite(panel, "IconBack", "circle", 0, -262, 120, 120, UpgradeLook.IconBack);
         Ui.Sprite(panel, "Icon", "icon/clock", 0, -262, 80, 80, UpgradeLook.Accent, 20);
-        Ui.Text(panel, "Title", ru ? "Пока вас не было" : "While you were away", 0, -176, 540, 36, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("offline.while_you_were_away"), 0, -176, 540, 36, UpgradeLook.Accent, TextAlign.Center);
 
-        c.offlineTimeTxt = Row(panel, "OfflineTime", ru ? "Вас не было" : "Time away", -118);
-        c.maxOfflineTimeTxt = Row(panel, "MaxOfflineTime", ru ? "Оплачивается до" : "Paid up to", -74);
-        c.maxOfflineCellsTxt = Row(panel, "MaxOfflineCells", ru ? "Доля дохода" : "Income share", -30);
+        c.offlineTimeTxt = Row(panel, "OfflineTime", Texts.Get("offline.time_away"), -118);
+        c.maxOfflineTimeTxt = Row(panel, "MaxOfflineTime", Texts.Get("offline.paid_up"), -74);
+        c.maxOfflineCellsTxt = Row(panel, "MaxOfflineCells", Texts.Get("offline.income_share"), -30);
 
         Ui.Sprite(panel, "TotalCell", UpgradeLook.CellIcon, -150, 34, 52, 52, UpgradeLook.IconBack, 12);
         c.totalTxt = Ui.Text(panel, "Total", "0", -112, 34, 330, 48, UpgradeLook.Full);
 
         var collect = Choice(panel, "BtnCollect", 0, 118, 480, UpgradeLook.Accent, UpgradeLook.CellIcon,
-            ru ? "Забрать" : "Collect", UpgradeLook.OnAccent, out _);
+            Texts.Get("offline.collect"), UpgradeLook.OnAccent, out _);
         var ads = Choice(panel, "BtnAds", 0, 204, 480, UpgradeLook.Video, UpgradeLook.VideoIcon,
-            ru ? "Видео: x2.5" : "Video: x2.5", UpgradeLook.Text, out _);
+            Texts.Get("offline.video_x2_5"), UpgradeLook.Text, out _);
         var crystals = Choice(panel, "BtnCrystals", 0, 290, 480, UpgradeLook.IconBack, "icon/crystal",
-            (ru ? "x3 за " : "x3 for ") + c.crystalPrice, UpgradeLook.Text, out _);
+            Texts.Get("offline.x3") + c.crystalPrice, UpgradeLook.Text, out _);
         c.adsMuch = Amount(ads.gameObject, "AdsMuch");
         c.cryMuch = Amount(crystals.gameObject, "CryMuch");
 
@@ -176,7 +175,6 @@ public static class RateWindow
 
     public static GameObject Build(GameObject? parent)
     {
-        bool ru = Device.IsRussian;
         var root = new GameObject("RateWindow", parent);
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
         var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
@@ -189,10 +187,10 @@ public static class RateWindow
         Ui.Sprite(panel, "Face", "rounded", 0, 0, 594, 434, UpgradeLook.Panel, 32);
 
         // the window's start and the thanks take these from the scene's text table when it has one
-        var textRate = Ui.Text(panel, "TextRate", DefaultText(LanguageTexts.RateText, ru), 0, -130, 520, 30, UpgradeLook.Text, TextAlign.Center);
+        var textRate = Ui.Text(panel, "TextRate", DefaultText(LanguageTexts.RateText), 0, -130, 520, 30, UpgradeLook.Text, TextAlign.Center);
         textRate.wrap = true;
         textRate.size = new Vector2(520, 90);
-        var textAfter = Ui.Text(panel, "TextAfterRate", DefaultText(LanguageTexts.RateThanks, ru), 0, -130, 520, 34, UpgradeLook.Accent, TextAlign.Center);
+        var textAfter = Ui.Text(panel, "TextAfterRate", DefaultText(LanguageTexts.RateThanks), 0, -130, 520, 34, UpgradeLook.Accent, TextAlign.Center);
         textAfter.gameObject.SetActive(false);
 
         var starsParent = Ui.Node(panel, "Stars", 0, 20);
@@ -215,7 +213,7 @@ public static class RateWindow
             stars[i] = s;
         }
 
-        Ui.Text(panel, "Hint", ru ? "Коснитесь звезды" : "Tap a star", 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Hint", Texts.Get("offline.tap_star"), 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
 
         var closeGo = Ui.Node(panel, "BtnClose", 262, -182);
         closeGo.AddComponent<HitArea>().size = new Vector2(64, 64);
@@ -231,10 +229,10 @@ public static class RateWindow
         return root;
     }
 
-    private static string DefaultText(string name, bool ru)
+    private static string DefaultText(string name)
     {
         foreach (var t in LanguageTexts.DefaultTexts())
-            if (t.name == name) return ru ? t.russian : t.english;
+            if (t.name == name) return LocalizationManager.Pick(Texts.Language, t.english, t.russian, t.german);
         return "";
     }
 }

@@ -18,9 +18,8 @@ public static class ShareButton
 
     public static Refs Build(GameObject canvas, BioUIController ui)
     {
-        bool ru = Device.IsRussian;
         var r = Build(canvas, ui.btnShowGUI, new Vector2(360, 1010), new Vector2(260, 72), new Vector2(360, 690),
-            "icon/cell", ru ? "Моё существо в Biomus" : "My creature in Biomus");
+            "icon/cell", Texts.Get("share.title"));
         ui.btnShare = r.button.gameObject;
         return r;
     }
@@ -31,9 +30,8 @@ public static class ShareButton
     /// </summary>
     public static Refs Build(GameObject canvas, MusUIController ui, Vector2 at, Vector2 captionAt)
     {
-        bool ru = Device.IsRussian;
         var r = Build(canvas, ui.btnShowGUI, at, Vector2.Zero, captionAt,
-            "icon/heart", ru ? "Мой экспонат в Biomus" : "My exhibit in Biomus");
+            "icon/heart", Texts.Get("share.my_exhibit_biomus"));
         ui.btnShare = r.button.gameObject;
         return r;
     }
@@ -57,9 +55,8 @@ public static class ShareButton
     /// <summary>A pill of <paramref name="size"/>, or the round button when the size is zero.</summary>
     private static Refs Build(GameObject canvas, GameObject? showGui, Vector2 at, Vector2 size, Vector2 captionAt, string captionIcon, string captionText)
     {
-        bool ru = Device.IsRussian;
         var r = new Refs();
-        string title = ru ? "Поделиться" : "Share";
+        string title = Texts.Get("share.share");
         var btn = size == Vector2.Zero ? RoundButton(canvas, at, title)
             : Ui.Pill(canvas, "BtnShare", at.X, at.Y, size.X, size.Y, UpgradeLook.Video, title, UpgradeLook.Text, 28, "icon/heart");
         r.button = btn;

@@ -14,6 +14,9 @@ public sealed class DisplaySettings : SettingsPage
 {
     public Label? notationValue, motionValue, paletteValue, textSizeValue, languageValue;
     public Button? notationButton;
+    /// <summary>The lines of the keys list and its title: the keyboard's keys, or the pad's buttons while one is connected.</summary>
+    public Label[] keyLines = Array.Empty<Label>();
+    public Label? keysTitle;
     /// <summary>Every row's button by name ("Notation" ...).</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
 
@@ -91,6 +94,21 @@ public sealed class DisplaySettings : SettingsPage
         if (paletteValue != null) paletteValue.text = Texts.Get(StateColors.SafePalette ? "display.palette_safe" : "display.palette_standard");
         if (textSizeValue != null) textSizeValue.text = Texts.Get(TextSize.Large ? "display.text_large" : "display.text_normal");
         if (languageValue != null) languageValue.text = LanguageName(Texts.Chosen);
+        bool pad = Gamepad.Current.Connected;
+        var lines = pad ? KeyCommands.PadHelpLines() : KeyCommands.HelpLines();
+        if (keysTitle != null) keysTitle.text = Texts.Get(pad ? "display.gamepad" : "display.keys");
+        for (int i = 0; i < keyLines.Length; i++) keyLines[i].text = i < lines.Length ? lines[i] : "";
+    }
+
+    // the pad may be plugged in or out while the page is open
+    private bool padShown;
+
+    protected override void Update()
+    {
+        bool pad = Gamepad.Current.Connected;
+        if (pad == padShown) return;
+        padShown = pad;
+        Refresh();
     }
 
     /// <summary>The notation's name with an example amount written in it.</summary>
@@ -115,10 +133,10 @@ public sealed class DisplaySettings : SettingsPage
     {
         var root = new GameObject("DisplaySettings", parent);
         var page = root.AddComponent<DisplaySettings>();
-        var keys = KeyCommands.HelpLines();
+        int keyCount = Math.Max(KeyCommands.HelpLines().Length, KeyCommands.PadHelpLines().Length);
         const float rowStep = 92f, keyLine = 38f;
         int rowCount = 5;
-        float panelH = 150 + rowCount * rowStep + 70 + keys.Length * keyLine + 40;
+        float panelH = 150 + rowCount * rowStep + 70 + keyCount * keyLine + 40;
         var panel = BuildWindow(page, root, 620, panelH, "settings.display", out float top);
         var window = page.window!;
 
@@ -135,14 +153,17 @@ public sealed class DisplaySettings : SettingsPage
         ValueRow(page, panel, "Language", "settings.language", y, out page.languageValue).onClick += page.NextLanguage;
         y += rowStep;
 
-        Ui.LocalizedLabel(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, "display.keys").color = Muted;
+        page.keysTitle = Ui.Caption(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, Texts.Get("display.keys"));
+        page.keysTitle.color = Muted;
         y += 46;
-        for (int i = 0; i < keys.Length; i++, y += keyLine)
+        page.keyLines = new Label[keyCount];
+        for (int i = 0; i < keyCount; i++, y += keyLine)
         {
-            var l = Ui.Caption(panel, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, keys[i]);
+            var l = Ui.Caption(panel, "Key" + i, new Vector2(90, y), new Vector2(540, 36), 26, "");
             l.color = SettingsLook.Text;
             l.pivot = new Vector2(0, 0.5f);
             l.align = TextAlign.Left;
+            page.keyLines[i] = l;
         }
 
         page.Refresh();

@@ -15,6 +15,20 @@ public enum GameKey
     FocusPrevious,
     /// <summary>Presses the focused button of the top popup.</summary>
     Activate,
+    /// <summary>Moves the focus to the nearest button upwards (of the top window, or of the screen with none open).</summary>
+    FocusUp,
+    /// <summary>The nearest button downwards.</summary>
+    FocusDown,
+    /// <summary>The nearest button to the left.</summary>
+    FocusLeft,
+    /// <summary>The nearest button to the right.</summary>
+    FocusRight,
+    /// <summary>The main tab bar's previous tab (wrapping round).</summary>
+    TabPrevious,
+    /// <summary>The main tab bar's next tab (wrapping round).</summary>
+    TabNext,
+    /// <summary>Opens the settings window (closes it when it is the top window).</summary>
+    Settings,
 }
 
 /// <summary>
@@ -54,6 +68,18 @@ public sealed class KeyCommands
         Texts.Get("keys.focus"),
         Texts.Get("keys.press"),
         Texts.Get("keys.back"),
+        Texts.Get("keys.screenshot"),
+    };
+
+    /// <summary>The gamepad's buttons as a player reads them, one per line.</summary>
+    public static string[] PadHelpLines() => new[]
+    {
+        Texts.Get("pad.move"),
+        Texts.Get("pad.press"),
+        Texts.Get("pad.back"),
+        Texts.Get("pad.tabs"),
+        Texts.Get("pad.multiplier"),
+        Texts.Get("pad.settings"),
     };
 
     public void Press(GameKey key)
@@ -79,18 +105,180 @@ public sealed class KeyCommands
                 var f = Focused;
                 if (f != null && ring.Contains(f)) Tap(f);
                 break;
+            case GameKey.FocusUp: MoveToward(new Vector2(0, -1)); break;
+            case GameKey.FocusDown: MoveToward(new Vector2(0, 1)); break;
+            case GameKey.FocusLeft: MoveToward(new Vector2(-1, 0)); break;
+            case GameKey.FocusRight: MoveToward(new Vector2(1, 0)); break;
+            case GameKey.TabPrevious: case GameKey.TabNext:
+                if (!popupOpen) StepTab(key == GameKey.TabNext ? 1 : -1);
+                break;
+            case GameKey.Settings:
+                var settings = World.Current.FindObjectOfType<SettingsPopup>(includeInactive: true);
+                if (settings == null) break;
+                if (settings.isOpen && TopIsUnder(settings.window)) settings.Close();
+                else if (!popupOpen) settings.Open();
+                break;
         }
         // a press may have opened or closed a window: the focus stays only on a button still in reach
-        CollectTopPopup();
+        bool pad = key >= GameKey.FocusUp;
+        CollectTopPopup(screenToo: pad || ScreenFocus);
         ShowFrame();
+    }
+
+    // ---------------- the gamepad's press ----------------
+
+    private GameObject? padHeld;
+
+    /// <summary>True while the focus is on a button of the screen itself (moved there by the pad).</summary>
+    private bool ScreenFocus => Focused != null && popupCover == null;
+
+    /// <summary>
+    /// The pad's A went down: the focused button (of the top window, or of the screen when none is open; the
+    /// cell too) is pressed as a finger would press it, so a purchase card held down buys on as it does under
+    /// a finger. With nothing focused, the first button is focused instead.
+    /// </summary>
+    public void PadDown()
+    {
+        PadCancel();
+        CollectTopPopup(screenToo: true);
+        var f = Focused;
+        if (f == null || !ring.Contains(f))
+        {
+            Move(+1);
+            ShowFrame();
+            return;
+        }
+        padHeld = f;
+        PointerDispatch.Press(f, true);
+    }
+
+    /// <summary>The pad's A came up: the press ends with its tap, when the button is still there to take it.</summary>
+    public void PadUp()
+    {
+        var go = padHeld;
+        padHeld = null;
+        if (go == null || go.destroyed) return;
+        PointerDispatch.Press(go, false);
+        if (go.activeInHierarchy && go.GetComponent<Widget>() is { } w && ReachableWidget(w)) PointerDispatch.Click(go);
+        CollectTopPopup(screenToo: true);
+        ShowFrame();
+    }
+
+    /// <summary>Ends a held press without its tap (the focus moved on, or the pad went away).</summary>
+    public void PadCancel()
+    {
+        var go = padHeld;
+        padHeld = null;
+        if (go != null && !go.destroyed) PointerDispatch.Press(go, false);
+    }
+
+    private static bool TopIsUnder(GameObject? root)
+    {
+        if (root == null) return false;
+        var list = new List<Widget>();
+        UIRoot.CollectDrawList(list);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (CoversCanvas(list[i]))
+            {
+                for (var t = list[i].transform; t != null; t = t.Parent) if (t == root.transform) return true;
+                return false;
+            }
+        return false;
+    }
+
+    private static void StepTab(int step)
+    {
+        var bar = MainBar();
+        if (bar == null || bar.tabClicks.Length == 0) return;
+        int n = bar.tabClicks.Length;
+        int at = bar.ActiveTab;
+        for (int k = 1; k <= n; k++)
+        {
+            var tab = bar.tabClicks[((at + step * k) % n + n) % n];
+            if (tab != null && !tab.destroyed && Reachable(tab.gameObject)) { Tap(tab.gameObject); return; }
+        }
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest button in a direction: of those whose centre lies that way, the one
+    /// with the least gap between the facing edges, the sideways distance counting double. A card of a list scrolled out of sight counts, and
+    /// the list scrolls to show it.
+    /// </summary>
+    private void MoveToward(Vector2 dir)
+    {
+        PadCancel();
+        CollectTopPopup(screenToo: true);
+        var f = Focused;
+        if (f == null || !ring.Contains(f) || f.GetComponent<Widget>() is not { } fw)
+        {
+            Move(+1);
+            return;
+        }
+        var a = fw.GetCanvasRect();
+        var from = a.center;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var (go, w) = candidates[i];
+            if (go == f) continue;
+            var b = w.GetCanvasRect();
+            if (Vector2.Dot(b.center - from, dir) <= 1f) continue;
+            // the gap between the two edges facing each other, and how far apart they stand sideways
+            // (0 when they overlap), the sideways distance counting double
+            float gap, side;
+            if (dir.X == 0)
+            {
+                gap = dir.Y > 0 ? b.y - (a.y + a.height) : a.y - (b.y + b.height);
+                side = MathF.Max(0f, MathF.Max(b.x - (a.x + a.width), a.x - (b.x + b.width)));
+            }
+            else
+            {
+                gap = dir.X > 0 ? b.x - (a.x + a.width) : a.x - (b.x + b.width);
+                side = MathF.Max(0f, MathF.Max(b.y - (a.y + a.height), a.y - (b.y + b.height)));
+            }
+            float score = MathF.Max(0f, gap) + 2f * side;
+            if (score < bestScore) { bestScore = score; best = go; }
+        }
+        if (best == null) return;
+        BringIntoView(best);
+        focused = best;
+    }
+
+    /// <summary>Scrolls the list holding <paramref name="go"/> until the button is wholly in view.</summary>
+    private static void BringIntoView(GameObject go)
+    {
+        var w = go.GetComponent<Widget>();
+        if (w == null) return;
+        for (var t = go.transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.gameObject.GetComponent<ScrollView>() is not { } sv) continue;
+            var view = sv.GetCanvasRect();
+            float bottom = MathF.Min(view.y + view.height, UIRoot.Height - ScreenInset.Bottom);
+            var r = w.GetCanvasRect();
+            float dy = r.y < view.y ? view.y - r.y + 8 : r.y + r.height > bottom ? bottom - (r.y + r.height) - 8 : 0;
+            float dx = r.x < view.x ? view.x - r.x + 8 : r.x + r.width > view.x + view.width ? view.x + view.width - (r.x + r.width) - 8 : 0;
+            if (dx != 0 || dy != 0)
+            {
+                sv.MoveRelative(new Vector2(dx, dy));
+                sv.MoveRelative(sv.RestrictionOffset());
+            }
+            return;
+        }
+    }
+
+    /// <summary>The main tab bar of the mode: the switcher with the most tabs.</summary>
+    private static BioTabSwitcher? MainBar()
+    {
+        BioTabSwitcher? bar = null;
+        foreach (var ts in World.Current.FindObjectsOfType<BioTabSwitcher>())
+            if (ts.gameObject.activeInHierarchy && (bar == null || ts.tabClicks.Length > bar.tabClicks.Length)) bar = ts;
+        return bar;
     }
 
     private static void PressTab(int index)
     {
-        // the main tab bar of the mode: the switcher with the most tabs
-        BioTabSwitcher? bar = null;
-        foreach (var ts in World.Current.FindObjectsOfType<BioTabSwitcher>())
-            if (ts.gameObject.activeInHierarchy && (bar == null || ts.tabClicks.Length > bar.tabClicks.Length)) bar = ts;
+        var bar = MainBar();
         if (bar == null || index >= bar.tabClicks.Length) return;
         var tab = bar.tabClicks[index];
         if (tab != null && !tab.destroyed && Reachable(tab.gameObject)) Tap(tab.gameObject);
@@ -118,23 +306,50 @@ public sealed class KeyCommands
     /// Finds the topmost cover of the whole canvas and lists the buttons drawn above it that a tap at
     /// their centre reaches, in drawing order (top to bottom of the window as built).
     /// </summary>
-    private void CollectTopPopup()
+    /// <summary>The buttons a direction may move to: the ring, and the list cards scrolled out of sight.</summary>
+    private readonly List<(GameObject go, Widget w)> candidates = new();
+
+    /// <param name="screenToo">With no window open, the screen's own buttons make the ring (the pad's way); else the ring stays empty.</param>
+    private void CollectTopPopup(bool screenToo = false)
     {
         ring.Clear();
+        candidates.Clear();
         popupCover = null;
         UIRoot.CollectDrawList(drawList);
         int cover = -1;
         for (int i = drawList.Count - 1; i >= 0; i--)
             if (CoversCanvas(drawList[i])) { cover = i; break; }
-        if (cover < 0) { focused = Focused; return; }
-        popupCover = drawList[cover];
+        if (cover < 0 && !screenToo) { focused = Focused; return; }
+        if (cover >= 0) popupCover = drawList[cover];
         for (int i = cover + 1; i < drawList.Count; i++)
         {
             var w = drawList[i];
             if (!HasClick(w.gameObject) || CoversCanvas(w) || ring.Contains(w.gameObject)) continue;
-            if (ReachableWidget(w)) ring.Add(w.gameObject);
+            if (ReachableWidget(w))
+            {
+                ring.Add(w.gameObject);
+                candidates.Add((w.gameObject, w));
+            }
+            else if (screenToo && InScrolledList(w)) candidates.Add((w.gameObject, w));
         }
         if (focused != null && !ring.Contains(focused)) focused = null;
+    }
+
+    /// <summary>A button of a list that its view cuts, or that reaches under the strip at the canvas's foot (it could be scrolled into reach).</summary>
+    private static bool InScrolledList(Widget w)
+    {
+        if (w.ClipRect is not { } clip) return false;
+        var r = w.GetCanvasRect();
+        if (r.width <= 0 || r.height <= 0) return false;
+        // a button wholly in view and still out of reach is covered by something else
+        var v = w.GetVisibleRect();
+        bool cut = v.width < r.width - 0.5f || v.height < r.height - 0.5f;
+        bool underFoot = ScreenInset.Bottom > 0 && r.y + r.height > UIRoot.Height - ScreenInset.Bottom;
+        if (!cut && !underFoot) return false;
+        for (var t = w.transform.Parent; t != null; t = t.Parent)
+            if (t.gameObject.GetComponent<ScrollView>() is { } sv)
+                return sv.isActiveAndEnabled && clip.width > 0 && clip.height > 0;
+        return false;
     }
 
     /// <summary>The buttons Tab moves through now (for the settings page and tests).</summary>

@@ -11,7 +11,9 @@ namespace Biomus.Game.Shell;
 public sealed class SavePage : SettingsPage
 {
     public GameObject? confirm;
-    public Label? message, question;
+    public Label? message, question, backups;
+    /// <summary>Backups the page lists, the newest first.</summary>
+    public const int BackupsShown = 3;
     public Button? exportButton, importButton, yesButton, noButton;
     public ISaveTransfer? transfer;
 
@@ -25,6 +27,25 @@ public sealed class SavePage : SettingsPage
     {
         Ask(Asked.None);
         Say("");
+        ShowBackups();
+    }
+
+    /// <summary>The newest backups, one line each, a damaged one marked as such (it cannot be restored).</summary>
+    public void ShowBackups()
+    {
+        if (backups == null) return;
+        var list = transfer?.Backups() ?? Array.Empty<SaveBackups.Entry>();
+        var sb = new System.Text.StringBuilder();
+        sb.Append(list.Count == 0 ? Texts.Get("save.backups_none") : Texts.Format("save.backups", "n", list.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        for (int i = 0; i < list.Count && i < BackupsShown; i++)
+        {
+            var e = list[i];
+            sb.Append('\n').Append(e.Made.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)).Append("  ")
+              .Append(Texts.Get(e.Sound ? "save.backup_sound" : "save.backup_damaged"));
+        }
+        int damaged = list.Count(e => !e.Sound);
+        if (damaged > 0) sb.Append('\n').Append(Texts.Format("save.backups_damaged", "n", damaged.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        backups.text = sb.ToString();
     }
 
     protected override void Back()
@@ -79,6 +100,7 @@ public sealed class SavePage : SettingsPage
     {
         asked = what;
         confirm?.SetActive(what != Asked.None);
+        backups?.gameObject.SetActive(what == Asked.None);
         if (question == null) return;
         question.text = what switch
         {
@@ -124,6 +146,10 @@ public sealed class SavePage : SettingsPage
         page.noButton = Small(confirm, "No", "common.no", new Vector2(485, y + 140), UpgradeLook.IconBack, UpgradeLook.Text);
         page.noButton.onClick += page.No;
         confirm.SetActive(false);
+        // in the question's place while nothing is asked
+        page.backups = Ui.Caption(panel, "Backups", new Vector2(360, y + 80), new Vector2(540, 150), 22, "");
+        page.backups.wrap = true;
+        page.backups.color = SettingsLook.Muted;
 
         page.message = Ui.Caption(panel, "Message", new Vector2(360, top + panelH - 70), new Vector2(560, 100), 22, "");
         page.message.wrap = true;

@@ -14,4 +14,7 @@ public interface ISaveTransfer
 
     /// <summary>Replaces the save by the export after backing it up, and starts the game again from the loading screen. False (the save untouched) with the reason in <paramref name="message"/>.</summary>
     bool Import(string file, out string message);
+
+    /// <summary>The backups of the save, newest first, each with whether it is damaged (none where the platform keeps none).</summary>
+    IReadOnlyList<Biomus.Engine.SaveBackups.Entry> Backups() => Array.Empty<Biomus.Engine.SaveBackups.Entry>();
 }

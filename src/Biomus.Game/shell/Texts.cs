@@ -90,6 +90,18 @@ public static class Texts
         return key;
     }
 
+    /// <summary>The text of <paramref name="key"/> in <paramref name="language"/>, or <paramref name="fallback"/> when no table has the key.</summary>
+    public static string NameIn(string language, string key, string fallback) => Has(key) ? In(language, key) : fallback;
+
+    /// <summary>The texts <paramref name="prefix"/>.1, .2 ... of <paramref name="language"/>'s table, up to the first missing one (a list such as facts).</summary>
+    public static string[] List(string language, string prefix)
+    {
+        if (!Tables.Value.TryGetValue(language, out var table)) return Array.Empty<string>();
+        var list = new List<string>();
+        for (int i = 1; table.TryGetValue(prefix + "." + i.ToString(CultureInfo.InvariantCulture), out var e); i++) list.Add(e.Text);
+        return list.ToArray();
+    }
+
     public static bool Has(string key) => Tables.Value.TryGetValue(English, out var en) && en.ContainsKey(key);
 
     /// <summary>The text with <c>{name}</c> replaced by <paramref name="value"/>.</summary>
@@ -100,6 +112,14 @@ public static class Texts
 
     public static string Format(string key, string name1, object? value1, string name2, object? value2, string name3, object? value3) =>
         Fill(Fill(Fill(Get(key), name1, value1), name2, value2), name3, value3);
+
+    /// <summary>The text before and after <c>{name}</c> (for a label that writes the value between them itself); the whole text and nothing when it has none.</summary>
+    public static (string before, string after) Around(string key, string name)
+    {
+        string text = Get(key), mark = "{" + name + "}";
+        int at = text.IndexOf(mark, StringComparison.Ordinal);
+        return at < 0 ? (text, "") : (text[..at], text[(at + mark.Length)..]);
+    }
 
     /// <summary>The form of plural <paramref name="key"/> for <paramref name="n"/>, with <c>{n}</c> replaced by the number.</summary>
     public static string Plural(string key, long n) => Fill(PluralForm(Language, key, n), "n", n);

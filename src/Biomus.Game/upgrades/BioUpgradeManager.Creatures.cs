@@ -47,7 +47,7 @@ public sealed partial class BioUpgradeManager
 
     private readonly StringBuilder creatureBuffer = new(24);
 
-    private bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
+    internal bool ValidCreature(int i) => i >= 0 && i < creatures.Length;
 
     // ---------------- list look ----------------
 
@@ -93,8 +93,8 @@ public sealed partial class BioUpgradeManager
         {
             if (creatureNeedInfo != null)
                 creatureNeedInfo.text = i == AllAnimalsCreature
-                    ? (Device.IsRussian ? "Все животные 100%" : "All animals 100%")
-                    : (Device.IsRussian ? "Панда 100%" : "Panda 100%");
+                    ? Texts.Get("creatures.all_animals_100")
+                    : Texts.Get("creatures.panda_100");
             bool free = FreeUnlockMet(i);
             creatureNeed?.SetActive(!free);
             creatureFree?.SetActive(free);
@@ -118,9 +118,8 @@ public sealed partial class BioUpgradeManager
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
         var gm = BioGameManager.Instance;
-        if (gm != null && gm.CheckMoney(c.cost))
+        if (Purchases.Pay(gm, c.cost))
         {
-            gm.SpendMoney(c.cost);
             int bought = creatureToBuy;
             UnlockCreature(bought);
             AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCells");
@@ -138,12 +137,11 @@ public sealed partial class BioUpgradeManager
         var c = creatures[creatureToBuy];
         var gm = BioGameManager.Instance;
         if (gm == null) return;
-        if (!gm.CheckCrystals(c.costCrystalls))
+        if (!Purchases.PayCrystals(gm, c.costCrystalls))
         {
             BioUIController.Instance?.popupNoCrystals?.SetActive(true);
             return;
         }
-        gm.SpendCrystals(c.costCrystalls);
         int bought = creatureToBuy;
         UnlockCreature(bought);
         AnalyticsEventer.AddLog("BuyCreature_" + bought + "_ForCrystals");
@@ -181,12 +179,12 @@ public sealed partial class BioUpgradeManager
         if (revealed)
         {
             if (c.portrait != null && c.bigPortrait != null) c.portrait.spriteName = c.bigPortrait;
-            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "МЕДВЕДЬ" : "BEAR";
+            if (c.nameTxt != null) c.nameTxt.text = Texts.Get("creatures.bear");
         }
         else
         {
             if (c.portrait != null && iconQuestion != null) c.portrait.spriteName = iconQuestion;
-            if (c.nameTxt != null) c.nameTxt.text = Device.IsRussian ? "СЕКРЕТ" : "SECRET";
+            if (c.nameTxt != null) c.nameTxt.text = Texts.Get("creatures.secret");
         }
     }
 

@@ -10,6 +10,11 @@ namespace Biomus.Game.Upgrades;
 /// </summary>
 public abstract class BonusButton : UpgradeButtonBase, IClickHandler
 {
+    /// <summary>Bonus levels paid in the mode's currency; the ones after them are a video's.</summary>
+    public const int PaidBonusLevels = 5;
+
+    protected override PurchaseKind Kind => PurchaseKind.Bonus;
+
     public bool isAds;
     public GameObject? priceCells;
     public GameObject? priceAds;
@@ -33,17 +38,20 @@ public abstract class BonusButton : UpgradeButtonBase, IClickHandler
         {
             levelsLeft = info.bonusMaxLevel - info.bonusLevel;
             tmpPseudoLvl = info.BonusPseudoLevel;
-            cost = info.BonusCost();
+            cost = Purchases.Quote(info, PurchaseKind.Bonus, 1, 0d).Price;
         }
         IsAds();
         UpdateUI();
     }
 
+    /// <summary>A video level is always on offer; a level for the currency when it is covered.</summary>
+    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || CheckIsEnoughMoney());
+
     public void IsAds()
     {
         var info = myUpgradeInfo;
         if (info == null) return;
-        isAds = info.bonusLevel >= 5;
+        isAds = info.bonusLevel >= PaidBonusLevels;
         SetShown(priceCells, !isAds);
         SetShown(priceAds, isAds);
     }

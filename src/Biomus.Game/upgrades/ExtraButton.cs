@@ -56,7 +56,7 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
         if (info != null)
         {
             levelsLeft = info.maxLevel - info.level;
-            cost = info.ExtraCost();
+            cost = Purchases.Quote(info, PurchaseKind.Extra, 1, 0d).Price;
         }
         IsAds();
         UpdateUI();
@@ -64,6 +64,9 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
 
     /// <summary>Whether the next level is offered for a video as well: even levels from 2 on.</summary>
     public static bool IsVideoLevel(int level) => level >= 2 && level % 2 == 0;
+
+    /// <summary>A level offered for a video as well is always on offer; otherwise when the currency covers it.</summary>
+    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || CheckIsEnoughMoney());
 
     public void IsAds()
     {

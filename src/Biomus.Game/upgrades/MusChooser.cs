@@ -120,6 +120,7 @@ public sealed class MuseumChooser : Component
         t.button = t.root.AddComponent<Button>();
         t.button.tintTarget = face;
         t.button.onClick += () => Tap(t.exhibit);
+        PriceLook.Add(t.root, null, t.root, pos + new Vector2(TileW / 2 - 22, 66), t.button, () => CanPayFor(t.exhibit), new Label?[] { t.status });
         return t;
     }
 
@@ -157,6 +158,21 @@ public sealed class MuseumChooser : Component
         Refresh();
     }
 
+    /// <summary>An open exhibit, or one whose coins or crystals price is covered now (a video always is).</summary>
+    public bool CanPayFor(int exhibit)
+    {
+        var um = manager;
+        var c = um?.Exhibit(shownCategory, exhibit);
+        if (um == null || c == null || um.IsPlayable(shownCategory, exhibit)) return true;
+        var gm = MusGameManager.Instance;
+        return c.priceType switch
+        {
+            MusPrice.Coins => Affordability.Money(gm, c.costFloat),
+            MusPrice.Crystals => Affordability.Crystals(gm, c.costInt),
+            _ => true,
+        };
+    }
+
     /// <summary>A tile was tapped: choose an open exhibit, else try its price.</summary>
     public void Tap(int exhibit)
     {
@@ -173,7 +189,7 @@ public sealed class MuseumChooser : Component
         if (c.priceType == MusPrice.Previous)
         {
             var prev = um.Exhibit(cat, c.costInt);
-            ShellNotice.Show(Device.IsRussian ? "Сначала восстановите: " + prev?.DisplayName : "Restore first: " + prev?.DisplayName);
+            ShellNotice.Show(Texts.Format("chooser.restore_first", "name", prev?.DisplayName));
             MusGameManager.Instance?.SoundError();
             return;
         }
@@ -195,7 +211,6 @@ public sealed class MuseumChooser : Component
                 categoryMoney[c].SetText(NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
         }
         var exhibits = um.museumCategories[shownCategory].creatures;
-        bool ru = Device.IsRussian;
         int coinCat = um.currentCategory;
         for (int i = 0; i < tiles.Length; i++)
         {
@@ -215,7 +230,7 @@ public sealed class MuseumChooser : Component
             bool icon = false;
             string text;
             if (playable)
-                text = chosen ? (ru ? "В зале · " : "On show · ") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
+                text = chosen ? Texts.Get("chooser.show") + (int)ex.percentComplete + "%" : (int)ex.percentComplete + "%";
             else switch (ex.priceType)
             {
                 case MusPrice.Coins:
@@ -234,11 +249,10 @@ public sealed class MuseumChooser : Component
                     icon = true;
                     t.priceIcon.spriteName = UpgradeLook.VideoIcon;
                     t.priceIcon.color = UpgradeLook.Video;
-                    text = ru ? "ВИДЕО" : "VIDEO";
+                    text = Texts.Get("chooser.video");
                     break;
                 default:
-                    text = ru ? "После: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName
-                              : "After: " + exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName;
+                    text = Texts.Format("chooser.after", "name", exhibits[Math.Clamp(ex.costInt, 0, exhibits.Length - 1)].DisplayName);
                     break;
             }
             if (t.priceIcon.gameObject.ActiveSelf != icon) t.priceIcon.gameObject.SetActive(icon);

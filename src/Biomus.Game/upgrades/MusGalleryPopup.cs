@@ -29,7 +29,6 @@ public static class MusGalleryPopup
         public ScrollView[] lists = Array.Empty<ScrollView>();
     }
 
-    private static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
     public static Refs Build(GameObject canvas, MusUpgradeManager um, MusUIController ui, MusGameManager gm)
     {
@@ -38,7 +37,7 @@ public static class MusGalleryPopup
         r.popup = popup;
         dim.onClick += () => popup.SetActive(false);
         r.dim = dim;
-        var title = Ui.Text(panel, "Title", T("Museum gallery", "Галерея музея"), 0, -PanelH / 2 + 52, 520, 36, UpgradeLook.Accent, TextAlign.Center);
+        var title = Ui.Text(panel, "Title", Texts.Get("gallery.museum_gallery"), 0, -PanelH / 2 + 52, 520, 36, UpgradeLook.Accent, TextAlign.Center);
         title.shadow = false;
         r.close = Ui.Close(panel, PanelW / 2 - 52, -PanelH / 2 + 52);
         r.close.onClick += () => popup.SetActive(false);
@@ -70,7 +69,7 @@ public static class MusGalleryPopup
         var selector = Ui.Node(panel, "Selector", 0, 0);
         var badge = Ui.Sprite(selector, "Badge", "rounded", 0, -TileH / 2 + 28, 160, 44, UpgradeLook.Accent, 22);
         _ = badge;
-        Ui.Text(selector, "Text", T("On show", "В зале"), 0, -TileH / 2 + 28, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
+        Ui.Text(selector, "Text", Texts.Get("gallery.show"), 0, -TileH / 2 + 28, 150, 24, UpgradeLook.OnAccent, TextAlign.Center).shadow = false;
         um.selector = selector;
         selector.SetActive(false);
         r.selector = selector;
@@ -94,11 +93,11 @@ public static class MusGalleryPopup
         }
         gs.allMuseumThings = all.ToArray();
 
-        r.jump = Ui.Pill(panel, "JumpToChosen", -158, PanelH / 2 - 150, 300, 80, UpgradeLook.Accent, T("To the exhibit on show", "К экспонату в зале"), UpgradeLook.OnAccent, 24);
+        r.jump = Ui.Pill(panel, "JumpToChosen", -158, PanelH / 2 - 150, 300, 80, UpgradeLook.Accent, Texts.Get("gallery.exhibit_show"), UpgradeLook.OnAccent, 24);
         r.jump.onClick += gs.JumpToChosen;
-        r.restart = Ui.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, T("Restart  +15", "Заново  +15"), UpgradeLook.Text, 26, "icon/crystal");
+        r.restart = Ui.Pill(panel, "Restart", 158, PanelH / 2 - 150, 300, 80, UpgradeLook.Video, Texts.Get("gallery.restart_15"), UpgradeLook.Text, 26, "icon/crystal");
         r.restart.onClick += gs.ClickPrestige;
-        var hint = Ui.Text(panel, "RestartHint", T("Restart a restored exhibit and get 15 crystals.", "Начните восстановленный экспонат заново и получите 15 кристаллов."),
+        var hint = Ui.Text(panel, "RestartHint", Texts.Get("gallery.restart_text"),
             0, PanelH / 2 - 68, PanelW - 70, 24, UpgradeLook.Muted, TextAlign.Center);
         hint.wrap = true;
         hint.size = new Vector2(PanelW - 70, 64);
@@ -184,27 +183,27 @@ public static class MusGalleryPopup
         b.pressedScale = 0.97f;
         b.onClick += t.ChooseMe;
 
-        string title = soon ? T("New exhibit", "Новый экспонат") : um.museumCategories[cat].creatures[i].DisplayName;
+        string title = soon ? Texts.Get("gallery.new_exhibit") : um.museumCategories[cat].creatures[i].DisplayName;
         Ui.Text(go, "Name", title, 0, 52, TileW - 30, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
 
         // coming soon
         var sSoon = Ui.Node(go, "StatusSoon", 0, 0);
         Ui.Sprite(sSoon, "Back", "rounded", 0, 150, TileW - 40, 96, UpgradeLook.BarBack, 20);
-        Ui.Text(sSoon, "Text", T("Coming soon", "Скоро"), 0, 136, TileW - 60, 30, UpgradeLook.Muted, TextAlign.Center).shadow = false;
-        Ui.Text(sSoon, "Sub", T("in a new hall", "в новом зале"), 0, 170, TileW - 60, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        Ui.Text(sSoon, "Text", Texts.Get("gallery.coming_soon"), 0, 136, TileW - 60, 30, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        Ui.Text(sSoon, "Sub", Texts.Get("gallery.new_hall"), 0, 170, TileW - 60, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
         t.statusSoon = sSoon;
 
         // locked, with its price
         var sLocked = Ui.Node(go, "StatusLocked", 0, 0);
         Ui.Sprite(sLocked, "Lock", UpgradeLook.LockIcon, TileW / 2 - 40, -TileH / 2 + 40, 44, 44, UpgradeLook.LockTile, 12);
-        Ui.Text(sLocked, "Caption", T("Open for", "Открыть за"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        Ui.Text(sLocked, "Caption", Texts.Get("gallery.open"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
         t.priceCoins = PriceMark(sLocked, "PriceCoins", MusScene.CoinSprite, cat < ui.currencyColors.Length ? ui.currencyColors[cat] : UpgradeLook.Accent, UpgradeLook.Accent, out t.txtCoins, out t.iconCoins);
         t.priceCrystals = PriceMark(sLocked, "PriceCrystals", "icon/crystal", MusScene.Look.Crystal, MusScene.Look.Crystal, out t.txtCrystals, out _);
         t.priceAds = PriceMark(sLocked, "PriceAds", UpgradeLook.VideoIcon, UpgradeLook.Text, UpgradeLook.Video, out t.txtAds, out _);
-        Ui.Text(t.priceAds, "VideoText", T("a video", "видео"), 20, 160, 180, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        Ui.Text(t.priceAds, "VideoText", Texts.Get("gallery.video"), 20, 160, 180, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
         var prev = Ui.Node(sLocked, "PricePrev", 0, 0);
         string prevName = !soon && um.museumCategories[cat].creatures[i].priceType == MusPrice.Previous && um.Exhibit(cat, um.museumCategories[cat].creatures[i].costInt) is { } p ? p.DisplayName : "";
-        var prevText = Ui.Text(prev, "Text", T("Restore first: ", "Сначала: ") + prevName, 0, 166, TileW - 40, 24, UpgradeLook.RequireUnmet, TextAlign.Center);
+        var prevText = Ui.Text(prev, "Text", Texts.Get("gallery.restore_first") + prevName, 0, 166, TileW - 40, 24, UpgradeLook.RequireUnmet, TextAlign.Center);
         prevText.wrap = true;
         prevText.size = new Vector2(TileW - 40, 70);
         prevText.shadow = false;
@@ -213,14 +212,14 @@ public static class MusGalleryPopup
 
         // being restored
         var sUp = Ui.Node(go, "StatusUpgadable", 0, 0);
-        Ui.Text(sUp, "Caption", T("Restoring", "Реставрация"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
+        Ui.Text(sUp, "Caption", Texts.Get("gallery.restoring"), 0, 104, TileW - 40, 24, UpgradeLook.Muted, TextAlign.Center).shadow = false;
         t.currentPc = Ui.Text(sUp, "Percent", "0%", 0, 160, TileW - 40, 48, UpgradeLook.Accent, TextAlign.Center);
         t.statusUpgadable = sUp;
 
         // restored
         var sDone = Ui.Node(go, "StatusCompeled", 0, 0);
-        Ui.Text(sDone, "Caption", T("Restored!", "Восстановлен!"), 0, 104, TileW - 40, 28, UpgradeLook.Full, TextAlign.Center).shadow = false;
-        var show = Ui.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, T("Show", "Показать"), UpgradeLook.OnAccent, 26, "icon/heart");
+        Ui.Text(sDone, "Caption", Texts.Get("gallery.restored"), 0, 104, TileW - 40, 28, UpgradeLook.Full, TextAlign.Center).shadow = false;
+        var show = Ui.Pill(sDone, "ShowMe", 0, 176, 230, 68, UpgradeLook.Full, Texts.Get("gallery.show_button"), UpgradeLook.OnAccent, 26, "icon/heart");
         show.onClick += t.ShowMe;
         t.statusCompeled = sDone;
 

@@ -36,6 +36,8 @@ public sealed class MusCreature
 {
     public string name = "";
     public string myName = "", ruName = "";
+    /// <summary>The key of the name in the string tables (from the content).</summary>
+    public string textKey = "";
     public string? smallIcon;
     public bool isUnlocked;
     public MusPrice priceType = MusPrice.Coins;
@@ -46,7 +48,8 @@ public sealed class MusCreature
     public GameObject? go;
     public MusGroupInfo[] groupInfos = Array.Empty<MusGroupInfo>();
 
-    public string DisplayName => Device.IsRussian && ruName.Length > 0 ? ruName : myName.Length > 0 ? myName : name;
+    public string DisplayName => textKey.Length > 0 && Texts.Has(textKey) ? Texts.Get(textKey)
+        : Texts.IsRussian && ruName.Length > 0 ? ruName : myName.Length > 0 ? myName : name;
 
     public IEnumerable<MusUpgradeInfo> AllItems()
     {
@@ -60,9 +63,12 @@ public sealed class MuseumCategory
 {
     public string name = "";
     public string myName = "", ruName = "";
+    /// <summary>The key of the name in the string tables (from the content).</summary>
+    public string textKey = "";
     public MusCreature[] creatures = Array.Empty<MusCreature>();
 
-    public string DisplayName => Device.IsRussian && ruName.Length > 0 ? ruName : myName.Length > 0 ? myName : name;
+    public string DisplayName => textKey.Length > 0 && Texts.Has(textKey) ? Texts.Get(textKey)
+        : Texts.IsRussian && ruName.Length > 0 ? ruName : myName.Length > 0 ? myName : name;
 }
 
 /// <summary>

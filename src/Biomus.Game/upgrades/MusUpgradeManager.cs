@@ -217,9 +217,8 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
         var c = Exhibit(categoryToBuy, creatureToBuy);
         if (c == null) return;
         var gm = GM;
-        if (gm != null && gm.CheckMoney(c.costFloat))
+        if (Purchases.Pay(gm, c.costFloat))
         {
-            gm.SpendMoney(c.costFloat);
             int cat = categoryToBuy, i = creatureToBuy;
             UnlockCreature(cat, i);
             AnalyticsEventer.AddLog("mus_BuyCreature_" + cat + "_" + i + "_ForCells");
@@ -236,12 +235,11 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
         var c = Exhibit(categoryToBuy, creatureToBuy);
         var gm = GM;
         if (c == null || gm == null) return;
-        if (!gm.CheckCrystals(c.costInt))
+        if (!Purchases.PayCrystals(gm, c.costInt))
         {
             UI?.popupNoCrystals?.SetActive(true);
             return;
         }
-        gm.SpendCrystals(c.costInt);
         int cat = categoryToBuy, i = creatureToBuy;
         UnlockCreature(cat, i);
         AnalyticsEventer.AddLog("mus_BuyCreature_" + cat + "_" + i + "_ForCrystals");

@@ -31,8 +31,12 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     public float timerSoundError;
     public float timerSoundClick;
 
-    // the levels one purchase adds: the multiplier's, or with MAX what the balance pays for
-    private int Multiplier => Manager is { } m ? m.LevelsFor(myUpgradeInfo, Mode.Balance) : 1;
+    /// <summary>The purchase the button offers now: its levels, price and the income they add.</summary>
+    public PurchaseQuote quote;
+
+    private int Request => Manager?.LevelsRequest ?? 1;
+    private PurchaseQuote Offer(UpgradeInfo info) =>
+        Purchases.Quote(info, PurchaseKind.Levels, Request, Mode.Balance, Mode.Game?.PrestigeBonus ?? 1f);
 
     // ---------------- binding and drawing ----------------
 
@@ -52,7 +56,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (info != null)
         {
             levelsLeft = info.maxLevel - info.level;
-            cost = info.BaseCost(Multiplier);
+            quote = Offer(info);
+            cost = quote.Price;
         }
         UpdateUI();
     }
@@ -65,12 +70,10 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             NoInfo();
             return;
         }
-        int mult = Multiplier;
-
         if (levelTxt != null) levelTxt.SetText(buffer.Clear().Append(info.level));
         if (rateTxt != null)
         {
-            NumberFormat.MoneyInto(buffer, info.boostPerLevel * mult, "{0:F1}").Append(NumberFormat.PerSecond);
+            NumberFormat.MoneyInto(buffer, quote.IncomeAdded, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
         }
         if (costText != null)
@@ -79,7 +82,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             SetShown(costText.transform.Parent?.gameObject, levelsLeft > 0);
         }
         if (levelsToAddText != null)
-            levelsToAddText.SetText(buffer.Clear().Append('+').Append(Math.Min(levelsLeft, mult)));
+            levelsToAddText.SetText(buffer.Clear().Append('+').Append(quote.Levels));
 
         a = CheckIsAvailable();
         SetShown(locker, !a);
@@ -113,7 +116,6 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         var um = Manager;
         Color locked = um?.colorLocked ?? Color.red;
         Color unlockedColor = um?.colorUnlocked ?? Color.green;
-        bool ru = Device.IsRussian;
         for (int k = 0; k < n; k++)
         {
             var line = k < need.Length ? need[k] : null;
@@ -127,8 +129,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
                 bool lineMet = IsMet(reqs[k]);
                 buffer.Clear();
                 if (lineMet) buffer.Append(MetMark);
-                buffer.Append(ru ? "Нужно: " : "Needs ").Append(other == null ? "" : ru ? other.ruName : other.myName)
-                    .Append(ru ? ", ур. " : " level ").Append(reqs[k].level);
+                buffer.Append(Texts.Get("upgrade.needs")).Append(other == null ? "" : other.DisplayName)
+                    .Append(Texts.Get("upgrade.level")).Append(reqs[k].level);
                 line.SetText(buffer);
                 line.color = lineMet ? unlockedColor : locked;
             }
@@ -137,7 +139,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         if (n >= 4 && need.Length > 0 && need[0] is { } first)
         {
             SetShown(first.gameObject, true);
-            first.SetText(ru ? "Нужно: все части готовы" : "Needs every part complete");
+            first.SetText(Texts.Get("upgrade.needs_every_part_complete"));
             first.color = locked;
         }
         for (int k = n; k < need.Length; k++)
@@ -157,6 +159,12 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
     {
         if (NoInfo()) return;
         myUpgradeInfo!.AddLevels(l);
+        ShowLevelsAdded(l);
+    }
+
+    /// <summary>Redraws after levels were added and shows "+l" at the button.</summary>
+    private void ShowLevelsAdded(int l)
+    {
         UpdateUI();
         Mode.NextPlusLevel(l, gameObject);
     }
@@ -177,8 +185,10 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             return;
         }
 
-        if (!CheckIsEnoughMoney())
+        var bought = Purchases.Buy(mode.Game, info!, PurchaseKind.Levels, Request);
+        if (!bought.CanBuy)
         {
+            UpdateCost();
             if (isPressed && timerSoundError > 0) return;
             mode.NextNotEnough();
             mode.SoundError();
@@ -186,10 +196,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
             return;
         }
 
-        double price = cost;
-        BuyBoost(Math.Min(levelsLeft, Multiplier));
+        ShowLevelsAdded(bought.Levels);
         Bump();
-        mode.SpendMoney(price);
         Manager?.UpdateUIAll();
         UpdateCost();
         if (tutorial) mode.TutorialAddFill(5);

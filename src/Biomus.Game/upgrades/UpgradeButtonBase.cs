@@ -52,6 +52,9 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
 
     public bool CheckIsEnoughMoney() => Mode.CheckMoney(cost);
 
+    /// <summary>A level is left and the price is covered now: what the price look shows.</summary>
+    public virtual bool CanBuyNow() => levelsLeft > 0 && CheckIsEnoughMoney();
+
     /// <summary>Logs the missing item under the button's name; true when there is none.</summary>
     protected bool NoInfo()
     {
@@ -77,13 +80,14 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
     protected bool PayForOneLevel()
     {
         var mode = Mode;
-        if (levelsLeft > 0 && CheckIsEnoughMoney())
+        var info = myUpgradeInfo;
+        if (info != null && levelsLeft > 0
+            && Purchases.Quote(mode.Game, info, Kind, 1).CanBuy)
         {
             BeforeBuy();
-            double price = cost;
-            BuyBoost(1);
+            Purchases.Buy(mode.Game, info, Kind, 1);
+            UpdateUI();
             Bump();
-            mode.SpendMoney(price);
             Manager?.UpdateUIAll();
             UpdateCost();
             return true;
@@ -92,6 +96,9 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
         mode.SoundError();
         return false;
     }
+
+    /// <summary>What a paid level of this button raises.</summary>
+    protected virtual PurchaseKind Kind => PurchaseKind.Extra;
 
     /// <summary>Runs before a level is paid for (the extras close their price selector).</summary>
     protected virtual void BeforeBuy() { }

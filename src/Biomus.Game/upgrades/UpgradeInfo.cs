@@ -30,7 +30,9 @@ public abstract class UpgradeInfo
 
     // presentation
     public string myName = "empty";
-    public string ruName = "пусто";
+    /// <summary>The key of the name in the string tables (from the content); empty for an item made in code, which shows <see cref="myName"/> or <see cref="ruName"/>.</summary>
+    public string textKey = "";
+    public string ruName = Texts.In(Texts.Russian, "upgrade.empty_name");
     public string? icon;
     public MeshRenderer? model;
     public Material? oldMaterial;
@@ -107,7 +109,15 @@ public abstract class UpgradeInfo
     protected virtual bool Reverse => false;
 
     public int LevelsLeft => maxLevel - level;
-    public string DisplayName => Device.IsRussian ? ruName : myName;
+    public string DisplayName
+    {
+        get
+        {
+            if (textKey.Length > 0 && Texts.Has(textKey)) return Texts.Get(textKey);
+            // an item made in code has its two names only
+            return Texts.Language == Texts.Russian ? ruName : myName;
+        }
+    }
 
     /// <summary>Loads the item for a manager of its mode (none for the extras).</summary>
     public abstract void InitFor(UpgradeManagerBase? manager);
@@ -218,12 +228,8 @@ public abstract class UpgradeInfo
     /// <summary>Levels one purchase adds with the given multiplier amount.</summary>
     public int LevelsToBuy(int multiplier) => Math.Min(maxLevel - level, multiplier);
 
-    /// <summary>Price of a purchase of base levels; every level is priced at the current level.</summary>
-    public double BaseCost(int multiplier)
-    {
-        int n = LevelsToBuy(multiplier);
-        return (basicCost + costCoeff * level) * n * Math.Pow(1.001, level);
-    }
+    /// <summary>Price of a purchase of base levels (<see cref="Purchases.LevelsPrice"/>).</summary>
+    public double BaseCost(int multiplier) => Purchases.LevelsPrice(this, multiplier);
 
     /// <summary>The pseudo level of the next bonus level: one fifth of the maximum per bonus level.</summary>
     public int BonusPseudoLevel => (bonusLevel + 1) * (maxLevel / 5);

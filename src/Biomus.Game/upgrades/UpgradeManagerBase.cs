@@ -164,19 +164,17 @@ public abstract class UpgradeManagerBase : Component
     /// </summary>
     public bool BuyMax => upgradeMultipliers.Length > 0 && currentMultiplier == upgradeMultipliers.Length;
 
+    /// <summary>What a purchase asks for: the multiplier's amount, or with MAX as many levels as the balance pays for.</summary>
+    public int LevelsRequest => BuyMax ? Purchases.Max : upgradeMultiplier;
+
     /// <summary>
-    /// Levels a purchase of <paramref name="info"/> adds now: the multiplier's amount, or with MAX as many as
-    /// <paramref name="balance"/> pays for (every level is priced at the current level), never less than one.
+    /// Levels a purchase of <paramref name="info"/> adds now: the multiplier's amount (no more than are left),
+    /// or with MAX as many as <paramref name="balance"/> pays for, never less than one.
     /// </summary>
     public int LevelsFor(UpgradeInfo? info, double balance)
     {
-        if (!BuyMax || info == null) return upgradeMultiplier;
-        int left = info.maxLevel - info.level;
-        if (left <= 1) return 1;
-        double one = info.BaseCost(1);
-        if (!(one > 0)) return left;
-        double n = Math.Floor(balance / one);
-        return n >= left ? left : n < 1 ? 1 : (int)n;
+        if (info == null) return BuyMax ? 1 : upgradeMultiplier;
+        return Math.Max(1, Purchases.Quote(info, PurchaseKind.Levels, LevelsRequest, balance).Levels);
     }
 
     /// <summary>With MAX the prices follow the balance: the list's buttons are priced again.</summary>

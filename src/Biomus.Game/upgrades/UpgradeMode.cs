@@ -35,6 +35,8 @@ public abstract class UpgradeMode
     }
 
     private ModeGameManager? GM => gameManager();
+    /// <summary>The mode's game manager, whose economy every purchase goes through.</summary>
+    public ModeGameManager? Game => GM;
     private ModeUIController? UI => screen();
 
     // ---- the wallet and the feedback ----

@@ -26,12 +26,12 @@ public static partial class SceneKit
         var popup = g.popup = Ui.PopupShell(canvas, "PopupExtraClicks", new Vector2(580, x10 ? 520 : 500), out var panel, out _, 620);
         Ui.Sprite(panel, "GiftBack", "circle", new Vector2(360, 450 + dy), new Vector2(130, 130), UpgradeLook.IconBack);
         Ui.Sprite(panel, "GiftIcon", "icon/gift", new Vector2(360, 450 + dy), new Vector2(96, 96), UpgradeLook.Accent, 24);
-        Ui.Label(panel, "Title", new Vector2(360, 546 + dy), new Vector2(520, 44), 34, T("A gift for 200 taps!", "Подарок за 200 касаний!"));
+        Ui.Label(panel, "Title", new Vector2(360, 546 + dy), new Vector2(520, 44), 34, Texts.Get("popup.gift_200_taps"));
         g.amount = Ui.Label(panel, "ExtraCellsForClicks", new Vector2(360, 604 + dy), new Vector2(500, 56), 48, "+0", UpgradeLook.Full);
         g.amountX10 = Ui.Label(panel, "ExtraCellsForClicksX10", new Vector2(360, x10 ? 644 : 652), new Vector2(500, 32), x10 ? 26 : 24, "+0", UpgradeLook.Muted);
         if (x10)
         {
-            g.take = Ui.Pill(panel, "Take", new Vector2(250, 720), new Vector2(200, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 30);
+            g.take = Ui.Pill(panel, "Take", new Vector2(250, 720), new Vector2(200, 76), UpgradeLook.Accent, Texts.Get("popup.take"), UpgradeLook.OnAccent, 30);
             g.videoX10 = Ui.Pill(panel, "TakeX10", new Vector2(470, 720), new Vector2(200, 76), UpgradeLook.Video, "x10", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
             g.videoX10.onClick += gm.AdsExtraClicks;
         }
@@ -39,10 +39,10 @@ public static partial class SceneKit
         {
             // the ten-fold amount belongs to the gift's video choices, which the boost screens add
             g.amountX10.gameObject.SetActive(false);
-            g.take = Ui.Pill(panel, "Take", new Vector2(360, 726), new Vector2(280, 76), UpgradeLook.Accent, T("Take", "Забрать"), UpgradeLook.OnAccent, 32);
+            g.take = Ui.Pill(panel, "Take", new Vector2(360, 726), new Vector2(280, 76), UpgradeLook.Accent, Texts.Get("popup.take"), UpgradeLook.OnAccent, 32);
         }
         g.take.onClick += () => { gm.GetExtra(); popup.SetActive(false); };
-        g.skip = Ui.Pill(panel, "Skip", new Vector2(360, x10 ? 812 : 814), new Vector2(200, 56), SceneLook.Glass, T("Later", "Позже"), UpgradeLook.Text, 26);
+        g.skip = Ui.Pill(panel, "Skip", new Vector2(360, x10 ? 812 : 814), new Vector2(200, 56), SceneLook.Glass, Texts.Get("popup.later"), UpgradeLook.Text, 26);
         g.skip.onClick += () => popup.SetActive(false);
         g.skip.gameObject.AddComponent<AlphaGroup>();
         var fade = ui.btnExtraSkip = g.skip.gameObject.AddComponent<TweenAlpha>();
@@ -75,8 +75,8 @@ public static partial class SceneKit
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
         u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);
         u.name = Ui.Label(panel, "Name", new Vector2(360, 612), new Vector2(520, 44), 34, "");
-        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, T("Watch a video to get 10% of its levels at once", "Посмотрите видео и получите 10% уровней сразу"), UpgradeLook.Muted);
-        u.video = Ui.Pill(panel, "Video", new Vector2(360, 748), new Vector2(340, 84), UpgradeLook.Video, T("+10% levels", "+10% уровней"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, Texts.Get("popup.unlocked_offer"), UpgradeLook.Muted);
+        u.video = Ui.Pill(panel, "Video", new Vector2(360, 748), new Vector2(340, 84), UpgradeLook.Video, Texts.Get("popup.10_levels"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         u.video.onClick += video;
         u.close = Ui.Close(panel, new Vector2(610, 372));
         u.close.onClick += close;
@@ -98,7 +98,7 @@ public static partial class SceneKit
         dim.onClick += () => popup.SetActive(false);
         Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 480), new Vector2(140, 140), UpgradeLook.IconBack);
         Ui.Sprite(panel, "Icon", "icon/crystal", new Vector2(360, 480), new Vector2(100, 100), SceneLook.Crystal, 26);
-        Ui.Label(panel, "Title", new Vector2(360, 584), new Vector2(500, 44), 34, T("Not enough crystals", "Недостаточно кристаллов"), UpgradeLook.Accent);
+        Ui.Label(panel, "Title", new Vector2(360, 584), new Vector2(500, 44), 34, Texts.Get("popup.not_enough_crystals"), UpgradeLook.Accent);
         var text = Ui.Label(panel, "Text", new Vector2(360, 646), new Vector2(480, 70), 24, howToEarn, UpgradeLook.Muted);
         text.wrap = true;
         var ok = r.noCrystalsOk = Ui.Pill(panel, "Ok", new Vector2(360, 740), new Vector2(240, 76), UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);

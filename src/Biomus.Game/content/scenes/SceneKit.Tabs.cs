@@ -125,7 +125,7 @@ public static partial class SceneKit
         for (int g = 0; g < groups; g++)
             t.clicks[g] = Tab(t.bar, ts, g, new Vector2(12 + groupWidth / 2 + g * groupStep, TabRow1 + TabHeight / 2), new Vector2(groupWidth, TabHeight), groupName(g), null, out t.backs[g]);
         const float wideW = 172f;
-        string[] names = { T("Bonus", "Бонусы"), T("Extras", "Улучшения"), lastName };
+        string[] names = { Texts.Get("hud.bonus"), Texts.Get("hud.extras"), lastName };
         string[] icons = { "icon/star", "icon/gear", "icon/heart" };
         for (int k = 0; k < 3; k++)
             t.clicks[groups + k] = Tab(t.bar, ts, groups + k, new Vector2(12 + wideW / 2 + k * (wideW + 8), TabRow2 + TabHeight / 2), new Vector2(wideW, TabHeight), names[k], icons[k], out t.backs[groups + k]);

@@ -64,7 +64,6 @@ public static partial class SceneKit
     public const float TabRow1 = 742f, TabRow2 = 808f, TabHeight = 58f;
     public const float PanelTop = 876f, PanelBottom = 1276f;
 
-    public static string T(string en, string ru) => Device.IsRussian ? ru : en;
 
     /// <summary>
     /// Reads a screen's content and builds the screen over it; when the content cannot be read, the error is
@@ -233,8 +232,8 @@ public static partial class SceneKit
         var boosts = new GameObject("Boosts", main);
         var b = new BoostChips
         {
-            x2Left = BoostChip(boosts, "X2", 156, y, incomeIcon, T("x2 income", "x2 доход")),
-            x2ClicksLeft = BoostChip(boosts, "X2Clicks", 564, y, tapsIcon, T("x2 taps", "x2 касания")),
+            x2Left = BoostChip(boosts, "X2", 156, y, incomeIcon, Texts.Get("hud.x2_income")),
+            x2ClicksLeft = BoostChip(boosts, "X2Clicks", 564, y, tapsIcon, Texts.Get("hud.x2_taps")),
         };
         b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
         b.clicksGauge = back.gameObject;
@@ -292,7 +291,7 @@ public static partial class SceneKit
     /// <summary>The button that hides the interface, at the lower right corner of the 3D view.</summary>
     public static Button HideButton(GameObject main, ScreenRefs r, ModeUIController ui)
     {
-        var hide = r.hideGui = Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, T("Hide", "Скрыть"), UpgradeLook.Text, 24);
+        var hide = r.hideGui = Ui.Pill(main, "HideGUI", new Vector2(648, ViewRect.y + ViewRect.height - 34), new Vector2(120, 48), SceneLook.Glass, Texts.Get("hud.hide"), UpgradeLook.Text, 24);
         hide.onClick += ui.GUIHide;
         return hide;
     }
@@ -300,7 +299,7 @@ public static partial class SceneKit
     /// <summary>The button that brings the hidden interface back; it starts hidden.</summary>
     public static Button ShowButton(GameObject canvas, float y, ScreenRefs r, ModeUIController ui)
     {
-        var show = r.showGui = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, T("Show menu", "Показать меню"), UpgradeLook.OnAccent, 28);
+        var show = r.showGui = Ui.Pill(canvas, "ShowGUI", new Vector2(360, y), new Vector2(260, 72), UpgradeLook.Accent, Texts.Get("hud.show_menu"), UpgradeLook.OnAccent, 28);
         show.gameObject.SetActive(false);
         show.onClick += ui.GUIShow;
         ui.btnShowGUI = show.gameObject;
@@ -379,7 +378,7 @@ public static partial class SceneKit
             var (from, to) = path(i);
             pool[i] = Ui.Effect(holder, "TapLabel" + i, from, to, fontSize, "", Color.white, 0.9f, outline);
         }
-        var combo = Ui.Effect(holder, "ComboEffect", new Vector2(360, ViewRect.y + 130), new Vector2(360, ViewRect.y + 90), 44, T("x2 COMBO!", "КОМБО x2!"), colorX2, 1.4f, outline);
+        var combo = Ui.Effect(holder, "ComboEffect", new Vector2(360, ViewRect.y + 130), new Vector2(360, ViewRect.y + 90), 44, Texts.Get("hud.x2_combo"), colorX2, 1.4f, outline);
         combo.howMuch = null;
         ui.effectsClick = pool;
         ui.effectX2 = combo;
@@ -392,8 +391,8 @@ public static partial class SceneKit
     {
         var holder = new GameObject("Notices", canvas);
         ui.notEnough = NoticePool(holder, "NotEnough", notEnoughText, moneyIcon);
-        ui.notEnoughCrystals = NoticePool(holder, "NotEnoughCrystals", T("Not enough crystals!", "Недостаточно кристаллов!"), "icon/crystal");
-        ui.notAds = NoticePool(holder, "NotAds", T("No video available", "Видео недоступно"), "icon/play");
+        ui.notEnoughCrystals = NoticePool(holder, "NotEnoughCrystals", Texts.Get("hud.not_enough_crystals"), "icon/crystal");
+        ui.notAds = NoticePool(holder, "NotAds", Texts.Get("hud.no_video_available"), "icon/play");
     }
 
     private static EffectClick[] NoticePool(GameObject holder, string name, string text, string icon)

@@ -45,8 +45,6 @@ public static class BoostScreen
     private static readonly Color VideoEdge = Color.FromHex("#3E2AA8");
     private static readonly Color TapColor = Color.FromHex("#FF8A7A");
 
-    private static bool Ru => Device.IsRussian;
-    private static string T(string en, string ru) => Ru ? ru : en;
 
     /// <summary>
     /// Builds everything from the scene's top bar and boost timers (found through <paramref name="premiumText"/>
@@ -60,13 +58,13 @@ public static class BoostScreen
         BuildShop(r, popupParent, ui, gm);
         BuildTimeTravel(r, popupParent, ui, gm);
         BuildAfterX2(r, popupParent, ui, gm);
-        r.popupX2 = BoostOffer(popupParent, "PopupX2", T("Double income", "Двойной доход"), "icon/coin",
-            T("Watch a video: 5 minutes of double income. Time adds up.", "Посмотрите видео: 5 минут двойного дохода. Время складывается."),
+        r.popupX2 = BoostOffer(popupParent, "PopupX2", Texts.Get("boost.double_income"), "icon/coin",
+            Texts.Get("boost.offer_x2_text"),
             gm, clicks: false, out r.x2Video, out r.x2ToShop);
         r.x2Video.onClick += gm.AdsX2;
         r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.PopupShop?.SetActive(true); };
-        r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", T("Double taps", "Двойные касания"), gm is MusGameManager ? "icon/star" : "icon/cell",
-            T("Watch a video: 5 minutes of double taps. Time adds up.", "Посмотрите видео: 5 минут двойных касаний. Время складывается."),
+        r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", Texts.Get("boost.double_taps"), gm is MusGameManager ? "icon/star" : "icon/cell",
+            Texts.Get("boost.offer_x2_clicks_text"),
             gm, clicks: true, out r.x2ClicksVideo, out var tapsToShop);
         r.x2ClicksVideo.onClick += gm.AdsX2Clicks;
         tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.PopupShop?.SetActive(true); };
@@ -141,7 +139,7 @@ public static class BoostScreen
         overlay.onClick += () => root.SetActive(false);
         r.shopDim = overlay;
         Ui.Sprite(panel, "TitleIcon", "icon/crystal", -200, -476, 52, 52, Crystal, 16);
-        Ui.Text(panel, "Title", T("Crystal shop", "Магазин кристаллов"), -164, -476, 380, 36, UpgradeLook.Accent);
+        Ui.Text(panel, "Title", Texts.Get("boost.crystal_shop"), -164, -476, 380, 36, UpgradeLook.Accent);
         var balance = Ui.Text(panel, "Balance", "", 0, -428, 560, 26, UpgradeLook.Muted, TextAlign.Center);
         balance.gameObject.AddComponent<CrystalBalanceLabel>();
         r.shopClose = Ui.Close(panel, 290, -480);
@@ -160,13 +158,13 @@ public static class BoostScreen
 
         float y = 0;
         // ---- free for a video ----
-        Section(content, "VideoTitle", T("Free for a video", "Бесплатно за видео"), ref y);
+        Section(content, "VideoTitle", Texts.Get("boost.free_video"), ref y);
         var videoRow = Ui.Node(content, "Videos", 0, y);
         r.shopVideos = new[]
         {
-            VideoCard(videoRow, "VideoX2", 110, UpgradeLook.IncomeIcon(museum), T("x2 income", "x2 доход"), "5:00", museum ? UpgradeLook.Accent : UpgradeLook.Full),
-            VideoCard(videoRow, "VideoX2Clicks", 320, UpgradeLook.TapIcon, T("x2 taps", "x2 касания"), "5:00", TapColor),
-            VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", T("Time travel", "Путешествие во времени"), T("10 min", "10 мин"), Crystal),
+            VideoCard(videoRow, "VideoX2", 110, UpgradeLook.IncomeIcon(museum), Texts.Get("boost.x2_income"), "5:00", museum ? UpgradeLook.Accent : UpgradeLook.Full),
+            VideoCard(videoRow, "VideoX2Clicks", 320, UpgradeLook.TapIcon, Texts.Get("boost.x2_taps"), "5:00", TapColor),
+            VideoCard(videoRow, "VideoTimeTravel", 530, "icon/clock", Texts.Get("boost.time_travel"), Texts.Get("boost.10_min"), Crystal),
         };
         r.shopVideos[0].onClick += gm.AdsX2;
         r.shopVideos[1].onClick += gm.AdsX2Clicks;
@@ -176,16 +174,16 @@ public static class BoostScreen
 
         var items = new List<ShopThing>();
         var buttons = new List<Button>();
-        (ShopType type, string en, string ru, string icon, Color color)[] sections =
+        (ShopType type, string title, string icon, Color color)[] sections =
         {
-            (ShopType.TimeTravel, "Time travel: income at once", "Путешествие во времени: доход сразу", "icon/clock", Crystal),
-            (ShopType.X2Speed, "Double income", "Двойной доход", UpgradeLook.IncomeIcon(museum), museum ? UpgradeLook.Accent : UpgradeLook.Full),
-            museum ? (ShopType.Cells, "Coins", "Монеты", "icon/coin", UpgradeLook.Full) : (ShopType.Cells, "Cells", "Клетки", "icon/cell", UpgradeLook.Full),
-            (ShopType.Roulette, "Lucky spins", "Удачные вращения", "icon/star", Spin),
+            (ShopType.TimeTravel, "shop.section.time_travel", "icon/clock", Crystal),
+            (ShopType.X2Speed, "shop.section.x2", UpgradeLook.IncomeIcon(museum), museum ? UpgradeLook.Accent : UpgradeLook.Full),
+            museum ? (ShopType.Cells, "shop.section.coins", "icon/coin", UpgradeLook.Full) : (ShopType.Cells, "shop.section.cells", "icon/cell", UpgradeLook.Full),
+            (ShopType.Roulette, "shop.section.spins", "icon/star", Spin),
         };
         foreach (var s in sections)
         {
-            var title = Section(content, "Title" + s.type, T(s.en, s.ru), ref y);
+            var title = Section(content, "Title" + s.type, Texts.Get(s.title), ref y);
             var row = Ui.Node(content, "Row" + s.type, 0, y);
             int k = 0;
             foreach (var it in Items)
@@ -237,10 +235,11 @@ public static class BoostScreen
         var b = go.AddComponent<Button>();
         b.tintTarget = face;
         var pill = PressPill(go, b, "PricePill", 64, UpgradeLook.Accent, PriceEdge);
-        Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
+        var priceIcon = Ui.Sprite(pill, "PriceIcon", "icon/crystal", -44, 0, 30, 30, PriceIcon, 10);
         var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
         price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
+        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon);
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;
@@ -264,7 +263,7 @@ public static class BoostScreen
         var face = Ui.Sprite(go, "Face", "rounded", 0, 0, 192, 186, UpgradeLook.Card, 20);
         Ui.Sprite(go, "Icon", icon, -46, -48, 56, 56, color, 16);
         Ui.Text(go, "Amount", amount, -8, -48, 100, 28, color).shadow = false;
-        // two lines where the name is long ("Путешествие во времени")
+        // two lines where the name is long (time travel in Russian or German)
         var titleLabel = Ui.Text(go, "Title", title, 0, 8, 180, TextMeasure.Current.Measure(title, 24).X > 176 ? 20 : 24, UpgradeLook.Text, TextAlign.Center);
         titleLabel.shadow = false;
         titleLabel.wrap = true;
@@ -273,7 +272,7 @@ public static class BoostScreen
         b.tintTarget = face;
         var pill = PressPill(go, b, "VideoPill", 60, UpgradeLook.Video, VideoEdge);
         Ui.Sprite(pill, "VideoIcon", UpgradeLook.VideoIcon, -40, 0, 28, 28, VideoMark, 8);
-        Ui.Text(pill, "Video", T("Video", "Видео"), 14, 0, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        Ui.Text(pill, "Video", Texts.Get("boost.video"), 14, 0, 100, 24, UpgradeLook.Text, TextAlign.Center).shadow = false;
         return b;
     }
 
@@ -292,8 +291,9 @@ public static class BoostScreen
         // a light band along the top edge reads as the face's raised rim
         Ui.Sprite(pill, "Shine", "rounded", 0, -PillHeight / 2 + 7, PillWidth - 28, 6, Color.white.WithAlpha(0.35f), 3);
         var up = pill.transform.localPosition;
+        // a price out of reach does not go down under the finger
         cardButton.onPress += pressed =>
-            pill.transform.localPosition = pressed ? up + new Vector3(0, PillDepth - 1, 0) : up;
+            pill.transform.localPosition = pressed && (pill.GetComponent<PriceLook>()?.ShowsAffordable ?? true) ? up + new Vector3(0, PillDepth - 1, 0) : up;
         return pill;
     }
 
@@ -329,15 +329,15 @@ public static class BoostScreen
     {
         var root = Ui.PopupShell(parent, "PopupTimeTravel", new Vector2(580, 600), out var panel, out var overlay);
         overlay.onClick += () => root.SetActive(false);
-        Ui.Text(panel, "Title", T("Time travel", "Путешествие во времени"), 0, -226, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("boost.time_travel"), 0, -226, 500, 34, UpgradeLook.Accent, TextAlign.Center);
         Ui.Sprite(panel, "IconBack", "circle", 0, -100, 170, 170, UpgradeLook.IconBack, 85);
         Ui.Sprite(panel, "Icon", "icon/clock", 0, -100, 110, 110, Crystal, 28);
         var amount = Ui.Text(panel, "Amount", "+0", 0, 26, 520, 48, UpgradeLook.Full, TextAlign.Center);
         amount.gameObject.AddComponent<IncomeAmountLabel>().seconds = BioGameManager.VideoTimeTravelSeconds;
-        var text = Ui.Text(panel, "Text", T("Jump 10 minutes ahead and get their income at once", "Перенеситесь на 10 минут вперёд и получите их доход сразу"),
+        var text = Ui.Text(panel, "Text", Texts.Get("boost.time_travel_text"),
             0, 90, 500, 26, UpgradeLook.Text, TextAlign.Center);
         text.wrap = true;
-        r.timeTravelVideo = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        r.timeTravelVideo = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, Texts.Get("boost.watch_video"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         r.timeTravelVideo.onClick += gm.AdsTimeTravel;
         Ui.Close(panel, 250, -260).onClick += () => root.SetActive(false);
         r.popupTimeTravel = root;
@@ -351,7 +351,7 @@ public static class BoostScreen
         overlay.onClick += () => root.SetActive(false);
         Ui.Sprite(panel, "IconBack", "circle", 0, -130, 150, 150, UpgradeLook.IconBack, 75);
         Ui.Sprite(panel, "Icon", "icon/coin", 0, -130, 100, 100, UpgradeLook.Accent, 26);
-        Ui.Text(panel, "Title", T("Double income is on!", "Двойной доход включён!"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
+        Ui.Text(panel, "Title", Texts.Get("boost.double_income_on"), 0, -18, 500, 34, UpgradeLook.Accent, TextAlign.Center);
         var left = Ui.Text(panel, "TimeLeft", "", 0, 40, 500, 30, UpgradeLook.Text, TextAlign.Center);
         left.gameObject.AddComponent<BoostTimeLabel>().gm = gm;
         r.afterX2Ok = Ui.Pill(panel, "Ok", 0, 150, 240, 80, UpgradeLook.Accent, "OK", UpgradeLook.OnAccent, 32);
@@ -375,8 +375,8 @@ public static class BoostScreen
         bl.clicks = clicks;
         var t = Ui.Text(panel, "Text", text, 0, 62, 500, 26, UpgradeLook.Muted, TextAlign.Center);
         t.wrap = true;
-        video = Ui.Pill(panel, "Video", 0, 160, 360, 88, UpgradeLook.Video, T("Watch video", "Смотреть видео"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
-        toShop = Ui.Pill(panel, "ToShop", 0, 258, 350, 64, UpgradeLook.IconBack, T("More in the shop", "Больше в магазине"), UpgradeLook.Text, 26, "icon/crystal");
+        video = Ui.Pill(panel, "Video", 0, 160, 360, 88, UpgradeLook.Video, Texts.Get("boost.watch_video"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        toShop = Ui.Pill(panel, "ToShop", 0, 258, 350, 64, UpgradeLook.IconBack, Texts.Get("boost.more_shop"), UpgradeLook.Text, 26, "icon/crystal");
         Ui.Close(panel, 250, -280).onClick += () => root.SetActive(false);
         root.SetActive(false);
         return root;
@@ -411,9 +411,9 @@ public static class BoostScreen
         var take = panel.transform.Find("Take");
         float rowY = (take != null ? take.position.Y : p.Y + 226) - grow;
         var row = Ui.Node(panel, "VideoChoices", 0, rowY - p.Y);
-        r.giftX10 = Ui.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, T("x10 cells", "x10 клеток"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        r.giftX10 = Ui.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, Texts.Get("boost.x10_cells"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftX10.onClick += gm.AdsExtraClicks;
-        r.giftCrystals = Ui.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, T("+7 crystals", "+7 кристаллов"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
+        r.giftCrystals = Ui.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, Texts.Get("boost.7_crystals"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftCrystals.onClick += () => gm.AdsCrystals(BioGameManager.CrystalsWithGift);
     }
 }
@@ -441,10 +441,10 @@ public sealed class BoostTimeLabel : Component
         if (whole == shown) return;
         shown = whole;
         buffer.Clear();
-        if (whole < 0) buffer.Append(Device.IsRussian ? "Сейчас не действует" : "Not running now");
+        if (whole < 0) buffer.Append(Texts.Get("boost.not_running_now"));
         else
         {
-            buffer.Append(Device.IsRussian ? "Осталось " : "Time left ");
+            buffer.Append(Texts.Get("boost.time_left"));
             buffer.Append(NumberFormat.BoostTimeInto(time, left));
         }
         label.SetText(buffer);
@@ -465,6 +465,6 @@ public sealed class CrystalBalanceLabel : Component
         var gm = ModeEconomy.Active;
         if (label == null || gm == null || gm.Crystalls == shown) return;
         shown = gm.Crystalls;
-        label.text = (Device.IsRussian ? "У вас кристаллов: " : "Your crystals: ") + shown.ToString(NumberFormat.Culture);
+        label.text = Texts.Get("boost.your_crystals") + shown.ToString(NumberFormat.Culture);
     }
 }

@@ -39,7 +39,6 @@ public static class VirusScreen
         bool museum = gm is MusGameManager;
         var r = new Refs();
         RegisterArt();
-        bool ru = Device.IsRussian;
 
         // ---- the flight ----
         var flyGo = new GameObject("Virus", parent);
@@ -136,19 +135,19 @@ public static class VirusScreen
         var popups = new GameObject[offers];
         var videos = new Button[offers];
         var closes = new Button[offers];
-        popups[0] = Offer(popupParent, "VirusOfferX2", ru ? "Двойной доход" : "Double income", UpgradeLook.Accent, "icon/coin",
-            "x2", ru ? "Доход удваивается на 10 минут" : "All income doubled for 10 minutes", ads.AdsX2, ads, out videos[0], out closes[0], out _);
-        popups[1] = Offer(popupParent, "VirusOfferTimeTravel", ru ? "Путешествие во времени" : "Time travel", Color.FromHex("#7FD4FF"), "icon/clock",
-            "+0", ru ? "20 минут дохода сразу" : "20 minutes of income at once", ads.AdsTimeTravel, ads, out videos[1], out closes[1], out var ttAmount);
+        popups[0] = Offer(popupParent, "VirusOfferX2", Texts.Get("virus.double_income"), UpgradeLook.Accent, "icon/coin",
+            "x2", Texts.Get("virus.x2_text"), ads.AdsX2, ads, out videos[0], out closes[0], out _);
+        popups[1] = Offer(popupParent, "VirusOfferTimeTravel", Texts.Get("virus.time_travel"), Color.FromHex("#7FD4FF"), "icon/clock",
+            "+0", Texts.Get("virus.time_travel_text"), ads.AdsTimeTravel, ads, out videos[1], out closes[1], out var ttAmount);
         ttAmount.gameObject.AddComponent<IncomeAmountLabel>().seconds = VirusAds.TimeTravelSeconds;
         popups[2] = museum
-            ? Offer(popupParent, "VirusOfferCells", ru ? "Монеты из вируса" : "Coins from the virus", UpgradeLook.Full, "icon/coin",
-                "+0", ru ? "Заберите монеты, которые держал вирус" : "Collect the coins the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
-            : Offer(popupParent, "VirusOfferCells", ru ? "Клетки из вируса" : "Cells from the virus", UpgradeLook.Full, "icon/cell",
-                "+0", ru ? "Заберите клетки, которые держал вирус" : "Collect the cells the virus held", ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
+            ? Offer(popupParent, "VirusOfferCells", Texts.Get("virus.coins_from_virus"), UpgradeLook.Full, "icon/coin",
+                "+0", Texts.Get("virus.coins_text"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out var cellsAmount)
+            : Offer(popupParent, "VirusOfferCells", Texts.Get("virus.cells_from_virus"), UpgradeLook.Full, "icon/cell",
+                "+0", Texts.Get("virus.cells_text"), ads.AdsExtraCells, ads, out videos[2], out closes[2], out cellsAmount);
         ads.cellsToGiveTxt = cellsAmount;
-        popups[3] = Offer(popupParent, "VirusOfferLuckySpins", ru ? "Удачные вращения" : "Lucky spins", Color.FromHex("#FF6FB5"), "icon/star",
-            "+" + VirusAds.LuckySpins, ru ? "3 вращения колеса призов" : "3 spins of the prize wheel", ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
+        popups[3] = Offer(popupParent, "VirusOfferLuckySpins", Texts.Get("virus.lucky_spins"), Color.FromHex("#FF6FB5"), "icon/star",
+            "+" + VirusAds.LuckySpins, Texts.Get("virus.spins_text"), ads.AdsLuckySpins, ads, out videos[3], out closes[3], out _);
         r.popups = popups;
         r.videoButtons = videos;
         r.closeButtons = closes;
@@ -200,9 +199,8 @@ public static class VirusScreen
     private static GameObject Offer(GameObject parent, string name, string title, Color accent, string icon, string amount, string text,
         Action video, IVirusOffers ads, out Button videoButton, out Button closeButton, out Label amountLabel)
     {
-        bool ru = Device.IsRussian;
         var root = Ui.PopupShell(parent, name, new Vector2(580, 620), out var panel, out var overlay);
-        Ui.Text(panel, "Burst", ru ? "Вирус уничтожен!" : "Virus destroyed!", 0, -262, 500, 26, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Burst", Texts.Get("virus.virus_destroyed"), 0, -262, 500, 26, UpgradeLook.Muted, TextAlign.Center);
         Ui.Text(panel, "Title", title, 0, -220, 500, 34, accent, TextAlign.Center);
         Ui.Sprite(panel, "IconBack", "circle", 0, -90, 170, 170, UpgradeLook.IconBack, 85);
         Ui.Sprite(panel, "Virus", SpriteCatalog.RenderPrefix + LookName(Looks - 1), 58, -36, 70, 70, Color.white, 0);
@@ -210,7 +208,7 @@ public static class VirusScreen
         amountLabel = Ui.Text(panel, "Amount", amount, 0, 38, 520, 48, accent, TextAlign.Center);
         var t = Ui.Text(panel, "Text", text, 0, 92, 500, 26, UpgradeLook.Text, TextAlign.Center);
         t.wrap = true;
-        videoButton = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, ru ? "Смотреть видео" : "Watch video", UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        videoButton = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, Texts.Get("virus.watch_video"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         videoButton.onClick += video;
         closeButton = Ui.Close(panel, 250, -270);
         closeButton.onClick += ads.CloseAllPopups;

@@ -154,10 +154,10 @@ internal sealed class PartKit
     }
 }
 
-/// <summary>A creature's parts being written: six groups of named parts, each with its English and Russian item name.</summary>
+/// <summary>A creature's parts being written: six groups of named parts, each with its English item name (the game's names are in the content).</summary>
 internal sealed class CreatureSheet
 {
-    public sealed record Entry(int group, string key, string en, string ru, PartKit kit);
+    public sealed record Entry(int group, string key, string en, PartKit kit);
 
     public readonly string name;
     public readonly List<Entry> entries = new();
@@ -168,11 +168,11 @@ internal sealed class CreatureSheet
     /// <summary>Starts the next group.</summary>
     public void NextGroup() => group++;
 
-    public PartKit Part(string key, string en, string ru)
+    public PartKit Part(string key, string en)
     {
         if (group < 0) group = 0;
         var kit = new PartKit(key);
-        entries.Add(new Entry(group, key, en, ru, kit));
+        entries.Add(new Entry(group, key, en, kit));
         return kit;
     }
 

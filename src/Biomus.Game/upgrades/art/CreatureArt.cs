@@ -16,77 +16,77 @@ public static class CreatureArt
 
     public static readonly string[] Names = { "dog", "cat", "panda", "bear", "fish", "gorilla", "human", "unicorn" };
 
-    /// <summary>Per creature, per group, the ordered part keys with the English and Russian item names.</summary>
-    private static readonly (string key, string en, string ru)[][][] Groups =
+    /// <summary>Per creature, per group, the ordered part keys with English item names (the names the game shows are the content's).</summary>
+    private static readonly (string key, string en)[][][] Groups =
     {
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("leg_bones", "Leg bones", "Кости лап") },
-            new[] { ("neck_muscles", "Neck muscles", "Мышцы шеи"), ("chest_muscles", "Chest muscles", "Грудные мышцы"), ("leg_muscles", "Leg muscles", "Мышцы лап"), ("jaw_muscles", "Jaw muscles", "Жевательные мышцы") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("intestines", "Intestines", "Кишечник"), ("kidneys", "Kidneys", "Почки") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nose", "Nose", "Нос") },
-            new[] { ("paws", "Paws", "Лапы"), ("tail", "Tail", "Хвост"), ("fur", "Fur", "Шерсть") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("leg_bones", "Leg bones") },
+            new[] { ("neck_muscles", "Neck muscles"), ("chest_muscles", "Chest muscles"), ("leg_muscles", "Leg muscles"), ("jaw_muscles", "Jaw muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("vessels", "Blood vessels") },
+            new[] { ("stomach", "Stomach"), ("liver", "Liver"), ("intestines", "Intestines"), ("kidneys", "Kidneys") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nose", "Nose") },
+            new[] { ("paws", "Paws"), ("tail", "Tail"), ("fur", "Fur") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("collarbones", "Collarbones", "Ключицы"), ("ribs", "Ribs", "Рёбра") },
-            new[] { ("back_muscles", "Back muscles", "Мышцы спины"), ("leg_muscles", "Leg muscles", "Мышцы лап"), ("jaw_muscles", "Jaw muscles", "Жевательные мышцы") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("diaphragm", "Diaphragm", "Диафрагма"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("tongue", "Tongue", "Язык"), ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("kidneys", "Kidneys", "Почки") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("whiskers", "Whiskers", "Усы") },
-            new[] { ("claws", "Claws", "Когти"), ("paws", "Paws", "Лапы"), ("tail", "Tail", "Хвост"), ("fur", "Fur", "Шерсть") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("collarbones", "Collarbones"), ("ribs", "Ribs") },
+            new[] { ("back_muscles", "Back muscles"), ("leg_muscles", "Leg muscles"), ("jaw_muscles", "Jaw muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("diaphragm", "Diaphragm"), ("vessels", "Blood vessels") },
+            new[] { ("tongue", "Tongue"), ("stomach", "Stomach"), ("liver", "Liver"), ("kidneys", "Kidneys") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("whiskers", "Whiskers") },
+            new[] { ("claws", "Claws"), ("paws", "Paws"), ("tail", "Tail"), ("fur", "Fur") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("pseudo_thumb", "Pseudo-thumb", "Ложный большой палец") },
-            new[] { ("jaw_muscles", "Jaw muscles", "Жевательные мышцы"), ("shoulder_muscles", "Shoulder muscles", "Мышцы плеч"), ("leg_muscles", "Leg muscles", "Мышцы лап") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("teeth", "Molar teeth", "Коренные зубы"), ("esophagus", "Esophagus", "Пищевод"), ("stomach", "Stomach", "Желудок"), ("intestines", "Intestines", "Кишечник"), ("liver", "Liver", "Печень") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nose", "Nose", "Нос") },
-            new[] { ("paws", "Paws", "Лапы"), ("claws", "Claws", "Когти"), ("tail", "Tail", "Хвост"), ("fur", "Black and white fur", "Чёрно-белый мех") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("pseudo_thumb", "Pseudo-thumb") },
+            new[] { ("jaw_muscles", "Jaw muscles"), ("shoulder_muscles", "Shoulder muscles"), ("leg_muscles", "Leg muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("vessels", "Blood vessels") },
+            new[] { ("teeth", "Molar teeth"), ("esophagus", "Esophagus"), ("stomach", "Stomach"), ("intestines", "Intestines"), ("liver", "Liver") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nose", "Nose") },
+            new[] { ("paws", "Paws"), ("claws", "Claws"), ("tail", "Tail"), ("fur", "Black and white fur") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("pelvis", "Pelvis", "Таз") },
-            new[] { ("shoulder_hump", "Shoulder hump", "Горб мышц плеч"), ("jaw_muscles", "Jaw muscles", "Жевательные мышцы"), ("leg_muscles", "Leg muscles", "Мышцы лап") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("intestines", "Intestines", "Кишечник"), ("kidneys", "Kidneys", "Почки"), ("fat", "Fat layer", "Жировой слой") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nose", "Nose", "Нос") },
-            new[] { ("paws", "Paws", "Лапы"), ("claws", "Claws", "Когти"), ("fur", "Fur", "Шерсть") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("pelvis", "Pelvis") },
+            new[] { ("shoulder_hump", "Shoulder hump"), ("jaw_muscles", "Jaw muscles"), ("leg_muscles", "Leg muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("vessels", "Blood vessels") },
+            new[] { ("stomach", "Stomach"), ("liver", "Liver"), ("intestines", "Intestines"), ("kidneys", "Kidneys"), ("fat", "Fat layer") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nose", "Nose") },
+            new[] { ("paws", "Paws"), ("claws", "Claws"), ("fur", "Fur") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("fin_rays", "Fin rays", "Лучи плавников") },
-            new[] { ("myomeres", "Myomeres", "Миомеры"), ("red_muscle", "Red muscle", "Красные мышцы"), ("jaw_muscles", "Jaw muscles", "Мышцы челюстей") },
-            new[] { ("heart", "Heart", "Сердце"), ("gills", "Gills", "Жабры"), ("gill_covers", "Gill covers", "Жаберные крышки"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("kidneys", "Kidneys", "Почки"), ("swim_bladder", "Swim bladder", "Плавательный пузырь") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("lateral_line", "Lateral line", "Боковая линия"), ("nostrils", "Nostrils", "Ноздри") },
-            new[] { ("fins", "Fins", "Плавники"), ("tail_fin", "Tail fin", "Хвостовой плавник"), ("scales", "Scales", "Чешуя") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("fin_rays", "Fin rays") },
+            new[] { ("myomeres", "Myomeres"), ("red_muscle", "Red muscle"), ("jaw_muscles", "Jaw muscles") },
+            new[] { ("heart", "Heart"), ("gills", "Gills"), ("gill_covers", "Gill covers"), ("vessels", "Blood vessels") },
+            new[] { ("stomach", "Stomach"), ("liver", "Liver"), ("kidneys", "Kidneys"), ("swim_bladder", "Swim bladder") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("lateral_line", "Lateral line"), ("nostrils", "Nostrils") },
+            new[] { ("fins", "Fins"), ("tail_fin", "Tail fin"), ("scales", "Scales") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("arm_bones", "Arm bones", "Кости рук") },
-            new[] { ("arm_muscles", "Arm muscles", "Мышцы рук"), ("chest_muscles", "Chest muscles", "Грудные мышцы"), ("jaw_muscles", "Jaw muscles", "Жевательные мышцы"), ("leg_muscles", "Leg muscles", "Мышцы ног") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("teeth", "Teeth", "Зубы"), ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("intestines", "Intestines", "Кишечник") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nose", "Nose", "Нос") },
-            new[] { ("hands", "Hands", "Кисти рук"), ("feet", "Feet", "Стопы"), ("skin", "Skin", "Кожа"), ("fur", "Fur", "Шерсть") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("arm_bones", "Arm bones") },
+            new[] { ("arm_muscles", "Arm muscles"), ("chest_muscles", "Chest muscles"), ("jaw_muscles", "Jaw muscles"), ("leg_muscles", "Leg muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("vessels", "Blood vessels") },
+            new[] { ("teeth", "Teeth"), ("stomach", "Stomach"), ("liver", "Liver"), ("intestines", "Intestines") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nose", "Nose") },
+            new[] { ("hands", "Hands"), ("feet", "Feet"), ("skin", "Skin"), ("fur", "Fur") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("pelvis", "Pelvis", "Таз"), ("limb_bones", "Limb bones", "Кости конечностей") },
-            new[] { ("biceps", "Biceps", "Бицепс"), ("abdominals", "Abdominal muscles", "Мышцы живота"), ("thigh_muscles", "Thigh muscles", "Мышцы бедра"), ("calf_muscles", "Calf muscles", "Икроножные мышцы") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("diaphragm", "Diaphragm", "Диафрагма"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("intestines", "Intestines", "Кишечник"), ("kidneys", "Kidneys", "Почки") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nerves", "Nerves", "Нервы") },
-            new[] { ("hands", "Hands", "Кисти рук"), ("feet", "Feet", "Стопы"), ("skin", "Skin", "Кожа"), ("hair", "Hair", "Волосы") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("pelvis", "Pelvis"), ("limb_bones", "Limb bones") },
+            new[] { ("biceps", "Biceps"), ("abdominals", "Abdominal muscles"), ("thigh_muscles", "Thigh muscles"), ("calf_muscles", "Calf muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("diaphragm", "Diaphragm"), ("vessels", "Blood vessels") },
+            new[] { ("stomach", "Stomach"), ("liver", "Liver"), ("intestines", "Intestines"), ("kidneys", "Kidneys") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nerves", "Nerves") },
+            new[] { ("hands", "Hands"), ("feet", "Feet"), ("skin", "Skin"), ("hair", "Hair") },
         },
         new[] {
-            new[] { ("skull", "Skull", "Череп"), ("spine", "Spine", "Позвоночник"), ("ribs", "Ribs", "Рёбра"), ("leg_bones", "Leg bones", "Кости ног") },
-            new[] { ("neck_muscles", "Neck muscles", "Мышцы шеи"), ("wing_muscles", "Wing muscles", "Мышцы крыльев"), ("leg_muscles", "Leg muscles", "Мышцы ног") },
-            new[] { ("heart", "Heart", "Сердце"), ("lungs", "Lungs", "Лёгкие"), ("vessels", "Blood vessels", "Кровеносные сосуды") },
-            new[] { ("stomach", "Stomach", "Желудок"), ("liver", "Liver", "Печень"), ("intestines", "Intestines", "Кишечник"), ("kidneys", "Kidneys", "Почки") },
-            new[] { ("brain", "Brain", "Мозг"), ("eyes", "Eyes", "Глаза"), ("ears", "Ears", "Уши"), ("nose", "Nose", "Нос"), ("coat", "White coat", "Белая шерсть") },
-            new[] { ("hooves", "Hooves", "Копыта"), ("mane", "Mane", "Грива"), ("tail", "Tail", "Хвост"), ("wings", "Wings", "Крылья"), ("horn", "Horn", "Рог") },
+            new[] { ("skull", "Skull"), ("spine", "Spine"), ("ribs", "Ribs"), ("leg_bones", "Leg bones") },
+            new[] { ("neck_muscles", "Neck muscles"), ("wing_muscles", "Wing muscles"), ("leg_muscles", "Leg muscles") },
+            new[] { ("heart", "Heart"), ("lungs", "Lungs"), ("vessels", "Blood vessels") },
+            new[] { ("stomach", "Stomach"), ("liver", "Liver"), ("intestines", "Intestines"), ("kidneys", "Kidneys") },
+            new[] { ("brain", "Brain"), ("eyes", "Eyes"), ("ears", "Ears"), ("nose", "Nose"), ("coat", "White coat") },
+            new[] { ("hooves", "Hooves"), ("mane", "Mane"), ("tail", "Tail"), ("wings", "Wings"), ("horn", "Horn") },
         },
     };
 
-    /// <summary>Per group the ordered part keys with English and Russian item names (a copy).</summary>
-    public static (string key, string en, string ru)[][] SuggestedGroups(int creature)
+    /// <summary>Per group the ordered part keys with English item names (a copy).</summary>
+    public static (string key, string en)[][] SuggestedGroups(int creature)
     {
         Check(creature);
         return Groups[creature].Select(g => g.ToArray()).ToArray();

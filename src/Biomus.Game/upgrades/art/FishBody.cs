@@ -28,12 +28,12 @@ internal sealed class FishBody
         return B(side * MathF.Sqrt(rest) * @out, v, w);
     }
 
-    public void Fill(CreatureSheet sheet, (string key, string en, string ru)[][] groups)
+    public void Fill(CreatureSheet sheet, (string key, string en)[][] groups)
     {
         foreach (var g in groups)
         {
             sheet.NextGroup();
-            foreach (var (key, en, ru) in g) Make(key, sheet.Part(key, en, ru));
+            foreach (var (key, en) in g) Make(key, sheet.Part(key, en));
         }
     }
 

@@ -16,7 +16,7 @@ public static class BonusButtonLayout
     {
         public GameObject root = null!, priceCells = null!, priceAds = null!;
         public Label name = null!, level = null!, cost = null!, levelsToAdd = null!;
-        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!, pill = null!;
         public TweenScale bump = null!;
     }
 
@@ -28,6 +28,7 @@ public static class BonusButtonLayout
         var b = UpgradeButtonBase.AddTo<T>(c.root, c.name, c.icon, c.level, c.fill, c.cost, c.levelsToAdd, c.bump);
         b.priceCells = c.priceCells;
         b.priceAds = c.priceAds;
+        PriceLook.Add(c.priceCells, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost }, c.currencyIcon);
         return b;
     }
 
@@ -39,7 +40,7 @@ public static class BonusButtonLayout
         Ui.Sprite(body, "IconBack", "circle", left + 50, top + 48, 76, 76, UpgradeLook.IconBack);
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 50, top + 48, 66, 66, Color.white, 12);
         var nameLabel = Ui.Text(body, "Name", "", left + 98, top + 30, 220, 26, UpgradeLook.Text);
-        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(body, "Lv", Texts.Get("upgrade.lv"), left + 98, top + 64, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = Ui.Text(body, "Level", "0", left + 136, top + 64, 50, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+10%", Width / 2 - 16, top + 64, 120, 30, UpgradeLook.Accent, TextAlign.Right);
         var fill = Ui.Bar(body, "LevelFill", left + 16, top + 100, Width - 32, 12);
@@ -48,20 +49,20 @@ public static class BonusButtonLayout
         Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 200, 28, UpgradeLook.Full, TextAlign.Center);
 
         var priceCells = Ui.Node(body, "PriceCells", 0, py);
-        Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
+        var pill = Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
         var currency = Ui.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
         var cost = Ui.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
 
         var priceAds = Ui.Node(body, "PriceAds", 0, py);
         Ui.Sprite(priceAds, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Video, 16);
         Ui.Sprite(priceAds, "VideoIcon", UpgradeLook.VideoIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
-        Ui.Text(priceAds, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -38, 0, 150, 26, UpgradeLook.Text);
+        Ui.Text(priceAds, "VideoText", Texts.Get("upgrade.video"), -38, 0, 150, 26, UpgradeLook.Text);
         priceAds.SetActive(false);
 
         return new Card
         {
             root = root, name = nameLabel, icon = icon, level = level, fill = fill, cost = cost, levelsToAdd = levelsToAdd,
-            priceCells = priceCells, priceAds = priceAds, bump = bump, currencyIcon = currency,
+            priceCells = priceCells, priceAds = priceAds, bump = bump, currencyIcon = currency, pill = pill,
         };
     }
 }

@@ -16,12 +16,6 @@ public static class CreatureListUi
     public const float CardWidth = 166f, CardHeight = 196f;
     public const string QuestionIcon = "icon/?";
 
-    private static readonly (string en, string ru)[] DefaultNames =
-    {
-        ("Dog", "Собака"), ("Cat", "Кошка"), ("Panda", "Панда"), ("Bear", "Медведь"),
-        ("Fish", "Рыба"), ("Gorilla", "Горилла"), ("Human", "Человек"), ("Unicorn", "Единорог"),
-    };
-
     private static readonly Color Chosen = Color.FromHex("#FFC93C");
     private static readonly Color LockShade = Color.FromHex("#020B0DA8");
     private static readonly Color Crystal = Color.FromHex("#8FD3FF");
@@ -93,15 +87,15 @@ public static class CreatureListUi
         return r;
     }
 
-    private static (string en, string ru) DisplayName(BioContent? content, Creature c, int i)
+    /// <summary>The creature's name in the game's language: the content's, else the tables' text of its name, else its name capitalised.</summary>
+    private static string DisplayName(BioContent? content, Creature c, int i)
     {
-        if (content != null && i < content.creatures.Length) return (content.creatures[i].myName, content.creatures[i].ruName);
-        if (i < DefaultNames.Length) return DefaultNames[i];
+        string key = content != null && i < content.creatures.Length ? content.creatures[i].textKey : BioContent.CreatureKey(c.name);
         var n = c.name.Length > 0 ? char.ToUpperInvariant(c.name[0]) + c.name[1..] : "?";
-        return (n, n);
+        return Texts.NameIn(Texts.Language, key, n);
     }
 
-    private static void BuildEntry(GameObject list, BioUpgradeManager manager, int i, (string en, string ru) name, float x, float y, Refs r)
+    private static void BuildEntry(GameObject list, BioUpgradeManager manager, int i, string name, float x, float y, Refs r)
     {
         var c = manager.creatures[i];
         var entry = Ui.Node(list, "Creature" + i, x, y);
@@ -123,7 +117,7 @@ public static class CreatureListUi
 
         Ui.Sprite(entry, "PortraitBack", "glow", 0, -26, 140, 140, UpgradeLook.IconBack.WithAlpha(0.8f), 0);
         var portrait = Ui.Sprite(entry, "Portrait", BioResources.PortraitSprite(i), 0, -26, 128, 128, Color.white, 0);
-        var nameLabel = Ui.Text(entry, "Name", Device.IsRussian ? name.ru : name.en, 0, 50, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
+        var nameLabel = Ui.Text(entry, "Name", name, 0, 50, CardWidth - 12, 24, UpgradeLook.Text, TextAlign.Center);
 
         var choose = entry.AddComponent<Button>();
         choose.tintTarget = face;
@@ -137,8 +131,12 @@ public static class CreatureListUi
         Ui.Sprite(locked, "Padlock", UpgradeLook.LockIcon, -CardWidth / 2 + 28, -CardHeight / 2 + 28, 40, 40, UpgradeLook.LockTile, 10);
         if (c.cost > 1f)
         {
-            Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
-            AmountLabel.On(Ui.Text(locked, "Price", "", -38, 76, 120, 24, UpgradeLook.Accent), c.cost);
+            var cellIcon = Ui.Sprite(locked, "CellIcon", UpgradeLook.CellIcon, -56, 76, 26, 26, UpgradeLook.Accent, 6);
+            var price = Ui.Text(locked, "Price", "", -38, 76, 120, 24, UpgradeLook.Accent);
+            AmountLabel.On(price, c.cost);
+            double cost = c.cost;
+            PriceLook.Add(locked, null, locked, new Vector2(CardWidth / 2 - 22, 76), null, () => Affordability.Money(BioGameManager.Instance, cost),
+                new Label?[] { price }, cellIcon);
         }
         else
         {
@@ -165,8 +163,8 @@ public static class CreatureListUi
 
     private static string ConditionText(int i) => i switch
     {
-        BioUpgradeManager.HiddenCreature => Device.IsRussian ? "Панда 100%" : "Panda 100%",
-        BioUpgradeManager.AllAnimalsCreature => Device.IsRussian ? "Все животные 100%" : "All animals 100%",
+        BioUpgradeManager.HiddenCreature => Texts.Get("creatures.panda_100"),
+        BioUpgradeManager.AllAnimalsCreature => Texts.Get("creatures.all_animals_100"),
         _ => "",
     };
 
@@ -210,19 +208,23 @@ public static class CreatureListUi
         r.buyPopup = root;
         r.closePopup = close;
 
-        var title = Ui.Text(panel, "Title", Device.IsRussian ? "Новое существо" : "New creature", 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
+        var title = Ui.Text(panel, "Title", Texts.Get("creatures.new_creature"), 0, -h / 2 + 50, w - 140, 34, UpgradeLook.Text, TextAlign.Center);
         Ui.Sprite(panel, "PortraitBack", "glow", 0, -150, 330, 330, UpgradeLook.IconBack, 0);
         var portrait = Ui.Sprite(panel, "Portrait", "rounded", 0, -150, 280, 280, Color.white, 0);
 
         // priced: cells or crystals
         var priced = Ui.Node(panel, "PriceButtons", 0, 130);
         var cells = MakeButton(priced, "BuyForCells", 0, 0, 460, 96, UpgradeLook.Accent, 24);
-        Ui.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
+        var cellsIcon = Ui.Sprite(cells.gameObject, "CellIcon", UpgradeLook.CellIcon, -170, 0, 54, 54, UpgradeLook.Card, 10);
         var cellsPrice = Ui.Text(cells.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.OnAccent);
+        PriceLook.Add(cells.gameObject, (SpriteWidget)cells.tintTarget!, cells, () => manager.ValidCreature(manager.creatureToBuy)
+            && Affordability.Money(BioGameManager.Instance, manager.creatures[manager.creatureToBuy].cost), new Label?[] { cellsPrice }, cellsIcon);
         cells.onClick += () => manager.TryToBuyCreature(manager.creatureToBuy);
         var crystals = MakeButton(priced, "BuyForCrystals", 0, 118, 460, 96, UpgradeLook.Video, 24);
-        Ui.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
+        var crystalsIcon = Ui.Sprite(crystals.gameObject, "CrystalIcon", "icon/crystal", -170, 0, 54, 54, Crystal, 10);
         var crystalsPrice = Ui.Text(crystals.gameObject, "Price", "", -130, 0, 320, 40, UpgradeLook.Text);
+        PriceLook.Add(crystals.gameObject, (SpriteWidget)crystals.tintTarget!, crystals, () => manager.ValidCreature(manager.creatureToBuy)
+            && Affordability.Crystals(BioGameManager.Instance, manager.creatures[manager.creatureToBuy].costCrystalls), new Label?[] { crystalsPrice }, crystalsIcon);
         crystals.onClick += () => manager.TryToBuyCreatureCrystals(manager.creatureToBuy);
 
         // conditional: the condition, then either what is still missing or the free unlock
@@ -230,9 +232,9 @@ public static class CreatureListUi
         var needInfo = Ui.Text(free, "NeedInfo", "", 0, -20, w - 80, 36, UpgradeLook.Accent, TextAlign.Center);
         var need = Ui.Node(free, "Need", 0, 70);
         Ui.Sprite(need, "Padlock", UpgradeLook.LockIcon, -190, 0, 56, 56, UpgradeLook.LockTile, 12);
-        Ui.Text(need, "Text", Device.IsRussian ? "Соберите полностью, чтобы открыть" : "Complete it to unlock", -150, 0, 400, 26, UpgradeLook.Muted);
+        Ui.Text(need, "Text", Texts.Get("creatures.complete_unlock"), -150, 0, 400, 26, UpgradeLook.Muted);
         var take = MakeButton(free, "TakeFree", 0, 80, 460, 96, UpgradeLook.Full, 24);
-        Ui.Text(take.gameObject, "Text", Device.IsRussian ? "Забрать бесплатно" : "Take for free", 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
+        Ui.Text(take.gameObject, "Text", Texts.Get("creatures.take_free"), 0, 0, 420, 36, UpgradeLook.OnAccent, TextAlign.Center);
         take.onClick += () =>
         {
             int i = manager.creatureToBuy;
@@ -268,10 +270,10 @@ public static class CreatureListUi
         const float w = 560, h = 460;
         var (root, panel, _) = PopupFrame(popups, "MusTut", w, h);
         Ui.Sprite(panel, "Icon", "icon/star", 0, -120, 96, 96, UpgradeLook.Accent, 20);
-        var title = Ui.Text(panel, "Title", Device.IsRussian ? "Открыт музей!" : "The museum is open!", 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
+        var title = Ui.Text(panel, "Title", Texts.Get("creatures.museum_open"), 0, -40, w - 60, 34, UpgradeLook.Text, TextAlign.Center);
         _ = title;
         var text = Ui.Text(panel, "Text",
-            Device.IsRussian ? "Загляните в режим музея и восстанавливайте экспонаты по частям." : "Visit museum mode and restore its exhibits piece by piece.",
+            Texts.Get("creatures.museum_open_text"),
             0, 30, w - 80, 24, UpgradeLook.Muted, TextAlign.Center);
         text.wrap = true;
         text.size = new Vector2(w - 80, 70);
@@ -291,23 +293,21 @@ public static class CreatureListUi
     /// <summary>The height on the canvas the fish notice shows at: in the 3D view, clear of its buttons and the cell.</summary>
     public const float NoticeY = 440f;
 
-    private static FishUnlocker BuildFishLock(GameObject fishEntry, (string en, string ru) name, GameObject popups)
+    private static FishUnlocker BuildFishLock(GameObject fishEntry, string fishName, GameObject popups)
     {
-        bool ru = Device.IsRussian;
-        string fishName = ru ? name.ru : name.en;
         var locker = Ui.Node(fishEntry, "FishLocker");
         var cover = Ui.Sprite(locker, "Cover", "rounded", 0, 0, CardWidth, CardHeight, Color.FromHex("#06191DFF"), 20);
         cover.raycastTarget = true; // takes the finger: the card cannot be opened yet
         Ui.Sprite(locker, "Clock", "icon/clock", 0, -58, 52, 52, UpgradeLook.LockTile, 12);
         Ui.Text(locker, "Name", fishName, 0, -8, CardWidth - 12, 26, UpgradeLook.Text, TextAlign.Center);
-        Ui.Text(locker, "Opens", ru ? "Откроется после" : "Opens after", 0, 28, CardWidth - 10, 18, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(locker, "Opens", Texts.Get("creatures.opens_after"), 0, 28, CardWidth - 10, 18, UpgradeLook.Muted, TextAlign.Center);
         var timer = Ui.Text(locker, "Timer", "", 0, 60, CardWidth - 8, 21, UpgradeLook.Accent, TextAlign.Center);
         var tap = cover.gameObject.AddComponent<Button>();
         tap.pressedScale = 0.97f;
 
         var badge = Ui.Node(fishEntry, "NewModel", CardWidth / 2 - 30, -CardHeight / 2 + 18);
         Ui.Sprite(badge, "Pill", "rounded", 0, 0, 70, 32, Color.FromHex("#FF5A6E"), 16);
-        Ui.Text(badge, "Text", ru ? "НОВОЕ" : "NEW", 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
+        Ui.Text(badge, "Text", Texts.Get("creatures.new"), 0, 0, 70, 20, UpgradeLook.Text, TextAlign.Center);
         badge.SetActive(false);
 
         // the notice a tap on the cover shows, over the 3D view (between its side buttons, above the cell)
@@ -316,7 +316,7 @@ public static class CreatureListUi
         Ui.Sprite(notice, "Shadow", "rounded", 0, 5, 600, 110, UpgradeLook.CardShadow, 30);
         Ui.Sprite(notice, "Back", "rounded", 0, 0, 600, 110, UpgradeLook.CardEdge, 30);
         Ui.Sprite(notice, "Clock", "icon/clock", -250, 0, 60, 60, UpgradeLook.LockTile, 14);
-        var what = Ui.Text(notice, "Text", ru ? fishName + " откроется после часа игры" : fishName + " opens after an hour of play",
+        var what = Ui.Text(notice, "Text", Texts.Format("creatures.fish_after_hour", "name", fishName),
             -205, -20, 480, 26, UpgradeLook.Text);
         what.wrap = true;
         var left = Ui.Text(notice, "Left", "", -205, 22, 480, 26, UpgradeLook.Accent);
@@ -327,11 +327,10 @@ public static class CreatureListUi
         var fish = counter.AddComponent<FishUnlocker>();
         fish.guiLocker = locker;
         fish.guiTimer = timer;
-        fish.timerSuffix = ru ? " игры" : " of play";
+        (fish.timerPrefix, fish.timerSuffix) = Texts.Around("creatures.fish_timer", "time");
         fish.notice = notice;
         fish.noticeTimer = left;
-        fish.noticePrefix = ru ? "Осталось " : "";
-        fish.noticeSuffix = ru ? "" : " left";
+        (fish.noticePrefix, fish.noticeSuffix) = Texts.Around("creatures.fish_left", "time");
         fish.newModelIndicator = badge;
         tap.onClick += fish.ShowNotice;
         return fish;

@@ -17,7 +17,7 @@ public static class ExtraButtonLayout
     {
         public GameObject root = null!, priceAds = null!, iconCells = null!, iconAds = null!, add = null!;
         public Label name = null!, level = null!, cost = null!, levelsToAdd = null!;
-        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!, pill = null!;
         public TweenScale bump = null!;
     }
 
@@ -34,6 +34,7 @@ public static class ExtraButtonLayout
         b.add = c.add;
         b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
+        PriceLook.Add(c.pill.transform.Parent!.gameObject, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost }, c.currencyIcon);
         return b;
     }
 
@@ -44,7 +45,7 @@ public static class ExtraButtonLayout
 
         Ui.Sprite(body, "IconBack", "circle", left + 52, top + 50, 76, 76, UpgradeLook.IconBack);
         var icon = Ui.Sprite(body, "Icon", "rounded", left + 52, top + 50, 64, 64, UpgradeLook.IconBack, 32);
-        Ui.Text(body, "Lv", Device.IsRussian ? "Ур." : "Lv", left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(body, "Lv", Texts.Get("upgrade.lv"), left + 100, top + 32, 36, UpgradeLook.SmallSize, UpgradeLook.Muted);
         var level = Ui.Text(body, "Level", "0", left + 138, top + 32, 64, 26, UpgradeLook.Accent); // past the "Lv" box
         var levelsToAdd = Ui.Text(body, "LevelsToAdd", "+1", left + 100, top + 66, 116, 26, UpgradeLook.Rate);
         var nameLabel = Ui.Text(body, "Name", "", 0, top + 108, Width - 16, 24, UpgradeLook.Text, TextAlign.Center);
@@ -53,12 +54,12 @@ public static class ExtraButtonLayout
         float py = Height / 2 - 32;
         Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
         var priceArea = Ui.Node(body, "Price", 0, py);
-        Ui.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
+        var pill = Ui.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);
         var iconCells = currency.gameObject;
         var iconAds = Ui.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;
         var cost = Ui.Text(priceArea, "Cost", "", -44, 0, 130, 28, UpgradeLook.OnAccent);
-        var priceAds = Ui.Text(priceArea, "VideoText", Device.IsRussian ? "ВИДЕО" : "VIDEO", -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
+        var priceAds = Ui.Text(priceArea, "VideoText", Texts.Get("upgrade.video"), -44, 0, 130, 26, UpgradeLook.OnAccent).gameObject;
         iconAds.SetActive(false);
         priceAds.SetActive(false);
 
@@ -67,7 +68,7 @@ public static class ExtraButtonLayout
         return new Card
         {
             root = root, name = nameLabel, icon = icon, level = level, fill = fill, cost = cost, levelsToAdd = levelsToAdd,
-            priceAds = priceAds, iconCells = iconCells, iconAds = iconAds, add = add, bump = bump, currencyIcon = currency,
+            priceAds = priceAds, iconCells = iconCells, iconAds = iconAds, add = add, bump = bump, currencyIcon = currency, pill = pill,
         };
     }
 }

@@ -48,6 +48,13 @@ public sealed class PriceSelectorPopup : Component
         if (priceText != null && cellsPriceText != null) cellsPriceText.SetText(priceText.text);
     }
 
+    /// <summary>The extra on offer has a level left and its cells price is covered now.</summary>
+    public bool CellsCovered()
+    {
+        var e = BioUIController.Instance is { extraTmp: { destroyed: false } t } ? t : extra;
+        return e != null && e.levelsLeft > 0 && e.CheckIsEnoughMoney();
+    }
+
     public void ChooseVideo()
     {
         if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorLeft();
@@ -97,10 +104,10 @@ public sealed class PriceSelectorPopup : Component
         var icon = Ui.Sprite(panel, "Icon", "rounded", 0, -100, 130, 130, UpgradeLook.IconBack, 65);
         Ui.Sprite(panel, "PriceCell", UpgradeLook.CellIcon, -70, 22, 40, 40, UpgradeLook.IconBack, 10);
         var price = Ui.Text(panel, "Price", "", -40, 22, 200, 34, UpgradeLook.Accent);
-        Ui.Text(panel, "Hint", Device.IsRussian ? "Выберите способ оплаты" : "Choose how to pay", 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
+        Ui.Text(panel, "Hint", Texts.Get("upgrade.choose_how_pay"), 0, 78, 500, 24, UpgradeLook.Muted, TextAlign.Center);
 
         var video = MakeChoice(panel, "BtnVideo", -135, 170, UpgradeLook.Video, UpgradeLook.VideoIcon,
-            Device.IsRussian ? "ВИДЕО" : "VIDEO", UpgradeLook.Text, out _);
+            Texts.Get("upgrade.video"), UpgradeLook.Text, out _);
         var cells = MakeChoice(panel, "BtnCells", 135, 170, UpgradeLook.Accent, UpgradeLook.CellIcon,
             "", UpgradeLook.OnAccent, out var cellsLabel);
 
@@ -118,6 +125,8 @@ public sealed class PriceSelectorPopup : Component
         p.btnVideo = video;
         p.btnCells = cells;
         p.btnClose = close;
+        PriceLook.Add(cells.gameObject, (SpriteWidget)cells.tintTarget!, cells, p.CellsCovered, new Label?[] { cellsLabel },
+            cells.transform.Find("Glyph")!.gameObject.GetComponent<SpriteWidget>());
         overlayButton.onClick += p.Close;
         root.SetActive(false);
         return p;

@@ -18,7 +18,7 @@ public static class PurchaseButtonLayout
     {
         public GameObject root = null!;
         public Label name = null!, level = null!, rate = null!, cost = null!, levelsToAdd = null!;
-        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!;
+        public SpriteWidget icon = null!, fill = null!, currencyIcon = null!, pill = null!;
         public GameObject unlocked = null!, add = null!, locker = null!;
         public Label?[] need = Array.Empty<Label?>();
         public TweenScale bump = null!;
@@ -37,6 +37,7 @@ public static class PurchaseButtonLayout
         b.need = c.need;
         b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
+        PriceLook.Add(c.add, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost, c.levelsToAdd }, c.currencyIcon);
         return b;
     }
 
@@ -53,7 +54,7 @@ public static class PurchaseButtonLayout
         var nameLabel = Ui.Text(body, "Name", "", tx, -30, 330, UpgradeLook.NameSize, UpgradeLook.Text);
 
         var unlocked = Ui.Node(body, "Unlocked");
-        Ui.Text(unlocked, "Lv", Device.IsRussian ? "Ур." : "Lv", tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
+        Ui.Text(unlocked, "Lv", Texts.Get("upgrade.lv"), tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
         // each label's box ends where the next one starts, so large text grows into free room only
         var level = Ui.Text(unlocked, "Level", "0", tx + 40, 8, 84, 26, UpgradeLook.Accent);
         Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
@@ -64,7 +65,7 @@ public static class PurchaseButtonLayout
         float px = Width / 2 - 97;
         Ui.Text(unlocked, "Max", UpgradeLook.CompleteWord, px, 0, 170, 32, UpgradeLook.Full, TextAlign.Center);
         var add = Ui.Node(body, "Add", px, 0);
-        Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
+        var pill = Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = Ui.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
         var priceArea = Ui.Node(add, "Price", 0, 18);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
@@ -90,7 +91,7 @@ public static class PurchaseButtonLayout
         {
             root = root, name = nameLabel, icon = icon, level = level, rate = rate, fill = fill, cost = cost,
             levelsToAdd = levelsToAdd, locker = locker, unlocked = unlocked, add = add, need = need, bump = bump,
-            currencyIcon = currency,
+            currencyIcon = currency, pill = pill,
         };
     }
 

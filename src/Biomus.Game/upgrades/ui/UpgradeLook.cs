@@ -32,7 +32,7 @@ public static class UpgradeLook
 
     public const string CellIcon = "icon/cell";
     /// <summary>What a card says once every level is bought; "MAX" belongs to the purchase multiplier.</summary>
-    public static string CompleteWord => Device.IsRussian ? "Готово" : "Complete";
+    public static string CompleteWord => Texts.Get("upgrade.complete");
     public const string CoinIcon = "icon/coin";
     /// <summary>Taps (the doubled-taps boost in both modes).</summary>
     public const string TapIcon = "icon/tap";
