@@ -6,7 +6,7 @@ namespace Biomus.Bench;
 public static class Program
 {
     private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | startup [--runs N] | content | economy [--rounds N]"
-        + " | balance [--hours H] [--out FILE]";
+        + " | balance [--hours H] [--out FILE] | strategies [--only A,B] [--mode bio|mus] [--bulk sum|current] [--out FILE] [--no-check]";
 
     public static int Main(string[] args)
     {
@@ -25,6 +25,8 @@ public static class Program
                 return AsSimulation(args, () => MuseumAutoplay.Run(args[1..]));
             case "balance":
                 return Balance.RunAll(args[1..]);
+            case "strategies":
+                return Strategies.Run(args[1..]);
             case "content":
                 return ContentBench.Run(args[1..]);
             case "economy":

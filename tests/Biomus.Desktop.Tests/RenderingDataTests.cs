@@ -81,4 +81,21 @@ public sealed class RenderingDataTests
     [InlineData("render/nothing", false)]
     [InlineData("Sprites/Cell", false)]
     public void TheCatalogKnowsItsProceduralNames(string name, bool known) => Assert.Equal(known, SpriteCatalog.IsKnown(name));
+
+    [Fact]
+    public void EveryCharacterOfEveryTextTableIsAGlyphTheFontLoads()
+    {
+        var loaded = Biomus.Desktop.Rendering.FontSet.Codepoints().ToHashSet();
+        var missing = new List<string>();
+        foreach (var (lang, table) in Biomus.Game.Shell.Texts.All)
+            foreach (var (key, entry) in table)
+                foreach (var text in entry.Forms?.Values ?? (IEnumerable<string>)new[] { entry.Text })
+                    for (int i = 0; i < text.Length; i++)
+                    {
+                        int cp = char.ConvertToUtf32(text, i);
+                        if (char.IsSurrogatePair(text, i)) i++;
+                        if (cp != '\n' && !loaded.Contains(cp)) missing.Add($"{lang} {key}: U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
+                    }
+        Assert.True(missing.Count == 0, "drawn as '?':\n" + string.Join("\n", missing));
+    }
 }

@@ -174,7 +174,9 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
         Assert.Equal(0, now["CurrentCreature"].AsInt);
         Assert.InRange(now["X2Left"].AsFloat, 0f, (float)SaveSanitizer.MaxBoostSeconds);
         Assert.True(double.IsFinite(now["Money"].Type == PrefType.Double ? now["Money"].AsDouble : now["Money"].AsFloat));
-        Assert.Equal(40, now["Crystals"].AsInt);
+        // left alone, but for the achievements the levels earned at the start
+        int paid = AchievementContent.Default.achievements.Where(a => now.ContainsKey(Achievements.KeyPrefix + a.id)).Sum(a => a.crystals);
+        Assert.Equal(40 + paid, now["Crystals"].AsInt);
     }
 
     private Process? StartWindowManager(string display)

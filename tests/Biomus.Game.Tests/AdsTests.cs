@@ -450,7 +450,7 @@ public class AdsLocalNetworkTests
 
         RewardedVideoController.Request(Grant, AdsManager.IsRewardedAvailable);
         Assert.True(local.IsShowingFullScreen);
-        Assert.Equal("Reward in 5…", FindLabel("Countdown")!.text);
+        Assert.Equal("Reward in " + (int)LocalAdNetwork.RewardedVideoSeconds + "…", FindLabel("Countdown")!.text);
         Assert.Contains(UIRoot.Roots, r => r.sortingOrder == LocalAdNetwork.OverlayOrder);
 
         rig.host.Run(2f);
@@ -464,7 +464,7 @@ public class AdsLocalNetworkTests
         rig.host.Step(2);                                  // the next video loads
         RewardedVideoController.Request(Grant, AdsManager.IsRewardedAvailable);
         Time.timeScale = 0f;                               // a paused game does not stop the countdown
-        try { rig.host.Run(5.1f); }
+        try { rig.host.Run(LocalAdNetwork.RewardedVideoSeconds + 0.1f); }
         finally { Time.timeScale = 1f; }
         Assert.Equal("Reward earned!", FindLabel("Countdown")!.text);
         Assert.Equal(0, grants);

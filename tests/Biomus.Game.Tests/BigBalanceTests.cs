@@ -43,6 +43,7 @@ public class BigBalanceTests
     [Fact]
     public void AHallWithFiveTrillionCoinsTakesATapExactlyAndReloads()
     {
+        double tap;
         var prefs = new MemoryPrefs();
         prefs.SetDouble("Mus_Money0", Trillions);
         prefs.SetFloat("Mus_Money1", 16777216f);
@@ -51,13 +52,14 @@ public class BigBalanceTests
             Assert.Equal(0, g.um.currentCategory);
             Assert.Equal(Trillions, g.gm.moneys[0]);
             g.host.Click(g.refs.tapButton.gameObject);
-            Assert.Equal(50d, g.gm.CellsForClickLast);
-            Assert.Equal(Trillions + 50, g.gm.moneys[0]);
+            tap = MusContent.Default.basicCellForClick;
+            Assert.Equal(tap, g.gm.CellsForClickLast);
+            Assert.Equal(Trillions + tap, g.gm.moneys[0]);
             g.gm.AddCellsByID(1, 1);
         }
         // the reloaded scene has run two short frames: no income tick yet
         using var again = new MusGame(prefs);
-        Assert.Equal(Trillions + 50, again.gm.moneys[0]);
+        Assert.Equal(Trillions + tap, again.gm.moneys[0]);
         Assert.Equal(16777217d, again.gm.moneys[1]);
     }
 
@@ -65,10 +67,10 @@ public class BigBalanceTests
     public void TapPowerCanBeBoughtToItsLastLevel()
     {
         var prefs = new MemoryPrefs();
-        prefs.SetDouble("Money", 1e60);
+        prefs.SetDouble("Money", 1e30);
         using var game = new TestGame(prefs);
         var tap = game.um.upgradeClickBonus;
-        Assert.Equal(150, tap.maxLevel);
+        Assert.Equal(BioContent.Default.extras[2].maxLevel, tap.maxLevel);
         while (tap.level < tap.maxLevel)
         {
             double price = tap.ExtraCost();
@@ -77,9 +79,9 @@ public class BigBalanceTests
             game.gm.SpendMoney(price);
             tap.AddLevels(1);
         }
-        Assert.Equal(150, tap.level);
+        Assert.Equal(tap.maxLevel, tap.level);
         double yield = game.gm.GetCellsForClick();
-        Assert.True(double.IsFinite(yield) && yield > 1e20);
-        Assert.True(game.gm.Money > 0 && game.gm.Money < 1e60);
+        Assert.Equal(Math.Pow(BioContent.Default.cellForClickBoost, tap.maxLevel), yield, 6); // the tap factor of the last level
+        Assert.True(game.gm.Money > 0 && game.gm.Money < 1e30);
     }
 }

@@ -227,3 +227,31 @@ public sealed class DailyRewardTests
         Assert.StartsWith("meta.json: wheel prizes[3]: field \"type\" must be a text", e.Message);
     }
 }
+
+/// <summary>The calendar buttons of the two modes share one calendar.</summary>
+public sealed class CalendarAcrossModesTests
+{
+    [Fact]
+    public void ADayClaimedInBioHidesTheMuseumsCalendarButtonEvenWhileItsGuideRuns()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
+        using var game = new TestGame(prefs);
+        game.host.World.Services.Set<IWebDateSource>(new FakeWebDate { localNow = () => Clock.Now });
+        game.host.Load(BioScene.Name);
+        game.host.Step(30);
+        var bio = DailyRewardPopup.Last!;
+        Assert.True(bio.window.activeInHierarchy);
+        game.host.Click(bio.claim);
+        game.host.Step(5);
+        Assert.False(bio.openButton.activeInHierarchy);
+
+        game.host.Load(MusScene.Name);
+        game.host.Step(30);
+        var mus = DailyRewardPopup.Last!;
+        Assert.NotSame(bio, mus);
+        Assert.True(Biomus.Game.Navigation.MusTutorial.Running(), "the museum's guide runs and keeps the calendar closed");
+        Assert.False(mus.window.activeInHierarchy);
+        Assert.False(mus.openButton.activeInHierarchy, "no calendar button, and no red dot, for a day already claimed");
+    }
+}

@@ -253,4 +253,34 @@ public class EconomyCoreTests
         Assert.Equal(new[] { (0f, 0f) }, seen);
         Assert.Equal((1f, 1f), (core.X2, core.X2Clicks));
     }
+
+    [Fact]
+    public void EveryKindOfBoostMultipliesWhatItTargetsIsStoredUnderItsKeyAndRunsLongerNotStronger()
+    {
+        foreach (var kind in BoostKind.All)
+        {
+            var (core, store, mode) = Cells();
+            core.RecomputeIncome();
+            double tapBefore = core.Tap(), incomeBefore = core.Income;
+            float factorOf() => kind.target == BoostTarget.Income ? core.X2 : core.X2Clicks;
+
+            core.AddBoost(kind, 10f);
+            core.AddBoost(kind, 5f);
+            Assert.Equal(kind.multiplier, factorOf());                 // added to, it runs longer, never stronger
+            Assert.Equal(15f, store.GetFloat(kind.key, -1f));           // stored at once under its key
+            Assert.Equal(15f, core.Of(kind).TimeLeft);
+            foreach (var other in BoostKind.All.Where(k => k != kind)) Assert.Equal(1f, core.Of(other).Factor);
+
+            double tap = core.Tap();
+            if (kind.target == BoostTarget.Taps) Assert.Equal(tapBefore * kind.multiplier, tap, 6);
+            else Assert.Equal(tapBefore, tap, 6);
+            double before = core.Balance;
+            core.IncomeStep(1f);
+            Assert.Equal(incomeBefore * (kind.target == BoostTarget.Income ? kind.multiplier : 1f), core.Balance - before, 6);
+
+            core.Tick(20f);
+            core.Save();
+            Assert.Equal((1f, 0f, 0f), (factorOf(), core.Of(kind).TimeLeft, store.GetFloat(kind.key, -1f)));
+        }
+    }
 }

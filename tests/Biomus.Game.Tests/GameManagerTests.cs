@@ -280,11 +280,13 @@ public class GameManagerTests
         Assert.Equal(gm.X2TimeLeft, prefs.GetFloat("X2Left"));
         Assert.Equal(gm.X2ClicksTimeLeft, prefs.GetFloat("X2ClicksLeft"));
         double money = gm.Money;
+        // 10 to start, 3 spent, and the first tap's achievement
+        Assert.Equal(8, gm.Crystalls);
 
         game.Load();
         Assert.NotSame(gm, game.gm);
         Assert.Equal(money, game.gm.Money);
-        Assert.Equal(7, game.gm.Crystalls);
+        Assert.Equal(8, game.gm.Crystalls);
         game.host.Step(0.01f);
         Assert.Equal(game.refs.ui.MoneyParser(money, "{0:F2}"), game.refs.moneyText.text);
     }

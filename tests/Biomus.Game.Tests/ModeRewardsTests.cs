@@ -305,6 +305,9 @@ public sealed class ModeRewardsTests
         Assert.Equal(UpgradeLook.TapIcon, shop.shopVideos[1].gameObject.GetComponentsInChildren<SpriteWidget>(includeInactive: true).First(w => w.gameObject.name == "Icon").spriteName);
 
         // a price pill is a button of its own look: held, its face sinks onto its base, and comes back up
+        // (the item is affordable: a price out of reach stays up)
+        ModeGameManager.Active!.AddCrystals(shop.items[0].price);
+        g.host.Step(0.01f);
         var card = shop.itemButtons[0];
         var face = card.transform.Find("PricePill")!.gameObject.GetComponentInChildren<Widget>()!;
         var pillBase = card.transform.Find("PricePillBase")!.gameObject.GetComponent<Widget>()!;

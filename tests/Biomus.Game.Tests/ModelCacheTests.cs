@@ -39,7 +39,7 @@ public class ModelCacheTests
         int flat = 0;
         for (int cat = 0; cat < MusContent.Default.categories.Length; cat++)
             for (int exh = 0; exh < MusContent.Default.categories[cat].exhibits.Length; exh++, flat++)
-                if (ExhibitArt.HasArt(cat, exh))
+                if (ExhibitArt.HasArt(MusContent.Default.categories[cat].exhibits[exh].name))
                     Assert.Same(Resources.Load<GameObject>(MusResources.ModelPath(cat, exh)), cache.musThings[flat]);
 
         // the museum's exhibit takes its meshes from the model loaded in Bio mode

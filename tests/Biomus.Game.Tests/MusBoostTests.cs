@@ -25,14 +25,14 @@ public class MusBoostTests
         double income = g.gm.CurrentBoost;
         g.host.Click(b.itemButtons[Array.IndexOf(b.items, travel)].gameObject);
         Assert.False(b.popupShop.activeInHierarchy);
-        Assert.Equal(90, g.gm.Crystalls);
+        Assert.Equal(100 - travel.price, g.gm.Crystalls);
         Assert.Equal(hall0, g.gm.moneys[0]);
         Assert.Equal(hall2 + income * 3600f, g.gm.moneys[2], 1f);
 
         g.host.Click(b.shopButton.gameObject);
         var cells = b.items.First(t => t.shopType == ShopType.Cells && t.num == 2);
         g.host.Click(b.itemButtons[Array.IndexOf(b.items, cells)].gameObject);
-        Assert.Equal(70, g.gm.Crystalls);
+        Assert.Equal(100 - travel.price - cells.price, g.gm.Crystalls);
 
         g.host.Click(b.shopButton.gameObject);
         var x2 = b.items.First(t => t.shopType == ShopType.X2Speed && t.num == 1);
@@ -199,7 +199,7 @@ public class MusVirusTests
         Assert.False(v.fly.gameObject.ActiveSelf);
         Assert.Equal(1, v.popups.Count(p => p.ActiveSelf));
         // the chosen hall's income: 10 x (50 x 4 x 1 x 20 + income x 10)
-        double expected = 10f * (50f * 4f * 20f + g.gm.CurrentBoost * 10f);
+        double expected = 10d * (MusContent.Default.basicCellForClick * 4d * 20d + g.gm.CurrentBoost * 10d);
         Assert.Equal(expected, v.ads.cellsToGive, 1f);
 
         v.ads.CloseAllPopups();

@@ -25,18 +25,19 @@ public class MusGalleryTests
     {
         var (g, gal) = Open();
         using var _ = g;
-        var t = Tile(gal, 0, 1); // the marble statue, 1.5M coins
+        var t = Tile(gal, 0, 1); // the marble statue, priced in coins
+        double price = g.um.museumCategories[0].creatures[1].costFloat;
         Assert.True(t.statusLocked!.ActiveSelf);
         Assert.True(t.priceCoins!.ActiveSelf);
         Assert.False(t.priceCrystals!.ActiveSelf);
-        Assert.Equal(NumberFormat.MoneyInto(new(), 1500000f, "{0:F1}").ToString(), t.txtCoins!.text);
+        Assert.Equal(NumberFormat.MoneyInto(new(), price, "{0:F1}").ToString(), t.txtCoins!.text);
 
         // not enough coins: refused, nothing changes
         g.host.Click(t.gameObject);
         Assert.False(g.um.museumCategories[0].creatures[1].isUnlocked);
         Assert.True(t.statusLocked.ActiveSelf);
 
-        g.gm.moneys[0] = 2_000_000f;
+        g.gm.moneys[0] = price + 500_000d;
         g.gm.moneys[1] = 5_000_000f;
         g.host.Click(t.gameObject);
         Assert.True(g.host.Log.Contains("Locked!"));
@@ -169,13 +170,26 @@ public class MusGalleryTests
     }
 
     [Fact]
-    public void ChoosingAHallReskinsTheCoinPricesOfTheTiles()
+    public void ATilesCoinPriceIsInItsOwnHallsCoinWhicheverHallIsPlayed()
     {
         var (g, gal) = Open();
         using var _ = g;
-        g.um.UnlockCreature(2, 0);
         var ui = g.refs.ui;
-        Assert.Equal(ui.currencyColors[2], Tile(gal, 0, 1).iconCoins!.color);
+        Assert.Equal(ui.currencyColors[0], Tile(gal, 0, 1).iconCoins!.color);
+        g.um.UnlockCreature(2, 0);
+        Assert.Equal(2, g.um.currentCategory);
+        Assert.Equal(ui.currencyColors[0], Tile(gal, 0, 1).iconCoins!.color); // Antiquity's statue, Antiquity's coin
+
+        // and it is paid in them: Space's coins do not buy it
+        g.gm.moneys[0] = 0;
+        g.gm.Core.AddTo(2, 1e9);
+        g.host.Click(Tile(gal, 0, 1).gameObject);
+        Assert.False(g.um.museumCategories[0].creatures[1].isUnlocked);
+        double price = g.um.museumCategories[0].creatures[1].costFloat;
+        g.gm.Core.AddTo(0, price + 500_000);
+        g.host.Click(Tile(gal, 0, 1).gameObject);
+        Assert.True(g.um.museumCategories[0].creatures[1].isUnlocked);
+        Assert.Equal(500_000, g.gm.moneys[0], 0);
     }
 }
 

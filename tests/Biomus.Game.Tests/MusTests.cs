@@ -122,14 +122,19 @@ public class MusTests
         Assert.True(um.IsPlayable(0, 2));
         Assert.False(antiquity[2].isUnlocked);
 
-        // coins of the chosen hall (0) pay for an exhibit of hall 1; afterwards hall 1 is chosen
+        // an exhibit is paid in its own hall's coins: the chosen hall's (0) do not pay for one of hall 2; afterwards hall 2 is chosen
         var rover = um.museumCategories[2].creatures[1];
         g.gm.CheatMoney();
         double coins0 = g.gm.moneys[0];
         um.SelectCreatureToBuy(2, 1);
         um.TryToBuy();
+        Assert.False(rover.isUnlocked);
+        Assert.Equal(coins0, g.gm.moneys[0]);
+        g.gm.Core.AddTo(2, rover.costFloat - g.gm.moneys[2] + 5);
+        um.TryToBuy();
         Assert.True(rover.isUnlocked);
-        Assert.Equal(coins0 - rover.costFloat, g.gm.moneys[0]);
+        Assert.Equal(coins0, g.gm.moneys[0]);
+        Assert.Equal(5, g.gm.moneys[2], 3);
         Assert.Equal(1, g.prefs.GetInt("Mus_Creature2_1", 0));
         Assert.Equal((2, 1), (um.currentCategory, um.currentCreature));
 
@@ -287,17 +292,57 @@ public class MusTests
     }
 
     [Fact]
-    public void TheShippedContentHasThreeHallsOfRestorableExhibitsWithArt()
+    public void ExhibitArtFollowsTheExhibitsNameWhereverItsHallStandsAndANewHallShowsIt()
+    {
+        // the space hall first, and a fourth hall of fossils made of the dinosaurs' exhibits
+        var root = JsonNode.Parse(File.ReadAllText(MusContent.DefaultPath))!.AsObject();
+        var halls = root["categories"]!.AsArray();
+        var space = halls[2]!.DeepClone();
+        var fossils = halls[1]!.DeepClone().AsObject();
+        fossils["name"] = "fossils";
+        halls.RemoveAt(2);
+        halls.Insert(0, space);
+        halls.Add(fossils);
+        var content = MusContent.Parse(root.ToJsonString(), "mus.json");
+
+        using var host = new HeadlessHost();
+        host.Register(MusScene.Name, w => MusScene.Build(w, content));
+        host.Load(MusScene.Name);
+        host.Step(2, 0.016f);
+        var um = MusScene.Last!.upgradeManager;
+        Assert.Equal(content.categories.Length, um.museumCategories.Length);
+        for (int cat = 0; cat < content.categories.Length; cat++)
+            for (int e = 0; e < content.categories[cat].exhibits.Length; e++)
+            {
+                var ex = content.categories[cat].exhibits[e];
+                var model = Resources.Load<GameObject>(MusResources.ModelPath(cat, e))!.GetComponent<MusCache>()!;
+                var keys = ExhibitArt.PartKeys(content.categories[cat].name, ex.name);
+                var parts = model.meshes.Select(m => m.gameObject.name).ToArray();
+                // each item's mesh is the named exhibit's part, with shape
+                foreach (var item in ex.groups.SelectMany(g => g.items).Where(i => !i.isBlock))
+                {
+                    Assert.Contains(item.id, keys);
+                    var mesh = model.meshes.First(m => m.gameObject.name == item.id).mesh!;
+                    Assert.True(mesh.primitives.Count > 0, $"{content.categories[cat].name}/{ex.name}: {item.id} has no shape");
+                }
+                Assert.NotNull(SpriteCatalog.GetRender(MusResources.PortraitName(cat, e)));
+            }
+        Assert.Contains("nose_cone", Resources.Load<GameObject>(MusResources.ModelPath(0, 0))!.GetComponent<MusCache>()!.meshes.Select(m => m.gameObject.name));
+    }
+
+    [Fact]
+    public void EveryHallOfTheShippedContentHasRestorableExhibitsWithArt()
     {
         var c = MusContent.Default;
-        Assert.True(c.categories.Length >= 3);
+        Assert.NotEmpty(c.categories);
         for (int cat = 0; cat < c.categories.Length; cat++)
             for (int e = 0; e < c.categories[cat].exhibits.Length; e++)
             {
                 var ex = c.categories[cat].exhibits[e];
                 int items = ex.groups.Sum(g => g.items.Length);
                 Assert.InRange(items, 8, 15);
-                var keys = ExhibitArt.PartKeys(cat, e);
+                Assert.True(ExhibitArt.HasArt(ex.name), $"{ex.name}: no art");
+                var keys = ExhibitArt.PartKeys(c.categories[cat].name, ex.name);
                 foreach (var item in ex.groups.SelectMany(g => g.items))
                     Assert.True(keys.Contains(item.id), $"{ex.name}: no art for {item.id}");
                 Assert.NotEmpty(ex.factsRu);

@@ -126,9 +126,9 @@ public class PrestigeTests
         Assert.Equal(1, g.analytics.events.Count(e => e.name == "Prestige" && (e.parameters == null || e.parameters.Length == 0)));
         Assert.Equal("x1.5", g.ui.prestigeUnderBtn.text);
 
-        // a tap at click-bonus level 0 pays 50 x 1.5; the income is (rate + 10) x 1.5
+        // a tap at click-bonus level 0 pays the content's tap x 1.5; the income is (rate + 10) x 1.5
         g.gm.ClickCell(0);
-        Assert.Equal(75f, g.gm.CellsForClickLast);
+        Assert.Equal(Content.basicCellForClick * 1.5, g.gm.CellsForClickLast, 6);
         var heart = g.um.creatures[0].groupInfos[0].upgradeInfos[0];
         heart.SetLevel(10);
         Assert.Equal((g.um.CountRate() + 10f) * 1.5f, g.gm.globalBoost);
@@ -182,6 +182,9 @@ public class PrestigeTests
         Assert.Equal(2f, g.gm.X2);
         var heart0 = g.um.creatures[0].groupInfos[0].upgradeInfos[0];
         int fanfares = BioSoundManager.Instance!.soundUseBoost.playCount;
+        // the save's earlier progress has been credited with its achievements' crystals by now
+        int crystals = g.gm.Crystalls;
+        Assert.True(crystals > 37);
 
         g.gm.PrestigeYes();
         Assert.False(((MemoryPrefs)g.prefs).HasUnsavedChanges);
@@ -213,8 +216,8 @@ public class PrestigeTests
         Assert.Equal(10f * 1.5f, g.gm.globalBoost);
 
         // kept: crystals, the unlocked creature, completion records, the offline extras
-        Assert.Equal(37, g.gm.Crystalls);
-        Assert.Equal(37, g.prefs.GetInt("Crystals", -1));
+        Assert.Equal(crystals, g.gm.Crystalls);
+        Assert.Equal(crystals, g.prefs.GetInt("Crystals", -1));
         Assert.True(g.um.creatures[1].isUnlocked);
         Assert.Equal(1, g.prefs.GetInt("Creature1", 0));
         Assert.Equal(1, g.prefs.GetInt("CreatureCompeted0", 0));

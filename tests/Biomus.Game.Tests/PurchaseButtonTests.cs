@@ -332,7 +332,7 @@ public class PurchaseButtonTests
         {
             Assert.Equal("+3", b.levelsToAddText!.text);
             double price = b.cost;
-            Assert.Equal((10d + 0d) * 3 * Math.Pow(1.001, 20), price);
+            Assert.Equal(10d * (Math.Pow(1.001, 20) + Math.Pow(1.001, 21) + Math.Pow(1.001, 22)), price, 9);
             int fanfares = rig.sounds.soundFullUpgrade.playCount;
 
             rig.host.Click(b.gameObject);
@@ -432,7 +432,7 @@ public class PurchaseButtonTests
         Assert.StartsWith("MAX +", seen[1]);
         Assert.Equal(new[] { "X1 +1", "X10 +10" }, seen[2..]);
         Assert.Equal(1, rig.host.Prefs.GetInt(BioUpgradeManager.CurrentMultiplierKey, -1));
-        Assert.Equal(5f * 10, b.cost);
+        Assert.Equal(5d * Enumerable.Range(0, 10).Sum(k => Math.Pow(1.001, k)), b.cost, 9);
     }
 
     [Theory]

@@ -129,7 +129,7 @@ public sealed class SpinTests
         Assert.Equal(0, prefs.GetInt("timebaseditem_0_coins_left", -1));
         Assert.Equal(RouletteState.Video, rig.spin.state);
         Assert.True(rig.spin.timerLabel!.gameObject.ActiveSelf);
-        Assert.Equal("59m:57s", rig.spin.timerLabel.text); // 2.5 s of the hour have passed
+        Assert.Equal("59 min 57 s", rig.spin.timerLabel.text); // 2.5 s of the hour have passed, in words rather than "59m:57s"
 
         // an hour later the empty counter refills by exactly one, with five video spins
         prefs.SetInt("timebaseditem_0_video_shown", 0);

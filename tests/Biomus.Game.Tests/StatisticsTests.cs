@@ -35,9 +35,10 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(gained, game.prefs.GetDouble(PlayStats.CellsEarnedKey) - earnedBefore, 6);
 
         int crystals = game.gm.Crystalls;
+        int earned = Int(PlayStats.CrystalsEarnedKey); // the first tap's and the first combo's achievements paid some
         game.gm.AddCrystals(7);
         game.gm.SpendCrystals(4);
-        Assert.Equal((7, 4, crystals + 3), (Int(PlayStats.CrystalsEarnedKey), Int(PlayStats.CrystalsSpentKey), game.gm.Crystalls));
+        Assert.Equal((earned + 7, 4, crystals + 3), (Int(PlayStats.CrystalsEarnedKey), Int(PlayStats.CrystalsSpentKey), game.gm.Crystalls));
 
         double played = game.prefs.GetDouble(PlayStats.PlaySecondsKey);
         game.host.Run(61f, 0.5f);
@@ -109,7 +110,7 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(5, shown.Count);
         Assert.Same(page.bars[^1], shown[^1]);
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i].size.Y > shown[i - 1].size.Y);
-        Assert.Equal("100.0K/sec", page.chartTop!.text);
+        Assert.Equal("Peak 100.0K/sec", page.chartTop!.text); // the best minute of the hour, named so: it is not the income of now
         Assert.False(page.chartEmpty!.gameObject.ActiveSelf);
 
         game.prefs.SetInt(PlayStats.TapsKey, 1300);

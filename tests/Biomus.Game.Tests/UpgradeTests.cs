@@ -31,11 +31,12 @@ public class UpgradeTests
     }
 
     [Theory]
-    // basicCost, costCoeff, maxLevel, level, multiplier amount, price
+    // basicCost, costCoeff, maxLevel, level, multiplier amount, price: each level at its own price,
+    // (basicCost + costCoeff x level) x 1.001^level, so ten levels cost what ten single purchases would
     [InlineData(10f, 1f, 5000, 0, 1, 10.0)]
-    [InlineData(10f, 1f, 5000, 0, 10, 100.0)]
-    [InlineData(25f, 2.5f, 5000, 40, 10, 1300.9874650648258)]
-    [InlineData(10f, 1f, 5000, 4995, 10, 3686303.5572646763)]
+    [InlineData(10f, 1f, 5000, 0, 10, 145.7370737425818)]
+    [InlineData(25f, 2.5f, 5000, 40, 10, 1424.6902505572511)]
+    [InlineData(10f, 1f, 5000, 4995, 10, 3695161.013351484)]    // only the five levels left
     [InlineData(10f, 1f, 5000, 5000, 10, 0.0)]
     public void BaseCost(float basicCost, float costCoeff, int maxLevel, int level, int amount, double price)
     {

@@ -23,7 +23,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>Share of loads that fail, 0..1.</summary>
     public float failRate;
     /// <summary>Real seconds of a rewarded video before its reward is earned.</summary>
-    public float rewardedSeconds = 5f;
+    public float rewardedSeconds = RewardedVideoSeconds;
+    /// <summary>The length of a rewarded video: long enough to be a real price for its reward.</summary>
+    public const float RewardedVideoSeconds = 20f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float interstitialCloseDelay = 2f;
 

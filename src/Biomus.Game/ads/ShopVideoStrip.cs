@@ -37,7 +37,11 @@ public static class ShopVideoStrip
         Ui.Sprite(strip, "Back", "rounded", 320, 44, 620, 84, UpgradeLook.Card, 22);
         Ui.Sprite(strip, "Icon", "icon/star", 48, 44, 44, 44, Token, 14);
         Ui.Text(strip, "Title", Texts.Get("shop.tokens"), 84, 30, 240, 24, UpgradeLook.Muted);
-        r.balance = Ui.Text(strip, "Balance", "0", 84, 60, 240, 28, Token);
+        r.balance = Ui.Text(strip, "Balance", "0", 84, 60, 110, 28, Token);
+        // what the tokens are: a count of luck the wheel and the videos add to (nothing is bought with them)
+        var note = Ui.Text(strip, "Note", Texts.Get("shop.tokens_note"), 196, 44, 206, 18, UpgradeLook.Muted);
+        note.wrap = true;
+        note.size = new Vector2(206, 70);
 
         r.addForVideo = Ui.Pill(strip, "AddForVideo", 520, 44, 170, 58, UpgradeLook.Video, "+" + TokensForVideo, UpgradeLook.Text, 26, UpgradeLook.VideoIcon);
         var add = r.addForVideo.gameObject;

@@ -90,7 +90,7 @@ public static partial class BioScene
         var view = HiddenInterfaceView.Set(creatures, cam, main, backdrops, CreatureArea, HiddenCreatureArea);
         BuildTopBar(r, main, ui, gm);
         BuildCell(r, main, ui, gm, fxCanvas, colorX2);
-        SceneKit.Boosts(main, "icon/coin", "icon/cell", colorX2, r, ui);
+        SceneKit.Boosts(main, museum: false, colorX2, r, ui);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
 

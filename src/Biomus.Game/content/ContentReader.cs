@@ -26,7 +26,7 @@ public sealed class ContentEntryAttribute : Attribute
 }
 
 /// <summary>
-/// The serialiser metadata of the three content files, made at build time. The files' classes hold only
+/// The serialiser metadata of the content files, made at build time. The files' classes hold only
 /// texts, whole numbers, doubles, true/false, lists and objects: every other value type costs the first read
 /// of a run its own compiled serialiser code, so colours and choices are read as texts and turned into
 /// their values by the check pass.
@@ -40,6 +40,7 @@ public sealed class ContentEntryAttribute : Attribute
 [JsonSerializable(typeof(BioContent))]
 [JsonSerializable(typeof(MusContent))]
 [JsonSerializable(typeof(MetaContent))]
+[JsonSerializable(typeof(AchievementContent))]
 internal sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>

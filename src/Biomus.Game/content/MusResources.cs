@@ -29,11 +29,12 @@ public static class MusResources
     /// <summary>Registers the model, icon set and portrait of every exhibit that has art. Paths already registered stay.</summary>
     public static void Register(ResourceRegistry registry, MuseumCategory[] categories)
     {
-        RegisterModels(registry, categories.Length, c => categories[c].creatures.Length, (c, e) => Layout(categories[c].creatures[e]));
+        RegisterModels(registry, categories.Length, c => categories[c].creatures.Length, (c, e) => Layout(categories[c].creatures[e]),
+            (c, e) => (categories[c].name, categories[c].creatures[e].name));
         for (int cat = 0; cat < categories.Length; cat++)
             for (int exh = 0; exh < categories[cat].creatures.Length; exh++)
             {
-                if (!ExhibitArt.HasArt(cat, exh) || SpriteCatalog.GetRender(PortraitName(cat, exh)) != null) continue;
+                if (!ExhibitArt.HasArt(categories[cat].creatures[exh].name) || SpriteCatalog.GetRender(PortraitName(cat, exh)) != null) continue;
                 var art = registry.Load<ModelDesc>(ArtPath(cat, exh));
                 if (art != null) SpriteCatalog.RegisterRender(PortraitName(cat, exh), BioResources.Combine(Finished(art), PortraitName(cat, exh)));
             }
@@ -47,7 +48,8 @@ public static class MusResources
     public static int Register(ResourceRegistry registry, MusContent content)
     {
         var cats = content.categories;
-        RegisterModels(registry, cats.Length, c => cats[c].exhibits.Length, (c, e) => Layout(cats[c].exhibits[e]));
+        RegisterModels(registry, cats.Length, c => cats[c].exhibits.Length, (c, e) => Layout(cats[c].exhibits[e]),
+            (c, e) => (cats[c].name, cats[c].exhibits[e].name));
         int n = 0;
         foreach (var c in cats) n += c.exhibits.Length;
         return n;
@@ -56,15 +58,18 @@ public static class MusResources
     /// <summary>The art of an exhibit as it is drawn, shared by its model, its icons and its portrait ("MusArt" + cat + "_" + exh).</summary>
     public static string ArtPath(int cat, int exh) => "MusArt" + cat + "_" + exh;
 
-    private static void RegisterModels(ResourceRegistry registry, int categories, Func<int, int> exhibitsIn, Func<int, int, string?[][]> layoutOf)
+    /// <summary>The art is found by the hall's and the exhibit's names (<paramref name="namesOf"/>); the paths stay by place.</summary>
+    private static void RegisterModels(ResourceRegistry registry, int categories, Func<int, int> exhibitsIn, Func<int, int, string?[][]> layoutOf,
+        Func<int, int, (string hall, string exhibit)> namesOf)
     {
         int flat = 0;
         for (int cat = 0; cat < categories; cat++)
             for (int exh = 0, count = exhibitsIn(cat); exh < count; exh++, flat++)
             {
-                if (!ExhibitArt.HasArt(cat, exh)) continue;
+                var (hall, exhibit) = namesOf(cat, exh);
+                if (!ExhibitArt.HasArt(exhibit)) continue;
                 int c = cat, e = exh, n = flat;
-                if (!registry.Contains(ArtPath(c, e))) registry.Register(ArtPath(c, e), () => ExhibitArt.Build(c, e));
+                if (!registry.Contains(ArtPath(c, e))) registry.Register(ArtPath(c, e), () => ExhibitArt.Build(hall, exhibit));
                 // the layout is read when the model or its icons are first made, not here
                 var layout = new Lazy<string?[][]>(() => layoutOf(c, e));
                 ModelDesc Art() => registry.Load<ModelDesc>(ArtPath(c, e)) ?? new ModelDesc(ModelPath(c, e));

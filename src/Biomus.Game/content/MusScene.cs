@@ -102,7 +102,7 @@ public static partial class MusScene
         HiddenInterfaceView.Set(exhibits, cam, main, backdrops, ExhibitArea, HiddenExhibitArea);
         var topBar = BuildTopBar(r, main, ui, gm);
         BuildTap(r, main, ui, gm, fx, content.colorX2);
-        SceneKit.Boosts(main, CoinSprite, "icon/star", content.colorX2, r, ui);
+        SceneKit.Boosts(main, museum: true, content.colorX2, r, ui);
         SceneKit.FactLine(main, r, ui);
         SceneKit.HideButton(main, r, ui);
         SceneKit.SettingsGear(main, gm, r);

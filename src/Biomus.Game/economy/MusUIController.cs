@@ -107,8 +107,7 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
     {
         foreach (var s in whereToChange_skiners) s?.ReskinMe(c);
         foreach (var w in whereToChange_UI2Ds) Reskin(w, c);
-        if (GM?.gs is { } gallery)
-            foreach (var t in gallery.allMuseumThings) Reskin(t.iconCoins, c);
+        // the gallery's tiles keep their own hall's coin: an exhibit is paid in it
         var um = MusUpgradeManager.Instance;
         if (um != null)
         {

@@ -59,7 +59,7 @@ public static class Purchases
     public const double LevelGrowth = 1.001;
 
     /// <summary>How bulk purchases are priced (the benchmarks compare both; the game keeps one).</summary>
-    public static BulkPricing Bulk = BulkPricing.CurrentLevelTimesN;
+    public static BulkPricing Bulk = BulkPricing.SumOfLevels;
 
     // ---------------- prices ----------------
 
@@ -168,16 +168,41 @@ public static class Purchases
         var q = Quote(gm, u, kind, request);
         if (!q.CanBuy || gm == null) return q;
         gm.SpendMoney(q.Price);
+        if (kind == PurchaseKind.Levels && request == Max) PlayStats.Count(Prefs.Store, PlayStats.MaxBuysKey);
         if (kind == PurchaseKind.Bonus) u.BonusAddLevels(q.Levels);
         else u.AddLevels(q.Levels);
+        if (kind == PurchaseKind.Levels && u.level >= u.maxLevel)
+        {
+            // a part complete pays its crystals; the last part marks its creature or exhibit completed
+            if (u.isLast) Prefs.SetInt(u.CompletionKey, 1);
+            gm.AddCrystals(CompletionReward(u));
+        }
         return q;
     }
+
+    /// <summary>Crystals a part pays when its last level is bought: 15 for a creature's or exhibit's last part, else 1.</summary>
+    public static int CompletionReward(UpgradeInfo u) => u.isLast ? 15 : 1;
 
     /// <summary>Pays <paramref name="price"/> of the chosen currency (a creature, an exhibit); false, with nothing spent, when it is short.</summary>
     public static bool Pay(ModeGameManager? gm, double price)
     {
         if (gm == null || !(price >= 0) || !gm.CheckMoney(price)) return false;
         gm.SpendMoney(price);
+        return true;
+    }
+
+    /// <summary>True when balance <paramref name="currency"/> (a museum hall's coins, chosen or not) covers <paramref name="price"/>.</summary>
+    public static bool CanPayFrom(ModeGameManager? gm, int currency, double price) =>
+        gm != null && price >= 0 && currency >= 0 && currency < gm.Core.Wallet.Count && price <= gm.Core.Wallet[currency];
+
+    /// <summary>
+    /// Pays <paramref name="price"/> from balance <paramref name="currency"/> (an exhibit is paid in its own hall's
+    /// coins, whichever hall is being played); false, with nothing spent, when it is short.
+    /// </summary>
+    public static bool PayFrom(ModeGameManager? gm, int currency, double price)
+    {
+        if (!CanPayFrom(gm, currency, price)) return false;
+        gm!.Core.AddTo(currency, -price);
         return true;
     }
 

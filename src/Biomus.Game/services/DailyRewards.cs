@@ -157,7 +157,19 @@ public sealed class DailyRewardsController : Component
     protected override void Start()
     {
         if (!(tutorialRunning?.Invoke() ?? false)) InitRewards();
+        else CheckQuietly();
     }
+
+    /// <summary>
+    /// While the guide keeps the calendar closed, the day is still looked up, so the calendar button shows
+    /// only when a day can be claimed (a day claimed in the other mode hides it here too).
+    /// </summary>
+    private void CheckQuietly() => InternetTime.GetInternetTimeSafe(this, d =>
+    {
+        if (!Usable(d)) return;
+        currentDate = d;
+        Init();
+    });
 
     /// <summary>The network error path hands back the local time of the same moment: that counts as no time.</summary>
     private static bool Usable(DateTime d) => d.Ticks != Clock.Now.Ticks;

@@ -278,7 +278,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
     private DateTime currentDate, oldDate;
     private TimeSpan difference;
     private RewardedVideoController? vc;
-    private string? shownTimer;
+    private int shownSeconds = -1;
 
     public string CoinsKey => TimeKey + "_coins_left";
     public string VideoKey => TimeKey + "_video_shown";
@@ -338,8 +338,13 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
         }
         if (!available && timerLabel != null)
         {
-            string t = RewardedVideoController.SecondsToTime((float)(timeBetweenOperations - elapsed));
-            if (!string.Equals(t, shownTimer, StringComparison.Ordinal)) { shownTimer = t; timerLabel.text = t; }
+            // "59 min 53 s" in the game's language, written once a second
+            int left = (int)Math.Max(0, timeBetweenOperations - elapsed);
+            if (left != shownSeconds)
+            {
+                shownSeconds = left;
+                timerLabel.text = StatisticsWindow.PlayTime(left);
+            }
         }
     }
 

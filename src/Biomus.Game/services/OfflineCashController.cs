@@ -98,6 +98,7 @@ public sealed class OfflineCashController : Component
     {
         if (!HasGame) return;
         difference = GetDifference();
+        if (difference.TotalSeconds > MinimumAbsenceSeconds) PlayStats.Returned(Prefs.Store, difference.TotalSeconds);
         // an offer left unanswered at the last quit is offered again, with the time away since
         double pending = Prefs.GetDouble(PendingKey, 0d);
         if (pending > 0 && difference > TimeSpan.Zero) difference += TimeSpan.FromSeconds(pending);

@@ -153,6 +153,8 @@ public sealed class StarRate_Pref : Component
     public Label? textAfterRate;
     public StarRate[] stars = Array.Empty<StarRate>();
     public GameObject? starsParent;
+    /// <summary>"Tap a star": it goes with the question once the stars were tapped.</summary>
+    public GameObject? hint;
     public float deltaEnableStar = 0.15f;
 
     protected override void Start()
@@ -191,6 +193,7 @@ public sealed class StarRate_Pref : Component
             textAfterRate.gameObject.SetActive(true);
         }
         textRate?.gameObject.SetActive(false);
+        hint?.SetActive(false);
     }
 }
 

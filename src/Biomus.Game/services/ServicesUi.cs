@@ -213,7 +213,7 @@ public static class RateWindow
             stars[i] = s;
         }
 
-        Ui.Text(panel, "Hint", Texts.Get("offline.tap_star"), 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
+        var hint = Ui.Text(panel, "Hint", Texts.Get("offline.tap_star"), 0, 120, 520, 24, UpgradeLook.Muted, TextAlign.Center);
 
         var closeGo = Ui.Node(panel, "BtnClose", 262, -182);
         closeGo.AddComponent<HitArea>().size = new Vector2(64, 64);
@@ -226,6 +226,7 @@ public static class RateWindow
         pref.textAfterRate = textAfter;
         pref.stars = stars;
         pref.starsParent = starsParent;
+        pref.hint = hint.gameObject;
         return root;
     }
 

@@ -68,6 +68,10 @@ public static class SaveSanitizer
             new(R(@"^GameNumber$"), _ => (0, 1)),
             new(R(@"^DailyRewardDay$"), _ => (0, RewardDays - 1)),
             new(R(@"^Total Time$"), _ => (0, F)),
+            // the achievements' counters and marks (an earned one's moment is a text, read with a fallback)
+            new(R(@"^Stats_(Combos|Gifts|Viruses|Boosts|LevelsBought|FullItems|MaxBuys)$"), _ => (0, int.MaxValue)),
+            new(R(@"^Stats_LongestAway$"), _ => (0, F)),
+            new(R(@"^(Stats_PlayedBio|Stats_PlayedMuseum|Ach__Credited)$"), _ => (0, 1)),
             new(R(@"^Upgrade(-?\d+)_(\d+)_(\d+)$"), m => BioItem(m) is { } d ? (0, d.maxLevel) : null),
             new(R(@"^UpgradeA(-?\d+)_(\d+)_(\d+)$"), m => BioItem(m) is { } d ? (0, d.bonusMaxLevel) : null),
             new(R(@"^Mus_Upgrade(-?\d+)_(\d+)_(\d+)_(\d+)$"), m => MusItem(m) is { } d ? (0, d.maxLevel) : null),

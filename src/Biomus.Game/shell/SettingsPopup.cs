@@ -23,6 +23,8 @@ public sealed class SettingsPopup : Component
     public StatisticsWindow? statistics;
     /// <summary>The save page (export, import), where the platform offers it.</summary>
     public SavePage? savePage;
+    /// <summary>The achievements page, opened from its half of the rate row.</summary>
+    public AchievementsPage? achievements;
 
     /// <summary>Every switch row's button by name ("Sound", "Music", "Vibration", "Shadows", "Rotation", "Info").</summary>
     public readonly Dictionary<string, Button> rows = new(StringComparer.Ordinal);
@@ -167,8 +169,12 @@ public sealed class SettingsPopup : Component
             PageRow(popup, panel, "Save", "settings.save", y).onClick += () => { savePage.Open(); SettingsSounds.Click(); };
             y += rowStep;
         }
+        var achievements = AchievementsPage.Build(parent, World.Current.FindObjectOfType<AchievementTracker>(includeInactive: true)?.Model
+            ?? Achievements.ForInstalledContent(Prefs.Store));
+        popup.achievements = achievements;
+        HalfPageRow(popup, panel, "Achievements", "achievement.page.title", 218, y).onClick += () => { achievements.Open(); SettingsSounds.Click(); };
         // the rate window, also offered by the game itself after a while of play
-        PageRow(popup, panel, "Rate", "settings.rate", y).gameObject.AddComponent<ButtonRate>();
+        HalfPageRow(popup, panel, "Rate", "settings.rate", 502, y).gameObject.AddComponent<ButtonRate>();
         y += rowStep;
 
         // the game modes
@@ -216,7 +222,7 @@ public sealed class SettingsPopup : Component
     private static Button HalfPageRow(SettingsPopup popup, GameObject panel, string name, string textKey, float x, float y)
     {
         var button = SettingsLook.Card(panel, name + "Row", new Vector2(x, y), new Vector2(272, 78), out var go);
-        SettingsLook.Caption(go, x - 116, y, 190, 30, textKey);
+        FitLabel.On(SettingsLook.Caption(go, x - 116, y, 190, 30, textKey), 20f);
         SettingsLook.Arrow(go, x + 104, y);
         popup.rows[name] = button;
         return button;

@@ -81,7 +81,9 @@ public sealed class StatisticsWindow : SettingsPage
         double max = 0, min = double.MaxValue;
         foreach (var v in samples) if (v > 0) { max = Math.Max(max, v); min = Math.Min(min, v); }
         if (chartEmpty != null) chartEmpty.gameObject.SetActive(max <= 0);
-        if (chartTop != null) chartTop.text = max > 0 ? NumberFormat.MoneyInto(buffer, max, "{0:F1}").Append(NumberFormat.PerSecond).ToString() : "";
+        // the chart's top figure is the hour's best minute, and says so: it is not the income of now
+        if (chartTop != null)
+            chartTop.text = max > 0 ? Texts.Format("stats.chart_peak", "amount", NumberFormat.MoneyInto(buffer, max, "{0:F1}").Append(NumberFormat.PerSecond).ToString()) : "";
         // bars fill from the right: the newest minute is the last bar
         double lo = max > 0 ? Math.Log10(Math.Max(min, max / 1e6)) - 0.3 : 0, hi = max > 0 ? Math.Log10(max) : 1;
         int offset = bars.Count - samples.Count;

@@ -45,7 +45,7 @@ public abstract class BonusButton : UpgradeButtonBase, IClickHandler
     }
 
     /// <summary>A video level is always on offer; a level for the currency when it is covered.</summary>
-    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || CheckIsEnoughMoney());
+    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || base.CanBuyNow());
 
     public void IsAds()
     {

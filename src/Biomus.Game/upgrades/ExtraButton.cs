@@ -66,7 +66,10 @@ public abstract class ExtraButton : UpgradeButtonBase, IClickHandler
     public static bool IsVideoLevel(int level) => level >= 2 && level % 2 == 0;
 
     /// <summary>A level offered for a video as well is always on offer; otherwise when the currency covers it.</summary>
-    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || CheckIsEnoughMoney());
+    public override bool CanBuyNow() => levelsLeft > 0 && (isAds || base.CanBuyNow());
+
+    /// <summary>The next level's cells price would be paid now (the price selector's cells choice).</summary>
+    public bool CellsCovered() => base.CanBuyNow();
 
     public void IsAds()
     {

@@ -186,7 +186,7 @@ public class MouseOrbitZoom : Component
             default:
                 if (!tp.isDragging || IsOverInterface())
                 {
-                    if (isAutoRot && AutoRotationAllowed) AutoRotate();
+                    if (isAutoRot && AutoRotationAllowed && !Motion.Reduced) AutoRotate();
                     x = IdleYaw();
                 }
                 else ManualTurn();

@@ -18,6 +18,8 @@ public sealed class MuseumChooser : Component
     public Button[] categoryButtons = Array.Empty<Button>();
     public SpriteWidget[] categoryFaces = Array.Empty<SpriteWidget>();
     public Label[] categoryMoney = Array.Empty<Label>();
+    /// <summary>Each hall chip's ring (its exhibits are listed) and tick (it is the hall being played).</summary>
+    public GameObject[] categoryShown = Array.Empty<GameObject>(), categoryPlaying = Array.Empty<GameObject>();
     public Tile[] tiles = Array.Empty<Tile>();
     private readonly StringBuilder buffer = new(24);
     private float refresh;
@@ -49,6 +51,8 @@ public sealed class MuseumChooser : Component
         ch.categoryButtons = new Button[cats];
         ch.categoryFaces = new SpriteWidget[cats];
         ch.categoryMoney = new Label[cats];
+        ch.categoryShown = new GameObject[cats];
+        ch.categoryPlaying = new GameObject[cats];
         for (int c = 0; c < cats; c++)
         {
             int cat = c;
@@ -56,6 +60,8 @@ public sealed class MuseumChooser : Component
             var go = new GameObject("Category" + c, root);
             Ui.Place(go, pos);
             go.AddComponent<HitArea>().size = new Vector2(pillW, 68);
+            // the hall whose exhibits are listed is ringed; the hall being played (its coins pay) carries a tick
+            var ring = Ui.Rounded(go, "Shown", pos, new Vector2(pillW + 8, 76), UpgradeLook.Accent, 24);
             var face = Ui.Rounded(go, "Face", pos, new Vector2(pillW, 68), MusScene.Look.TabPassive, 20);
             var color = c < ui.currencyColors.Length ? ui.currencyColors[c] : UpgradeLook.Accent;
             Ui.Sprite(go, "Coin", MusScene.CoinSprite, pos + new Vector2(-pillW / 2 + 30, 0), new Vector2(38, 38), color).cornerRadius = 19;
@@ -70,6 +76,11 @@ public sealed class MuseumChooser : Component
             ch.categoryButtons[c] = b;
             ch.categoryFaces[c] = face;
             ch.categoryMoney[c] = money;
+            var tick = Ui.Node(go, "Playing", pillW / 2 - 12, -26);
+            Ui.Sprite(tick, "Back", "circle", 0, 0, 32, 32, UpgradeLook.Accent, 16);
+            Ui.Sprite(tick, "Tick", "icon/check", 0, 0, 22, 22, UpgradeLook.OnAccent, 6);
+            ch.categoryShown[c] = ring.gameObject;
+            ch.categoryPlaying[c] = tick;
         }
 
         int most = 0;
@@ -167,7 +178,7 @@ public sealed class MuseumChooser : Component
         var gm = MusGameManager.Instance;
         return c.priceType switch
         {
-            MusPrice.Coins => Affordability.Money(gm, c.costFloat),
+            MusPrice.Coins => Affordability.MoneyOf(gm, shownCategory, c.costFloat),
             MusPrice.Crystals => Affordability.Crystals(gm, c.costInt),
             _ => true,
         };
@@ -207,11 +218,15 @@ public sealed class MuseumChooser : Component
         {
             bool on = c == shownCategory;
             categoryFaces[c].color = on ? UpgradeLook.CardEdge : MusScene.Look.TabPassive;
+            if (c < categoryShown.Length && categoryShown[c].ActiveSelf != on) categoryShown[c].SetActive(on);
+            bool playing = c == um.currentCategory;
+            if (c < categoryPlaying.Length && categoryPlaying[c].ActiveSelf != playing) categoryPlaying[c].SetActive(playing);
             if (gm != null && c < gm.moneys.Length)
                 categoryMoney[c].SetText(NumberFormat.MoneyInto(buffer, gm.moneys[c], "{0:F1}"));
         }
         var exhibits = um.museumCategories[shownCategory].creatures;
-        int coinCat = um.currentCategory;
+        // an exhibit is priced in its own hall's coins
+        int coinCat = shownCategory;
         for (int i = 0; i < tiles.Length; i++)
         {
             var t = tiles[i];

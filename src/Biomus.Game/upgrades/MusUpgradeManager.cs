@@ -217,7 +217,8 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
         var c = Exhibit(categoryToBuy, creatureToBuy);
         if (c == null) return;
         var gm = GM;
-        if (Purchases.Pay(gm, c.costFloat))
+        // an exhibit is priced and paid in its own hall's coins
+        if (Purchases.PayFrom(gm, categoryToBuy, c.costFloat))
         {
             int cat = categoryToBuy, i = creatureToBuy;
             UnlockCreature(cat, i);

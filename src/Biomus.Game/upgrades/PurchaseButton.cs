@@ -75,6 +75,8 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         {
             NumberFormat.MoneyInto(buffer, quote.IncomeAdded, "{0:F1}").Append(NumberFormat.PerSecond);
             rateTxt.SetText(buffer);
+            // a complete part adds nothing more: no "+1/sec" beside its "Complete"
+            SetShown(rateTxt.gameObject, levelsLeft > 0);
         }
         if (costText != null)
         {
@@ -169,6 +171,9 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         Mode.NextPlusLevel(l, gameObject);
     }
 
+    /// <summary>The offer on the button (the multiplier's levels) would be bought by a tap now.</summary>
+    public override bool CanBuyNow() => myUpgradeInfo is { } info && levelsLeft > 0 && Affordability.Level(Mode.Game, info, PurchaseKind.Levels, Request);
+
     /// <summary>One purchase attempt.</summary>
     public void ClickEvent()
     {
@@ -214,17 +219,14 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         Sounds?.PlaySound(Sounds.soundFullUpgrade);
         EventComplete();
         mode.StartFireWorks();
-        int reward = 1;
         if (info!.isLast)
         {
             Debug.Log("End Creature");
             Sounds?.PlaySound(Sounds.soundWin);
-            Prefs.SetInt(info.CompletionKey, 1);
             mode.CreatureCompleted(info, this);
-            reward = 15;
         }
-        mode.AddCrystals(reward);
-        mode.TweenCrystals(reward);
+        // the purchase paid the crystals; the screen flies them in
+        mode.TweenCrystals(Purchases.CompletionReward(info));
         mode.Vibrate(30);
         mode.ResetUpgradeTables();
     }

@@ -52,8 +52,11 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
 
     public bool CheckIsEnoughMoney() => Mode.CheckMoney(cost);
 
-    /// <summary>A level is left and the price is covered now: what the price look shows.</summary>
-    public virtual bool CanBuyNow() => levelsLeft > 0 && CheckIsEnoughMoney();
+    /// <summary>
+    /// A level is left and its purchase would go through now: what the price look shows, asked of the same
+    /// quote the purchase makes.
+    /// </summary>
+    public virtual bool CanBuyNow() => myUpgradeInfo is { } info && levelsLeft > 0 && Affordability.Level(Mode.Game, info, Kind, 1);
 
     /// <summary>Logs the missing item under the button's name; true when there is none.</summary>
     protected bool NoInfo()

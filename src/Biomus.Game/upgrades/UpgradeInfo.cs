@@ -146,8 +146,15 @@ public abstract class UpgradeInfo
 
     public void AddLevels(int l)
     {
+        bool wasFull = level >= maxLevel;
         level += l;
         Save();
+        if (l > 0 && creature >= 0 && KeyCategory >= 0)
+        {
+            // a part of a creature or exhibit (the extras are neither): counted for the player's statistics
+            PlayStats.Count(Prefs.Store, PlayStats.LevelsKey, l);
+            if (!wasFull && level >= maxLevel) PlayStats.Count(Prefs.Store, PlayStats.FullItemsKey);
+        }
         if (l > 0) OnLevelsAdded();
         UpdateRate();
         RecomputeIncome();

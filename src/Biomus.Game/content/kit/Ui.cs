@@ -159,6 +159,16 @@ public static class Ui
         return l;
     }
 
+    /// <summary>Shrinks a one-line label's font until its text fits its width (not below <paramref name="minFontSize"/>): a long word of one language stays inside its button.</summary>
+    public static Label Fit(Label l, float minFontSize = 16f)
+    {
+        if (l.wrap || string.IsNullOrEmpty(l.text)) return l;
+        float size = l.fontSize;
+        while (size > minFontSize && TextMeasure.Current.Measure(l.text, size).X > l.size.X) size -= 1;
+        l.fontSize = size;
+        return l;
+    }
+
     // ---------------- buttons ----------------
 
     /// <summary>A rounded button with a centred title (and an icon before it when given), at a canvas position.</summary>
@@ -172,8 +182,9 @@ public static class Ui
             Sprite(go, "Icon", icon, -size.X / 2 + size.Y / 2 + 4, 0, size.Y - 30, size.Y - 30, UpgradeLook.Card, 12);
             tx = size.Y / 4;
         }
-        var l = Label(go, "Title", new Vector2(pos.X + tx, pos.Y), new Vector2(size.X - 20, size.Y), fontSize, title, textColor);
+        var l = Label(go, "Title", new Vector2(pos.X + tx, pos.Y), new Vector2(size.X - 20 - tx, size.Y), fontSize, title, textColor);
         l.shadow = false;
+        Fit(l);
         return b;
     }
 
@@ -188,7 +199,9 @@ public static class Ui
             Sprite(go, "Icon", icon, -w / 2 + h / 2 + 6, 0, h - 34, h - 34, UpgradeLook.Card, 12);
             tx = h / 4;
         }
-        Text(go, "Title", title, tx, 0, w - h / 2 - 24, fontSize, textColor, TextAlign.Center).shadow = false;
+        var l = Text(go, "Title", title, tx, 0, w - h / 2 - 24, fontSize, textColor, TextAlign.Center);
+        l.shadow = false;
+        Fit(l);
         return b;
     }
 

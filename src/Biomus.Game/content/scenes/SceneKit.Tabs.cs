@@ -124,16 +124,46 @@ public static partial class SceneKit
         t.panelObjects = new GameObject[count];
         for (int g = 0; g < groups; g++)
             t.clicks[g] = Tab(t.bar, ts, g, new Vector2(12 + groupWidth / 2 + g * groupStep, TabRow1 + TabHeight / 2), new Vector2(groupWidth, TabHeight), groupName(g), null, out t.backs[g]);
-        const float wideW = 172f;
+        const float wideW = 176f;
         string[] names = { Texts.Get("hud.bonus"), Texts.Get("hud.extras"), lastName };
         string[] icons = { "icon/star", "icon/gear", "icon/heart" };
         for (int k = 0; k < 3; k++)
             t.clicks[groups + k] = Tab(t.bar, ts, groups + k, new Vector2(12 + wideW / 2 + k * (wideW + 8), TabRow2 + TabHeight / 2), new Vector2(wideW, TabHeight), names[k], icons[k], out t.backs[groups + k]);
+        EvenRow(t.clicks, groups, 3);
 
         t.multiplier = MultiplierControl.Build(t.bar);
         t.multiplier.next = nextMultiplier;
         Ui.Place(t.multiplier.gameObject, multiplierAt);
         return t;
+    }
+
+    /// <summary>A chip's icon: its size, and its centre from the chip's left edge.</summary>
+    private const float IconSize = 30f, IconInset = 24f;
+    /// <summary>Where a chip's title box starts (the icon's right edge and a gap) and how far it stays from the right edge.</summary>
+    private const float TitleStart = IconInset + IconSize / 2 + 9f, TitleEnd = 8f;
+
+    /// <summary>
+    /// The titles of a row of chips at one size: the largest, up to their own, at which every title fits its
+    /// box; and each box cut to its title at the common largest step large text may take, so large text grows
+    /// them all alike instead of the short ones only.
+    /// </summary>
+    private static void EvenRow(TabClick[] clicks, int from, int count)
+    {
+        var m = TextMeasure.Current;
+        float size = 24f;
+        for (int k = from; k < from + count; k++)
+            if (clicks[k].myName is { } l)
+                while (size > 16f && m.Measure(l.text, size).X > l.size.X) size -= 0.5f;
+        float grow = TextSize.LargeFactor;
+        for (int k = from; k < from + count; k++)
+            if (clicks[k].myName is { } l && m.Measure(l.text, size).X > 0)
+                grow = MathF.Min(grow, l.size.X / m.Measure(l.text, size).X);
+        for (int k = from; k < from + count; k++)
+        {
+            if (clicks[k].myName is not { } l) continue;
+            l.fontSize = size;
+            l.size = new Vector2(MathF.Min(l.size.X, m.Measure(l.text, size).X * grow + 0.4f), l.size.Y);
+        }
     }
 
     private static TabClick Tab(GameObject bar, BioTabSwitcher ts, int num, Vector2 pos, Vector2 size, string title, string? icon, out SpriteWidget back)
@@ -152,17 +182,19 @@ public static partial class SceneKit
         float textX = pos.X;
         if (icon != null)
         {
-            var iconAt = new Vector2(pos.X - size.X / 2 + 28, pos.Y);
-            var passive = Ui.Sprite(go, "IconPassive", icon, iconAt, new Vector2(34, 34), UpgradeLook.IconBack, 10);
-            var active = Ui.Sprite(go, "IconActive", icon, iconAt, new Vector2(34, 34), UpgradeLook.OnAccent, 10);
+            var iconAt = new Vector2(pos.X - size.X / 2 + IconInset, pos.Y);
+            var passive = Ui.Sprite(go, "IconPassive", icon, iconAt, new Vector2(IconSize, IconSize), UpgradeLook.IconBack, 10);
+            var active = Ui.Sprite(go, "IconActive", icon, iconAt, new Vector2(IconSize, IconSize), UpgradeLook.OnAccent, 10);
             active.gameObject.SetActive(false);
             tc.iconPassive = passive.gameObject;
             tc.iconActive = active.gameObject;
-            // the title's box starts past the icon, so a title grown for large text never runs under it
-            textX = pos.X + 21;
+            // the title's box starts a gap past the icon, so no title, however long or large, touches it
+            textX = pos.X + (TitleStart - TitleEnd) / 2;
         }
-        var label = Ui.Label(go, "Title", new Vector2(textX, pos.Y), new Vector2(size.X - (icon != null ? 54 : 6), size.Y), 24, title);
+        var label = Ui.Label(go, "Title", new Vector2(textX, pos.Y), new Vector2(size.X - (icon != null ? TitleStart + TitleEnd : 6), size.Y), 24, title);
         label.shadow = false;
+        // a long word of a language (or of a creature's group) shrinks to the tab instead of touching its edges
+        FitLabel.On(label, 18f);
         tc.myName = label;
         var badgeAt = new Vector2(pos.X + size.X / 2 - 8, pos.Y - size.Y / 2 + 8);
         var badge = Ui.Sprite(go, "New", "circle", badgeAt, new Vector2(22, 22), SceneLook.Badge);

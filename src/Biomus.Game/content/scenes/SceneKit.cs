@@ -225,15 +225,15 @@ public static partial class SceneKit
         public SpriteWidget clicksFill = null!;
     }
 
-    /// <summary>The two boost chips under the top bar (income and taps), with the gauge of the tap boost hidden; the screen counts them down.</summary>
-    public static BoostChips Boosts(GameObject main, string incomeIcon, string tapsIcon, Color colorX2, ScreenRefs r, ModeUIController ui)
+    /// <summary>The chips of the boosts under the top bar (income and taps), each in its kind's icon and name, with the gauge of the tap boost hidden; the screen counts them down.</summary>
+    public static BoostChips Boosts(GameObject main, bool museum, Color colorX2, ScreenRefs r, ModeUIController ui)
     {
         float y = ViewRect.y + 38;
         var boosts = new GameObject("Boosts", main);
         var b = new BoostChips
         {
-            x2Left = BoostChip(boosts, "X2", 156, y, incomeIcon, Texts.Get("hud.x2_income")),
-            x2ClicksLeft = BoostChip(boosts, "X2Clicks", 564, y, tapsIcon, Texts.Get("hud.x2_taps")),
+            x2Left = BoostChip(boosts, "X2", 156, y, BoostKind.DoubleIncome, museum),
+            x2ClicksLeft = BoostChip(boosts, "X2Clicks", 564, y, BoostKind.DoubleTaps, museum),
         };
         b.clicksFill = Ui.Gauge(boosts, "X2ClicksFill", new Vector2(564, y + 40), new Vector2(240, 12), UpgradeLook.BarBack, colorX2, out var back);
         b.clicksGauge = back.gameObject;
@@ -245,11 +245,11 @@ public static partial class SceneKit
         return b;
     }
 
-    private static Label BoostChip(GameObject boosts, string name, float cx, float y, string icon, string caption)
+    private static Label BoostChip(GameObject boosts, string name, float cx, float y, BoostKind kind, bool museum)
     {
         Ui.Rounded(boosts, name + "Chip", new Vector2(cx, y), new Vector2(284, 56), SceneLook.Glass, 28);
-        Ui.Sprite(boosts, name + "Icon", icon, new Vector2(cx - 114, y), new Vector2(40, 40), UpgradeLook.Accent, 20);
-        Ui.Label(boosts, name + "Caption", new Vector2(cx - 86, y), new Vector2(130, 32), 24, caption, UpgradeLook.Muted, TextAlign.Left);
+        Ui.Sprite(boosts, name + "Icon", kind.IconIn(museum), new Vector2(cx - 114, y), new Vector2(40, 40), UpgradeLook.Accent, 20);
+        Ui.Fit(Ui.Label(boosts, name + "Caption", new Vector2(cx - 86, y), new Vector2(130, 32), 24, Texts.Get(kind.nameKey), UpgradeLook.Muted, TextAlign.Left), 18);
         return Ui.Label(boosts, name + "Left", new Vector2(cx + 54, y), new Vector2(84, 34), 28, "00:00", TextAlign.Left);
     }
 
@@ -274,6 +274,8 @@ public static partial class SceneKit
     public static SettingsPopup SettingsGear(GameObject main, ModeGameManager gm, ScreenRefs r)
     {
         var factLine = r.infoText.transform.Parent?.gameObject;
+        // the achievements are watched from the start; their page is one of the settings'
+        AchievementTracker.AddTo(r.managers, gm);
         var popup = SettingsPopup.AddTo(main, new Vector2(44, ViewRect.y + ViewRect.height - 34), gm, factLine);
         if (World.Current.FindObjectOfType<HiddenInterfaceView>(includeInactive: true) is { } view && factLine != null)
         {
@@ -395,12 +397,16 @@ public static partial class SceneKit
         ui.notAds = NoticePool(holder, "NotAds", Texts.Get("hud.no_video_available"), "icon/play");
     }
 
+    /// <summary>Where a refusal notice starts under the list's top, and how far it rises (its pill is 72 tall).</summary>
+    public const float NoticeStart = 124f, NoticeRise = 80f;
+
     private static EffectClick[] NoticePool(GameObject holder, string name, string text, string icon)
     {
         var pool = new EffectClick[3];
         for (int i = 0; i < pool.Length; i++)
         {
-            var from = new Vector2(360, 960 - i * 14);
+            // rises over the top of the list and fades there, clear of the tab rows above it
+            var from = new Vector2(360, PanelTop + NoticeStart + i * 14);
             var go = Ui.Node(holder, name + i, from);
             Ui.Rounded(go, "Shadow", from + new Vector2(0, 5), new Vector2(520, 72), UpgradeLook.CardShadow, 36);
             Ui.Rounded(go, "Pill", from, new Vector2(520, 72), SceneLook.NoticeBack, 36);
@@ -413,7 +419,7 @@ public static partial class SceneKit
             e.tp = go.AddComponent<TweenPosition>();
             var p = go.transform.localPosition;
             e.tp.from = p;
-            e.tp.to = p + new Vector3(0, -110, 0);
+            e.tp.to = p + new Vector3(0, -NoticeRise, 0);
             e.tp.duration = 1.4f; e.tp.enabled = false;
             e.tp.animationCurve = new AnimationCurve(t => 1 - (1 - t) * (1 - t) * (1 - t));
             go.SetActive(false);

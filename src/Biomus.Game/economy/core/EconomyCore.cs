@@ -52,9 +52,9 @@ public sealed class EconomyCore
 
     // ---- state ----
     private int crystals;
-    private float x2 = 1f, x2clicks = 1f;
-    private float x2Timer, x2ClicksTimer;
-    private float savedX2 = float.NaN, savedX2Clicks = float.NaN;
+    // the timed boosts, one per kind of the game (double income, double taps)
+    private readonly TimedBoost[] boosts = BoostKind.All.Select(k => new TimedBoost(k)).ToArray();
+    private readonly TimedBoost incomeBoost, tapBoost;
     private bool crystalsDirty, fullSaveDue;
     private float manyClicks = 1f;
     private bool combo;
@@ -77,7 +77,19 @@ public sealed class EconomyCore
         this.wallet = wallet;
         this.incomes = incomes != null && incomes.Length >= wallet.Count ? incomes : new double[Math.Max(1, wallet.Count)];
         this.keepsPrestige = keepsPrestige;
+        incomeBoost = Of(BoostKind.DoubleIncome);
+        tapBoost = Of(BoostKind.DoubleTaps);
     }
+
+    /// <summary>The running state of a kind of boost.</summary>
+    public TimedBoost Of(BoostKind kind)
+    {
+        foreach (var b in boosts) if (b.kind == kind) return b;
+        throw new ArgumentException("not a boost of the game: " + kind.key, nameof(kind));
+    }
+
+    /// <summary>Every boost, in the order of <see cref="BoostKind.All"/>.</summary>
+    public IReadOnlyList<TimedBoost> Boosts => boosts;
 
     // ---- events ----
     /// <summary>The chosen balance (or any balance) changed.</summary>
@@ -111,10 +123,18 @@ public sealed class EconomyCore
     public double Income => incomes[Math.Min(wallet.Chosen, incomes.Length - 1)];
     public double IncomeOf(int currency) => currency >= 0 && currency < incomes.Length ? incomes[currency] : 0d;
     public double[] Incomes => incomes;
-    public float X2 => x2;
-    public float X2Clicks => x2clicks;
-    public float X2TimeLeft => x2Timer;
-    public float X2ClicksTimeLeft => x2ClicksTimer;
+    /// <summary>The factor of the income now: the product of the running income boosts.</summary>
+    public float X2 => FactorOf(BoostTarget.Income);
+    public float X2Clicks => FactorOf(BoostTarget.Taps);
+    public float X2TimeLeft => incomeBoost.TimeLeft;
+    public float X2ClicksTimeLeft => tapBoost.TimeLeft;
+
+    private float FactorOf(BoostTarget target)
+    {
+        float f = 1f;
+        foreach (var b in boosts) if (b.kind.target == target) f *= b.Factor;
+        return f;
+    }
     public float ManyClicks => manyClicks;
     public bool Combo => combo;
     public float ClicksOkTimer => clicksOkTimer;
@@ -143,15 +163,8 @@ public sealed class EconomyCore
         prestigeUsed = keepsPrestige ? Math.Min(storedUsed, prestigeTable.Length - 1) : 0;
         if (prestigeUsed < 0) prestigeUsed = 0;
         prestigeBonus = prestigeTable[prestigeUsed];
-        x2Timer = store.GetFloat(X2LeftKey, -1f);
-        x2ClicksTimer = store.GetFloat(X2ClicksLeftKey, -1f);
-        savedX2 = x2Timer;
-        savedX2Clicks = x2ClicksTimer;
-        // both resume at 2; the first frame returns a spent one to 1
-        x2 = 2f;
-        x2clicks = 2f;
-        if (x2Timer <= 0) x2Timer = 0;
-        if (x2ClicksTimer <= 0) x2ClicksTimer = 0;
+        // every boost resumes at its multiplier; the first frame returns a spent one to 1
+        foreach (var b in boosts) b.Load(store);
         // the first save of a load writes every key, so the store holds the whole economy from then on
         fullSaveDue = true;
     }
@@ -172,8 +185,7 @@ public sealed class EconomyCore
             crystalsDirty = false;
         }
         // the boost time moves every frame: it goes with every save that finds it changed
-        if (x2Timer != savedX2) { store.SetFloat(X2LeftKey, x2Timer); savedX2 = x2Timer; }
-        if (x2ClicksTimer != savedX2Clicks) { store.SetFloat(X2ClicksLeftKey, x2ClicksTimer); savedX2Clicks = x2ClicksTimer; }
+        foreach (var b in boosts) b.Save(store);
     }
 
     /// <summary>Writes every key of the economy, changed or not.</summary>
@@ -182,7 +194,7 @@ public sealed class EconomyCore
         fullSaveDue = false;
         if (wallet is KeyedWallet k) k.MarkAll();
         crystalsDirty = true;
-        savedX2 = savedX2Clicks = float.NaN;
+        foreach (var b in boosts) b.MarkDirty();
         Save();
     }
 
@@ -191,30 +203,27 @@ public sealed class EconomyCore
     /// <summary>One frame of scaled time: combo, both boosts, the virus, the income and the fact clock, in that order.</summary>
     public void Tick(float dt)
     {
-        Stats?.Played(dt, Income * x2);
+        Stats?.Played(dt, Income * X2);
         ComboStep(dt);
-        X2Step(dt);
-        X2ClicksStep(dt);
+        BoostsStep(dt);
         VirusStep(dt);
         IncomeStep(dt);
         FactStep(dt);
     }
 
     // a countdown stops at zero: an ended boost is stored as 0 once, not rewritten at every save
-    public void X2Step(float dt)
+    public void BoostsStep(float dt)
     {
-        x2Timer = x2Timer > dt ? x2Timer - dt : 0f;
-        if (x2Timer <= 0 && x2 != 1f)
-        {
-            x2 = 1f;
-            IncomeChanged?.Invoke();
-        }
+        foreach (var b in boosts) Step(b, dt);
     }
 
-    public void X2ClicksStep(float dt)
+    public void X2Step(float dt) => Step(incomeBoost, dt);
+
+    public void X2ClicksStep(float dt) => Step(tapBoost, dt);
+
+    private void Step(TimedBoost b, float dt)
     {
-        x2ClicksTimer = x2ClicksTimer > dt ? x2ClicksTimer - dt : 0f;
-        if (x2ClicksTimer <= 0) x2clicks = 1f;
+        if (b.Step(dt) && b.kind.target == BoostTarget.Income) IncomeChanged?.Invoke();
     }
 
     /// <summary>
@@ -228,7 +237,7 @@ public sealed class EconomyCore
         if (cellTimer > 0) return;
         cellTimer += 1f;
         if (cellTimer <= 0) cellTimer = 1f;
-        Add(Income * x2);
+        Add(Income * X2);
         BoostsTicked?.Invoke();
     }
 
@@ -323,9 +332,13 @@ public sealed class EconomyCore
             bool started = !combo;
             combo = true;
             manyClicks = 2f;
-            if (started) ComboStarted?.Invoke();
+            if (started)
+            {
+                Stats?.ComboReached();
+                ComboStarted?.Invoke();
+            }
         }
-        cellsForClick = basicCellForClick * TapFactor() * x2clicks * manyClicks;
+        cellsForClick = basicCellForClick * TapFactor() * X2Clicks * manyClicks;
         Add(cellsForClick);
         Tapped?.Invoke(cellsForClick);
         return cellsForClick;
@@ -339,6 +352,7 @@ public sealed class EconomyCore
         {
             anyClicks = 0;
             CountExtraClicksReward();
+            Stats?.GiftOpened();
             GiftOpened?.Invoke(extraClicksReward);
         }
         TapCounted?.Invoke();
@@ -362,43 +376,30 @@ public sealed class EconomyCore
     /// <summary>Test and debug hook: the multipliers as the scene wants them.</summary>
     public void SetMultipliers(float? taps = null, float? comboMultiplier = null)
     {
-        if (taps is float t) x2clicks = t;
+        if (taps is float t) tapBoost.Force(t);
         if (comboMultiplier is float m) manyClicks = m;
     }
 
     // ---------------- boosts ----------------
 
-    /// <summary>Adds double-income time; a running boost gets longer, never stronger.</summary>
-    public void AddX2(float seconds)
+    /// <summary>Adds time to a boost; a running boost gets longer, never stronger.</summary>
+    public void AddBoost(BoostKind kind, float seconds)
     {
+        if (seconds > 1f) Stats?.BoostUsed();
         BoostAdded?.Invoke(seconds > 1f);
-        bool was = x2 == 2f;
-        x2 = 2f;
-        if (x2Timer <= 0) x2Timer = seconds;
-        else x2Timer += seconds;
         // stored at once: the boost may have been paid for, and a quit before the next tick must keep it
-        store.SetFloat(X2LeftKey, x2Timer);
-        savedX2 = x2Timer;
-        if (!was) IncomeChanged?.Invoke();
+        bool started = Of(kind).Add(seconds, store);
+        if (started && kind.target == BoostTarget.Income) IncomeChanged?.Invoke();
     }
 
-    public void AddX2Clicks(float seconds)
-    {
-        BoostAdded?.Invoke(seconds > 1f);
-        x2clicks = 2f;
-        if (x2ClicksTimer <= 0) x2ClicksTimer = seconds;
-        else x2ClicksTimer += seconds;
-        store.SetFloat(X2ClicksLeftKey, x2ClicksTimer);
-        savedX2Clicks = x2ClicksTimer;
-    }
+    public void AddX2(float seconds) => AddBoost(BoostKind.DoubleIncome, seconds);
 
-    /// <summary>No time left on either boost; both multipliers fall back to 1 in the next frame.</summary>
+    public void AddX2Clicks(float seconds) => AddBoost(BoostKind.DoubleTaps, seconds);
+
+    /// <summary>No time left on any boost; the multipliers fall back to 1 in the next frame.</summary>
     public void EndBoosts()
     {
-        x2Timer = 0f;
-        x2ClicksTimer = 0f;
-        x2 = 2f;
-        x2clicks = 2f;
+        foreach (var b in boosts) b.End();
     }
 
     // ---------------- viruses ----------------
@@ -423,6 +424,7 @@ public sealed class EconomyCore
         {
             virusLook = 0;
             CountExtraClicksReward();
+            Stats?.VirusCaught();
             VirusBurst?.Invoke(extraClicksReward);
         }
         VirusLookChanged?.Invoke(virusLook);

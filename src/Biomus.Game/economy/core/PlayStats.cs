@@ -6,7 +6,8 @@ namespace Biomus.Game.Economy.Core;
 /// <summary>
 /// The player's statistics, counted as the game plays and kept in the save: play time, taps, the longest run
 /// of taps without a half-second pause, cells and coins earned, creatures completed, exhibits restored,
-/// prestiges, crystals earned and spent, videos watched, days claimed and spins; and per mode a ring of the
+/// prestiges, crystals earned and spent, videos watched, days claimed and spins, combos, gifts, viruses caught,
+/// boosts, levels bought and items completed, purchases with MAX and the longest time away; and per mode a ring of the
 /// income per second, one sample a minute of play, for the last hour.
 /// </summary>
 public sealed class PlayStats
@@ -24,6 +25,15 @@ public sealed class PlayStats
     public const string VideosKey = "Stats_VideosWatched";
     public const string DaysKey = "Stats_DaysClaimed";
     public const string SpinsKey = "Stats_Spins";
+    public const string CombosKey = "Stats_Combos";
+    public const string GiftsKey = "Stats_Gifts";
+    public const string VirusesKey = "Stats_Viruses";
+    public const string BoostsKey = "Stats_Boosts";
+    public const string LevelsKey = "Stats_LevelsBought";
+    public const string FullItemsKey = "Stats_FullItems";
+    public const string MaxBuysKey = "Stats_MaxBuys";
+    /// <summary>The longest time away the game measured on a return, in seconds.</summary>
+    public const string LongestAwayKey = "Stats_LongestAway";
     public const string BioIncomeKey = "Stats_IncomeBio";
     public const string MuseumIncomeKey = "Stats_IncomeMuseum";
     public const int RingSize = 60;
@@ -82,6 +92,21 @@ public sealed class PlayStats
     }
 
     public void Prestiged() => Add(store, PrestigesKey);
+
+    /// <summary>A run of taps reached the doubled combo.</summary>
+    public void ComboReached() => Add(store, CombosKey);
+
+    public void GiftOpened() => Add(store, GiftsKey);
+
+    public void VirusCaught() => Add(store, VirusesKey);
+
+    public void BoostUsed() => Add(store, BoostsKey);
+
+    /// <summary>A return after <paramref name="seconds"/> away: the longest one is kept.</summary>
+    public static void Returned(IPrefsStore save, double seconds)
+    {
+        if (double.IsFinite(seconds) && seconds > save.GetDouble(LongestAwayKey)) save.SetDouble(LongestAwayKey, seconds);
+    }
 
     /// <summary>Adds <paramref name="n"/> to a counter of a save (for the counters kept outside the economy).</summary>
     public static void Count(IPrefsStore save, string key, int n = 1) => Add(save, key, n);

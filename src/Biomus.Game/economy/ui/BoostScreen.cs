@@ -31,7 +31,7 @@ public static class BoostScreen
     /// <summary>The shop's items: kind, number, price in crystals, amount.</summary>
     public static readonly (ShopType type, int num, int price, float value)[] Items =
     {
-        (ShopType.TimeTravel, 1, 10, 3600f), (ShopType.TimeTravel, 2, 25, 14400f), (ShopType.TimeTravel, 3, 60, 86400f),
+        (ShopType.TimeTravel, 1, 20, 3600f), (ShopType.TimeTravel, 2, 60, 14400f), (ShopType.TimeTravel, 3, 300, 86400f),
         (ShopType.X2Speed, 1, 10, 1800f), (ShopType.X2Speed, 2, 30, 7200f), (ShopType.X2Speed, 3, 80, 28800f),
         (ShopType.Cells, 1, 5, 1e5f), (ShopType.Cells, 2, 20, 1e7f), (ShopType.Cells, 3, 50, 1e9f),
         (ShopType.Roulette, 1, 10, 3f), (ShopType.Roulette, 2, 25, 10f), (ShopType.Roulette, 3, 50, 25f),
@@ -239,7 +239,8 @@ public static class BoostScreen
         var price = Ui.Text(pill, "Price", "", -22, 0, 80, 28, UpgradeLook.OnAccent);
         price.shadow = false;
         var thing = go.AddComponent<ShopThing>();
-        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon);
+        PriceLook.Add(pill, pill.transform.Find("Face")!.gameObject.GetComponent<SpriteWidget>()!, b, thing.CanAfford, new Label?[] { price }, priceIcon,
+            pill.transform.Find("Rim")!.gameObject.GetComponent<SpriteWidget>());
         thing.shopType = it.type;
         thing.num = it.num;
         thing.price = it.price;

@@ -12,6 +12,8 @@ public static class VirusScreen
 {
     public const int Looks = 3;
     public const float FlightSeconds = 9f;
+    /// <summary>The virus's tap area: its ball and the bob's reach.</summary>
+    public const float HitWidth = 184f, HitHeight = 212f;
 
     public sealed class Refs
     {
@@ -56,8 +58,10 @@ public static class VirusScreen
         flyGo.transform.localPosition = tp.from;
         r.fly = fly;
 
+        // the tap area holds the whole ball wherever its bob has taken it (180 across, 14 up or down), so a
+        // tap on the ball never falls through to what it flies over (the prestige button)
         var hit = flyGo.AddComponent<HitArea>();
-        hit.size = new Vector2(150, 150);
+        hit.size = new Vector2(HitWidth, HitHeight);
 
         // bob up and down as it goes
         var bobGo = new GameObject("Bob", flyGo);

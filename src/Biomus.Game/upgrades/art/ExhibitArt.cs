@@ -29,40 +29,48 @@ public static class ExhibitArt
     private static readonly Color Gold = Hex("#E0B64A"), Blue = Hex("#2C5BA8"), Panel = Hex("#243A7A"), Glass = Hex("#7FC6E8");
     private static readonly Color Stone = Hex("#9B8F80"), StoneDark = Hex("#6E6458"), Crate = Hex("#A87C4F"), Dirt = Hex("#5A4632");
 
-    /// <summary>The part keys each exhibit's model offers, by category then exhibit.</summary>
-    public static IReadOnlyList<string> PartKeys(int cat, int exh) => Build(cat, exh).parts.Select(p => p.name).ToArray();
+    /// <summary>
+    /// The art of each exhibit, by the exhibit's name in the content file: a hall added there shows its
+    /// exhibits once their art is written here under their names.
+    /// </summary>
+    private static readonly Dictionary<string, Action<Func<string, PartKit>>> Exhibits = new(StringComparer.Ordinal)
+    {
+        ["amphora"] = Amphora, ["statue"] = Statue, ["chariot"] = Chariot,
+        ["trex"] = TRex, ["triceratops"] = Triceratops, ["ammonite"] = Ammonite,
+        ["rocket"] = Rocket, ["rover"] = Rover, ["satellite"] = Satellite,
+    };
 
-    public static bool HasArt(int cat, int exh) => cat >= 0 && cat < 3 && exh >= 0 && exh < 3;
+    /// <summary>The halls whose exhibits come packed in crates rather than buried under stone.</summary>
+    private static readonly HashSet<string> CrateHalls = new(StringComparer.Ordinal) { "space" };
+
+    /// <summary>The exhibits that have art, by name.</summary>
+    public static IEnumerable<string> Names => Exhibits.Keys;
+
+    /// <summary>The part keys an exhibit's model offers.</summary>
+    public static IReadOnlyList<string> PartKeys(string hall, string exhibit) => Build(hall, exhibit).parts.Select(p => p.name).ToArray();
+
+    public static bool HasArt(string exhibit) => Exhibits.ContainsKey(exhibit);
 
     /// <summary>A fresh model of the exhibit (rubble and grime included), or an empty model when it has no art.</summary>
-    public static ModelDesc Build(int cat, int exh)
+    public static ModelDesc Build(string hall, string exhibit)
     {
-        var m = new ModelDesc("exhibit_" + cat + "_" + exh);
+        var m = new ModelDesc("exhibit_" + exhibit);
+        if (!Exhibits.TryGetValue(exhibit, out var art)) return m;
         var parts = new List<(string key, PartKit kit)>();
         PartKit P(string key) { var k = new PartKit(key); parts.Add((key, k)); return k; }
-        switch (cat * 3 + exh)
-        {
-            case 0: Amphora(P); break;
-            case 1: Statue(P); break;
-            case 2: Chariot(P); break;
-            case 3: TRex(P); break;
-            case 4: Triceratops(P); break;
-            case 5: Ammonite(P); break;
-            case 6: Rocket(P); break;
-            case 7: Rover(P); break;
-            case 8: Satellite(P); break;
-            default: return m;
-        }
+        art(P);
+        bool crates = CrateHalls.Contains(hall);
         foreach (var (key, kit) in parts) m.AddPart(key, kit.Mesh);
         m.AddPart(GrimeKey, Grime(m));
-        m.AddPart(RubbleKey, Rubble(cat == 2 ? Crate : Stone, cat == 2 ? Hex("#7A5634") : StoneDark, cat == 2));
+        m.AddPart(RubbleKey, Rubble(crates));
         return m;
     }
 
-    /// <summary>The block meshes that bury the base, in falling order (front first).</summary>
-    public static MeshDesc[] Blocks(int cat)
+    /// <summary>The block meshes that bury the base of a hall's exhibits, in falling order (front first).</summary>
+    public static MeshDesc[] Blocks(string hall) => Blocks(CrateHalls.Contains(hall));
+
+    private static MeshDesc[] Blocks(bool crate)
     {
-        bool crate = cat == 2;
         var c = crate ? Crate : Stone;
         var d = crate ? Hex("#7A5634") : StoneDark;
         var result = new MeshDesc[BlockCount];
@@ -89,10 +97,10 @@ public static class ExhibitArt
         return result;
     }
 
-    private static MeshDesc Rubble(Color c, Color d, bool crate)
+    private static MeshDesc Rubble(bool crates)
     {
         var mesh = new MeshDesc(RubbleKey);
-        foreach (var b in Blocks(crate ? 2 : 0)) mesh.primitives.AddRange(b.primitives);
+        foreach (var b in Blocks(crates)) mesh.primitives.AddRange(b.primitives);
         return mesh;
     }
 

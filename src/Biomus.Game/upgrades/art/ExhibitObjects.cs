@@ -63,7 +63,7 @@ public static class MusExhibitObjects
                         else r.visible = false;
                         if (item.isBlock)
                         {
-                            var blocks = ExhibitArt.Blocks(cat);
+                            var blocks = ExhibitArt.Blocks(manager.museumCategories[cat].name);
                             item.blocks = new GameObject[blocks.Length];
                             for (int k = 0; k < blocks.Length; k++)
                             {

@@ -50,6 +50,8 @@ public static class BonusButtonLayout
 
         var priceCells = Ui.Node(body, "PriceCells", 0, py);
         var pill = Ui.Sprite(priceCells, "Pill", "rounded", 0, 0, Width - 32, 48, UpgradeLook.Accent, 16);
+        // a dark disc under the currency: a hall's coin in its own colour (the first hall's is yellow) stays readable on the yellow pill
+        Ui.Sprite(priceCells, "CurrencyBack", "circle", -60, 0, 38, 38, UpgradeLook.Card, 0);
         var currency = Ui.Sprite(priceCells, "CellIcon", currencyIcon, -60, 0, 30, 30, UpgradeLook.Card, 8);
         var cost = Ui.Text(priceCells, "Cost", "", -38, 0, 150, 28, UpgradeLook.OnAccent);
 

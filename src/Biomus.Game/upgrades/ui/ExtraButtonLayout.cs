@@ -55,6 +55,8 @@ public static class ExtraButtonLayout
         Ui.Text(body, "Max", UpgradeLook.CompleteWord, 0, py, 180, 28, UpgradeLook.Full, TextAlign.Center);
         var priceArea = Ui.Node(body, "Price", 0, py);
         var pill = Ui.Sprite(priceArea, "Pill", "rounded", 0, 0, Width - 24, 48, UpgradeLook.Accent, 16);
+        // a dark disc under the currency: a hall's coin in its own colour (the first hall's is yellow) stays readable on the yellow pill
+        Ui.Sprite(priceArea, "CurrencyBack", "circle", -66, 0, 38, 38, UpgradeLook.Card, 0);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -66, 0, 30, 30, UpgradeLook.Card, 8);
         var iconCells = currency.gameObject;
         var iconAds = Ui.Sprite(priceArea, "VideoIcon", UpgradeLook.VideoIcon, -66, 0, 30, 30, UpgradeLook.Video, 8).gameObject;

@@ -9,8 +9,15 @@ namespace Biomus.Game.Upgrades.UI;
 /// </summary>
 public static class Affordability
 {
-    /// <summary>The mode's currency (cells in Bio, the chosen hall's coins in the museum) covers the price.</summary>
-    public static bool Money(ModeGameManager? gm, double price) => gm != null && gm.CheckMoney(price);
+    /// <summary>The purchase of <paramref name="request"/> levels of an item would go through now (its quote is not refused).</summary>
+    public static bool Level(ModeGameManager? gm, UpgradeInfo item, PurchaseKind kind, int request) =>
+        Purchases.Quote(gm, item, kind, request).CanBuy;
+
+    /// <summary>The mode's currency (cells in Bio, the chosen hall's coins in the museum) covers the price, as <see cref="Purchases.Pay"/> asks it.</summary>
+    public static bool Money(ModeGameManager? gm, double price) => gm != null && price >= 0 && gm.CheckMoney(price);
+
+    /// <summary>Balance <paramref name="currency"/> (a hall's coins) covers the price, as <see cref="Purchases.PayFrom"/> asks it.</summary>
+    public static bool MoneyOf(ModeGameManager? gm, int currency, double price) => Purchases.CanPayFrom(gm, currency, price);
 
     /// <summary>The crystals cover the price (asked without the refusal's sound and notice).</summary>
     public static bool Crystals(ModeGameManager? gm, int price) => gm != null && gm.Core.HasCrystals(price);

@@ -52,7 +52,7 @@ public sealed class PriceSelectorPopup : Component
     public bool CellsCovered()
     {
         var e = BioUIController.Instance is { extraTmp: { destroyed: false } t } ? t : extra;
-        return e != null && e.levelsLeft > 0 && e.CheckIsEnoughMoney();
+        return e != null && e.CellsCovered();
     }
 
     public void ChooseVideo()

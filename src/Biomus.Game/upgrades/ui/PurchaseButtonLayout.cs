@@ -57,8 +57,9 @@ public static class PurchaseButtonLayout
         Ui.Text(unlocked, "Lv", Texts.Get("upgrade.lv"), tx, 8, 40, UpgradeLook.SmallSize, UpgradeLook.Muted);
         // each label's box ends where the next one starts, so large text grows into free room only
         var level = Ui.Text(unlocked, "Level", "0", tx + 40, 8, 84, 26, UpgradeLook.Accent);
-        Ui.Text(unlocked, "RatePlus", "+", tx + 140, 8, 20, 26, UpgradeLook.Rate);
         var rate = Ui.Text(unlocked, "Rate", "", tx + 160, 8, 178, 26, UpgradeLook.Rate);
+        // the "+" goes with the income it adds: a complete part shows neither
+        Ui.Text(rate.gameObject, "RatePlus", "+", -20, 0, 20, 26, UpgradeLook.Rate);
         var fill = Ui.Bar(unlocked, "LevelFill", tx, 40, 340, 12);
 
         // right side: the complete mark under the pill, the pill on top while levels are left
@@ -68,6 +69,8 @@ public static class PurchaseButtonLayout
         var pill = Ui.Sprite(add, "Pill", "rounded", 0, 0, 170, 100, UpgradeLook.Accent, 18);
         var levelsToAdd = Ui.Text(add, "LevelsToAdd", "+1", 0, -25, 150, 26, UpgradeLook.OnAccent, TextAlign.Center);
         var priceArea = Ui.Node(add, "Price", 0, 18);
+        // a dark disc under the currency: a hall's coin in its own colour (the first hall's is yellow) stays readable on the yellow pill
+        Ui.Sprite(priceArea, "CurrencyBack", "circle", -58, 0, 40, 40, UpgradeLook.Card, 0);
         var currency = Ui.Sprite(priceArea, "CellIcon", currencyIcon, -58, 0, 32, 32, UpgradeLook.Card, 8);
         var cost = Ui.Text(priceArea, "Cost", "", -36, 0, 110, 28, UpgradeLook.OnAccent);
 
