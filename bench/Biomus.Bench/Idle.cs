@@ -77,7 +77,7 @@ public static class Idle
     }
 
     /// <summary>The game's window seen from a second connection to the X server, as a window manager or another program sees it.</summary>
-    private sealed class X11Window : IDisposable
+    internal sealed class X11Window : IDisposable
     {
         private const string Lib = "libX11.so.6";
         private const int IconicState = 3, NormalState = 1, PropModeReplace = 0, RevertToParent = 2;

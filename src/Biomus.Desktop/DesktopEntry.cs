@@ -42,12 +42,12 @@ public sealed class DesktopEntry
     }
 
     /// <summary>The text of the .desktop file for <paramref name="command"/>, in the given language's name and comment.</summary>
-    public static string Text(IReadOnlyList<string> command, string iconPath)
+    public static string Text(IReadOnlyList<string> command)
     {
         var sb = new StringBuilder();
         sb.Append("[Desktop Entry]\n");
         sb.Append("Type=Application\n");
-        sb.Append("Version=1.5\n");
+        sb.Append("Version=1.0\n"); // the version of the entry format, not of the game
         sb.Append("Name=Biomus\n");
         sb.Append("Comment=").Append(Texts.In(Texts.English, "app.comment")).Append('\n');
         sb.Append("Comment[ru]=").Append(Texts.In(Texts.Russian, "app.comment")).Append('\n');
@@ -59,7 +59,8 @@ public sealed class DesktopEntry
             sb.Append(QuoteArg(command[i]));
         }
         sb.Append('\n');
-        sb.Append("Icon=").Append(iconPath).Append('\n');
+        // by its theme name: the menu picks the size it needs from the hicolor theme the icons go into
+        sb.Append("Icon=").Append(IconName).Append('\n');
         sb.Append("Terminal=false\n");
         sb.Append("Categories=Game;Simulation;\n");
         sb.Append("StartupWMClass=Biomus\n");
@@ -103,7 +104,7 @@ public sealed class DesktopEntry
         Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
         // written beside and moved over, so a menu reading it never sees half a file
         string tmp = entry + ".tmp";
-        File.WriteAllText(tmp, Text(command, IconPath(IconSizes[^1])), new UTF8Encoding(false));
+        File.WriteAllText(tmp, Text(command), new UTF8Encoding(false));
         File.Move(tmp, entry, overwrite: true);
         written.Add(entry);
         return written;

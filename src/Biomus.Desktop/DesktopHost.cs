@@ -137,7 +137,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back action
-        Raylib.SetTargetFPS(CapFrameRate ? 60 : 0);
+        ApplyFrameRate();
+        FrameRate.Changed += OnFrameRateChosen;
         if (!GlfwButtons.Install()) Debug.LogWarning($"Mouse clicks are read once a frame ({GlfwButtons.Problem}): a click shorter than a frame may be missed.");
 
         Mark("window_setup");
@@ -179,9 +180,33 @@ public sealed class DesktopHost : IDisposable
         ApplyFrameRate();
     }
 
+    private void OnFrameRateChosen(int fps)
+    {
+        Debug.Log(fps == FrameRate.Display ? "Frame rate: the display's, with vsync" : $"Frame rate: {fps} a second");
+        ApplyFrameRate();
+    }
+
+    /// <summary>
+    /// The player's frame rate while focused (60, 30, or the display's refresh in step with it), 30 at most
+    /// while another window has the focus. With vsync the cap stays at the refresh rate, for a driver whose
+    /// vsync does not wait.
+    /// </summary>
     private void ApplyFrameRate()
     {
-        if (windowOpen) Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? 60 : UnfocusedFps);
+        if (!windowOpen) return;
+        int chosen = FrameRate.Chosen;
+        bool vsync = CapFrameRate && chosen == FrameRate.Display;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int fps = chosen == FrameRate.Display ? DisplayRefresh() : chosen;
+        Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps));
+    }
+
+    /// <summary>The refresh rate of the monitor the window is on (60 when the system does not say).</summary>
+    private static int DisplayRefresh()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 24 and <= 500 ? hz : 60;
     }
 
     /// <summary>A message band over the top of the canvas; a short one does not hide a longer one still showing.</summary>
@@ -237,7 +262,7 @@ public sealed class DesktopHost : IDisposable
         float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         Box = new Letterbox(Raylib.GetScreenWidth() * density, Raylib.GetScreenHeight() * density);
         input.PointerScale = density;
-        if (canvas != null) canvas.DisplayScale = density;
+        CanvasRenderer.DisplayScale = density;
         CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
         audio?.Update();
         World.Step(dt);
@@ -345,8 +370,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (minimized) return;
         var box = Box;
-        canvas!.Prepare();
-        r3d!.RenderView(box);
+        canvas!.Prepare(box);
+        r3d!.RenderViewIfDue(box);
         Raylib.BeginDrawing();
         try
         {
@@ -403,12 +428,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes what is on screen now to a PNG.</summary>
     public static bool SaveScreen(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) { Debug.LogWarning($"Screenshot folder: {e.Message}"); return false; }
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null && !Directory.Exists(dir)) { Debug.LogWarning($"The screenshot could not be written to {path}: the folder {dir} does not exist"); return false; }
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
         Raylib.UnloadImage(img);
@@ -470,6 +491,7 @@ public sealed class DesktopHost : IDisposable
         shutDown = true;
         if (World != null)
         {
+            FrameRate.Changed -= OnFrameRateChosen;
             World.InputPhase -= OnInput;
             World.DrawPhase -= OnDraw;
             if (NativeDisplay.WindowLost) Debug.Log("The window was destroyed: quitting");
@@ -488,6 +510,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         audio?.Dispose(); audio = null;
+        canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
         if (windowOpen)

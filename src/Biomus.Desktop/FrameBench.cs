@@ -110,6 +110,8 @@ public static class FrameBench
         // that a busy machine slows both alike; a round's ratio is of its two blocks' medians, the figure the
         // median of the rounds
         int rounds = Math.Max(1, frames / Block);
+        int redraws0 = canvas.Cache.LayerRedraws;
+        long liveOps = 0, cachedOps = 0;
         var bio = new double[rounds * Block];
         var raw = new double[rounds * Block];
         var alloc = new double[rounds * Block];
@@ -134,6 +136,8 @@ public static class FrameBench
                         host.Frame();
                         bio[at] = bioBlock[i] = sw.Elapsed.TotalMilliseconds;
                         alloc[at] = GC.GetAllocatedBytesForCurrentThread() - a0;
+                        liveOps += canvas.Cache.LiveOps;
+                        cachedOps += canvas.Cache.CachedOps;
                     }
                     else
                     {
@@ -181,6 +185,9 @@ public static class FrameBench
         Line("ratio_to_raw_p10", Percentile(ratios, 0.1), "0.00");
         Line("ratio_to_raw_p90", Percentile(ratios, 0.9), "0.00");
         Line("coverage", coverage, "0.00");
+        Line("canvas_live_ops_per_frame", liveOps / (double)frames, "0.0");
+        Line("canvas_cached_ops_per_frame", cachedOps / (double)frames, "0.0");
+        Line("canvas_layer_redraws_per_frame", (canvas.Cache.LayerRedraws - redraws0) / (double)frames, "0.000");
         output.WriteLine(string.Format(inv, "draw_ops: {0} (glyphs {1}, icons {2})", rec.Ops.Count, rec.Count(DrawOpKind.Glyph), rec.Count(DrawOpKind.Icon)));
         double total = 0, worst = 0;
         foreach (var a in alloc) { total += a; worst = Math.Max(worst, a); }

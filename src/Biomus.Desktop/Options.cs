@@ -47,7 +47,7 @@ public sealed class Options
             (o, v) => Whole(v, 1, int.MaxValue, out int n) ? Set(() => o.Frames = n) : $"--frames needs a whole number of at least 1, not '{v}'"),
         new("--screenshot", "FILE", "with --frames N: save the window to FILE (PNG) after the last frame",
             (o, v) => { o.Screenshot = v; return null; }),
-        new("--scene", "NAME", "start in this scene instead of the loading screen (Bio, Mus, Demo)",
+        new("--scene", "NAME", "start in this scene instead of the loading screen (" + (KnownScenes == null ? "any scene" : string.Join(", ", KnownScenes)) + ")",
             (o, v) => KnownScenes == null || KnownScenes.Contains(v) ? Set(() => o.Scene = v)
                 : $"--scene must be one of {string.Join(", ", KnownScenes)}, not '{v}'"),
         new("--preview-creature", "N", "show one Bio creature on its own (art check), N from 0",
@@ -86,11 +86,21 @@ public sealed class Options
         "  Esc                     back, closes the open window\n" +
         "  F12                     screenshot into the save folder";
 
+    /// <summary>The name the game was run by: the file itself, or the runtime with the game's assembly.</summary>
+    public static string ProgramName(string? processPath = null, string? assemblyPath = null)
+    {
+        processPath ??= Environment.ProcessPath ?? "biomus";
+        string name = Path.GetFileName(processPath);
+        if (Path.GetFileNameWithoutExtension(name).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return name + " " + Path.GetFileName(assemblyPath ?? typeof(Options).Assembly.Location);
+        return name;
+    }
+
     public static string Usage
     {
         get
         {
-            var sb = new System.Text.StringBuilder("usage: Biomus.Desktop [options]\n");
+            var sb = new System.Text.StringBuilder("usage: ").Append(ProgramName()).Append(" [options]\n");
             foreach (var opt in Table)
             {
                 string head = opt.Value == null ? opt.Name : opt.Name + " " + opt.Value;

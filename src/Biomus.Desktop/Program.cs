@@ -24,6 +24,12 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(options.Screenshot)) is { } shotDir && !Directory.Exists(shotDir))
+        {
+            // the folder is the player's to make: a mistyped path must not leave new folders about
+            Console.Error.WriteLine($"biomus: --screenshot: the folder {shotDir} does not exist");
+            return 2;
+        }
         if (options.DesktopEntry is { } install) return DesktopEntry.Run(install, Console.Out, Console.Error);
         if (options.IsSaveTool) return SaveTool.Run(options, Console.Out, Console.Error);
         Preview.CreaturePreview.Configure(options);
@@ -60,7 +66,7 @@ public static class Program
     }
 
     /// <summary>The desktop's services and the hooks of the game's commits, as the game runs with them (the frame benchmark too).</summary>
-    internal static void InstallServices(DesktopHost host)
+    public static void InstallServices(DesktopHost host)
     {
         host.World.Services.Set<Biomus.Game.Analytics.IAnalyticsService>(new Biomus.Game.Analytics.LocalAnalyticsService(host.DataPath));
         DesktopShare.Install(host);

@@ -18,7 +18,7 @@ public static class SaveTool
     {
         string? refusal = SaveVersioning.Migrate(prefs, SaveMigrations.Steps, new SaveBackups(folder), DateTime.Now, out _);
         if (refusal != null) return refusal;
-        SaveSanitizer.Run(prefs);
+        SaveSanitizer.Run(prefs, new SaveBackups(folder));
         prefs.Save();
         return null;
     }
@@ -76,6 +76,7 @@ public static class SaveTool
     {
         string full = Path.GetFullPath(file);
         string temp = full + ".part";
+        if (Directory.Exists(full)) return $"{full} is a folder, not a file";
         try
         {
             string text = SaveCodec.Encode(prefs.Snapshot(), Math.Max(0, SaveVersioning.VersionOf(prefs)), DateTime.Now);
@@ -86,26 +87,47 @@ public static class SaveTool
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception) { /* nothing was written */ }
-            return e.Message;
+            // the player asked for the file, not for its temporary twin
+            return e.Message.Replace(temp, full, StringComparison.Ordinal);
         }
     }
 
-    /// <summary>Reads an export; null with a one-line reason when it must be refused.</summary>
+    /// <summary>The largest export an import reads. A full save is tens of KB; this leaves room for a hundred times that.</summary>
+    public const long MaxImportBytes = 4L * 1024 * 1024;
+
+    /// <summary>Reads an export; null with a one-line reason when it must be refused. A file above <see cref="MaxImportBytes"/> is refused unread.</summary>
     public static SaveCodec.Decoded? ReadExport(string file, out string? why)
     {
         why = null;
         string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        if (Directory.Exists(file)) { why = "it is a folder, not a file"; return null; }
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.CanSeek && stream.Length > MaxImportBytes) { why = TooLarge(stream.Length); return null; }
+            // read no more than the bound, whatever the file claims (a pipe, a file still growing)
+            var buffer = new byte[Math.Min(MaxImportBytes + 1, stream.CanSeek ? stream.Length + 1 : MaxImportBytes + 1)];
+            int n = 0, got;
+            while (n < buffer.Length && (got = stream.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+            if (n > MaxImportBytes) { why = TooLarge(n); return null; }
+            text = new UTF8Encoding(false).GetString(buffer, 0, n);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message.TrimEnd('.'); return null; }
         try
         {
             var d = SaveCodec.Decode(text);
             int latest = SaveVersioning.Latest(SaveMigrations.Steps);
             if (d.SaveVersion > latest) { why = $"it holds a save of version {d.SaveVersion}, newer than this game knows ({latest})"; return null; }
+            if (d.Values.TryGetValue(SaveVersioning.VersionKey, out var v) && (v.Type != PrefType.Int || v.AsInt < 0 || v.AsInt > latest))
+            { why = $"its {SaveVersioning.VersionKey} is not a whole number from 0 to {latest}"; return null; }
             return d;
         }
         catch (InvalidDataException e) { why = e.Message; return null; }
     }
+
+    private static string TooLarge(long bytes) => string.Create(CultureInfo.InvariantCulture,
+        $"it is {bytes / 1048576.0:F1} MB, larger than any save can be (the bound is {MaxImportBytes / 1048576} MB)");
 
     private static int Import(SqlitePrefs prefs, SaveBackups backups, string file, TextWriter output, TextWriter error)
     {
@@ -167,9 +189,11 @@ public static class SaveTool
             host.Commit("export");
             string path = Path.Combine(host.DataPath, $"{Prefix}{DateTime.Now:yyyyMMdd-HHmmss}.txt");
             string? why = WriteExport(host.Save, path);
-            message = why == null ? $"The save was exported to {path}" : $"The save could not be exported: {why}";
+            message = why == null ? Texts.Format("save.exported", "path", path) : Texts.Format("save.export_failed", "why", why);
             return why == null ? path : null;
         }
+
+        public string? Folder => host.DataPath;
 
         public IReadOnlyList<SaveBackups.Entry> Backups()
         {
@@ -204,7 +228,7 @@ public static class SaveTool
                 host.World.Scenes.LoadScene(0);
                 string? failed = save.ReplaceAll(d.Values);
                 if (failed != null) { host.ShowNotice($"The import could not be written ({failed}); your save was not changed.", 8f); return; }
-                SaveSanitizer.Run(save);
+                SaveSanitizer.Run(save, new SaveBackups(host.DataPath));
                 save.Save();
                 Debug.Log(done);
                 host.ShowNotice(done, 6f);

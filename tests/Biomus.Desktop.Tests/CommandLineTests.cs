@@ -56,6 +56,33 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheUsageIsNamedAfterTheFileRunAndHelpAndErrorListTheSameScenes()
+    {
+        Assert.Equal("biomus", Options.ProgramName("/opt/biomus/biomus"));
+        Assert.Equal("dotnet Biomus.Desktop.dll", Options.ProgramName("/usr/share/dotnet/dotnet", "/x/Biomus.Desktop.dll"));
+        var help = GameProcess.Run(new[] { "--help" });
+        Assert.StartsWith("usage: dotnet Biomus.Desktop.dll [options]\n", help.stdout);
+        string sceneLine = help.stdout.Split('\n').Single(l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
+        var refused = GameProcess.Run(new[] { "--scene", "Nope" });
+        string error = refused.stderr.Split('\n')[0];
+        foreach (var scene in Program.SceneNames)
+        {
+            Assert.Contains(scene, sceneLine);
+            Assert.Contains(scene, error);
+        }
+    }
+
+    [Fact]
+    public void AScreenshotIntoAMissingFolderIsRefusedAndMakesNoFolder()
+    {
+        string top = Path.Combine(Path.GetTempPath(), "biomus-noshot-" + Guid.NewGuid().ToString("N")[..8]);
+        var run = GameProcess.Run(new[] { "--frames", "2", "--screenshot", Path.Combine(top, "a", "shot.png") });
+        Assert.Equal(2, run.code);
+        Assert.Equal($"biomus: --screenshot: the folder {Path.Combine(top, "a")} does not exist", run.stderr.Trim());
+        Assert.False(Directory.Exists(top));
+    }
+
+    [Fact]
     public void GoodArgumentsParse()
     {
         var o = Options.Parse(new[] { "--data-dir", "/tmp/x", "--lang=ru", "--size", "1080x1920", "--screenshot", "f.png", "--frames", "30" }, out var error);

@@ -25,7 +25,9 @@ public sealed class DesktopEntryTests : IDisposable
         string text = File.ReadAllText(Path.Combine(data, "applications", "biomus.desktop"));
         Assert.StartsWith("[Desktop Entry]\n", text);
         Assert.Contains("\nExec=\"/opt/my games/biomus\"\n", text);
-        Assert.Contains("\nIcon=" + Path.Combine(data, "icons", "hicolor", "256x256", "apps", "biomus.png") + "\n", text);
+        Assert.Contains("\nIcon=biomus\n", text); // by its theme name, found in the hicolor theme beside it
+        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "biomus.png")));
+        AssertValid(entry.EntryPath);
         var icon = Png.Read(entry.IconPath(64));
         Assert.Equal((64, 64), (icon.Width, icon.Height));
 
@@ -36,6 +38,22 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Empty(entry.Uninstall());
         Assert.True(File.Exists(other));
         Assert.Equal(new[] { other }, Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
+    /// <summary>The entry passes desktop-file-validate (skipped without it, except where BIOMUS_REQUIRE_DISPLAY=1, as on CI).</summary>
+    private static void AssertValid(string path)
+    {
+        string? tool = new[] { "/usr/bin/desktop-file-validate", "/usr/local/bin/desktop-file-validate" }.FirstOrDefault(File.Exists);
+        if (tool == null)
+        {
+            if (Environment.GetEnvironmentVariable("BIOMUS_REQUIRE_DISPLAY") == "1") Assert.Fail("desktop-file-validate is not installed (apt-get install desktop-file-utils)");
+            return;
+        }
+        var psi = new System.Diagnostics.ProcessStartInfo(tool, new[] { path }) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0 && output.Trim().Length == 0, "desktop-file-validate: " + output);
     }
 
     [Theory]

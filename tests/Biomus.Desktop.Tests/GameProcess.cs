@@ -48,9 +48,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs to the end (or kills it after the timeout) and returns the exit code.</summary>
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display = null, int timeoutMs = 60_000)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display = null, int timeoutMs = 60_000,
+        IReadOnlyDictionary<string, string>? env = null)
     {
-        using var g = Start(args, display);
+        using var g = Start(args, display, env);
         int code = g.WaitForExit(timeoutMs);
         return (code, g.Stdout, g.Stderr);
     }

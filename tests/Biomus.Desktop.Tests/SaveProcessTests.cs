@@ -93,6 +93,25 @@ public sealed class SaveToolTests : SaveProcessRig
         Assert.Contains("before-restore", Tool("--list-backups").stdout);
     }
 
+    [Fact]
+    public void AFailedExportNamesTheFileAskedFor()
+    {
+        Seed(s => s.SetInt("Crystals", 25));
+        Directory.CreateDirectory(dir);
+        string notAFolder = Path.Combine(dir, "plain.txt");
+        File.WriteAllText(notAFolder, "x");
+        string target = Path.Combine(notAFolder, "out.txt");
+        var run = Tool("--export", target);
+        Assert.Equal(1, run.code);
+        string line = Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain(".part", line);
+        Assert.Contains(target, line);
+
+        var folder = Tool("--export", dir);
+        Assert.Equal(1, folder.code);
+        Assert.Contains("is a folder, not a file", Assert.Single(folder.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     public static TheoryData<string, string> BadImports => new()
     {
         { "garbage", "not an exported Biomus save" },
@@ -100,6 +119,9 @@ public sealed class SaveToolTests : SaveProcessRig
         { "newer-format", "newer version of the game" },
         { "newer-save", "newer than this game knows" },
         { "missing", "Could not find file" },
+        { "folder", "is a folder, not a file" },
+        { "huge", "larger than any save can be (the bound is 4 MB)" },
+        { "bad-version", "SaveVersion is not a whole number" },
     };
 
     [Theory]
@@ -116,9 +138,17 @@ public sealed class SaveToolTests : SaveProcessRig
             "edited" => good.Replace("i Crystals 1", "i Crystals 9999"),
             "newer-format" => good.Replace("biomus-save 1", "biomus-save 2"),
             "newer-save" => SaveCodec.Encode(new Dictionary<string, PrefValue> { ["Crystals"] = PrefValue.OfInt(1) }, 99, DateTime.Now),
+            "bad-version" => SaveCodec.Encode(new Dictionary<string, PrefValue> { ["SaveVersion"] = PrefValue.OfDouble(1.0) }, 1, DateTime.Now),
             _ => null,
         };
         if (text != null) File.WriteAllText(file, text);
+        if (kind == "folder") Directory.CreateDirectory(file);
+        if (kind == "huge")
+        {
+            // a hundred megabytes, sparse: refused before a byte of it is read
+            using var f = new FileStream(file, FileMode.Create);
+            f.SetLength(100L * 1024 * 1024);
+        }
 
         var run = Tool("--import", file);
         Assert.Equal(2, run.code);

@@ -55,6 +55,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         string file = Path.Combine(dir, "shot", "frame.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!); // the game makes no folders for it
         var run = GameProcess.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--scene", "Demo", "--size", "700x960", "--screenshot", file, "--frames", "30" }, display);
         Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
 
@@ -76,5 +77,68 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         var btn = box.ToWindow(BootDemo.ButtonCenter + new Vector2(-180, -40)); // inside the face, clear of the text
         var face = png.Pixel((int)btn.X, (int)btn.Y);
         Assert.True(face.g > face.r + 60 && face.g > face.b + 40, $"button pixel {face}");
+    }
+
+    /// <summary>
+    /// The still parts of the screen are kept as pictures between frames: after a click changes the button's
+    /// count, the picture shows the new count exactly as a game drawing every primitive afresh shows it.
+    /// </summary>
+    [SkippableFact]
+    public void AClickedCountShowsAsAFreshlyDrawnFrameShowsIt()
+    {
+        string display = x.Require();
+        string data = Path.Combine(dir, "data");
+        Png cached;
+        using (var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display))
+        {
+            string wid = x.FindGameWindow(game, BootDemo.SceneName);
+            var (w, h) = x.WindowSize(wid);
+            var at = new Letterbox(w, h).ToWindow(BootDemo.ButtonCenter);
+            string px = ((int)at.X).ToString(CultureInfo.InvariantCulture), py = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
+            Thread.Sleep(1500); // long enough at rest for the button to be kept as a picture
+            for (int i = 0; i < 2; i++)
+            {
+                x.XDoTool(10_000, "mousemove", "--window", wid, px, py, "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+                Thread.Sleep(250);
+            }
+            game.WaitForSaved(data, BootDemo.ClicksKey, v => v.AsInt >= 2);
+            Thread.Sleep(1500); // the burst is over, the button at rest again
+            x.XDoTool(10_000, "mousemove", "--window", wid, "5", "5"); // no hover over the button
+            Thread.Sleep(500);
+            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
+            x.XDoTool(10_000, "key", "--window", wid, "F12");
+            string? shot = null;
+            for (int i = 0; i < 50 && shot == null; i++)
+            {
+                shot = Directory.GetFiles(data, "screenshot-*.png").FirstOrDefault(f => !before.Contains(f));
+                Thread.Sleep(100);
+            }
+            Assert.True(shot != null, "F12 wrote no screenshot");
+            Thread.Sleep(200);
+            cached = Png.Read(shot!);
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit(30_000));
+        }
+        string file = Path.Combine(dir, "fresh.png");
+        var run = GameProcess.Run(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo", "--screenshot", file, "--frames", "40" }, display,
+            env: new Dictionary<string, string> { ["BIOMUS_CANVAS_CACHE"] = "0" });
+        Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
+        var fresh = Png.Read(file);
+        Assert.Equal((fresh.Width, fresh.Height), (cached.Width, cached.Height));
+
+        // the button with its count, and the list under it: nothing there moves by itself
+        var box = new Letterbox(fresh.Width, fresh.Height);
+        var (bx, by, bw, bh) = box.ToWindowPixels(BootDemo.ButtonCenter.X - BootDemo.ButtonSize.X / 2, BootDemo.ButtonCenter.Y - BootDemo.ButtonSize.Y / 2,
+            BootDemo.ButtonSize.X, BootDemo.ButtonSize.Y + 380);
+        int off = 0, total = 0;
+        for (int yy = by; yy < by + bh; yy++)
+            for (int xx = bx; xx < bx + bw; xx++)
+            {
+                var (r1, g1, b1, _) = cached.Pixel(xx, yy);
+                var (r2, g2, b2, _) = fresh.Pixel(xx, yy);
+                if (Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > 4) off++;
+                total++;
+            }
+        Assert.True(off * 1000 < total, $"{off} of {total} pixels differ from a freshly drawn frame");
     }
 }

@@ -216,13 +216,13 @@ public class PrefsStoreTests
     }
 
     [Fact]
-    public void AnEmptyFileIsANewSaveNotADamagedOne()
+    public void AnEmptyFileIsANewSaveNotADamagedOneAndThePlayerIsTold()
     {
         using var host = new HeadlessHost();
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File(SqlitePrefs.FileName), Array.Empty<byte>());
         using var store = new SqlitePrefs(dir.Path);
-        Assert.Null(store.OpenMessage);
+        Assert.Contains("was empty (0 bytes, no progress in it); a new save was started", store.OpenMessage);
         store.SetInt("A", 1);
         store.Save();
         Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));

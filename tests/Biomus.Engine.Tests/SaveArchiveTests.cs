@@ -205,4 +205,34 @@ public class SaveArchiveTests
         Assert.Equal(3, store.GetInt("Old"));
         Assert.False(store.HasUnsavedChanges);
     }
+
+    public static TheoryData<PrefValue> BadVersions() => new()
+    {
+        PrefValue.OfInt(-1), PrefValue.OfInt(int.MinValue), PrefValue.OfDouble(2.0), PrefValue.OfFloat(1f), PrefValue.OfString("2"),
+    };
+
+    [Theory]
+    [MemberData(nameof(BadVersions))]
+    public void ASaveVersionThatIsNoWholeNumberInRangeIsRefusedUntouched(PrefValue version)
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        using var store = new SqlitePrefs(dir.Path);
+        switch (version.Type)
+        {
+            case PrefType.Int: store.SetInt(SaveVersioning.VersionKey, version.AsInt); break;
+            case PrefType.Float: store.SetFloat(SaveVersioning.VersionKey, version.AsFloat); break;
+            case PrefType.Double: store.SetDouble(SaveVersioning.VersionKey, version.AsDouble); break;
+            default: store.SetString(SaveVersioning.VersionKey, version.Text!); break;
+        }
+        store.SetInt("Old", 3);
+        store.Save();
+        var backups = new SaveBackups(dir.Path);
+        string? refusal = SaveVersioning.Migrate(store, Steps, backups, DateTime.Now, out _);
+        Assert.Contains("not a whole number from 0 up", refusal);
+        Assert.True(store.TryGetValue(SaveVersioning.VersionKey, out var kept));
+        Assert.Equal(version, kept);
+        Assert.Equal(3, store.GetInt("Old"));
+        Assert.Empty(backups.List()); // nothing migrated, nothing copied
+    }
 }

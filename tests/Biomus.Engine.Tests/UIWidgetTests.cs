@@ -183,6 +183,10 @@ public class UIWidgetTests
             ("one\r\ntwo  three", new[] { "one", "two  three" }),
             ("ab abcdefghijklm", new[] { "ab", "abcdefghij", "klm" }),
             ("a\n", new[] { "a", "" }),
+            // a path breaks after a separator, not inside a folder's or file's name
+            ("to /home/ab/biomus/x.txt", new[] { "to", "/home/ab/", "biomus/", "x.txt" }),
+            ("my-long-file_name", new[] { "my-long-", "file_name" }),
+            ("/ab/c-d-e-f-g.txt", new[] { "/ab/", "c-d-e-f-", "g.txt" }), // a folder before a dash
             ("", Array.Empty<string>()),
         };
         foreach (var (text, lines) in cases)

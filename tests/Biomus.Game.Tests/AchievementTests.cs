@@ -224,7 +224,7 @@ public sealed class AchievementTests
         Assert.Equal("734 / 1 000 taps", Tile("taps_1k").figure.text);
         Assert.Equal(0.734f, Tile("taps_1k").fill.fillAmount, 3);
         Assert.StartsWith("Earned 10 Mar 2026", Tile("first_tap").figure.text);
-        Assert.Equal("?", Tile("streak_300").title.text);
+        Assert.Equal("?", Tile("streak_1000").title.text);
         Assert.Equal("1 / 8 h", page.Figure(m.entries.Single(e => e.id == "away_night"), 3600 * 1.5, "en"));
         Assert.Equal("Complete the Dog", Tile("creature_dog").goal.text);
 

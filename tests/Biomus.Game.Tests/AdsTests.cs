@@ -403,6 +403,8 @@ public class AdsBioSceneTests
         var fur = s.refs.groupButtons[1][0];
         Assert.Single(s.host.World.FindObjectsOfType<NetworkAdsProvider>(includeInactive: true));
 
+        BioTutorial.Instance!.EndTutorial(); // while the guide runs the news waits for its end
+
         // no video loaded yet: the no-video notice, nothing waits
         ui.UnlockItem(fur);
         s.host.Click(s.refs.unlockedVideo.gameObject);

@@ -57,6 +57,8 @@ public sealed class BuyMaxTests
         Assert.Equal("+" + n, button.levelsToAddText!.text);
         Assert.Equal(NumberFormat.MoneyInto(new(), info.BaseCost(n), "{0:F1}").ToString(), button.costText!.text);
         Assert.Equal(button.quote.Price, info.BaseCost(n));
+        // "+N/sec" is what exactly those levels add to the income
+        Assert.Equal(NumberFormat.MoneyInto(new(), Purchases.IncomeOfLevels(info, n, game.gm.PrestigeBonus), "{0:F1}") + NumberFormat.PerSecond, button.rateTxt!.text);
 
         int before = info.level;
         double money = game.gm.Money, price = button.quote.Price;

@@ -85,9 +85,9 @@ public class CreatureTests
         Assert.True(g.Shown(g.C(0).go) && g.Shown(g.C(0).fonChosen));
         for (int i = 1; i < 8; i++) Assert.False(g.Shown(g.C(i).go), "creature " + i + " shown");
 
-        // owned from the start: 0, 6 and 7; the others are darkened and locked
+        // owned from the start: the dog only (the human and the unicorn wait for the creature before them); the others are darkened and locked
         var owned = Enumerable.Range(0, 8).Where(i => g.C(i).isUnlocked).ToArray();
-        Assert.Equal(new[] { 0, 6, 7 }, owned);
+        Assert.Equal(new[] { 0 }, owned);
         Assert.Equal(180f / 255f, g.C(1).portrait!.alpha, 5);
         Assert.True(g.Shown(g.C(1).fonLocked) && !g.Shown(g.C(1).fonBought));
         Assert.Equal("SECRET", g.C(3).nameTxt!.text);

@@ -195,6 +195,21 @@ public sealed class DailyRewardTests
         Assert.True(rig.host.Log.Contains("No date in the time server's answer"));
     }
 
+    [Theory]
+    [InlineData("Fri, 31 Dec 9999 23:59:59 GMT")]
+    [InlineData("Mon, 01 Jan 1990 00:00:00 GMT")]
+    public void ANetworkDateOutsideASaneWindowIsIgnored(string header)
+    {
+        using var rig = new DailyRig(Noon);
+        rig.web.header = () => header;
+        rig.host.ClockFollowsFrames = false;
+        DateTime? got = null;
+        InternetTime.GetInternetTimeSafe(rig.c, d => got = d);
+        rig.host.Step();
+        Assert.Equal(rig.host.Clock.Now, got);
+        Assert.True(rig.host.Log.Contains("lies outside 2024-01-01 to 2100-01-01"));
+    }
+
     [Fact]
     public void TheHeaderIsReadAsUniversalTime()
     {

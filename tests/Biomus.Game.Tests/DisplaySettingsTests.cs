@@ -50,6 +50,30 @@ public sealed class DisplaySettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheFrameRateRowStepsThroughItsChoicesStoresEachAndTellsTheWindow()
+    {
+        var page = OpenPage();
+        var told = new List<int>();
+        void Told(int fps) => told.Add(fps);
+        FrameRate.Changed += Told;
+        try
+        {
+            Assert.Equal("60 per second", page.frameRateValue!.text);
+            foreach (var (shown, stored) in new[] { ("30 per second", 30), ("Display (vsync)", FrameRate.Display), ("60 per second", 60) })
+            {
+                game.host.Click(page.rows["FrameRate"]);
+                Assert.Equal(shown, page.frameRateValue.text);
+                Assert.Equal(stored, game.prefs.GetInt(FrameRate.Key));
+            }
+            Assert.Equal(new[] { 30, FrameRate.Display, 60 }, told);
+            // a value the game never writes (an edited save) reads as the default
+            game.prefs.SetInt(FrameRate.Key, 45);
+            Assert.Equal(60, FrameRate.Chosen);
+        }
+        finally { FrameRate.Changed -= Told; }
+    }
+
+    [Fact]
     public void TheSafePaletteRebuildsTheScreenWithItsColoursWhenThePageCloses()
     {
         var before = game.refs;

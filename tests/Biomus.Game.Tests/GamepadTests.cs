@@ -96,12 +96,14 @@ public sealed class GamepadTests : IDisposable
 
         WalkTo(tabs.tabClicks[^1].gameObject);
         bool reached = false;
+        var walk = new List<string>();
         for (int n = 0; n < 30 && !reached; n++)
         {
             Press(PadButtons.Down);
+            walk.Add(Focused?.name ?? "-");
             reached = Focused != null && below.Contains(Focused);
         }
-        Assert.True(reached, "the outline went on into the part of the list out of sight");
+        Assert.True(reached, "the outline went on into the part of the list out of sight: " + Focused?.name +  string.Join(">", walk) + " below: " + string.Join(",", below.Select(b => b.name + b.transform.Parent!.Parent!.gameObject.name + b.GetComponent<Widget>()!.GetCanvasRect())));
         Assert.False(OutOfReach(Focused!.GetComponent<Button>()!), "and the list scrolled to show it");
     }
 

@@ -21,10 +21,11 @@ public class SaveSanitizerTests
             { "Upgrade99_0_0", PrefValue.OfInt(500), null }, // no such item: nothing to check it against
             { "Mus_Upgrade0_0_0_0", PrefValue.OfInt(musItem.maxLevel + 3), musItem.maxLevel },
             { "Mus_UpgradeA0_0_0_0", PrefValue.OfInt(musItem.bonusMaxLevel + 3), musItem.bonusMaxLevel },
-            { "Money", PrefValue.OfDouble(double.NegativeInfinity), 0 },
-            { "Money", PrefValue.OfFloat(float.PositiveInfinity), float.MaxValue },
+            // an infinite balance is damaged, not an unlimited purse
+            { "Money", PrefValue.OfDouble(double.NegativeInfinity), Wallets.StartCells },
+            { "Money", PrefValue.OfFloat(float.PositiveInfinity), Wallets.StartCells },
             { "Crystals", PrefValue.OfInt(-20), 0 },
-            { "PrestigeBonus", PrefValue.OfFloat(float.NaN), Bio.prestigeTable.Min() },
+            { "PrestigeBonus", PrefValue.OfFloat(float.NaN), Bio.prestigeTable[0] },
             { "PrestigeUsed", PrefValue.OfInt(1000), Bio.prestigeTable.Length - 1 },
             // each mode's prestige follows its own table: Bio's last steps are in range though the museum's table is shorter
             { "PrestigeUsed", PrefValue.OfInt(Bio.prestigeTable.Length - 1), null },
@@ -55,7 +56,8 @@ public class SaveSanitizerTests
             default: prefs.SetDouble(key, stored.AsDouble); break;
         }
         var warnings = SaveSanitizer.Run(prefs, Bio, Mus);
-        Assert.Equal(stored.Type, prefs.TypeOf(key)); // the kind is kept
+        if (double.IsFinite(stored.Type == PrefType.Float ? stored.AsFloat : stored.Type == PrefType.Double ? stored.AsDouble : 0))
+            Assert.Equal(stored.Type, prefs.TypeOf(key)); // a value brought into range keeps its kind
         if (expected == null)
         {
             Assert.Empty(warnings);
@@ -85,5 +87,174 @@ public class SaveSanitizerTests
             Assert.Equal((last, (float)Bio.prestigeTable[last]), (gm.PrestigeUsed, gm.PrestigeBonus));
             prefs.Save();
         }
+    }
+
+    public static TheoryData<string, PrefValue, PrefValue> DamagedCases() => new()
+    {
+        // key, stored value, value the game then uses (kind included)
+        { "Crystals", PrefValue.OfDouble(double.NaN), PrefValue.OfInt(EconomyCore.StartCrystals) },      // the game reads an int: a double is no balance
+        { "Crystals", PrefValue.OfString("12"), PrefValue.OfInt(EconomyCore.StartCrystals) },           // a text where a number belongs
+        { "Upgrade1_2_0", PrefValue.OfDouble(1e308), PrefValue.OfInt(0) },                              // a level it would play as 0
+        { "Money", PrefValue.OfString("lots"), PrefValue.OfDouble(Wallets.StartCells) },
+        { "Mus_Money0", PrefValue.OfDouble(double.PositiveInfinity), PrefValue.OfDouble(Wallets.StartCoins) },
+        { "X2Left", PrefValue.OfDouble(1e300), PrefValue.OfFloat(-1f) },                                  // infinite as the float the game reads
+        { "FishTimer", PrefValue.OfFloat(1e30f), PrefValue.OfFloat(FishUnlocker.DefaultSeconds) },         // in range: the fish not locked for good
+        { "Stats_PlaySeconds", PrefValue.OfDouble(-1e9), PrefValue.OfDouble(0) },
+        { "timebaseditem_0_coins_left", PrefValue.OfInt(int.MaxValue), PrefValue.OfInt(SaveSanitizer.MaxSpinCoins) },
+        { "OfflineTimeValue", PrefValue.OfDouble(5), default },                                             // a moment as a number: removed
+        { "DailyRewardLastClaimDate", PrefValue.OfString("soon"), default },
+        { "Language", PrefValue.OfInt(2), default },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCases))]
+    public void ADamagedValueGetsItsDefaultAndTheWarningNamesTheValueUsed(string key, PrefValue stored, PrefValue used)
+    {
+        using var host = new HeadlessHost();
+        var prefs = new MemoryPrefs();
+        Put(prefs, key, stored);
+        var line = Assert.Single(SaveSanitizer.Run(prefs, Bio, Mus));
+        Assert.StartsWith($"The save held {key} = ", line);
+        if (used.Type == PrefType.Int && used.Bits == 0 && used.Text == null && key is "OfflineTimeValue" or "DailyRewardLastClaimDate" or "Language")
+        {
+            Assert.False(prefs.HasKey(key));
+            Assert.Contains("the key was removed", line);
+            return;
+        }
+        Assert.True(prefs.TryGetValue(key, out var now));
+        Assert.Equal(used, now);
+        string shown = used.Type switch
+        {
+            PrefType.Int => used.AsInt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PrefType.Float => used.AsFloat.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            _ => used.AsDouble.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        };
+        Assert.Contains(line.Contains("out of its range") ? $"set to {shown}." : $"the game now uses {shown}, from its default", line);
+    }
+
+    [Fact]
+    public void ADamagedValueIsTakenFromTheNewestBackupThatHoldsASoundOne()
+    {
+        using var host = new HeadlessHost();
+        string dir = Path.Combine(Path.GetTempPath(), "biomus-san-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            var backups = new SaveBackups(dir);
+            var t = new DateTime(2027, 1, 2, 12, 0, 0);
+            using (var save = new SqlitePrefs(dir))
+            {
+                save.SetInt("Crystals", 33); save.SetDouble("Money", 1234);
+                Assert.Null(backups.Make(save, SaveBackups.Timed, t, out _));
+                save.SetDouble("Crystals", double.NaN); save.SetDouble("Money", 99);
+                Assert.Null(backups.Make(save, SaveBackups.Timed, t.AddMinutes(10), out _)); // newer, its crystals damaged too
+                Assert.Null(backups.Make(save, "before-import", t.AddMinutes(20), out string? junk));
+                File.WriteAllBytes(junk!, new byte[4096]); // the newest copy is damaged as a whole
+                save.SetDouble("Money", double.PositiveInfinity);
+                save.SetString("Crystals", "many");
+                var lines = SaveSanitizer.Run(save, Bio, Mus, backups);
+                Assert.Equal(2, lines.Count);
+                Assert.Equal(PrefValue.OfInt(33), save.TryGetValue("Crystals", out var c) ? c : default);
+                Assert.Equal(99d, save.GetDouble("Money"));
+                Assert.Contains(lines, l => l.StartsWith("The save held Crystals = 'many', a text where a number belongs; the game now uses 33, from the backup of 2027-01-02 12:00:00", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.Contains("Money = Infinity", StringComparison.Ordinal) && l.Contains("uses 99, from the backup of 2027-01-02 12:10:00", StringComparison.Ordinal));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void AMomentMoreThanADayAheadComesBackToNow()
+    {
+        using var host = new HeadlessHost();
+        var now = host.Clock.Now;
+        var prefs = new MemoryPrefs();
+        prefs.SetString("DailyRewardLastClaimDate", StoredMoment.Encode(now.AddYears(10)));
+        prefs.SetString("timebaseditem_0", StoredMoment.Encode(now.AddDays(3)));
+        prefs.SetString("DailyLogin_LastClaimDate", StoredMoment.Encode(now.AddHours(20))); // tomorrow's claim: left alone
+        var lines = SaveSanitizer.Run(prefs, Bio, Mus, now: now);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains("more than a day ahead; it was set to now", l));
+        Assert.Equal(now, StoredMoment.Decode(prefs.GetString("DailyRewardLastClaimDate"), default));
+        Assert.Equal(now, StoredMoment.Decode(prefs.GetString("timebaseditem_0"), default));
+        Assert.Equal(now.AddHours(20), StoredMoment.Decode(prefs.GetString("DailyLogin_LastClaimDate"), default));
+    }
+
+    private static void Put(MemoryPrefs prefs, string key, PrefValue v)
+    {
+        switch (v.Type)
+        {
+            case PrefType.Int: prefs.SetInt(key, v.AsInt); break;
+            case PrefType.Float: prefs.SetFloat(key, v.AsFloat); break;
+            case PrefType.Double: prefs.SetDouble(key, v.AsDouble); break;
+            default: prefs.SetString(key, v.Text!); break;
+        }
+    }
+}
+
+/// <summary>
+/// Every key the game writes has a row in the range table: both modes are played (every button pressed
+/// again and again with full purses, a day and a half away, the calendar, the wheel, a prestige, the mode
+/// switched, a quit) and each key found in the store afterwards must be one the table knows.
+/// </summary>
+public sealed class SaveKeyTableTests
+{
+    /// <summary>Taps the whole canvas on a grid, round after round, as a player trying everything would; Esc now and then.</summary>
+    private static void PressEverything(HeadlessHost host, int rounds)
+    {
+        for (int round = 0; round < rounds; round++)
+        {
+            for (float y = 30; y < 1280; y += 55)
+                for (float x = 30; x < 720; x += 70)
+                {
+                    host.ClickAt(new System.Numerics.Vector2(x, y));
+                    host.Step(2);
+                }
+            ViewInput.Current.RaiseBack();
+            host.Run(3);
+        }
+    }
+
+    [Fact]
+    public void PlayingBothModesWritesNoKeyTheTableDoesNotKnow()
+    {
+        var prefs = new MemoryPrefs();
+        // past both guides, so the whole screen answers
+        prefs.SetInt("Upgrade0_0_0", 1);
+        prefs.SetInt("Mus_Upgrade0_0_0_0", 1);
+        using var host = new HeadlessHost(prefs: prefs);
+        GameScenes.Register(host.World);
+        foreach (string scene in new[] { BootScene.Name, BioScene.Name, MusScene.Name, BioScene.Name })
+        {
+            host.Load(scene);
+            host.Run(3);
+            if (ModeGameManager.Active is { } gm)
+            {
+                gm.AddCrystals(100_000);
+                gm.CheatMoneyVal(1e15f);
+                PressEverything(host, 2);
+                // the calendar and the wheel, which a tap on a grid may miss
+                foreach (var daily in host.World.FindObjectsOfType<DailyRewardsController>(includeInactive: true)) { daily.OpenRewardsWindow(); daily.ClaimCurrentDailyReward(); }
+                foreach (var item in host.World.FindObjectsOfType<CustomTimeBasedItem>(includeInactive: true)) { item.OnClick(); item.OnVideoShown(); }
+                foreach (var wheel in host.World.FindObjectsOfType<RouletteManager>(includeInactive: true)) wheel.AddCoins(3);
+                foreach (var spin in host.World.FindObjectsOfType<Roulette>(includeInactive: true)) spin.ApplyRotation();
+                host.Run(8);
+                gm.PrestigeYes();
+                host.Run(2);
+            }
+            host.Pause(true);
+            host.Clock.Advance(TimeSpan.FromHours(36));
+            host.Pause(false);
+            host.Run(3);
+            PressEverything(host, 1);
+        }
+        host.Quit();
+
+        var rules = SaveSanitizer.Rules(BioContent.Default, MusContent.Default, prefs);
+        var unknown = prefs.Keys.Where(k => SaveSanitizer.RuleFor(rules, k, out _) == null).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        Assert.True(unknown.Count == 0, "keys written that the range table does not know: " + string.Join(", ", unknown));
+        // the play reached what the table is about
+        foreach (string key in new[] { "Money", "Mus_Money0", "Crystals", "Stats_PlaySeconds", "Stats_Taps", "OfflineTimeValue", "GameNumber", "Rotation_isOn", "CurrentMultiplier" })
+            Assert.True(prefs.HasKey(key), key + " was never written");
+        Assert.Empty(SaveSanitizer.Run(prefs, BioContent.Default, MusContent.Default));
     }
 }

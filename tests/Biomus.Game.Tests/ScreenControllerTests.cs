@@ -143,6 +143,7 @@ public class ScreenControllerTests
         var fur = s.refs.groupButtons[1][0];
         Assert.Equal("Fur", fur.myUpgradeInfo!.myName);
         var popup = s.refs.popupUnlocked;
+        BioTutorial.Instance!.EndTutorial(); // while the guide runs the news waits for its end
 
         s.ui.UnlockItem(fur);
         Assert.True(popup.activeInHierarchy);

@@ -124,3 +124,76 @@ public sealed class TabChipTests
         }
     }
 }
+
+/// <summary>The last two creatures wait, as the conditional ones do, for the creature before them.</summary>
+public sealed class LateCreatureTests
+{
+    private static MemoryPrefs PastGuide()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
+        return prefs;
+    }
+
+    [Fact]
+    public void TheHumanAndTheUnicornShowWhatTheyNeedAndOpenForFreeOnceItIsMet()
+    {
+        var prefs = PastGuide();
+        using var game = new TestGame(prefs);
+        game.host.Step(2);
+        var um = game.um;
+        foreach (var (i, need) in new[] { (6, "Gorilla 100%"), (7, "Human 100%") })
+        {
+            Assert.False(um.creatures[i].isUnlocked);
+            var cover = um.creatures[i].fonLocked!;
+            Assert.True(cover.ActiveSelf, "the card is covered, with its padlock");
+            Assert.Contains(cover.GetComponentsInChildren<Label>(true), l => l.text == need);
+            um.SelectCreatureToBuy(i);
+            Assert.Equal(need, um.creatureNeedInfo!.text);
+            Assert.True(um.creatureNeed!.activeInHierarchy);
+            Assert.False(um.creatureFree!.activeInHierarchy);
+            um.buyPopup!.SetActive(false);
+        }
+
+        prefs.SetInt(BioUpgradeManager.CreatureCompletedPrefix + 5, 1);
+        um.SelectCreatureToBuy(6);
+        Assert.True(um.creatureFree!.activeInHierarchy);
+        Assert.True(um.FreeUnlockMet(6));
+        Assert.False(um.FreeUnlockMet(7));
+        um.UnlockCreature(6);
+        Assert.True(um.creatures[6].isUnlocked);
+        Assert.Equal(6, um.currentCreature);
+    }
+
+    [Fact]
+    public void ASaveThatAlreadyPlaysTheHumanKeepsItOpen()
+    {
+        var prefs = PastGuide();
+        prefs.SetInt(BioUpgradeManager.CurrentCreatureKey, 6);
+        using var game = new TestGame(prefs);
+        game.host.Step(2);
+        Assert.True(game.um.creatures[6].isUnlocked);
+        Assert.Equal(6, game.um.currentCreature);
+        Assert.False(game.um.creatures[7].isUnlocked);
+    }
+}
+
+/// <summary>An item unlocked while a guide runs tells of it once the guide is over, not over the guide's last screen.</summary>
+public sealed class UnlockDuringGuideTests
+{
+    [Fact]
+    public void TheUnlockPopupWaitsForTheMuseumGuideToEnd()
+    {
+        using var g = new MusGame();
+        Assert.True(g.um.IsTutorial);
+        var item = g.refs.groupButtons[0][1];
+        g.refs.ui.UnlockItem(item);
+        g.host.Step(3);
+        Assert.False(g.refs.popupUnlocked.activeInHierarchy);
+
+        Biomus.Game.Navigation.MusTutorial.Instance!.EndTutorial();
+        g.host.Step();
+        Assert.True(g.refs.popupUnlocked.activeInHierarchy);
+        Assert.Equal(item.myUpgradeInfo!.DisplayName, g.refs.ui.unlockedText!.text);
+    }
+}

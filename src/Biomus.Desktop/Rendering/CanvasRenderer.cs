@@ -7,11 +7,12 @@ using RlColor = Raylib_cs.Color;
 namespace Biomus.Desktop.Rendering;
 
 /// <summary>
-/// The 2D pass: walks the canvas draw list and draws every widget in canvas units inside a 2D camera that
-/// maps the canvas onto the letterboxed window; clip rectangles become scissor boxes in window pixels.
+/// The 2D pass: walks the canvas draw list and works out every widget's primitives in canvas units, drawn
+/// inside a 2D camera that maps the canvas onto the letterboxed window; clip rectangles become scissor boxes
+/// in window pixels. What rests from frame to frame is shown from the <see cref="CanvasCache"/>'s layers.
 /// Reads widgets, never changes them.
 /// </summary>
-public sealed class CanvasRenderer
+public sealed class CanvasRenderer : IDisposable
 {
     private readonly List<Widget> drawList = new();
     private readonly FontSet font;
@@ -21,16 +22,17 @@ public sealed class CanvasRenderer
     private readonly DrawFaults faults = new();
     // sprite names are long-lived strings: the part after the prefix is cut once per name, not per frame
     private readonly Dictionary<string, string> suffixes = new(StringComparer.Ordinal);
+    private readonly CanvasCache cache;
     private DrawRecording? recording;
+    private Rect? recordedClip;
     private Letterbox box;
-    private Rect? scissor;
-    private bool scissorOn;
 
     public CanvasRenderer(FontSet font, Renderer3D r3d)
     {
         this.font = font;
         this.r3d = r3d;
         icons = new IconPainter(font);
+        cache = new CanvasCache(this);
     }
 
     public IReadOnlyList<Widget> LastDrawList => drawList;
@@ -38,12 +40,14 @@ public sealed class CanvasRenderer
     public IconPainter Icons => icons;
     /// <summary>What failed to draw so far (each widget skipped alone, the rest of its frame drawn).</summary>
     public DrawFaults Faults => faults;
+    /// <summary>The layers that keep the still parts of the canvas between frames.</summary>
+    public CanvasCache Cache => cache;
 
     /// <summary>While set, every primitive the pass submits is also appended here (the frame benchmark's replay).</summary>
     public DrawRecording? Recording
     {
         get => recording;
-        set { recording = value; font.Recording = value; }
+        set { recording = value; recordedClip = null; }
     }
 
     private string Suffix(string name, int prefixLength)
@@ -55,9 +59,14 @@ public sealed class CanvasRenderer
     /// <summary>The colour to clear the window to: the lowest canvas's opaque backdrop, or null for the host's own.</summary>
     public RlColor? ClearColor { get; private set; }
 
-    /// <summary>Collects the draw list and renders what must be ready before the pass (mesh icons). Outside any 2D mode.</summary>
-    public void Prepare()
+    /// <summary>
+    /// Collects the draw list, renders what must be ready before the pass (mesh icons), works out every
+    /// widget's primitives and brings the canvas's still layers up to date. Outside any 2D mode.
+    /// </summary>
+    public void Prepare(in Letterbox letterbox)
     {
+        box = letterbox;
+        font.UseScale(letterbox.Scale * DisplayScale); // text is rasterised for the size it shows at
         bool renderedThisFrame = false;
         iconsPending = false;
         UIRoot.CollectDrawList(drawList);
@@ -81,19 +90,38 @@ public sealed class CanvasRenderer
                 if (mesh != null) { r3d.EnsureIcon(key, mesh); renderedThisFrame = true; }
             }
         }
+        Build();
+        cache.Update(box);
+    }
+
+    /// <summary>Framebuffer pixels per window pixel (2 on a display scaled to 200 %).</summary>
+    public static float DisplayScale { get; set; } = 1f;
+
+    /// <summary>
+    /// A scissor box in drawn pixels. On the window of a scaled display raylib scales the box by the
+    /// display's scale itself, so it is handed over in the window's own units there; into a picture as it is.
+    /// </summary>
+    internal static void BeginScissor(int x, int y, int w, int h)
+    {
+        float k = DisplayScale;
+        if (k > 1f && Rlgl.GetActiveFramebuffer() == 0)
+            Raylib.BeginScissorMode((int)MathF.Floor(x / k), (int)MathF.Floor(y / k), (int)MathF.Ceiling((x + w) / k) - (int)MathF.Floor(x / k), (int)MathF.Ceiling((y + h) / k) - (int)MathF.Floor(y / k));
+        else Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static Camera2D CameraFor(in Letterbox box) => new(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
 
-    /// <summary>Framebuffer pixels per window pixel (2 on a display scaled to 200 %).</summary>
-    public float DisplayScale { get; set; } = 1f;
-
-    /// <summary>Draws the prepared list. Call inside BeginMode2D(CameraFor(box)).</summary>
+    /// <summary>Draws the prepared frame: the still layers as pictures, the rest primitive by primitive. Call inside BeginMode2D(CameraFor(box)).</summary>
     public void Draw(in Letterbox letterbox)
     {
-        box = letterbox;
-        font.UseScale(letterbox.Scale * DisplayScale); // text is rasterised for the size it shows at
-        scissor = null;
+        cache.Draw();
+        firstPrepare = false;
+    }
+
+    /// <summary>Every drawn widget's primitives, in draw order, into the cache's frame (nothing is drawn yet).</summary>
+    private void Build()
+    {
+        cache.BeginFrame();
         // rectangles in the clear colour at the start of the pass would only paint the clear again
         bool leading = ClearColor != null;
         var view = Biomus.Engine.Camera3D.Current is { } cam ? cam.viewport : (Rect?)null;
@@ -107,23 +135,92 @@ public sealed class CanvasRenderer
                 if (PaintsOnlyTheClear(w, ClearColor!.Value, view)) continue;
                 if (w is Label or SpriteWidget or ParticleEffect) leading = false;
             }
-            SetClip(w.ClipRect);
+            var clip = w.ClipRect;
+            int recorded = recording?.Ops.Count ?? 0;
+            if (recording != null && clip != recordedClip) RecordClip(clip);
+            cache.BeginEntry(w, clip);
             try
             {
                 if (cuts[i] != TileCut.None) DrawCut(i);
                 else DrawWidget(w);
+                cache.EndEntry();
             }
             catch (Exception e)
             {
+                // what the widget had submitted is dropped: it alone is skipped
+                cache.DropEntry();
+                if (recording != null) { recording.Ops.RemoveRange(recorded, recording.Ops.Count - recorded); recordedClip = null; RecordClip(null); }
                 faults.Report(e, $"drawing '{w.gameObject.path}'");
-                // what the widget left half set up: the clip is set afresh for the next one
-                if (scissorOn) EndScissor();
-                scissor = null;
             }
         }
-        SetClip(null);
-        firstPrepare = false;
+        if (recording != null && recordedClip != null) RecordClip(null);
     }
+
+    private void RecordClip(Rect? clip)
+    {
+        recordedClip = clip;
+        if (clip is { } c)
+        {
+            var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+            recording!.Add(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
+        }
+        else recording!.Add(new DrawOp { Kind = DrawOpKind.ScissorOff });
+    }
+
+    /// <summary>One primitive of the current widget.</summary>
+    private void Emit(in DrawOp op)
+    {
+        cache.Add(op);
+        if (recording == null) return;
+        if (op.Kind == DrawOpKind.Line) font.RecordLine(((Label)op.Ref!).GetLine(op.Code), new Vector2(op.X, op.Y), op.P, op.Color, recording);
+        else recording.Add(op);
+        // a shape's own clip ends by putting the widget's back
+        if (op.Kind == DrawOpKind.ScissorOff) recordedClip = null;
+    }
+
+    /// <summary>A line of a label: drawn from the label's own characters, known by their hash.</summary>
+    private void EmitLine(Label l, int index, ReadOnlySpan<char> line, float width, Vector2 pos, float size, RlColor c)
+    {
+        if (c.A == 0) return;
+        ulong h = 14695981039346656037UL ^ (ulong)font.LargeSize; // glyphs made for a new size draw the layer again
+        foreach (char ch in line) h = (h ^ ch) * 1099511628211UL;
+        Emit(new DrawOp { Kind = DrawOpKind.Line, X = pos.X, Y = pos.Y, W = width, H = size * FontTextMeasurer.LineHeightFactor, P = size, Color = c, Ref = l, Code = index, Key = h });
+    }
+
+    /// <summary>Draws one primitive with the game's own calls (the cache's layers and the live widgets both come here).</summary>
+    internal void Execute(in DrawOp o)
+    {
+        switch (o.Kind)
+        {
+            case DrawOpKind.Line: font.DrawLine(((Label)o.Ref!).GetLine(o.Code), new Vector2(o.X, o.Y), o.P, o.Color); break;
+            case DrawOpKind.Rect: Raylib.DrawRectangleRec(new Rectangle(o.X, o.Y, o.W, o.H), o.Color); break;
+            case DrawOpKind.Rounded: Shapes.Rounded(o.X, o.Y, o.W, o.H, o.P, o.Color); break;
+            case DrawOpKind.Band: Shapes.Band(new Rect(o.X, o.Y, o.W, o.H), o.P, o.Sub, o.A0, o.Color, o.Color); break;
+            case DrawOpKind.Below: Shapes.ShadowBelow(new Rect(o.X, o.Y, o.W, o.H), o.Sub, o.P, o.Color); break;
+            case DrawOpKind.Spot: Shapes.SoftHole(new Rect(o.X, o.Y, o.W, o.H), o.P, o.A0, o.Color); break;
+            case DrawOpKind.Sector: Shapes.EllipseSector(new Vector2(o.X, o.Y), o.W, o.H, o.A0, o.A1, o.Color); break;
+            case DrawOpKind.Ring: Shapes.EllipseRing(new Vector2(o.X, o.Y), o.W, o.H, o.P, o.A0, o.A1, o.Color); break;
+            case DrawOpKind.Glow: Shapes.Glow(new Vector2(o.X, o.Y), o.W, o.H, o.Color, o.A0, o.A1, o.Code); break;
+            case DrawOpKind.Circle: Raylib.DrawCircleV(new Vector2(o.X, o.Y), o.W, o.Color); break;
+            case DrawOpKind.Pie:
+                if (o.Texture.Id != 0) Shapes.RectPie(o.X, o.Y, o.W, o.H, o.A0, o.A1, o.Color, o.Texture, o.Source, o.Flag);
+                else Shapes.RectPie(o.X, o.Y, o.W, o.H, o.A0, o.A1, o.Color);
+                break;
+            case DrawOpKind.Texture: Raylib.DrawTexturePro(o.Texture, o.Source, new Rectangle(o.X, o.Y, o.W, o.H), Vector2.Zero, 0f, o.Color); break;
+            case DrawOpKind.Icon: icons.Draw(o.Name!, new Rect(o.X, o.Y, o.W, o.H), o.Sub, o.Color, o.P, o.Flag); break;
+            case DrawOpKind.Scissor: BeginScissor((int)o.X, (int)o.Y, (int)o.W, (int)o.H); break;
+            case DrawOpKind.ScissorOff: Raylib.EndScissorMode(); break;
+            case DrawOpKind.Turn:
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(o.X, o.Y, 0);
+                Rlgl.Rotatef(o.P, 0, 0, 1);
+                Rlgl.Translatef(-o.X, -o.Y, 0);
+                break;
+            case DrawOpKind.Unturn: Rlgl.PopMatrix(); break;
+        }
+    }
+
+    public void Dispose() => cache.Dispose();
 
     private bool firstPrepare = true;
     private bool iconsPending;
@@ -277,48 +374,22 @@ public sealed class CanvasRenderer
 
     // ---------------- clipping ----------------
 
-    private void SetClip(Rect? clip)
-    {
-        if (clip == scissor && scissorOn == (clip != null)) return;
-        if (scissorOn) EndScissor();
-        scissor = clip;
-        if (clip is { } c) BeginScissor(c);
-    }
-
-    private void BeginScissor(Rect c)
-    {
-        var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-        if (DisplayScale > 1f && Rlgl.GetActiveFramebuffer() == 0)
-        {
-            // on the window raylib scales the box by the display's scale itself
-            float k = DisplayScale;
-            Raylib.BeginScissorMode((int)MathF.Floor(x / k), (int)MathF.Floor(y / k), (int)MathF.Ceiling(w / k), (int)MathF.Ceiling(h / k));
-        }
-        else Raylib.BeginScissorMode(x, y, w, h);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
-        scissorOn = true;
-    }
-
-    private void EndScissor()
-    {
-        Raylib.EndScissorMode();
-        recording?.Add(new DrawOp { Kind = DrawOpKind.ScissorOff });
-        scissorOn = false;
-    }
-
     /// <summary>Narrows the clip for one shape (a partly filled circle), then <see cref="RestoreClip"/>.</summary>
     private void PushExtraClip(Rect r, Rect? outer)
     {
         var c = outer is { } o ? Rect.Intersect(o, r) : r;
-        if (scissorOn) EndScissor();
-        BeginScissor(c);
+        var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+        Emit(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
     }
 
     private void RestoreClip(Rect? outer)
     {
-        if (scissorOn) EndScissor();
-        scissor = null;
-        SetClip(outer);
+        if (outer is { } c)
+        {
+            var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
+            Emit(new DrawOp { Kind = DrawOpKind.Scissor, X = x, Y = y, W = w, H = h });
+        }
+        else Emit(new DrawOp { Kind = DrawOpKind.ScissorOff });
     }
 
     // ---------------- widgets ----------------
@@ -357,12 +428,10 @@ public sealed class CanvasRenderer
         switch (cuts[i])
         {
             case TileCut.Rim:
-                Shapes.Band(r, ra, by, rb, c, c);
-                recording?.Add(new DrawOp { Kind = DrawOpKind.Band, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, A0 = rb, Color = c });
+                Emit(new DrawOp { Kind = DrawOpKind.Band, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, A0 = rb, Color = c });
                 break;
             case TileCut.Below:
-                Shapes.ShadowBelow(r, by, ra, c);
-                recording?.Add(new DrawOp { Kind = DrawOpKind.Below, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, Color = c });
+                Emit(new DrawOp { Kind = DrawOpKind.Below, X = r.x, Y = r.y, W = r.width, H = r.height, P = ra, Sub = by, Color = c });
                 break;
             case TileCut.Corners:
                 // the rounded tile's corner squares, where its round corners leave the rectangle showing
@@ -376,20 +445,9 @@ public sealed class CanvasRenderer
         }
     }
 
-    private void Turn(Vector2 p, float degrees)
-    {
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(p.X, p.Y, 0);
-        Rlgl.Rotatef(degrees, 0, 0, 1);
-        Rlgl.Translatef(-p.X, -p.Y, 0);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Turn, X = p.X, Y = p.Y, P = degrees });
-    }
+    private void Turn(Vector2 p, float degrees) => Emit(new DrawOp { Kind = DrawOpKind.Turn, X = p.X, Y = p.Y, P = degrees });
 
-    private void Unturn()
-    {
-        Rlgl.PopMatrix();
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Unturn });
-    }
+    private void Unturn() => Emit(new DrawOp { Kind = DrawOpKind.Unturn });
 
     private void DrawParticles(ParticleEffect p, EColor tint)
     {
@@ -405,8 +463,7 @@ public sealed class CanvasRenderer
             if (name == SpriteCatalog.Glow) { Glow(q.position, h, h, c, 0, 360, 16); continue; }
             if (name == SpriteCatalog.Circle)
             {
-                Raylib.DrawCircleV(q.position, h, c);
-                recording?.Add(new DrawOp { Kind = DrawOpKind.Circle, X = q.position.X, Y = q.position.Y, W = h, Color = c });
+                Emit(new DrawOp { Kind = DrawOpKind.Circle, X = q.position.X, Y = q.position.Y, W = h, Color = c });
                 continue;
             }
             bool turn = !round && MathF.Abs(q.rotation) > 0.01f;
@@ -450,17 +507,17 @@ public sealed class CanvasRenderer
                 _ => r.x + (r.width - lw) / 2f,
             };
             var pos = new Vector2(x, y + i * lineH + textTop);
-            if (l.shadow) font.DrawLine(line, pos + l.shadowOffset * s, size, shadow);
+            if (l.shadow) EmitLine(l, i, line, lw, pos + l.shadowOffset * s, size, shadow);
             if (l.outlineWidth > 0)
             {
                 float o = l.outlineWidth * s;
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
-                    font.DrawLine(line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, outline);
+                    EmitLine(l, i, line, lw, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, outline);
                 }
             }
-            font.DrawLine(line, pos, size, main);
+            EmitLine(l, i, line, lw, pos, size, main);
         }
     }
 
@@ -491,8 +548,7 @@ public sealed class CanvasRenderer
             case SpriteCatalog.Spot:
                 {
                     float radius = corner;
-                    Shapes.SoftHole(r, radius, SpriteCatalog.SpotSoftness, c);
-                    recording?.Add(new DrawOp { Kind = DrawOpKind.Spot, X = r.x, Y = r.y, W = r.width, H = r.height, P = radius, A0 = SpriteCatalog.SpotSoftness, Color = c });
+                    Emit(new DrawOp { Kind = DrawOpKind.Spot, X = r.x, Y = r.y, W = r.width, H = r.height, P = radius, A0 = SpriteCatalog.SpotSoftness, Color = c });
                     return;
                 }
             case SpriteCatalog.Circle:
@@ -505,13 +561,11 @@ public sealed class CanvasRenderer
                     float rx = r.width / 2, ry = r.height / 2;
                     if (name == SpriteCatalog.Circle)
                     {
-                        Shapes.EllipseSector(center, rx, ry, a0, a1, c);
-                        recording?.Add(new DrawOp { Kind = DrawOpKind.Sector, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Color = c });
+                        Emit(new DrawOp { Kind = DrawOpKind.Sector, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Color = c });
                     }
                     else if (name == SpriteCatalog.Ring)
                     {
-                        Shapes.EllipseRing(center, rx, ry, 0.78f, a0, a1, c);
-                        recording?.Add(new DrawOp { Kind = DrawOpKind.Ring, X = center.X, Y = center.Y, W = rx, H = ry, P = 0.78f, A0 = a0, A1 = a1, Color = c });
+                        Emit(new DrawOp { Kind = DrawOpKind.Ring, X = center.X, Y = center.Y, W = rx, H = ry, P = 0.78f, A0 = a0, A1 = a1, Color = c });
                     }
                     else Glow(center, rx, ry, c, a0, a1, 48);
                     if (clipped) RestoreClip(s!.ClipRect);
@@ -534,8 +588,7 @@ public sealed class CanvasRenderer
             string icon = Suffix(name, SpriteCatalog.IconPrefix.Length);
             float radius = corner;
             bool flip = s?.flipX ?? false;
-            icons.Draw(icon, r, sub, c, radius, flip);
-            recording?.Add(new DrawOp { Kind = DrawOpKind.Icon, X = r.x, Y = r.y, W = r.width, H = r.height, Sub = sub, Color = c, P = radius, Flag = flip, Name = icon });
+            Emit(new DrawOp { Kind = DrawOpKind.Icon, X = r.x, Y = r.y, W = r.width, H = r.height, Sub = sub, Color = c, P = radius, Flag = flip, Name = icon });
             return;
         }
         if (warned.Add(name)) Debug.LogWarning($"Unknown sprite '{name}' (drawn as a rounded tile)");
@@ -544,8 +597,7 @@ public sealed class CanvasRenderer
 
     private void FillRect(Rect r, RlColor c)
     {
-        Raylib.DrawRectangleRec(Rl(r), c);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Rect, X = r.x, Y = r.y, W = r.width, H = r.height, Color = c });
+        Emit(new DrawOp { Kind = DrawOpKind.Rect, X = r.x, Y = r.y, W = r.width, H = r.height, Color = c });
     }
 
     private void RoundedRec(Rect r, float radius, RlColor c)
@@ -554,20 +606,17 @@ public sealed class CanvasRenderer
         if (m <= 0) return;
         float rr = Shapes.ClampRadius(r.width, r.height, radius);
         if (rr <= 0.001f * m) { FillRect(r, c); return; }
-        Shapes.Rounded(r.x, r.y, r.width, r.height, rr, c);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Rounded, X = r.x, Y = r.y, W = r.width, H = r.height, P = rr, Color = c });
+        Emit(new DrawOp { Kind = DrawOpKind.Rounded, X = r.x, Y = r.y, W = r.width, H = r.height, P = rr, Color = c });
     }
 
     private void Pie(Rect r, float start, float end, RlColor c)
     {
-        Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c });
+        Emit(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c });
     }
 
     private void Glow(Vector2 center, float rx, float ry, RlColor c, float a0, float a1, int segments)
     {
-        Shapes.Glow(center, rx, ry, c, a0, a1, segments);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Glow, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Code = segments, Color = c });
+        Emit(new DrawOp { Kind = DrawOpKind.Glow, X = center.X, Y = center.Y, W = rx, H = ry, A0 = a0, A1 = a1, Code = segments, Color = c });
     }
 
     /// <summary>A texture drawn upside down the way render textures are stored (negative source height).</summary>
@@ -576,8 +625,7 @@ public sealed class CanvasRenderer
         float tw = tex.Width, th = tex.Height;
         if (radial)
         {
-            Shapes.RectPie(r.x, r.y, r.width, r.height, start, end, c, tex, new Rectangle(0, 0, tw, th), flipV: !flipY);
-            recording?.Add(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c, Texture = tex, Source = new Rectangle(0, 0, tw, th), Flag = !flipY });
+            Emit(new DrawOp { Kind = DrawOpKind.Pie, X = r.x, Y = r.y, W = r.width, H = r.height, A0 = start, A1 = end, Color = c, Texture = tex, Source = new Rectangle(0, 0, tw, th), Flag = !flipY });
             return;
         }
         // the part of the texture under the sub-rectangle
@@ -587,8 +635,7 @@ public sealed class CanvasRenderer
         var src = new Rectangle(u0, th - v1, u1 - u0, -(v1 - v0));
         if (flipX) { src.X = tw - u1; src.Width = -(u1 - u0); }
         if (flipY) { src.Y = v0; src.Height = v1 - v0; }
-        Raylib.DrawTexturePro(tex, src, Rl(sub), Vector2.Zero, 0f, c);
-        recording?.Add(new DrawOp { Kind = DrawOpKind.Texture, X = sub.x, Y = sub.y, W = sub.width, H = sub.height, Texture = tex, Source = src, Color = c });
+        Emit(new DrawOp { Kind = DrawOpKind.Texture, X = sub.x, Y = sub.y, W = sub.width, H = sub.height, Texture = tex, Source = src, Color = c });
     }
 
     public static void Rounded(Rect r, float radius, RlColor c)

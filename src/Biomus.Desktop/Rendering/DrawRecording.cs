@@ -5,7 +5,7 @@ using Color = Raylib_cs.Color;
 
 namespace Biomus.Desktop.Rendering;
 
-public enum DrawOpKind : byte { Rect, Rounded, Sector, Ring, Glow, Pie, Texture, Glyph, Icon, Scissor, ScissorOff, Turn, Unturn, Circle, Band, Below, Spot }
+public enum DrawOpKind : byte { Rect, Rounded, Sector, Ring, Glow, Pie, Texture, Glyph, Icon, Scissor, ScissorOff, Turn, Unturn, Circle, Band, Below, Spot, Line }
 
 /// <summary>One primitive of the 2D pass with everything it was drawn with, in canvas units.</summary>
 public struct DrawOp
@@ -20,6 +20,8 @@ public struct DrawOp
     public Rect Sub;              // an icon's shown part; the inner tile of a rim or the tile over a shadow
     public bool Flag;
     public string? Name;
+    public object? Ref;           // a line's label (its characters are read when drawn)
+    public ulong Key;             // a line's characters, hashed
 }
 
 /// <summary>

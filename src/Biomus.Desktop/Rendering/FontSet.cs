@@ -55,9 +55,6 @@ public sealed unsafe class FontSet : IDisposable
         public float X, Y, W, H, U0, V0, U1, V1, Advance;
     }
 
-    /// <summary>While set, each glyph drawn is also appended here (see <see cref="CanvasRenderer.Recording"/>).</summary>
-    internal DrawRecording? Recording;
-
     public Font Font { get; }
     public string? Path { get; }
     public bool HasCyrillic { get; }
@@ -313,12 +310,25 @@ public sealed unsafe class FontSet : IDisposable
                 Rlgl.TexCoord2f(b.U0, b.V1); Rlgl.Vertex2f(x0, y1);
                 Rlgl.TexCoord2f(b.U1, b.V1); Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(b.U1, b.V0); Rlgl.Vertex2f(x1, y0);
-                Recording?.Add(new DrawOp { Kind = DrawOpKind.Glyph, X = x, Y = y, P = fontSize, Code = cp, Color = tint });
             }
             x += boxes[gi].Advance * scale + spacing;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The glyphs <see cref="DrawLine"/> would draw, one op each, into <paramref name="into"/> (nothing is drawn).</summary>
+    public void RecordLine(ReadOnlySpan<char> text, Vector2 pos, float fontSize, Color tint, DrawRecording into)
+    {
+        if (boxes.Length == 0 || tint.A == 0) return;
+        float scale = fontSize / Font.BaseSize, spacing = Spacing(fontSize), x = pos.X;
+        foreach (var r in text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp == '\n' || cp == '\r') continue;
+            if (cp != ' ' && cp != '\t') into.Add(new DrawOp { Kind = DrawOpKind.Glyph, X = x, Y = pos.Y, P = fontSize, Code = cp, Color = tint });
+            x += boxes[IndexOf(cp)].Advance * scale + spacing;
+        }
     }
 
     public void Dispose()

@@ -71,6 +71,162 @@ public sealed unsafe class Renderer3D : IDisposable
         return light;
     }
 
+    /// <summary>On screen a point moving less than this (in window pixels) since the view was last rendered is not worth a new picture.</summary>
+    public const float MovePixels = 1f;
+    /// <summary>The rate the outline's slow scan lines are kept moving at when nothing else moves.</summary>
+    public const float OutlineFps = 20f;
+    /// <summary>Off: the view is rendered every frame (BIOMUS_VIEW_EVERY_FRAME=1).</summary>
+    public static bool RenderOnlyWhenDue = Environment.GetEnvironmentVariable("BIOMUS_VIEW_EVERY_FRAME") != "1";
+
+    /// <summary>A light turned by less than this since the view was rendered changes its shading too little to see.</summary>
+    public const float LightDegrees = 0.5f;
+    private Vector3 lastLight;
+    private ulong lastSig;
+    private Vector2[] lastPoints = new Vector2[96], points = new Vector2[96];
+    private int lastPointCount;
+    private double lastRender = double.NegativeInfinity;
+    private (int w, int h) lastSize;
+
+    /// <summary>Views rendered, and frames that showed the last one again.</summary>
+    public int ViewRenders { get; private set; }
+    public int ViewReuses { get; private set; }
+
+    /// <summary>
+    /// Renders the view when what it shows has changed enough to be seen: a part appearing, dissolving or
+    /// popping, sparkles, a colour, the camera or a model moved by a pixel or more on screen (a drag turns the
+    /// model every frame; the turntable's slow turn needs a new picture only every few frames), or the
+    /// outline's scan lines due. Otherwise the last picture is shown again. Returns true when it rendered.
+    /// </summary>
+    public bool RenderViewIfDue(in Letterbox box)
+    {
+        double now = Raylib.GetTime();
+        var (cam, vp, bg) = ResolveCamera();
+        var (_, _, w, h) = box.ToWindowPixels(vp.x, vp.y, vp.width, vp.height);
+        ulong sig = Signature(cam, vp, bg, out bool animating, out bool outline);
+        int count = ScreenPoints(cam, Math.Max(w, 1), Math.Max(h, 1));
+        bool due = !RenderOnlyWhenDue || !hasView || (w, h) != lastSize || sig != lastSig || animating || count != lastPointCount
+            || (outline && now - lastRender >= 1.0 / OutlineFps) || now - lastRender >= 1.0;
+        for (int i = 0; i < count && !due; i++) due = Vector2.DistanceSquared(points[i], lastPoints[i]) >= MovePixels * MovePixels;
+        var lightDir = Light3D.Current is { } light && light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : Vector3.Zero;
+        due |= Vector3.Dot(lightDir, lastLight) < MathF.Cos(LightDegrees * MathF.PI / 180f) && lightDir != lastLight;
+        if (!due) { ViewReuses++; return false; }
+        RenderView(box);
+        (lastPoints, points) = (points, lastPoints);
+        lastPointCount = count;
+        lastSig = sig;
+        lastSize = (w, h);
+        lastRender = now;
+        lastLight = lightDir;
+        ViewRenders++;
+        return true;
+    }
+
+    private static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
+
+    private static ulong Mix(ulong h, uint v)
+    {
+        h = (h ^ v) * 0x100000001B3UL;
+        return h ^ (h >> 29);
+    }
+
+    private static ulong Mix(ulong h, EColor c) => Mix(Mix(Mix(Mix(h, c.r), c.g), c.b), c.a);
+
+    /// <summary>Everything the view shows except where things are: what is drawn and how (see <see cref="ScreenPoints"/> for the motion).</summary>
+    private static ulong Signature(RlCamera cam, Rect vp, EColor bg, out bool animating, out bool outline)
+    {
+        animating = false;
+        outline = false;
+        ulong h = Mix(Mix(Mix(Mix(14695981039346656037UL, vp.x), vp.y), vp.width), vp.height);
+        h = Mix(Mix(h, bg), cam.FovY);
+        // the light's direction turns with the model: it counts as motion (see RenderViewIfDue)
+        if (Light3D.Current is { } l) h = Mix(Mix(Mix(h, l.color), l.ambient), l.shadows ? 1u : 0u);
+        var list = MeshRenderer.Enabled;
+        h = Mix(h, (uint)list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            bool on = r.visible && r.mesh != null && r.isActiveAndEnabled;
+            h = Mix(h, (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+            h = Mix(h, on ? 1u : 0u);
+            if (!on) continue;
+            h = Mix(Mix(h, (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.mesh!)), (uint)r.mesh!.version);
+            h = Mix(Mix(Mix(Mix(h, r.material.color), r.material.GetFloat(Biomus.Engine.Material.DissolveAmount, 0f)), r.material.unlit ? 1u : 0u), r.castShadows ? 1u : 0u);
+            if (r.popScale != 1f) animating = true;
+        }
+        var models = Hologram.Enabled;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            h = Mix(Mix(Mix(h, m.strength), m.seeThrough), m.tint);
+            if (m.Sparkles.Count > 0 || m.seeThrough > 0f) animating = true;
+            var states = m.States;
+            for (int k = 0; k < states.Length; k++) h = Mix(h, (states[k].shown ? 1u : 0u) | (states[k].solid ? 2u : 0u));
+            if (m.strength > 0f && HasOutline(m)) outline = true;
+        }
+        return h;
+    }
+
+    /// <summary>
+    /// Three points of every shown mesh (its middle and two points on its bounds) where they fall in the
+    /// view, in pixels: turning, moving or zooming shows as these moving.
+    /// </summary>
+    private int ScreenPoints(RlCamera cam, int w, int h)
+    {
+        var viewM = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180f, w / (float)h, 0.05f, 1000f);
+        var vpM = viewM * proj;
+        var list = MeshRenderer.Enabled;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.visible || r.mesh == null || !r.isActiveAndEnabled) continue;
+            var e = meshes.Get(r.mesh);
+            if (e == null) continue;
+            var world = r.transform.localToWorldMatrix * vpM;
+            var c = e.Data.Center;
+            float rad = e.Data.Radius;
+            if (n + 3 > points.Length)
+            {
+                Array.Resize(ref points, points.Length * 2);
+                Array.Resize(ref lastPoints, points.Length);
+            }
+            points[n++] = Project(c, world, w, h);
+            points[n++] = Project(c + new Vector3(rad, 0, 0), world, w, h);
+            points[n++] = Project(c + new Vector3(0, rad, rad), world, w, h);
+        }
+        // the outline shows the parts not yet built, which are hidden renderers
+        var models = Hologram.Enabled;
+        for (int m = 0; m < models.Count; m++)
+        {
+            var parts = models[m].parts;
+            if (models[m].strength <= 0f && models[m].seeThrough <= 0f) continue;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var r = parts[i];
+                if (r?.mesh == null || r.visible && r.isActiveAndEnabled) continue; // a shown part is counted above
+                var e = meshes.Get(Coarse(r.mesh));
+                if (e == null) continue;
+                var world = r.transform.localToWorldMatrix * vpM;
+                if (n + 2 > points.Length)
+                {
+                    Array.Resize(ref points, points.Length * 2);
+                    Array.Resize(ref lastPoints, points.Length);
+                }
+                points[n++] = Project(e.Data.Center, world, w, h);
+                points[n++] = Project(e.Data.Center + new Vector3(e.Data.Radius, 0, e.Data.Radius), world, w, h);
+            }
+        }
+        return n;
+    }
+
+    private static Vector2 Project(Vector3 p, in Matrix4x4 m, int w, int h)
+    {
+        var q = Vector4.Transform(new Vector4(p, 1f), m);
+        if (q.W <= 1e-4f) return new Vector2(-1e6f, -1e6f);
+        return new Vector2((q.X / q.W * 0.5f + 0.5f) * w, (q.Y / q.W * 0.5f + 0.5f) * h);
+    }
+
     /// <summary>Renders the scene's meshes into the view texture. Call before the 2D pass begins.</summary>
     public void RenderView(in Letterbox box)
     {
@@ -90,6 +246,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
         bool outline = false;
         for (int i = 0; i < models.Count && !outline; i++) outline = models[i].strength > 0f && HasOutline(models[i]);
+        if (outline) drawn += RenderOutline(cam, w, h);
         Raylib.BeginTextureMode(view);
         Raylib.ClearBackground(ToRl(bg));
         Raylib.BeginMode3D(cam);
@@ -105,9 +262,16 @@ public sealed unsafe class Renderer3D : IDisposable
         if (light.shadows && shadowShader.Valid)
             for (int i = 0; i < models.Count; i++) drawn += DrawShadow(models[i], light.dir, light.color, light.ambient);
         // the outline of the parts still to build goes under the model's own parts, which are drawn over it
-        // (coarse meshes: the shell is faint and soft, and at full detail it would cost as much as the model)
         if (outline)
-            for (int i = 0; i < models.Count; i++) drawn += DrawOutline(models[i], cam.Position);
+        {
+            Raylib.EndMode3D();
+            Rlgl.SetBlendFactors(1, 1, 0x8006); // ONE, ONE, ADD: the glow is added as it was rendered
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(outlineTarget.Texture, new Rectangle(0, 0, outlineTarget.Texture.Width, -outlineTarget.Texture.Height),
+                new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndBlendMode();
+            Raylib.BeginMode3D(cam);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -119,6 +283,35 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         DrawnLastFrame = drawn;
+    }
+
+    private RenderTexture2D outlineTarget;
+    private bool hasOutlineTarget;
+
+    /// <summary>
+    /// The glowing shells of the parts still to build, at half the view's size: faint and soft, they lose
+    /// nothing there and cost a quarter of the fragments (coarse meshes too: at full detail the shell would
+    /// cost as much as the model).
+    /// </summary>
+    private int RenderOutline(RlCamera cam, int w, int h)
+    {
+        int ow = Math.Max(1, w / 2), oh = Math.Max(1, h / 2);
+        if (!hasOutlineTarget || outlineTarget.Texture.Width != ow || outlineTarget.Texture.Height != oh)
+        {
+            if (hasOutlineTarget) Raylib.UnloadRenderTexture(outlineTarget);
+            outlineTarget = Raylib.LoadRenderTexture(ow, oh);
+            Raylib.SetTextureFilter(outlineTarget.Texture, TextureFilter.Bilinear);
+            hasOutlineTarget = true;
+        }
+        var models = Hologram.Enabled;
+        int n = 0;
+        Raylib.BeginTextureMode(outlineTarget);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginMode3D(cam);
+        for (int i = 0; i < models.Count; i++) n += DrawOutline(models[i], cam.Position);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return n;
     }
 
     private static bool HasOutline(Hologram h)
@@ -355,6 +548,7 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var rt in icons.Values) Raylib.UnloadRenderTexture(rt);
         icons.Clear();
         if (hasView) Raylib.UnloadRenderTexture(view);
+        if (hasOutlineTarget) Raylib.UnloadRenderTexture(outlineTarget);
         meshes.Dispose();
         shader.Dispose();
         shadowShader.Dispose();

@@ -120,6 +120,9 @@ public class MemoryPrefs : IPrefsStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.Text! : defaultValue;
 
+    /// <summary>The stored value of <paramref name="key"/>, whatever its kind.</summary>
+    public bool TryGetValue(string key, out PrefValue value) => values.TryGetValue(key, out value);
+
     /// <summary>The kind a key is stored as, or null when it is absent.</summary>
     public PrefType? TypeOf(string key) => values.TryGetValue(key, out var v) ? v.Type : null;
 

@@ -97,9 +97,10 @@ public sealed class DataFolder : IDisposable
         try { f.Dispose(); } // closing the descriptor releases the flock
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // the pid was written at start; if closing fails, the descriptor is still released by the kernel
+            _ = e;
+            // the pid was written at start; if closing fails (a full disk), the descriptor is still released
+            // by the kernel and the lock with it: nothing the player must hear about beside the refusal itself
             try { f.SafeFileHandle.Dispose(); } catch (Exception) { /* nothing more to do */ }
-            Debug.LogWarning($"The lock file {LockPath} could not be closed cleanly: {e.Message}");
         }
     }
 

@@ -14,6 +14,20 @@ public static class SaveVersioning
 
     public static int Latest(IReadOnlyList<SaveMigration> steps) => steps.Count == 0 ? 0 : steps.Max(s => s.ToVersion);
 
+    /// <summary>The stored version as shown, when it is no whole number of 0 or more (a text, a double, a negative number); else null.</summary>
+    public static string? Unreadable(MemoryPrefs prefs)
+    {
+        if (!prefs.TryGetValue(VersionKey, out var v)) return null;
+        return v.Type switch
+        {
+            PrefType.Int when v.AsInt >= 0 => null,
+            PrefType.Int => v.AsInt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PrefType.Float => v.AsFloat.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " (a float)",
+            PrefType.Double => v.AsDouble.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " (a double)",
+            _ => "'" + v.Text + "' (a text)",
+        };
+    }
+
     public static int VersionOf(MemoryPrefs prefs) =>
         prefs.HasKey(VersionKey) ? prefs.GetInt(VersionKey, 0) : prefs.Keys.Any() ? 0 : -1;
 
@@ -25,6 +39,8 @@ public static class SaveVersioning
     {
         report = null;
         int latest = Latest(steps);
+        if (Unreadable(prefs) is { } shown)
+            return $"The save {prefs.DbPath} holds a save version that is not a whole number from 0 up ({VersionKey} = {shown}). Nothing was changed; the save may come from another game or have been edited.";
         int version = VersionOf(prefs);
         if (version < 0)
         {

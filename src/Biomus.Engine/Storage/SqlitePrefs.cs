@@ -64,6 +64,8 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
     {
         if (Directory.Exists(DbPath))
             throw new SaveUnavailableException($"The save {DbPath} is a folder, not a file. Nothing was changed; move that folder away and start the game again.");
+        // a save file of no bytes opens as an empty database: a new game, which the player is told about
+        bool empty = File.Exists(DbPath) && new FileInfo(DbPath).Length == 0;
         string? damage;
         try
         {
@@ -74,7 +76,15 @@ public sealed class SqlitePrefs : MemoryPrefs, IDisposable
             CloseConnection();
             throw Unavailable(e);
         }
-        if (damage == null) return;
+        if (damage == null)
+        {
+            if (empty && values.Count == 0)
+            {
+                OpenMessage = $"The save {DbPath} was empty (0 bytes, no progress in it); a new save was started.";
+                Debug.LogWarning(OpenMessage);
+            }
+            return;
+        }
 
         CloseConnection();
         values.Clear();

@@ -31,3 +31,36 @@ public static class TextSize
         set => Prefs.SetInt(Key, value ? 1 : 0);
     }
 }
+
+/// <summary>
+/// The frame rate the player chose: 60 or 30 frames a second, or <see cref="Display"/>, the display's own
+/// refresh rate with vsync. Kept in the preferences; a window applies it at once through <see cref="Changed"/>.
+/// </summary>
+public static class FrameRate
+{
+    public const string Key = "FrameRate";
+    /// <summary>The display's refresh rate, in step with it.</summary>
+    public const int Display = 0;
+    /// <summary>The choices in the order the settings step through them.</summary>
+    public static readonly int[] Choices = { 60, 30, Display };
+
+    public static event Action<int>? Changed;
+
+    public static int Chosen
+    {
+        get
+        {
+            int v = Prefs.GetInt(Key, 60);
+            return Array.IndexOf(Choices, v) >= 0 ? v : 60;
+        }
+        set
+        {
+            if (Array.IndexOf(Choices, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "a frame rate of 60, 30 or 0 (the display's)");
+            Prefs.SetInt(Key, value);
+            Changed?.Invoke(value);
+        }
+    }
+
+    /// <summary>The next choice after the current one.</summary>
+    public static void Next() => Chosen = Choices[(Array.IndexOf(Choices, Chosen) + 1) % Choices.Length];
+}

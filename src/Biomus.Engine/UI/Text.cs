@@ -271,7 +271,10 @@ public sealed class Label : Widget
         }
     }
 
-    /// <summary>Words (split at single spaces) fill a line while it fits; a word wider than the line breaks by characters.</summary>
+    /// <summary>
+    /// Words (split at single spaces) fill a line while it fits; a word wider than the line breaks after its
+    /// last folder separator that fits ('/', '\\'), else its last '-' or '_', or by characters when none does.
+    /// </summary>
     private void WrapParagraph(int start, int end, ITextMeasurer m, float fs)
     {
         float max = size.X;
@@ -297,6 +300,13 @@ public sealed class Label : Widget
                 {
                     int n = 1;
                     while (n < w1 - a && m.Measure(chars.AsSpan(a, n + 1), fs).X <= max) n++;
+                    // a path breaks after its last folder that fits, a long name after its last '-' or '_', not inside a word
+                    int cut = -1;
+                    for (int k = a + n - 1; k > a && cut < 0; k--)
+                        if (chars[k] is '/' or '\\') cut = k;
+                    for (int k = a + n - 1; k > a && cut < 0; k--)
+                        if (chars[k] is '-' or '_') cut = k;
+                    if (cut > a) n = cut - a + 1;
                     ranges.Add((a, n));
                     a += n;
                 }

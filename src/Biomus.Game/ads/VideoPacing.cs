@@ -32,7 +32,9 @@ public static class VideoPacing
         30 * 60,   // crystals
     };
 
-    private static string Key(VideoReward kind) => KeyPrefix + ((int)kind).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // made once: the buttons ask several times a second
+    private static readonly string[] keys = Enumerable.Range(0, 5).Select(i => KeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private static string Key(VideoReward kind) => keys[(int)kind];
 
     /// <summary>Seconds until a video of this kind may be watched again (0: now).</summary>
     public static double SecondsLeft(VideoReward kind)

@@ -37,39 +37,64 @@ public abstract partial class ModeGameManager
     /// <summary>Asks for a video whose completion runs <paramref name="grant"/> (at once under the free-ads switch where the mode honours it).</summary>
     public void RequestVideo(Action grant) => RewardedVideoController.Request(grant, SoundAds, HonoursFreeAds);
 
-    public void AdsX2() => RequestVideo(AfterAdsX2);
+    /// <summary>A video of this kind may be watched now; otherwise the player hears and sees the refusal (the button shows the wait).</summary>
+    private bool Paced(VideoReward kind)
+    {
+        if (VideoPacing.Ready(kind)) return true;
+        SoundError();
+        Screen?.NextNotAds();
+        return false;
+    }
+
+    public void AdsX2()
+    {
+        if (Paced(VideoReward.X2)) RequestVideo(AfterAdsX2);
+    }
 
     public void AfterAdsX2()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsX2;
+        VideoPacing.Watched(VideoReward.X2);
         AddX2(VideoX2Seconds);
         AnalyticsEventer.AddLog(eventX2);
     }
 
-    public void AdsX2Clicks() => RequestVideo(AfterAdsX2Clicks);
+    public void AdsX2Clicks()
+    {
+        if (Paced(VideoReward.X2Clicks)) RequestVideo(AfterAdsX2Clicks);
+    }
 
     public void AfterAdsX2Clicks()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsX2Clicks;
+        VideoPacing.Watched(VideoReward.X2Clicks);
         AddX2Clicks(VideoX2ClicksSeconds);
         AnalyticsEventer.AddLog(eventX2Clicks);
     }
 
-    public void AdsTimeTravel() => RequestVideo(AfterAdsTimeTravel);
+    public void AdsTimeTravel()
+    {
+        if (Paced(VideoReward.TimeTravel)) RequestVideo(AfterAdsTimeTravel);
+    }
 
     public void AfterAdsTimeTravel()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsTimeTravel;
+        VideoPacing.Watched(VideoReward.TimeTravel);
         Screen?.popupTimeTravel?.SetActive(false);
         TimeTravel(VideoTimeTravelSeconds);
         AnalyticsEventer.AddLog(eventTimeTravel);
     }
 
-    public void AdsExtraClicks() => RequestVideo(AfterAdsExtraClicks);
+    public void AdsExtraClicks()
+    {
+        if (Paced(VideoReward.ExtraClicks)) RequestVideo(AfterAdsExtraClicks);
+    }
 
     public void AfterAdsExtraClicks()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsExtraClicks;
+        VideoPacing.Watched(VideoReward.ExtraClicks);
         Screen?.popupExtraClicks?.SetActive(false);
         GetExtraX10();
         AnalyticsEventer.AddLog(eventExtraClicks);
@@ -78,6 +103,7 @@ public abstract partial class ModeGameManager
     /// <summary>A video for <paramref name="val"/> crystals; with 7 (the tap gift's offer) the gift's cells come too.</summary>
     public void AdsCrystals(int val)
     {
+        if (!Paced(VideoReward.Crystals)) return;
         if (HonoursFreeAds)
         {
             // the count is kept first: under the free-ads switch the grant runs at once
@@ -93,6 +119,7 @@ public abstract partial class ModeGameManager
     public void AfterAdsCrystals()
     {
         AdsManager.OnRewardedVideoShown -= AfterAdsCrystals;
+        VideoPacing.Watched(VideoReward.Crystals);
         var ui = Screen;
         ui?.popupExtraClicks?.SetActive(false);
         AddCrystals(_tmpCrystals);

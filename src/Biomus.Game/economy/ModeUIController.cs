@@ -274,7 +274,7 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     {
         if (premiumText == null || val == shownCrystals) return;
         shownCrystals = val;
-        premiumText.text = val.ToString(NumberFormat.Culture);
+        premiumText.SetText(strBuilder.Clear().Append(val)); // written in place: a crystal paid in play makes no text
     }
 
     public void UpdateCurrentPercent(float v)
@@ -425,8 +425,16 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
     protected virtual void OnUnlocked(UpgradeInfo info) { }
 
     /// <summary>Offers a newly available upgrade: its icon and name, and a video for a tenth of its levels.</summary>
+    /// <summary>An unlock that came while the guide ran: its popup waits for the guide's end, not to cover its last words.</summary>
+    private PurchaseButton? pendingUnlock;
+
     public void UnlockItem(PurchaseButton item)
     {
+        if (Upgrades?.IsTutorial ?? false)
+        {
+            pendingUnlock = item;
+            return;
+        }
         itemTmp = item;
         var info = item.myUpgradeInfo;
         if (info == null) return;
@@ -434,6 +442,14 @@ public abstract class ModeUIController : Component, IModeScreen, IPrestigeScreen
         OnUnlocked(info);
         if (unlockedIcon != null && item.icon != null) unlockedIcon.spriteName = item.icon.spriteName;
         if (unlockedText != null) unlockedText.text = info.DisplayName;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pendingUnlock == null || (Upgrades?.IsTutorial ?? false)) return;
+        var item = pendingUnlock;
+        pendingUnlock = null;
+        if (!item.destroyed) UnlockItem(item);
     }
 
     public void AdsAdd10Percent() => Manager?.RequestVideo(AfterAdsAdd10Percent);

@@ -36,7 +36,9 @@ public sealed class AchievementToast : Component
     public SpriteWidget? iconSprite;
     public GameObject? reward;
 
-    private readonly Queue<Item> queue = new();
+    private readonly Queue<Item> queue = new(16);
+    // "+N" for the rewards, made once each (the first hundred as the toast is built)
+    private readonly Dictionary<int, string> rewardTexts = new(128);
     private float shownFor = -1f;
     private int shownCount;
 
@@ -61,13 +63,19 @@ public sealed class AchievementToast : Component
         if (captionLabel != null) captionLabel.text = item.caption;
         if (iconSprite != null) iconSprite.spriteName = item.icon;
         if (reward != null) reward.SetActive(item.crystals > 0);
-        if (rewardLabel != null && item.crystals > 0) rewardLabel.text = "+" + item.crystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (rewardLabel != null && item.crystals > 0) rewardLabel.text = RewardText(item.crystals);
         shownFor = 0f;
         shownCount++;
         card.SetActive(true);
         Place();
         var sounds = BioSoundManager.Instance;
         sounds?.PlaySound(sounds.soundAchievement);
+    }
+
+    private string RewardText(int n)
+    {
+        if (!rewardTexts.TryGetValue(n, out var s)) rewardTexts[n] = s = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s;
     }
 
     protected override void Update()
@@ -119,6 +127,13 @@ public sealed class AchievementToast : Component
         toast.rewardLabel = Ui.Label(reward, "Amount", c + new Vector2(Width / 2 - 76, 0), new Vector2(64, 36), 28, "", UpgradeLook.Accent, TextAlign.Left);
         // nothing of the card takes a tap
         foreach (var w in card.GetComponentsInChildren<Widget>(includeInactive: true)) w.raycastTarget = false;
+        for (int n = 1; n <= 100; n++) toast.RewardText(n);
+        // the labels' buffers are made for the longest texts now, so a notice in play makes nothing
+        foreach (var l in new[] { toast.titleLabel, toast.captionLabel, toast.rewardLabel })
+        {
+            l.SetText(new string(' ', 80));
+            l.SetText("");
+        }
         card.SetActive(false);
         return toast;
     }

@@ -21,7 +21,9 @@ public sealed class AchievementTracker : Component
     public ModeGameManager? gameManager;
 
     private Achievements? model;
-    private readonly List<int> earnedNow = new();
+    private readonly List<int> earnedNow = new(64);
+    // the analytics event is kept and filled again for each achievement, so an earning in play makes nothing
+    private readonly AnalitycsEvent earnedEvent = new(Achievements.EventName);
     private float timer;
     private bool started;
 
@@ -64,9 +66,12 @@ public sealed class AchievementTracker : Component
         // the moments and the crystals go to the save in one commit: paid once, or not at all
         if (crystals > 0 && gm != null) gm.Core.AddCrystals(crystals);
         foreach (int i in earnedNow)
-            AnalyticsEventer.AddLog(Achievements.EventName, new AnalyticsEventer_Parameter("id", m.entries[i].id));
+        {
+            earnedEvent.parameters.Clear();
+            earnedEvent.parameters.Add(new AnalyticsParameter("id", m.entries[i].id));
+            AnalyticsEventer.AddLog(earnedEvent);
+        }
         Prefs.Save();
-        Debug.Log($"Achievements earned: {earnedNow.Count}, {crystals} crystals");
 
         if (toast == null || toast.destroyed) return;
         if ((credit && earnedNow.Count > 1) || earnedNow.Count >= SummaryFrom)
@@ -79,7 +84,7 @@ public sealed class AchievementTracker : Component
         foreach (int i in earnedNow)
         {
             var e = m.entries[i];
-            toast.Enqueue(new AchievementToast.Item(Texts.Get(AchievementTexts.NameKey(e.id)), Texts.Get("achievement.toast.title"), e.icon, e.crystals));
+            toast.Enqueue(new AchievementToast.Item(Texts.Get(m.NameKeyOf(i)), Texts.Get("achievement.toast.title"), e.icon, e.crystals));
         }
     }
 

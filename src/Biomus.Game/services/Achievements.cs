@@ -19,7 +19,7 @@ public sealed class Achievements
     public const string EventName = "Achievement_Unlocked";
 
     public readonly AchievementContent.Entry[] entries;
-    private readonly string[] keys;
+    private readonly string[] keys, nameKeys;
     private readonly bool[] earned;
     private readonly IPrefsStore store;
 
@@ -47,10 +47,12 @@ public sealed class Achievements
         this.mus = mus;
         entries = content.achievements;
         keys = new string[entries.Length];
+        nameKeys = new string[entries.Length];
         earned = new bool[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             keys[i] = KeyPrefix + entries[i].id;
+            nameKeys[i] = AchievementTexts.NameKey(entries[i].id);
             earned[i] = store.HasKey(keys[i]);
         }
 
@@ -121,6 +123,8 @@ public sealed class Achievements
     public int Count => entries.Length;
     public bool IsEarned(int i) => earned[i];
     public string KeyOf(int i) => keys[i];
+    /// <summary>The text key of achievement <paramref name="i"/>'s name.</summary>
+    public string NameKeyOf(int i) => nameKeys[i];
 
     public int EarnedCount
     {

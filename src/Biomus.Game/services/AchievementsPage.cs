@@ -100,7 +100,7 @@ public sealed class AchievementsPage : SettingsPage
             t.icon.spriteName = secret ? "icon/lock" : e.icon;
             t.icon.color = done ? UpgradeLook.Accent : UpgradeLook.LockTile;
             t.lockMark.gameObject.SetActive(!done && !secret);
-            t.title.text = secret ? "?" : Texts.In(lang, AchievementTexts.NameKey(e.id));
+            t.title.text = secret ? "?" : Texts.In(lang, m.NameKeyOf(i));
             t.goal.text = secret ? Texts.In(lang, "achievement.page.hiddenGoal") : Goal(m, e, lang);
             t.barBack.gameObject.SetActive(!secret && !done);
             t.fill.fillAmount = (float)Math.Clamp(values[i] / e.goal, 0, 1);

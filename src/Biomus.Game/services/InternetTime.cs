@@ -39,6 +39,8 @@ public static class InternetTime
     public static string address = DefaultAddress;
     public const string DefaultAddress = "https://example.com/";
     public const string HeaderFormat = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
+    /// <summary>The dates a server's answer may give (UTC): anything before this game was made or far in the future is a wrong answer.</summary>
+    public static readonly DateTime SaneFrom = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), SaneUntil = new(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>
     /// Starts a request for the network time; <paramref name="callback"/> gets the date on the main thread
@@ -81,7 +83,13 @@ public static class InternetTime
             callback(Clock.Now);
             return;
         }
-        if (TryParseHeader(header, world.Clock.Zone, out var local)) callback(local);
+        if (TryParseHeader(header, world.Clock.Zone, out var local, out bool outside)) callback(local);
+        else if (outside)
+        {
+            // a date no clock can show now (year 9999) would reset or lock the calendar: no answer at all
+            Debug.Log($"The time server's date \"{header}\" lies outside {SaneFrom:yyyy-MM-dd} to {SaneUntil:yyyy-MM-dd}; the device clock is used instead");
+            callback(Clock.Now);
+        }
         else
         {
             // an answer without a readable date is no better than no answer: the local time, as on a failure
@@ -94,12 +102,17 @@ public static class InternetTime
     private sealed class FailureSaid { }
 
     /// <summary>Reads an RFC 1123 date ("Tue, 15 Nov 1994 08:12:31 GMT") as UTC and returns it in local time.</summary>
-    public static bool TryParseHeader(string? header, TimeZoneInfo zone, out DateTime local)
+    public static bool TryParseHeader(string? header, TimeZoneInfo zone, out DateTime local) => TryParseHeader(header, zone, out local, out _);
+
+    /// <summary>As above; <paramref name="outside"/> is true for a readable date outside <see cref="SaneFrom"/> to <see cref="SaneUntil"/> (then false is returned).</summary>
+    public static bool TryParseHeader(string? header, TimeZoneInfo zone, out DateTime local, out bool outside)
     {
         local = default;
+        outside = false;
         if (header == null) return false;
         if (!DateTime.TryParseExact(header.Trim(), HeaderFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc)) return false;
+        if (utc < SaneFrom || utc >= SaneUntil) { outside = true; return false; }
         local = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Local);
         return true;
     }

@@ -12,7 +12,7 @@ namespace Biomus.Game.Shell;
 /// </summary>
 public sealed class DisplaySettings : SettingsPage
 {
-    public Label? notationValue, motionValue, paletteValue, textSizeValue, languageValue;
+    public Label? notationValue, motionValue, paletteValue, textSizeValue, languageValue, frameRateValue;
     public Button? notationButton;
     /// <summary>The lines of the keys list and its title: the keyboard's keys, or the pad's buttons while one is connected.</summary>
     public Label[] keyLines = Array.Empty<Label>();
@@ -58,6 +58,14 @@ public sealed class DisplaySettings : SettingsPage
         SettingsSounds.Click();
     }
 
+    /// <summary>60, 30, the display's own rate with vsync, then 60 again; stored and applied at once.</summary>
+    public void NextFrameRate()
+    {
+        FrameRate.Next();
+        Refresh();
+        SettingsSounds.Click();
+    }
+
     public void TogglePalette()
     {
         StateColors.SafePalette = !StateColors.SafePalette;
@@ -92,6 +100,8 @@ public sealed class DisplaySettings : SettingsPage
         if (notationValue != null) notationValue.text = NotationName(NumberFormat.Notation);
         if (motionValue != null) motionValue.text = Texts.Get(Motion.Reduced ? "display.motion_reduced" : "display.motion_full");
         if (paletteValue != null) paletteValue.text = Texts.Get(StateColors.SafePalette ? "display.palette_safe" : "display.palette_standard");
+        if (frameRateValue != null)
+            frameRateValue.text = Texts.Get(FrameRate.Chosen switch { 30 => "display.fps_30", FrameRate.Display => "display.fps_display", _ => "display.fps_60" });
         if (textSizeValue != null) textSizeValue.text = Texts.Get(TextSize.Large ? "display.text_large" : "display.text_normal");
         if (languageValue != null) languageValue.text = LanguageName(Texts.Chosen);
         bool pad = Gamepad.Current.Connected;
@@ -135,7 +145,7 @@ public sealed class DisplaySettings : SettingsPage
         var page = root.AddComponent<DisplaySettings>();
         int keyCount = Math.Max(KeyCommands.HelpLines().Length, KeyCommands.PadHelpLines().Length);
         const float rowStep = 92f, keyLine = 38f;
-        int rowCount = 5;
+        int rowCount = 6;
         float panelH = 150 + rowCount * rowStep + 70 + keyCount * keyLine + 40;
         var panel = BuildWindow(page, root, 620, panelH, "settings.display", out float top);
         var window = page.window!;
@@ -151,6 +161,8 @@ public sealed class DisplaySettings : SettingsPage
         ValueRow(page, panel, "TextSize", "display.text", y, out page.textSizeValue).onClick += page.ToggleTextSize;
         y += rowStep;
         ValueRow(page, panel, "Language", "settings.language", y, out page.languageValue).onClick += page.NextLanguage;
+        y += rowStep;
+        ValueRow(page, panel, "FrameRate", "display.frame_rate", y, out page.frameRateValue).onClick += page.NextFrameRate;
         y += rowStep;
 
         page.keysTitle = Ui.Caption(panel, "KeysTitle", new Vector2(360, y), new Vector2(540, 40), 28, Texts.Get("display.keys"));

@@ -216,8 +216,7 @@ public sealed class KeyCommands
         }
         var a = fw.GetCanvasRect();
         var from = a.center;
-        GameObject? best = null;
-        float bestScore = float.MaxValue;
+        scored.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
             var (go, w) = candidates[i];
@@ -237,13 +236,22 @@ public sealed class KeyCommands
                 gap = dir.X > 0 ? b.x - (a.x + a.width) : a.x - (b.x + b.width);
                 side = MathF.Max(0f, MathF.Max(b.y - (a.y + a.height), a.y - (b.y + b.height)));
             }
-            float score = MathF.Max(0f, gap) + 2f * side;
-            if (score < bestScore) { bestScore = score; best = go; }
+            scored.Add((MathF.Max(0f, gap) + 2f * side, i, go));
         }
-        if (best == null) return;
-        BringIntoView(best);
-        focused = best;
+        scored.Sort();
+        // the nearest that a tap reaches once its list has scrolled it into view (a card under another's cover is passed over)
+        foreach (var (_, _, go) in scored)
+        {
+            BringIntoView(go);
+            if (go.GetComponent<Widget>() is { } w && ReachableWidget(w))
+            {
+                focused = go;
+                return;
+            }
+        }
     }
+
+    private readonly List<(float score, int order, GameObject go)> scored = new();
 
     /// <summary>Scrolls the list holding <paramref name="go"/> until the button is wholly in view.</summary>
     private static void BringIntoView(GameObject go)

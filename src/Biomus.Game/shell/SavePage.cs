@@ -11,7 +11,7 @@ namespace Biomus.Game.Shell;
 public sealed class SavePage : SettingsPage
 {
     public GameObject? confirm;
-    public Label? message, question, backups;
+    public Label? message, question, backups, folder;
     /// <summary>Backups the page lists, the newest first.</summary>
     public const int BackupsShown = 3;
     public Button? exportButton, importButton, yesButton, noButton;
@@ -101,6 +101,7 @@ public sealed class SavePage : SettingsPage
         asked = what;
         confirm?.SetActive(what != Asked.None);
         backups?.gameObject.SetActive(what == Asked.None);
+        if (folder != null && transfer?.Folder != null) folder.gameObject.SetActive(what == Asked.None);
         if (question == null) return;
         question.text = what switch
         {
@@ -124,11 +125,16 @@ public sealed class SavePage : SettingsPage
         var root = new GameObject("SavePage", parent);
         var page = root.AddComponent<SavePage>();
         page.transfer = transfer;
-        const float panelH = 640f;
+        const float panelH = 820f;
         var panel = BuildWindow(page, root, 620, panelH, "save.title", out float top);
         var window = page.window!;
 
-        float y = top + 160;
+        // what the page is for, before its two buttons: the game saves by itself; these are copies to keep or move
+        var intro = Ui.Caption(panel, "Intro", new Vector2(360, top + 150), new Vector2(540, 96), 22, Texts.Get("save.intro"));
+        intro.wrap = true;
+        intro.color = SettingsLook.Muted;
+
+        float y = top + 250;
         page.exportButton = Wide(panel, "Export", "save.export", y);
         page.exportButton.onClick += page.AskExport;
         y += 96;
@@ -150,6 +156,12 @@ public sealed class SavePage : SettingsPage
         page.backups = Ui.Caption(panel, "Backups", new Vector2(360, y + 80), new Vector2(540, 150), 22, "");
         page.backups.wrap = true;
         page.backups.color = SettingsLook.Muted;
+        // where the copies go, the path broken after its folders
+        page.folder = Ui.Caption(panel, "Folder", new Vector2(360, y + 200), new Vector2(540, 84), 20, "");
+        page.folder.wrap = true;
+        page.folder.color = SettingsLook.Muted;
+        if (transfer.Folder is { } dir) page.folder.text = Texts.Format("save.folder", "folder", dir.EndsWith(Path.DirectorySeparatorChar) ? dir : dir + Path.DirectorySeparatorChar);
+        else page.folder.gameObject.SetActive(false);
 
         page.message = Ui.Caption(panel, "Message", new Vector2(360, top + panelH - 70), new Vector2(560, 100), 22, "");
         page.message.wrap = true;

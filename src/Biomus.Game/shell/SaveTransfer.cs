@@ -17,4 +17,7 @@ public interface ISaveTransfer
 
     /// <summary>The backups of the save, newest first, each with whether it is damaged (none where the platform keeps none).</summary>
     IReadOnlyList<Biomus.Engine.SaveBackups.Entry> Backups() => Array.Empty<Biomus.Engine.SaveBackups.Entry>();
+
+    /// <summary>The folder exports are written to and imported from, as the player would look for it (null where unknown).</summary>
+    string? Folder => null;
 }

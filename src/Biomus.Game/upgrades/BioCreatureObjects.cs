@@ -26,7 +26,9 @@ public static class BioCreatureObjects
         var look = ViewLook.Default;
         manager.shaderCurve = look.DissolveCurve();
         var root = new GameObject("Creatures");
-        root.AddComponent<ViewFraming>().fill = look.framingFill;
+        var framing = root.AddComponent<ViewFraming>();
+        framing.fill = look.framingFill;
+        framing.topCovered = ViewFraming.BoostRow;
         var pedestal = new GameObject("Pedestal", root);
         var stone = pedestal.AddComponent<MeshRenderer>();
         stone.mesh = PedestalMesh;

@@ -25,6 +25,15 @@ public sealed partial class BioUpgradeManager
     public const int PandaCreature = 2;
     /// <summary>The creature that needs every animal before it complete.</summary>
     public const int AllAnimalsCreature = 5;
+    /// <summary>
+    /// The last two creatures, open in the content from the start although their first levels cost more than
+    /// a newcomer could earn in weeks: each waits, as a conditional creature, for the one before it complete
+    /// (the human for the gorilla, the unicorn for the human). A save that already plays one keeps it open.
+    /// </summary>
+    public const int HumanCreature = 6, UnicornCreature = 7;
+
+    /// <summary>The creature a late creature waits for, or -1.</summary>
+    public static int WaitsFor(int i) => i == HumanCreature || i == UnicornCreature ? i - 1 : -1;
 
     // ---- the purchase popup (scene) ----
     public GameObject? buyPopup;
@@ -57,6 +66,8 @@ public sealed partial class BioUpgradeManager
         {
             var c = creatures[i];
             if (!c.isUnlocked) c.isUnlocked = Prefs.GetInt(CreatureKey(i), 0) == 1;
+            else if (WaitsFor(i) >= 0 && Prefs.GetInt(CreatureKey(i), 0) != 1 && !Playing(i))
+                c.isUnlocked = false;
             ShowOwnership(c);
         }
         ShowHiddenCreature();
@@ -89,26 +100,45 @@ public sealed partial class BioUpgradeManager
         }
         creatureRightPriceBtn?.SetActive(false);
         creatureRightFreeBtn?.SetActive(true);
-        if (i == AllAnimalsCreature || i == HiddenCreature)
+        if (i == AllAnimalsCreature || i == HiddenCreature || WaitsFor(i) >= 0)
         {
-            if (creatureNeedInfo != null)
-                creatureNeedInfo.text = i == AllAnimalsCreature
-                    ? Texts.Get("creatures.all_animals_100")
-                    : Texts.Get("creatures.panda_100");
+            if (creatureNeedInfo != null) creatureNeedInfo.text = ConditionText(i);
             bool free = FreeUnlockMet(i);
             creatureNeed?.SetActive(!free);
             creatureFree?.SetActive(free);
         }
     }
 
+    /// <summary>What a conditional creature waits for ("Panda 100%"); empty for the others.</summary>
+    public static string ConditionText(int i) => i switch
+    {
+        HiddenCreature => Texts.Get("creatures.panda_100"),
+        AllAnimalsCreature => Texts.Get("creatures.all_animals_100"),
+        HumanCreature => Texts.Get("creatures.gorilla_100"),
+        UnicornCreature => Texts.Get("creatures.human_100"),
+        _ => "",
+    };
+
     /// <summary>Whether a conditional creature may be taken for free now (false for the others).</summary>
     public bool FreeUnlockMet(int i)
     {
         if (i == HiddenCreature) return Completed(PandaCreature);
+        if (WaitsFor(i) >= 0) return Completed(WaitsFor(i));
         if (i != AllAnimalsCreature) return false;
         for (int k = 0; k <= 4; k++)
             if (!Completed(k)) return false;
         return true;
+    }
+
+    /// <summary>The save plays this creature already: chosen, or with a level bought.</summary>
+    private bool Playing(int i)
+    {
+        if (Prefs.GetInt(CurrentCreatureKey, 0) == i) return true;
+        var c = creatures[i];
+        foreach (var g in c.groupInfos)
+            foreach (var u in g.upgradeInfos)
+                if (Prefs.GetInt(u.LevelKey, 0) > 0) return true;
+        return false;
     }
 
     private static bool Completed(int creature) => Prefs.GetInt(CreatureCompletedPrefix + creature, 0) > 0;

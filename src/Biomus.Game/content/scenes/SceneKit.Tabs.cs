@@ -124,7 +124,7 @@ public static partial class SceneKit
         t.panelObjects = new GameObject[count];
         for (int g = 0; g < groups; g++)
             t.clicks[g] = Tab(t.bar, ts, g, new Vector2(12 + groupWidth / 2 + g * groupStep, TabRow1 + TabHeight / 2), new Vector2(groupWidth, TabHeight), groupName(g), null, out t.backs[g]);
-        const float wideW = 176f;
+        const float wideW = 174f;
         string[] names = { Texts.Get("hud.bonus"), Texts.Get("hud.extras"), lastName };
         string[] icons = { "icon/star", "icon/gear", "icon/heart" };
         for (int k = 0; k < 3; k++)

@@ -123,7 +123,8 @@ public static partial class SceneKit
 
     /// <summary>
     /// The layout of a game screen for the window's shape: the main canvas and the guide placed part by part,
-    /// the tap effects with the view, the refusal notices with the lists; every other canvas (the popups) centred.
+    /// the tap effects and the achievements' notice with the view, the refusal notices with the lists; every other
+    /// canvas (the popups) centred.
     /// </summary>
     public static ShapeLayout LayOut(GameObject managers, GameObject canvas, GameObject fx, GameObject? guide, ModeUIController ui)
     {
@@ -132,6 +133,8 @@ public static partial class SceneKit
         l.splitRoots.Add(canvas);
         if (guide != null) l.splitRoots.Add(guide);
         l.viewRoots.Add(fx);
+        // the achievements' notice rests on the view column's top bar, away from the lists and their prices
+        if (managers.GetComponent<AchievementTracker>()?.toast is { } toast) l.viewRoots.Add(toast.gameObject);
         if (ui.notEnough.Length > 0 && ui.notEnough[0].transform.Parent?.Parent is { } notices) l.listRoots.Add(notices.gameObject);
         l.lists = ui.guiUpgrades;
         return l;

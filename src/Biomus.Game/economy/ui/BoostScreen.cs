@@ -62,11 +62,13 @@ public static class BoostScreen
             Texts.Get("boost.offer_x2_text"),
             gm, clicks: false, out r.x2Video, out r.x2ToShop);
         r.x2Video.onClick += gm.AdsX2;
+        VideoCountdown.On(r.x2Video, VideoReward.X2, Texts.Get("boost.watch_video"));
         r.x2ToShop.onClick += () => { r.popupX2.SetActive(false); ui.PopupShop?.SetActive(true); };
         r.popupX2Clicks = BoostOffer(popupParent, "PopupX2Clicks", Texts.Get("boost.double_taps"), gm is MusGameManager ? "icon/star" : "icon/cell",
             Texts.Get("boost.offer_x2_clicks_text"),
             gm, clicks: true, out r.x2ClicksVideo, out var tapsToShop);
         r.x2ClicksVideo.onClick += gm.AdsX2Clicks;
+        VideoCountdown.On(r.x2ClicksVideo, VideoReward.X2Clicks, Texts.Get("boost.watch_video"));
         tapsToShop.onClick += () => { r.popupX2Clicks.SetActive(false); ui.PopupShop?.SetActive(true); };
 
         // ---- entry points ----
@@ -169,6 +171,9 @@ public static class BoostScreen
         r.shopVideos[0].onClick += gm.AdsX2;
         r.shopVideos[1].onClick += gm.AdsX2Clicks;
         r.shopVideos[2].onClick += () => { root.SetActive(false); ui.PopupTimeTravel?.SetActive(true); };
+        // each card says when its reward can be had again
+        var kinds = new[] { VideoReward.X2, VideoReward.X2Clicks, VideoReward.TimeTravel };
+        for (int k = 0; k < kinds.Length; k++) VideoCountdown.On(r.shopVideos[k], kinds[k], Texts.Get("boost.video"));
         y += 250;
         r.videoStrip = ShopVideoStrip.Build(content, videoRow, ref y, r.shopVideos);
 
@@ -340,6 +345,7 @@ public static class BoostScreen
         text.wrap = true;
         r.timeTravelVideo = Ui.Pill(panel, "Video", 0, 196, 360, 88, UpgradeLook.Video, Texts.Get("boost.watch_video"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
         r.timeTravelVideo.onClick += gm.AdsTimeTravel;
+        VideoCountdown.On(r.timeTravelVideo, VideoReward.TimeTravel, Texts.Get("boost.watch_video"));
         Ui.Close(panel, 250, -260).onClick += () => root.SetActive(false);
         r.popupTimeTravel = root;
         ui.PopupTimeTravel = root;
@@ -414,8 +420,10 @@ public static class BoostScreen
         var row = Ui.Node(panel, "VideoChoices", 0, rowY - p.Y);
         r.giftX10 = Ui.Pill(row, "VideoX10", -136, 0, 264, 80, UpgradeLook.Video, Texts.Get("boost.x10_cells"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftX10.onClick += gm.AdsExtraClicks;
+        VideoCountdown.On(r.giftX10, VideoReward.ExtraClicks, Texts.Get("boost.x10_cells"));
         r.giftCrystals = Ui.Pill(row, "VideoCrystals", 136, 0, 264, 80, UpgradeLook.Video, Texts.Get("boost.7_crystals"), UpgradeLook.Text, 24, UpgradeLook.VideoIcon);
         r.giftCrystals.onClick += () => gm.AdsCrystals(BioGameManager.CrystalsWithGift);
+        VideoCountdown.On(r.giftCrystals, VideoReward.Crystals, Texts.Get("boost.7_crystals"));
     }
 }
 

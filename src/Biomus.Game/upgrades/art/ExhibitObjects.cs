@@ -23,6 +23,7 @@ public static class MusExhibitObjects
         var root = new GameObject("Exhibits");
         var framing = root.AddComponent<ViewFraming>();
         framing.fill = look.framingFill;
+        framing.topCovered = ViewFraming.BoostRow;
         // the plinth's front with its brass plate reads under the exhibit
         framing.standShown = 0.85f;
         var plinth = new GameObject("Plinth", root).AddComponent<MeshRenderer>();

@@ -19,6 +19,13 @@ public sealed class ViewFraming : Component
     /// <summary>How much of the stand shows under the model, in world units below its top.</summary>
     public float standShown = 0.12f;
     public float easePerSecond = 5f;
+    /// <summary>
+    /// Canvas units at the top of the viewport that the boost row covers, kept out of the frame when no
+    /// <see cref="clearArea"/> is given (a complete creature's ears stay under the boosts, not behind them).
+    /// </summary>
+    public float topCovered;
+    /// <summary>The boost row's reach into the 3D view from its top (the double-income and double-taps pills).</summary>
+    public const float BoostRow = 70f;
 
     private Hologram? framed;
 
@@ -32,7 +39,8 @@ public sealed class ViewFraming : Component
         if (cam == null || h == null || !h.WorldBounds(out var min, out var max)) return false;
         min.Y = MathF.Min(min.Y, h.StandHeight - standShown);
         var vp = cam.viewport;
-        var area = clearArea.width > 0 && clearArea.height > 0 ? clearArea : vp;
+        var area = clearArea.width > 0 && clearArea.height > 0 ? clearArea
+            : new Rect(vp.x, vp.y + MathF.Min(topCovered, vp.height / 3), vp.width, vp.height - MathF.Min(topCovered, vp.height / 3));
         Fit(min, max, cam.fov, vp, area, fill, out target, out distance);
         return true;
     }

@@ -161,13 +161,7 @@ public static class CreatureListUi
         bought.gameObject.SetActive(c.isUnlocked);
     }
 
-    private static string ConditionText(int i) => i switch
-    {
-        BioUpgradeManager.HiddenCreature => Texts.Get("creatures.panda_100"),
-        BioUpgradeManager.AllAnimalsCreature => Texts.Get("creatures.all_animals_100"),
-        _ => "",
-    };
-
+    private static string ConditionText(int i) => BioUpgradeManager.ConditionText(i);
     private static Button MakeButton(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 18f)
     {
         var go = Ui.Node(parent, name, x, y);
