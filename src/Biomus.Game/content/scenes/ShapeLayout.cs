@@ -134,8 +134,9 @@ public sealed class DesignPlacement : Component
     /// <summary>The region the object was found in, and whether its foot children follow the view's edge (-1: not yet looked at).</summary>
     public int region = -1;
     public bool footParent;
-    /// <summary>For a canvas of popups: how much it may grow in a landscape canvas (0: not measured yet).</summary>
-    public float growth;
+    /// <summary>For a canvas of popups: the design extent of its windows, once measured.</summary>
+    public float extentTop, extentBottom;
+    public bool measured;
 
     public static DesignPlacement Of(GameObject go)
     {
@@ -165,6 +166,8 @@ public sealed class ShapeLayout : Component
     public List<GameObject> viewRoots = new();
     /// <summary>Roots placed whole in the list column (the refusal notices).</summary>
     public List<GameObject> listRoots = new();
+    /// <summary>Canvases of separate popup windows: in a landscape canvas each window is placed and sized on its own.</summary>
+    public List<GameObject> popupRoots = new();
     /// <summary>The container of the tab pages, whose lists grow with the column.</summary>
     public GameObject? lists;
     public HiddenInterfaceView? view;
@@ -201,11 +204,16 @@ public sealed class ShapeLayout : Component
             else if (viewRoots.Contains(go)) { ShiftFoot(go, rule); Place(go, rule, ShapeRule.Region.ViewTop); }
             else if (listRoots.Contains(go)) Place(go, rule, ShapeRule.Region.List);
             else if (go.GetComponent<ScreenInset>() != null) Place(go, rule, ShapeRule.Region.ListBottom);
+            else if (popupRoots.Contains(go))
+            {
+                var ch = go.transform.Children;
+                for (int c = 0; c < ch.Count; c++) PlacePopup(ch[c].gameObject, rule, centred: false);
+                FitCovers(go, rule);
+            }
             else
             {
-                float k = rule.Landscape ? rule.PopupScale * PopupGrowth(go) : rule.PopupScale;
-                PlacePopups(go, rule, k);
-                FitCovers(go, rule, k);
+                PlacePopup(go, rule, centred: true);
+                FitCovers(go, rule);
             }
         }
         view?.ApplyLayout(rule);
@@ -262,30 +270,50 @@ public sealed class ShapeLayout : Component
     public const float MaxPopupGrowth = 1.25f;
 
     /// <summary>
-    /// How much a canvas of popups can grow about the design's centre with all its windows still on the
-    /// canvas (measured once, in the design's place): the room above and below the tallest window, at most
-    /// <see cref="MaxPopupGrowth"/>. A canvas whose parts reach the design's edges (a full-window video) keeps its size.
+    /// A popup window (or a whole canvas of one full-window screen, <paramref name="centred"/>): in a
+    /// landscape canvas as large as its own extent allows, clear of the canvas's edges and of the banner at
+    /// the foot of the list column, at most <see cref="MaxPopupGrowth"/> times the height's fit and never
+    /// smaller than it, centred across and as near the middle as the banner leaves; elsewhere at the fit,
+    /// the design's centre on the canvas's. The extent is measured once, in the design's place, without
+    /// the covers and the insides of scrolling lists; a screen whose parts reach the design's edges (a
+    /// full-window video) keeps the fit.
     /// </summary>
-    private static float PopupGrowth(GameObject root)
+    private static void PlacePopup(GameObject go, ShapeRule rule, bool centred)
     {
-        var p = DesignPlacement.Of(root);
-        if (p.growth > 0) return p.growth;
-        float top = ShapeRule.DesignHeight / 2f, bottom = top;
-        foreach (var w in root.GetComponentsInChildren<Widget>(true))
+        var p = DesignPlacement.Of(go);
+        if (!p.measured)
         {
-            if (w.size.X >= ShapeRule.DesignWidth - 1 && w.size.Y >= ShapeRule.DesignHeight - 1) continue; // a cover
-            if (Clipped(w)) continue; // inside a scrolling list: the list's own frame counts
-            var r = w.GetCanvasRect();
-            if (r.width <= 0 || r.height <= 0) continue;
-            top = MathF.Min(top, r.y);
-            bottom = MathF.Max(bottom, r.yMax);
+            float top = ShapeRule.DesignHeight / 2f, bottom = top;
+            foreach (var w in go.GetComponentsInChildren<Widget>(true))
+            {
+                if (w.size.X >= ShapeRule.DesignWidth - 1 && w.size.Y >= ShapeRule.DesignHeight - 1) continue; // a cover
+                if (Clipped(w)) continue; // inside a scrolling list: the list's own frame counts
+                var r = w.GetCanvasRect();
+                if (r.width <= 0 || r.height <= 0) continue;
+                top = MathF.Min(top, r.y);
+                bottom = MathF.Max(bottom, r.yMax);
+            }
+            p.extentTop = top;
+            p.extentBottom = bottom;
+            p.measured = true;
         }
-        const float margin = 12f, centre = ShapeRule.DesignHeight / 2f;
-        float up = centre - top, down = bottom - centre;
-        float room = centre - margin;
-        float g = MathF.Min(room / MathF.Max(1f, up), room / MathF.Max(1f, down));
-        p.growth = Math.Clamp(g, 1f, MaxPopupGrowth);
-        return p.growth;
+        float k = rule.PopupScale;
+        const float margin = 12f, designCentre = ShapeRule.DesignHeight / 2f;
+        float cy = rule.Canvas.Y / 2f;
+        if (rule.Landscape && !centred)
+        {
+            float foot = rule.Canvas.Y - Ads.LocalAdLook.BannerHeight(Ads.BannerSize.Leaderboard) * rule.Scale - margin;
+            float up = designCentre - p.extentTop, down = p.extentBottom - designCentre;
+            k = Math.Clamp((foot - margin) / MathF.Max(1f, up + down), k, k * MaxPopupGrowth);
+            // as near the middle as the room between the top edge and the banner allows
+            cy = MathF.Max(margin + up * k, MathF.Min(cy, foot - down * k));
+        }
+        var t = go.transform;
+        var at = new Vector2(rule.Canvas.X / 2f - k * (ShapeRule.DesignWidth / 2f - p.designPosition.X), cy - k * (designCentre - p.designPosition.Y));
+        t.localPosition = new Vector3(at.X, at.Y, p.designPosition.Z);
+        t.localScale = new Vector3(p.designScale.X * k, p.designScale.Y * k, p.designScale.Z);
+        p.appliedPosition = t.localPosition;
+        p.appliedScale = k;
     }
 
     private static bool Clipped(Widget w)
@@ -294,18 +322,6 @@ public sealed class ShapeLayout : Component
             foreach (var c in t.gameObject.Components)
                 if (c is Widget pw && pw.clipsChildren) return true;
         return false;
-    }
-
-    /// <summary>A canvas of popups at <paramref name="k"/> canvas units per design unit, the design's centre on the canvas's.</summary>
-    private static void PlacePopups(GameObject go, ShapeRule rule, float k)
-    {
-        var p = DesignPlacement.Of(go);
-        var t = go.transform;
-        var at = new Vector2(rule.Canvas.X / 2f - k * (ShapeRule.DesignWidth / 2f - p.designPosition.X), rule.Canvas.Y / 2f - k * (ShapeRule.DesignHeight / 2f - p.designPosition.Y));
-        t.localPosition = new Vector3(at.X, at.Y, p.designPosition.Z);
-        t.localScale = new Vector3(p.designScale.X * k, p.designScale.Y * k, p.designScale.Z);
-        p.appliedPosition = t.localPosition;
-        p.appliedScale = k;
     }
 
     /// <summary>The children of a view-column object that stand at the view's foot go down with its lower edge (design units).</summary>
@@ -334,7 +350,7 @@ public sealed class ShapeLayout : Component
     }
 
     /// <summary>Dims and overlays made for the whole design canvas cover the whole canvas.</summary>
-    private static void FitCovers(GameObject root, ShapeRule rule, float k)
+    private static void FitCovers(GameObject root, ShapeRule rule)
     {
         var widgets = root.GetComponentsInChildren<Widget>(true);
         foreach (var w in widgets)
@@ -347,6 +363,7 @@ public sealed class ShapeLayout : Component
                 p.sized = true;
             }
             if (!p.sized) continue;
+            float k = MathF.Max(0.01f, w.transform.Parent?.gameObject is { } parentGo ? WorldScaleOf(parentGo.transform) : 1f);
             w.size = new Vector2(MathF.Max(p.designSize.X, rule.Canvas.X / k), MathF.Max(p.designSize.Y, rule.Canvas.Y / k));
             // centred on the canvas wherever its parent is
             var parent = w.transform.Parent;
@@ -358,6 +375,12 @@ public sealed class ShapeLayout : Component
                 w.transform.localPosition = new Vector3(local.X + (w.pivot.X - 0.5f) * w.size.X, local.Y + (w.pivot.Y - 0.5f) * w.size.Y, p.designPosition.Z);
             }
         }
+    }
+
+    private static float WorldScaleOf(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     }
 
     /// <summary>A full-width backdrop across a portrait canvas wider than the design.</summary>
