@@ -6,7 +6,8 @@ namespace Biomus.Bench;
 public static class Program
 {
     private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | cpu [--rounds N] [--block S] [--size WxH] | startup [--runs N] | content | economy [--rounds N]"
-        + " | balance [--hours H] [--out FILE] | strategies [--only A,B] [--mode bio|mus] [--bulk sum|current] [--out FILE] [--no-check]";
+        + " | balance [--hours H] [--out FILE] | strategies [--only A,B] [--mode bio|mus] [--bulk sum|current] [--out FILE] [--no-check]"
+        + " | sound [--wav DIR] [--analyze FILE.wav]";
 
     public static int Main(string[] args)
     {
@@ -37,6 +38,8 @@ public static class Program
                 return ContentBench.Run(args[1..]);
             case "economy":
                 return EconomyBench.Run(args[1..]);
+            case "sound":
+                return SoundBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
                 Console.Error.WriteLine(Usage);

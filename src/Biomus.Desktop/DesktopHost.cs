@@ -264,7 +264,6 @@ public sealed class DesktopHost : IDisposable
         input.PointerScale = density;
         CanvasRenderer.DisplayScale = density;
         CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
-        audio?.Update();
         World.Step(dt);
         frames++;
         sinceSave += measured; // real time, however slow the frames
@@ -509,7 +508,6 @@ public sealed class DesktopHost : IDisposable
     {
         foreach (var s in signals) s.Dispose();
         signals.Clear();
-        audio?.Dispose(); audio = null;
         canvas?.Dispose(); canvas = null;
         r3d?.Dispose(); r3d = null;
         font?.Dispose(); font = null;
@@ -519,6 +517,8 @@ public sealed class DesktopHost : IDisposable
             if (NativeDisplay.WindowLost) NativeDisplay.IgnoreErrors(); // closing a window that is gone only raises more X errors
             Raylib.CloseWindow();
         }
+        // after the window: the player sees the game go at once while its sound fades out
+        audio?.Dispose(); audio = null;
         prefs?.Dispose(); prefs = null;
         folder?.Dispose(); folder = null;
         World?.Log.CloseFile();

@@ -107,7 +107,6 @@ public sealed class ArtTests
     [InlineData("coin")]
     [InlineData("error")]
     [InlineData("fanfare")]
-    [InlineData("theme")]
     public void SoundsAreSynthesisedAsWavFiles(string name)
     {
         var samples = Synth.Make(name);

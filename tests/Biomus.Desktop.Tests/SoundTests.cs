@@ -8,7 +8,6 @@ public sealed class SoundTests
     {
         var d = new TheoryData<string>();
         foreach (var n in Synth.SoundNames) d.Add(n);
-        d.Add(Synth.MusicName);
         return d;
     }
 
@@ -29,18 +28,6 @@ public sealed class SoundTests
 
         var samples = Synth.Make(name);
         Assert.True(Math.Abs((int)samples[0]) < 200 && Math.Abs((int)samples[^1]) < 200, $"{name} starts at {samples[0]} and ends at {samples[^1]}");
-    }
-
-    [Fact]
-    public void TheMusicLoopsWithoutATickWhereItStartsAgain()
-    {
-        var s = Synth.Make(Synth.MusicName);
-        // the loop's seam: the last and first few samples are all near silence
-        for (int i = 0; i < 20; i++)
-        {
-            Assert.InRange((int)s[i], -400, 400);
-            Assert.InRange((int)s[^(i + 1)], -400, 400);
-        }
     }
 
     [Fact]

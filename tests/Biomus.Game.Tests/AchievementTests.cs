@@ -246,6 +246,48 @@ public sealed class AchievementTests
         Assert.True(settings.isOpen);
     }
 
+    [Fact]
+    public void ThePageFillsBothWindowShapesAndTheOutlineScrollsItsGrid()
+    {
+        using var g = new TestGame();
+        g.host.Step(2);
+        var settings = g.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        var page = settings.achievements!;
+        int Columns() => page.tiles.Select(t => MathF.Round(t.face.GetCanvasRect().x)).Distinct().Count();
+        Rect Panel() => page.list!.GetCanvasRect();
+
+        settings.Open();
+        g.host.Click(settings.rows["Achievements"]);
+        Assert.Equal(2, Columns());
+        // Tab moves the outline tile by tile; the grid scrolls so the outlined one shows whole
+        var keys = KeyCommands.Current;
+        for (int i = 0; i < 30 && !(keys.Focused is { } f && f.name == "Tile12"); i++) { keys.Press(GameKey.FocusNext); g.host.Step(); }
+        Assert.Equal("Tile12", keys.Focused?.name);
+        var tile = page.tiles[12].face.GetCanvasRect();
+        var view = Panel();
+        Assert.True(tile.y >= view.y - 1 && tile.yMax <= view.yMax + 1, $"tile {tile} in view {view}");
+
+        // a landscape window: the page, open, is laid out again wider, with more columns, inside the canvas
+        CanvasSpace.Set(g.host.World, CanvasSpace.ForWindow(1920, 1080));
+        g.host.Step(2, 0.05f); // the screen is laid out at the end of a frame, the page follows in the next
+        Assert.True(page.isOpen);
+        Assert.True(Columns() >= 4, $"{Columns()} columns");
+        var canvas = CanvasSpace.Size;
+        foreach (var t in page.tiles.Take(8))
+        {
+            var r = t.face.GetCanvasRect();
+            Assert.True(r.x >= 0 && r.xMax <= canvas.X && r.y >= 0, $"tile {r} on a {canvas} canvas");
+        }
+        Assert.Contains(" / ", page.tiles[1].figure.text);
+        ViewInput.Current.RaiseBack();
+        Assert.False(page.isOpen);
+
+        CanvasSpace.Set(g.host.World, CanvasSpace.ForWindow(540, 960));
+        g.host.Step(2, 0.05f);
+        page.Open();
+        Assert.Equal(2, Columns());
+    }
+
     [Theory]
     [InlineData("""{ "id": "a", "counter": "jumps", "goal": 1, "crystals": 1, "icon": "i" }""", "counter")]
     [InlineData("""{ "id": "a", "counter": "taps", "goal": 0, "crystals": 1, "icon": "i" }""", "goal")]

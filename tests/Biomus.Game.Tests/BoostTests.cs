@@ -228,6 +228,7 @@ public class BoostTests
         if (which == "x2") b.popupX2.SetActive(true);
         if (which == "x2clicks") b.popupX2Clicks.SetActive(true);
         rig.host.Step(0.01f);
+        rig.host.Run(PopupGuard.Seconds); // the gift opens by itself: its first moment lets taps through
 
         gm.SetPause(true);
         int others = AdsManager.RewardedSubscriberCount;

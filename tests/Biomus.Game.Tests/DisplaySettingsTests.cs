@@ -94,6 +94,33 @@ public sealed class DisplaySettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheLanguageRowGoesFromTheSystemsThroughEachLanguageIsStoredAndTheScreenIsRebuiltInItWhenThePageCloses()
+    {
+        var before = game.refs;
+        var page = OpenPage();
+        Assert.Equal("System (English)", page.languageValue!.text);
+        foreach (var (shown, stored) in new[] { ("English", "en"), (Texts.In("ru", "language.name"), "ru"), ("Deutsch", "de") })
+        {
+            game.host.Click(page.rows["Language"]);
+            Assert.Equal(shown, page.languageValue.text);
+            Assert.Equal(stored, game.prefs.GetString(Texts.LanguageKey, ""));
+        }
+        Assert.Same(before, BioScene.Last);            // nothing rebuilt while the page is open
+        Assert.Equal("Sprache", page.rows["Language"].GetComponentsInChildren<Label>().First(l => l.gameObject.name == "Caption").text);
+        ViewInput.Current.RaiseBack();
+        game.host.Step(3);
+        Assert.NotSame(before, BioScene.Last);
+        Assert.Equal("de", Texts.Language);
+        Assert.Contains(game.host.World.FindObjectsOfType<Label>(), l => l.text == Texts.In("de", "hud.hide"));
+
+        // once more round: the device's language again, with nothing stored
+        page = OpenPage();
+        game.host.Click(page.rows["Language"]);
+        Assert.False(game.prefs.HasKey(Texts.LanguageKey));
+        Assert.Equal(Texts.In("de", "language.system").Replace("{language}", "English"), page.languageValue!.text);
+    }
+
+    [Fact]
     public void WithReducedMotionNothingFliesToTheCounters()
     {
         var ui = game.refs.ui;

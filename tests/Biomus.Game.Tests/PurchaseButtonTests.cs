@@ -257,7 +257,7 @@ public class PurchaseButtonTests
         var second = UpgradeRig.Item(0, 1, name: "Lungs");
         var free = UpgradeRig.Item(0, 2, name: "Skin");
         second.requires = new[] { new Require(3, first) };
-        using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(new[] { first, second, free }) });
+        using var rig = new UpgradeRig(new[] { UpgradeRig.Creature(new[] { first, second, free }) }, language: "Russian");
         var bFirst = PurchaseButtonLayout.Build(rig.canvas, "B0");
         var bSecond = PurchaseButtonLayout.Build(rig.canvas, "B1");
         var bFree = PurchaseButtonLayout.Build(rig.canvas, "B2");
@@ -268,7 +268,8 @@ public class PurchaseButtonTests
         bFirst.SetInfo(first);
         bSecond.SetInfo(second);
         bFree.SetInfo(free);
-        int Unlocks(string ru) => rig.host.Log.Entries.Count(e => e.text == "UNLOCK " + ru);
+        // the log is English whatever the language of play
+        int Unlocks(string name) => rig.host.Log.Entries.Count(e => e.text == "UNLOCK " + name);
 
         Assert.True(bSecond.locker!.ActiveSelf);
         Assert.False(bonus.gameObject.ActiveSelf);               // a locked item hides its bonus upgrade
@@ -279,25 +280,25 @@ public class PurchaseButtonTests
         rig.host.Press(bFree.gameObject);                       // a hold in progress on another button
         for (int i = 0; i < 3; i++) rig.host.Click(bFirst.gameObject);
         Assert.Equal(3, first.level);
-        Assert.Equal(1, Unlocks("ru:Lungs"));
+        Assert.Equal(1, Unlocks("Lungs"));
         Assert.False(bSecond.locker.ActiveSelf);
         Assert.True(bSecond.unlocked!.ActiveSelf);
         Assert.True(bonus.gameObject.ActiveSelf);
         Assert.False(bFree.isRealPressed);                      // every hold stopped
         rig.um.UpdateUIAll();
         rig.host.Click(bFirst.gameObject);
-        Assert.Equal(1, Unlocks("ru:Lungs"));
+        Assert.Equal(1, Unlocks("Lungs"));
 
         // rebinding an unlocked item does not fire again; rebinding a locked one does once it unlocks
         bSecond.SetInfo(second);
         rig.um.UpdateUIAll();
-        Assert.Equal(1, Unlocks("ru:Lungs"));
+        Assert.Equal(1, Unlocks("Lungs"));
         first.SetLevel(0);
         bSecond.SetInfo(second);
         Assert.True(bSecond.locker.ActiveSelf);
         first.SetLevel(3);
         rig.um.UpdateUIAll();
-        Assert.Equal(2, Unlocks("ru:Lungs"));
+        Assert.Equal(2, Unlocks("Lungs"));
 
         // an item without requirements never shows as locked nor fires
         Assert.Equal(0, Unlocks("ru:Skin"));

@@ -153,6 +153,7 @@ public class ScreenControllerTests
         Assert.False(s.refs.tabClicks[0].iconNew!.ActiveSelf);
 
         // no provider: the offer refuses with the notice and waits for nothing
+        s.host.Run(PopupGuard.Seconds); // the popup opened by itself: its first moment lets taps through
         s.host.TapWidget(s.refs.unlockedVideo.GetComponent<Widget>()!);
         Assert.True(s.ui.notAds[0].gameObject.activeInHierarchy);
         Assert.False(AdsManager.IsSubscribed(s.ui.AfterAdsAdd10Percent));

@@ -102,6 +102,8 @@ public sealed class TabChipTests
     [InlineData("English", false)]
     [InlineData("Russian", false)]
     [InlineData("Russian", true)]
+    [InlineData("German", false)]
+    [InlineData("German", true)]
     public void TheChipsTitlesShareOneSizeAndKeepClearOfTheirIcons(string language, bool large)
     {
         using var game = new TestGame();

@@ -269,9 +269,39 @@ public class ServicesOfflineTests
 
         double before = BioScene.Last.gameManager.Money;
         double offered = offline.OfflineMoney;
+        host.Run(PopupGuard.Seconds); // it opened by itself: its first moment lets taps through
         host.TapWidget(ModeServices.Last.offlinePopup.btnCollect!.GetComponent<Widget>()!);
         Assert.False(offline.PopupShowing);
         Assert.InRange(BioScene.Last.gameManager.Money - before, offered, offered + 100f);
+        host.Quit();
+    }
+
+    [Fact]
+    public void EscAnswersTheOfflinePopupWithTheFreeCollection()
+    {
+        using var host = new HeadlessHost();
+        host.Prefs.SetString(OfflineCashController.OfflineTimeKey, StoredMoment.Encode(host.Clock.Now.AddHours(-2)));
+        host.Prefs.SetInt("Upgrade0_0_0", 1); // past the tutorial
+        host.Prefs.SetInt(BioGameManager.CrystalsKey, 50);
+        host.Register(BioScene.Name, w =>
+        {
+            BioScene.Build(w, Fixtures.Small());
+            var r = BioScene.Last!;
+            ModeServices.Build(GameObject.Find("PopupCanvas")!, r.gameManager, r.ui);
+        });
+        host.Load(BioScene.Name);
+        host.Step();
+        var offline = ModeServices.Last!.offline;
+        var gm = BioScene.Last!.gameManager;
+        Assert.True(offline.PopupShowing);
+        double before = gm.Money, offered = offline.OfflineMoney;
+        int crystals = gm.Crystalls;
+
+        ViewInput.Current.RaiseBack();
+        host.Step();
+        Assert.False(offline.PopupShowing);
+        Assert.InRange(gm.Money - before, offered, offered + 100f);
+        Assert.Equal(crystals, gm.Crystalls);
         host.Quit();
     }
 }

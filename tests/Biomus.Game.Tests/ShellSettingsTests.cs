@@ -108,7 +108,7 @@ public sealed class ShellSettingsTests : IDisposable
         LoadScene();
         host.Run(2f);
         var music = popup.music!;
-        Assert.Equal("theme", audio.CurrentMusic);
+        Assert.Contains(audio.CurrentMusic, SoundClips.BioPlaylist.Select(c => c.name));
         float volume = music.audioSource.volume;
         Assert.True(volume > 0.3f, $"music faded in to {volume}");
 

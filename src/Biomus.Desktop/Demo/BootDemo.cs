@@ -229,7 +229,7 @@ public sealed class DemoModel : Component
     protected override void Start()
     {
         parts.AddRange(GetComponentsInChildren<MeshRenderer>());
-        Audio.Current.PlayMusic("theme");
+        Audio.Current.PlayMusic(Sound.Composer.BioPlans[0].Name);
     }
 
     protected override void Update()

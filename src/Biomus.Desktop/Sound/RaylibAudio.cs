@@ -6,42 +6,36 @@ using Raylib_cs;
 namespace Biomus.Desktop.Sound;
 
 /// <summary>
-/// <see cref="IAudio"/> through raylib: the synthesised effects as sounds, the loop as a music stream fed
-/// every frame. Each effect has a few voices used in turn, so quick repeats overlap; a music change
-/// cross-fades. When no sound device opens it stays silent and says so once, with the audio library's reason.
+/// <see cref="IAudio"/> on the sound device: the game's <see cref="SoftMixer"/> renders every sample, and
+/// raylib's audio stream only carries it to the device, asking the mixer for each period from the device's
+/// own thread (so a tap is heard within one period, whatever the frame rate). When no sound device opens
+/// the game stays silent and says so once, with the audio library's reason. At the end everything fades
+/// out over <see cref="SoftMixer.QuitSeconds"/> before the device closes.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudio, IDisposable
 {
-    /// <summary>Voices per effect: fast taps each get their own instead of cutting the last one off.</summary>
-    public const int Voices = 4;
-    /// <summary>Seconds a music change takes to cross from one stream to the next.</summary>
-    public const float CrossFadeSeconds = 1.2f;
-    public const int MusicBufferFrames = 4096;
-
-    private readonly Dictionary<string, Raylib_cs.Sound[]> sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
-    // two streams per piece, so a piece can cross-fade into its own beginning
-    private readonly Dictionary<string, (Music[] streams, nint pin)> music = new(StringComparer.Ordinal);
-    private readonly List<Playing> playing = new();
-    private float soundVolume = 1f, musicVolume = 0.6f;
-    private bool muted;
-
-    private sealed class Playing
-    {
-        public Music stream;
-        public float gain, target;
-    }
+    private static SoftMixer? streaming;
+    private readonly SoftMixer mixer;
+    private AudioStream stream;
 
     public bool DeviceReady { get; }
     /// <summary>What the audio library said of the device it opened (backend, format, rate), or why it did not.</summary>
     public string DeviceDescription { get; }
-    public string? CurrentMusic { get; private set; }
+    public SoftMixer Mixer => mixer;
+    public string? CurrentMusic => mixer.CurrentMusic;
     /// <summary>Effects asked for, played or not (what a test or a look at the log can check).</summary>
-    public int SoundsRequested { get; private set; }
-    /// <summary>Music streams being heard now (two while a change cross-fades).</summary>
-    public int MusicStreamsPlaying => playing.Count;
+    public int SoundsRequested => mixer.SoundsRequested;
+    /// <summary>Music pieces being heard now (two while one fades into the next).</summary>
+    public int MusicStreamsPlaying => mixer.PiecesPlaying;
 
-    private RaylibAudio(bool ready, string description) { DeviceReady = ready; DeviceDescription = description; }
+    private RaylibAudio(bool ready, string description)
+    {
+        DeviceReady = ready;
+        DeviceDescription = description;
+        mixer = new SoftMixer();
+        // the pieces are written out on a worker while the game loads, so the first one starts at once
+        if (ready) mixer.Prepare(Composer.AllPlans.Select(p => p.Name));
+    }
 
     private static List<string>? initLines;
 
@@ -83,11 +77,34 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
         info($"Sound device opened: {description}");
         var a = new RaylibAudio(true, description);
-        // music buffers of about 0.1 s each: a slow frame or two does not starve the stream into a gap
-        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
-        foreach (var name in Synth.SoundNames) a.LoadSound(name);
-        a.LoadMusic(Synth.MusicName);
+        a.OpenStream();
         return a;
+    }
+
+    private void OpenStream()
+    {
+        // a small buffer: the device asks for what it needs each period, the mixer has it at once
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        stream = Raylib.LoadAudioStream(SoftMixer.SampleRate, 32, 2);
+        streaming = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            if (streaming != null) streaming.Render(output);
+            else output.Clear();
+        }
+        catch
+        {
+            // never let a fault escape into the device's thread: silence instead
+            output.Clear();
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -122,151 +139,25 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         return failure ?? "the audio library gave no details";
     }
 
-    private static readonly byte[] WavType = ".wav\0"u8.ToArray();
+    public float SoundVolume { get => mixer.SoundVolume; set => mixer.SoundVolume = value; }
+    public float MusicVolume { get => mixer.MusicVolume; set => mixer.MusicVolume = value; }
+    public bool Muted { get => mixer.Muted; set => mixer.Muted = value; }
+    public void PlaySound(string name) => mixer.PlaySound(name);
+    public void PlayMusic(string name) => mixer.PlayMusic(name);
+    public void StopMusic() => mixer.StopMusic();
 
-    private static Wave WaveOf(byte[] wav)
-    {
-        fixed (byte* type = WavType)
-        fixed (byte* p = wav) return Raylib.LoadWaveFromMemory((sbyte*)type, p, wav.Length);
-    }
-
-    private void LoadSound(string name)
-    {
-        var wave = WaveOf(Synth.ToWav(Synth.Make(name)));
-        var voices = new Raylib_cs.Sound[Voices];
-        voices[0] = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(voices[0]);
-        sounds[name] = voices;
-        nextVoice[name] = 0;
-    }
-
-    private void LoadMusic(string name)
-    {
-        // the streams read from this memory while they play: keep it pinned until unloaded
-        byte[] data = Synth.ToWav(Synth.Make(name));
-        var handle = GCHandle.Alloc(data, GCHandleType.Pinned);
-        var streams = new Music[2];
-        for (int i = 0; i < streams.Length; i++)
-        {
-            fixed (byte* type = WavType) streams[i] = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)handle.AddrOfPinnedObject(), data.Length);
-            streams[i].Looping = true;
-        }
-        music[name] = (streams, GCHandle.ToIntPtr(handle));
-    }
-
-    public float SoundVolume
-    {
-        get => soundVolume;
-        set => soundVolume = Math.Clamp(value, 0f, 1f);
-    }
-
-    public float MusicVolume
-    {
-        get => musicVolume;
-        set { musicVolume = Math.Clamp(value, 0f, 1f); ApplyMusicVolume(); }
-    }
-
-    public bool Muted
-    {
-        get => muted;
-        set { muted = value; ApplyMusicVolume(); }
-    }
-
-    private void ApplyMusicVolume()
-    {
-        if (!DeviceReady) return;
-        foreach (var p in playing) Raylib.SetMusicVolume(p.stream, muted ? 0f : musicVolume * p.gain);
-    }
-
-    public void PlaySound(string name)
-    {
-        SoundsRequested++;
-        if (!DeviceReady || muted || soundVolume <= 0f) return;
-        if (!sounds.TryGetValue(name, out var voices)) { Debug.LogWarning($"No sound named '{name}'"); return; }
-        // the voices in turn: the oldest is the one taken again
-        int v = nextVoice[name];
-        nextVoice[name] = (v + 1) % voices.Length;
-        Raylib.SetSoundVolume(voices[v], soundVolume);
-        Raylib.PlaySound(voices[v]);
-    }
-
-    /// <summary>Starts a piece from its beginning, cross-fading from whatever plays (the same piece included).</summary>
-    public void PlayMusic(string name)
-    {
-        if (CurrentMusic == name && playing.Exists(p => p.target > 0f)) return;
-        FadeOutAll();
-        CurrentMusic = name;
-        if (!DeviceReady) return;
-        if (!music.TryGetValue(name, out var m)) { Debug.LogWarning($"No music named '{name}'"); return; }
-        // the stream that is not fading out, or the quieter of the two
-        Music stream = m.streams[0];
-        Playing? reuse = null;
-        foreach (var candidate in m.streams)
-        {
-            var p = playing.Find(q => q.stream.Stream.Buffer == candidate.Stream.Buffer);
-            if (p == null) { stream = candidate; reuse = null; break; }
-            if (reuse == null || p.gain < reuse.gain) { reuse = p; stream = candidate; }
-        }
-        if (reuse != null) { Raylib.StopMusicStream(reuse.stream); playing.Remove(reuse); }
-        var started = new Playing { stream = stream, gain = playing.Count == 0 ? 1f : 0f, target = 1f };
-        playing.Add(started);
-        Raylib.PlayMusicStream(stream);
-        ApplyMusicVolume();
-    }
-
-    /// <summary>The music fades out over a moment instead of stopping dead.</summary>
-    public void StopMusic()
-    {
-        FadeOutAll();
-        CurrentMusic = null;
-    }
-
-    private void FadeOutAll()
-    {
-        foreach (var p in playing) p.target = 0f;
-    }
-
-    /// <summary>Feeds the music streams and moves the cross-fades on; once a frame.</summary>
-    public void Update() => Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
-
-    public void Update(float dt)
-    {
-        if (!DeviceReady) return;
-        for (int i = playing.Count - 1; i >= 0; i--)
-        {
-            var p = playing[i];
-            float step = dt / CrossFadeSeconds;
-            p.gain = p.target > p.gain ? MathF.Min(p.target, p.gain + step) : MathF.Max(p.target, p.gain - step);
-            if (p.gain <= 0f && p.target <= 0f)
-            {
-                Raylib.StopMusicStream(p.stream);
-                playing.RemoveAt(i);
-                continue;
-            }
-            Raylib.UpdateMusicStream(p.stream);
-        }
-        ApplyMusicVolume();
-    }
-
+    /// <summary>Fades everything out (at most <see cref="SoftMixer.QuitSeconds"/> and a little), then closes the device.</summary>
     public void Dispose()
     {
-        if (!DeviceReady) return;
-        foreach (var p in playing) Raylib.StopMusicStream(p.stream);
-        playing.Clear();
-        CurrentMusic = null;
-        foreach (var voices in sounds.Values)
-        {
-            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
-        }
-        foreach (var (streams, pin) in music.Values)
-        {
-            foreach (var m in streams) Raylib.UnloadMusicStream(m);
-            GCHandle.FromIntPtr(pin).Free();
-        }
-        sounds.Clear();
-        music.Clear();
+        if (!DeviceReady || streaming == null) return;
+        mixer.FadeOutAll();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!mixer.Silent && sw.Elapsed.TotalSeconds < SoftMixer.QuitSeconds + 0.2) Thread.Sleep(5);
+        // a period or two more of silence, so the device has played the end of the fade
+        Thread.Sleep(40);
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        streaming = null;
         Raylib.CloseAudioDevice();
     }
 }

@@ -1,16 +1,28 @@
 namespace Biomus.Desktop.Sound;
 
 /// <summary>
-/// The game's sounds, made at start as 16-bit mono PCM: a click, a coin, an error buzz, a fanfare and a
-/// music loop, each a score of notes shaped to start and end at zero, so no note clicks in or out.
-/// <see cref="ToWav"/> wraps samples in a WAV file image for raylib to load from memory.
+/// The game's sound effects, made at start as PCM: a click, a coin, an error and a fanfare, each a score
+/// of notes shaped to start and end at zero, so no note clicks in or out. (The music is written by
+/// <see cref="Composer"/> and played as it goes.) <see cref="ToWav"/> wraps samples in a WAV file image.
 /// </summary>
 public static class Synth
 {
     public const int SampleRate = 44100;
 
     public static readonly IReadOnlyList<string> SoundNames = new[] { "click", "coin", "error", "fanfare" };
-    public const string MusicName = "theme";
+
+    /// <summary>
+    /// The peak level of each effect in the mix: the coin of a tap is the reference, a purchase's click a little
+    /// under it, the refusal well under it (a refusal is news, not a punishment).
+    /// </summary>
+    public static float Level(string name) => name switch
+    {
+        "coin" => 0.42f,
+        "click" => 0.34f,
+        "error" => 0.24f,
+        "fanfare" => 0.36f,
+        _ => 0.3f,
+    };
 
     private static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
@@ -41,7 +53,6 @@ public static class Synth
         "coin" => (0.34f, CoinTones()),
         "error" => (0.32f, ErrorTones()),
         "fanfare" => (1.2f, FanfareTones()),
-        MusicName => ThemeTones(),
         _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
     };
 
@@ -51,7 +62,26 @@ public static class Synth
         return Render(seconds, tones);
     }
 
+    /// <summary>The effect as floats at <see cref="SampleRate"/>, its peak at 1 (its level is <see cref="Level"/>).</summary>
+    public static float[] MakeFloat(string name)
+    {
+        var (seconds, tones) = Score(name);
+        var mix = Mix(seconds, tones);
+        float peak = 0f;
+        foreach (var x in mix) peak = MathF.Max(peak, MathF.Abs(x));
+        if (peak > 0f) for (int i = 0; i < mix.Length; i++) mix[i] /= peak;
+        return mix;
+    }
+
     private static short[] Render(float seconds, IReadOnlyList<Tone> tones)
+    {
+        var mix = Mix(seconds, tones);
+        var s = new short[mix.Length];
+        for (int i = 0; i < mix.Length; i++) s[i] = (short)(Math.Clamp(mix[i], -1f, 1f) * 32000f);
+        return s;
+    }
+
+    private static float[] Mix(float seconds, IReadOnlyList<Tone> tones)
     {
         int n = (int)(seconds * SampleRate);
         var mix = new float[n];
@@ -66,22 +96,25 @@ public static class Synth
                 if (env != 0f) mix[i] += env * tone.Wave(local);
             }
         }
-        var s = new short[n];
-        for (int i = 0; i < n; i++) s[i] = (short)(Math.Clamp(mix[i], -1f, 1f) * 32000f);
-        return s;
+        return mix;
     }
 
     private static float Sine(float f, float t) => MathF.Sin(2 * MathF.PI * f * t);
     /// <summary>A square wave built of its first odd harmonics: the buzz of a square without its hard steps.</summary>
     private static float SoftSquare(float f, float t) => 1.1f * (Sine(f, t) + Sine(3 * f, t) / 3f + Sine(5 * f, t) / 5f + Sine(7 * f, t) / 7f);
-    private static float SoftSaw(float f, float t) => 0.95f * (Sine(f, t) - Sine(2 * f, t) / 2f + Sine(3 * f, t) / 3f - Sine(4 * f, t) / 4f + Sine(5 * f, t) / 5f);
 
     private static Tone[] ClickTones()
     {
+        // a short falling tick with a breath of smoothed noise (no hiss above about 6 kHz)
         var rnd = new System.Random(7);
+        float lp = 0f;
         return new[]
         {
-            new Tone(0f, 0.07f, 0.002f, 0.012f, 0.01f, t => 0.6f * MathF.Sin(2 * MathF.PI * (1800f * t - 4500f * t * t)) + 0.25f * (float)(rnd.NextDouble() * 2 - 1)),
+            new Tone(0f, 0.07f, 0.002f, 0.014f, 0.012f, t =>
+            {
+                lp += 0.45f * ((float)(rnd.NextDouble() * 2 - 1) - lp);
+                return 0.62f * MathF.Sin(2 * MathF.PI * (1500f * t - 3500f * t * t)) + 0.22f * lp;
+            }),
         };
     }
 
@@ -96,10 +129,16 @@ public static class Synth
         };
     }
 
-    private static Tone[] ErrorTones() => new[]
+    private static Tone[] ErrorTones()
     {
-        new Tone(0f, 0.32f, 0.005f, 0f, 0.04f, t => 0.45f * (0.6f * SoftSaw(98f, t) + 0.4f * SoftSquare(103f, t))),
-    };
+        // two soft low notes going down (a gentle "uh-uh"), not a buzz
+        float g3 = Note(-14), d3 = Note(-19);
+        return new[]
+        {
+            new Tone(0f, 0.13f, 0.006f, 0.09f, 0.04f, t => 0.5f * (Sine(g3, t) + 0.25f * Sine(2 * g3, t) + 0.08f * Sine(3 * g3, t))),
+            new Tone(0.11f, 0.2f, 0.008f, 0.12f, 0.07f, t => 0.5f * (Sine(d3, t) + 0.25f * Sine(2 * d3, t) + 0.08f * Sine(3 * d3, t))),
+        };
+    }
 
     private static Tone[] FanfareTones()
     {
@@ -114,36 +153,6 @@ public static class Synth
                 t => 0.4f * (0.18f * SoftSquare(f, t) + 0.6f * Sine(f, t) + 0.15f * Sine(f * 2, t)));
         }
         return tones;
-    }
-
-    /// <summary>Eight bars of a calm loop (4 s per two bars): bass, chords and a small melody; it ends where it starts.</summary>
-    private static (float, IReadOnlyList<Tone>) ThemeTones()
-    {
-        const float beat = 0.5f; // 120 bpm
-        int[] bass = { -21, -21, -16, -16, -19, -19, -14, -14 }; // C3 C3 F3 F3 D3 D3 G3 G3 per bar
-        int[] melody = { 3, 7, 10, 7, 8, 12, 15, 12, 5, 8, 12, 8, 10, 14, 17, 14, 3, 7, 10, 15, 8, 12, 15, 20, 5, 8, 12, 17, 10, 7, 5, 2 };
-        float length = bass.Length * 4 * beat;
-        var tones = new List<Tone>();
-        for (int bar = 0; bar < bass.Length; bar++)
-        {
-            float fb = Note(bass[bar]);
-            for (int half = 0; half < 2; half++)
-                tones.Add(new Tone((bar * 4 + half * 2) * beat, 2 * beat, 0.01f, 0.6f, 0.04f, t => 0.22f * (Sine(fb, t) + 0.3f * Sine(fb * 2, t))));
-            float p1 = Note(bass[bar] + 24), p2 = Note(bass[bar] + 28), p3 = Note(bass[bar] + 31);
-            // the chord holds through its bar and crosses into the next one
-            float padStart = bar * 4 * beat;
-            tones.Add(new Tone(padStart, 4 * beat, 0.08f, 0f, 0.08f, t =>
-            {
-                float at = t + padStart;
-                return 0.05f * (Sine(p1, at) + Sine(p2, at) + Sine(p3, at)) / 3f;
-            }));
-        }
-        for (int step = 0; step < melody.Length; step++)
-        {
-            float fm = Note(melody[step]);
-            tones.Add(new Tone(step * beat, beat, 0.01f, 0.18f, 0.05f, t => 0.14f * (Sine(fm, t) + 0.06f * SoftSquare(fm, t))));
-        }
-        return (length, tones);
     }
 
     /// <summary>A complete WAV file (RIFF, PCM 16-bit mono) holding the samples.</summary>

@@ -1,18 +1,20 @@
 namespace Biomus.Engine;
 
 /// <summary>
-/// Sound effects by name and one music loop. The desktop host plays them through the sound device (silent
+/// Sound effects by name and music pieces by name. The desktop host plays them through the sound device (silent
 /// when there is none); tests get <see cref="RecordingAudio"/>. Names the desktop knows: "click", "coin",
-/// "error", "fanfare"; music "theme".
+/// "error", "fanfare"; music: the pieces of the two playlists ("bio-drift", "mus-gallery" ...).
 /// </summary>
 public interface IAudio
 {
     void PlaySound(string name);
+    /// <summary>Starts a piece from its beginning at <see cref="MusicVolume"/>; what played before fades out on its own.</summary>
     void PlayMusic(string name);
+    /// <summary>The piece playing fades out (over a moment, never cut).</summary>
     void StopMusic();
     /// <summary>Effects volume, 0..1.</summary>
     float SoundVolume { get; set; }
-    /// <summary>Music volume, 0..1.</summary>
+    /// <summary>Music volume, 0..1, of the piece started last (one fading out keeps its own fade).</summary>
     float MusicVolume { get; set; }
     /// <summary>When set nothing is heard (effects are dropped, the music keeps its place silently).</summary>
     bool Muted { get; set; }

@@ -13,7 +13,9 @@ namespace Biomus.Engine;
 public sealed class UIInput
 {
     private readonly List<Widget> drawList = new();
+    private readonly List<PopupGuard> guards = new();
     private GameObject? pressed;
+    private double pressTime;
     private GameObject? dragTarget;
     private Vector2 pressPos, lastPos;
     private bool pointerDown, dragging, clickCancelled, pressReleased;
@@ -41,7 +43,13 @@ public sealed class UIInput
     public Vector2 pressPosition => pressPos;
 
     /// <summary>The topmost widget catching the pointer at <paramref name="canvasPos"/>, or null.</summary>
-    public Widget? HitTest(Vector2 canvasPos)
+    public Widget? HitTest(Vector2 canvasPos) => HitTest(canvasPos, double.NegativeInfinity);
+
+    /// <summary>
+    /// The topmost widget catching a press that began at <paramref name="pressTime"/> (real seconds since
+    /// start): popups shown after it, or too shortly before, let it through (<see cref="PopupGuard"/>).
+    /// </summary>
+    public Widget? HitTest(Vector2 canvasPos, double pressTime)
     {
         UIRoot.CollectDrawList(drawList);
         for (int i = drawList.Count - 1; i >= 0; i--)
@@ -49,10 +57,23 @@ public sealed class UIInput
             var w = drawList[i];
             if (w.ClipRect is { } clip && !clip.Contains(canvasPos)) continue;
             if (!w.GetCanvasRect().Contains(canvasPos)) continue;
-            if (w.IsPointerTarget) return w;
+            if (!w.IsPointerTarget) continue;
+            if (guards.Count > 0 && Guarded(w.transform, pressTime)) continue;
+            return w;
         }
         return null;
     }
+
+    private bool Guarded(Transform start, double pressTime)
+    {
+        for (Transform? t = start; t != null; t = t.Parent)
+            for (int g = 0; g < guards.Count; g++)
+                if (guards[g].transform == t && guards[g].Ignores(pressTime)) return true;
+        return false;
+    }
+
+    internal void AddGuard(PopupGuard g) { if (!guards.Contains(g)) guards.Add(g); }
+    internal void RemoveGuard(PopupGuard g) => guards.Remove(g);
 
     /// <summary>True when a widget catches the pointer here (the 3D view should then leave it alone).</summary>
     public bool IsPointerOverUI(Vector2 canvasPos) => HitTest(canvasPos) != null;
@@ -63,7 +84,8 @@ public sealed class UIInput
         pointerDown = true;
         pressPos = lastPos = canvasPos;
         dragging = clickCancelled = pressReleased = false;
-        pressed = HitTest(canvasPos)?.gameObject;
+        pressTime = World.Current.Time.realtimeSinceStartup;
+        pressed = HitTest(canvasPos, pressTime)?.gameObject;
         dragTarget = PointerDispatch.FindHandler<IDragHandler>(pressed);
         if (pressed != null) PointerDispatch.Press(pressed, true);
     }
@@ -99,7 +121,8 @@ public sealed class UIInput
         else if (pressed != null && !pressed.destroyed && !pressReleased)
         {
             PointerDispatch.Press(pressed, false);
-            if (!clickCancelled && pressed.activeInHierarchy && HitTest(canvasPos)?.gameObject == pressed)
+            // a popup shown since the finger went down does not take its release away from what it pressed
+            if (!clickCancelled && pressed.activeInHierarchy && HitTest(canvasPos, pressTime)?.gameObject == pressed)
                 PointerDispatch.Click(pressed);
         }
         pressed = dragTarget = null;

@@ -84,7 +84,7 @@ public sealed class AchievementTracker : Component
         foreach (int i in earnedNow)
         {
             var e = m.entries[i];
-            toast.Enqueue(new AchievementToast.Item(Texts.Get(m.NameKeyOf(i)), Texts.Get("achievement.toast.title"), e.icon, e.crystals));
+            toast.Enqueue(new AchievementToast.Item(Texts.Get(m.NameKeyOf(i)), Texts.Get("achievement.toast.title"), m.IconOf(i), e.crystals));
         }
     }
 

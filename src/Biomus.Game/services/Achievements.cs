@@ -20,6 +20,8 @@ public sealed class Achievements
 
     public readonly AchievementContent.Entry[] entries;
     private readonly string[] keys, nameKeys;
+    // the mesh names of icons that are renders ("render/creature_0"), null for the drawn ones
+    private readonly string?[] renderNames;
     private readonly bool[] earned;
     private readonly IPrefsStore store;
 
@@ -48,11 +50,13 @@ public sealed class Achievements
         entries = content.achievements;
         keys = new string[entries.Length];
         nameKeys = new string[entries.Length];
+        renderNames = new string?[entries.Length];
         earned = new bool[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             keys[i] = KeyPrefix + entries[i].id;
             nameKeys[i] = AchievementTexts.NameKey(entries[i].id);
+            if (entries[i].icon.StartsWith(SpriteCatalog.RenderPrefix, StringComparison.Ordinal)) renderNames[i] = entries[i].icon[SpriteCatalog.RenderPrefix.Length..];
             earned[i] = store.HasKey(keys[i]);
         }
 
@@ -123,6 +127,16 @@ public sealed class Achievements
     public int Count => entries.Length;
     public bool IsEarned(int i) => earned[i];
     public string KeyOf(int i) => keys[i];
+    /// <summary>
+    /// The icon of achievement <paramref name="i"/>: its own, or, when it is the picture of a creature or exhibit
+    /// not made in this run (the other mode's), a drawn one of its kind.
+    /// </summary>
+    public string IconOf(int i)
+    {
+        if (renderNames[i] is not { } mesh || SpriteCatalog.GetRender(mesh) != null) return entries[i].icon;
+        return entries[i].counter == AchievementCounter.creature ? "icon/heart" : "icon/star";
+    }
+
     /// <summary>The text key of achievement <paramref name="i"/>'s name.</summary>
     public string NameKeyOf(int i) => nameKeys[i];
 

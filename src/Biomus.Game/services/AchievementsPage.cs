@@ -9,8 +9,8 @@ namespace Biomus.Game.Services;
 /// The achievements page of the settings (both modes): how many are earned, and a grid of tiles, one per
 /// achievement, earned ones lit with the date they were earned, the others with their progress bar and
 /// figure ("734 / 1 000 taps"); hidden ones show "?" until earned. The grid scrolls by wheel and drag, and
-/// Tab moves an outline through its tiles, scrolling the outlined one into view. The columns follow the
-/// width the page is given.
+/// Tab (or the pad) moves an outline through its tiles, scrolling the outlined one into view. In a landscape
+/// window the page takes most of the window's width and its grid more columns.
 /// </summary>
 public sealed class AchievementsPage : SettingsPage
 {
@@ -37,6 +37,7 @@ public sealed class AchievementsPage : SettingsPage
 
     protected override void OnOpened()
     {
+        Lay();
         Refresh();
         list?.ResetPosition();
     }
@@ -44,6 +45,7 @@ public sealed class AchievementsPage : SettingsPage
     protected override void Update()
     {
         if (!isOpen) return;
+        Lay();
         FollowFocus();
         refresh -= Time.unscaledDeltaTime;
         if (refresh > 0) return;
@@ -97,7 +99,7 @@ public sealed class AchievementsPage : SettingsPage
             if (done) earned++;
             bool secret = e.hidden && !done;
             t.face.color = done ? Earned : UpgradeLook.Card;
-            t.icon.spriteName = secret ? "icon/lock" : e.icon;
+            t.icon.spriteName = secret ? "icon/lock" : m.IconOf(i);
             t.icon.color = done ? UpgradeLook.Accent : UpgradeLook.LockTile;
             t.lockMark.gameObject.SetActive(!done && !secret);
             t.title.text = secret ? "?" : Texts.In(lang, m.NameKeyOf(i));
@@ -173,23 +175,72 @@ public sealed class AchievementsPage : SettingsPage
 
     // ---------------- building ----------------
 
-    /// <summary>Builds the page under <paramref name="parent"/> (a canvas) for the canvas size it has, its window closed.</summary>
+    /// <summary>Builds the page under <paramref name="parent"/> (a canvas) for the window's shape, its window closed.</summary>
     public static AchievementsPage Build(GameObject parent, Achievements? model)
     {
         var root = new GameObject("Achievements", parent);
         var page = root.AddComponent<AchievementsPage>();
         page.model = model;
-        float canvasW = UIRoot.Width, canvasH = UIRoot.Height;
-        // the window keeps clear of the ad banner's strip at the bottom
-        float panelW = MathF.Min(680f, canvasW - 40f), panelH = MathF.Min(1040f, canvasH - 240f);
-        var panel = BuildWindow(page, root, panelW, panelH, "achievement.page.title", out float top);
+        page.Lay();
+        return page;
+    }
+
+    private Vector2 laidSize = new(-1, -1);
+
+    /// <summary>The room a centred window of the settings' canvas has, in its units (the design's 720 x 1280, or wider in a landscape window).</summary>
+    public static Vector2 Room()
+    {
+        var rule = ShapeRule.Current;
+        float k = rule.PopupScale > 0 ? rule.PopupScale : 1f;
+        return new Vector2(MathF.Max(UIRoot.Width, rule.Canvas.X / k), MathF.Max(UIRoot.Height, rule.Canvas.Y / k));
+    }
+
+    /// <summary>The window's width for a room that wide: the settings' width, or most of a landscape window's.</summary>
+    public static float PanelWidthFor(float roomWidth) =>
+        roomWidth >= 1200f ? MathF.Min(1400f, roomWidth - 120f) : MathF.Min(680f, roomWidth - 40f);
+
+    /// <summary>The window's height: clear of the ad banner's strip at the bottom (as a centred window, at both ends).</summary>
+    public static float PanelHeightFor(float roomHeight) =>
+        MathF.Min(1040f, roomHeight - 2f * (MathF.Max(ScreenInset.Bottom, 100f) + 20f));
+
+    /// <summary>Builds the window again when the room it has changed (a window turned landscape or back, a banner came), open or not.</summary>
+    private void Lay()
+    {
+        var room = Room();
+        var size = new Vector2(PanelWidthFor(room.X), PanelHeightFor(room.Y));
+        if (size == laidSize && window != null) return;
+        laidSize = size;
+        bool open = isOpen;
+        var old = window;
+        tiles.Clear();
+        lastFocused = null;
+        // the window is laid out in the design's units: its canvas stands at the design's place meanwhile
+        var top = gameObject.transform;
+        while (top.Parent != null) top = top.Parent;
+        var (at, scale) = (top.localPosition, top.localScale);
+        top.localPosition = Vector3.Zero;
+        top.localScale = Vector3.One;
+        BuildWindowFor(size.X, size.Y, room);
+        top.localPosition = at;
+        top.localScale = scale;
+        if (old != null) GameObject.Destroy(old);
+        window!.SetActive(open);
+        if (open) Refresh();
+    }
+
+    private void BuildWindowFor(float panelW, float panelH, Vector2 room)
+    {
+        float cx = UIRoot.Width / 2, left = cx - panelW / 2;
+        var panel = BuildWindow(this, gameObject, panelW, panelH, "achievement.page.title", out float top);
         if (panel.transform.Find("HeaderGlyph")?.gameObject.GetComponent<SpriteWidget>() is { } glyph) glyph.spriteName = "icon/star";
-        float cx = canvasW / 2, left = cx - panelW / 2;
+        // the dim covers the whole room, however wide
+        if (window!.transform.Find("Dim")?.gameObject.GetComponent<SpriteWidget>() is { } dim) dim.size = room;
 
         float y = top + 122;
-        page.summary = Ui.Label(panel, "Summary", new Vector2(left + 40, y), new Vector2(panelW * 0.5f, 36), 26, "", UpgradeLook.Muted, TextAlign.Left);
-        page.summary.shadow = false;
-        page.summaryFill = Ui.Gauge(panel, "SummaryBar", new Vector2(cx + panelW * 0.22f, y), new Vector2(panelW * 0.4f, 16), UpgradeLook.BarBack, UpgradeLook.Accent, out _);
+        summary = Ui.Label(panel, "Summary", new Vector2(left + 40, y), new Vector2(panelW * 0.5f, 36), 26, "", UpgradeLook.Muted, TextAlign.Left);
+        summary.shadow = false;
+        float barW = MathF.Min(panelW * 0.4f, 420f);
+        summaryFill = Ui.Gauge(panel, "SummaryBar", new Vector2(left + panelW - 40 - barW / 2, y), new Vector2(barW, 16), UpgradeLook.BarBack, UpgradeLook.Accent, out _);
 
         float viewTop = y + 34, viewBottom = top + panelH - 26;
         float viewW = panelW - 40, viewH = viewBottom - viewTop;
@@ -198,7 +249,7 @@ public sealed class AchievementsPage : SettingsPage
         sv.movement = ScrollMovement.Vertical;
         sv.size = new Vector2(viewW, viewH);
         sv.wheelStep = TileH * 0.6f;
-        page.list = sv;
+        list = sv;
         var content = sv.content.gameObject;
         Ui.Place(content, new Vector2(cx, viewTop));
 
@@ -210,10 +261,8 @@ public sealed class AchievementsPage : SettingsPage
             int row = i / cols, col = i % cols;
             float tx = cx - viewW / 2 + col * (tileW + Gap) + tileW / 2;
             float ty = viewTop + 6 + row * (TileH + Gap) + TileH / 2;
-            page.tiles.Add(BuildTile(content, i, new Vector2(tx, ty), tileW));
+            tiles.Add(BuildTile(content, i, new Vector2(tx, ty), tileW));
         }
-        page.window!.SetActive(false);
-        return page;
     }
 
     private static Tile BuildTile(GameObject content, int i, Vector2 c, float w)
@@ -230,18 +279,19 @@ public sealed class AchievementsPage : SettingsPage
         Ui.Sprite(t.root, "IconBack", "circle", new Vector2(l + 46, top + 46), new Vector2(64, 64), UpgradeLook.IconBack);
         t.icon = Ui.Sprite(t.root, "Icon", "icon/star", new Vector2(l + 46, top + 46), new Vector2(50, 50), UpgradeLook.Accent, 14);
         t.lockMark = Ui.Sprite(t.root, "Lock", "icon/lock", new Vector2(l + 70, top + 70), new Vector2(24, 24), UpgradeLook.Muted, 6);
-        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 176, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
-        FitLabel.On(t.title, 18f);
-        // the crystals it pays, at the upper right
-        Ui.Sprite(t.root, "Crystal", "icon/crystal", new Vector2(c.X + w / 2 - 58, top + 32), new Vector2(24, 24), SceneLook.Crystal, 6);
-        t.reward = Ui.Label(t.root, "Reward", new Vector2(c.X + w / 2 - 42, top + 32), new Vector2(40, 28), 22, "", UpgradeLook.Accent, TextAlign.Left);
-        t.reward.shadow = false;
-        t.goal = Ui.Label(t.root, "Goal", new Vector2(l + 88, top + 86), new Vector2(w - 106, 64), 20, "", UpgradeLook.Muted, TextAlign.Left);
+        t.title = Ui.Label(t.root, "Title", new Vector2(l + 88, top + 32), new Vector2(w - 104, 36), 26, "", UpgradeLook.Text, TextAlign.Left);
+        FitLabel.On(t.title, 16f);
+        t.goal = Ui.Label(t.root, "Goal", new Vector2(l + 88, top + 86), new Vector2(w - 104, 64), 20, "", UpgradeLook.Muted, TextAlign.Left);
         t.goal.wrap = true;
         t.goal.shadow = false;
         t.fill = Ui.Gauge(t.root, "Bar", new Vector2(c.X, top + 146), new Vector2(w - 40, 14), UpgradeLook.BarBack, UpgradeLook.Full, out t.barBack);
-        t.figure = Ui.Label(t.root, "Figure", new Vector2(c.X, top + 180), new Vector2(w - 30, 30), 22, "", UpgradeLook.Muted);
+        // the figure (or the date earned) at the lower left, the crystals it pays at the lower right
+        t.figure = Ui.Label(t.root, "Figure", new Vector2(l + 20, top + 182), new Vector2(w - 110, 30), 22, "", UpgradeLook.Muted, TextAlign.Left);
         t.figure.shadow = false;
+        FitLabel.On(t.figure, 16f);
+        Ui.Sprite(t.root, "Crystal", "icon/crystal", new Vector2(c.X + w / 2 - 66, top + 182), new Vector2(24, 24), SceneLook.Crystal, 6);
+        t.reward = Ui.Label(t.root, "Reward", new Vector2(c.X + w / 2 - 50, top + 182), new Vector2(44, 28), 22, "", UpgradeLook.Accent, TextAlign.Left);
+        t.reward.shadow = false;
         t.button.onClick += () => SettingsSounds.Click();
         return t;
     }

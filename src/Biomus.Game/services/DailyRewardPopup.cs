@@ -36,6 +36,7 @@ public static class DailyRewardPopup
         c.tutorialRunning = tutorialRunning ?? TutorialRunning;
 
         var window = Ui.PopupShell(holder, "DailyPopup", new Vector2(660, 840), out var panel, out var dim);
+        window.AddComponent<PopupGuard>(); // it opens by itself when a new day's reward is there
         r.window = window;
         c.dailyPopup = window;
         Ui.Sprite(panel, "IconBack", "circle", 0, -350, 110, 110, UpgradeLook.IconBack);

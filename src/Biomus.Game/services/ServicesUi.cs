@@ -124,6 +124,10 @@ public sealed class OfflinePopup : Component
         p.btnAds = ads;
         p.btnCrystals = crystals;
         c.popup = root;
+        // it shows by itself at the start: a press already under way is not taken for a choice, and Esc
+        // answers with the free one
+        root.AddComponent<PopupGuard>();
+        root.AddComponent<CloseOnBack>().closeButton = collect.gameObject;
         root.SetActive(false);
         return p;
     }
@@ -176,6 +180,7 @@ public static class RateWindow
     public static GameObject Build(GameObject? parent)
     {
         var root = new GameObject("RateWindow", parent);
+        root.AddComponent<PopupGuard>(); // it opens by itself after an hour of play
         const float cx = UIRoot.Width / 2, cy = UIRoot.Height / 2;
         var overlay = Ui.Sprite(root, "Overlay", "rect", cx, cy, UIRoot.Width, UIRoot.Height, UpgradeLook.Overlay, 0);
         overlay.raycastTarget = true;

@@ -73,12 +73,17 @@ public sealed class DisplaySettings : SettingsPage
         SettingsSounds.Click();
     }
 
-    /// <summary>The device's language, then each language of the game in turn; stored at once, shown when the page closes.</summary>
+    /// <summary>
+    /// The device's language, then each language of the game in turn; stored at once. The settings windows
+    /// speak it at once, the rest of the screen when the page closes.
+    /// </summary>
     public void NextLanguage()
     {
         var chosen = Texts.Chosen;
         int at = chosen == null ? -1 : Array.IndexOf(Texts.Languages, chosen);
         Texts.Chosen = at + 1 < Texts.Languages.Length ? Texts.Languages[at + 1] : null;
+        var windows = transform.Parent?.gameObject ?? gameObject;
+        foreach (var caption in windows.GetComponentsInChildren<Localizations>(includeInactive: true)) caption.Apply();
         Refresh();
         SettingsSounds.Click();
     }

@@ -112,6 +112,13 @@ public sealed class Localizations : Component
 
     protected override void Start()
     {
+        if (typeContent == TypeContent.TEXT) ErrorCheck();
+        Apply();
+    }
+
+    /// <summary>Puts the text or image of the current language on the label or sprite (also when the player picks another language).</summary>
+    public void Apply()
+    {
         string? language = LocalizationManager.LanguageOf(LocalizationManager.Current);
         switch (typeContent)
         {
@@ -124,7 +131,6 @@ public sealed class Localizations : Component
                 }
             case TypeContent.TEXT:
                 {
-                    ErrorCheck();
                     if (language == null) return;
                     string text;
                     if (language == Texts.Russian) text = rusText = LineBreaks(rusText);

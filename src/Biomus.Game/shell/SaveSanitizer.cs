@@ -78,8 +78,8 @@ public static class SaveSanitizer
             new(R(@"^PrestigeBonus$"), StoredKind.Float, _ => Bonus(bio?.prestigeTable), bio?.prestigeTable is { Length: > 0 } bt ? bt[0] : 1),
             new(R(@"^Mus_PrestigeUsed$"), StoredKind.Int, _ => Steps(mus?.prestigeTable)),
             new(R(@"^Mus_PrestigeBonus$"), StoredKind.Float, _ => Bonus(mus?.prestigeTable), mus?.prestigeTable is { Length: > 0 } mt ? mt[0] : 1),
-            // a countdown below zero is one that ran out, as older versions left it
-            new(R(@"^(X2Left|X2ClicksLeft)$"), StoredKind.Float, _ => (-F, MaxBoostSeconds), -1),
+            // a countdown below zero is one that ran out, as older versions left it; every boost's key ("X2Left", "X2ClicksLeft")
+            new(R("^(" + string.Join("|", BoostKind.All.Select(k => Regex.Escape(k.key))) + ")$"), StoredKind.Float, _ => (-F, MaxBoostSeconds), -1),
             new(R(@"^Total Time$"), StoredKind.Float, Amount),
             // upgrades, creatures and exhibits
             new(R(@"^Upgrade(-?\d+)_(\d+)_(\d+)$"), StoredKind.Int, m => BioItem(m) is { } d ? (0, d.maxLevel) : (0, I)),
@@ -104,6 +104,8 @@ public static class SaveSanitizer
             new(R(@"^timebaseditem_\d+_coins_left$"), StoredKind.Int, _ => (0, MaxSpinCoins)),
             new(R(@"^timebaseditem_\d+_video_shown$"), StoredKind.Int, _ => (0, 100), 5),
             new(R(@"^OfflinePendingSeconds$"), StoredKind.Double, _ => (0, MaxAbsenceSeconds)),
+            // when each kind of rewarded video may be watched again
+            new(R(@"^VideoNext_\d+$"), StoredKind.Moment, Any),
             // the reminder's moment, and while it counts play time the seconds played
             new(R(@"^RateDialogReminderLastDate$"), StoredKind.Moment, Amount, 0, StoredKind.Float),
             new(R(@"^RateDialogReminderShowCount$"), StoredKind.Int, Count),

@@ -81,7 +81,8 @@ public sealed class SettingsPopup : Component
             shell.AddComponent<LanguageTexts>().texts = LanguageTexts.DefaultTexts();
         if (World.Current.FindObjectOfType<LocalizationBase>(includeInactive: true) == null)
             shell.AddComponent<LocalizationBase>().elements = LocalizationBase.DefaultElements();
-        var music = World.Current.FindObjectOfType<GameSoundMixer>(includeInactive: true) ?? AddMusic(shell);
+        var music = World.Current.FindObjectOfType<GameSoundMixer>(includeInactive: true)
+            ?? AddMusic(shell, gameManager is MusGameManager ? SoundClips.MuseumPlaylist : SoundClips.BioPlaylist);
 
         var popupCanvas = new GameObject("SettingsCanvas");
         popupCanvas.AddComponent<UIRoot>().sortingOrder = 20;
@@ -100,12 +101,12 @@ public sealed class SettingsPopup : Component
         return popup;
     }
 
-    /// <summary>The music player with the game's loop, starting silent and fading in.</summary>
-    public static GameSoundMixer AddMusic(GameObject parent)
+    /// <summary>The music player with a mode's playlist (Bio's by default), starting silent and fading in.</summary>
+    public static GameSoundMixer AddMusic(GameObject parent, AudioClip[]? playlist = null)
     {
         var go = new GameObject("Music", parent);
         var mixer = go.AddComponent<GameSoundMixer>();
-        mixer.clips = new[] { SoundClips.Theme };
+        mixer.clips = playlist ?? SoundClips.BioPlaylist;
         mixer.audioSource.volume = 0f;
         return mixer;
     }

@@ -148,6 +148,18 @@ public static class SoundClips
         new("click", 0.07f), new("coin", 0.32f), new("error", 0.32f), new("fanfare", 1.1f),
     };
 
-    /// <summary>The music loop of the desktop, 16 s long.</summary>
-    public static readonly AudioClip Theme = new("theme", 16f);
+    /// <summary>
+    /// The soundtrack of Bio mode: calm pieces of two and a half minutes or so, each opening on the chord
+    /// the one before it closes on (lengths as the desktop writes them out).
+    /// </summary>
+    public static readonly AudioClip[] BioPlaylist =
+    {
+        new("bio-drift", 153.08f), new("bio-tide", 161.5f), new("bio-canopy", 149.19f),
+    };
+
+    /// <summary>The soundtrack of the museum: slower, statelier pieces in the same manner.</summary>
+    public static readonly AudioClip[] MuseumPlaylist =
+    {
+        new("mus-gallery", 154.23f), new("mus-archive", 161.5f), new("mus-atrium", 168.46f),
+    };
 }

@@ -92,7 +92,7 @@ public abstract class PurchaseButton : UpgradeButtonBase, IPressHandler, IClickH
         {
             Manager?.StopAllPresses();
             wasLocked = false;
-            Debug.Log("UNLOCK " + info.ruName);
+            Debug.Log("UNLOCK " + info.myName);
             Mode.UnlockItem(this);
             if (info.myBonusUpgradeBtn != null) info.myBonusUpgradeBtn.gameObject.SetActive(true);
         }

@@ -49,6 +49,8 @@ public static partial class SceneKit
         fade.from = 0; fade.to = 1; fade.duration = 0.5f; fade.delay = 1.5f; fade.enabled = false;
         // the dim takes no answer, so Esc would find nothing to press without this
         popup.AddComponent<CloseOnBack>().closeButton = g.skip.gameObject;
+        // it opens under the tapping finger: the taps already on their way go on to the cell
+        popup.AddComponent<PopupGuard>();
         popup.SetActive(false);
         r.popupExtraClicks = ui.popupExtraClicks = popup;
         r.giftTake = g.take;
@@ -66,22 +68,33 @@ public static partial class SceneKit
         public Button video = null!, close = null!;
     }
 
-    /// <summary>A newly available item, with the video offer of a tenth of its levels; it closes on its mark and leaves the list under it live.</summary>
+    /// <summary>
+    /// A newly available item, with the video offer of a tenth of its levels: a card above the cell with no
+    /// dim, so the cell and the list under it stay live while it shows. It opens by itself in the middle of
+    /// tapping, so it lets presses through for its first moment (<see cref="PopupGuard"/>); it closes on its mark.
+    /// </summary>
     public static UnlockedPopup BuildUnlockedPopup(GameObject canvas, string title, Color iconColor, Action close, Action video, ScreenRefs r, ModeUIController ui)
     {
         var u = new UnlockedPopup();
-        var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", new Vector2(580, 560), out var panel, out var dim, 620);
-        Ui.Label(panel, "Title", new Vector2(360, 386), new Vector2(500, 40), 32, title, UpgradeLook.Accent);
-        Ui.Sprite(panel, "IconBack", "circle", new Vector2(360, 500), new Vector2(170, 170), UpgradeLook.IconBack);
-        u.icon = Ui.Sprite(panel, "Icon", "rounded", new Vector2(360, 500), new Vector2(130, 130), iconColor, 24);
-        u.name = Ui.Label(panel, "Name", new Vector2(360, 612), new Vector2(520, 44), 34, "");
-        Ui.Label(panel, "Offer", new Vector2(360, 664), new Vector2(520, 32), 24, Texts.Get("popup.unlocked_offer"), UpgradeLook.Muted);
-        u.video = Ui.Pill(panel, "Video", new Vector2(360, 748), new Vector2(340, 84), UpgradeLook.Video, Texts.Get("popup.10_levels"), UpgradeLook.Text, 30, UpgradeLook.VideoIcon);
+        var c = UnlockPopupLook.Centre;
+        var popup = u.popup = Ui.PopupShell(canvas, "PopupUnlocked", UnlockPopupLook.Size, out var panel, out var dim, c.Y);
+        dim.gameObject.SetActive(false);
+        popup.AddComponent<PopupGuard>();
+        // first of the canvas's popups: one that waits for an answer (a gift, an offer) covers it
+        popup.transform.SetAsFirstSibling();
+        float left = c.X - UnlockPopupLook.Size.X / 2, top = c.Y - UnlockPopupLook.Size.Y / 2;
+        Ui.Label(panel, "Title", new Vector2(c.X, top + 40), new Vector2(520, 40), 30, title, UpgradeLook.Accent);
+        var iconAt = new Vector2(left + 105, top + 176);
+        Ui.Sprite(panel, "IconBack", "circle", iconAt, new Vector2(140, 140), UpgradeLook.IconBack);
+        u.icon = Ui.Sprite(panel, "Icon", "rounded", iconAt, new Vector2(106, 106), iconColor, 22);
+        float textX = left + 200 + (UnlockPopupLook.Size.X - 220) / 2;
+        u.name = Ui.Label(panel, "Name", new Vector2(textX, top + 104), new Vector2(420, 40), 32, "");
+        var offer = Ui.Label(panel, "Offer", new Vector2(textX, top + 160), new Vector2(420, 60), 22, Texts.Get("popup.unlocked_offer"), UpgradeLook.Muted);
+        offer.wrap = true;
+        u.video = Ui.Pill(panel, "Video", new Vector2(textX, top + 240), new Vector2(300, 68), UpgradeLook.Video, Texts.Get("popup.10_levels"), UpgradeLook.Text, 28, UpgradeLook.VideoIcon);
         u.video.onClick += video;
-        u.close = Ui.Close(panel, new Vector2(610, 372));
+        u.close = Ui.Close(panel, new Vector2(left + UnlockPopupLook.Size.X - 28, top + 26));
         u.close.onClick += close;
-        // lifted once its content is in place (the builders place children at canvas positions)
-        UnlockPopupLook.KeepListReachable(popup, dim);
         popup.SetActive(false);
         r.popupUnlocked = ui.popupUnlocked = popup;
         r.unlockedVideo = u.video;

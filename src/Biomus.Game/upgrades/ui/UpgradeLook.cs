@@ -51,20 +51,14 @@ public static class UpgradeLook
 
 /// <summary>
 /// The "new item available" popup opens in the middle of buying: a tap that raises an item past a
-/// requirement opens it at once, and the finger comes straight back to the list. So the popup stands over
-/// the 3D view without a dimmed backdrop that would take the finger, and the list under it keeps buying,
-/// by tap and by hold; the popup closes with its own button (or its video choice).
+/// requirement opens it at once, and the finger comes straight back to the list or the cell. So the popup
+/// is a card between the boost row and the cell, without a dimmed backdrop that would take the finger:
+/// the cell and the list keep working, by tap and by hold; it closes with its own button (or its video choice).
 /// </summary>
 public static class UnlockPopupLook
 {
-    /// <summary>How far above its usual centre the popup's panel stands (canvas units, upwards).</summary>
-    public const float Lift = 170f;
-
-    public static void KeepListReachable(GameObject popup, Button dim)
-    {
-        dim.gameObject.SetActive(false);
-        var t = popup.transform;
-        var p = t.localPosition;
-        t.localPosition = new Vector3(p.X, p.Y - Lift, p.Z);
-    }
+    /// <summary>The card's size: low enough to stand between the boost row and the cell.</summary>
+    public static readonly Vector2 Size = new(660, 310);
+    /// <summary>The card's centre (canvas units): its lower edge stays clear of the cell below it.</summary>
+    public static readonly Vector2 Centre = new(UIRoot.Width / 2, 330);
 }
