@@ -135,7 +135,7 @@ public sealed class DesignPlacement : Component
     public int region = -1;
     public bool footParent;
     /// <summary>For a canvas of popups: the design extent of its windows, once measured.</summary>
-    public float extentTop, extentBottom;
+    public float extentTop, extentBottom, extentSide;
     public bool measured;
 
     public static DesignPlacement Of(GameObject go)
@@ -283,7 +283,7 @@ public sealed class ShapeLayout : Component
         var p = DesignPlacement.Of(go);
         if (!p.measured)
         {
-            float top = ShapeRule.DesignHeight / 2f, bottom = top;
+            float top = ShapeRule.DesignHeight / 2f, bottom = top, left = ShapeRule.DesignWidth / 2f, right = left;
             foreach (var w in go.GetComponentsInChildren<Widget>(true))
             {
                 if (w.size.X >= ShapeRule.DesignWidth - 1 && w.size.Y >= ShapeRule.DesignHeight - 1) continue; // a cover
@@ -292,9 +292,12 @@ public sealed class ShapeLayout : Component
                 if (r.width <= 0 || r.height <= 0) continue;
                 top = MathF.Min(top, r.y);
                 bottom = MathF.Max(bottom, r.yMax);
+                left = MathF.Min(left, r.x);
+                right = MathF.Max(right, r.xMax);
             }
             p.extentTop = top;
             p.extentBottom = bottom;
+            p.extentSide = MathF.Max(ShapeRule.DesignWidth / 2f - left, right - ShapeRule.DesignWidth / 2f);
             p.measured = true;
         }
         float k = rule.PopupScale;
@@ -304,7 +307,8 @@ public sealed class ShapeLayout : Component
         {
             float foot = rule.Canvas.Y - Ads.LocalAdLook.BannerHeight(Ads.BannerSize.Leaderboard) * rule.Scale - margin;
             float up = designCentre - p.extentTop, down = p.extentBottom - designCentre;
-            k = Math.Clamp((foot - margin) / MathF.Max(1f, up + down), k, k * MaxPopupGrowth);
+            float across = (rule.Canvas.X / 2f - margin) / MathF.Max(1f, p.extentSide);
+            k = Math.Clamp(MathF.Min((foot - margin) / MathF.Max(1f, up + down), across), k, k * MaxPopupGrowth);
             // as near the middle as the room between the top edge and the banner allows
             cy = MathF.Max(margin + up * k, MathF.Min(cy, foot - down * k));
         }
