@@ -123,6 +123,11 @@ public sealed class DesktopInput
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp6 => GameKey.Tab1 + (k - KeyboardKey.Kp1),
         KeyboardKey.M => GameKey.Multiplier,
         KeyboardKey.Tab => shift ? GameKey.FocusPrevious : GameKey.FocusNext,
+        // the arrows move the outline as the pad's D-pad does (lists and the achievements' grid scroll to it)
+        KeyboardKey.Up => GameKey.FocusUp,
+        KeyboardKey.Down => GameKey.FocusDown,
+        KeyboardKey.Left => GameKey.FocusLeft,
+        KeyboardKey.Right => GameKey.FocusRight,
         KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Activate,
         _ => null,
     };

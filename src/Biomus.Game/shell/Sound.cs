@@ -154,12 +154,12 @@ public static class SoundClips
     /// </summary>
     public static readonly AudioClip[] BioPlaylist =
     {
-        new("bio-drift", 153.08f), new("bio-tide", 161.5f), new("bio-canopy", 149.19f),
+        new("bio-drift", 153.08f), new("bio-tide", 161.5f), new("bio-hollow", 157.18f), new("bio-canopy", 149.19f),
     };
 
     /// <summary>The soundtrack of the museum: slower, statelier pieces in the same manner.</summary>
     public static readonly AudioClip[] MuseumPlaylist =
     {
-        new("mus-gallery", 154.23f), new("mus-archive", 161.5f), new("mus-atrium", 168.46f),
+        new("mus-gallery", 154.23f), new("mus-archive", 161.5f), new("mus-cloister", 159f), new("mus-atrium", 168.46f),
     };
 }
