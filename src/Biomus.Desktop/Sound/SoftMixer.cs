@@ -84,9 +84,9 @@ public sealed class SoftMixer : IAudio
     }
 
     /// <summary>
-    /// The shortest time between two of an effect: the error waits <see cref="ErrorInterval"/>, a fanfare or
-    /// a chime (each about a second long) a third of a second, since more at once only blur into noise;
-    /// taps are never held back.
+    /// The shortest time between two of an effect: the error waits <see cref="ErrorInterval"/>, a fanfare
+    /// (a second long) and the achievements' chime a third of a second, since more at once only blur into
+    /// noise; taps are never held back.
     /// </summary>
     public static float Interval(string name) => name switch
     {
