@@ -98,6 +98,10 @@ public static class SoundBench
     private static bool RunMode(string mode, AudioClip[] playlist, string? wavDir)
     {
         var mixer = new SoftMixer();
+        // what writing the pieces out costs (the game does it on a worker while it loads)
+        var composing = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var clip in playlist) mixer.ScoreOf(clip.name);
+        double composeMs = composing.Elapsed.TotalMilliseconds;
         using var host = new HeadlessHost();
         host.World.Services.Set<IAudio>(mixer);
         GameSoundMixer music = null!;
@@ -133,6 +137,7 @@ public static class SoundBench
 
         // one-second levels away from the changes
         var levels = new List<double>();
+        var when = new List<(double t, int piece)>();
         int holes = 0;
         for (int s = 0; s + 100 <= musicWindows; s += 100)
         {
@@ -150,6 +155,7 @@ public static class SoundBench
             for (int k = 0; k < 100; k++) p += meter.power10ms[s + k];
             p /= 100;
             levels.Add(10 * Math.Log10(Math.Max(p, 1e-12)));
+            when.Add((t0, changes.FindLastIndex(c => c.at <= t0)));
             // a hole: ten milliseconds far under the second around them
             for (int k = 0; k < 100; k++)
                 if (10 * Math.Log10(Math.Max(meter.power10ms[s + k], 1e-14) / p) < -20) holes++;
@@ -212,9 +218,20 @@ public static class SoundBench
             "mode={0} music_tracks={1} music_minutes={2:F1} level_swing_db={3:F1} clipped_samples={4} cut_voices={5}",
             mode, distinct, minutes, swing, meter.clipped, cut));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "mode={0} music_rms_dbfs={1:F1} music_holes={2} music_limited_samples={3} pieces={4} render_seconds={5:F1} realtime_x={6:F0}",
+            "mode={0} music_rms_dbfs={1:F1} music_holes={2} music_limited_samples={3} pieces={4} compose_ms={7:F0} render_seconds={5:F1} realtime_x={6:F0}",
             mode, rms, holes, limitedMusic, string.Join(",", changes.Select(c => c.name + "@" + c.at.ToString("F0", CultureInfo.InvariantCulture))),
-            renderSeconds, playlistSeconds / Math.Max(renderSeconds, 1e-6)));
+            renderSeconds, playlistSeconds / Math.Max(renderSeconds, 1e-6), composeMs));
+        // each piece's own swing, and where its loudest and quietest seconds are (into the piece)
+        for (int c = 0; c < changes.Count; c++)
+        {
+            var idx = Enumerable.Range(0, levels.Count).Where(i => when[i].piece == c).ToList();
+            if (idx.Count == 0) continue;
+            int hi = idx.MaxBy(i => levels[i]), lo = idx.MinBy(i => levels[i]);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "mode={0} piece={1} swing_db={2:F1} loudest_at_s={3:F0} quietest_at_s={4:F0} level_dbfs={5:F1}",
+                mode, changes[c].name, levels[hi] - levels[lo], when[hi].t - changes[c].at, when[lo].t - changes[c].at,
+                10 * Math.Log10(idx.Select(i => Math.Pow(10, levels[i] / 10)).Average())));
+        }
         foreach (var l in burstLines) Console.WriteLine(l);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "mode={0} switch_fade_ms={1:F0} stop_fade_ms={2:F0} stop_worst_10ms_db={3:F1} voices_cut_in_bursts={4} peak_dbfs={5:F1}",

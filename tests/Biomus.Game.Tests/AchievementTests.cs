@@ -266,6 +266,11 @@ public sealed class AchievementTests
         var tile = page.tiles[12].face.GetCanvasRect();
         var view = Panel();
         Assert.True(tile.y >= view.y - 1 && tile.yMax <= view.yMax + 1, $"tile {tile} in view {view}");
+        // the arrows (the pad's directions) go down the grid a row at a time, scrolling it as they go
+        for (int i = 0; i < 6; i++) { keys.Press(GameKey.FocusDown); g.host.Step(); }
+        Assert.Equal("Tile24", keys.Focused?.name);
+        tile = page.tiles[24].face.GetCanvasRect();
+        Assert.True(tile.y >= view.y - 1 && tile.yMax <= view.yMax + 1, $"tile {tile} in view {view}");
 
         // a landscape window: the page, open, is laid out again wider, with more columns, inside the canvas
         CanvasSpace.Set(g.host.World, CanvasSpace.ForWindow(1920, 1080));

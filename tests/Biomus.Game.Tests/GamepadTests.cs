@@ -69,6 +69,11 @@ public sealed class GamepadTests : IDisposable
         Assert.Equal(1, taps);
         Press(PadButtons.A);
         Assert.Equal(2, taps);
+        // a pad pulled out while A is held lets go without a tap
+        Frame(PadButtons.A);
+        Gamepad.Current.Update(false, PadButtons.None, Vector2.Zero, 1f / 60f);
+        game.host.Step();
+        Assert.Equal(2, taps);
 
         // the stick moves the outline as the D-pad does
         var before = Focused;

@@ -170,6 +170,25 @@ public class MusGalleryTests
     }
 
     [Fact]
+    public void ALockedTilesPriceLooksOutOfReachUntilItsHallsCoinsCoverIt()
+    {
+        var (g, gal) = Open();
+        using var _ = g;
+        var t = Tile(gal, 0, 1);
+        var look = t.priceCoins!.GetComponent<PriceLook>()!;
+        double price = g.um.museumCategories[0].creatures[1].costFloat;
+        g.gm.moneys[0] = 0;
+        g.gm.Core.AddTo(2, price * 10); // another hall's coins do not count
+        g.host.Step();
+        Assert.False(look.ShowsAffordable);
+        Assert.True(look.mark!.activeInHierarchy);
+        g.gm.Core.AddTo(0, price);
+        g.host.Step();
+        Assert.True(look.ShowsAffordable);
+        Assert.False(look.mark.activeInHierarchy);
+    }
+
+    [Fact]
     public void ATilesCoinPriceIsInItsOwnHallsCoinWhicheverHallIsPlayed()
     {
         var (g, gal) = Open();

@@ -222,6 +222,7 @@ public sealed class SaveKeyTableTests
         prefs.SetInt("Upgrade0_0_0", 1);
         prefs.SetInt("Mus_Upgrade0_0_0_0", 1);
         using var host = new HeadlessHost(prefs: prefs);
+        host.World.Services.Set<IWebDateSource>(new FakeWebDate { localNow = () => host.Clock.Now });
         GameScenes.Register(host.World);
         foreach (string scene in new[] { BootScene.Name, BioScene.Name, MusScene.Name, BioScene.Name })
         {
@@ -253,7 +254,7 @@ public sealed class SaveKeyTableTests
         var unknown = prefs.Keys.Where(k => SaveSanitizer.RuleFor(rules, k, out _) == null).OrderBy(k => k, StringComparer.Ordinal).ToList();
         Assert.True(unknown.Count == 0, "keys written that the range table does not know: " + string.Join(", ", unknown));
         // the play reached what the table is about
-        foreach (string key in new[] { "Money", "Mus_Money0", "Crystals", "Stats_PlaySeconds", "Stats_Taps", "OfflineTimeValue", "GameNumber", "Rotation_isOn", "CurrentMultiplier" })
+        foreach (string key in new[] { "Money", "Mus_Money0", "Crystals", "Stats_PlaySeconds", "Stats_Taps", "DailyRewardDay", "DailyRewardLastClaimDate", "OfflineTimeValue", "GameNumber", "Rotation_isOn", "CurrentMultiplier" })
             Assert.True(prefs.HasKey(key), key + " was never written");
         Assert.Empty(SaveSanitizer.Run(prefs, BioContent.Default, MusContent.Default));
     }

@@ -386,7 +386,7 @@ public sealed unsafe class CanvasCache : IDisposable
         if (clip is { } c)
         {
             var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-            Raylib.BeginScissorMode(x, y, w, h);
+            CanvasRenderer.BeginScissor(x, y, w, h);
             liveScissor = true;
         }
     }

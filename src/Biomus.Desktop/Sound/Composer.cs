@@ -54,6 +54,16 @@ public static class Composer
             new("1 6 3 7 1 6 4 5M", Texture.Pad | Texture.ArpCross | Texture.BassPulse | Texture.MelodyOrnate | Texture.Counter | Texture.Shaker | Texture.Kick, 4),
             new("4 5M 1 1", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
         }),
+        new("bio-hollow", 55, true, 74f, 4, Instrument.Bell, Instrument.Flute, new Section[]
+        {
+            new("1 4 6 7", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
+            new("1 4 7 3 6 4 5M 1", Texture.Pad | Texture.ArpCross | Texture.BassWhole | Texture.Melody, 21),
+            new("6 3 4 1 6 7 5M 5M", Texture.Pad | Texture.ArpRolling | Texture.BassWalk | Texture.Melody | Texture.Shaker, 22, 2),
+            new("1 4 7 3 6 4 5M 1", Texture.Pad | Texture.ArpCross | Texture.BassWalk | Texture.MelodyVaried | Texture.Counter | Texture.Shaker, 21),
+            new("3 7 1 6 3 7 4 5M", Texture.Pad | Texture.KeysChords | Texture.BassWhole | Texture.LongLine, 23),
+            new("1 4 7 3 6 4 5M 1", Texture.Pad | Texture.ArpRolling | Texture.BassPulse | Texture.MelodyOrnate | Texture.Counter | Texture.Shaker | Texture.Kick, 21),
+            new("4 5M 1 1", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
+        }),
         new("bio-canopy", 58, false, 78f, 4, Instrument.Flute, Instrument.Bell, new Section[]
         {
             new("1 4 1 5", Texture.Pad | Texture.ArpSparse | Texture.BassWhole),
@@ -88,6 +98,17 @@ public static class Composer
             new("4 5M 1 6 4 6 5M 5M", Texture.Strings | Texture.KeysChords | Texture.BassWhole | Texture.LongLine, 16),
             new("6 3 7 1 4 1 5M 5M", Texture.Strings | Texture.Harp | Texture.BassWalk | Texture.MelodyVaried, 15, 2),
             new("1 4 7 3 6 4 5M 1", Texture.Strings | Texture.Harp | Texture.BassPulse | Texture.MelodyOrnate | Texture.Counter, 14),
+            new("4 5M 1 1", Texture.Strings | Texture.Harp | Texture.BassWhole),
+        }),
+        new("mus-cloister", 50, true, 64f, 3, Instrument.Horn, Instrument.Harp, new Section[]
+        {
+            new("1 6 3 7", Texture.Strings | Texture.Harp | Texture.BassWhole),
+            new("1 6 4 5M 1 3 7 3", Texture.Strings | Texture.Harp | Texture.BassPulse | Texture.Melody, 24),
+            new("6 7 3 6 4 1 5M 5M", Texture.Strings | Texture.Harp | Texture.BassWalk | Texture.Melody, 25, 2),
+            new("1 6 4 5M 1 3 7 3", Texture.Strings | Texture.Harp | Texture.BassPulse | Texture.MelodyVaried | Texture.Counter, 24),
+            new("4 1 6 3 4 6 5M 5M", Texture.Strings | Texture.KeysChords | Texture.BassWhole | Texture.LongLine, 26),
+            new("6 7 3 6 4 1 5M 5M", Texture.Strings | Texture.Harp | Texture.BassWalk | Texture.MelodyVaried, 25, 2),
+            new("1 6 4 5M 1 3 7 3", Texture.Strings | Texture.Harp | Texture.BassPulse | Texture.MelodyOrnate | Texture.Counter, 24),
             new("4 5M 1 1", Texture.Strings | Texture.Harp | Texture.BassWhole),
         }),
         new("mus-atrium", 53, false, 69f, 4, Instrument.Horn, Instrument.Flute, new Section[]

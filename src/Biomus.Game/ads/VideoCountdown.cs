@@ -13,6 +13,10 @@ public sealed class VideoCountdown : Component
     public Label? label;
     private string readyText = "";
     private float readyFontSize;
+    private System.Numerics.Vector3 readyPosition;
+    private System.Numerics.Vector2 readySize;
+    // the video mark before the word: a wait has no use for it, and takes its room
+    private GameObject? mark;
     private int shownSeconds = -1;
     private float sinceCheck = float.MaxValue;
     private readonly StringBuilder buffer = new(32);
@@ -27,6 +31,12 @@ public sealed class VideoCountdown : Component
         c.label = label;
         c.readyText = readyText;
         c.readyFontSize = label.fontSize;
+        c.readyPosition = label.transform.localPosition;
+        c.readySize = label.size;
+        var parent = label.transform.Parent;
+        if (parent != null)
+            for (int i = 0; i < parent.childCount; i++)
+                if (parent.GetChild(i).gameObject is { name: "VideoIcon" or "Icon" } g) c.mark = g;
         return c;
     }
 
@@ -56,8 +66,16 @@ public sealed class VideoCountdown : Component
         {
             label.text = readyText;
             label.fontSize = readyFontSize;
+            label.transform.localPosition = readyPosition;
+            label.size = readySize;
+            if (mark != null && !mark.ActiveSelf) mark.SetActive(true);
             return;
         }
+        if (mark != null && mark.ActiveSelf) mark.SetActive(false);
+        // centred over the whole pill, the room the mark had included
+        float shift = readyPosition.X;
+        label.transform.localPosition = new System.Numerics.Vector3(0f, readyPosition.Y, readyPosition.Z);
+        label.size = new System.Numerics.Vector2(readySize.X + 2f * Math.Abs(shift), readySize.Y);
         string pattern = Texts.Get("boost.next_video_in");
         int at = pattern.IndexOf("{time}", StringComparison.Ordinal);
         buffer.Clear();
@@ -71,10 +89,10 @@ public sealed class VideoCountdown : Component
             buffer.Append(pattern, at + 6, pattern.Length - at - 6);
         }
         label.SetText(buffer);
-        // the wait is longer than the button's word: it gets smaller until it fits the label
-        float size = readyFontSize;
+        // the wait is longer than the button's word: it gets smaller until it fits, a margin on each side
+        float size = readyFontSize, room = Math.Max(40f, label.size.X - 16f);
         var measure = TextMeasure.Current;
-        while (size > 12f && measure.Measure(label.text, size).X > label.size.X) size -= 1f;
+        while (size > 12f && measure.Measure(label.text, size).X > room) size -= 1f;
         label.fontSize = size;
     }
 

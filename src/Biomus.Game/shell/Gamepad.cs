@@ -55,7 +55,13 @@ public sealed class Gamepad
     public void Update(bool connected, PadButtons buttons, Vector2 stick, float dt)
     {
         Connected = connected;
-        if (!connected) buttons = PadButtons.None;
+        if (!connected)
+        {
+            // a pad pulled out with A held lets go without the tap
+            if ((held & PadButtons.A) != 0) KeyCommands.Current.PadCancel();
+            held = stickHeld = PadButtons.None;
+            return;
+        }
         stickHeld = StickDirections(stick, stickHeld);
         var now = buttons | stickHeld;
         var down = now & ~held;

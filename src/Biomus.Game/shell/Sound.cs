@@ -145,7 +145,7 @@ public static class SoundClips
 
     public static readonly AudioClip[] DefaultClips =
     {
-        new("click", 0.07f), new("coin", 0.32f), new("error", 0.32f), new("fanfare", 1.1f),
+        new("click", 0.07f), new("coin", 0.32f), new("error", 0.32f), new("fanfare", 1.1f), new("chime", 0.95f),
     };
 
     /// <summary>
@@ -154,12 +154,12 @@ public static class SoundClips
     /// </summary>
     public static readonly AudioClip[] BioPlaylist =
     {
-        new("bio-drift", 153.08f), new("bio-tide", 161.5f), new("bio-canopy", 149.19f),
+        new("bio-drift", 153.08f), new("bio-tide", 161.5f), new("bio-hollow", 157.18f), new("bio-canopy", 149.19f),
     };
 
     /// <summary>The soundtrack of the museum: slower, statelier pieces in the same manner.</summary>
     public static readonly AudioClip[] MuseumPlaylist =
     {
-        new("mus-gallery", 154.23f), new("mus-archive", 161.5f), new("mus-atrium", 168.46f),
+        new("mus-gallery", 154.23f), new("mus-archive", 161.5f), new("mus-cloister", 159f), new("mus-atrium", 168.46f),
     };
 }

@@ -201,6 +201,15 @@ public static class MusGalleryPopup
         t.priceCrystals = PriceMark(sLocked, "PriceCrystals", "icon/crystal", MusScene.Look.Crystal, MusScene.Look.Crystal, out t.txtCrystals, out _);
         t.priceAds = PriceMark(sLocked, "PriceAds", UpgradeLook.VideoIcon, UpgradeLook.Text, UpgradeLook.Video, out t.txtAds, out _);
         Ui.Text(t.priceAds, "VideoText", Texts.Get("gallery.video"), 20, 160, 180, 30, UpgradeLook.Text, TextAlign.Center).shadow = false;
+        if (!soon)
+        {
+            // a price out of reach reads so at a glance: in the hall's own coins, or in crystals
+            var ex = um.museumCategories[cat].creatures[i];
+            int hall = cat;
+            var mark = new Vector2(TileW / 2 - 40, 136);
+            PriceLook.Add(t.priceCoins, null, t.priceCoins, mark, null, () => Affordability.MoneyOf(MusGameManager.Instance, hall, ex.costFloat), new Label?[] { t.txtCoins });
+            PriceLook.Add(t.priceCrystals, null, t.priceCrystals, mark, null, () => Affordability.Crystals(MusGameManager.Instance, ex.costInt), new Label?[] { t.txtCrystals });
+        }
         var prev = Ui.Node(sLocked, "PricePrev", 0, 0);
         string prevName = !soon && um.museumCategories[cat].creatures[i].priceType == MusPrice.Previous && um.Exhibit(cat, um.museumCategories[cat].creatures[i].costInt) is { } p ? p.DisplayName : "";
         var prevText = Ui.Text(prev, "Text", Texts.Get("gallery.restore_first") + prevName, 0, 166, TileW - 40, 24, UpgradeLook.RequireUnmet, TextAlign.Center);

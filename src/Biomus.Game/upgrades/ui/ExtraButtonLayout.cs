@@ -34,7 +34,8 @@ public static class ExtraButtonLayout
         b.add = c.add;
         b.fillColorLeft = UpgradeLook.Filling;
         b.fillColorFull = UpgradeLook.Full;
-        PriceLook.Add(c.pill.transform.Parent!.gameObject, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost }, c.currencyIcon);
+        PriceLook.Add(c.pill.transform.Parent!.gameObject, c.pill, c.root.GetComponent<Button>(), b.CanBuyNow, new Label?[] { c.cost }, c.currencyIcon,
+            c.add.GetComponent<SpriteWidget>());
         return b;
     }
 

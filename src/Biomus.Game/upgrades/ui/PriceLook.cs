@@ -79,6 +79,9 @@ public sealed class PriceLook : Component
         look.canAfford = canAfford;
         look.labels = labels;
         look.glyphs = glyphs;
+        // the colours kept while dimmed are held from the start, so no change of look allocates
+        look.labelColors = new Color[labels.Length];
+        look.glyphColors = new Color[glyphs.Length];
         var mark = Ui.Node(markParent, "NotYet", markAt.X, markAt.Y);
         Ui.Sprite(mark, "Back", "circle", 0, 0, 38, 38, UpgradeLook.Cover, 19);
         Ui.Sprite(mark, "Clock", "icon/clock", 0, 0, 30, 30, UpgradeLook.LockTile, 15);
