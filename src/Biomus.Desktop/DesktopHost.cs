@@ -122,8 +122,9 @@ public sealed class DesktopHost : IDisposable
         World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // always-run: raylib would otherwise stop in its event wait while the window is minimized
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // always-run: raylib would otherwise stop in its event wait while the window is minimized;
+        // high-DPI: on a display scaled to 200 % the window has twice the pixels and everything is drawn in them
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Biomus");
         if (!Raylib.IsWindowReady())
         {
@@ -150,6 +151,9 @@ public sealed class DesktopHost : IDisposable
         if (!r3d.ShaderValid) Debug.LogWarning("The dissolve shader did not compile; meshes may not draw.");
         canvas = new CanvasRenderer(font, r3d);
         Mark("renderers");
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (dpi.X > 1.01f || dpi.Y > 1.01f)
+            Debug.Log($"Display scale {dpi.X:0.##}: drawing in {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels for a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
         audio = RaylibAudio.Open(Debug.Log);
         World.Services.Set<IAudio>(audio);
         Mark("audio");
@@ -253,7 +257,12 @@ public sealed class DesktopHost : IDisposable
             if (minimized) Commit("minimized");
         }
 
-        Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // on a scaled display (200 %) the window has more pixels than its size says: the canvas is drawn in
+        // those pixels, and the pointer, given in the window's size, is brought to them
+        float density = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        Box = new Letterbox(Raylib.GetScreenWidth() * density, Raylib.GetScreenHeight() * density);
+        input.PointerScale = density;
+        CanvasRenderer.DisplayScale = density;
         CanvasSpace.Set(World, Box.CanvasSize); // the screens lay themselves out for the window's shape in this frame
         World.Step(dt);
         frames++;

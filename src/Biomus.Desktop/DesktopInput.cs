@@ -19,6 +19,8 @@ public sealed class DesktopInput
     private bool down;
 
     public bool ScreenshotRequested { get; set; }
+    /// <summary>Drawn pixels per unit of the pointer's position (the display's scale: 2 at 200 %).</summary>
+    public float PointerScale { get; set; } = 1f;
     public bool FullScreenRequested { get; set; }
 
     public void Poll(in Letterbox box)
@@ -26,7 +28,7 @@ public sealed class DesktopInput
         var view = ViewInput.Current;
         view.BeginFrame();
         var ui = UIInput.Current;
-        var pos = box.ToCanvas(Raylib.GetMousePosition());
+        var pos = box.ToCanvas(Raylib.GetMousePosition() * PointerScale);
 
         if (GlfwButtons.Active)
         {
@@ -34,7 +36,7 @@ public sealed class DesktopInput
             foreach (var e in GlfwButtons.Drain())
             {
                 if (e.Button != (int)MouseButton.Left) continue;
-                var at = box.ToCanvas(e.Position);
+                var at = box.ToCanvas(e.Position * PointerScale);
                 if (e.Action == GlfwButtons.Press)
                 {
                     if (down) ui.PointerUp(at);

@@ -3,14 +3,17 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game;
 using Biomus.Game.Content;
+using Biomus.Game.Content.Scenes;
 
 namespace Biomus.Desktop.Tests;
 
 /// <summary>
 /// Each mode's main screen, its last tab (the creature list, the museum's exhibit chooser), the settings,
 /// the crystal shop and the 200-tap gift, every screen of each mode's guide played through with real clicks,
-/// and the loading screen after each mode, in a real 540x960 window, in both languages. The shots are kept in
-/// $TMPDIR/biomus-screens for a person to look at.
+/// and the loading screen after each mode, in both languages, each in a portrait window (540x960) and two
+/// landscape ones (1280x800, 1920x1080): one game is resized through the three sizes with the screen open, so
+/// each shot also shows the layout following a live change of shape. The shots are kept in
+/// $TMPDIR/biomus-screens ("Bio-en-1280x800-tab.png") for a person to look at.
 /// </summary>
 public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
 {
@@ -20,16 +23,127 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
 
     public ScreensWindowTests(XServer x) { this.x = x; }
 
+    /// <summary>The window sizes every screen is shot at: the portrait default, a laptop, a full HD monitor.</summary>
+    public static readonly (int w, int h)[] Sizes = { (540, 960), (1280, 800), (1920, 1080) };
+
+    /// <summary>
+    /// One running game and its window: shots named by screen and size, clicks on canvas points, and the
+    /// window resized from outside as a player drags its edge.
+    /// </summary>
+    private sealed class Window
+    {
+        private readonly XServer x;
+        private readonly string data, prefix;
+        public readonly string wid;
+        public (int w, int h) size;
+
+        public Window(XServer x, GameProcess game, string scene, string data, string prefix)
+        {
+            this.x = x;
+            this.data = data;
+            this.prefix = prefix;
+            wid = x.FindGameWindow(game, scene);
+            size = x.WindowSize(wid);
+        }
+
+        public Letterbox Box => new(size.w, size.h);
+
+        public void Resize((int w, int h) to)
+        {
+            if (size == to) return;
+            // at the screen's corner, so that the whole window stays on the screen and every point of it can be clicked
+            x.XDoTool(10_000, "windowmove", wid, "0", "0");
+            x.XDoTool(10_000, "windowsize", wid, to.w.ToString(CultureInfo.InvariantCulture), to.h.ToString(CultureInfo.InvariantCulture));
+            size = to;
+            Thread.Sleep(700); // the next frames lay the screen out for the new shape
+        }
+
+        /// <summary>A screenshot the game takes on F12, at the window's size now, kept as PREFIX-WxH-NAME.png.</summary>
+        public Png Shot(string name)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
+                x.XDoTool(10_000, "key", "--window", wid, "F12");
+                string? file = null;
+                for (int i = 0; i < 50 && file == null; i++)
+                {
+                    file = Directory.GetFiles(data, "screenshot-*.png").FirstOrDefault(f => !before.Contains(f));
+                    if (file == null) Thread.Sleep(100);
+                }
+                if (file == null) throw new TimeoutException("no screenshot was written");
+                Thread.Sleep(200);
+                var png = Png.Read(file);
+                // a resize reaches the game a frame or two after the window changed
+                if ((png.Width, png.Height) != size && attempt < 5) { Thread.Sleep(400); continue; }
+                Assert.Equal(size, (png.Width, png.Height));
+                Directory.CreateDirectory(ShotsDir);
+                File.Copy(file, Path.Combine(ShotsDir, $"{prefix}-{size.w}x{size.h}-{name}.png"), true);
+                return png;
+            }
+        }
+
+        /// <summary>The screen as it is now at every size, the window left at the last.</summary>
+        public Dictionary<(int w, int h), Png> ShotEverySize(string name, IEnumerable<(int w, int h)>? order = null)
+        {
+            var shots = new Dictionary<(int w, int h), Png>();
+            foreach (var sz in order ?? Sizes)
+            {
+                Resize(sz);
+                shots[sz] = Shot(name);
+            }
+            return shots;
+        }
+
+        public void Click(Vector2 canvas, params string[] how)
+        {
+            var p = Box.ToWindow(canvas);
+            var args = new List<string> { "mousemove", "--window", wid, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture) };
+            args.AddRange(how.Length > 0 ? how : new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" });
+            x.XDoTool(60_000, args.ToArray());
+        }
+
+        public void Esc(int ms = 800)
+        {
+            x.XDoTool(10_000, "key", "--window", wid, "Escape");
+            Thread.Sleep(ms);
+        }
+
+        public int Row(float canvasY) => (int)Box.ToWindow(new Vector2(0, canvasY)).Y;
+    }
+
+    /// <summary>A headless world laid out for a window of <paramref name="size"/>, as the game lays itself out.</summary>
+    private static HeadlessHost LaidOut((int w, int h) size, MemoryPrefs prefs)
+    {
+        var host = new HeadlessHost(prefs: prefs);
+        CanvasSpace.Set(host.World, CanvasSpace.ForWindow(size.w, size.h));
+        GameScenes.Register(host.World);
+        return host;
+    }
+
+    /// <summary>The share of a shot in the letterbox bars' colour.</summary>
+    private static double BarShare(Png png)
+    {
+        int n = 0, bar = 0;
+        for (int y = 0; y < png.Height; y += 4)
+            for (int xx = 0; xx < png.Width; xx += 4)
+            {
+                var p = png.Pixel(xx, y);
+                n++;
+                if ((p.r, p.g, p.b) == (DesktopHost.BarColor.R, DesktopHost.BarColor.G, DesktopHost.BarColor.B)) bar++;
+            }
+        return bar / (double)n;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }
 
     /// <summary>Where the controls a player opens things with sit on the canvas, from the real scene built headless.</summary>
-    private static (Vector2 lastTab, Vector2 gear, Vector2 tap, Vector2 shop) Controls(string scene)
+    private static (Vector2 lastTab, Vector2 gear, Vector2 tap, Vector2 shop) Controls(string scene, (int w, int h) size)
     {
-        using var host = new HeadlessHost(prefs: new MemoryPrefs());
-        GameScenes.Register(host.World);
+        using var host = LaidOut(size, new MemoryPrefs());
         host.Load(scene);
         host.Step(2);
         static Vector2 At(GameObject go) => go.GetComponent<Widget>()!.GetCanvasRect().center;
@@ -78,84 +192,57 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     public void TheMainScreenItsLastTabAndItsPopupsAreShotInBothLanguages(string scene, string lang)
     {
         string display = x.Require();
-        var at = Controls(scene);
+        var at = Sizes.ToDictionary(sz => sz, sz => Controls(scene, sz));
         string data = Path.Combine(dir, "data");
         using var game = StartPastTheGuide(display, data, scene, lang, facts: true);
-        string wid = x.FindGameWindow(game, scene);
-        var (w, h) = x.WindowSize(wid);
-        var box = new Letterbox(w, h);
-
-        Png Shot(string name)
-        {
-            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
-            x.XDoTool(10_000, "key", "--window", wid, "F12");
-            for (int i = 0; i < 50; i++)
-            {
-                var added = Directory.GetFiles(data, "screenshot-*.png").Where(f => !before.Contains(f)).ToArray();
-                if (added.Length > 0)
-                {
-                    Thread.Sleep(200);
-                    Directory.CreateDirectory(ShotsDir);
-                    File.Copy(added[0], Path.Combine(ShotsDir, $"{scene}-{lang}-{name}.png"), true);
-                    return Png.Read(added[0]);
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException("no screenshot was written");
-        }
+        var win = new Window(x, game, scene, data, $"{scene}-{lang}");
 
         // the day's reward popup, which the museum opens a moment later
-        x.XDoTool(10_000, "key", "--window", wid, "Escape");
-        Thread.Sleep(1500);
-        x.XDoTool(10_000, "key", "--window", wid, "Escape");
+        win.Esc(1500);
+        win.Esc();
+        win.Esc();
+        var main = win.ShotEverySize("main");
+        win.Click(at[win.size].lastTab);
         Thread.Sleep(800);
-        x.XDoTool(10_000, "key", "--window", wid, "Escape");
+        var tab = win.ShotEverySize("tab");
+        win.Click(at[win.size].gear);
         Thread.Sleep(800);
-        var main = Shot("main");
-        void Click(Vector2 canvas, params string[] how)
-        {
-            var p = box.ToWindow(canvas);
-            var args = new List<string> { "mousemove", "--window", wid, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture) };
-            args.AddRange(how.Length > 0 ? how : new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" });
-            x.XDoTool(60_000, args.ToArray());
-        }
-        void Esc() => x.XDoTool(10_000, "key", "--window", wid, "Escape");
-        int Row(float canvasY) => (int)box.ToWindow(new Vector2(0, canvasY)).Y;
-
-        Click(at.lastTab);
-        Thread.Sleep(800);
-        var tab = Shot("tab");
-
-        Click(at.gear);
-        Thread.Sleep(800);
-        var settings = Shot("settings");
-        Esc();
-        Thread.Sleep(600);
+        var settings = win.ShotEverySize("settings");
+        win.Esc(600);
 
         // two hundred quick taps bring the gift; "Later" fades in after a moment
-        Click(at.tap, "click", "--repeat", "200", "--delay", "12", "1");
+        win.Click(at[win.size].tap, "click", "--repeat", "200", "--delay", "12", "1");
         Thread.Sleep(2400);
-        var gift = Shot("gift");
-        Esc();
-        Thread.Sleep(800);
-        var afterGift = Shot("gift-closed");
+        var gift = win.ShotEverySize("gift");
+        win.Esc();
+        var afterGift = win.Shot("gift-closed");
 
         // the shop last: closing it is a pause of play that may bring a paced interstitial
-        Click(at.shop);
+        win.Click(at[win.size].shop);
         Thread.Sleep(900);
-        var shop = Shot("shop");
+        var shop = win.ShotEverySize("shop");
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 
-        Assert.Equal((w, h), (main.Width, main.Height));
-        // the list under the tabs changed to the last tab's page
-        int panelTop = Row(Biomus.Game.Content.Scenes.SceneKit.PanelTop + 20), panelBottom = Row(Biomus.Game.Content.Scenes.SceneKit.PanelBottom - 120);
-        Assert.True(ChangedRows(main, tab, panelTop, panelBottom) > 0.05, "the last tab's page did not open");
-        // each popup covered the middle of the screen, and Esc took the gift away again
-        int mid0 = Row(500), mid1 = Row(800);
-        Assert.True(ChangedRows(tab, settings, mid0, mid1) > 0.3, "the settings did not open");
-        Assert.True(ChangedRows(tab, shop, mid0, mid1) > 0.3, "the shop did not open");
-        Assert.True(ChangedRows(afterGift, gift, Row(560), Row(720)) > 0.3, "the gift did not open, or Esc left it open");
+        foreach (var sz in Sizes)
+        {
+            var box = new Letterbox(sz.w, sz.h);
+            int Row(float canvasY) => (int)box.ToWindow(new Vector2(0, canvasY)).Y;
+            var rule = ShapeRule.For(box.CanvasSize);
+            string where = $"{sz.w}x{sz.h}";
+            Assert.True(BarShare(main[sz]) < 0.10, $"{where}: {BarShare(main[sz]):P0} of the window is bars");
+            // the list under the tabs changed to the last tab's page
+            var page = rule.Map(ShapeRule.Region.List, new Rect(0, SceneKit.PanelTop + 20, 720, SceneKit.PanelBottom - 140 - SceneKit.PanelTop));
+            Assert.True(ChangedRows(main[sz], tab[sz], Row(page.y), Row(page.yMax)) > 0.05, $"{where}: the last tab's page did not open");
+            // each popup covered the middle of the screen, and Esc took the gift away again
+            int mid0 = Row(box.CanvasHeight * 0.4f), mid1 = Row(box.CanvasHeight * 0.62f);
+            Assert.True(ChangedRows(tab[sz], settings[sz], mid0, mid1) > 0.3, $"{where}: the settings did not open");
+            Assert.True(ChangedRows(tab[sz], shop[sz], mid0, mid1) > 0.3, $"{where}: the shop did not open");
+        }
+        var last = Sizes[^1];
+        var lastBox = new Letterbox(last.w, last.h);
+        Assert.True(ChangedRows(afterGift, gift[last], (int)lastBox.ToWindow(new Vector2(0, 560)).Y, (int)lastBox.ToWindow(new Vector2(0, 720)).Y) > 0.3,
+            "the gift did not open, or Esc left it open");
     }
 
     [SkippableTheory]
@@ -166,6 +253,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         var shots = new Png[2];
+        foreach (var sz in Sizes)
         for (int mode = 0; mode < 2; mode++)
         {
             string data = Path.Combine(dir, "boot" + mode);
@@ -175,11 +263,13 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
                 seed.Save();
             }
             string file = Path.Combine(dir, $"boot{mode}.png");
-            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", "540x960", "--frames", "4", "--screenshot", file }, display);
+            string size = $"{sz.w}x{sz.h}";
+            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", size, "--frames", "4", "--screenshot", file }, display);
             Assert.True(code == 0, err);
             Directory.CreateDirectory(ShotsDir);
-            File.Copy(file, Path.Combine(ShotsDir, $"Loading-{(mode == 0 ? "Bio" : "Mus")}-{lang}.png"), true);
-            shots[mode] = Png.Read(file);
+            File.Copy(file, Path.Combine(ShotsDir, $"Loading-{(mode == 0 ? "Bio" : "Mus")}-{lang}-{size}.png"), true);
+            if (sz == Sizes[0]) shots[mode] = Png.Read(file);
+            else Assert.True(BarShare(Png.Read(file)) < 0.10, $"the loading screen at {size} is mostly bars");
         }
         // the art between the title and the loading bar is the museum's after the museum, not the cells
         var box = new Letterbox(shots[0].Width, shots[0].Height);
@@ -253,64 +343,56 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
             seed.Save();
         }
         using var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
-        string wid = x.FindGameWindow(game, scene);
-        var (w, h) = x.WindowSize(wid);
-        var box = new Letterbox(w, h);
+        var win = new Window(x, game, scene, data, $"{scene}-{lang}-guide");
+        var box = win.Box;
         Thread.Sleep(900);
+        // each screen at every size, back at the portrait size the guide is played in
+        var order = Sizes.Reverse().ToArray();
 
-        Png Shot(string name)
-        {
-            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
-            x.XDoTool(10_000, "key", "--window", wid, "F12");
-            for (int i = 0; i < 50; i++)
-            {
-                var added = Directory.GetFiles(data, "screenshot-*.png").Where(f => !before.Contains(f)).ToArray();
-                if (added.Length > 0)
-                {
-                    Thread.Sleep(200);
-                    Directory.CreateDirectory(ShotsDir);
-                    File.Copy(added[0], Path.Combine(ShotsDir, $"{scene}-{lang}-guide-{name}.png"), true);
-                    return Png.Read(added[0]);
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException("no screenshot was written");
-        }
-
-        var shots = new Dictionary<string, Png> { ["tap"] = Shot("tap") };
+        var shots = new Dictionary<string, Dictionary<(int w, int h), Png>> { ["tap"] = win.ShotEverySize("tap", order) };
         foreach (var c in clicks)
         {
             var p = box.ToWindow(c.at);
             string px = ((int)p.X).ToString(CultureInfo.InvariantCulture), py = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
             for (int i = 0; i < c.times; i++)
             {
-                x.XDoTool(10_000, "mousemove", "--window", wid, px, py, "mousedown", "1", "sleep", "0.04", "mouseup", "1");
+                x.XDoTool(10_000, "mousemove", "--window", win.wid, px, py, "mousedown", "1", "sleep", "0.04", "mouseup", "1");
                 Thread.Sleep(120);
             }
             Thread.Sleep(c.waitMs);
-            shots[c.next] = Shot(c.next);
+            shots[c.next] = win.ShotEverySize(c.next, order);
         }
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 
         // the thing to tap first is in the spotlight, then dimmed with the rest; the last screen lights the tab to go on with
+        var portrait = Sizes[0];
         var tap = box.ToWindow(tapTarget);
         var tab = box.ToWindow(lastTab);
-        double tapLit = Brightness(shots["tap"], tap), tapDim = Brightness(shots["buy"], tap);
+        double tapLit = Brightness(shots["tap"][portrait], tap), tapDim = Brightness(shots["buy"][portrait], tap);
         Assert.True(tapLit > tapDim * 1.6, $"the spotlight does not light what to tap: {tapLit:F0} in it, {tapDim:F0} dimmed");
-        double tabLit = Brightness(shots["done"], tab), tabDim = Brightness(shots["buy"], tab);
+        double tabLit = Brightness(shots["done"][portrait], tab), tabDim = Brightness(shots["buy"][portrait], tab);
         Assert.True(tabLit > tabDim * 1.4, $"the last screen does not light its tab: {tabLit:F0} in the spotlight, {tabDim:F0} dimmed");
         // and the guide is gone when its last button is pressed: the tab shows as on the plain screen
-        Assert.True(Brightness(shots["after"], tab) > tabDim * 1.4, "the dim stayed after the guide ended");
+        Assert.True(Brightness(shots["after"][portrait], tab) > tabDim * 1.4, "the dim stayed after the guide ended");
+        // in the landscape windows too the spotlight follows what it opens: the tab in the list column
+        foreach (var sz in Sizes.Skip(1))
+        {
+            var wbox = new Letterbox(sz.w, sz.h);
+            var rule = ShapeRule.For(wbox.CanvasSize);
+            var tabThere = wbox.ToWindow(rule.Map(ShapeRule.Region.List, lastTab));
+            double lit = Brightness(shots["done"][sz], tabThere), dim = Brightness(shots["buy"][sz], tabThere);
+            Assert.True(lit > dim * 1.4, $"{sz.w}x{sz.h}: the last screen does not light its tab: {lit:F0} in the spotlight, {dim:F0} dimmed");
+        }
     }
 
     /// <summary>Where the calendar, wheel, prestige and creature-list buttons and the fish card sit on the canvas, from the real scene built headless.</summary>
-    private static (Vector2 daily, Vector2 wheel, Vector2 prestige, Vector2 lastTab, Rect fish) RewardControls(string scene)
+    private static (Vector2 daily, Vector2 wheel, Vector2 prestige, Vector2 lastTab, Rect fish) RewardControls(string scene, (int w, int h) size)
     {
-        using var host = new HeadlessHost(prefs: new MemoryPrefs());
-        host.Prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
-        host.Prefs.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
-        GameScenes.Register(host.World);
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
+        prefs.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+        using var host = LaidOut(size, prefs);
         host.Load(scene);
         host.Step(2);
         static Vector2 At(GameObject go) => (go.GetComponent<Widget>() ?? go.GetComponentInChildren<Widget>(true)!).GetCanvasRect().center;
@@ -322,13 +404,13 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>The share of pixels in a band of rows that are the plain lower backdrop's colour.</summary>
-    private static double BackdropShare(Png png, int y0, int y1)
+    private static double BackdropShare(Png png, int y0, int y1, int x0 = 0, int x1 = int.MaxValue)
     {
         var back = Biomus.Game.Content.Scenes.SceneLook.ScreenBack;
         int r = (int)(back.r * 255 + 0.5f), g = (int)(back.g * 255 + 0.5f), b = (int)(back.b * 255 + 0.5f);
         int n = 0, same = 0;
         for (int y = y0; y < y1 && y < png.Height; y += 2)
-            for (int xx = 0; xx < png.Width; xx += 2)
+            for (int xx = x0; xx < x1 && xx < png.Width; xx += 2)
             {
                 var p = png.Pixel(xx, y);
                 n++;
@@ -347,83 +429,58 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     public void TheCalendarWheelPrestigeAndFishCardAreShotWithFactsOff(string scene, string lang)
     {
         string display = x.Require();
-        var at = RewardControls(scene);
+        var at = Sizes.ToDictionary(sz => sz, sz => RewardControls(scene, sz));
         string data = Path.Combine(dir, "data");
         using var game = StartPastTheGuide(display, data, scene, lang, facts: false);
-        string wid = x.FindGameWindow(game, scene);
+        var win = new Window(x, game, scene, data, $"{scene}-{lang}");
         Thread.Sleep(2000);
-        var (w, h) = x.WindowSize(wid);
-        var box = new Letterbox(w, h);
-
-        Png Shot(string name)
-        {
-            var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
-            x.XDoTool(10_000, "key", "--window", wid, "F12");
-            for (int i = 0; i < 50; i++)
-            {
-                var added = Directory.GetFiles(data, "screenshot-*.png").Where(f => !before.Contains(f)).ToArray();
-                if (added.Length > 0)
-                {
-                    Thread.Sleep(200);
-                    Directory.CreateDirectory(ShotsDir);
-                    File.Copy(added[0], Path.Combine(ShotsDir, $"{scene}-{lang}-{name}.png"), true);
-                    return Png.Read(added[0]);
-                }
-                Thread.Sleep(100);
-            }
-            throw new TimeoutException("no screenshot was written");
-        }
-        void Click(Vector2 canvas)
-        {
-            var p = box.ToWindow(canvas);
-            x.XDoTool(10_000, "mousemove", "--window", wid, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture),
-                "mousedown", "1", "sleep", "0.05", "mouseup", "1");
-        }
-        void Esc(int ms = 800)
-        {
-            x.XDoTool(10_000, "key", "--window", wid, "Escape");
-            Thread.Sleep(ms);
-        }
-        int Row(float canvasY) => (int)box.ToWindow(new Vector2(0, canvasY)).Y;
 
         // the day's reward popup, which the museum opens a moment later
-        Esc(1500);
-        Esc();
-        Esc();
-        var main = Shot("facts-off");
-        Click(at.daily);
-        Thread.Sleep(900);
-        var daily = Shot("daily");
-        Esc();
-        Click(at.wheel);
-        Thread.Sleep(900);
-        var wheel = Shot("wheel");
-        Esc();
-        Click(at.prestige);
-        Thread.Sleep(900);
-        var prestige = Shot("prestige");
-        Esc();
+        win.Esc(1500);
+        win.Esc();
+        win.Esc();
+        var main = win.ShotEverySize("facts-off");
+        var opened = new List<(string name, Dictionary<(int w, int h), Png> shots)>();
+        foreach (var (name, point) in new[] { ("daily", (Func<(int, int), Vector2>)(sz => at[sz].daily)), ("wheel", sz => at[sz].wheel), ("prestige", sz => at[sz].prestige) })
+        {
+            win.Click(point(win.size));
+            Thread.Sleep(900);
+            opened.Add((name, win.ShotEverySize(name)));
+            win.Esc();
+        }
         Png? list = null, fish = null;
         if (scene == BioScene.Name)
         {
-            Click(at.lastTab);
+            win.Click(at[win.size].lastTab);
             Thread.Sleep(800);
-            list = Shot("creatures");
-            Click(new Vector2(at.fish.center.X, at.fish.y + 24)); // the card's top shows above the ad strip
+            var lists = win.ShotEverySize("creatures", Sizes.Reverse());
+            list = lists[Sizes[0]];
+            var card = at[win.size].fish;
+            win.Click(new Vector2(card.center.X, card.y + 24)); // the card's top shows above the ad strip
             Thread.Sleep(500);
-            fish = Shot("fish");
+            fish = win.Shot("fish");
         }
         game.Terminate();
         Assert.Equal(0, game.WaitForExit(30_000));
 
-        // facts off: the view reaches down to the tabs, no band of plain backdrop between them
-        float factTop = Biomus.Game.Content.Scenes.SceneKit.FactTop, factBottom = factTop + Biomus.Game.Content.Scenes.SceneKit.FactHeight;
-        double plain = BackdropShare(main, Row(factTop + 4), Row(factBottom - 4));
-        Assert.True(plain < 0.2, $"{plain:P0} of the fact line's room is empty backdrop");
-        // each window opened over the screen
-        int top = Row(300), bottom = Row(1000);
-        foreach (var (name, shot) in new[] { ("calendar", daily), ("wheel", wheel), ("prestige", prestige) })
-            Assert.True(ChangedRows(main, shot, top, bottom) > 0.05, $"the {name} did not open");
+        var box = new Letterbox(Sizes[0].w, Sizes[0].h);
+        int Row(float canvasY) => (int)box.ToWindow(new Vector2(0, canvasY)).Y;
+        foreach (var sz in Sizes)
+        {
+            var sbox = new Letterbox(sz.w, sz.h);
+            var rule = ShapeRule.For(sbox.CanvasSize);
+            // facts off: the view reaches down to the tabs, no band of plain backdrop between them
+            float factTop = SceneKit.FactTop, factBottom = factTop + SceneKit.FactHeight;
+            var room = rule.Map(ShapeRule.Region.ViewLower, new Rect(0, factTop + 4, 720, factBottom - factTop - 8));
+            var shot = main[sz];
+            double plain = BackdropShare(shot, (int)sbox.ToWindow(new Vector2(0, room.y)).Y, (int)sbox.ToWindow(new Vector2(0, room.yMax)).Y,
+                (int)sbox.ToWindow(new Vector2(room.x, 0)).X, (int)sbox.ToWindow(new Vector2(room.xMax, 0)).X);
+            Assert.True(plain < 0.2, $"{sz.w}x{sz.h}: {plain:P0} of the fact line's room is empty backdrop");
+            // each window opened over the screen
+            int top = (int)(sz.h * 0.25), bottom = (int)(sz.h * 0.78);
+            foreach (var (name, shots) in opened)
+                Assert.True(ChangedRows(shot, shots[sz], top, bottom) > 0.05, $"{sz.w}x{sz.h}: the {name} did not open");
+        }
         if (fish != null)
         {
             // the fish card's notice shows over the 3D view and leaves the list's first row as it was

@@ -23,7 +23,7 @@ public sealed class XServer : IDisposable
         for (int n = 90; n < 160; n++)
         {
             if (!DisplayFree(n)) continue;
-            var psi = new ProcessStartInfo(xvfbPath, new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
+            var psi = new ProcessStartInfo(xvfbPath, new[] { $":{n}", "-screen", "0", "2000x1400x24", "-nolisten", "tcp" })
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             };

@@ -12,16 +12,26 @@ namespace Biomus.Game.Tests;
 /// </summary>
 public class GuideLayoutTests
 {
-    public static TheoryData<string> Modes => new() { "Bio", "Mus" };
+    /// <summary>Both guides in a portrait window and in two landscape ones.</summary>
+    public static TheoryData<string, int, int> Modes => new()
+    {
+        { "Bio", 540, 960 }, { "Mus", 540, 960 },
+        { "Bio", 1280, 800 }, { "Mus", 1280, 800 },
+        { "Bio", 1920, 1080 }, { "Mus", 1920, 1080 },
+    };
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void NoGuideScreenCoversAControlOfTheGame(string mode)
+    public void NoGuideScreenCoversAControlOfTheGame(string mode, int width, int height)
     {
         using var bio = mode == "Bio" ? new TestGame() : null;
         using var mus = mode == "Mus" ? new MusGame() : null;
         var host = bio?.host ?? mus!.host;
+        CanvasSpace.Set(host.World, CanvasSpace.ForWindow(width, height));
         host.Step(2);
+        var shape = Biomus.Game.Content.Scenes.ShapeRule.Current;
+        float bh = LocalAdLook.BannerHeight(BannerSize.Leaderboard);
+        var strip = shape.Map(Biomus.Game.Content.Scenes.ShapeRule.Region.ListBottom, new Rect(0, UIRoot.Height - bh + 0.5f, UIRoot.Width, bh));
         ITutorialSteps tut = mode == "Bio" ? BioTutorial.Instance! : MusTutorial.Instance!;
         var canvas = tut.Screens[0].transform.Parent!.gameObject;
         var faults = new List<string>();
@@ -31,7 +41,8 @@ public class GuideLayoutTests
             if (mode == "Bio") BioTutorial.Instance!.OpenScreen(step, false, 0);
             else MusTutorial.Instance!.OpenScreen(step, false, 0);
             var screen = tut.Screens[step];
-            var holes = screen.GetComponent<TutorialFocus>()?.holes ?? Array.Empty<Rect>();
+            // the open parts are given on the design canvas and shown where the window's shape puts them
+            var holes = (screen.GetComponent<TutorialFocus>()?.holes ?? Array.Empty<Rect>()).Select(h => shape.Map(h)).ToArray();
             for (int frame = 0; frame < 36; frame++)
             {
                 host.Step(1f / 30f);
@@ -42,15 +53,15 @@ public class GuideLayoutTests
                     if (!IsGuidePiece(w, screen)) continue;
                     var quad = Corners(w);
                     // the ad strip comes and goes over the foot of the screen: nothing of the guide may sit under it
-                    if (quad.Any(v => v.Y > UIRoot.Height - LocalAdLook.BannerHeight(BannerSize.Leaderboard) + 0.5f))
+                    if (Overlap(quad, strip))
                     {
-                        string f = $"screen {step} ({screen.name}): {Piece(w, screen)} under the ad strip";
+                        string f = $"{width}x{height} screen {step} ({screen.name}): {Piece(w, screen)} under the ad strip";
                         if (!faults.Contains(f)) faults.Add(f);
                     }
                     foreach (var (name, r) in controls)
                         if (Overlap(quad, r))
                         {
-                            string f = $"screen {step} ({screen.name}): {Piece(w, screen)} over {name}";
+                            string f = $"{width}x{height} screen {step} ({screen.name}): {Piece(w, screen)} over {name}";
                             if (!faults.Contains(f)) faults.Add(f);
                         }
                 }

@@ -364,7 +364,7 @@ public sealed class CanvasCache : IDisposable
         if (clip is { } c)
         {
             var (x, y, w, h) = box.ToWindowPixels(c.x, c.y, c.width, c.height);
-            Raylib.BeginScissorMode(x, y, w, h);
+            CanvasRenderer.BeginScissor(x, y, w, h);
             liveScissor = true;
         }
     }

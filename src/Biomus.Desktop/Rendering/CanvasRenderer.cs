@@ -66,6 +66,7 @@ public sealed class CanvasRenderer : IDisposable
     public void Prepare(in Letterbox letterbox)
     {
         box = letterbox;
+        font.UseScale(letterbox.Scale * DisplayScale); // text is rasterised for the size it shows at
         bool renderedThisFrame = false;
         iconsPending = false;
         UIRoot.CollectDrawList(drawList);
@@ -91,6 +92,21 @@ public sealed class CanvasRenderer : IDisposable
         }
         Build();
         cache.Update(box);
+    }
+
+    /// <summary>Framebuffer pixels per window pixel (2 on a display scaled to 200 %).</summary>
+    public static float DisplayScale { get; set; } = 1f;
+
+    /// <summary>
+    /// A scissor box in drawn pixels. On the window of a scaled display raylib scales the box by the
+    /// display's scale itself, so it is handed over in the window's own units there; into a picture as it is.
+    /// </summary>
+    internal static void BeginScissor(int x, int y, int w, int h)
+    {
+        float k = DisplayScale;
+        if (k > 1f && Rlgl.GetActiveFramebuffer() == 0)
+            Raylib.BeginScissorMode((int)MathF.Floor(x / k), (int)MathF.Floor(y / k), (int)MathF.Ceiling((x + w) / k) - (int)MathF.Floor(x / k), (int)MathF.Ceiling((y + h) / k) - (int)MathF.Floor(y / k));
+        else Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static Camera2D CameraFor(in Letterbox box) => new(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
@@ -166,7 +182,7 @@ public sealed class CanvasRenderer : IDisposable
     private void EmitLine(Label l, int index, ReadOnlySpan<char> line, float width, Vector2 pos, float size, RlColor c)
     {
         if (c.A == 0) return;
-        ulong h = 14695981039346656037UL;
+        ulong h = 14695981039346656037UL ^ (ulong)font.LargeSize; // glyphs made for a new size draw the layer again
         foreach (char ch in line) h = (h ^ ch) * 1099511628211UL;
         Emit(new DrawOp { Kind = DrawOpKind.Line, X = pos.X, Y = pos.Y, W = width, H = size * FontTextMeasurer.LineHeightFactor, P = size, Color = c, Ref = l, Code = index, Key = h });
     }
@@ -192,7 +208,7 @@ public sealed class CanvasRenderer : IDisposable
                 break;
             case DrawOpKind.Texture: Raylib.DrawTexturePro(o.Texture, o.Source, new Rectangle(o.X, o.Y, o.W, o.H), Vector2.Zero, 0f, o.Color); break;
             case DrawOpKind.Icon: icons.Draw(o.Name!, new Rect(o.X, o.Y, o.W, o.H), o.Sub, o.Color, o.P, o.Flag); break;
-            case DrawOpKind.Scissor: Raylib.BeginScissorMode((int)o.X, (int)o.Y, (int)o.W, (int)o.H); break;
+            case DrawOpKind.Scissor: BeginScissor((int)o.X, (int)o.Y, (int)o.W, (int)o.H); break;
             case DrawOpKind.ScissorOff: Raylib.EndScissorMode(); break;
             case DrawOpKind.Turn:
                 Rlgl.PushMatrix();

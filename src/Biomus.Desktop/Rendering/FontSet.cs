@@ -6,10 +6,13 @@ using Raylib_cs;
 namespace Biomus.Desktop.Rendering;
 
 /// <summary>
-/// The game's one font: a system TTF with Cyrillic (found through fontconfig), loaded once at a large size
-/// with bilinear filtering, or raylib's built-in font when none can be loaded. Measures and draws text glyph
-/// by glyph with the same advances, so what is measured is what is drawn. A line goes out as one run of
-/// textured quads (the glyph boxes are worked out once at load), not one draw call per glyph.
+/// The game's one font: a system TTF with Cyrillic (found through fontconfig), loaded at a base size with
+/// trilinear filtering, or raylib's built-in font when none can be loaded. When the window shows text larger
+/// than the base size (a large or high-density window), a second set of glyphs is rasterised for that size on
+/// a worker and used for the large text from then on, so text stays sharp instead of being magnified.
+/// Measures and draws text glyph by glyph with the base size's advances whichever glyphs are drawn, so what
+/// is measured is what is drawn. A line goes out as one run of textured quads (the glyph boxes are worked
+/// out once per glyph set), not one draw call per glyph.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -22,6 +25,29 @@ public sealed unsafe class FontSet : IDisposable
     private readonly int[] nearIndex = new int[DirectLimit];
     private readonly GlyphBox[] boxes;
     private readonly bool owned;
+
+    /// <summary>The glyphs rasterised for large text: their size, texture and boxes (null until made).</summary>
+    private sealed class LargeGlyphs
+    {
+        public int Size;
+        public Texture2D Texture;
+        public GlyphBox[] Boxes = Array.Empty<GlyphBox>();
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+    }
+    private LargeGlyphs? large;
+    private Task<Prepared>? building;
+    private int buildingSize;
+
+    /// <summary>The largest size glyphs are rasterised at (a 4K window's titles); larger text is magnified from it.</summary>
+    public const int MaxLargeSize = 160;
+
+    /// <summary>Window pixels per unit of the sizes text is drawn at (the canvas scale times the display's density).</summary>
+    public float PixelsPerUnit { get; private set; } = 1f;
+
+    /// <summary>The glyph size rasterised for large text now (the base size while none is).</summary>
+    public int LargeSize => large?.Size ?? LoadSize;
 
     /// <summary>A glyph's quad at the base size (offsets from the pen) and its texture coordinates.</summary>
     private struct GlyphBox
@@ -38,25 +64,88 @@ public sealed unsafe class FontSet : IDisposable
         Font = font;
         Path = path;
         this.owned = owned;
-        boxes = new GlyphBox[font.GlyphCount];
-        float tw = font.Texture.Width, th = font.Texture.Height, pad = font.GlyphPadding;
+        boxes = Boxes(font.Glyphs, font.Recs, font.GlyphCount, font.Texture.Width, font.Texture.Height, font.GlyphPadding);
         Array.Fill(nearIndex, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            var g = font.Glyphs[i];
-            var r = font.Recs[i];
+            int cp = font.Glyphs[i].Value;
+            if (cp >= 0 && cp < DirectLimit) { if (nearIndex[cp] < 0) nearIndex[cp] = i; }
+            else farIndex.TryAdd(cp, i);
+        }
+        HasCyrillic = path != null && GlyphExists('\u0416'); // a Cyrillic capital
+    }
+
+    private static GlyphBox[] Boxes(GlyphInfo* glyphs, Rectangle* recs, int count, float tw, float th, float pad)
+    {
+        var result = new GlyphBox[count];
+        for (int i = 0; i < count; i++)
+        {
+            var g = glyphs[i];
+            var r = recs[i];
             float sx = r.X - pad, sy = r.Y - pad, sw = r.Width + 2 * pad, sh = r.Height + 2 * pad;
-            boxes[i] = new GlyphBox
+            result[i] = new GlyphBox
             {
                 X = g.OffsetX - pad, Y = g.OffsetY - pad, W = sw, H = sh,
                 U0 = sx / tw, V0 = sy / th, U1 = (sx + sw) / tw, V1 = (sy + sh) / th,
                 Advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width,
             };
-            int cp = g.Value;
-            if (cp >= 0 && cp < DirectLimit) { if (nearIndex[cp] < 0) nearIndex[cp] = i; }
-            else farIndex.TryAdd(cp, i);
         }
-        HasCyrillic = path != null && GlyphExists('\u0416'); // a Cyrillic capital
+        return result;
+    }
+
+    /// <summary>The glyph size for large text in a window of <paramref name="pixelsPerUnit"/>: the drawn size of a title, in steps of 32, at most <see cref="MaxLargeSize"/>.</summary>
+    public static int LargeSizeFor(float pixelsPerUnit)
+    {
+        const float TitleUnits = 44f;
+        int size = (int)MathF.Ceiling(pixelsPerUnit * TitleUnits / 32f) * 32;
+        return Math.Clamp(size, LoadSize, MaxLargeSize);
+    }
+
+    /// <summary>
+    /// Once a frame, before text is drawn: the scale text is drawn at, and the large glyphs for it, made on a
+    /// worker when the scale asks for a size not made yet and taken into use the frame they are ready.
+    /// </summary>
+    public void UseScale(float pixelsPerUnit)
+    {
+        PixelsPerUnit = pixelsPerUnit;
+        if (Path == null) return;
+        if (building != null)
+        {
+            if (!building.IsCompleted) return;
+            var ready = building.Result;
+            building = null;
+            if (ready.Ready) Take(ready, buildingSize);
+        }
+        int want = LargeSizeFor(pixelsPerUnit);
+        if (want <= LoadSize || want == large?.Size) return;
+        buildingSize = want;
+        string path = Path;
+        building = Task.Run(() => PrepareAt(path, want));
+    }
+
+    private void Take(Prepared ready, int size)
+    {
+        var tex = Raylib.LoadTextureFromImage(ready.Atlas);
+        Raylib.UnloadImage(ready.Atlas);
+        if (tex.Id == 0) return;
+        if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var made = new LargeGlyphs
+        {
+            Size = size, Texture = tex, Glyphs = ready.Glyphs, Recs = ready.Recs, Count = ready.Count,
+            Boxes = Boxes(ready.Glyphs, ready.Recs, ready.Count, tex.Width, tex.Height, GlyphPadding),
+        };
+        DropLarge();
+        large = made;
+    }
+
+    private void DropLarge()
+    {
+        if (large == null) return;
+        Raylib.UnloadTexture(large.Texture);
+        Raylib.UnloadFontData(large.Glyphs, large.Count);
+        Raylib.MemFree(large.Recs);
+        large = null;
     }
 
     /// <summary>The glyph drawn for a code point: its own, or the font's first (raylib's fallback) when missing.</summary>
@@ -119,9 +208,11 @@ public sealed unsafe class FontSet : IDisposable
 
     public const int GlyphPadding = 4; // raylib's own padding for fonts it loads
 
-    private static Prepared Prepare()
+    private static Prepared Prepare() => PrepareAt(FindSystemFont(), LoadSize);
+
+    private static Prepared PrepareAt(string? path, int size)
     {
-        var p = new Prepared { Path = FindSystemFont() };
+        var p = new Prepared { Path = path };
         if (p.Path == null) return p;
         byte[] data;
         try { data = File.ReadAllBytes(p.Path); }
@@ -130,10 +221,10 @@ public sealed unsafe class FontSet : IDisposable
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            var glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, cps.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
             if (glyphs == null) return p;
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
             // the smaller levels for trilinear filtering, here rather than on the GPU at load (slow in software)
             Raylib.ImageMipmaps(&atlas);
             p.Glyphs = glyphs; p.Recs = recs; p.Atlas = atlas; p.Count = cps.Length;
@@ -197,7 +288,11 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (boxes.Length == 0 || tint.A == 0) return;
         float scale = fontSize / Font.BaseSize, spacing = Spacing(fontSize), x = pos.X, y = pos.Y;
-        Rlgl.SetTexture(Font.Texture.Id);
+        // text drawn larger than the base glyphs takes the large ones (the pen still moves by the base advances)
+        var big = large != null && fontSize * PixelsPerUnit > Font.BaseSize * 1.1f ? large : null;
+        var quads = big?.Boxes ?? boxes;
+        float quadScale = big != null ? fontSize / big.Size : scale;
+        Rlgl.SetTexture(big != null ? big.Texture.Id : Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -205,17 +300,18 @@ public sealed unsafe class FontSet : IDisposable
         {
             int cp = r.Value;
             if (cp == '\n' || cp == '\r') continue;
-            ref readonly var b = ref boxes[IndexOf(cp)];
+            int gi = IndexOf(cp);
+            ref readonly var b = ref quads[gi];
             if (cp != ' ' && cp != '\t')
             {
                 // the quad raylib's own glyph call makes, corners in its order
-                float x0 = x + b.X * scale, y0 = y + b.Y * scale, x1 = x0 + b.W * scale, y1 = y0 + b.H * scale;
+                float x0 = x + b.X * quadScale, y0 = y + b.Y * quadScale, x1 = x0 + b.W * quadScale, y1 = y0 + b.H * quadScale;
                 Rlgl.TexCoord2f(b.U0, b.V0); Rlgl.Vertex2f(x0, y0);
                 Rlgl.TexCoord2f(b.U0, b.V1); Rlgl.Vertex2f(x0, y1);
                 Rlgl.TexCoord2f(b.U1, b.V1); Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(b.U1, b.V0); Rlgl.Vertex2f(x1, y0);
             }
-            x += b.Advance * scale + spacing;
+            x += boxes[gi].Advance * scale + spacing;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -237,6 +333,13 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        DropLarge();
+        if (building is { IsCompleted: true } b && b.Result.Ready)
+        {
+            Raylib.UnloadImage(b.Result.Atlas);
+            Raylib.UnloadFontData(b.Result.Glyphs, b.Result.Count);
+            Raylib.MemFree(b.Result.Recs);
+        }
         if (owned) Raylib.UnloadFont(Font);
     }
 }

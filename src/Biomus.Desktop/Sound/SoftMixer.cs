@@ -85,12 +85,13 @@ public sealed class SoftMixer : IAudio
 
     /// <summary>
     /// The shortest time between two of an effect: the error waits <see cref="ErrorInterval"/>, a fanfare
-    /// (a second long) a third of a second, since more at once only blur into noise; taps are never held back.
+    /// (a second long) and the achievements' chime a third of a second, since more at once only blur into
+    /// noise; taps are never held back.
     /// </summary>
     public static float Interval(string name) => name switch
     {
         "error" => ErrorInterval,
-        "fanfare" => 0.3f,
+        "fanfare" or "chime" => 0.3f,
         _ => 0f,
     };
 

@@ -1,7 +1,8 @@
 namespace Biomus.Desktop.Sound;
 
 /// <summary>
-/// The game's sound effects, made at start as PCM: a click, a coin, an error and a fanfare, each a score
+/// The game's sound effects, made at start as PCM: a click, a coin, an error, a fanfare and the achievements'
+/// chime, each a score
 /// of notes shaped to start and end at zero, so no note clicks in or out. (The music is written by
 /// <see cref="Composer"/> and played as it goes.) <see cref="ToWav"/> wraps samples in a WAV file image.
 /// </summary>
@@ -9,7 +10,7 @@ public static class Synth
 {
     public const int SampleRate = 44100;
 
-    public static readonly IReadOnlyList<string> SoundNames = new[] { "click", "coin", "error", "fanfare" };
+    public static readonly IReadOnlyList<string> SoundNames = new[] { "click", "coin", "error", "fanfare", "chime" };
 
     /// <summary>
     /// The peak level of each effect in the mix: the coin of a tap is the reference, a purchase's click a little
@@ -21,6 +22,7 @@ public static class Synth
         "click" => 0.34f,
         "error" => 0.24f,
         "fanfare" => 0.36f,
+        "chime" => 0.32f,
         _ => 0.3f,
     };
 
@@ -53,6 +55,7 @@ public static class Synth
         "coin" => (0.34f, CoinTones()),
         "error" => (0.32f, ErrorTones()),
         "fanfare" => (1.2f, FanfareTones()),
+        "chime" => (0.95f, ChimeTones()),
         _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
     };
 
@@ -151,6 +154,21 @@ public static class Synth
             // each note overlaps the next a little and dies away on its own; the last one fades out before the end
             tones[k] = new Tone(k * 0.14f, last ? 0.78f : 0.2f, 0.005f, last ? 0.45f : 0.12f, last ? 0.25f : 0.05f,
                 t => 0.4f * (0.18f * SoftSquare(f, t) + 0.6f * Sine(f, t) + 0.15f * Sine(f * 2, t)));
+        }
+        return tones;
+    }
+
+    private static Tone[] ChimeTones()
+    {
+        // an achievement: two bell strokes rising a fourth (B5, E6), each with a soft inharmonic partial
+        int[] notes = { 14, 19 };
+        var tones = new Tone[notes.Length];
+        for (int k = 0; k < notes.Length; k++)
+        {
+            float f = Note(notes[k]);
+            bool last = k == notes.Length - 1;
+            tones[k] = new Tone(k * 0.12f, last ? 0.8f : 0.4f, 0.004f, last ? 0.3f : 0.16f, last ? 0.3f : 0.12f,
+                t => 0.5f * (0.7f * Sine(f, t) + 0.2f * Sine(f * 2.76f, t) * MathF.Exp(-t * 9f) + 0.1f * Sine(f * 2f, t)));
         }
         return tones;
     }

@@ -37,7 +37,7 @@ public sealed class BioSoundManager : Component
     public SoundSource soundGiftPopup = new("fanfare");
     public SoundSource soundWin = new("fanfare");
     public SoundSource soundSpin = new("click");
-    public SoundSource soundAchievement = new("fanfare");
+    public SoundSource soundAchievement = new("chime");
 
     protected override void Awake()
     {

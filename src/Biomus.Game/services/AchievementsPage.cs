@@ -214,15 +214,21 @@ public sealed class AchievementsPage : SettingsPage
         var old = window;
         tiles.Clear();
         lastFocused = null;
-        // the window is laid out in the design's units: its canvas stands at the design's place meanwhile
-        var top = gameObject.transform;
-        while (top.Parent != null) top = top.Parent;
-        var (at, scale) = (top.localPosition, top.localScale);
-        top.localPosition = Vector3.Zero;
-        top.localScale = Vector3.One;
+        // the window is laid out in the design's units: the page and its canvas stand at the design's place
+        // meanwhile (the layout places the page itself, as one of the canvas's windows, or the whole canvas)
+        var placed = new List<(Transform t, Vector3 at, Vector3 scale)>();
+        for (var t = gameObject.transform; t != null; t = t.Parent)
+        {
+            placed.Add((t, t.localPosition, t.localScale));
+            t.localPosition = Vector3.Zero;
+            t.localScale = Vector3.One;
+        }
         BuildWindowFor(size.X, size.Y, room);
-        top.localPosition = at;
-        top.localScale = scale;
+        foreach (var (t, at, scale) in placed)
+        {
+            t.localPosition = at;
+            t.localScale = scale;
+        }
         if (old != null) GameObject.Destroy(old);
         window!.SetActive(open);
         if (open) Refresh();

@@ -145,7 +145,7 @@ public static class SoundClips
 
     public static readonly AudioClip[] DefaultClips =
     {
-        new("click", 0.07f), new("coin", 0.32f), new("error", 0.32f), new("fanfare", 1.1f),
+        new("click", 0.07f), new("coin", 0.32f), new("error", 0.32f), new("fanfare", 1.1f), new("chime", 0.95f),
     };
 
     /// <summary>

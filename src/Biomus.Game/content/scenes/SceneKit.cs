@@ -123,8 +123,8 @@ public static partial class SceneKit
 
     /// <summary>
     /// The layout of a game screen for the window's shape: the main canvas and the guide placed part by part,
-    /// the tap effects and the achievements' notice with the view, the refusal notices with the lists; every other
-    /// canvas (the popups) centred.
+    /// the tap effects and the achievements' notice with the view, the refusal notices with the lists, the game's
+    /// popup windows each at the size its own height allows; every other canvas (a full-window ad, say) centred.
     /// </summary>
     public static ShapeLayout LayOut(GameObject managers, GameObject canvas, GameObject fx, GameObject? guide, ModeUIController ui)
     {
@@ -137,6 +137,9 @@ public static partial class SceneKit
         if (managers.GetComponent<AchievementTracker>()?.toast is { } toast) l.viewRoots.Add(toast.gameObject);
         if (ui.notEnough.Length > 0 && ui.notEnough[0].transform.Parent?.Parent is { } notices) l.listRoots.Add(notices.gameObject);
         l.lists = ui.guiUpgrades;
+        foreach (var go in World.Current.Objects)
+            if (go.transform.Parent == null && go.GetComponent<UIRoot>() != null && go.name is "PopupCanvas" or "SettingsCanvas" or "CreaturePopups")
+                l.popupRoots.Add(go);
         return l;
     }
 

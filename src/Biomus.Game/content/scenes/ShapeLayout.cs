@@ -134,6 +134,9 @@ public sealed class DesignPlacement : Component
     /// <summary>The region the object was found in, and whether its foot children follow the view's edge (-1: not yet looked at).</summary>
     public int region = -1;
     public bool footParent;
+    /// <summary>For a canvas of popups: the design extent of its windows, once measured.</summary>
+    public float extentTop, extentBottom, extentSide;
+    public bool measured;
 
     public static DesignPlacement Of(GameObject go)
     {
@@ -163,6 +166,8 @@ public sealed class ShapeLayout : Component
     public List<GameObject> viewRoots = new();
     /// <summary>Roots placed whole in the list column (the refusal notices).</summary>
     public List<GameObject> listRoots = new();
+    /// <summary>Canvases of separate popup windows: in a landscape canvas each window is placed and sized on its own.</summary>
+    public List<GameObject> popupRoots = new();
     /// <summary>The container of the tab pages, whose lists grow with the column.</summary>
     public GameObject? lists;
     public HiddenInterfaceView? view;
@@ -199,7 +204,17 @@ public sealed class ShapeLayout : Component
             else if (viewRoots.Contains(go)) { ShiftFoot(go, rule); Place(go, rule, ShapeRule.Region.ViewTop); }
             else if (listRoots.Contains(go)) Place(go, rule, ShapeRule.Region.List);
             else if (go.GetComponent<ScreenInset>() != null) Place(go, rule, ShapeRule.Region.ListBottom);
-            else { Place(go, rule, ShapeRule.Region.Popup); FitCovers(go, rule); }
+            else if (popupRoots.Contains(go))
+            {
+                var ch = go.transform.Children;
+                for (int c = 0; c < ch.Count; c++) PlacePopup(ch[c].gameObject, rule, centred: false);
+                FitCovers(go, rule);
+            }
+            else
+            {
+                PlacePopup(go, rule, centred: true);
+                FitCovers(go, rule);
+            }
         }
         view?.ApplyLayout(rule);
     }
@@ -251,6 +266,68 @@ public sealed class ShapeLayout : Component
         p.appliedScale = s;
     }
 
+    /// <summary>How much larger than the canvas height allows a popup canvas's windows show in a landscape canvas.</summary>
+    public const float MaxPopupGrowth = 1.25f;
+
+    /// <summary>
+    /// A popup window (or a whole canvas of one full-window screen, <paramref name="centred"/>): in a
+    /// landscape canvas as large as its own extent allows, clear of the canvas's edges and of the banner at
+    /// the foot of the list column, at most <see cref="MaxPopupGrowth"/> times the height's fit and never
+    /// smaller than it, centred across and as near the middle as the banner leaves; elsewhere at the fit,
+    /// the design's centre on the canvas's. The extent is measured once, in the design's place, without
+    /// the covers and the insides of scrolling lists; a screen whose parts reach the design's edges (a
+    /// full-window video) keeps the fit.
+    /// </summary>
+    private static void PlacePopup(GameObject go, ShapeRule rule, bool centred)
+    {
+        var p = DesignPlacement.Of(go);
+        if (!p.measured)
+        {
+            float top = ShapeRule.DesignHeight / 2f, bottom = top, left = ShapeRule.DesignWidth / 2f, right = left;
+            foreach (var w in go.GetComponentsInChildren<Widget>(true))
+            {
+                if (w.size.X >= ShapeRule.DesignWidth - 1 && w.size.Y >= ShapeRule.DesignHeight - 1) continue; // a cover
+                if (Clipped(w)) continue; // inside a scrolling list: the list's own frame counts
+                var r = w.GetCanvasRect();
+                if (r.width <= 0 || r.height <= 0) continue;
+                top = MathF.Min(top, r.y);
+                bottom = MathF.Max(bottom, r.yMax);
+                left = MathF.Min(left, r.x);
+                right = MathF.Max(right, r.xMax);
+            }
+            p.extentTop = top;
+            p.extentBottom = bottom;
+            p.extentSide = MathF.Max(ShapeRule.DesignWidth / 2f - left, right - ShapeRule.DesignWidth / 2f);
+            p.measured = true;
+        }
+        float k = rule.PopupScale;
+        const float margin = 12f, designCentre = ShapeRule.DesignHeight / 2f;
+        float cy = rule.Canvas.Y / 2f;
+        if (rule.Landscape && !centred)
+        {
+            float foot = rule.Canvas.Y - Ads.LocalAdLook.BannerHeight(Ads.BannerSize.Leaderboard) * rule.Scale - margin;
+            float up = designCentre - p.extentTop, down = p.extentBottom - designCentre;
+            float across = (rule.Canvas.X / 2f - margin) / MathF.Max(1f, p.extentSide);
+            k = Math.Clamp(MathF.Min((foot - margin) / MathF.Max(1f, up + down), across), k, k * MaxPopupGrowth);
+            // as near the middle as the room between the top edge and the banner allows
+            cy = MathF.Max(margin + up * k, MathF.Min(cy, foot - down * k));
+        }
+        var t = go.transform;
+        var at = new Vector2(rule.Canvas.X / 2f - k * (ShapeRule.DesignWidth / 2f - p.designPosition.X), cy - k * (designCentre - p.designPosition.Y));
+        t.localPosition = new Vector3(at.X, at.Y, p.designPosition.Z);
+        t.localScale = new Vector3(p.designScale.X * k, p.designScale.Y * k, p.designScale.Z);
+        p.appliedPosition = t.localPosition;
+        p.appliedScale = k;
+    }
+
+    private static bool Clipped(Widget w)
+    {
+        for (var t = w.transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is Widget pw && pw.clipsChildren) return true;
+        return false;
+    }
+
     /// <summary>The children of a view-column object that stand at the view's foot go down with its lower edge (design units).</summary>
     private static void ShiftFoot(GameObject parent, ShapeRule rule)
     {
@@ -290,7 +367,7 @@ public sealed class ShapeLayout : Component
                 p.sized = true;
             }
             if (!p.sized) continue;
-            float k = rule.PopupScale;
+            float k = MathF.Max(0.01f, w.transform.Parent?.gameObject is { } parentGo ? WorldScaleOf(parentGo.transform) : 1f);
             w.size = new Vector2(MathF.Max(p.designSize.X, rule.Canvas.X / k), MathF.Max(p.designSize.Y, rule.Canvas.Y / k));
             // centred on the canvas wherever its parent is
             var parent = w.transform.Parent;
@@ -302,6 +379,12 @@ public sealed class ShapeLayout : Component
                 w.transform.localPosition = new Vector3(local.X + (w.pivot.X - 0.5f) * w.size.X, local.Y + (w.pivot.Y - 0.5f) * w.size.Y, p.designPosition.Z);
             }
         }
+    }
+
+    private static float WorldScaleOf(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     }
 
     /// <summary>A full-width backdrop across a portrait canvas wider than the design.</summary>
