@@ -23,6 +23,9 @@ public sealed unsafe class MeshCache : IDisposable
     public int Count => entries.Count;
     public int Uploads { get; private set; }
 
+    /// <summary>True when the mesh is on the GPU as its description now says.</summary>
+    public bool Has(MeshDesc desc) => entries.TryGetValue(desc, out var e) && e.Version == desc.version;
+
     public Entry? Get(MeshDesc desc)
     {
         if (entries.TryGetValue(desc, out var e))

@@ -198,6 +198,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         // the outline shows the parts not yet built, which are hidden renderers
         var models = Hologram.Enabled;
+        bool prebuilt = false;
         for (int m = 0; m < models.Count; m++)
         {
             var parts = models[m].parts;
@@ -206,6 +207,8 @@ public sealed unsafe class Renderer3D : IDisposable
             {
                 var r = parts[i];
                 if (r?.mesh == null || r.visible && r.isActiveAndEnabled) continue; // a shown part is counted above
+                // a part still to build gets its own mesh ahead, one a frame: buying it then shows it at once
+                if (!prebuilt && !meshes.Has(r.mesh)) { meshes.Get(r.mesh); prebuilt = true; }
                 var e = meshes.Get(Coarse(r.mesh));
                 if (e == null) continue;
                 var world = r.transform.localToWorldMatrix * vpM;
