@@ -208,7 +208,7 @@ public static class Autoplay
     internal static void NotePrestige(BioGameManager gm, BioUpgradeManager um, List<double> moments, double now)
     {
         int k = moments.Count + 1;
-        if (k >= gm.prestigeTable.Length) return;
+        if (k >= gm.PrestigeTableInEffect.Length) return;
         var cs = um.creatures;
         float complete = 0f;
         if (k == 1) complete = cs[0].percentComplete;

@@ -228,8 +228,9 @@ public static class SaveTool
                 host.World.Scenes.LoadScene(0);
                 string? failed = save.ReplaceAll(d.Values);
                 if (failed != null) { host.ShowNotice($"The import could not be written ({failed}); your save was not changed.", 8f); return; }
-                SaveSanitizer.Run(save, new SaveBackups(host.DataPath));
-                save.Save();
+                // an export of an older version gets its version steps now, as a start would give them
+                string? refused = PrepareForPlay(save, host.DataPath);
+                if (refused != null) Debug.LogWarning(refused);
                 Debug.Log(done);
                 host.ShowNotice(done, 6f);
             });

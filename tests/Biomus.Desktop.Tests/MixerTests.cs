@@ -48,6 +48,28 @@ public sealed class MixerTests
         }
     }
 
+    [Fact]
+    public void EveryPieceStaysInItsKeyAndInAGentleRange()
+    {
+        int[] major = { 0, 2, 4, 5, 7, 9, 11 }, minor = { 0, 2, 3, 5, 7, 8, 10, 11 }; // minor with its raised seventh
+        foreach (var plan in Composer.AllPlans)
+        {
+            var score = Composer.Compose(plan);
+            Assert.True(score.Notes.Length > 500, $"{plan.Name} has only {score.Notes.Length} notes");
+            foreach (var n in score.Notes)
+            {
+                if (n.Instrument is Instrument.Shaker or Instrument.Kick) continue;
+                double midi = 69 + 12 * Math.Log2(n.Frequency / 440.0);
+                int pc = (((int)Math.Round(midi) - plan.Tonic) % 12 + 12) % 12;
+                // the walking bass may lean into the next root by a semitone; nothing else leaves the key
+                if (n.Instrument != Instrument.Bass)
+                    Assert.Contains(pc, plan.Minor ? minor : major);
+                Assert.InRange(n.Frequency, 40f, 1600f);
+                Assert.True(n.End <= score.Seconds + 0.01f, $"{plan.Name}: a note rings past the end");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("bio-drift")]
     [InlineData("mus-gallery")]

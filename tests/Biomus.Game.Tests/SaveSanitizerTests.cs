@@ -32,6 +32,7 @@ public class SaveSanitizerTests
             { "PrestigeBonus", PrefValue.OfFloat((float)Bio.prestigeTable[^1]), null },
             { "Mus_PrestigeUsed", PrefValue.OfInt(Bio.prestigeTable.Length - 1), Mus.prestigeTable.Length - 1 },
             { "Mus_PrestigeBonus", PrefValue.OfFloat(1000f), Mus.prestigeTable.Max() },
+            { "PrestigeTableEra", PrefValue.OfInt(7), PrestigeEra.Current },
             { "X2Left", PrefValue.OfFloat(-30f), null }, // a countdown that ran out
             { "X2ClicksLeft", PrefValue.OfDouble(1e30), SaveSanitizer.MaxBoostSeconds },
             { "GameNumber", PrefValue.OfInt(7), 1 },
@@ -104,6 +105,7 @@ public class SaveSanitizerTests
         { "OfflineTimeValue", PrefValue.OfDouble(5), default },                                             // a moment as a number: removed
         { "DailyRewardLastClaimDate", PrefValue.OfString("soon"), default },
         { "Language", PrefValue.OfInt(2), default },
+        { "PrestigeTableEra", PrefValue.OfString("old"), PrefValue.OfInt(PrestigeEra.Earlier) },            // only the version step writes it: still a mark
     };
 
     [Theory]

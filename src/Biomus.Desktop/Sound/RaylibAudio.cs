@@ -34,7 +34,8 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         DeviceDescription = description;
         mixer = new SoftMixer();
         // the pieces are written out on a worker while the game loads, so the first one starts at once
-        if (ready) mixer.Prepare(Composer.AllPlans.Select(p => p.Name));
+        // (and a silent run never writes one on the game's thread)
+        mixer.Prepare(Composer.AllPlans.Select(p => p.Name));
     }
 
     private static List<string>? initLines;

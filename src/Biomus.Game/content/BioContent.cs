@@ -50,6 +50,11 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
     [JsonIgnore] public float virusTime => (float)virusSeconds;
     public required ItemData[] extras;
     public required CreatureData[] creatures;
+    /// <summary>
+    /// The prestige table before the current one was tuned. The saves that took prestiges under it are
+    /// marked at their version step and climb it for good (see <see cref="PrestigeEra"/>); none when absent.
+    /// </summary>
+    public double[]? earlierPrestigeTable;
 
     /// <summary>The creature number given to the three extras, so their keys never meet a creature's.</summary>
     public const int ExtrasCreature = -1;
@@ -65,6 +70,13 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
     /// <summary>The string tables' key of a creature ("bio.dog"); its items are that key and their id ("bio.dog.skull").</summary>
     public static string CreatureKey(string name) => "bio." + name;
 
+    /// <summary>The earlier prestige table as the game manager holds it, or null when the content has none.</summary>
+    public float[]? EarlierPrestigeMultipliers() => earlierPrestigeTable is { Length: > 0 } t ? Array.ConvertAll(t, v => (float)v) : null;
+
+    /// <summary>The prestige table a save plays: the earlier one when the save is marked for it and the content has it.</summary>
+    public double[] PrestigeTableOf(IPrefsStore? prefs) =>
+        prefs != null && earlierPrestigeTable is { Length: > 0 } e && PrestigeEra.PlaysEarlier(prefs) ? e : prestigeTable;
+
     protected override void CheckItems(string file)
     {
         const string top = ContentReader.TopLevel;
@@ -77,6 +89,15 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
             string entry = ContentReader.Entry(null, "creatures", c, cd.name);
             ItemChecks.Owner(file, entry, "creature", cd.groups, oneLast: false);
             foreach (var g in cd.groups) foreach (var it in g.items) it.textKey = cd.textKey + "." + it.id;
+        }
+        if (earlierPrestigeTable is { } early)
+        {
+            if (early.Length == 0) throw ContentReader.Fail(file, top, "earlierPrestigeTable", "must have at least one entry, or be left out");
+            for (int i = 0; i < early.Length; i++)
+                if (!(early[i] > 0)) throw ContentReader.Fail(file, top, $"earlierPrestigeTable[{i}]", "must be above 0");
+            if (early.Length - 1 > ReachablePrestiges)
+                throw ContentReader.Fail(file, top, $"earlierPrestigeTable[{ReachablePrestiges + 1}]",
+                    $"can never be reached: {PrestigeLimit} allow {ReachablePrestiges} prestiges, so the table takes at most {ReachablePrestiges + 1} entries");
         }
     }
 

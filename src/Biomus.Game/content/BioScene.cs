@@ -68,6 +68,7 @@ public static partial class BioScene
         var gm = managers.AddComponent<BioGameManager>();
         SceneKit.Tune(gm, content.PrestigeMultipliers(), content.basicCellForClick, content.cellForClickBoost, content.colorX1, colorX2);
         gm.virusTime = content.virusTime;
+        gm.earlierPrestigeTable = content.EarlierPrestigeMultipliers();
         r.gameManager = gm;
 
         var ui = managers.AddComponent<BioUIController>();

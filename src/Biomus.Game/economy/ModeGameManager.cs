@@ -40,11 +40,14 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     // ---- scene settings (handed to the core when it is created) ----
     private double basic = 50d, boost = 1.9d;
     private float[] table = { 1f };
+    private float[]? earlierTable;
     private float virusEvery = 120f;
 
     public double basicCellForClick { get => basic; set { basic = value; if (core != null) core.basicCellForClick = value; } }
     public double cellForClickBoost { get => boost; set { boost = value; if (core != null) core.cellForClickBoost = value; } }
     public float[] prestigeTable { get => table; set { table = value; if (core != null) core.prestigeTable = value; } }
+    /// <summary>Bio's table from before the current one was tuned, kept by the saves that took their prestiges under it.</summary>
+    public float[]? earlierPrestigeTable { get => earlierTable; set { earlierTable = value; if (core != null) core.earlierPrestigeTable = value; } }
     public float virusTime { get => virusEvery; set { virusEvery = value; if (core != null) core.virusTime = value; } }
 
     // ---- scene references ----
@@ -113,6 +116,8 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public double ExtraClicksReward => Core.ExtraClicksReward;
     public float PrestigeBonus => Core.PrestigeBonus;
     public int PrestigeUsed => Core.PrestigeUsed;
+    /// <summary>The prestige table this save climbs.</summary>
+    public float[] PrestigeTableInEffect => Core.PrestigeTableInEffect;
     public bool IsPause => isPause;
     public float CellTimer => Core.CellTimer;
     public int TmpCrystals => _tmpCrystals;
@@ -144,6 +149,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
             basicCellForClick = basic,
             cellForClickBoost = boost,
             prestigeTable = table,
+            earlierPrestigeTable = earlierTable,
             virusTime = virusEvery,
             virusLooks = virusModels.Length,
             Stats = new PlayStats(Prefs.Store, museum: this is MusGameManager),

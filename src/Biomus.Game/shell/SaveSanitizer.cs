@@ -74,8 +74,11 @@ public static class SaveSanitizer
             new(R(@"^Mus_Money\d+$"), StoredKind.Double, Amount, Wallets.StartCoins),
             new(R(@"^Crystals$"), StoredKind.Int, Count, EconomyCore.StartCrystals),
             new(R(@"^shopcurrency$"), StoredKind.Int, Count),
-            new(R(@"^PrestigeUsed$"), StoredKind.Int, _ => Steps(bio?.prestigeTable)),
-            new(R(@"^PrestigeBonus$"), StoredKind.Float, _ => Bonus(bio?.prestigeTable), bio?.prestigeTable is { Length: > 0 } bt ? bt[0] : 1),
+            // Bio's prestige follows the table the save plays (a save marked at its version step keeps the earlier one)
+            new(R(@"^PrestigeUsed$"), StoredKind.Int, _ => Steps(bio?.PrestigeTableOf(prefs))),
+            new(R(@"^PrestigeBonus$"), StoredKind.Float, _ => Bonus(bio?.PrestigeTableOf(prefs)), bio?.PrestigeTableOf(prefs) is { Length: > 0 } bt ? bt[0] : 1),
+            // only the version step writes the mark, so a damaged one is still a mark
+            new(R(@"^PrestigeTableEra$"), StoredKind.Int, _ => (PrestigeEra.Earlier, PrestigeEra.Current), PrestigeEra.Earlier),
             new(R(@"^Mus_PrestigeUsed$"), StoredKind.Int, _ => Steps(mus?.prestigeTable)),
             new(R(@"^Mus_PrestigeBonus$"), StoredKind.Float, _ => Bonus(mus?.prestigeTable), mus?.prestigeTable is { Length: > 0 } mt ? mt[0] : 1),
             // a countdown below zero is one that ran out, as older versions left it; every boost's key ("X2Left", "X2ClicksLeft")
@@ -335,6 +338,12 @@ public static class SaveMigrations
             foreach (string key in prefs.Keys.ToList())
                 if ((key == "Money" || Regex.IsMatch(key, @"^Mus_Money\d+$", RegexOptions.CultureInvariant)) && prefs.TypeOf(key) == PrefType.Float)
                     prefs.SetDouble(key, prefs.GetFloat(key));
+        }),
+        // Bio's prestige table was retuned: a save with prestiges keeps the table it earned them under
+        new(2, "Bio's prestiges kept on the table they were taken under", prefs =>
+        {
+            if (prefs.TypeOf(EconomyCore.PrestigeUsedKey) == PrefType.Int && prefs.GetInt(EconomyCore.PrestigeUsedKey) > 0 && !prefs.HasKey(PrestigeEra.Key))
+                prefs.SetInt(PrestigeEra.Key, PrestigeEra.Earlier);
         }),
     };
 }

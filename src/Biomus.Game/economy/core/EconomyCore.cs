@@ -27,6 +27,8 @@ public sealed class EconomyCore
     /// <summary>The museum's prestige keys: a museum prestige never touches Bio's.</summary>
     public const string MusPrestigeUsedKey = "Mus_PrestigeUsed";
     public const string MusPrestigeBonusKey = "Mus_PrestigeBonus";
+    /// <summary>Which of Bio's prestige tables the save plays (see <see cref="PrestigeEra"/>).</summary>
+    public const string PrestigeTableEraKey = PrestigeEra.Key;
     public const int StartCrystals = 10;
     public const double BaseIncome = 10d;
     public const int GiftTaps = 200;
@@ -38,6 +40,8 @@ public sealed class EconomyCore
     private readonly double[] incomes;
     private readonly bool keepsPrestige;
     private readonly string prestigeUsedKey, prestigeBonusKey;
+    private readonly bool museumPrestige;
+    private bool playsEarlierTable;
     private IEconomyMode? mode;
     /// <summary>The player's statistics this economy counts into as it plays (none in a bare economy).</summary>
     public PlayStats? Stats;
@@ -46,6 +50,8 @@ public sealed class EconomyCore
     public double basicCellForClick = 50d;
     public double cellForClickBoost = 1.9d;
     public float[] prestigeTable = { 1f };
+    /// <summary>Bio's table from before the current one was tuned: a save that took its prestiges under it keeps it.</summary>
+    public float[]? earlierPrestigeTable;
     public float virusTime = 120f;
     /// <summary>Looks a virus goes through before it bursts.</summary>
     public int virusLooks = 1;
@@ -73,6 +79,7 @@ public sealed class EconomyCore
     {
         prestigeUsedKey = museumPrestige ? MusPrestigeUsedKey : PrestigeUsedKey;
         prestigeBonusKey = museumPrestige ? MusPrestigeBonusKey : PrestigeBonusKey;
+        this.museumPrestige = museumPrestige;
         this.store = store;
         this.wallet = wallet;
         this.incomes = incomes != null && incomes.Length >= wallet.Count ? incomes : new double[Math.Max(1, wallet.Count)];
@@ -143,6 +150,8 @@ public sealed class EconomyCore
     public double ExtraClicksReward => extraClicksReward;
     public int PrestigeUsed => prestigeUsed;
     public float PrestigeBonus => prestigeBonus;
+    /// <summary>The prestige table this save climbs: Bio's earlier one for a save marked so at its version step, else the scene's.</summary>
+    public float[] PrestigeTableInEffect => playsEarlierTable && earlierPrestigeTable is { Length: > 0 } e ? e : prestigeTable;
     public float CellTimer => cellTimer;
     public float VirusTimeLeft => virusTimer;
     public int VirusLook => virusLook;
@@ -160,9 +169,11 @@ public sealed class EconomyCore
         float storedBonus = store.GetFloat(prestigeBonusKey, 1f);
         int storedUsed = store.GetInt(prestigeUsedKey, 0);
         if (prestigeTable.Length == 0) prestigeTable = new[] { storedBonus };
-        prestigeUsed = keepsPrestige ? Math.Min(storedUsed, prestigeTable.Length - 1) : 0;
+        playsEarlierTable = !museumPrestige && PrestigeEra.PlaysEarlier(store);
+        var table = PrestigeTableInEffect;
+        prestigeUsed = keepsPrestige ? Math.Min(storedUsed, table.Length - 1) : 0;
         if (prestigeUsed < 0) prestigeUsed = 0;
-        prestigeBonus = prestigeTable[prestigeUsed];
+        prestigeBonus = table[prestigeUsed];
         // every boost resumes at its multiplier; the first frame returns a spent one to 1
         foreach (var b in boosts) b.Load(store);
         // the first save of a load writes every key, so the store holds the whole economy from then on
@@ -434,7 +445,7 @@ public sealed class EconomyCore
     // ---------------- prestige ----------------
 
     /// <summary>The table has no entry after the current one.</summary>
-    public bool PrestigeAtMax => prestigeUsed + 1 >= prestigeTable.Length;
+    public bool PrestigeAtMax => prestigeUsed + 1 >= PrestigeTableInEffect.Length;
 
     /// <summary>A prestige can be taken with this progress (in percent of whole creatures or exhibits).</summary>
     public bool CanPrestige(float complete) => !PrestigeAtMax && complete >= (prestigeUsed + 1) * 100f;
@@ -442,10 +453,11 @@ public sealed class EconomyCore
     /// <summary>The multiplier now and next as whole percents, and the average completion of what counts.</summary>
     public (int current, int next, int percentAvailable) PrestigeInfo(float complete)
     {
-        int k = Math.Clamp(prestigeUsed, 0, prestigeTable.Length - 1);
-        int current = (int)(prestigeTable[k] * 100f);
+        var table = PrestigeTableInEffect;
+        int k = Math.Clamp(prestigeUsed, 0, table.Length - 1);
+        int current = (int)(table[k] * 100f);
         // past the end of the table there is no next step: the current one shows again
-        int next = k + 1 < prestigeTable.Length ? (int)(prestigeTable[k + 1] * 100f) : current;
+        int next = k + 1 < table.Length ? (int)(table[k + 1] * 100f) : current;
         return (current, next, (int)(complete / (k + 1)));
     }
 
@@ -456,7 +468,7 @@ public sealed class EconomyCore
         Stats?.Prestiged();
         prestigeUsed += 1;
         store.SetInt(prestigeUsedKey, prestigeUsed);
-        prestigeBonus = prestigeTable[prestigeUsed];
+        prestigeBonus = PrestigeTableInEffect[prestigeUsed];
         store.SetFloat(prestigeBonusKey, prestigeBonus);
         return true;
     }
@@ -476,4 +488,20 @@ public sealed class EconomyCore
         EndBoosts();
         ClearBalances();
     }
+}
+
+/// <summary>
+/// Which of Bio's prestige tables a save plays. A save that took its prestiges before the table was last
+/// tuned is marked at its version step with <see cref="Earlier"/> under <see cref="Key"/> and climbs the
+/// earlier table for good, so no prestige it earned is worth less; every other save (no key) plays the
+/// current table. The museum's prestige never reads the mark.
+/// </summary>
+public static class PrestigeEra
+{
+    public const string Key = "PrestigeTableEra";
+    public const int Earlier = 0;
+    public const int Current = 1;
+
+    /// <summary>The save is marked for the earlier table; a mark that is no whole number still counts as one (only the version step writes it).</summary>
+    public static bool PlaysEarlier(IPrefsStore store) => store.HasKey(Key) && store.GetInt(Key, Earlier) != Current;
 }
