@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | cpu [--rounds N] [--block S] [--size WxH] | startup [--runs N] | content | economy [--rounds N]"
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | cpu [--rounds N] [--block S] [--size WxH] | session | startup [--runs N] | content | economy [--rounds N]"
         + " | balance [--hours H] [--out FILE] | strategies [--only A,B] [--mode bio|mus] [--bulk sum|current] [--out FILE] [--no-check]"
         + " | sound [--wav DIR] [--analyze FILE.wav]";
 
@@ -20,6 +20,8 @@ public static class Program
                 return UnderDisplay(args, () => Startup.Run(args[1..]));
             case "cpu":
                 return UnderDisplay(args, () => CpuBench.Run(args[1..]));
+            case "session":
+                return UnderDisplay(args, () => SessionBench.Run(args[1..]));
             case "cpu-game":
                 return CpuBench.GameChild(args[1..]);
             case "cpu-bare":

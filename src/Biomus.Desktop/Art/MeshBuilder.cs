@@ -4,13 +4,16 @@ using Color = Biomus.Engine.Color;
 
 namespace Biomus.Desktop.Art;
 
-/// <summary>Triangles of a combined mesh: three floats of position and normal and four colour bytes per vertex, no index.</summary>
+/// <summary>
+/// Triangles of a combined mesh: three floats of position and normal and four colour bytes per vertex, no
+/// index. A mesh built for the GPU keeps only its counts and bounds here (<see cref="MeshBuilder.BuildShared"/>).
+/// </summary>
 public sealed class MeshData
 {
     public float[] Positions = Array.Empty<float>();
     public float[] Normals = Array.Empty<float>();
     public byte[] Colors = Array.Empty<byte>();
-    public int VertexCount => Positions.Length / 3;
+    public int VertexCount;
     public int TriangleCount => VertexCount / 3;
     public Vector3 Min, Max;
     public Vector3 Center => (Min + Max) / 2f;
@@ -20,10 +23,22 @@ public sealed class MeshData
 /// <summary>Builds the triangles of every primitive of a <see cref="MeshDesc"/>, placed, turned, scaled and coloured, into one list.</summary>
 public static class MeshBuilder
 {
-    private sealed class Sink
+    /// <summary>
+    /// The vertices of the last mesh built on this thread, in buffers kept from one build to the next (they only
+    /// grow), so that building allocates nothing once they are large enough. Valid until the next build.
+    /// </summary>
+    public sealed class Sink
     {
-        public readonly List<float> P = new(), N = new();
-        public readonly List<byte> C = new();
+        // room for the largest part of the creatures at once: growing would throw away large arrays, which
+        // costs full collections later in play
+        internal float[] P = new float[3 * InitialVertices], N = new float[3 * InitialVertices];
+        internal byte[] C = new byte[4 * InitialVertices];
+        public const int InitialVertices = 1 << 17;
+        internal int count;
+        public int VertexCount => count;
+        public ReadOnlySpan<float> Positions => P.AsSpan(0, count * 3);
+        public ReadOnlySpan<float> Normals => N.AsSpan(0, count * 3);
+        public ReadOnlySpan<byte> Colors => C.AsSpan(0, count * 4);
         public Matrix4x4 M;
         public Matrix4x4 NM;
         public byte r, g, b, a;
@@ -44,9 +59,18 @@ public static class MeshBuilder
 
         private void Put(Vector3 p, Vector3 n)
         {
-            P.Add(p.X); P.Add(p.Y); P.Add(p.Z);
-            N.Add(n.X); N.Add(n.Y); N.Add(n.Z);
-            C.Add(r); C.Add(g); C.Add(b); C.Add(a);
+            if (count * 3 + 3 > P.Length)
+            {
+                Array.Resize(ref P, P.Length * 2);
+                Array.Resize(ref N, N.Length * 2);
+                Array.Resize(ref C, C.Length * 2);
+            }
+            int i = count * 3;
+            P[i] = p.X; P[i + 1] = p.Y; P[i + 2] = p.Z;
+            N[i] = n.X; N[i + 1] = n.Y; N[i + 2] = n.Z;
+            int k = count * 4;
+            C[k] = r; C[k + 1] = g; C[k + 2] = b; C[k + 3] = a;
+            count++;
         }
 
         private static Vector3 Norm(Vector3 v) { float l = v.Length(); return l > 1e-8f ? v / l : Vector3.UnitY; }
@@ -58,16 +82,37 @@ public static class MeshBuilder
         }
     }
 
+    [ThreadStatic] private static Sink? shared;
+
+    /// <summary>Makes this thread's build buffers now (at start), so that no later build pays for them.</summary>
+    public static void Warm() => shared ??= new Sink();
+
+    /// <summary>The mesh with its vertices in arrays of its own.</summary>
     public static MeshData Build(MeshDesc desc)
     {
-        var s = new Sink();
+        var data = BuildShared(desc, out var s);
+        data.Positions = s.Positions.ToArray();
+        data.Normals = s.Normals.ToArray();
+        data.Colors = s.Colors.ToArray();
+        return data;
+    }
+
+    /// <summary>
+    /// The mesh's counts and bounds; its vertices stay in this thread's <paramref name="vertices"/>, to be
+    /// copied out (to the GPU) before the next build.
+    /// </summary>
+    public static MeshData BuildShared(MeshDesc desc, out Sink vertices)
+    {
+        var s = vertices = shared ??= new Sink();
+        s.count = 0;
         foreach (var p in desc.primitives) Add(s, p);
-        var data = new MeshData { Positions = s.P.ToArray(), Normals = s.N.ToArray(), Colors = s.C.ToArray() };
-        if (data.VertexCount == 0) return data;
+        var data = new MeshData { VertexCount = s.count };
+        if (s.count == 0) return data;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        for (int i = 0; i < data.Positions.Length; i += 3)
+        var pos = s.Positions;
+        for (int i = 0; i < pos.Length; i += 3)
         {
-            var v = new Vector3(data.Positions[i], data.Positions[i + 1], data.Positions[i + 2]);
+            var v = new Vector3(pos[i], pos[i + 1], pos[i + 2]);
             min = Vector3.Min(min, v); max = Vector3.Max(max, v);
         }
         data.Min = min; data.Max = max;

@@ -16,7 +16,7 @@ namespace Biomus.Desktop.Rendering;
 /// Layers are drawn with premultiplied alpha, so a layer over the 3D view or over a live widget gives the
 /// same picture as its primitives drawn straight to the window.
 /// </summary>
-public sealed class CanvasCache : IDisposable
+public sealed unsafe class CanvasCache : IDisposable
 {
     /// <summary>A widget that changed twice within this many frames is drawn live until it rests as long.</summary>
     public const int RestlessFrames = 20;
@@ -251,7 +251,7 @@ public sealed class CanvasCache : IDisposable
         }
         if (!l.Loaded)
         {
-            l.Target = Raylib.LoadRenderTexture(targetW, targetH);
+            l.Target = LoadColourTarget(targetW, targetH);
             l.Loaded = true;
         }
         (l.X, l.Y, l.W, l.H) = Bounds(run);
@@ -272,6 +272,28 @@ public sealed class CanvasCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: a layer is flat, and the depth buffer raylib's own targets
+    /// carry would double the memory it takes. Falls back to raylib's kind where the driver refuses it.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return rt;
+        Raylib.UnloadRenderTexture(rt);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     /// <summary>The window pixels a run's primitives can touch (all of it when one turns).</summary>

@@ -34,6 +34,7 @@ public sealed unsafe class Renderer3D : IDisposable
         shadowShader = new ShadowShader();
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader.Shader;
+        Biomus.Desktop.Art.MeshBuilder.Warm();
     }
 
     public bool ShaderValid => shader.Valid;
@@ -519,7 +520,10 @@ public sealed unsafe class Renderer3D : IDisposable
     public void EnsureIcon(string name, MeshDesc desc, int size = 256)
     {
         if (icons.ContainsKey(name)) return;
-        var e = meshes.Get(desc);
+        // a portrait is small: the coarse mesh looks the same there and builds in half the time; it is
+        // needed for this one picture only, so it leaves the GPU again afterwards
+        var coarseDesc = Coarse(desc);
+        var e = meshes.Get(coarseDesc);
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(rt);
@@ -541,6 +545,8 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Raylib.EndTextureMode();
         icons[name] = rt;
+        meshes.Drop(coarseDesc);
+        coarse.Remove(desc);
     }
 
     public void Dispose()
