@@ -47,6 +47,7 @@ public static class Program
 
     private static int RunGame(Options options)
     {
+        using var scratch = ScratchFolder.Enter(options);
         Warmup.Start();
         var host = new DesktopHost(options);
         host.PrepareSave = prefs => SaveTool.PrepareForPlay(prefs, host.DataPath);
@@ -94,5 +95,41 @@ public static class Program
     {
         var c = world.FindObjectOfType<Biomus.Game.Services.OfflineCashController>();
         if (c != null && !c.destroyed && !c.PopupShowing) c.PublicInit();
+    }
+}
+
+/// <summary>
+/// raylib writes a capture of its own ("screenshot000.png", then 001 ...) into the working folder at every F12,
+/// which would drop files wherever the player started the game, and overwrite one of theirs of that name. The
+/// game keeps its own screenshots in the save folder, so while it runs the working folder is a private folder
+/// of its own in the system's temporary folder, removed at the end. The paths the player gave are made whole first.
+/// </summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    private readonly string path, previous;
+
+    private ScratchFolder(string path, string previous) { this.path = path; this.previous = previous; }
+
+    public static ScratchFolder? Enter(Options options)
+    {
+        if (options.DataDir != null) options.DataDir = Path.GetFullPath(options.DataDir);
+        if (options.Screenshot != null) options.Screenshot = Path.GetFullPath(options.Screenshot);
+        try
+        {
+            string previous = Directory.GetCurrentDirectory();
+            var dir = Directory.CreateTempSubdirectory("biomus-");
+            Directory.SetCurrentDirectory(dir.FullName);
+            return new ScratchFolder(dir.FullName, previous);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // no temporary folder to be had: raylib's capture goes where it always went
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.SetCurrentDirectory(previous); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { Directory.Delete(path, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -106,7 +106,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             x.XDoTool(10_000, "mousemove", "--window", wid, "5", "5"); // no hover over the button
             Thread.Sleep(500);
             var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
-            x.XDoTool(10_000, "key", "--window", wid, "F12");
+            var pressed = DateTime.UtcNow.AddSeconds(-1);
+            // held over a few frames, as a finger presses it: raylib's own capture looks for the held key
+            x.XDoTool(10_000, "keydown", "--window", wid, "F12", "sleep", "0.2", "keyup", "--window", wid, "F12");
             string? shot = null;
             for (int i = 0; i < 50 && shot == null; i++)
             {
@@ -115,6 +117,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             }
             Assert.True(shot != null, "F12 wrote no screenshot");
             Thread.Sleep(200);
+            // raylib's own capture of F12 goes to the game's scratch folder, not where the game was started
+            var stray = Directory.GetFiles(AppContext.BaseDirectory, "screenshot*.png").Where(f => File.GetLastWriteTimeUtc(f) >= pressed).ToArray();
+            Assert.True(stray.Length == 0, "F12 left files in the folder the game was started from: " + string.Join(", ", stray));
             cached = Png.Read(shot!);
             game.Terminate();
             Assert.Equal(0, game.WaitForExit(30_000));

@@ -118,9 +118,14 @@ public sealed unsafe class FontSet : IDisposable
         }
         int want = LargeSizeFor(pixelsPerUnit);
         if (want <= LoadSize || want == large?.Size) return;
-        buildingSize = want;
-        string path = Path;
-        building = Task.Run(() => PrepareAt(path, want));
+        StartBuilding(Path, want);
+    }
+
+    // apart, so that the frames that start nothing make no closure
+    private void StartBuilding(string path, int size)
+    {
+        buildingSize = size;
+        building = Task.Run(() => PrepareAt(path, size));
     }
 
     private void Take(Prepared ready, int size)
