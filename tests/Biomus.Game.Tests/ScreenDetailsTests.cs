@@ -43,6 +43,30 @@ public sealed class ScreenDetailsTests : IDisposable
     }
 
     [Fact]
+    public void AVirusHoldsStillUnderAnOpenWindowAndFliesOnWhenItCloses()
+    {
+        var fly = game.host.World.FindObjectOfType<VirusFly>(includeInactive: true)!;
+        var settings = game.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
+        fly.StartVirus();
+        game.host.Step(10);
+        var x0 = fly.transform.localPosition.X;
+        game.host.Step(10);
+        Assert.True(fly.transform.localPosition.X > x0, "the virus flies while nothing covers it");
+
+        settings.Open();
+        game.host.Step(2);
+        var held = fly.transform.localPosition;
+        game.host.Step(120);
+        Assert.True(fly.Held);
+        Assert.Equal(held, fly.transform.localPosition);
+
+        settings.Close();
+        game.host.Step(30);
+        Assert.False(fly.Held);
+        Assert.True(fly.transform.localPosition.X > held.X, "the virus flies on once the window is gone");
+    }
+
+    [Fact]
     public void ACompletePartShowsNoIncomeBesideComplete()
     {
         var skull = game.refs.groupButtons[0][0];
