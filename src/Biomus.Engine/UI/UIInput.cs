@@ -13,7 +13,7 @@ namespace Biomus.Engine;
 public sealed class UIInput
 {
     private readonly List<Widget> drawList = new();
-    private readonly List<PopupGuard> guards = new();
+    private readonly List<PopupGuard> guards = new(8);
     private GameObject? pressed;
     private double pressTime;
     private GameObject? dragTarget;
@@ -72,8 +72,16 @@ public sealed class UIInput
         return false;
     }
 
-    internal void AddGuard(PopupGuard g) { if (!guards.Contains(g)) guards.Add(g); }
-    internal void RemoveGuard(PopupGuard g) => guards.Remove(g);
+    // by reference, not List.Contains/Remove: their equality comparer is made at its first use, and the first
+    // popup that opens by itself (an hour into play) would then allocate in the middle of steady play
+    internal void AddGuard(PopupGuard g) { if (GuardIndex(g) < 0) guards.Add(g); }
+    internal void RemoveGuard(PopupGuard g) { int i = GuardIndex(g); if (i >= 0) guards.RemoveAt(i); }
+
+    private int GuardIndex(PopupGuard g)
+    {
+        for (int i = 0; i < guards.Count; i++) if (ReferenceEquals(guards[i], g)) return i;
+        return -1;
+    }
 
     /// <summary>True when a widget catches the pointer here (the 3D view should then leave it alone).</summary>
     public bool IsPointerOverUI(Vector2 canvasPos) => HitTest(canvasPos) != null;
