@@ -199,8 +199,28 @@ public sealed class DesktopHost : IDisposable
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         int fps = chosen == FrameRate.Display ? DisplayRefresh() : chosen;
-        Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps));
+        int target = !CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps);
+        Raylib.SetTargetFPS(target);
+        frameSeconds = target > 0 ? 1.0 / target : 0;
+        // the loops that play by themselves step every other frame (at most 30 times a second), all on the
+        // same frames: on the frames between, an idle screen shows the same picture and is not drawn again
+        World.Time.ambientInterval = target > 0 ? MathF.Max(2f / target, 1f / AmbientFps) : 0f;
     }
+
+    /// <summary>Most steps a second of the ambient motions (the turntable, a pulse, a bob) while the frames are capped.</summary>
+    public const float AmbientFps = 30f;
+    /// <summary>A still picture is presented again at least this often (a window whose picture was lost without a word).</summary>
+    public const double StillRefreshSeconds = 1.0;
+    /// <summary>Off: every frame is presented, also one that shows what the last one showed (BIOMUS_PRESENT_EVERY_FRAME=1).</summary>
+    public static bool SkipStillFrames = Environment.GetEnvironmentVariable("BIOMUS_PRESENT_EVERY_FRAME") != "1";
+    /// <summary>Frames not presented because they would have shown the picture already on screen.</summary>
+    public int FramesStill { get; private set; }
+    private double frameSeconds;
+    private ulong lastPicture;
+    private double lastPresent = double.NegativeInfinity;
+    private long lastRefreshes;
+    private bool presentNext = true;
+    private readonly System.Diagnostics.Stopwatch frameEnd = System.Diagnostics.Stopwatch.StartNew();
 
     /// <summary>The refresh rate of the monitor the window is on (60 when the system does not say).</summary>
     private static int DisplayRefresh()
@@ -247,6 +267,7 @@ public sealed class DesktopHost : IDisposable
             Debug.Log(focused ? "Window focused" : "Window lost focus: saving, playing on");
             World.SendApplicationFocus(focused);
             ApplyFrameRate();
+            presentNext = true;
             if (!focused) Commit("focus lost");
         }
         bool nowMinimized = Raylib.IsWindowMinimized();
@@ -255,6 +276,7 @@ public sealed class DesktopHost : IDisposable
             minimized = nowMinimized;
             Debug.Log(minimized ? "Window minimized: saving, playing on without drawing" : "Window restored");
             if (minimized) Commit("minimized");
+            presentNext = true;
         }
 
         // on a scaled display (200 %) the window has more pixels than its size says: the canvas is drawn in
@@ -371,6 +393,7 @@ public sealed class DesktopHost : IDisposable
         var box = Box;
         canvas!.Prepare(box);
         r3d!.RenderViewIfDue(box);
+        if (!PresentDue(box)) return;
         Raylib.BeginDrawing();
         try
         {
@@ -387,7 +410,7 @@ public sealed class DesktopHost : IDisposable
             else if (noticeLeft > 0 && notice != null && !shooting) DrawNotice(box, notice, warning: false);
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
-        finally { Raylib.EndDrawing(); FramesPresented++; }
+        finally { Raylib.EndDrawing(); FramesPresented++; frameEnd.Restart(); }
         if (sceneToReport != null)
         {
             // from here on the scene is built, the window shows it and every click reaches it
@@ -411,6 +434,41 @@ public sealed class DesktopHost : IDisposable
             pendingShot = null;
             if (!SaveScreen(p)) ScreenshotError ??= $"The screenshot could not be written to {p}";
         }
+    }
+
+    /// <summary>
+    /// False for a frame that would show just what the window shows already (an idle screen between two
+    /// ambient steps): it is not drawn; the events are read and the frame's time is waited out as raylib
+    /// would. A picture is presented again when anything in it changed, at a focus change, a new size,
+    /// when the window lost its picture, for a screenshot, and at least every <see cref="StillRefreshSeconds"/>.
+    /// </summary>
+    private bool PresentDue(in Letterbox box)
+    {
+        bool shooting = input.ScreenshotRequested || pendingShot != null;
+        ulong picture = canvas!.Cache.Picture;
+        picture = (picture ^ (ulong)r3d!.ViewRenders) * 0x100000001B3UL;
+        picture = (picture ^ (ulong)(canvas.ClearColor is { } c ? (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24) : 1u << 31)) * 0x100000001B3UL;
+        picture = (picture ^ (ulong)((int)box.WindowWidth << 16 ^ (int)box.WindowHeight)) * 0x100000001B3UL;
+        string? band = saveTrouble ?? (noticeLeft > 0 && !shooting ? notice : null);
+        picture = (picture ^ (ulong)(band == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(band))) * 0x100000001B3UL;
+        double now = BootClock.Seconds;
+        long refreshes = GlfwButtons.Refreshes;
+        bool due = !SkipStillFrames || frameSeconds <= 0 || presentNext || shooting || picture != lastPicture
+            || refreshes != lastRefreshes || now - lastPresent >= StillRefreshSeconds;
+        if (due)
+        {
+            presentNext = false;
+            lastPicture = picture;
+            lastRefreshes = refreshes;
+            lastPresent = now;
+            return true;
+        }
+        FramesStill++;
+        Raylib.PollInputEvents();
+        double left = frameSeconds - frameEnd.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        frameEnd.Restart();
+        return false;
     }
 
     /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>

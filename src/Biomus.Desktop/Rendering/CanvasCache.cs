@@ -85,6 +85,8 @@ public sealed unsafe class CanvasCache : IDisposable
 
     /// <summary>Layers drawn again since the start (a still screen adds none).</summary>
     public int LayerRedraws { get; private set; }
+    /// <summary>A hash of everything the canvas shows this frame (every widget's primitives, in order): equal hashes, equal pictures.</summary>
+    public ulong Picture { get; private set; }
     /// <summary>Primitives drawn live in the last frame, and shown from layers.</summary>
     public int LiveOps { get; private set; }
     public int CachedOps { get; private set; }
@@ -153,9 +155,11 @@ public sealed unsafe class CanvasCache : IDisposable
             targetW = w; targetH = h;
             foreach (var l in layers) l.Valid = false; // reloaded at the new size when next used
         }
+        ulong picture = Mix(Mix(14695981039346656037UL, (uint)entryCount), (uint)(w << 16 ^ h));
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
+            picture = Mix(Mix(picture, (uint)e.Hash), (uint)(e.Hash >> 32));
             if (!memos.TryGetValue(e.Widget, out var m)) memos[e.Widget] = m = new Memo { Hash = e.Hash, Seen = frame };
             else if (m.Hash != e.Hash)
             {
@@ -167,6 +171,7 @@ public sealed unsafe class CanvasCache : IDisposable
             e.Restless = !Enabled || (frame - m.Last < RestlessFrames && m.Last - m.Prev < RestlessFrames);
             e.Run = -1;
         }
+        Picture = picture;
         if (frame % 600 == 0) Forget();
 
         // the runs of resting widgets

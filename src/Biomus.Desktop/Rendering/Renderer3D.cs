@@ -74,7 +74,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>On screen a point moving less than this (in window pixels) since the view was last rendered is not worth a new picture.</summary>
     public const float MovePixels = 1f;
-    /// <summary>The rate the outline's slow scan lines are kept moving at when nothing else moves.</summary>
+    /// <summary>The rate the outline's slow scan lines are kept moving at when nothing else moves (on the ambient steps).</summary>
     public const float OutlineFps = 20f;
     /// <summary>Off: the view is rendered every frame (BIOMUS_VIEW_EVERY_FRAME=1).</summary>
     public static bool RenderOnlyWhenDue = Environment.GetEnvironmentVariable("BIOMUS_VIEW_EVERY_FRAME") != "1";
@@ -105,8 +105,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var (_, _, w, h) = box.ToWindowPixels(vp.x, vp.y, vp.width, vp.height);
         ulong sig = Signature(cam, vp, bg, out bool animating, out bool outline);
         int count = ScreenPoints(cam, Math.Max(w, 1), Math.Max(h, 1));
+        // the scan lines and the once-a-second refresh wait for an ambient step: the frames between them stay still
+        bool ambient = World.Current.Time.ambientStep;
         bool due = !RenderOnlyWhenDue || !hasView || (w, h) != lastSize || sig != lastSig || animating || count != lastPointCount
-            || (outline && now - lastRender >= 1.0 / OutlineFps) || now - lastRender >= 1.0;
+            || ambient && (outline && now - lastRender >= 0.75 / OutlineFps || now - lastRender >= 1.0);
         for (int i = 0; i < count && !due; i++) due = Vector2.DistanceSquared(points[i], lastPoints[i]) >= MovePixels * MovePixels;
         var lightDir = Light3D.Current is { } light && light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : Vector3.Zero;
         due |= Vector3.Dot(lightDir, lastLight) < MathF.Cos(LightDegrees * MathF.PI / 180f) && lightDir != lastLight;
@@ -159,7 +161,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var m = models[i];
             h = Mix(Mix(Mix(h, m.strength), m.seeThrough), m.tint);
-            if (m.Sparkles.Count > 0 || m.seeThrough > 0f) animating = true;
+            if (m.Sparkles.Count > 0) animating = true;
+            // the see-through parts' scan lines move like the outline's
+            if (m.seeThrough > 0f) outline = true;
             var states = m.States;
             for (int k = 0; k < states.Length; k++) h = Mix(h, (states[k].shown ? 1u : 0u) | (states[k].solid ? 2u : 0u));
             if (m.strength > 0f && HasOutline(m)) outline = true;
@@ -409,7 +413,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 Rlgl.DisableDepthMask();
                 shader.SetOutline(h.strength);
-                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetOutlineLook(eye, Rgb(h.tint), World.Current.Time.ambientTime);
                 shader.SetDissolve(0f);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 begun = true;
@@ -444,7 +448,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 Rlgl.DisableDepthTest();
                 shader.SetOutline(h.seeThrough);
-                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetOutlineLook(eye, Rgb(h.tint), World.Current.Time.ambientTime);
                 shader.SetDissolve(0f);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 begun = true;
