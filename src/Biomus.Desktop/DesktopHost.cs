@@ -200,8 +200,10 @@ public sealed class DesktopHost : IDisposable
         else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         int fps = chosen == FrameRate.Display ? DisplayRefresh() : chosen;
         int target = !CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps);
-        Raylib.SetTargetFPS(target);
+        // the frames are paced here (see Pace): raylib's own wait spins through the end of every frame
+        Raylib.SetTargetFPS(0);
         frameSeconds = target > 0 ? 1.0 / target : 0;
+        vsyncOn = vsync;
         // the loops that play by themselves step every other frame (at most 30 times a second), all on the
         // same frames: on the frames between, an idle screen shows the same picture and is not drawn again
         World.Time.ambientInterval = target > 0 ? MathF.Max(2f / target, 1f / AmbientFps) : 0f;
@@ -220,7 +222,9 @@ public sealed class DesktopHost : IDisposable
     private double lastPresent = double.NegativeInfinity;
     private long lastRefreshes;
     private bool presentNext = true;
-    private readonly System.Diagnostics.Stopwatch frameEnd = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch paceClock = System.Diagnostics.Stopwatch.StartNew();
+    private double frameDue;
+    private bool vsyncOn;
 
     /// <summary>The refresh rate of the monitor the window is on (60 when the system does not say).</summary>
     private static int DisplayRefresh()
@@ -410,7 +414,7 @@ public sealed class DesktopHost : IDisposable
             else if (noticeLeft > 0 && notice != null && !shooting) DrawNotice(box, notice, warning: false);
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
-        finally { Raylib.EndDrawing(); FramesPresented++; frameEnd.Restart(); }
+        finally { Raylib.EndDrawing(); FramesPresented++; Pace(); }
         if (sceneToReport != null)
         {
             // from here on the scene is built, the window shows it and every click reaches it
@@ -465,10 +469,25 @@ public sealed class DesktopHost : IDisposable
         }
         FramesStill++;
         Raylib.PollInputEvents();
-        double left = frameSeconds - frameEnd.Elapsed.TotalSeconds;
-        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
-        frameEnd.Restart();
+        Pace(presented: false);
         return false;
+    }
+
+    /// <summary>
+    /// Waits for the end of the frame's share of a second (when capped), counted from one frame's due time to
+    /// the next, so the rate holds however long each frame took; a frame more than one late starts the count
+    /// again instead of hurrying the next ones. Sleeps only: nothing spins through the wait.
+    /// </summary>
+    private void Pace(bool presented = true)
+    {
+        double now = paceClock.Elapsed.TotalSeconds;
+        if (frameSeconds <= 0) { frameDue = now; return; }
+        frameDue += frameSeconds;
+        if (frameDue < now - frameSeconds) frameDue = now;
+        // with vsync the present itself waited for the display: a little slack keeps the wait from missing its beat
+        double slack = vsyncOn && presented ? 0.002 : 0;
+        int ms = (int)Math.Round((frameDue - slack - now) * 1000);
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>
