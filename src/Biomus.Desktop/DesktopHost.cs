@@ -204,13 +204,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
         frameSeconds = target > 0 ? 1.0 / target : 0;
         vsyncOn = vsync;
-        // the loops that play by themselves step every other frame (at most 30 times a second), all on the
+        // the loops that play by themselves step every third frame (at most 20 times a second), all on the
         // same frames: on the frames between, an idle screen shows the same picture and is not drawn again
-        World.Time.ambientInterval = target > 0 ? MathF.Max(2f / target, 1f / AmbientFps) : 0f;
+        World.Time.ambientInterval = target > 0 ? MathF.Max(AmbientFrames / (float)target, 1f / AmbientFps) : 0f;
     }
 
     /// <summary>Most steps a second of the ambient motions (the turntable, a pulse, a bob) while the frames are capped.</summary>
-    public const float AmbientFps = 30f;
+    public const float AmbientFps = 20f;
+    /// <summary>Frames from one ambient step to the next while the frames are capped.</summary>
+    public const int AmbientFrames = 3;
     /// <summary>A still picture is presented again at least this often (a window whose picture was lost without a word).</summary>
     public const double StillRefreshSeconds = 1.0;
     /// <summary>Off: every frame is presented, also one that shows what the last one showed (BIOMUS_PRESENT_EVERY_FRAME=1).</summary>

@@ -25,6 +25,8 @@ public abstract class Tweener : Component
     public float delay;
     public TweenStyle style = TweenStyle.Once;
     public bool ignoreTimeScale;
+    /// <summary>A loop that moves with something moving at the full rate (a flying target) keeps that rate instead of the ambient steps.</summary>
+    public bool everyFrame;
     public AnimationCurve animationCurve = AnimationCurve.Linear();
 
     /// <summary>Raised once each time a Once tween reaches its end (forward: 1, reverse: 0).</summary>
@@ -46,7 +48,7 @@ public abstract class Tweener : Component
     {
         if (Motion.Reduced) { Settle(); return; }
         // a loop plays by itself: it moves on the ambient steps, with the other loops, and rests between them
-        bool ambient = style != TweenStyle.Once;
+        bool ambient = style != TweenStyle.Once && !everyFrame;
         float dt = ambient ? ignoreTimeScale ? Time.unscaledAmbientDeltaTime : Time.ambientDeltaTime
             : ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         if (ambient && playStarted && !Time.ambientStep) return;
