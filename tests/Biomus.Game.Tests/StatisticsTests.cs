@@ -1,6 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
 using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 
