@@ -4,6 +4,8 @@ using Biomus.Engine;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Economy;
 using Biomus.Game.Economy.Core;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Shell;
 
