@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.UI;
+namespace Biomus.Game.Kit;
 
 /// <summary>
 /// Shrinks a one-line label's font when its text grows wider than the label (a counter beside a button),

@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Shell;
+namespace Biomus.Game.Kit;
 
 /// <summary>Which language the scene's localized texts use.</summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>

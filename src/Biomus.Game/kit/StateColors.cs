@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Shell;
+namespace Biomus.Game.Kit;
 
 /// <summary>
 /// Colours that carry a state on their own (a level bar still filling or full, a requirement met or not),

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
 
-namespace Biomus.Game.Content.Kit;
+namespace Biomus.Game.Kit;
 
 /// <summary>
 /// The game's widget builders. Positions given as a <see cref="Vector2"/> are canvas units whatever the

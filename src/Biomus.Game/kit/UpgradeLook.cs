@@ -1,9 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Shell;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Kit;
 
 /// <summary>The palette and sprite names of the upgrade screen.</summary>
 public static class UpgradeLook

@@ -2,7 +2,7 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// A label that shows one amount and writes it again when the player picks another notation, for the

@@ -1,6 +1,6 @@
 using Biomus.Game.Services;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 public sealed partial class BioGameManager
 {

@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// The economy of Bio mode: one cell balance, the prestige kept from run to run, and the creatures as the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// A group of sprites that fly from a point to a counter of the top bar (cells or crystals): each sprite

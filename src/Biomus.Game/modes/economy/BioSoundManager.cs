@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>One sound effect of a scene: a clip name and how often it was played.</summary>
 public sealed class SoundSource
@@ -59,5 +59,16 @@ public sealed class ErrorSound : Component, IClickHandler
         if (bio != null && !bio.destroyed) bio.SoundError();
         var mus = MusGameManager.Instance;
         if (mus != null && !mus.destroyed) mus.SoundError();
+    }
+}
+
+/// <summary>The click of the settings switches: the mode's sound bank's click.</summary>
+internal static class SettingsSounds
+{
+    public static void Click()
+    {
+        var bank = BioSoundManager.Instance;
+        if (bank != null) bank.PlaySound(bank.soundClick);
+        else Audio.PlaySound("click");
     }
 }

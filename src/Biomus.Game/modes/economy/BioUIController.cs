@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>The facts about one creature, by language.</summary>
 public sealed class CreatureFacts

@@ -3,7 +3,7 @@ using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>What an item of the crystal shop grants.</summary>
 public enum ShopType { TimeTravel = 0, X2Speed = 1, Cells = 2, Roulette = 3, any = 4 }
@@ -41,7 +41,7 @@ public sealed class ShopThing : Component
     }
 
     /// <summary>The crystals cover the price now (what the price pill shows).</summary>
-    public bool CanAfford() => Biomus.Game.Upgrades.UI.Affordability.Crystals(GM, price);
+    public bool CanAfford() => Biomus.Game.Modes.Upgrades.UI.Affordability.Crystals(GM, price);
 
     /// <summary>The buy button: the not-enough-crystals feedback, or the purchase.</summary>
     public void TryToBuy()

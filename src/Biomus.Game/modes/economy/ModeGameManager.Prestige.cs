@@ -2,9 +2,9 @@ using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Modes.Economy.Virus;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>The flying virus and its burst, and prestige: its progress, button, popup and reset.</summary>
 public abstract partial class ModeGameManager

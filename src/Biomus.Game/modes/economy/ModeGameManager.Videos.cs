@@ -3,7 +3,7 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>The crystal exchanges, the rewarded videos of the economy with their grants, and the interstitial entry points.</summary>
 public abstract partial class ModeGameManager

@@ -1,11 +1,11 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Modes.Economy.Virus;
 using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>A stored on/off switch of the settings screen (vibration, sound ...).</summary>
 public interface IOnOffSetting

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>A mode's game manager with its live instance, registered on waking and dropped on destruction.</summary>
 public abstract class ModeGameManager<TSelf> : ModeGameManager where TSelf : ModeGameManager<TSelf>

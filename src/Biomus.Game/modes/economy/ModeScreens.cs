@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Modes.Economy.Virus;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// What the shared boost, shop and prestige screens need from a mode's game manager. Both modes'

@@ -1,8 +1,8 @@
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Economy
+namespace Biomus.Game.Modes.Economy
 {
     public sealed partial class MusGameManager
     {

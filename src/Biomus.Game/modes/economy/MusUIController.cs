@@ -1,10 +1,10 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>Facts of one museum category; the first entry of <see cref="creatureFacts"/> is the one shown.</summary>
 public sealed class MusCategoryFacts

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades.UI;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// The prestige button in the corner of the 3D view: a star that glows and pulses while a prestige can be

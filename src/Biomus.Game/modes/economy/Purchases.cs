@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Modes.Economy;
 
 /// <summary>
 /// Every purchase of the game, in one place: levels, bonus levels and extras of the upgrade items, creatures

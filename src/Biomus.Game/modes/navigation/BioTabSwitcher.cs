@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
-namespace Biomus.Game.Navigation;
+namespace Biomus.Game.Modes.Navigation;
 
 /// <summary>
 /// One tab bar of Bio mode: a row of tabs, each showing one panel. Switching paints the open tab with its

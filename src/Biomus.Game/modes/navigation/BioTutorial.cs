@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game.Navigation;
+namespace Biomus.Game.Modes.Navigation;
 
 /// <summary>
 /// The guided first minutes of Bio mode: a fixed row of screens over a dimmed game screen. The first
@@ -225,11 +225,11 @@ public sealed class TutorialFader : Component
         if (t != null && t.CurrentScreen >= 0 && t.CurrentScreen < t.Screens.Length
             && t.Screens[t.CurrentScreen] is { } screen && screen.ActiveSelf
             && screen.GetComponent<TutorialFocus>() is { } focus) { holes = focus.holes; radius = focus.radius; }
-        if (ReferenceEquals(holes, laidFor) && laidShape == Content.Scenes.ShapeRule.Version) return;
+        if (ReferenceEquals(holes, laidFor) && laidShape == Kit.ShapeRule.Version) return;
         laidFor = holes;
-        laidShape = Content.Scenes.ShapeRule.Version;
+        laidShape = Kit.ShapeRule.Version;
         // the open parts are given on the design canvas: where they show for the window's shape
-        var shape = Content.Scenes.ShapeRule.Current;
+        var shape = Kit.ShapeRule.Current;
         if (shown.Length != holes.Length) shown = new Rect[holes.Length];
         for (int i = 0; i < holes.Length; i++) shown[i] = shape.Map(holes[i]);
         holes = shown;

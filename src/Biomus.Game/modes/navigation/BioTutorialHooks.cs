@@ -1,6 +1,6 @@
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 
-namespace Biomus.Game.Economy
+namespace Biomus.Game.Modes.Economy
 {
     // Where the game manager and the upgrade manager meet the guide.
 
@@ -15,7 +15,7 @@ namespace Biomus.Game.Economy
     }
 }
 
-namespace Biomus.Game.Upgrades
+namespace Biomus.Game.Modes.Upgrades
 {
     public sealed partial class BioUpgradeManager
     {

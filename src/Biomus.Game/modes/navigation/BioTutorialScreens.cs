@@ -2,13 +2,13 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Content.Scenes;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Navigation;
+namespace Biomus.Game.Modes.Navigation;
 
 /// <summary>
 /// The screens of the Bio guide, on their own canvas above the game screen and below its popups:

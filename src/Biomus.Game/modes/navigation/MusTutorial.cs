@@ -1,12 +1,12 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Navigation
+namespace Biomus.Game.Modes.Navigation
 {
     /// <summary>
     /// The guided first minutes of Museum mode, the twin of <see cref="BioTutorial"/>: tap the medallion five
@@ -35,7 +35,7 @@ namespace Biomus.Game.Navigation
     }
 }
 
-namespace Biomus.Game.Economy
+namespace Biomus.Game.Modes.Economy
 {
     public sealed partial class MusGameManager
     {
@@ -48,7 +48,7 @@ namespace Biomus.Game.Economy
     }
 }
 
-namespace Biomus.Game.Navigation
+namespace Biomus.Game.Modes.Navigation
 {
     /// <summary>
     /// The screens of the museum's guide, on their own canvas above the game screen and below its popups:

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Navigation;
+namespace Biomus.Game.Modes.Navigation;
 
 /// <summary>
 /// The back action (Esc) closes the popup that opened last and is still shown, the way its close mark or

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Navigation;
+namespace Biomus.Game.Modes.Navigation;
 
 /// <summary>Runs its actions when its object is shown and when it is hidden.</summary>
 public sealed class ActionOnEnable : Component

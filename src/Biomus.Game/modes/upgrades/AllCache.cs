@@ -1,8 +1,8 @@
 using System.Collections;
 using Biomus.Engine;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
-namespace Biomus.Game.Upgrades
+namespace Biomus.Game.Modes.Upgrades
 {
     /// <summary>A named sprite-frame animation held by the cache.</summary>
     public sealed class Animations
@@ -141,7 +141,7 @@ namespace Biomus.Game.Upgrades
     }
 }
 
-namespace Biomus.Game.Economy
+namespace Biomus.Game.Modes.Economy
 {
     public sealed partial class BioGameManager
     {

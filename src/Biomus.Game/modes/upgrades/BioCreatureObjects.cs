@@ -1,9 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades.Art;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The creatures in the 3D view: a pedestal with a slowly turning stand, and on it one hidden object per

@@ -1,4 +1,4 @@
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>One of the three Bio extras, paid with cells.</summary>
 public sealed class BioExtra : ExtraButton

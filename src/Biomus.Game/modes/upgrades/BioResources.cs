@@ -1,10 +1,9 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades.Art;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The resources of Bio mode loaded by path: "Bio" + N (a kept object whose <see cref="BioCache"/> holds the

@@ -1,4 +1,4 @@
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>The purchase button of one organ, bought with cells.</summary>
 public sealed class BioUpgrade : PurchaseButton

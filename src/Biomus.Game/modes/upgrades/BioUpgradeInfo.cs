@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// One upgradeable item of Bio mode: an organ of a creature, or one of the three extras. Its keys are

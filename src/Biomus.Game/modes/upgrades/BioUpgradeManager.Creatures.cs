@@ -1,11 +1,10 @@
 using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>The creature list, its purchase popup, choosing a creature and loading its icons and meshes.</summary>
 public sealed partial class BioUpgradeManager

@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// Owns every upgrade item of Bio mode: loads them when the scene is created, sums their rates for the

@@ -1,4 +1,4 @@
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>The bonus upgrade of an organ, the first five bonus levels paid with cells.</summary>
 public sealed class BioUpgradeUpgrade : BonusButton

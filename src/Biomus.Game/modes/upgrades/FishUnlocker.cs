@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The fish creature's timed lock: an hour of Bio play (stored, so it survives restarts) before the cover

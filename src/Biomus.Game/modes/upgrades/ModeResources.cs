@@ -1,8 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Content;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The models the resource cache preloads for the mode not being played. Either mode scene may be the first

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// A creature's mesh holders in item order (group by group, item by item). The creature's object in the

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Saves;
-using Biomus.Game.Shell;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>Interaction states of the model viewer.</summary>
 public enum CameraState { Rotate = 0, Zoom = 1, Move = 2 }
@@ -348,6 +347,47 @@ public class MouseOrbitZoom : Component
         var setting = rigGo.AddComponent<TSetting>();
         setting.myScript = orbit;
         return orbit;
+    }
+}
+
+/// <summary>
+/// The switch of the model's automatic rotation ("Rotation_isOn", shared by both modes). The model viewer
+/// reads <see cref="IsOn"/> when it starts and follows <see cref="changed"/>.
+/// </summary>
+public sealed class ModelRotationSwitch : Component
+{
+    public bool isOn = true;
+    public GameObject? on, off;
+
+    /// <summary>Raised with the new value after every tap.</summary>
+    public static event Action<bool>? changed;
+
+    public static bool IsOn => StoredSetting.Read(StoredSetting.Rotation);
+
+    protected override void Awake()
+    {
+        isOn = IsOn;
+        Apply();
+    }
+
+    public void OnClick()
+    {
+        isOn = !isOn;
+        StoredSetting.Write(StoredSetting.Rotation, isOn);
+        Apply();
+        changed?.Invoke(isOn);
+    }
+
+    public void PublicOnClick()
+    {
+        OnClick();
+        SettingsSounds.Click();
+    }
+
+    private void Apply()
+    {
+        on?.SetActive(isOn);
+        off?.SetActive(!isOn);
     }
 }
 

@@ -2,13 +2,12 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The museum's hall and exhibit chooser on its tab page: one pill per category (its coins and balance,

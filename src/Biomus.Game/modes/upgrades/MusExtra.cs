@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>One of the museum's three extras, paid with coins of the chosen category; its coin icons follow the category.</summary>
 public sealed class MusExtra : ExtraButton

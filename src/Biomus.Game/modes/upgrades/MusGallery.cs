@@ -1,10 +1,10 @@
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Economy;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// One tile of the museum gallery: an exhibit's look by its state (coming soon, locked with its price,

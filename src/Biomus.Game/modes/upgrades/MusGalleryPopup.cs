@@ -1,12 +1,12 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// Builds the museum gallery popup: a tab per category, a centring row of exhibit tiles per category with

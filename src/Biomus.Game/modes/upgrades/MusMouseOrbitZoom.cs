@@ -1,4 +1,4 @@
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The museum's model viewer: the Bio viewer, except that the exhibits of category 2 are pictures seen

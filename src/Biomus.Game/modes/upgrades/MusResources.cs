@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades.Art;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The resources of Museum mode loaded by path: "Mus" + cat + "_" + exh (a kept object whose

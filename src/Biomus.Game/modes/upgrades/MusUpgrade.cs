@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The purchase button of one restorable part of an exhibit, paid with the coins of the chosen category;

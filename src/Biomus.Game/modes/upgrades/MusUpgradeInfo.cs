@@ -1,9 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>A restorable group of an exhibit: its label and items in index order.</summary>
 public struct MusGroupInfo

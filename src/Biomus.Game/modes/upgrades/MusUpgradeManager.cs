@@ -3,12 +3,11 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// Owns every restorable part of Museum mode: the categories and their exhibits, the screen's purchase

@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The bonus upgrade of a restorable part: the first five bonus levels cost coins of the chosen category,

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Content.Scenes;
+using Biomus.Game.Kit;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The new-exhibit marker of the museum screen. The marker itself is the "new" badge of the museum tab (the

@@ -1,11 +1,11 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// The purchase button of one part on the upgrade screen: shows the item's name, icon, level, level bar,

@@ -1,9 +1,9 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>A requirement of an item: another item at least at the given level.</summary>
 public struct Require

@@ -1,14 +1,13 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// What the upgrade buttons ask of the mode they are played in: its wallet and feedback (the game

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Upgrades;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>A group of a creature: a designer label and its items in index order.</summary>
 public struct GroupInfo

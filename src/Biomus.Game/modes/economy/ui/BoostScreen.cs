@@ -2,12 +2,12 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Ads;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy.Virus;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 
-namespace Biomus.Game.Economy.UI;
+namespace Biomus.Game.Modes.Economy.UI;
 
 /// <summary>
 /// The boosts on the Bio screen: the shop button on the crystal counter, a button beside each boost timer

@@ -4,7 +4,7 @@ using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Economy.Virus;
+namespace Biomus.Game.Modes.Economy.Virus;
 
 /// <summary>
 /// The four offers a burst virus opens, each paid after a rewarded video (at once under the free-ads switch

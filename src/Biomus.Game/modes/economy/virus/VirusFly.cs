@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.Virus;
+namespace Biomus.Game.Modes.Economy.Virus;
 
 /// <summary>
 /// The flight of the virus: across from <see cref="minX"/> to <see cref="maxX"/>, between two heights drawn in [minY, maxY].

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades.Art;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.Art;
 
-namespace Biomus.Game.Economy.Virus;
+namespace Biomus.Game.Modes.Economy.Virus;
 
 /// <summary>
 /// The virus of the Bio screen: a spiky ball rendered from primitives that wobbles, spins and bobs as it

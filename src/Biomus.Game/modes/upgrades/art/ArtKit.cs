@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// Helpers that add primitives to one model part by their natural measures (centres and radii, the two

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// An upright creature (the human, and the gorilla, hunched on long arms): chest, belly and hip

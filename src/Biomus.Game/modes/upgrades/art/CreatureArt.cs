@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// The 3D art of the eight Bio creatures (0 dog, 1 cat, 2 panda, 3 bear, 4 fish, 5 gorilla, 6 human,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// The 3D art of the museum exhibits, built from primitives: one model part per restorable item, keyed

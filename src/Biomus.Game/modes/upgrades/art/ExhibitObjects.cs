@@ -1,8 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// The exhibits in the 3D view: a museum plinth with a slowly turning stand, and on it one hidden object

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// The fish: a streamlined body flattened from side to side, about 2.4 long with its tail fin, head

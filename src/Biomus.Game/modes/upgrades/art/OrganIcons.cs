@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// Icons drawn for organs whose model does not make a readable icon at button size: the leg bones are four

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>The four-legged creature's brain and senses.</summary>
 internal sealed partial class Quadruped

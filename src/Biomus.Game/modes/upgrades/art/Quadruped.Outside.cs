@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using static Biomus.Game.Upgrades.Art.Palette;
+using static Biomus.Game.Modes.Upgrades.Art.Palette;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>What covers the four-legged creature: paws, tail, hooves, mane, wings, horn and fur.</summary>
 internal sealed partial class Quadruped

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// Keeps the model on show framed: the viewer's target moves to the middle of the whole model (every part
@@ -123,13 +123,13 @@ public sealed class HiddenInterfaceView : Component
     private bool padKnown;
 
     private bool? wasHidden, wasFactsOff;
-    private Biomus.Game.Content.Scenes.ShapeRule rule = Biomus.Game.Content.Scenes.ShapeRule.Portrait;
+    private Biomus.Game.Kit.ShapeRule rule = Biomus.Game.Kit.ShapeRule.Portrait;
 
     public bool Hidden => gui != null && !gui.ActiveSelf;
     public bool FactsOff => factLine != null && !factLine.ActiveSelf;
 
     /// <summary>The screen's layout for the window's shape changed: the view, its framing and its finger area follow.</summary>
-    public void ApplyLayout(Biomus.Game.Content.Scenes.ShapeRule shape)
+    public void ApplyLayout(Biomus.Game.Kit.ShapeRule shape)
     {
         rule = shape;
         if (wasHidden != null) ApplyAreas(wasHidden.Value, wasFactsOff ?? false);
@@ -169,7 +169,7 @@ public sealed class HiddenInterfaceView : Component
         // the hidden layout's free area, as the design's is of its canvas
         var free = new Rect(whole.width * hiddenClear.x / WholeCanvas.width, whole.height * hiddenClear.y / WholeCanvas.height,
             whole.width * hiddenClear.width / WholeCanvas.width, whole.height * hiddenClear.height / WholeCanvas.height);
-        var top = Biomus.Game.Content.Scenes.ShapeRule.Region.ViewTop;
+        var top = Biomus.Game.Kit.ShapeRule.Region.ViewTop;
         if (cam != null) cam.viewport = hidden ? whole : rule.Map(top, Taller(shownViewport, grow));
         foreach (var b in backdrops) b?.SetActive(!hidden);
         if (framing != null) framing.clearArea = hidden ? free : rule.Map(top, Taller(shownClear, grow));

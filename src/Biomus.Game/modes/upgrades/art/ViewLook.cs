@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Biomus.Engine;
 
-namespace Biomus.Game.Upgrades.Art;
+namespace Biomus.Game.Modes.Upgrades.Art;
 
 /// <summary>
 /// How the 3D view shows a model while it is assembled, read from content/view.json: the dissolve curve of

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// The creature list: eight cards in a 4 x 2 grid, each with the creature's rendered portrait, name and

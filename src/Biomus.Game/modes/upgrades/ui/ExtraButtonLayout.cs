@@ -1,8 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// The card of an extra, 220 x 210 canvas units, centred on its object: its icon, level, what its level

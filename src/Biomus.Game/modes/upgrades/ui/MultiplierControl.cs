@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// The purchase multiplier control: a pill showing "X" and the amount (X1, X10, X100 ...); a tap moves the

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Economy;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// Whether a price can be paid now, asked the way the purchase itself asks it. Every price button reads

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// The price selector of an extra whose next level may be had for a video: a dark overlay and a panel with

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 
-namespace Biomus.Game.Upgrades.UI;
+namespace Biomus.Game.Modes.Upgrades.UI;
 
 /// <summary>
 /// The card of an organ's purchase button, 680 x 120 canvas units, centred on its object: the organ icon

@@ -1,15 +1,12 @@
-using System.Numerics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Services;
-using Biomus.Game.Upgrades;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>
 /// Makes the scene's objects from the content files: the items of both modes with their requirements
-/// linked, the facts of the fact line, the calendar's days and the wheel's prizes. The files' classes only
-/// read and check; what a scene holds is made here, fresh for each scene.
+/// linked and the facts of the fact line. The files' classes only read and check; what a scene holds is
+/// made here, fresh for each scene.
 /// </summary>
 public static class ContentObjects
 {
@@ -122,42 +119,6 @@ public static class ContentObjects
             };
         }
         return f;
-    }
-
-    /// <summary>The seven calendar days for the controller.</summary>
-    public static List<DailyRewardItem> MakeDays(this MetaContent meta)
-    {
-        var list = new List<DailyRewardItem>();
-        foreach (var d in meta.daily.days) list.Add(new DailyRewardItem { name = d.type.ToString(), rewardType = d.type, rewardValue = d.value });
-        return list;
-    }
-
-    public static List<DailyRewardSprite> MakeLooks(this MetaContent meta)
-    {
-        var list = new List<DailyRewardSprite>();
-        foreach (var l in meta.daily.looks)
-        {
-            var s = new DailyRewardSprite { type = l.type, amounts = DailyPrizes.Captions(l.type) };
-            foreach (var icon in l.icons) s.activeIcons.Add(icon.icon);
-            list.Add(s);
-        }
-        return list;
-    }
-
-    /// <summary>Fresh prize items (the wheel may rewrite their chances and quantities).</summary>
-    public static RouletteItem[] MakePrizes(this MetaContent meta)
-    {
-        var prizes = meta.wheel.prizes;
-        var a = new RouletteItem[prizes.Length];
-        for (int i = 0; i < a.Length; i++)
-        {
-            var p = prizes[i];
-            var item = new RouletteItem { type = p.type, chance = p.chance, quantity = p.quantity, sprite = p.icon, color = p.color };
-            item.randomMultiplier = p.randomMultiplier;
-            if (p.randomValues is { } rv) item.randomValues = new Vector2((float)rv[0], (float)rv[1]);
-            a[i] = item;
-        }
-        return a;
     }
 
     /// <summary>Links each made item to the items it waits for, by id within its owner.</summary>

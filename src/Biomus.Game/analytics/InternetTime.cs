@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game.Services;
+namespace Biomus.Game.Analytics;
 
 /// <summary>
 /// Asks a web server for its response headers. The answer is the raw "date" header (null when the response
