@@ -1,5 +1,14 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Bench;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 

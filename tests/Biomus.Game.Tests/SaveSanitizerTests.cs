@@ -1,4 +1,12 @@
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,9 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Analytics;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

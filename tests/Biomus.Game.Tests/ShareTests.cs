@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Kit;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Modes.Economy.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Content;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Ads;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Kit;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Content;
 

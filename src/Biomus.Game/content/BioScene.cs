@@ -1,5 +1,18 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Economy.Virus;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Content;
 

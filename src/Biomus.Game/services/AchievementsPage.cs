@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Shell;
 
