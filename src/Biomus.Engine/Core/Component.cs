@@ -46,6 +46,19 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => enabledFlag && !destroyed && go != null && go.activeInHierarchy;
 
+    /// <summary>
+    /// Runs once, right before <see cref="Awake"/>: the component takes what it needs from the world's
+    /// <paramref name="dependencies"/> (the scene's context, another component's live instance) instead of
+    /// looking for it later.
+    /// </summary>
+    protected virtual void Resolve(DependencyContainer dependencies) { }
+
+    /// <summary>What the world hands its components (the scene's context, live instances).</summary>
+    public DependencyContainer Dependencies => gameObject.world.Dependencies;
+
+    /// <summary>The world this component lives in.</summary>
+    public World World => gameObject.world;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -57,6 +70,7 @@ public abstract class Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
+    internal void CallResolve() => Resolve(gameObject.world.Dependencies);
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();

@@ -13,8 +13,7 @@ public sealed class MediationAdsProvider : IAds
     /// <summary>Seconds of game time before a failed load is tried again.</summary>
     public const float RetrySeconds = 3f;
 
-    private static MediationAdsProvider? instance;
-    public static MediationAdsProvider? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static MediationAdsProvider? Instance => ModeContext.Current.Live<MediationAdsProvider>();
 
     /// <summary>The mediation SDK key (a setting of the scene).</summary>
     public string SdkKey = "";
@@ -31,7 +30,7 @@ public sealed class MediationAdsProvider : IAds
     public bool IsBannerShowing => isBannerShowing;
     public bool HasRewardCallback => currentRewardCallback != null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void Start()
     {
@@ -53,7 +52,7 @@ public sealed class MediationAdsProvider : IAds
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
         if (mediation == null) return;
         mediation.OnSdkInitializedEvent -= OnSdkInitialized;
         if (isBannerShowing) mediation.HideBanner(BannerAdUnitId);

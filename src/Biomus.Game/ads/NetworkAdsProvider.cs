@@ -21,8 +21,7 @@ public sealed class NetworkAdsProvider : IAds
     /// <summary>Seconds of real time before a failed rewarded load is tried again.</summary>
     public const float RewardedRetrySeconds = 5f;
 
-    private static NetworkAdsProvider? instance;
-    public static NetworkAdsProvider? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static NetworkAdsProvider? Instance => ModeContext.Current.Live<NetworkAdsProvider>();
 
     /// <summary>Seconds of unscaled real time before a failed banner is requested again.</summary>
     public float bannersCheckTime = 60f;
@@ -54,13 +53,13 @@ public sealed class NetworkAdsProvider : IAds
     public IBannerView? BannerView => bannerView;
     public bool HasRewardCallback => currentRewardCallback != null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void Start() => InitAds();
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
         DestroyBanner();
         DropInterstitial();
         DropRewarded();

@@ -49,7 +49,8 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
     private int shownValue = int.MinValue;
 
     /// <summary>Raised when a reward dialog is accepted for a video.</summary>
-    public static event Action? OnRewardDialogYes;
+    public static event Action? OnRewardDialogYes { add => onRewardDialogYesHandlers.Add(value); remove => onRewardDialogYesHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onRewardDialogYesHandlers = new();
 
     /// <summary>Number of video requests made (a request without a provider shows nothing).</summary>
     public int requests { get; private set; }
@@ -269,7 +270,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
             return;
         }
         if (useSoundOnVideoShown) AdsManager.OnRewardedVideoShown += PlayAddRewardSound;
-        OnRewardDialogYes?.Invoke();
+        onRewardDialogYesHandlers.Handlers?.Invoke();
         ShowVideoBanner();
     }
 
@@ -286,16 +287,15 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
 /// <summary>Museum mode's free-ads switch: its video rewards are granted without a video when set.</summary>
 public sealed class AdsLocker : Component
 {
-    private static AdsLocker? instance;
-    public static AdsLocker? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static AdsLocker? Instance => ModeContext.Current.Live<AdsLocker>();
 
     public bool isFreeAds;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 }
 

@@ -20,12 +20,10 @@ public sealed class SoundSource
 /// <summary>The sound effects of a mode scene.</summary>
 public sealed class BioSoundManager : Component
 {
-    private static BioSoundManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static BioSoundManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static BioSoundManager? Instance => ModeContext.Current.Live<BioSoundManager>();
 
     public SoundSource soundClick = new("click");
     public SoundSource soundAddCells = new("coin");
@@ -41,11 +39,11 @@ public sealed class BioSoundManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { Dependencies.Remove(this); }
 
     public void PlaySound(SoundSource? source) => source?.Play();
 }

@@ -25,11 +25,9 @@ public sealed class BioTutorial : ModeTutorial<BioTutorial>
 /// </summary>
 public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : ModeTutorial<T>
 {
-    private static T? instance;
     private World? ownerWorld;
 
-    public static T? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static T? Instance => ModeContext.Current.Live<T>();
 
     public const string PrestigeUsedKey = "PrestigeUsed";
     public const float ScreenDelay = 2.15f;
@@ -57,7 +55,7 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
 
     protected override void Awake()
     {
-        instance = (T)this;
+        Dependencies.Cache((T)this);
         ownerWorld = World.Current;
         if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
@@ -66,7 +64,7 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove((T)this);
     }
 
     protected override void Start() => ActivateMe();

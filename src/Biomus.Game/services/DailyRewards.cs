@@ -84,10 +84,8 @@ public sealed class DailyRewardSprite
 /// </summary>
 public sealed class DailyRewardsController : Component
 {
-    private static DailyRewardsController? instance;
     private World? ownerWorld;
-    public static DailyRewardsController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static DailyRewardsController? Instance => ModeContext.Current.Live<DailyRewardsController>();
 
     public const string PrefKey = "DailyRewardDay";
     public const string PrefTimeKey = "DailyRewardLastClaimDate";
@@ -143,7 +141,7 @@ public sealed class DailyRewardsController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
         if (closeDailyRewardContainerOnStart) CloseRewardsWindow();
         if (!debug) debugCountdownLabel?.gameObject.SetActive(false);
@@ -151,7 +149,7 @@ public sealed class DailyRewardsController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()

@@ -66,10 +66,8 @@ public sealed class RoulettePrize : Component
 /// </summary>
 public sealed class Roulette : Component
 {
-    private static Roulette? instance;
     private World? ownerWorld;
-    public static Roulette? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static Roulette? Instance => ModeContext.Current.Live<Roulette>();
 
     public const float FullTurns = 1440f;
 
@@ -85,21 +83,22 @@ public sealed class Roulette : Component
     private SoundSource? currentSound;
 
     /// <summary>Raised when a spin has ended and its prize was given.</summary>
-    public static event Action? OnRouletteStopped;
+    public static event Action? OnRouletteStopped { add => onRouletteStoppedHandlers.Add(value); remove => onRouletteStoppedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onRouletteStoppedHandlers = new();
 
     public int Destination => destination;
     public TweenRotation? Tween => tr;
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
         tr = GetComponent<TweenRotation>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -149,7 +148,7 @@ public sealed class Roulette : Component
         {
             isToGive = false;
             GivePrize();
-            OnRouletteStopped?.Invoke();
+            onRouletteStoppedHandlers.Handlers?.Invoke();
         }
     }
 
@@ -170,10 +169,8 @@ public sealed class Roulette : Component
 /// </summary>
 public sealed class RouletteManager : Component, ILuckySpinCoins
 {
-    private static RouletteManager? instance;
     private World? ownerWorld;
-    public static RouletteManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RouletteManager? Instance => ModeContext.Current.Live<RouletteManager>();
 
     /// <summary>The game manager's spins manager, or the scene's one.</summary>
     public static RouletteManager? Current =>
@@ -194,13 +191,13 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -451,10 +448,8 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 /// <summary>Gives one prize and shows the prize window with its icon.</summary>
 public sealed class RewardManager : Component
 {
-    private static RewardManager? instance;
     private World? ownerWorld;
-    public static RewardManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RewardManager? Instance => ModeContext.Current.Live<RewardManager>();
 
     public GameObject? rewardWindow;
     public GameObject? rewardCr, rewardX2, rewardX2Clicks, rewardTime;
@@ -463,13 +458,13 @@ public sealed class RewardManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     public void AddCurrency(RewardType type, int val)

@@ -6,8 +6,16 @@ namespace Biomus.Game.Services;
 /// <summary>Where the game's store page is: the address the application identifier is appended to.</summary>
 public static class StoreSettings
 {
-    /// <summary>The store's page address; empty switches the rate prompt off.</summary>
-    public static string storePageAddress = "https://store.biomus.example/app/";
+    public const string DefaultStorePage = "https://store.biomus.example/app/";
+
+    /// <summary>The store's page address (the world's own setting); empty switches the rate prompt off.</summary>
+    public static string storePageAddress
+    {
+        get => address.Value!;
+        set => address.Value = value ?? "";
+    }
+
+    private static readonly PerWorld<string> address = new(() => DefaultStorePage);
 
     /// <summary>The game's own page: the address followed by the application identifier (empty when no address is set).</summary>
     public static string GamePage(string? applicationId = null) =>
@@ -21,11 +29,7 @@ public static class StoreSettings
 public sealed class StarsRateController : Component
 {
     public const string WasRatedKey = "WasRated";
-
-    private static StarsRateController? instance;
-    private static World? instanceWorld;
-    public static StarsRateController? Instance =>
-        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+    public static StarsRateController? Instance => ModeContext.Current.Live<StarsRateController>();
 
     public int minValue_OpenUrl = 5;
     /// <summary>The window: made hidden with the scene (<see cref="Prepare"/>), or on the first opening after one was destroyed.</summary>
@@ -43,13 +47,12 @@ public sealed class StarsRateController : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -250,11 +253,7 @@ public sealed class RateDialog : Component
     public const string IsUserClickButtonRateKey = "IsUserClickButtonRate";
     public const string ShowCountKey = "RateDialogReminderShowCount";
     public const string LastDateKey = "RateDialogReminderLastDate";
-
-    private static RateDialog? instance;
-    private static World? instanceWorld;
-    public static RateDialog? Instance =>
-        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+    public static RateDialog? Instance => ModeContext.Current.Live<RateDialog>();
 
     public TimeCountType timeCountType = TimeCountType.InGame;
     public bool showOnce = true;
@@ -285,13 +284,12 @@ public sealed class RateDialog : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()

@@ -189,7 +189,8 @@ public sealed class ModelRotationSwitch : Component
     public GameObject? on, off;
 
     /// <summary>Raised with the new value after every tap.</summary>
-    public static event Action<bool>? changed;
+    public static event Action<bool>? changed { add => changedHandlers.Add(value); remove => changedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action<bool>> changedHandlers = new();
 
     public static bool IsOn => StoredSetting.Read(StoredSetting.Rotation);
 
@@ -204,7 +205,7 @@ public sealed class ModelRotationSwitch : Component
         isOn = !isOn;
         StoredSetting.Write(StoredSetting.Rotation, isOn);
         Apply();
-        changed?.Invoke(isOn);
+        changedHandlers.Handlers?.Invoke(isOn);
     }
 
     public void PublicOnClick()

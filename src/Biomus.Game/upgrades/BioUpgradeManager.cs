@@ -9,12 +9,10 @@ namespace Biomus.Game.Upgrades;
 /// </summary>
 public sealed partial class BioUpgradeManager : UpgradeManagerBase
 {
-    private static BioUpgradeManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static BioUpgradeManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static BioUpgradeManager? Instance => ModeContext.Current.Live<BioUpgradeManager>();
 
     public const string CurrentCreatureKey = "CurrentCreature";
     public GroupBtn[] groupBtns = Array.Empty<GroupBtn>();
@@ -41,7 +39,7 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
 
         if (creatures.Length > 0)
@@ -60,7 +58,7 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()

@@ -100,11 +100,9 @@ public sealed class TouchPad
 /// </summary>
 public class MouseOrbitZoom : Component
 {
-    private static MouseOrbitZoom? instance;
     private World? ownerWorld;
 
-    public static MouseOrbitZoom? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static MouseOrbitZoom? Instance => ModeContext.Current.Live<MouseOrbitZoom>();
 
     public Transform? target;
     public float distance = 5f;
@@ -134,13 +132,13 @@ public class MouseOrbitZoom : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()

@@ -12,12 +12,10 @@ namespace Biomus.Game.Upgrades;
 /// </summary>
 public sealed class MusUpgradeManager : UpgradeManagerBase
 {
-    private static MusUpgradeManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static MusUpgradeManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static MusUpgradeManager? Instance => ModeContext.Current.Live<MusUpgradeManager>();
 
     public const string CurrentCategoryKey = "Mus_CurrentCategory";
     public const string CurrentCreatureKey = "Mus_CurrentCreature";
@@ -65,7 +63,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
 
     protected override void Awake()
     {
-        instance = this;
+        Dependencies.Cache(this);
         ownerWorld = World.Current;
 
         if (ValidCreature(0, 0)) museumCategories[0].creatures[0].go?.SetActive(false);
@@ -78,7 +76,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
