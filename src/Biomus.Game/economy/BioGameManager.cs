@@ -6,7 +6,7 @@ namespace Biomus.Game.Economy;
 /// The economy of Bio mode: one cell balance, the prestige kept from run to run, and the creatures as the
 /// upgrades whose rates make the income. Everything else is the shared game manager.
 /// </summary>
-public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
+public sealed class BioGameManager : ModeGameManager<BioGameManager>
 {
     public const string MoneyKey = Wallets.CellsKey;
     public const string CrystalsKey = EconomyCore.CrystalsKey;
@@ -43,15 +43,12 @@ public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
         bioUpgradeManager = BioUpgradeManager.Instance;
         InitOfflineEarnings();
         Prefs.SetInt(GameNumberKey, 0);
-        PreloadMuseumModels();
+        RaiseModeStarted();
     }
 
-    // Filled in by offline earnings, the model cache, the rate prompt and the guide.
-    partial void PreloadMuseumModels();
-    partial void OpenRateWindow();
-    partial void TutorialTap();
-
-    protected override void OnTapCounted() => TutorialTap();
+    /// <summary>The rate window is wanted (the rate prompt listens).</summary>
+    public static event Action<BioGameManager>? RateWindowWanted { add => rateWindowWanted.Add(value); remove => rateWindowWanted.Remove(value); }
+    private static readonly WorldEvent<Action<BioGameManager>> rateWindowWanted = new();
 
     protected override void ShowFact()
     {
@@ -61,7 +58,7 @@ public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
 
     public void TryOpenRate()
     {
-        if (Prefs.GetInt(WasRatedKey, 0) == 0) OpenRateWindow();
+        if (Prefs.GetInt(WasRatedKey, 0) == 0) rateWindowWanted.Handlers?.Invoke(this);
     }
 
     // ---------------- prestige ----------------

@@ -99,8 +99,18 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public abstract int? OfflineLengthLevel { get; }
     /// <summary>The mode's guide is running.</summary>
     public abstract bool GuideRunning { get; }
-    /// <summary>A counted tap, for the guide's first screen.</summary>
-    protected virtual void OnTapCounted() { }
+    /// <summary>A tap was counted (the guide's first screen moves on at the fifth); the manager is the argument.</summary>
+    public static event Action<ModeGameManager>? TapCounted { add => tapCounted.Add(value); remove => tapCounted.Remove(value); }
+    private static readonly WorldEvent<Action<ModeGameManager>> tapCounted = new();
+
+    /// <summary>A mode has started on its screen: the other mode's models may load in the background now.</summary>
+    public static event Action<ModeGameManager>? ModeStarted { add => modeStarted.Add(value); remove => modeStarted.Remove(value); }
+    private static readonly WorldEvent<Action<ModeGameManager>> modeStarted = new();
+
+    private void OnTapCounted() => tapCounted.Handlers?.Invoke(this);
+
+    /// <summary>Tells the mode's listeners (the model cache) that the mode has started.</summary>
+    protected void RaiseModeStarted() => modeStarted.Handlers?.Invoke(this);
 
     // ---------------- read access ----------------
 
@@ -176,7 +186,11 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         c.VirusLaunched += OnVirusLaunched;
         c.VirusLookChanged += ShowVirusLook;
         c.VirusBurst += OnVirusBurst;
+        LoadLevelOnClick.Leaving += RecordLeaving;
     }
+
+    // the mode switch was pressed: the moment of leaving is stored for the offline earnings
+    private void RecordLeaving() => LoadLevelOnClick.RecordLeaving(offlineController);
 
     /// <summary>Registers the mode's static instance.</summary>
     protected abstract void Register();
@@ -192,6 +206,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
 
     protected override void OnDestroy()
     {
+        LoadLevelOnClick.Leaving -= RecordLeaving;
         screen?.Unbind(this);
     }
 

@@ -11,15 +11,3 @@ namespace Biomus.Game.Economy
 
     }
 }
-
-namespace Biomus.Game.Shell
-{
-    public sealed partial class LoadLevelOnClick
-    {
-        partial void RecordMuseumLeaving()
-        {
-            var mus = MusGameManager.Instance;
-            if (mus != null) RecordLeaving(mus.offlineController);
-        }
-    }
-}

@@ -52,14 +52,10 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
         bioUpgradeManager = MusUpgradeManager.Instance;
         Prefs.SetInt(BioGameManager.GameNumberKey, 1);
         Prefs.SetInt(BioUpgradeManager.MusModeTutKey, 0);
-        AllCache.Instance?.LoadBioThings();
+        RaiseModeStarted();
         InitOfflineEarnings();
     }
 
-    /// <summary>The guide's first screen counts clicks (Museum tutorial).</summary>
-    partial void TutorialTap();
-
-    protected override void OnTapCounted() => TutorialTap();
 
     protected override void ShowFact()
     {

@@ -17,6 +17,7 @@ public sealed class BioTutorial : ModeTutorial<BioTutorial>
 
     protected override string FirstKey => FirstUpgradeKey;
     protected override string LastKey => LastCheckKey;
+    protected override bool Guides(ModeGameManager gm) => gm is BioGameManager;
 }
 
 /// <summary>
@@ -60,11 +61,23 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
         if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
         AddFill(0);
+        ModeGameManager.TapCounted += OnTapCounted;
     }
 
     protected override void OnDestroy()
     {
         Dependencies.Remove((T)this);
+        ModeGameManager.TapCounted -= OnTapCounted;
+    }
+
+    /// <summary>The guide of this game manager's mode.</summary>
+    protected abstract bool Guides(ModeGameManager gm);
+
+    // on the guide's first screen the fifth counted click moves it on
+    private void OnTapCounted(ModeGameManager gm)
+    {
+        if (!Guides(gm) || Instance != this) return;
+        if (isTutorial && currentScreen == 0 && gm.anyClicks == 5) NextScreen(false);
     }
 
     protected override void Start() => ActivateMe();

@@ -20,6 +20,7 @@ namespace Biomus.Game.Navigation
 
         protected override string FirstKey => FirstUpgradeKey;
         protected override string LastKey => LastCheckKey;
+        protected override bool Guides(ModeGameManager gm) => gm is MusGameManager;
     }
 
     /// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
@@ -28,19 +29,6 @@ namespace Biomus.Game.Navigation
         public bool isDelay;
 
         public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
-    }
-}
-
-namespace Biomus.Game.Economy
-{
-    public sealed partial class MusGameManager
-    {
-        /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
-        partial void TutorialTap()
-        {
-            var t = MusTutorial.Instance;
-            if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
-        }
     }
 }
 

@@ -48,11 +48,19 @@ public sealed class StarsRateController : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
+        BioGameManager.RateWindowWanted += OpenRateWindowFor;
     }
 
     protected override void OnDestroy()
     {
         Dependencies.Remove(this);
+        BioGameManager.RateWindowWanted -= OpenRateWindowFor;
+    }
+
+    // the live controller answers (a second one waiting in the scene stays quiet)
+    private void OpenRateWindowFor(BioGameManager _)
+    {
+        if (Instance == this) OpenRateWindow();
     }
 
     protected override void Start()

@@ -67,7 +67,7 @@ public sealed class LoadSceneGame : Component
 }
 
 /// <summary>A mode-switch button: records the moment of leaving for offline earnings, stops the model cache and loads its scene at once.</summary>
-public sealed partial class LoadLevelOnClick : Component, IClickHandler
+public sealed class LoadLevelOnClick : Component, IClickHandler
 {
     public string levelName = "";
 
@@ -75,16 +75,15 @@ public sealed partial class LoadLevelOnClick : Component, IClickHandler
     {
         // a mode that is not in the build yet: say so and stay
         if (!string.IsNullOrEmpty(levelName) && ModeSwitch.ShowComingSoonIfMissing(levelName)) return;
-        var bio = BioGameManager.Instance;
-        if (bio != null) RecordLeaving(bio.offlineController);
-        RecordMuseumLeaving();
+        leaving.Handlers?.Invoke();
         AllCache.Existing?.StopLoading();
         if (string.IsNullOrEmpty(levelName)) return;
         SceneManager.LoadScene(levelName);
     }
 
-    /// <summary>The Museum game manager's offline controller records its moment of leaving (filled in by Museum mode).</summary>
-    partial void RecordMuseumLeaving();
+    /// <summary>A mode switch was pressed: each mode's game manager stores its moment of leaving.</summary>
+    public static event Action? Leaving { add => leaving.Add(value); remove => leaving.Remove(value); }
+    private static readonly WorldEvent<Action> leaving = new();
 
     /// <summary>Asks an offline-earnings controller to store the moment of leaving (its public "PublicSetOfflineTime").</summary>
     internal static void RecordLeaving(Component? offlineController)

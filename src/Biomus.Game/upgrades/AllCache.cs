@@ -47,6 +47,14 @@ namespace Biomus.Game.Upgrades
             }
             GameObject.DontDestroyOnLoad(gameObject);
             loadDelay = new WaitForSeconds(3f);
+            ModeGameManager.ModeStarted += PreloadOtherMode;
+        }
+
+        // each mode preloads the other mode's models in the background
+        private void PreloadOtherMode(ModeGameManager started)
+        {
+            if (started is BioGameManager) LoadMusThings();
+            else LoadBioThings();
         }
 
         public void LoadBioThings()
@@ -137,14 +145,5 @@ namespace Biomus.Game.Upgrades
             }
             return a.frames;
         }
-    }
-}
-
-namespace Biomus.Game.Economy
-{
-    public sealed partial class BioGameManager
-    {
-        // each mode preloads the other mode's models in the background
-        partial void PreloadMuseumModels() => AllCache.Instance?.LoadMusThings();
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class BioUpgradeManager
 
     // ---------------- list look ----------------
 
-    public partial void InitCreaturesInfos()
+    public void InitCreaturesInfos()
     {
         for (int i = 0; i < creatures.Length; i++)
         {
@@ -220,7 +220,7 @@ public sealed partial class BioUpgradeManager
 
     // ---------------- choosing and loading ----------------
 
-    public partial void ChooseCreature(int creature)
+    public void ChooseCreature(int creature)
     {
         if (!ValidCreature(creature)) return;
         if (ValidCreature(currentCreature))

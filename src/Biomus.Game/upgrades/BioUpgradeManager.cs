@@ -71,21 +71,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
         ApplyMultiplier();
     }
 
-    // Creature list, purchase and loading: filled in with the creatures' own code.
-    public partial void InitCreaturesInfos();
-    public partial void ChooseCreature(int creature);
-    // The tutorial reports whether it runs.
-    partial void TutorialActive(ref bool active);
-
-    public override bool IsTutorial
-    {
-        get
-        {
-            bool active = false;
-            TutorialActive(ref active);
-            return active;
-        }
-    }
+    /// <summary>The Bio guide of the scene is running.</summary>
+    public override bool IsTutorial => ModeContext.Of(World).BioGuide?.isTutorial ?? false;
 
     /// <summary>Refreshes the completion percentages, then sums the rates of every creature's items.</summary>
     public double CountRate()

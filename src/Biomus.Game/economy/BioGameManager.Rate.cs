@@ -1,6 +1,0 @@
-namespace Biomus.Game.Economy;
-
-public sealed partial class BioGameManager
-{
-    partial void OpenRateWindow() => StarsRateController.Instance?.OpenRateWindow();
-}
