@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Biomus.Desktop;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
 
 namespace Biomus.Bench;
 

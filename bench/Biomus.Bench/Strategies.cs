@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Economy;
 
 namespace Biomus.Bench;
 

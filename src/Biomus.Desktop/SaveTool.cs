@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Shell;
 
 namespace Biomus.Desktop;
 

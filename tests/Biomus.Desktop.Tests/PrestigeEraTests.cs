@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
 
 namespace Biomus.Desktop.Tests;
 

@@ -1,7 +1,12 @@
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
 using Biomus.Game.Economy.Core;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Upgrades.UI;
 using NetArchTest.Rules;
-using Xunit;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Tests;
 

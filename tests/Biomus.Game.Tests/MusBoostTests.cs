@@ -1,7 +1,11 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
 using Biomus.Game.Economy.Core;
-using Xunit;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

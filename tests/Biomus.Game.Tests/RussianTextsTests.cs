@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
 
 namespace Biomus.Game.Tests;
 

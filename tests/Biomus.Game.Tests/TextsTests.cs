@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

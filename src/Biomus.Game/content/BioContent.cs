@@ -2,6 +2,10 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Content;
 

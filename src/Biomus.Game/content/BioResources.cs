@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Content;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Biomus.Engine;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Content;
 

@@ -1,6 +1,10 @@
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Content;
 

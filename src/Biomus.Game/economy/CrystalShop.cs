@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
 
 namespace Biomus.Game.Economy;
 

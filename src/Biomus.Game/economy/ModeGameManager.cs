@@ -1,4 +1,9 @@
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Economy;
 
@@ -186,11 +191,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
         c.VirusLaunched += OnVirusLaunched;
         c.VirusLookChanged += ShowVirusLook;
         c.VirusBurst += OnVirusBurst;
-        LoadLevelOnClick.Leaving += RecordLeaving;
     }
-
-    // the mode switch was pressed: the moment of leaving is stored for the offline earnings
-    private void RecordLeaving() => LoadLevelOnClick.RecordLeaving(offlineController);
 
     /// <summary>Registers the mode's static instance.</summary>
     protected abstract void Register();
@@ -206,7 +207,6 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
 
     protected override void OnDestroy()
     {
-        LoadLevelOnClick.Leaving -= RecordLeaving;
         screen?.Unbind(this);
     }
 

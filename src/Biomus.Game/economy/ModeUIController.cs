@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Economy;
 

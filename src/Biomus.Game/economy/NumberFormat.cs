@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Economy;
 

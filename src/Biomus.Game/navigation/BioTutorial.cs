@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Navigation;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

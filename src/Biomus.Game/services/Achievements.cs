@@ -1,4 +1,8 @@
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Services;
 

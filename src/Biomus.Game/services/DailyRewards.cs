@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

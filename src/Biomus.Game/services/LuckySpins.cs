@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

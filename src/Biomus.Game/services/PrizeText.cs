@@ -1,4 +1,5 @@
 using System.Globalization;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

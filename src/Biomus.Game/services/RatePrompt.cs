@@ -1,5 +1,8 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Analytics;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Shell;
 
@@ -75,15 +77,15 @@ public sealed class LoadLevelOnClick : Component, IClickHandler
     {
         // a mode that is not in the build yet: say so and stay
         if (!string.IsNullOrEmpty(levelName) && ModeSwitch.ShowComingSoonIfMissing(levelName)) return;
-        leaving.Handlers?.Invoke();
+        // each mode's game manager stores its moment of leaving, for the offline earnings
+        var context = ModeContext.Of(World);
+        RecordLeaving(context.BioGame?.offlineController);
+        RecordLeaving(context.MusGame?.offlineController);
         AllCache.Existing?.StopLoading();
         if (string.IsNullOrEmpty(levelName)) return;
         SceneManager.LoadScene(levelName);
     }
 
-    /// <summary>A mode switch was pressed: each mode's game manager stores its moment of leaving.</summary>
-    public static event Action? Leaving { add => leaving.Add(value); remove => leaving.Remove(value); }
-    private static readonly WorldEvent<Action> leaving = new();
 
     /// <summary>Asks an offline-earnings controller to store the moment of leaving (its public "PublicSetOfflineTime").</summary>
     internal static void RecordLeaving(Component? offlineController)

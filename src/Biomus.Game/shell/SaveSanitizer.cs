@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Shell;
 

@@ -1,4 +1,7 @@
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Upgrades;
 

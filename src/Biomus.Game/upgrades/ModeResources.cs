@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Content;
 
 namespace Biomus.Game.Upgrades;
 

@@ -1,4 +1,7 @@
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Upgrades;
 

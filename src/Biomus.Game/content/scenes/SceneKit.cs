@@ -1,6 +1,15 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Core;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Content.Scenes;
 
