@@ -33,7 +33,7 @@ public sealed class ModeContext
 
     /// <summary>The context handed out by <paramref name="dependencies"/> (one is made when no scene began one).</summary>
     public static ModeContext From(DependencyContainer dependencies) =>
-        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(() => new ModeContext(World.Current, ""));
+        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(() => new ModeContext(dependencies.World, ""));
 
     /// <summary>The context of a world.</summary>
     public static ModeContext Of(World world) => From(world.Dependencies);
@@ -89,4 +89,14 @@ public sealed class ModeContext
     public AnalyticsEventsController? AnalyticsEvents => Live<AnalyticsEventsController>();
     public LanguageTexts? LanguageTexts => Live<LanguageTexts>();
     public LoadingScreen? LoadingScreen => Live<LoadingScreen>();
+}
+
+/// <summary>The context a component works with (<c>this.Context</c>): its own world's, whichever world is current.</summary>
+public static class ComponentContext
+{
+    extension(Component component)
+    {
+        /// <summary>The context of the component's scene.</summary>
+        public ModeContext Context => ModeContext.From(component.Dependencies);
+    }
 }

@@ -8,6 +8,11 @@ namespace Biomus.Engine;
 public sealed class DependencyContainer
 {
     private readonly Dictionary<Type, object> byType = new();
+
+    internal DependencyContainer(World world) { World = world; }
+
+    /// <summary>The world whose components this hands out to.</summary>
+    public World World { get; }
     private readonly Dictionary<object, object?> slots = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Hands <paramref name="value"/> out as a <typeparamref name="T"/> from now on (replacing any before).</summary>

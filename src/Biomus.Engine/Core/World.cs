@@ -47,6 +47,7 @@ public sealed class World
         Clock = new SystemClock();
         Prefs = new MemoryPrefs();
         Services = new ServiceRegistry();
+        Dependencies = new DependencyContainer(this);
     }
 
     /// <summary>Make a fresh world (or the given one) current for this thread and the work it starts.</summary>
@@ -67,7 +68,7 @@ public sealed class World
     /// What the components of this world are handed before they wake: the scene's context and the live
     /// instances of the kinds that have one (see <see cref="Component.Resolve"/>).
     /// </summary>
-    public DependencyContainer Dependencies { get; } = new();
+    public DependencyContainer Dependencies { get; }
 
     public TimeState Time { get; }
     public CoroutineScheduler Coroutines { get; }

@@ -74,7 +74,7 @@ public sealed class MediationAdsProvider : IAds
     public override void InitAds()
     {
         if (mediation == null) return;
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null) useLogging = facade.useLogging;
         AdsManager.InitAds(this);
         InitializeInterstitialAds();
@@ -86,7 +86,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeInterstitialAds()
     {
-        InterstitialAdUnitId = AdsManager.Instance?.interstitialID ?? InterstitialAdUnitId;
+        InterstitialAdUnitId = this.Context.Ads?.interstitialID ?? InterstitialAdUnitId;
         var m = mediation!;
         m.OnInterstitialLoadedEvent -= OnInterstitialLoadedEvent;
         m.OnInterstitialLoadedEvent += OnInterstitialLoadedEvent;
@@ -137,7 +137,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeRewardedAds()
     {
-        RewardedAdUnitId = AdsManager.Instance?.rewardedID ?? RewardedAdUnitId;
+        RewardedAdUnitId = this.Context.Ads?.rewardedID ?? RewardedAdUnitId;
         var m = mediation!;
         m.OnRewardedAdLoadedEvent -= OnRewardedAdLoadedEvent;
         m.OnRewardedAdLoadedEvent += OnRewardedAdLoadedEvent;
@@ -222,7 +222,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeBannerAds()
     {
-        BannerAdUnitId = AdsManager.Instance?.bannerID ?? BannerAdUnitId;
+        BannerAdUnitId = this.Context.Ads?.bannerID ?? BannerAdUnitId;
         var m = mediation!;
         m.CreateBanner(BannerAdUnitId, AdPosition.BottomCenter);
         m.SetBannerBackgroundColor(BannerAdUnitId, Color.black);

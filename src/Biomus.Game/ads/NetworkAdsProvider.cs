@@ -75,7 +75,7 @@ public sealed class NetworkAdsProvider : IAds
 
     public override void InitAds()
     {
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null)
         {
             useLogging = facade.useLogging;

@@ -76,7 +76,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
         startVideoRewardAmount = videoRewardAmount;
         ShowRewardAmounts();
 
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null && !facade.destroyed && !facade.useRewardBasedVideo) gameObject.SetActive(false);
 
         startCurrency = currency;
@@ -155,7 +155,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
         currencyUpdateSpeed = Math.Max(100f, Math.Abs((float)value));
         currency += value;
         Prefs.SetInt(CurrencyKey, currency);
-        var sounds = BioSoundManager.Instance;
+        var sounds = this.Context.Sounds;
         if (sounds != null)
         {
             if (value > 0) sounds.PlaySound(sounds.soundCrystalsOn);
@@ -327,7 +327,7 @@ public sealed class RewardedAdsChecker : Component
     public void CheckAds()
     {
         // with the museum's free-ads switch on, a video button grants without a video: nothing to wait for
-        if (AdsManager.IsRewardedAvailable() || AdsLocker.Instance is { isFreeAds: true }) DisableBuffering();
+        if (AdsManager.IsRewardedAvailable() || this.Context.AdsLocker is { isFreeAds: true }) DisableBuffering();
         else EnableBuffering();
     }
 

@@ -37,7 +37,7 @@ public sealed class CrashReporter : Component
             Analytics.OnAnalyticsInit -= Init;
             return;
         }
-        debug = Analytics.Instance?.debug ?? false;
+        debug = this.Context.Analytics?.debug ?? false;
         var app = CrashApp.DefaultInstance;
         if (debug && app.service == null) Debug.Log("Crash reporting: no crash service is installed.");
         isInit = true;

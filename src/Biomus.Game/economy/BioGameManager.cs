@@ -26,13 +26,13 @@ public sealed class BioGameManager : ModeGameManager<BioGameManager>
     /// <summary>Income in cells per second before doubling.</summary>
     public double globalBoost => Core.Income;
 
-    private BioUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = BioUpgradeManager.Instance;
+    private BioUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = this.Context.BioUpgrades;
 
     protected override IWallet CreateWallet() => Wallets.Cells();
     protected override bool KeepsPrestige => true;
     public override string EventInfix => "";
     protected override bool HonoursFreeAds => false;
-    protected override ModeUIController? FindScreen() => BioUIController.Instance;
+    protected override ModeUIController? FindScreen() => this.Context.BioScreen;
 
     public override int? OfflineShareLevel => UM?.upgradeOfflineMax.level;
     public override int? OfflineLengthLevel => UM?.upgradeOfflineLength.level;
@@ -42,7 +42,7 @@ public sealed class BioGameManager : ModeGameManager<BioGameManager>
 
     protected override void StartMode()
     {
-        bioUpgradeManager = BioUpgradeManager.Instance;
+        bioUpgradeManager = this.Context.BioUpgrades;
         InitOfflineEarnings();
         Prefs.SetInt(GameNumberKey, 0);
         RaiseModeStarted();
@@ -55,7 +55,7 @@ public sealed class BioGameManager : ModeGameManager<BioGameManager>
     protected override void ShowFact()
     {
         var um = UM;
-        if (um != null) BioUIController.Instance?.RandomFact(um.currentCreature);
+        if (um != null) this.Context.BioScreen?.RandomFact(um.currentCreature);
     }
 
     public void TryOpenRate()

@@ -53,9 +53,9 @@ public sealed class ErrorSound : Component, IClickHandler
 {
     public void OnClick()
     {
-        var bio = BioGameManager.Instance;
+        var bio = this.Context.BioGame;
         if (bio != null && !bio.destroyed) bio.SoundError();
-        var mus = MusGameManager.Instance;
+        var mus = this.Context.MusGame;
         if (mus != null && !mus.destroyed) mus.SoundError();
     }
 }

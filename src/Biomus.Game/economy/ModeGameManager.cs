@@ -145,7 +145,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     float IModeEconomy.X2Clicks => Core.X2Clicks;
     public float manyClicks { get => Core.ManyClicks; set => Core.SetMultipliers(comboMultiplier: value); }
 
-    protected BioSoundManager? Sounds => BioSoundManager.Instance;
+    protected BioSoundManager? Sounds => this.Context.Sounds;
     public ModeUIController? Screen => screen is { destroyed: false } ? screen : screen = FindScreen();
 
     /// <summary>The game manager of the mode being played, or null outside a mode scene.</summary>

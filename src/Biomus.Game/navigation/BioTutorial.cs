@@ -197,7 +197,7 @@ public sealed class TutorialNext : Component, IClickHandler
 {
     public bool isDelay;
 
-    public void OnClick() => BioTutorial.Instance?.NextScreen(isDelay);
+    public void OnClick() => this.Context.BioGuide?.NextScreen(isDelay);
 }
 
 /// <summary>The parts of the screen a tutorial screen leaves open, in the spotlight; the dim lets taps through everywhere.</summary>

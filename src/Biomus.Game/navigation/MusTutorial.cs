@@ -32,7 +32,7 @@ namespace Biomus.Game.Navigation
     {
         public bool isDelay;
 
-        public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
+        public void OnClick() => this.Context.MusGuide?.NextScreen(isDelay);
     }
 }
 

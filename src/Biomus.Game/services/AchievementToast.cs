@@ -82,7 +82,7 @@ public sealed class AchievementToast : Component
         shownCount++;
         card.SetActive(true);
         Place();
-        var sounds = BioSoundManager.Instance;
+        var sounds = this.Context.Sounds;
         sounds?.PlaySound(sounds.soundAchievement);
     }
 

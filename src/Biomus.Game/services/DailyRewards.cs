@@ -512,14 +512,14 @@ public sealed class ClaimButton : Component
 
     protected override void Start()
     {
-        drc ??= DailyRewardsController.Instance;
-        if (drc == null) Debug.LogError("DailyRewardsController.Instance not found!");
+        drc ??= this.Context.DailyRewards;
+        if (drc == null) Debug.LogError("this.Context.DailyRewards not found!");
     }
 
     public void OnClick()
     {
         if (!isEnabled) return;
-        (drc ?? DailyRewardsController.Instance)?.ClaimReward();
+        (drc ?? this.Context.DailyRewards)?.ClaimReward();
     }
 
     public void EnableButton() => Set(true);

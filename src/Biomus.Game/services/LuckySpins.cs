@@ -164,7 +164,7 @@ public sealed class Roulette : Component
         var prize = roulettePrizes[destination];
         if (prize.sound != null) Audio.PlaySound(prize.sound);
         else getRewardSound?.Play();
-        RewardManager.Instance?.AddCurrency(prize.type, prize.num);
+        this.Context.Rewards?.AddCurrency(prize.type, prize.num);
     }
 }
 

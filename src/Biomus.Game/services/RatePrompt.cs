@@ -101,7 +101,7 @@ public sealed class StarsRateController : Component
 
     public void CloseRateWindow()
     {
-        var dialog = RateDialog.Instance;
+        var dialog = this.Context.RateDialog;
         if (dialog != null) dialog.dialogOpened = false;
         if (rateWindow != null && !rateWindow.destroyed) rateWindow.SetActive(false);
     }
@@ -118,7 +118,7 @@ public sealed class StarsRateController : Component
         if (isRated) return;
         var pref = rateWindow != null && !rateWindow.destroyed ? rateWindow.GetComponentInChildren<StarRate_Pref>(true) : null;
         pref?.Rate(value, minValue_OpenUrl);
-        var dialog = RateDialog.Instance;
+        var dialog = this.Context.RateDialog;
         if (dialog != null)
         {
             dialog.dialogOpened = false;
@@ -143,7 +143,7 @@ public sealed class StarRate : Component, IClickHandler
 
     public void OnClick()
     {
-        var controller = StarsRateController.Instance;
+        var controller = this.Context.Rate;
         if (controller == null) return;
         controller.Rate(value);
         string v = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -173,7 +173,7 @@ public sealed class StarRate_Pref : Component
 
     protected override void Start()
     {
-        var table = LanguageTexts.Instance;
+        var table = this.Context.LanguageTexts;
         if (textRate != null && table != null) textRate.text = table.GetText(LanguageTexts.RateText) ?? "";
     }
 
@@ -190,7 +190,7 @@ public sealed class StarRate_Pref : Component
         }
         if (value >= minValue)
         {
-            StarsRateController.Instance?.OpenUrl();
+            this.Context.Rate?.OpenUrl();
             GameObject.Destroy(gameObject);
             yield break;
         }
@@ -202,7 +202,7 @@ public sealed class StarRate_Pref : Component
     {
         if (textAfterRate != null)
         {
-            var table = LanguageTexts.Instance;
+            var table = this.Context.LanguageTexts;
             if (table != null) textAfterRate.text = table.GetText(LanguageTexts.RateThanks) ?? "";
             textAfterRate.gameObject.SetActive(true);
         }
@@ -218,7 +218,7 @@ public sealed class StarRate_BtnClose : Component, IClickHandler
 
     public void OnClick()
     {
-        var controller = StarsRateController.Instance;
+        var controller = this.Context.Rate;
         if (isJustClose)
         {
             controller?.CloseRateWindow();
@@ -235,12 +235,12 @@ public sealed class ButtonRate : Component, IClickHandler
     /// <summary>Not used.</summary>
     public string ID = "";
 
-    public void OnClick() => StarsRateController.Instance?.OpenRateWindow();
+    public void OnClick() => this.Context.Rate?.OpenRateWindow();
 
     // a screen without the rate window offers no button for it
     protected override void Start()
     {
-        if (StarsRateController.Instance == null) gameObject.SetActive(false);
+        if (this.Context.Rate == null) gameObject.SetActive(false);
     }
 }
 
@@ -360,7 +360,7 @@ public sealed class RateDialog : Component
             ingameTimer = 0f;
             Prefs.SetFloat(LastDateKey, 0f);
         }
-        StarsRateController.Instance?.OpenRateWindow();
+        this.Context.Rate?.OpenRateWindow();
     }
 
     public void TryShowDialog()

@@ -56,7 +56,7 @@ public sealed class LoadSceneGame : Component
         yield return WaitForEndOfFrame.Instance;
         var op = SceneManager.LoadSceneAsync(scene);
         Operation = op;
-        var screen = LoadingScreen.Instance;
+        var screen = this.Context.LoadingScreen;
         if (screen == null) yield break;
         screen.LabelUpdate();
         while (!op.isDone)

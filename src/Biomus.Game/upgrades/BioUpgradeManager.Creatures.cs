@@ -151,7 +151,7 @@ public sealed partial class BioUpgradeManager
     {
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
-        var gm = BioGameManager.Instance;
+        var gm = this.Context.BioGame;
         if (Purchases.Pay(gm, c.cost))
         {
             int bought = creatureToBuy;
@@ -160,7 +160,7 @@ public sealed partial class BioUpgradeManager
         }
         else
         {
-            BioUIController.Instance?.NextNotEnough();
+            this.Context.BioScreen?.NextNotEnough();
             gm?.SoundError();
         }
     }
@@ -169,11 +169,11 @@ public sealed partial class BioUpgradeManager
     {
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
-        var gm = BioGameManager.Instance;
+        var gm = this.Context.BioGame;
         if (gm == null) return;
         if (!Purchases.PayCrystals(gm, c.costCrystalls))
         {
-            BioUIController.Instance?.popupNoCrystals?.SetActive(true);
+            this.Context.BioScreen?.popupNoCrystals?.SetActive(true);
             return;
         }
         int bought = creatureToBuy;
@@ -191,7 +191,7 @@ public sealed partial class BioUpgradeManager
         buyPopup?.SetActive(false);
         ChooseCreature(i);
         CheckQuestions();
-        BioUIController.Instance?.StartFireWorks();
+        this.Context.BioScreen?.StartFireWorks();
     }
 
     public void CheckQuestions()
@@ -251,7 +251,7 @@ public sealed partial class BioUpgradeManager
 
         BindScreen(Array.ConvertAll(c.groupInfos, g => (UpgradeInfo[])g.upgradeInfos));
 
-        var ui = BioUIController.Instance;
+        var ui = this.Context.BioScreen;
         ui?.ShowTab(0);
 
         c.fonBought?.SetActive(false);

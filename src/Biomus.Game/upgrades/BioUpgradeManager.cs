@@ -121,8 +121,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
         }
 
         if (currentCreature >= 0 && currentCreature < cs.Length)
-            BioUIController.Instance?.UpdateCurrentPercent(cs[currentCreature].percentComplete);
-        BioGameManager.Instance?.UpdatePrestigeBtn();
+            this.Context.BioScreen?.UpdateCurrentPercent(cs[currentCreature].percentComplete);
+        this.Context.BioGame?.UpdatePrestigeBtn();
     }
 
     protected override int ScreenGroupCount => groupBtns.Length;

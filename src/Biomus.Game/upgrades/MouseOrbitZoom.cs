@@ -401,7 +401,7 @@ public class RotationSetting : Component
     public void PublicOnClick()
     {
         OnClick();
-        var bank = BioSoundManager.Instance;
+        var bank = this.Context.Sounds;
         bank?.PlaySound(bank.soundClick);
     }
 }

@@ -61,8 +61,8 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
 
     private readonly StringBuilder buffer = new(24);
 
-    private MusGameManager? GM => MusGameManager.Instance;
-    private MusUIController? UI => MusUIController.Instance;
+    private MusGameManager? GM => this.Context.MusGame;
+    private MusUIController? UI => this.Context.MusScreen;
 
     // ---------------- creation and start ----------------
 
@@ -97,7 +97,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
     }
 
     /// <summary>The museum's guide is running.</summary>
-    public override bool IsTutorial => MusTutorial.Instance?.isTutorial ?? false;
+    public override bool IsTutorial => this.Context.MusGuide?.isTutorial ?? false;
 
     public bool ValidCategory(int cat) => cat >= 0 && cat < museumCategories.Length;
     public bool ValidCreature(int cat, int c) => ValidCategory(cat) && c >= 0 && c < museumCategories[cat].creatures.Length;
