@@ -36,8 +36,8 @@ public sealed class MediationAdsProvider : IAds
     {
         if (mediation == null)
         {
-            mediation = World.Current.Services.Get<IAdMediation>();
-            var network = World.Current.Services.Get<IAdNetwork>();
+            mediation = World.Services.Get<IAdMediation>();
+            var network = World.Services.Get<IAdNetwork>();
             if (mediation == null && network != null) mediation = new NetworkMediation(network);
         }
         if (mediation == null)

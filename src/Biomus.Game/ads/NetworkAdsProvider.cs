@@ -85,7 +85,7 @@ public sealed class NetworkAdsProvider : IAds
             RewardedAdUnitId = facade.rewardedID;
             appId = facade.sdkKey;
         }
-        network ??= World.Current.Services.Get<IAdNetwork>();
+        network ??= World.Services.Get<IAdNetwork>();
         if (network == null)
         {
             Debug.LogWarning("NetworkAdsProvider: no ad network is installed; no ads will show.");
@@ -149,7 +149,7 @@ public sealed class NetworkAdsProvider : IAds
     {
         if (mWindowManager == null || mConfig == null)
         {
-            var platform = display ?? World.Current.Services.Get<IDisplayPlatform>() ?? new FixedDisplay();
+            var platform = display ?? World.Services.Get<IDisplayPlatform>() ?? new FixedDisplay();
             using var context = platform.OpenContext(); // released even when a fetch throws
             mWindowManager ??= context.GetWindowManager();
             mConfig ??= context.GetConfiguration();

@@ -29,7 +29,7 @@ public sealed class Analytics : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
+        ownerWorld = World;
         if (dntDestroyOnLoad)
         {
             DontDestroyOnLoad(gameObject);
@@ -40,7 +40,7 @@ public sealed class Analytics : Component
             }
         }
         Dependencies.Cache(this);
-        service ??= World.Current.Services.Get<IAnalyticsService>();
+        service ??= World.Services.Get<IAnalyticsService>();
     }
 
     protected override void OnDestroy()
@@ -59,7 +59,7 @@ public sealed class Analytics : Component
             HasAnswer = true;
             return;
         }
-        var world = ownerWorld ?? World.Current;
+        var world = ownerWorld ?? World;
         Task<DependencyStatus> check;
         try { check = svc.CheckAndFixDependenciesAsync(); }
         catch (Exception e) { check = Task.FromException<DependencyStatus>(e); }

@@ -41,7 +41,7 @@ public sealed class AnalyticsEventsController : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
+        ownerWorld = World;
         Dependencies.Cache(this);
     }
 
@@ -69,7 +69,7 @@ public sealed class AnalyticsEventsController : Component
             return;
         }
         isInit = true;
-        var source = networkDate ?? World.Current.Services.Get<INetworkDate>() ?? NetworkDate.Default;
+        var source = networkDate ?? World.Services.Get<INetworkDate>() ?? NetworkDate.Default;
         source.GetDate(this, OnDate);
     }
 

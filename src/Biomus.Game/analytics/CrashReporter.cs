@@ -18,7 +18,7 @@ public sealed class CrashReporter : Component
 
     private World? ownerWorld;
 
-    protected override void Awake() => ownerWorld = World.Current;
+    protected override void Awake() => ownerWorld = World;
 
     protected override void OnEnable()
     {

@@ -40,7 +40,7 @@ public sealed class BioSoundManager : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
     }
 
     protected override void OnDestroy() { Dependencies.Remove(this); }

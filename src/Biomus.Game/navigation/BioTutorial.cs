@@ -58,7 +58,7 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
     protected override void Awake()
     {
         Dependencies.Cache((T)this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
         if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
         AddFill(0);

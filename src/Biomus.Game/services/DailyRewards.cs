@@ -145,7 +145,7 @@ public sealed class DailyRewardsController : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
         if (closeDailyRewardContainerOnStart) CloseRewardsWindow();
         if (!debug) debugCountdownLabel?.gameObject.SetActive(false);
     }

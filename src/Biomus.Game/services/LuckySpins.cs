@@ -97,7 +97,7 @@ public sealed class Roulette : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
         tr = GetComponent<TweenRotation>();
     }
 
@@ -197,7 +197,7 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
@@ -298,7 +298,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 
     private World? ownerWorld;
 
-    protected override void Awake() => ownerWorld = World.Current;
+    protected override void Awake() => ownerWorld = World;
     protected override void OnEnable() => Roulette.OnRouletteStopped += OnStopped;
     protected override void OnDisable() => Roulette.OnRouletteStopped -= OnStopped;
     protected override void OnDestroy() => Roulette.OnRouletteStopped -= OnStopped;
@@ -464,7 +464,7 @@ public sealed class RewardManager : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
@@ -486,7 +486,7 @@ public sealed class RewardManager : Component
         {
             case RewardType.money:
                 Debug.Log("AddMoney+" + val);
-                World.Current.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
+                World.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
                 break;
             case RewardType.crystals:
                 rewardCr?.SetActive(true);

@@ -144,7 +144,7 @@ public sealed class NotificationController : Component
         initCalled = true;
         Dependencies.Cache(this);
         channelId = Device.Current.ApplicationId + ChannelSuffix;
-        gnm ??= World.Current.Services.Get<INotificationService>();
+        gnm ??= World.Services.Get<INotificationService>();
         if (gnm == null) return;
         gnm.Initialize(new[] { MakeChannel(channelId) });
         isInitialized = true;

@@ -42,7 +42,7 @@ public sealed class LoadSceneGame : Component
         if (isMultiLoad) SelectScene();
         if (string.IsNullOrEmpty(levelName)) return;
         if (!string.IsNullOrEmpty(fallbackLevelName) && fallbackLevelName != levelName
-            && World.Current.Scenes.BuildIndexOf(levelName) < 0)
+            && World.Scenes.BuildIndexOf(levelName) < 0)
         {
             Debug.LogWarning($"Scene '{levelName}' is not in the build yet: loading '{fallbackLevelName}' instead");
             levelName = fallbackLevelName;

@@ -88,7 +88,7 @@ public sealed class LoadingScreen : Component
 
     protected override void Update()
     {
-        var scenes = World.Current.Scenes;
+        var scenes = World.Scenes;
         if (!isShown)
         {
             if (scenes.isLoading && scenes.ActiveScene.buildIndex == 0) Show();

@@ -41,7 +41,7 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
 
         if (creatures.Length > 0)
         {

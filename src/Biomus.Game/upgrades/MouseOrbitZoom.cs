@@ -135,7 +135,7 @@ public class MouseOrbitZoom : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
@@ -362,7 +362,7 @@ public class RotationSetting : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
+        ownerWorld = World;
         isOn = StoredSetting.Read(StoredSetting.Rotation);
         Apply();
         ModelRotationSwitch.changed -= Follow;

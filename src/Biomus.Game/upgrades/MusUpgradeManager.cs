@@ -69,7 +69,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World.Current;
+        ownerWorld = World;
 
         if (ValidCreature(0, 0)) museumCategories[0].creatures[0].go?.SetActive(false);
 
