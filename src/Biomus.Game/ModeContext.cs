@@ -10,12 +10,13 @@ using Biomus.Game.Upgrades;
 namespace Biomus.Game;
 
 /// <summary>
-/// What the components of one mode's scene work with, handed to them before they wake: the save, the clock,
-/// the platform services, the mode's purchases (<see cref="Upgrades"/>), and the live managers, screen
-/// controller, guide, sounds and services of the scene. A scene builder begins one
-/// (<see cref="Begin"/>); a component takes it in its <c>Resolve</c> step (<see cref="From"/>). The
-/// managers register themselves with their world as they wake and leave when destroyed, so the context
-/// always answers with the live ones, and those kept across a scene load stay reachable from the next one.
+/// What the components of one mode's scene work with, handed to them through their world's dependencies:
+/// the save, the clock, the platform services, the modes' purchases (<see cref="Bio"/>, <see cref="Museum"/>),
+/// and the live managers, screen controller, guide, sounds and services of the scene. A scene builder
+/// begins one (<see cref="Begin"/>); a component takes it in its <c>Resolve</c> step (<see cref="From"/>)
+/// or as <c>this.Context</c>. The managers register themselves with their world as they wake and leave
+/// when destroyed, so the context always answers with the live ones, and those kept across a scene load
+/// stay reachable from the next one.
 /// </summary>
 public sealed class ModeContext
 {

@@ -8,12 +8,12 @@ namespace Biomus.Engine;
 public sealed class DependencyContainer
 {
     private readonly Dictionary<Type, object> byType = new();
+    private readonly Dictionary<object, object?> slots = new(ReferenceEqualityComparer.Instance);
 
     internal DependencyContainer(World world) { World = world; }
 
     /// <summary>The world whose components this hands out to.</summary>
     public World World { get; }
-    private readonly Dictionary<object, object?> slots = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Hands <paramref name="value"/> out as a <typeparamref name="T"/> from now on (replacing any before).</summary>
     public T Cache<T>(T value) where T : class
@@ -77,6 +77,7 @@ public sealed class PerWorld<T> where T : class
         set => World.Current.Dependencies.SetSlot(this, value);
     }
 
+    /// <summary>The value of <paramref name="world"/> (made on first use when a maker was given).</summary>
     public T? In(World world)
     {
         var deps = world.Dependencies;
@@ -84,6 +85,8 @@ public sealed class PerWorld<T> where T : class
         if (v == null && make != null) { v = make(); deps.SetSlot(this, v); }
         return v;
     }
+
+    public void Set(World world, T? value) => world.Dependencies.SetSlot(this, value);
 }
 
 /// <summary>

@@ -7,8 +7,8 @@ namespace Biomus.Engine;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    // the worlds in which the miss was told already
-    private static readonly PerWorld<object> missLogged = new();
+    // set in a world once its miss has been told
+    private static readonly PerWorld<string> missLogged = new();
 
     public static T? Instance
     {
@@ -21,8 +21,9 @@ public abstract class Singleton<T> : Component where T : Component
             if (live != null) return w.Dependencies.Cache(live);
             if (missLogged.In(w) == null)
             {
-                w.Dependencies.SetSlot(missLogged, true);
-                Debug.LogError("No " + typeof(T).Name + " in the scene");
+                string message = "No " + typeof(T).Name + " in the scene";
+                missLogged.Set(w, message);
+                Debug.LogError(message);
             }
             return null;
         }

@@ -244,7 +244,7 @@ public sealed class AdsManager : Component
     {
         get
         {
-                return S.rewardedShown?.GetInvocationList().Length ?? 0;
+            return S.rewardedShown?.GetInvocationList().Length ?? 0;
         }
     }
 }
