@@ -513,7 +513,7 @@ public sealed class ClaimButton : Component
     protected override void Start()
     {
         drc ??= this.Context.DailyRewards;
-        if (drc == null) Debug.LogError("this.Context.DailyRewards not found!");
+        if (drc == null) Debug.LogError("DailyRewardsController.Instance not found!");
     }
 
     public void OnClick()
