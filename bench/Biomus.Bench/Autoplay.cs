@@ -4,6 +4,7 @@ using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Bench;

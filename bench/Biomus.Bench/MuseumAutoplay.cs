@@ -4,6 +4,8 @@ using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Navigation;
 using Biomus.Game.Upgrades;
 

@@ -4,6 +4,7 @@ using Biomus.Desktop;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 

@@ -4,6 +4,7 @@ using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Navigation;
 using Biomus.Game.Shell;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Saves;
 
 namespace Biomus.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Tests;

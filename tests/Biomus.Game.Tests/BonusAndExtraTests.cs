@@ -1,7 +1,6 @@
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.UI;
 

@@ -5,6 +5,7 @@ using Biomus.Game.Content;
 using Biomus.Game.Economy;
 using Biomus.Game.Economy.UI;
 using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

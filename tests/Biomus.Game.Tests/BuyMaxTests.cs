@@ -1,5 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Biomus.Engine;
 using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
 using Biomus.Game.Services;
 

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 using Biomus.Game.Upgrades;
 

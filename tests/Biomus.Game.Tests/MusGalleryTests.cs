@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.UI;
 

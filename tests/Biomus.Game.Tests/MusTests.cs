@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.Art;

@@ -4,6 +4,7 @@ using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;

@@ -4,8 +4,8 @@ using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
 using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;

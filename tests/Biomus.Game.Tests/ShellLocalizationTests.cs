@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Shell;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.Art;

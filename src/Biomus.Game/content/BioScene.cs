@@ -6,6 +6,7 @@ using Biomus.Game.Content.Scenes;
 using Biomus.Game.Economy;
 using Biomus.Game.Economy.UI;
 using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;

@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy.Core;
 using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
 
 namespace Biomus.Game.Economy;

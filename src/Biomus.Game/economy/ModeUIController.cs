@@ -4,6 +4,7 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
 using Biomus.Game.Upgrades;
 

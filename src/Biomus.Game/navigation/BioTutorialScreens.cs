@@ -4,7 +4,7 @@ using Biomus.Game.Ads;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.UI;
 

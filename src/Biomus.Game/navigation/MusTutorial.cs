@@ -2,8 +2,8 @@ using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Navigation

@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Services;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades;
 using Biomus.Game.Upgrades.UI;
 

@@ -3,8 +3,8 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Services;

@@ -3,7 +3,7 @@ using Biomus.Engine;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Content.Scenes;
 using Biomus.Game.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Services;

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Shell;

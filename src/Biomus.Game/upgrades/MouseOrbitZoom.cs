@@ -1,6 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Upgrades;

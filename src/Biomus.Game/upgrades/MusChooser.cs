@@ -4,6 +4,7 @@ using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 using Biomus.Game.Upgrades.UI;
 

@@ -3,7 +3,7 @@ using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
 using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Navigation;
 using Biomus.Game.Services;
 using Biomus.Game.Upgrades.UI;

@@ -4,8 +4,7 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content.Kit;
 using Biomus.Game.Economy.Virus;
-using Biomus.Game.Services;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Economy.UI;

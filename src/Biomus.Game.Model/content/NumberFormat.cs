@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Shell;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>How large amounts are written: letter suffixes (the default), scientific or engineering.</summary>
 public enum NumberNotation
