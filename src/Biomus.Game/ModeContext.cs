@@ -1,27 +1,22 @@
 using Biomus.Engine;
-using Biomus.Game.Ads;
-using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
-using Biomus.Game.Services;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
 
 namespace Biomus.Game;
 
 /// <summary>
 /// What the components of one mode's scene work with, handed to them through their world's dependencies:
-/// the save, the clock, the platform services, the modes' purchases (<see cref="Bio"/>, <see cref="Museum"/>),
-/// and the live managers, screen controller, guide, sounds and services of the scene. A scene builder
-/// begins one (<see cref="Begin"/>); a component takes it in its <c>Resolve</c> step (<see cref="From"/>)
-/// or as <c>this.Context</c>. The managers register themselves with their world as they wake and leave
-/// when destroyed, so the context always answers with the live ones, and those kept across a scene load
-/// stay reachable from the next one.
+/// the save, the clock, the platform services, the modes' purchases and the live managers, screen
+/// controller, guide, sounds and services of the scene. A scene builder begins one (<see cref="Begin"/>);
+/// a component takes it in its <c>Resolve</c> step (<see cref="From"/>) or as <c>this.Context</c>. The
+/// managers register themselves with their world as they wake and leave when destroyed, so the context
+/// always answers with the live ones, and those kept across a scene load stay reachable from the next one.
+/// The context knows none of the game's folders: each folder names its own parts of it (extension
+/// properties such as <c>context.BioGame</c> next to the economy, <c>context.Bio</c> next to the upgrades),
+/// so that every folder depends on the context and the context on none of them.
 /// </summary>
 public sealed class ModeContext
 {
-    private BioUpgradeMode? bio;
-    private MusUpgradeMode? museum;
+    // what the context made for itself (the modes' purchases), by type
+    private readonly Dictionary<Type, object> own = new();
 
     private ModeContext(World world, string scene)
     {
@@ -53,43 +48,20 @@ public sealed class ModeContext
     /// <summary>The live <typeparamref name="T"/> of the world, or null.</summary>
     public T? Live<T>() where T : Component => World.Dependencies.Get<T>();
 
-    // ---- the modes' purchases ----
-    /// <summary>What Bio's purchase buttons ask of their mode.</summary>
-    public BioUpgradeMode Bio => bio ??= new BioUpgradeMode(this);
-    /// <summary>What the museum's purchase buttons ask of their mode.</summary>
-    public MusUpgradeMode Museum => museum ??= new MusUpgradeMode(this);
-
-    // ---- the economy and the screen ----
-    /// <summary>The game manager of the mode being played (Bio's when both live).</summary>
-    public ModeGameManager? Game => (ModeGameManager?)BioGame ?? MusGame;
-    public BioGameManager? BioGame => Live<BioGameManager>();
-    public MusGameManager? MusGame => Live<MusGameManager>();
-    public BioUpgradeManager? BioUpgrades => Live<BioUpgradeManager>();
-    public MusUpgradeManager? MusUpgrades => Live<MusUpgradeManager>();
-    public BioUIController? BioScreen => Live<BioUIController>();
-    public MusUIController? MusScreen => Live<MusUIController>();
-    public BioSoundManager? Sounds => Live<BioSoundManager>();
-    public GameSoundMixer? Mixer => Live<GameSoundMixer>();
-    public MouseOrbitZoom? Orbit => Live<MouseOrbitZoom>();
-
-    // ---- the guide ----
-    public BioTutorial? BioGuide => Live<BioTutorial>();
-    public MusTutorial? MusGuide => Live<MusTutorial>();
-
-    // ---- the services ----
-    public StarsRateController? Rate => Live<StarsRateController>();
-    public RateDialog? RateDialog => Live<RateDialog>();
-    public DailyRewardsController? DailyRewards => Live<DailyRewardsController>();
-    public NotificationController? Notifications => Live<NotificationController>();
-    public Roulette? Roulette => Live<Roulette>();
-    public RouletteManager? RouletteManager => Live<RouletteManager>();
-    public RewardManager? Rewards => Live<RewardManager>();
-    public AdsManager? Ads => Live<AdsManager>();
-    public AdsLocker? AdsLocker => Live<AdsLocker>();
-    public Analytics.Analytics? Analytics => Live<Analytics.Analytics>();
-    public AnalyticsEventsController? AnalyticsEvents => Live<AnalyticsEventsController>();
-    public LanguageTexts? LanguageTexts => Live<LanguageTexts>();
-    public LoadingScreen? LoadingScreen => Live<LoadingScreen>();
+    /// <summary>
+    /// The context's own <typeparamref name="T"/>, made by <paramref name="make"/> on first use (the modes'
+    /// purchases are made so, each the first time a button asks).
+    /// </summary>
+    public T Own<T>(Func<ModeContext, T> make) where T : class
+    {
+        lock (own)
+        {
+            if (own.TryGetValue(typeof(T), out var v)) return (T)v;
+            var t = make(this);
+            own[typeof(T)] = t;
+            return t;
+        }
+    }
 }
 
 /// <summary>The context a component works with (<c>this.Context</c>): its own world's, whichever world is current.</summary>

@@ -111,7 +111,7 @@ public abstract class UpgradeMode
 /// <summary>Bio mode: cells, the Bio managers and screen.</summary>
 public sealed class BioUpgradeMode : UpgradeMode
 {
-    internal BioUpgradeMode(ModeContext context)
+    public BioUpgradeMode(ModeContext context)
         : base(context, honoursFreeAds: false, eventPrefix: "", videoEventPrefix: "ADS_") { }
 
     protected override ModeGameManager? GameManager => Context.BioGame;
@@ -157,7 +157,7 @@ public sealed class BioUpgradeMode : UpgradeMode
 /// <summary>Museum mode: the coins of the chosen hall, the museum managers and screen.</summary>
 public sealed class MusUpgradeMode : UpgradeMode
 {
-    internal MusUpgradeMode(ModeContext context)
+    public MusUpgradeMode(ModeContext context)
         : base(context, honoursFreeAds: true, eventPrefix: "mus_", videoEventPrefix: "ADS_mus_") { }
 
     protected override ModeGameManager? GameManager => Context.MusGame;
