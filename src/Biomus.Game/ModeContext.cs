@@ -29,7 +29,7 @@ public sealed class ModeContext
 
     /// <summary>The context handed out by <paramref name="dependencies"/> (one is made when no scene began one).</summary>
     public static ModeContext From(DependencyContainer dependencies) =>
-        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(() => new ModeContext(dependencies.World, ""));
+        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(static d => new ModeContext(d.World, ""));
 
     /// <summary>The context of a world.</summary>
     public static ModeContext Of(World world) => From(world.Dependencies);

@@ -30,13 +30,13 @@ public sealed class DependencyContainer
         return v is Component { destroyed: true } ? null : v as T;
     }
 
-    /// <summary>The <typeparamref name="T"/> handed out, made by <paramref name="make"/> on first use.</summary>
-    public T GetOrAdd<T>(Func<T> make) where T : class
+    /// <summary>The <typeparamref name="T"/> handed out, made by <paramref name="make"/> on first use (pass a static lambda: nothing is allocated once it is made).</summary>
+    public T GetOrAdd<T>(Func<DependencyContainer, T> make) where T : class
     {
         lock (byType)
         {
             if (byType.TryGetValue(typeof(T), out var v) && v is T t) return t;
-            t = make();
+            t = make(this);
             byType[typeof(T)] = t;
             return t;
         }
