@@ -25,11 +25,21 @@ public sealed class ModeContext
     }
 
     /// <summary>Makes the context of a scene being built and hands it to every component of the world from now on.</summary>
-    public static ModeContext Begin(World world, string scene) => world.Dependencies.Cache(new ModeContext(world, scene));
+    public static ModeContext Begin(World world, string scene)
+    {
+        var context = world.Dependencies.Cache(new ModeContext(world, scene));
+        world.Dependencies.Context = context;
+        return context;
+    }
 
     /// <summary>The context handed out by <paramref name="dependencies"/> (one is made when no scene began one).</summary>
     public static ModeContext From(DependencyContainer dependencies) =>
-        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(static d => new ModeContext(d.World, ""));
+        dependencies.Get<ModeContext>() ?? dependencies.GetOrAdd(static d =>
+        {
+            var context = new ModeContext(d.World, "");
+            d.Context ??= context;
+            return context;
+        });
 
     /// <summary>The context of a world.</summary>
     public static ModeContext Of(World world) => From(world.Dependencies);
@@ -64,12 +74,15 @@ public sealed class ModeContext
     }
 }
 
-/// <summary>The context a component works with (<c>this.Context</c>): its own world's, whichever world is current.</summary>
+/// <summary>
+/// The context a component works with (<c>this.Context</c>): the one it was handed as it woke, else its own
+/// world's (whichever world is current).
+/// </summary>
 public static class ComponentContext
 {
     extension(Component component)
     {
         /// <summary>The context of the component's scene.</summary>
-        public ModeContext Context => ModeContext.From(component.Dependencies);
+        public ModeContext Context => component.HandedContext as ModeContext ?? ModeContext.From(component.Dependencies);
     }
 }

@@ -30,6 +30,7 @@ public class WorldIsolationTests
         var heard = new List<string>();
         Bell.Rung += heard.Add;
         host.World.Dependencies.Cache(tag);
+        host.World.Dependencies.Context = "context " + tag;
         Handed? handed = null;
         host.Build(() =>
         {
@@ -51,6 +52,7 @@ public class WorldIsolationTests
         if (host.Log.Entries.Count(e => e.text == tag) != 200 || host.Log.Entries.Any(e => e.text == (tag == "a" ? "b" : "a")))
             return "log mixed";
         if (handed!.seenInAwake != tag) return "handed " + handed.seenInAwake;
+        if ((string?)handed.HandedContext != "context " + tag) return "handed the context " + handed.HandedContext;
         return "ok";
     }
 

@@ -12,6 +12,7 @@ public abstract class Component
 {
     private GameObject? go;
     private bool enabledFlag = true;
+    private object? handedContext;
 
     internal bool awoken;
     internal bool started;
@@ -56,6 +57,9 @@ public abstract class Component
     /// <summary>What the world hands its components (the scene's context, live instances).</summary>
     public DependencyContainer Dependencies => gameObject.world.Dependencies;
 
+    /// <summary>The scene's context this component was handed as it woke (null before it woke).</summary>
+    public object? HandedContext => handedContext;
+
     /// <summary>The world this component lives in.</summary>
     public World World => gameObject.world;
 
@@ -70,7 +74,12 @@ public abstract class Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
-    internal void CallResolve() => Resolve(gameObject.world.Dependencies);
+    internal void CallResolve()
+    {
+        var dependencies = gameObject.world.Dependencies;
+        handedContext = dependencies.Context;
+        Resolve(dependencies);
+    }
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();

@@ -15,6 +15,12 @@ public sealed class DependencyContainer
     /// <summary>The world whose components this hands out to.</summary>
     public World World { get; }
 
+    /// <summary>
+    /// The context of the scene being built (the game's mode context): every component is handed the one
+    /// set when it wakes (<see cref="Component.HandedContext"/>).
+    /// </summary>
+    public object? Context { get; set; }
+
     /// <summary>Hands <paramref name="value"/> out as a <typeparamref name="T"/> from now on (replacing any before).</summary>
     public T Cache<T>(T value) where T : class
     {
