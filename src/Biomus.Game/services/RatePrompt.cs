@@ -1,8 +1,8 @@
 using System.Collections;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Analytics;
-using Biomus.Game.Shell;
+using Biomus.Game.Kit;
 
 namespace Biomus.Game.Services;
 

@@ -2,13 +2,12 @@ using Biomus.Engine;
 
 namespace Biomus.Game.Shell;
 
-/// <summary>The music, language table and loading screen of a context.</summary>
+/// <summary>The music and loading screen of a context.</summary>
 public static class ShellContext
 {
     extension(ModeContext context)
     {
         public GameSoundMixer? Mixer => context.Live<GameSoundMixer>();
-        public LanguageTexts? LanguageTexts => context.Live<LanguageTexts>();
         public LoadingScreen? LoadingScreen => context.Live<LoadingScreen>();
     }
 }
