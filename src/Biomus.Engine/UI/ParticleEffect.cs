@@ -107,7 +107,7 @@ public sealed class ParticleEffect : Widget
     {
         if (Motion.Reduced) return;
         EnsureBuffer();
-        var rnd = World.Current.Random;
+        var rnd = World.Random;
         var origin = CanvasPosition;
         for (int i = 0; i < n && count < buffer.Length; i++)
         {

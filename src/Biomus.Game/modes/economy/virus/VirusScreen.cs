@@ -29,7 +29,8 @@ public static class VirusScreen
         public Button[] closeButtons = Array.Empty<Button>();
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     private static readonly string[] LookHex = { "#6BDB5A", "#FFA53C", "#FF4F5E" };
     private static readonly string[] KnobHex = { "#FF7FC8", "#FFE45C", "#FFD0D0" };
