@@ -306,6 +306,7 @@ public sealed class DesktopHost : IDisposable
         // a frame early, so that what a crash can lose stays within the interval, frame time included
         else if (sinceSave >= AutosaveSeconds - CommitLeadSeconds) TimedCommit();
 
+        if (frames == trimAt) NativeHeap.Trim();
         if (minimized)
         {
             // nothing is drawn, so raylib neither polls the events nor waits: do both here
@@ -313,6 +314,10 @@ public sealed class DesktopHost : IDisposable
             Thread.Sleep(MinimizedFrameMs);
         }
     }
+
+    /// <summary>Frames after a scene comes on screen when the memory its building freed is handed back to the system.</summary>
+    public const int TrimAfterFrames = 30;
+    private int trimAt = -1;
 
     private readonly Queue<Action> afterFrame = new();
 
@@ -423,6 +428,7 @@ public sealed class DesktopHost : IDisposable
             // from here on the scene is built, the window shows it and every click reaches it
             Debug.Log($"Scene {sceneToReport} on screen");
             sceneToReport = null;
+            trimAt = frames + TrimAfterFrames;
         }
 
         if (input.ScreenshotRequested)
@@ -603,4 +609,25 @@ public sealed class DesktopHost : IDisposable
         folder?.Dispose(); folder = null;
         World?.Log.CloseFile();
     }
+}
+
+/// <summary>
+/// The C library's heap: building a scene (meshes, the renderer's shaders, pictures) leaves freed memory the
+/// allocator keeps for later; handing it back shrinks what the game holds while it is left open.
+/// </summary>
+public static class NativeHeap
+{
+    private static bool missing = !OperatingSystem.IsLinux();
+
+    /// <summary>Returns the free pages of the heap to the system (glibc's malloc_trim); nothing where there is no such call.</summary>
+    public static void Trim()
+    {
+        if (missing) return;
+        try { malloc_trim(0); }
+        catch (EntryPointNotFoundException) { missing = true; }
+        catch (DllNotFoundException) { missing = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
 }

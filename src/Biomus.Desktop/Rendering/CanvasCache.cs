@@ -247,19 +247,26 @@ public sealed unsafe class CanvasCache : IDisposable
         stale.Clear();
     }
 
+    /// <summary>A layer's picture is a little larger than what it holds, in steps of this many pixels, so that a run that grows a little keeps its target.</summary>
+    public const int SizeStep = 64;
+
     private void Redraw(Layer l, in Run run)
     {
-        if (l.Loaded && (l.Target.Texture.Width != targetW || l.Target.Texture.Height != targetH))
+        (l.X, l.Y, l.W, l.H) = Bounds(run);
+        // the target holds the run's box only (in steps), not the whole window
+        int tw = Math.Min(targetW, Math.Max(SizeStep, (l.W + SizeStep - 1) / SizeStep * SizeStep));
+        int th = Math.Min(targetH, Math.Max(SizeStep, (l.H + SizeStep - 1) / SizeStep * SizeStep));
+        if (l.Loaded && (l.Target.Texture.Width < tw || l.Target.Texture.Height < th
+            || l.Target.Texture.Width * l.Target.Texture.Height > 2 * tw * th + SizeStep * SizeStep))
         {
             Raylib.UnloadRenderTexture(l.Target);
             l.Loaded = false;
         }
         if (!l.Loaded)
         {
-            l.Target = LoadColourTarget(targetW, targetH);
+            l.Target = LoadColourTarget(tw, th);
             l.Loaded = true;
         }
-        (l.X, l.Y, l.W, l.H) = Bounds(run);
         l.Sig = run.Sig;
         l.Valid = true;
         l.Used = true;
@@ -267,13 +274,21 @@ public sealed unsafe class CanvasCache : IDisposable
         LayerRedraws++;
         Raylib.BeginTextureMode(l.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        Raylib.BeginMode2D(CanvasRenderer.CameraFor(box));
+        // window pixel (X, Y) is the target's corner: the camera and every clip move by as much
+        var cam = CanvasRenderer.CameraFor(box);
+        cam.Offset -= new Vector2(l.X, l.Y);
+        CanvasRenderer.ScissorShift = (l.X, l.Y);
+        Raylib.BeginMode2D(cam);
         // colour over, alpha accumulated: the layer holds premultiplied colour
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, ADD, ADD
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         liveClip = null; liveScissor = false; clipUnknown = false;
-        for (int i = run.First; i <= run.Last; i++) DrawEntry(i);
-        SetClip(null);
+        try
+        {
+            for (int i = run.First; i <= run.Last; i++) DrawEntry(i);
+            SetClip(null);
+        }
+        finally { CanvasRenderer.ScissorShift = (0, 0); }
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
@@ -387,7 +402,7 @@ public sealed unsafe class CanvasCache : IDisposable
         if (l.W <= 0 || l.H <= 0) return;
         SetClip(null);
         float s = box.Scale;
-        var src = new Rectangle(l.X, targetH - l.Y - l.H, l.W, -l.H);
+        var src = new Rectangle(0, l.Target.Texture.Height - l.H, l.W, -l.H);
         var dst = new Rectangle((l.X - box.OffsetX) / s, (l.Y - box.OffsetY) / s, l.W / s, l.H / s);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(l.Target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);

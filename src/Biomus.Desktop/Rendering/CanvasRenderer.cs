@@ -94,6 +94,9 @@ public sealed class CanvasRenderer : IDisposable
         cache.Update(box);
     }
 
+    /// <summary>The window pixel at the corner of the picture being drawn into (a layer holds only the part of the window its run covers).</summary>
+    internal static (int x, int y) ScissorShift;
+
     /// <summary>Framebuffer pixels per window pixel (2 on a display scaled to 200 %).</summary>
     public static float DisplayScale { get; set; } = 1f;
 
@@ -103,6 +106,9 @@ public sealed class CanvasRenderer : IDisposable
     /// </summary>
     internal static void BeginScissor(int x, int y, int w, int h)
     {
+        // into a layer whose picture starts at a window pixel other than the corner
+        x -= ScissorShift.x;
+        y -= ScissorShift.y;
         float k = DisplayScale;
         if (k > 1f && Rlgl.GetActiveFramebuffer() == 0)
             Raylib.BeginScissorMode((int)MathF.Floor(x / k), (int)MathF.Floor(y / k), (int)MathF.Ceiling((x + w) / k) - (int)MathF.Floor(x / k), (int)MathF.Ceiling((y + h) / k) - (int)MathF.Floor(y / k));
