@@ -264,7 +264,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
             }
             string file = Path.Combine(dir, $"boot{mode}.png");
             string size = $"{sz.w}x{sz.h}";
-            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", size, "--frames", "4", "--screenshot", file }, display);
+            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", size, "--frames", "2", "--screenshot", file }, display);
             Assert.True(code == 0, err);
             Directory.CreateDirectory(ShotsDir);
             File.Copy(file, Path.Combine(ShotsDir, $"Loading-{(mode == 0 ? "Bio" : "Mus")}-{lang}-{size}.png"), true);
