@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Bench;
 

@@ -1,5 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Bench;
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Biomus.Desktop;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 

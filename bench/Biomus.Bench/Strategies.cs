@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 

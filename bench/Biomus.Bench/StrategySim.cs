@@ -1,5 +1,14 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Bench;
 

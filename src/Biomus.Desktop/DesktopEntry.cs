@@ -1,4 +1,5 @@
 using System.Text;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Desktop;
 

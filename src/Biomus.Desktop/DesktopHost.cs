@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Biomus.Desktop.Rendering;
 using Biomus.Desktop.Sound;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

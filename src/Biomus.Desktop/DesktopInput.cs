@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Shell;
 using Raylib_cs;
 
 namespace Biomus.Desktop;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Biomus.Desktop.Rendering;
-using Biomus.Engine;
 using Raylib_cs;
 
 namespace Biomus.Desktop;

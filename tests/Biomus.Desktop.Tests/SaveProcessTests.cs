@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Services;
 using Xunit.Abstractions;
 
 namespace Biomus.Desktop.Tests;

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Navigation;
+using Biomus.Game.Shell;
 
 namespace Biomus.Desktop.Tests;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Saves;
 
 namespace Biomus.Desktop.Tests;
 

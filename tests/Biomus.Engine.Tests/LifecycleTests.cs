@@ -1,5 +1,4 @@
 using System.Collections;
-using Biomus.Engine;
 
 namespace Biomus.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Biomus.Engine;
 using static Biomus.Engine.Tests.UITestScene;
 
 namespace Biomus.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Biomus.Engine;
 
 namespace Biomus.Engine.Tests;
 

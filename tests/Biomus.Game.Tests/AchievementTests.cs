@@ -1,7 +1,13 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 
@@ -205,6 +211,32 @@ public sealed class AchievementTests
         Assert.False(toast.Showing);
         Assert.Equal(3, toast.ShownCount);
         Assert.Equal(sounds + 2, BioSoundManager.Instance.soundAchievement.playCount);
+    }
+
+    [Theory]
+    [InlineData(0.1f, "N0", 2)]  // the first barely in: shown again, then the two behind it
+    [InlineData(AchievementToast.SlideSeconds + AchievementToast.HoldSeconds, "N1", 1)]  // the first read and leaving: the others go on
+    public void NoticesWaitingAtAModeSwitchShowInTheNextMode(float shownFor, string firstInMuseum, int pendingInMuseum)
+    {
+        using var g = new TestGame();
+        g.host.Step(2);
+        var toast = Tracker().toast!;
+        for (int i = 0; i < 3; i++) toast.Enqueue(new AchievementToast.Item("N" + i, "c", "icon/star", i));
+        g.host.Run(shownFor);
+
+        g.host.Load(MusScene.Name);
+        g.host.Step(2);
+        var museum = Tracker().toast!;
+        Assert.NotSame(toast, museum);
+        Assert.Equal(firstInMuseum, museum.CurrentTitle);
+        Assert.Equal(pendingInMuseum, museum.Pending);
+
+        // told once: back in Bio nothing is shown again
+        g.host.Run(4 * (AchievementToast.HoldSeconds + 2 * AchievementToast.SlideSeconds));
+        Assert.False(museum.Showing);
+        g.host.Load(BioScene.Name);
+        g.host.Step(2);
+        Assert.False(Tracker().toast!.Showing);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
 
 namespace Biomus.Game.Tests;
 

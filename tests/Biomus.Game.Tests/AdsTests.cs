@@ -1,5 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

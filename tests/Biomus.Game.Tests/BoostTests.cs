@@ -1,5 +1,11 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

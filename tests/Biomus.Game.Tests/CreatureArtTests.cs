@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Tests;
 

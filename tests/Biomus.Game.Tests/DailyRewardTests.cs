@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

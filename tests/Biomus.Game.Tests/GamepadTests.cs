@@ -1,6 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Navigation;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Ads;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Tests;
 

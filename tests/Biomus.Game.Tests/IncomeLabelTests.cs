@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

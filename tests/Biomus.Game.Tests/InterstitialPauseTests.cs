@@ -1,6 +1,9 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Biomus.Game.Analytics;
+
 namespace Biomus.Game.Tests;
 
 public class LogRotationTests

@@ -1,6 +1,15 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

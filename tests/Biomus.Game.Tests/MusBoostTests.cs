@@ -1,7 +1,12 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Biomus.Game.Economy.Core;
-using Xunit;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

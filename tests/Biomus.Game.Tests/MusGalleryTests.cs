@@ -1,8 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
 using Biomus.Game.Content;
-using Xunit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

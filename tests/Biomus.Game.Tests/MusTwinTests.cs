@@ -1,6 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,5 @@
-using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Content;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

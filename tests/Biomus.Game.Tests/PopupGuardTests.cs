@@ -1,8 +1,6 @@
-using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
 using Biomus.Game.Content;
-using Xunit;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

@@ -1,4 +1,11 @@
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

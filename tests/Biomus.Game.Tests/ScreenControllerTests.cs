@@ -1,6 +1,12 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

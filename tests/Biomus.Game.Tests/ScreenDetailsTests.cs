@@ -1,7 +1,12 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
 using Biomus.Game.Economy.Virus;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

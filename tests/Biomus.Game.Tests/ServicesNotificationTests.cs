@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

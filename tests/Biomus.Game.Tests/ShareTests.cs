@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

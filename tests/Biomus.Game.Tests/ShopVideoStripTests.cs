@@ -1,5 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Economy.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 
@@ -94,6 +96,9 @@ public sealed class StatisticsTests : IDisposable
         game.prefs.SetInt(PlayStats.TapsKey, 1234);
         game.prefs.SetDouble(PlayStats.CellsEarnedKey, 2.5e15);
         game.prefs.SetInt(PlayStats.SpinsKey, 3);
+        game.prefs.SetDouble(PlayStats.LongestAwayKey, 2 * 3600 + 30 * 60);
+        game.prefs.SetInt(PlayStats.VirusesKey, 4);
+        game.prefs.SetInt(PlayStats.MaxBuysKey, 12);
         for (int i = 1; i <= 5; i++) PlayStats.AddSample(game.prefs, PlayStats.BioIncomeKey, Math.Pow(10, i));
 
         var settings = game.host.World.FindObjectOfType<SettingsPopup>(includeInactive: true)!;
@@ -105,6 +110,12 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("1.23K", page.values[PlayStats.TapsKey].text);
         Assert.Equal("2.50Q", page.values[PlayStats.CellsEarnedKey].text);
         Assert.Equal("3", page.values[PlayStats.SpinsKey].text);
+        Assert.Equal(("2 h 30 min", "4", "12"), (page.values[PlayStats.LongestAwayKey].text, page.values[PlayStats.VirusesKey].text, page.values[PlayStats.MaxBuysKey].text));
+        var earned = Achievements.ForInstalledContent(game.prefs)!;
+        Assert.Equal($"{earned.EarnedCount} of {earned.Count} earned", page.achievementsValue!.text);
+        // every counter of the save has its tile
+        foreach (var key in typeof(PlayStats).GetFields().Where(f => f.IsLiteral && f.Name.EndsWith("Key") && !f.Name.Contains("Income")).Select(f => (string)f.GetValue(null)!))
+            Assert.True(page.values.ContainsKey(key), key + " has no tile");
         // the newest minute is the rightmost bar, and a larger income a taller bar
         var shown = page.bars.Where(b => b.gameObject.ActiveSelf).ToList();
         Assert.Equal(5, shown.Count);

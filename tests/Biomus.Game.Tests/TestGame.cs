@@ -1,5 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

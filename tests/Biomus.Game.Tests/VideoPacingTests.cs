@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game;
+using Biomus.Game.Ads;
+using Biomus.Game.Economy.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
-using Xunit;
+using Biomus.Game.Content;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
-using Xunit;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Tests;
 

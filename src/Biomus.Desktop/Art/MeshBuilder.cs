@@ -1,6 +1,5 @@
 using System.Numerics;
 using Biomus.Engine;
-using Color = Biomus.Engine.Color;
 
 namespace Biomus.Desktop.Art;
 

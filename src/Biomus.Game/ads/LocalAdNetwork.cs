@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Ads;
 

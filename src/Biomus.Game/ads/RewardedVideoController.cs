@@ -1,5 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Ads;
 

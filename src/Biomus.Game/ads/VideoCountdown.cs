@@ -1,5 +1,6 @@
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Ads;
 

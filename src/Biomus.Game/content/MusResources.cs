@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Content;
 

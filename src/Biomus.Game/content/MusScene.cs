@@ -1,5 +1,17 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Content;
 

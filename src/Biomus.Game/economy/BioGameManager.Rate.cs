@@ -1,3 +1,5 @@
+using Biomus.Game.Services;
+
 namespace Biomus.Game.Economy;
 
 public sealed partial class BioGameManager

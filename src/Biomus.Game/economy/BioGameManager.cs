@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Economy;
 

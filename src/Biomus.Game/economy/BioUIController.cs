@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Economy;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Economy;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy.Virus;
 
 namespace Biomus.Game.Economy;
 

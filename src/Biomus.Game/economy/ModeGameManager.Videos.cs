@@ -1,5 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
 
 namespace Biomus.Game.Economy;
 

@@ -1,4 +1,9 @@
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Economy;
 

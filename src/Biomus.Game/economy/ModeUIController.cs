@@ -2,6 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Economy;
 

@@ -1,4 +1,6 @@
-using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Economy
 {

@@ -1,4 +1,8 @@
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Economy;
 

@@ -1,3 +1,5 @@
+using Biomus.Game.Navigation;
+
 namespace Biomus.Game.Economy
 {
     // Where the game manager and the upgrade manager meet the guide.

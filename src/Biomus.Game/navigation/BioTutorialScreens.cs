@@ -1,5 +1,12 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Navigation;
 

@@ -1,6 +1,10 @@
-using System.Collections;
-using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Navigation
 {

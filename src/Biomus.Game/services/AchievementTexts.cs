@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Content.Scenes;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Services;
 
@@ -7,7 +12,8 @@ namespace Biomus.Game.Services;
 /// The notice of an achievement earned: a small card that slides down at the top of the screen, over the
 /// balances and never over the cell or the price buttons, with its sound; it stays a few seconds and slides
 /// back up. Several earned at once wait in a queue and show one after another. Nothing of it takes taps:
-/// a tap where it shows reaches what lies beneath.
+/// a tap where it shows reaches what lies beneath. Notices still waiting when the mode's scene goes (a mode
+/// switch, a restart of the scene) are handed to the next scene's toast, so none earned is left untold.
 /// </summary>
 public sealed class AchievementToast : Component
 {
@@ -36,7 +42,14 @@ public sealed class AchievementToast : Component
     public SpriteWidget? iconSprite;
     public GameObject? reward;
 
+    /// <summary>The notices a scene's toast left unshown, kept by the world until the next toast takes them.</summary>
+    public sealed class Carried
+    {
+        public readonly Queue<Item> items = new(16);
+    }
+
     private readonly Queue<Item> queue = new(16);
+    private Item current;
     // "+N" for the rewards, made once each (the first hundred as the toast is built)
     private readonly Dictionary<int, string> rewardTexts = new(128);
     private float shownFor = -1f;
@@ -59,6 +72,7 @@ public sealed class AchievementToast : Component
     private void ShowNext()
     {
         if (card == null || !queue.TryDequeue(out var item)) { shownFor = -1f; card?.SetActive(false); return; }
+        current = item;
         if (titleLabel != null) titleLabel.text = item.title;
         if (captionLabel != null) captionLabel.text = item.caption;
         if (iconSprite != null) iconSprite.spriteName = item.icon;
@@ -76,6 +90,27 @@ public sealed class AchievementToast : Component
     {
         if (!rewardTexts.TryGetValue(n, out var s)) rewardTexts[n] = s = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return s;
+    }
+
+    protected override void Start()
+    {
+        // what the last scene's toast had still to tell comes first
+        var carried = World.Current.Services.Get<Carried>();
+        if (carried == null) return;
+        World.Current.Services.Remove<Carried>();
+        while (carried.items.TryDequeue(out var item)) Enqueue(item);
+    }
+
+    protected override void OnDestroy()
+    {
+        // the notice on screen goes on to the next scene unless it was already read (half its rest is over)
+        bool currentUnread = Showing && shownFor < SlideSeconds + HoldSeconds / 2;
+        if (!currentUnread && queue.Count == 0) return;
+        var carried = World.Current.Services.Get<Carried>();
+        if (carried == null) World.Current.Services.Set(carried = new Carried());
+        if (currentUnread) carried.items.Enqueue(current);
+        while (queue.TryDequeue(out var item)) carried.items.Enqueue(item);
+        shownFor = -1f;
     }
 
     protected override void Update()

@@ -1,5 +1,7 @@
-using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 

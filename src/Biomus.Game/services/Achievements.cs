@@ -1,4 +1,8 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Services;
 

@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
-
-/// <summary>What a wheel prize pays.</summary>
-public enum RewardType { money = 1, crystals = 2, milk = 3, card1 = 4, card2 = 5, timetravel = 6, x2 = 7, x2clicks = 8, customs = 9 }
 
 /// <summary>How the next spin is paid.</summary>
 public enum RouletteState { Free = 0, Video = 1, Crystals = 2 }
@@ -19,7 +22,7 @@ public sealed class RouletteItem
     public string? sprite;
     public string? sound;
     public int quantity = 5;
-    public int randomMultiplier = 10;
+    public int randomMultiplier = MetaContent.DefaultRandomMultiplier;
     public Vector2 randomValues = new(10, 200);
     /// <summary>The sector's colour on the wheel.</summary>
     public Color color = Color.white;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 

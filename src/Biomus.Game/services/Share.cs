@@ -1,5 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 

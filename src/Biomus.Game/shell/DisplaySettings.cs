@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Shell;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Shell;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Shell;
 

@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Shell;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Shell;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Shell;
 

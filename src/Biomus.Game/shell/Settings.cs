@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
 
 namespace Biomus.Game.Shell;
 

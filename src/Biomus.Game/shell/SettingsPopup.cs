@@ -1,5 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Shell;
 

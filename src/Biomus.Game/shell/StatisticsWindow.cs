@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Services;
 
 namespace Biomus.Game.Shell;
 
@@ -31,7 +36,10 @@ public sealed class StatisticsWindow : SettingsPage
         Refresh();
     }
 
-    /// <summary>The lines of the page: preferences key, the caption's text key, and how the value reads.</summary>
+    /// <summary>
+    /// The tiles of the page, three to a row, in the order they read: preferences key, the caption's text
+    /// key, and how the value reads ('t' a duration, 'd' an amount, 'i' a count).
+    /// </summary>
     public static (string key, string caption, char kind)[] Lines(bool museumMode) => new[]
     {
         (PlayStats.PlaySecondsKey, "stats.play_time", 't'),
@@ -39,15 +47,27 @@ public sealed class StatisticsWindow : SettingsPage
         (PlayStats.BestComboKey, "stats.best_combo", 'i'),
         (PlayStats.CellsEarnedKey, "stats.cells_earned", 'd'),
         (PlayStats.CoinsEarnedKey, "stats.coins_earned", 'd'),
+        (PlayStats.LongestAwayKey, "stats.longest_away", 't'),
         (PlayStats.CreaturesKey, "stats.creatures", 'i'),
         (PlayStats.ExhibitsKey, "stats.exhibits", 'i'),
+        (PlayStats.FullItemsKey, "stats.full_items", 'i'),
+        (PlayStats.LevelsKey, "stats.levels", 'i'),
+        (PlayStats.MaxBuysKey, "stats.max_buys", 'i'),
+        (PlayStats.CombosKey, "stats.combos", 'i'),
         (PlayStats.PrestigesKey, "stats.prestiges", 'i'),
         (PlayStats.CrystalsEarnedKey, "stats.crystals_earned", 'i'),
         (PlayStats.CrystalsSpentKey, "stats.crystals_spent", 'i'),
         (PlayStats.VideosKey, "stats.videos", 'i'),
+        (PlayStats.BoostsKey, "stats.boosts", 'i'),
+        (PlayStats.VirusesKey, "stats.viruses", 'i'),
         (PlayStats.DaysKey, "stats.days", 'i'),
         (PlayStats.SpinsKey, "stats.spins", 'i'),
+        (PlayStats.GiftsKey, "stats.gifts", 'i'),
     };
+
+    /// <summary>"12 of 56 earned", under the tiles.</summary>
+    public Label? achievementsValue;
+    private Achievements? achievements;
 
     public void Refresh()
     {
@@ -63,6 +83,8 @@ public sealed class StatisticsWindow : SettingsPage
                 default: label.text = NumberFormat.MoneyInto(buffer, store.GetInt(key), "{0:F2}").ToString(); break;
             }
         }
+        if (achievementsValue != null && (achievements ??= Achievements.ForInstalledContent(store)) is { } m)
+            achievementsValue.text = Texts.Format("achievement.page.summary", "earned", m.EarnedCount, "total", m.Count);
         DrawChart(PlayStats.Samples(store, museum ? PlayStats.MuseumIncomeKey : PlayStats.BioIncomeKey));
     }
 
@@ -118,25 +140,39 @@ public sealed class StatisticsWindow : SettingsPage
         var page = root.AddComponent<StatisticsWindow>();
         page.museum = museumMode;
         var lines = Lines(museumMode);
-        const float line = 46f;
-        float panelH = 130 + lines.Length * line + 40 + ChartHeight + 90;
+        const int perRow = 3;
+        const float tileW = 194f, tileH = 76f, gap = 9f, line = 46f;
+        int rows = (lines.Length + perRow - 1) / perRow;
+        float panelH = 130 + rows * (tileH + gap) + line + 48 + ChartHeight + 60;
         var panel = BuildWindow(page, root, 660, panelH, "stats.title", out float top);
         var window = page.window!;
 
-        float y = top + 140;
-        foreach (var (key, textKey, _) in lines)
+        float y = top + 110;
+        for (int i = 0; i < lines.Length; i++)
         {
-            var caption = Ui.LocalizedLabel(panel, "Caption_" + key, new Vector2(60, y), new Vector2(380, line - 6), 28, textKey);
-            caption.pivot = new Vector2(0, 0.5f);
-            caption.align = TextAlign.Left;
+            var (key, textKey, _) = lines[i];
+            float cx = 360 + (i % perRow - 1) * (tileW + gap), cy = y + i / perRow * (tileH + gap) + tileH / 2;
+            var tile = Ui.Sprite(panel, "Tile_" + key, SpriteCatalog.Rounded, new Vector2(cx, cy), new Vector2(tileW, tileH), ChartBack);
+            tile.cornerRadius = 12;
+            var caption = Ui.LocalizedLabel(panel, "Caption_" + key, new Vector2(cx, cy - 17), new Vector2(tileW - 16, 28), 21, textKey);
             caption.color = Muted;
-            var value = Ui.Caption(panel, "Value_" + key, new Vector2(660, y), new Vector2(210, line - 6), 28, "0");
+            FitLabel.On(caption, 15f);
+            var value = Ui.Caption(panel, "Value_" + key, new Vector2(cx, cy + 15), new Vector2(tileW - 16, 36), 30, "0");
             value.color = SettingsLook.Text;
-            value.pivot = new Vector2(1, 0.5f);
-            value.align = TextAlign.Right;
+            FitLabel.On(value, 20f);
             page.values[key] = value;
-            y += line;
         }
+        y += rows * (tileH + gap) + line / 2;
+
+        var achCaption = Ui.LocalizedLabel(panel, "Caption_Achievements", new Vector2(60, y), new Vector2(300, line - 6), 28, "achievement.page.row");
+        achCaption.pivot = new Vector2(0, 0.5f);
+        achCaption.align = TextAlign.Left;
+        achCaption.color = Muted;
+        page.achievementsValue = Ui.Caption(panel, "Value_Achievements", new Vector2(660, y), new Vector2(300, line - 6), 28, "");
+        page.achievementsValue.color = SettingsLook.Text;
+        page.achievementsValue.pivot = new Vector2(1, 0.5f);
+        page.achievementsValue.align = TextAlign.Right;
+        y += line / 2 + 8;
 
         y += 20;
         var chartTitle = Ui.LocalizedLabel(panel, "ChartTitle", new Vector2(60, y), new Vector2(400, 36), 24, "stats.chart_title");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Upgrades
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Upgrades;
 

@@ -1,5 +1,9 @@
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Upgrades;
 

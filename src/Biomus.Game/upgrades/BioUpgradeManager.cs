@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Upgrades;
 

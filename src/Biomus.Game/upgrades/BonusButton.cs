@@ -1,4 +1,9 @@
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Upgrades;
 

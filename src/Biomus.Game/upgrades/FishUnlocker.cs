@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Upgrades;
 
@@ -10,7 +11,7 @@ namespace Biomus.Game.Upgrades;
 public sealed class FishUnlocker : Component
 {
     public const string FishTimerKey = "FishTimer";
-    public const float DefaultSeconds = 3600f;
+    public const float DefaultSeconds = BioContent.FishSeconds;
 
     public Label? guiTimer;
     /// <summary>Words before and after the time on the card ("59:12 of play").</summary>

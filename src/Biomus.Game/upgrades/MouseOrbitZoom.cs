@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Upgrades;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Upgrades;
 

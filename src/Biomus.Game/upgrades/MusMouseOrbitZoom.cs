@@ -1,5 +1,3 @@
-using Biomus.Engine;
-
 namespace Biomus.Game.Upgrades;
 
 /// <summary>

@@ -1,22 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Upgrades;
-
-/// <summary>How a museum exhibit is opened.</summary>
-public enum MusPrice
-{
-    /// <summary>Paying <c>costFloat</c> coins of the chosen category.</summary>
-    Coins = 0,
-    /// <summary>Paying <c>costInt</c> crystals.</summary>
-    Crystals = 1,
-    /// <summary>Completing exhibit <c>costInt</c> of the same category.</summary>
-    Previous = 2,
-    /// <summary>Watching a rewarded video.</summary>
-    Ads = 3,
-    /// <summary>Open from the start.</summary>
-    Granted = 4,
-}
 
 /// <summary>A restorable group of an exhibit: its label and items in index order.</summary>
 public struct MusGroupInfo

@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Upgrades;
 

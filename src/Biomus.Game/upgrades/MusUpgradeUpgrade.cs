@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Upgrades;
 

@@ -1,4 +1,9 @@
 using Biomus.Engine;
+using Biomus.Game.Analytics;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Upgrades;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Upgrades;
 

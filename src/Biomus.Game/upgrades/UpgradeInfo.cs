@@ -1,4 +1,7 @@
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Upgrades;
 

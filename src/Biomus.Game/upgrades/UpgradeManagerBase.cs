@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Upgrades;
 

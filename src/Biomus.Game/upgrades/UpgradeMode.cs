@@ -1,4 +1,12 @@
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Navigation;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Upgrades;
 

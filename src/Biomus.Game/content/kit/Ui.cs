@@ -1,5 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Shell;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Content.Kit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Economy;
 
 namespace Biomus.Game.Content.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Shell;
 using Biomus.Game.Upgrades.Art;
 
 namespace Biomus.Game.Content.Scenes;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy.Virus;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Economy.UI;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Economy.Virus;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Upgrades.Art;
 
@@ -14,7 +15,7 @@ public static class ExhibitArt
 {
     public const string RubbleKey = "rubble";
     public const string GrimeKey = "grime";
-    public const int BlockCount = 4;
+    public const int BlockCount = MusContent.BlockCount;
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Color Hex(string h) => Color.FromHex(h);

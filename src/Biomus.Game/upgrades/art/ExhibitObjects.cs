@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content;
 
 namespace Biomus.Game.Upgrades.Art;
 

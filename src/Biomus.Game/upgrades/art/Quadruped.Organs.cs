@@ -1,5 +1,4 @@
 using System.Numerics;
-using Biomus.Engine;
 using static Biomus.Game.Upgrades.Art.Palette;
 
 namespace Biomus.Game.Upgrades.Art;

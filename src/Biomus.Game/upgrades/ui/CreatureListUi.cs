@@ -1,5 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Navigation;
 
 namespace Biomus.Game.Upgrades.UI;
 

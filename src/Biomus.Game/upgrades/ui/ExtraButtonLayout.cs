@@ -1,4 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Upgrades.UI;
 

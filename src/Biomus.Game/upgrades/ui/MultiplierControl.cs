@@ -1,5 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
 
 namespace Biomus.Game.Upgrades.UI;
 

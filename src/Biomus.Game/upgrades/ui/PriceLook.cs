@@ -1,5 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Content.Kit;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Upgrades.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Shell;
 
 namespace Biomus.Game.Upgrades.UI;
 

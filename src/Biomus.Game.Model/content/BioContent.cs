@@ -2,8 +2,9 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
+using Biomus.Game.Model.Economy;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>One item of the designer data; a fresh <see cref="BioUpgradeInfo"/> is made from it per scene load.</summary>
 public sealed class ItemData : UpgradeItemData
@@ -57,6 +58,9 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
     public double[]? earlierPrestigeTable;
 
     /// <summary>The creature number given to the three extras, so their keys never meet a creature's.</summary>
+    /// <summary>How long the fish stays covered: an hour of Bio play.</summary>
+    public const float FishSeconds = 3600f;
+
     public const int ExtrasCreature = -1;
 
     /// <summary>
@@ -99,50 +103,5 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
                 throw ContentReader.Fail(file, top, $"earlierPrestigeTable[{ReachablePrestiges + 1}]",
                     $"can never be reached: {PrestigeLimit} allow {ReachablePrestiges} prestiges, so the table takes at most {ReachablePrestiges + 1} entries");
         }
-    }
-
-    // ---------------- making scene objects ----------------
-
-    public BioUpgradeInfo MakeItem(ItemData d, int creature, int group, int index) => new()
-    {
-        creature = creature, group = group, index = index, id = d.id,
-        textKey = d.textKey, myName = d.myName, ruName = d.ruName, icon = d.icon,
-        basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel,
-        boostPerLevel = d.Rate, isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel,
-        part = d.part,
-    };
-
-    /// <summary>Fresh creatures with their items, requirements resolved.</summary>
-    public Creature[] MakeCreatures()
-    {
-        var result = new Creature[creatures.Length];
-        for (int c = 0; c < creatures.Length; c++)
-        {
-            var cd = creatures[c];
-            var made = new BioUpgradeInfo[cd.groups.Length][];
-            var groups = new GroupInfo[cd.groups.Length];
-            for (int g = 0; g < cd.groups.Length; g++)
-            {
-                var items = cd.groups[g].items;
-                made[g] = new BioUpgradeInfo[items.Length];
-                for (int i = 0; i < items.Length; i++) made[g][i] = MakeItem(items[i], c, g, i);
-                groups[g] = new GroupInfo(cd.groups[g].name, made[g]);
-            }
-            ItemChecks.ResolveRequires(cd.groups, made);
-            result[c] = new Creature
-            {
-                name = cd.name, isUnlocked = cd.isUnlocked, cost = cd.cost, costCrystalls = cd.costCrystalls,
-                groupInfos = groups,
-            };
-        }
-        return result;
-    }
-
-    public BioFacts MakeFacts()
-    {
-        var f = new BioFacts { creatureFacts = new CreatureFacts[creatures.Length] };
-        for (int c = 0; c < creatures.Length; c++)
-            f.creatureFacts[c] = new CreatureFacts { name = creatures[c].name, en = creatures[c].factsEn, ru = creatures[c].factsRu, dt = creatures[c].factsDe };
-        return f;
     }
 }

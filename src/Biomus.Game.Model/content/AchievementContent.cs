@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>What an achievement counts: a statistic of the save or a piece of the game's state.</summary>
 public enum AchievementCounter

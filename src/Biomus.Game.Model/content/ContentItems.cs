@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>A level of another item of the same creature or exhibit that an item waits for.</summary>
 public sealed class RequireData
@@ -107,20 +107,5 @@ internal static class ItemChecks
         if (upgradeMultipliers.Length < 2) throw ContentReader.Fail(file, top, "upgradeMultipliers", "must have at least two entries");
         for (int i = 0; i < upgradeMultipliers.Length; i++)
             if (upgradeMultipliers[i] <= 0) throw ContentReader.Fail(file, top, $"upgradeMultipliers[{i}]", "must be above 0");
-    }
-
-    /// <summary>Links each made item to the items it waits for, by id within its owner.</summary>
-    public static void ResolveRequires(IReadOnlyList<IItemGroup> data, IReadOnlyList<UpgradeInfo[]> made)
-    {
-        var byId = new Dictionary<string, UpgradeInfo>(StringComparer.Ordinal);
-        foreach (var items in made) foreach (var u in items) byId[u.id] = u;
-        for (int g = 0; g < data.Count; g++)
-            for (int i = 0; i < data[g].Items.Count; i++)
-            {
-                var req = data[g].Items[i].requires;
-                var arr = new Require[req.Length];
-                for (int r = 0; r < req.Length; r++) arr[r] = new Require(req[r].level, byId[req[r].item]);
-                made[g][i].requires = arr;
-            }
     }
 }

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.Core;
+namespace Biomus.Game.Model.Economy;
 
 /// <summary>What a timed boost multiplies.</summary>
 public enum BoostTarget

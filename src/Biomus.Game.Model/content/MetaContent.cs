@@ -1,8 +1,12 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Biomus.Engine;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
+
+public enum DailyRewardType { Money = 0, Crystals = 1, GameItem = 2, Day1 = 3, Day2 = 4, Day3 = 5, Day4 = 6, Day5 = 7, Day6 = 8, Day7 = 9, Custom = 10 }
+public enum DailyRewardsPeriod { Week = 7, Month = 28 }
+/// <summary>What a wheel prize pays.</summary>
+public enum RewardType { money = 1, crystals = 2, milk = 3, card1 = 4, card2 = 5, timetravel = 6, x2 = 7, x2clicks = 8, customs = 9 }
 
 /// <summary>
 /// The designer data of the daily calendar and the prize wheel (content/meta.json). Reading checks every
@@ -10,6 +14,8 @@ namespace Biomus.Game.Content;
 /// </summary>
 public sealed class MetaContent
 {
+    /// <summary>What a prize's random quantity is multiplied by when the file does not say.</summary>
+    public const int DefaultRandomMultiplier = 10;
     public const string FileName = "meta.json";
 
     [ContentEntry]
@@ -52,7 +58,7 @@ public sealed class MetaContent
         public required string icon;
         /// <summary>"#RRGGBB".</summary>
         [JsonPropertyName("color")] public required string colorHex;
-        public int randomMultiplier = new RouletteItem().randomMultiplier;
+        public int randomMultiplier = DefaultRandomMultiplier;
         /// <summary>[low, high] of a random quantity.</summary>
         public double[]? randomValues;
         [JsonIgnore] public RewardType type;
@@ -135,40 +141,5 @@ public sealed class MetaContent
             sum += prize.chance;
         }
         if (!wheel.useRandomValues && sum > 100) throw ContentReader.Fail(file, "wheel", "prizes", $"chances add up to {sum}, above 100");
-    }
-
-    /// <summary>The seven calendar days for the controller.</summary>
-    public List<DailyRewardItem> MakeDays()
-    {
-        var list = new List<DailyRewardItem>();
-        foreach (var d in daily.days) list.Add(new DailyRewardItem { name = d.type.ToString(), rewardType = d.type, rewardValue = d.value });
-        return list;
-    }
-
-    public List<DailyRewardSprite> MakeLooks()
-    {
-        var list = new List<DailyRewardSprite>();
-        foreach (var l in daily.looks)
-        {
-            var s = new DailyRewardSprite { type = l.type, amounts = DailyPrizes.Captions(l.type) };
-            foreach (var icon in l.icons) s.activeIcons.Add(icon.icon);
-            list.Add(s);
-        }
-        return list;
-    }
-
-    /// <summary>Fresh prize items (the wheel may rewrite their chances and quantities).</summary>
-    public RouletteItem[] MakePrizes()
-    {
-        var a = new RouletteItem[wheel.prizes.Length];
-        for (int i = 0; i < a.Length; i++)
-        {
-            var p = wheel.prizes[i];
-            var item = new RouletteItem { type = p.type, chance = p.chance, quantity = p.quantity, sprite = p.icon, color = p.color };
-            item.randomMultiplier = p.randomMultiplier;
-            if (p.randomValues is { } rv) item.randomValues = new Vector2((float)rv[0], (float)rv[1]);
-            a[i] = item;
-        }
-        return a;
     }
 }

@@ -6,7 +6,7 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>A content file that cannot be used; the message names the file, the entry and the field.</summary>
 public sealed class ContentException : Exception

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>What a mode's content class tells its reader: the file it is read from and its serialiser metadata.</summary>
 public interface IModeContentFile<TSelf> where TSelf : class

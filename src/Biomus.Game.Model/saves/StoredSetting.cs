@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Shell;
+namespace Biomus.Game.Model.Saves;
 
 /// <summary>
 /// An on/off setting kept in the preferences as an int: 1 is on, anything else is off, and a key never

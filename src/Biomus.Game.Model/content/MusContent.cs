@@ -2,7 +2,22 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Biomus.Engine;
 
-namespace Biomus.Game.Content;
+namespace Biomus.Game.Model.Content;
+
+/// <summary>How a museum exhibit is opened.</summary>
+public enum MusPrice
+{
+    /// <summary>Paying <c>costFloat</c> coins of the chosen category.</summary>
+    Coins = 0,
+    /// <summary>Paying <c>costInt</c> crystals.</summary>
+    Crystals = 1,
+    /// <summary>Completing exhibit <c>costInt</c> of the same category.</summary>
+    Previous = 2,
+    /// <summary>Watching a rewarded video.</summary>
+    Ads = 3,
+    /// <summary>Open from the start.</summary>
+    Granted = 4,
+}
 
 /// <summary>One restorable part as the designer wrote it.</summary>
 public sealed class MusItemData : UpgradeItemData
@@ -64,6 +79,9 @@ public sealed class MusCategoryData
 /// <summary>The designer data of Museum mode, read from content/mus.json and checked field by field.</summary>
 public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusContent>
 {
+    /// <summary>How many falling blocks an item with blocks shows, so its levels must be at least as many.</summary>
+    public const int BlockCount = 4;
+
     public const string FileName = "mus.json";
     static string IModeContentFile<MusContent>.File => FileName;
     static JsonTypeInfo<MusContent> IModeContentFile<MusContent>.TypeInfo => ContentJson.Default.MusContent;
@@ -95,8 +113,8 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
         ItemChecks.Extras(file, extras);
         foreach (var e in extras) e.textKey = "mus.extra." + e.id;
         foreach (var (e, i) in extras.Select((e, i) => (e, i)))
-            if (e.isBlock && e.maxLevel < ExhibitArt.BlockCount)
-                throw ContentReader.Fail(file, ContentReader.Entry(null, "extras", i, e.id), "maxLevel", $"must be at least {ExhibitArt.BlockCount} for an item with blocks");
+            if (e.isBlock && e.maxLevel < BlockCount)
+                throw ContentReader.Fail(file, ContentReader.Entry(null, "extras", i, e.id), "maxLevel", $"must be at least {BlockCount} for an item with blocks");
         if (categories.Length == 0) throw ContentReader.Fail(file, top, "categories", "must list at least one category");
         for (int c = 0; c < categories.Length; c++)
         {
@@ -131,9 +149,9 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
             for (int i = 0; i < ed.groups[g].items.Length; i++)
             {
                 var item = ed.groups[g].items[i];
-                if (item.isBlock && item.maxLevel < ExhibitArt.BlockCount)
+                if (item.isBlock && item.maxLevel < BlockCount)
                     throw ContentReader.Fail(file, ContentReader.Entry(ContentReader.Entry(entry, "groups", g), "items", i, item.id),
-                        "maxLevel", $"must be at least {ExhibitArt.BlockCount} for an item with blocks");
+                        "maxLevel", $"must be at least {BlockCount} for an item with blocks");
             }
     }
 
@@ -145,71 +163,5 @@ public sealed class MusContent : ModeContent<MusContent>, IModeContentFile<MusCo
             if (char.IsAsciiLetterOrDigit(ch)) sb.Append(ch);
             else if (sb.Length > 0 && sb[^1] != '_') sb.Append('_');
         return sb.ToString().TrimEnd('_');
-    }
-
-    // ---------------- making scene objects ----------------
-
-    public static MusUpgradeInfo MakeItem(MusItemData d, int cat, int exh, int group, int index) => new()
-    {
-        category = cat, creature = exh, group = group, index = index, id = d.id,
-        textKey = d.textKey, myName = d.myName, ruName = d.ruName, icon = d.icon,
-        basicCost = d.basicCost, costCoeff = d.costCoeff, maxLevel = d.maxLevel, boostPerLevel = d.Rate,
-        isLast = d.isLast, bonusMaxLevel = d.bonusMaxLevel, isReverse = d.isReverse, isBlock = d.isBlock,
-    };
-
-    public MusUpgradeInfo MakeExtra(int index) => MakeItem(extras[index], ExtrasCategory, 0, 0, index);
-
-    /// <summary>Fresh categories with their exhibits and items, requirements resolved.</summary>
-    public MuseumCategory[] MakeCategories()
-    {
-        var result = new MuseumCategory[categories.Length];
-        for (int cat = 0; cat < categories.Length; cat++)
-        {
-            var cd = categories[cat];
-            var exhibits = new MusCreature[cd.exhibits.Length];
-            for (int e = 0; e < exhibits.Length; e++)
-            {
-                var ed = cd.exhibits[e];
-                var made = new MusUpgradeInfo[ed.groups.Length][];
-                var groups = new MusGroupInfo[ed.groups.Length];
-                for (int g = 0; g < groups.Length; g++)
-                {
-                    var items = ed.groups[g].items;
-                    made[g] = new MusUpgradeInfo[items.Length];
-                    for (int i = 0; i < items.Length; i++) made[g][i] = MakeItem(items[i], cat, e, g, i);
-                    groups[g] = new MusGroupInfo(ed.groups[g].name, made[g]);
-                }
-                ItemChecks.ResolveRequires(ed.groups, made);
-                exhibits[e] = new MusCreature
-                {
-                    name = ed.name, textKey = ed.textKey, myName = ed.myName, ruName = ed.ruName, priceType = ed.priceType,
-                    costFloat = ed.costFloat, costInt = ed.costInt, prestigeWeight = (float)ed.prestigeWeight,
-                    isUnlocked = ed.priceType == MusPrice.Granted, groupInfos = groups,
-                    smallIcon = MusResources.PortraitSprite(cat, e),
-                };
-            }
-            result[cat] = new MuseumCategory { name = cd.name, textKey = cd.textKey, myName = cd.myName, ruName = cd.ruName, creatures = exhibits };
-        }
-        return result;
-    }
-
-    /// <summary>The facts shown on the fact line: per category one list of the category's and its exhibits' facts.</summary>
-    public MusFacts MakeFacts()
-    {
-        var f = new MusFacts { categoryFacts = new MusCategoryFacts[categories.Length] };
-        for (int c = 0; c < categories.Length; c++)
-        {
-            var cd = categories[c];
-            var en = new List<string>(cd.factsEn);
-            var ru = new List<string>(cd.factsRu);
-            var de = new List<string>(cd.factsDe);
-            foreach (var e in cd.exhibits) { en.AddRange(e.factsEn); ru.AddRange(e.factsRu); de.AddRange(e.factsDe); }
-            f.categoryFacts[c] = new MusCategoryFacts
-            {
-                name = cd.name,
-                creatureFacts = new[] { new CreatureFacts { name = cd.name, en = en.ToArray(), ru = ru.ToArray(), dt = de.ToArray() } },
-            };
-        }
-        return f;
     }
 }

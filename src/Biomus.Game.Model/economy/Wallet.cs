@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.Core;
+namespace Biomus.Game.Model.Economy;
 
 /// <summary>
 /// The soft currency a mode earns into and spends from. A wallet holds one or more balances; one of them is

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Biomus.Engine;
-using Biomus.Game.Content;
 
-namespace Biomus.Game.Shell;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>
 /// The player's texts, one table per language in <c>content/texts.LANG.json</c>, looked up by a key that

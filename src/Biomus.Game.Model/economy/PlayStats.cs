@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.Core;
+namespace Biomus.Game.Model.Economy;
 
 /// <summary>
 /// The player's statistics, counted as the game plays and kept in the save: play time, taps, the longest run

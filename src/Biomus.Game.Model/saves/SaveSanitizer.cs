@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 
-namespace Biomus.Game.Shell;
+namespace Biomus.Game.Model.Saves;
 
 /// <summary>The kind a key is kept as: a number of one of the store's kinds, a stored moment (decimal text), or a text.</summary>
 public enum StoredKind { Int, Float, Double, Moment, Text }
@@ -96,7 +98,7 @@ public static class SaveSanitizer
             new(R(@"^Mus_CurrentCreature$"), StoredKind.Int, _ => mus == null || mus.categories.Length == 0 ? null
                 : Index(mus.categories[Math.Clamp(prefs?.GetInt("Mus_CurrentCategory", 0) ?? 0, 0, mus.categories.Length - 1)].exhibits.Length)),
             new(R(@"^(Creature\d+|Mus_Creature\d+_\d+|CreatureCompeted\d+|Mus_CreatureCompeted\d+_\d+)$"), StoredKind.Int, Flag),
-            new(R(@"^FishTimer$"), StoredKind.Float, _ => (0, FishUnlocker.DefaultSeconds), FishUnlocker.DefaultSeconds),
+            new(R(@"^FishTimer$"), StoredKind.Float, _ => (0, BioContent.FishSeconds), BioContent.FishSeconds),
             new(R(@"^(CatPatch|BioMusModeTut|FirstTimeForOffline)$"), StoredKind.Int, Flag, 1),
             new(R(@"^(WasRated|IsUserClickButtonRate|First_Launch)$"), StoredKind.Int, Flag),
             // mode, calendar, wheel, offline earnings, rate prompt
@@ -187,7 +189,7 @@ public static class SaveSanitizer
             }
             if (ahead)
             {
-                prefs.SetDecimalText(key, StoredMoment.ToBinary(at, World.Current.Clock.Zone));
+                prefs.SetDecimalText(key, StoredMoment.ToBinary(at, Clock.Zone));
                 Warn($"The save held {key} = {Show(stored)}, more than a day ahead; it was set to now ({at:yyyy-MM-dd HH:mm:ss}).");
                 continue;
             }
@@ -232,7 +234,7 @@ public static class SaveSanitizer
                     string text = v.Text ?? "";
                     if (!long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long bits)) return "not a moment";
                     DateTime m;
-                    try { if (!StoredMoment.TryFromBinary(bits, World.Current.Clock.Zone, out m)) return "not a moment"; }
+                    try { if (!StoredMoment.TryFromBinary(bits, Clock.Zone, out m)) return "not a moment"; }
                     catch (ArgumentException) { return "not a moment"; }
                     ahead = m > now + MomentAhead;
                     return null;

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy.Core;
+namespace Biomus.Game.Model.Economy;
 
 /// <summary>What the economy asks of the mode it runs in: the click bonus and the rates bought.</summary>
 public interface IEconomyMode

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Biomus.Engine;
 
-namespace Biomus.Game.Economy;
+namespace Biomus.Game.Model.Content;
 
 /// <summary>How large amounts are written: letter suffixes (the default), scientific or engineering.</summary>
 public enum NumberNotation
