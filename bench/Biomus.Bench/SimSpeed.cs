@@ -2,7 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
+using Biomus.Game.Content;
+using Biomus.Game.Economy;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Services;
+using Biomus.Game.Upgrades;
 
 namespace Biomus.Bench;
 
