@@ -18,8 +18,8 @@ namespace Biomus.Bench;
 /// of real time as the window commits it, and when the game asks), a player who taps five times a second,
 /// buys at MAX, unlocks the next creature, takes each prestige as it comes, watches the videos of the two
 /// boosts when they are offered and comes back from an absence of two hours every eight hours of play (the
-/// offer collected). The economy alone: <see cref="EconomyCore"/> with the same taps, a tick a second and
-/// spending, in memory. Each first runs <see cref="WarmSeconds"/> unmeasured, then at least
+/// offer collected). The economy alone: <see cref="EconomyCore"/> in memory, a second being five taps, a tick,
+/// a second's time travel and spending, as the economy benchmark drives it. Each first runs <see cref="WarmSeconds"/> unmeasured, then at least
 /// <see cref="MeasureSeconds"/> measured, twice in turn. <c>sim_speed</c> is game seconds per real second,
 /// <c>sim_ratio_to_core</c> the game's over the economy's; exits 1 below <see cref="Goal"/>.
 /// </summary>
@@ -195,24 +195,10 @@ public static class SimSpeed
         }
     }
 
-    /// <summary>The economy alone, with the game's own wallet, a second at a time.</summary>
+    /// <summary>The economy alone, in memory, a second at a time as the economy benchmark drives it (taps, a tick, a time travel, spending).</summary>
     private sealed class CoreRun
     {
-        private sealed class Upgrades : IEconomyMode
-        {
-            public int ClickBonusLevel => 40;
-            public double RateOf(int currency) => 1e6 * (currency + 1);
-        }
-
-        private readonly EconomyCore core;
-
-        public CoreRun()
-        {
-            core = new EconomyCore(new MemoryPrefs(), Wallets.Cells());
-            core.Attach(new Upgrades());
-            core.Load();
-            core.RecomputeIncome();
-        }
+        private readonly EconomyCore core = EconomyBench.Cells();
 
         public double Play(double realSeconds)
         {
@@ -220,13 +206,8 @@ public static class SimSpeed
             double played = 0;
             while (wall.Elapsed.TotalSeconds < realSeconds)
             {
-                for (int k = 0; k < 1000; k++)
-                {
-                    for (int t = 0; t < 5; t++) core.Tap();
-                    core.Tick(1f);
-                    if (core.Has(1e3)) core.Spend(1e3);
-                    played++;
-                }
+                EconomyBench.Round(core, 1000);
+                played += 1000;
             }
             return played / wall.Elapsed.TotalSeconds;
         }
