@@ -151,13 +151,8 @@ public sealed class DesktopHost : IDisposable
         World.Services.Set<IAudio>(audio);
         Mark("audio");
 
-        // the loading screen shows while the window warms what the first frames of the scene need, not longer
+        // the loading screen shows while the scene is made, not longer: no frames of waiting added to a start
         World.Scenes.AsyncLoadFrames = 1;
-        World.Scenes.LoadWork = () =>
-        {
-            r3d?.Rehearse(Box);
-            return 1f;
-        };
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;
         World.Scenes.sceneLoaded += s => sceneToReport = s.name;

@@ -246,49 +246,24 @@ public class LifecycleTests
     }
 
     [Theory]
-    // the work's steps (done after each call), frames at least -> frames the load shows before the new scene
-    [InlineData(new[] { 0.25f, 0.5f, 1f }, 1, 3)]
-    [InlineData(new[] { 1f }, 4, 4)]          // the frames hold it when the work is quick
-    [InlineData(new[] { float.NaN }, 1, 1)]   // a nonsense answer counts as done
-    public void AnAsynchronousLoadLastsAsLongAsItsWorkAndItsFrames(float[] work, int frames, int loadingFrames)
+    [InlineData(1)]
+    [InlineData(6)]
+    public void AnAsynchronousLoadShowsItsFramesAndTheLastEndsWithTheNewScene(int frames)
     {
         using var host = new HeadlessHost();
         host.Register("Boot", _ => new GameObject("Old"));
         host.Register("Next", _ => new GameObject("New"));
         host.Load("Boot");
-        int calls = 0;
         host.World.Scenes.AsyncLoadFrames = frames;
-        host.World.Scenes.LoadWork = () => work[Math.Min(calls++, work.Length - 1)];
         var op = SceneManager.LoadSceneAsync("Next");
-        var seen = new List<float>();
-        while (!op.isDone && seen.Count < 20) { host.Step(); seen.Add(op.progress); }
-        // each frame of the load shows its progress; the one that reaches 0.9 ends with the new scene
-        Assert.Equal(loadingFrames, seen.Count);
-        Assert.Equal(seen.OrderBy(x => x), seen);
-        Assert.Equal(1f, seen[^1]);
+        var shown = new List<(float progress, bool old)>();
+        host.World.DrawPhase += () => shown.Add((op.progress, GameObject.Find("Old") != null));
+        while (!op.isDone && shown.Count < 20) host.Step();
+        // every frame of the load draws the old scene with that frame's progress, the last at 0.9; no frame waits after it
+        Assert.Equal(frames, shown.Count);
+        Assert.All(shown, s => Assert.True(s.old));
+        Assert.Equal(0.9f, shown[^1].progress, 4);
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
-    }
-
-    [Fact]
-    public void LoadingWorkThatFailsOrNeverEndsDoesNotHoldTheLoad()
-    {
-        using var host = new HeadlessHost();
-        host.Register("Boot", _ => new GameObject("Old"));
-        host.Register("Next", _ => new GameObject("New"));
-        host.Load("Boot");
-        host.World.Scenes.AsyncLoadFrames = 1;
-        host.World.Scenes.LoadWork = () => throw new InvalidOperationException("warm-up broke");
-        var failing = SceneManager.LoadSceneAsync("Next");
-        host.Step();
-        Assert.True(failing.isDone);
-        Assert.Contains(host.Log.Entries, e => e.level == LogLevel.Error && e.text.Contains("warm-up broke"));
-
-        host.World.Scenes.LoadWork = () => 0.5f;
-        var endless = SceneManager.LoadSceneAsync("Boot");
-        int frames = 0;
-        while (!endless.isDone && frames < 1000) { host.Step(); frames++; }
-        Assert.Equal(SceneManagerState.MaxLoadWorkFrames + 1, frames);
-        Assert.Equal("Boot", SceneManager.GetActiveScene().name);
     }
 
     sealed class Solo : Singleton<Solo> { }

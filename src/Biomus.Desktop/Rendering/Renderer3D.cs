@@ -15,7 +15,7 @@ namespace Biomus.Desktop.Rendering;
 /// (<see cref="Hologram"/>) add their shadow on the stand, the outline of the parts still to build and the
 /// sparkles of parts that just appeared. Also renders meshes into icon textures.
 /// </summary>
-public sealed unsafe partial class Renderer3D : IDisposable
+public sealed unsafe class Renderer3D : IDisposable
 {
     private readonly MeshCache meshes = new();
     private readonly DissolveShader shader;

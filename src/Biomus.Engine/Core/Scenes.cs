@@ -5,8 +5,6 @@ public sealed class AsyncOperation : YieldInstruction
 {
     internal int framesLeft;
     internal int framesTotal;
-    internal bool workDone;
-    internal int workFrames;
     internal string sceneName = "";
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
@@ -28,16 +26,8 @@ public sealed class SceneManagerState
 
     internal SceneManagerState(World world) { this.world = world; }
 
-    /// <summary>Frames an asynchronous load takes to reach 0.9 at least (its loading work is spread over them).</summary>
+    /// <summary>Frames an asynchronous load takes to reach 0.9 (its loading work is spread over them).</summary>
     public int AsyncLoadFrames = 6;
-    /// <summary>
-    /// Work done while an asynchronous load shows its loading screen, a step each frame (the window warms what
-    /// the new scene's first frames need): returns how much of it is done, 0 to 1. The load holds below 0.9
-    /// until it says 1, and also takes <see cref="AsyncLoadFrames"/> frames at least.
-    /// </summary>
-    public Func<float>? LoadWork;
-    /// <summary>Frames after which an asynchronous load goes on whatever <see cref="LoadWork"/> says.</summary>
-    public const int MaxLoadWorkFrames = 120;
     public SceneInfo ActiveScene { get; private set; } = new("", -1, 0);
     public event Action<SceneInfo>? sceneLoaded;
     public int sceneCountInBuildSettings => buildOrder.Count;
@@ -90,21 +80,13 @@ public sealed class SceneManagerState
     {
         var op = asyncOp;
         if (op == null) return;
-        if (op.framesLeft > 0 || !op.workDone)
+        if (op.framesLeft > 0)
         {
-            if (op.framesLeft > 0) op.framesLeft--;
-            float work = 1f;
-            // a failing or endless warm-up never holds the load for long
-            if (LoadWork != null && ++op.workFrames <= MaxLoadWorkFrames)
-            {
-                try { float w = LoadWork(); work = float.IsNaN(w) ? 1f : Math.Clamp(w, 0f, 1f); }
-                catch (Exception e) { Debug.LogException(e, "the loading work"); }
-            }
-            op.workDone = work >= 1f;
-            op.progress = 0.9f * MathF.Min((op.framesTotal - op.framesLeft) / (float)op.framesTotal, work);
+            op.framesLeft--;
+            op.progress = 0.9f * (op.framesTotal - op.framesLeft) / op.framesTotal;
         }
         // the frame that reaches 0.9 shows it, and the new scene replaces the old one as that frame ends
-        if (op.framesLeft == 0 && op.workDone && op.allowSceneActivation && pendingName == null)
+        if (op.framesLeft == 0 && op.allowSceneActivation && pendingName == null)
             pendingName = op.sceneName;
     }
 
