@@ -124,7 +124,7 @@ public static class CpuBench
             while (!host.CloseRequested)
             {
                 host.Frame();
-                if (!warm && clock.Elapsed.TotalSeconds > FrameBench.StartupSeconds && Biomus.Game.Upgrades.AllCache.Existing?.Preloading != true)
+                if (!warm && clock.Elapsed.TotalSeconds > FrameBench.StartupSeconds && Biomus.Game.Modes.Upgrades.AllCache.Existing?.Preloading != true)
                 {
                     warm = true;
                     Console.WriteLine("warm");

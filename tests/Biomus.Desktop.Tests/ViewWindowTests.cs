@@ -3,6 +3,7 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Desktop.Tests;
 

@@ -2,12 +2,12 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades.UI;
 using Mono.Cecil;
 using NetArchTest.Rules;
 using Xunit.Abstractions;
@@ -21,7 +21,7 @@ namespace Biomus.Game.Tests;
 public class ArchitectureTests(ITestOutputHelper output)
 {
     /// <summary>Folder pairs of the game that may reference each other both ways (each has its reason in the README).</summary>
-    private const int MostTwoWayPairs = 17;
+    private const int MostTwoWayPairs = 5;
 
     private static readonly Assembly Model = typeof(EconomyCore).Assembly;
     private static readonly Assembly Game = typeof(ModeUIController).Assembly;
@@ -81,7 +81,7 @@ public class ArchitectureTests(ITestOutputHelper output)
     {
         var edges = FolderEdges(Game, Model);
         // the measure sees a reference where there is one: the scene builders make the screen controllers
-        Assert.True(edges.ContainsKey(("Biomus.Game.Content", "Biomus.Game.Economy")));
+        Assert.True(edges.ContainsKey(("Biomus.Game.Content", "Biomus.Game.Modes")));
 
         var pairs = TwoWayPairs(edges);
         foreach (var (a, b) in pairs) output.WriteLine($"{a} <-> {b}: {edges[(a, b)].Count} / {edges[(b, a)].Count} types");
@@ -107,7 +107,7 @@ public class ArchitectureTests(ITestOutputHelper output)
 
     /// <summary>
     /// The references between the folders of the given assemblies: for each ordered pair of top folders
-    /// (<c>Biomus.Game.Economy</c> with <c>economy/ui</c> and <c>economy/virus</c> in it, <c>Biomus.Game.Model.Content</c>),
+    /// (<c>Biomus.Game.Modes</c> with everything under <c>modes/</c> in it, <c>Biomus.Game.Model.Content</c>),
     /// the types of the first that name a type of the second in a signature, a field, a base or a method body.
     /// </summary>
     private static Dictionary<(string, string), HashSet<string>> FolderEdges(params Assembly[] assemblies)

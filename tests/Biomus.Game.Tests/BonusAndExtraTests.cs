@@ -1,8 +1,8 @@
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

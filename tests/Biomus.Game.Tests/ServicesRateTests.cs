@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
+using Biomus.Game.Kit;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 

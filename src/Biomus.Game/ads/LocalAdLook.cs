@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Ads;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Ads;
 

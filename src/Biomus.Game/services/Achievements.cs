@@ -2,7 +2,7 @@ using Biomus.Engine;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
 using Biomus.Game.Model.Saves;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Services;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Services;
 
@@ -186,7 +184,7 @@ public sealed class GuideHidesMarkers : Component
     private bool? hidden;
 
     public static bool GuideShowing() =>
-        BioTutorial.Instance is { isTutorial: true } || Biomus.Game.Navigation.MusTutorial.Instance is { isTutorial: true };
+        BioTutorial.Instance is { isTutorial: true } || Biomus.Game.Modes.Navigation.MusTutorial.Instance is { isTutorial: true };
 
     protected override void LateUpdate()
     {

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Analytics;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Services;
 

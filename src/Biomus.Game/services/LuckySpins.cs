@@ -3,7 +3,7 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
 using Biomus.Game.Shell;

@@ -2,10 +2,10 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Services;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Shell;
+using Biomus.Game.Kit;
 
 namespace Biomus.Game.Services;
 

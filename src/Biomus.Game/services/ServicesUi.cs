@@ -1,11 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
-using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Services;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
