@@ -5,10 +5,10 @@ using Biomus.Game;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Bench;
 
