@@ -78,12 +78,13 @@ public static class NumberFormat
         {
             if (value == Notation) return;
             Prefs.SetInt(NotationKey, (int)value);
-            NotationChanged?.Invoke();
+            notationChangedHandlers.Handlers?.Invoke();
         }
     }
 
     /// <summary>The player chose another notation: every amount on screen is due to be written again.</summary>
-    public static event Action? NotationChanged;
+    public static event Action? NotationChanged { add => notationChangedHandlers.Add(value); remove => notationChangedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> notationChangedHandlers = new();
 
     /// <summary>Clears the buffer and writes the amount in the player's notation.</summary>
     public static StringBuilder MoneyInto(StringBuilder sb, double val, string format) =>

@@ -49,13 +49,15 @@ public static partial class BioScene
     }
 
     /// <summary>What the last build made (null when the content could not be read).</summary>
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static void Build(World world) => Build(world, null);
 
     public static void Build(World world, BioContent? content)
     {
         Last = null;
+        ModeContext.Begin(world, Name);
         Last = SceneKit.Load(() => content ?? BioContent.Default, c => BuildScene(world, c));
     }
 

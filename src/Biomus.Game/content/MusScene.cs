@@ -56,13 +56,15 @@ public static partial class MusScene
         public PrestigePopup prestigePopup = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static void Build(World world) => Build(world, null);
 
     public static void Build(World world, MusContent? content)
     {
         Last = null;
+        ModeContext.Begin(world, Name);
         Last = SceneKit.Load(() => content ?? MusContent.Default, c => BuildScene(world, c));
     }
 

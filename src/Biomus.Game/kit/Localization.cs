@@ -181,11 +181,8 @@ public sealed class LanguageText
 /// <summary>The named text table that code looks texts up in (the rate prompt's texts, the settings' captions).</summary>
 public sealed class LanguageTexts : Component
 {
-    private static LanguageTexts? instance;
-    private World? instanceWorld;
 
-    public static LanguageTexts? Instance =>
-        instance != null && !instance.destroyed && instance.instanceWorld == World.Current ? instance : null;
+    public static LanguageTexts? Instance => ModeContext.Current.Live<LanguageTexts>();
 
     public LanguageText[] texts = Array.Empty<LanguageText>();
     /// <summary>Forces English on a Russian device (to check the English texts).</summary>
@@ -194,11 +191,10 @@ public sealed class LanguageTexts : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { Dependencies.Remove(this); }
 
     /// <summary>The text named <paramref name="name"/> in the current language, or null (with an error line) when none has that name.</summary>
     public string? GetText(string name)

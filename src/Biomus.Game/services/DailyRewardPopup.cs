@@ -17,7 +17,8 @@ public static class DailyRewardPopup
         public Button claim = null!, close = null!, open = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     static readonly Color ActiveTile = Color.FromHex("#FFC93C");
     static readonly Color ClaimedTile = Color.FromHex("#2F9E5A");

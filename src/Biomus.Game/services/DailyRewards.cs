@@ -48,10 +48,8 @@ public sealed class DailyRewardSprite
 /// </summary>
 public sealed class DailyRewardsController : Component
 {
-    private static DailyRewardsController? instance;
     private World? ownerWorld;
-    public static DailyRewardsController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static DailyRewardsController? Instance => ModeContext.Current.Live<DailyRewardsController>();
 
     public const string PrefKey = "DailyRewardDay";
     public const string PrefTimeKey = "DailyRewardLastClaimDate";
@@ -107,15 +105,15 @@ public sealed class DailyRewardsController : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
         if (closeDailyRewardContainerOnStart) CloseRewardsWindow();
         if (!debug) debugCountdownLabel?.gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -475,14 +473,14 @@ public sealed class ClaimButton : Component
 
     protected override void Start()
     {
-        drc ??= DailyRewardsController.Instance;
+        drc ??= this.Context.DailyRewards;
         if (drc == null) Debug.LogError("DailyRewardsController.Instance not found!");
     }
 
     public void OnClick()
     {
         if (!isEnabled) return;
-        (drc ?? DailyRewardsController.Instance)?.ClaimReward();
+        (drc ?? this.Context.DailyRewards)?.ClaimReward();
     }
 
     public void EnableButton() => Set(true);

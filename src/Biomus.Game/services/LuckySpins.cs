@@ -6,7 +6,6 @@ using Biomus.Game.Analytics;
 using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 
@@ -69,10 +68,8 @@ public sealed class RoulettePrize : Component
 /// </summary>
 public sealed class Roulette : Component
 {
-    private static Roulette? instance;
     private World? ownerWorld;
-    public static Roulette? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static Roulette? Instance => ModeContext.Current.Live<Roulette>();
 
     public const float FullTurns = 1440f;
 
@@ -88,21 +85,22 @@ public sealed class Roulette : Component
     private SoundSource? currentSound;
 
     /// <summary>Raised when a spin has ended and its prize was given.</summary>
-    public static event Action? OnRouletteStopped;
+    public static event Action? OnRouletteStopped { add => onRouletteStoppedHandlers.Add(value); remove => onRouletteStoppedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onRouletteStoppedHandlers = new();
 
     public int Destination => destination;
     public TweenRotation? Tween => tr;
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
         tr = GetComponent<TweenRotation>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -152,7 +150,7 @@ public sealed class Roulette : Component
         {
             isToGive = false;
             GivePrize();
-            OnRouletteStopped?.Invoke();
+            onRouletteStoppedHandlers.Handlers?.Invoke();
         }
     }
 
@@ -163,7 +161,7 @@ public sealed class Roulette : Component
         var prize = roulettePrizes[destination];
         if (prize.sound != null) Audio.PlaySound(prize.sound);
         else getRewardSound?.Play();
-        RewardManager.Instance?.AddCurrency(prize.type, prize.num);
+        this.Context.Rewards?.AddCurrency(prize.type, prize.num);
     }
 }
 
@@ -173,10 +171,8 @@ public sealed class Roulette : Component
 /// </summary>
 public sealed class RouletteManager : Component, ILuckySpinCoins
 {
-    private static RouletteManager? instance;
     private World? ownerWorld;
-    public static RouletteManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RouletteManager? Instance => ModeContext.Current.Live<RouletteManager>();
 
     /// <summary>The game manager's spins manager, or the scene's one.</summary>
     public static RouletteManager? Current =>
@@ -197,13 +193,13 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -299,7 +295,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 
     private World? ownerWorld;
 
-    protected override void Awake() => ownerWorld = World.Current;
+    protected override void Awake() => ownerWorld = World;
     protected override void OnEnable() => Roulette.OnRouletteStopped += OnStopped;
     protected override void OnDisable() => Roulette.OnRouletteStopped -= OnStopped;
     protected override void OnDestroy() => Roulette.OnRouletteStopped -= OnStopped;
@@ -346,7 +342,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
             if (left != shownSeconds)
             {
                 shownSeconds = left;
-                timerLabel.text = StatisticsWindow.PlayTime(left);
+                timerLabel.text = PrizeText.PlayTime(left);
             }
         }
     }
@@ -454,10 +450,8 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 /// <summary>Gives one prize and shows the prize window with its icon.</summary>
 public sealed class RewardManager : Component
 {
-    private static RewardManager? instance;
     private World? ownerWorld;
-    public static RewardManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RewardManager? Instance => ModeContext.Current.Live<RewardManager>();
 
     public GameObject? rewardWindow;
     public GameObject? rewardCr, rewardX2, rewardX2Clicks, rewardTime;
@@ -466,13 +460,13 @@ public sealed class RewardManager : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     public void AddCurrency(RewardType type, int val)
@@ -489,7 +483,7 @@ public sealed class RewardManager : Component
         {
             case RewardType.money:
                 Debug.Log("AddMoney+" + val);
-                World.Current.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
+                World.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
                 break;
             case RewardType.crystals:
                 rewardCr?.SetActive(true);

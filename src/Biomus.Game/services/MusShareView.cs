@@ -22,7 +22,8 @@ public static class MusShareView
         public ShareButton.Refs button = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static Refs Build(GameObject canvas, MusUIController ui, MusGameManager gm, Rect viewRect)
     {

@@ -266,7 +266,7 @@ public sealed class OfflineCashController : Component
 
     public void MakeNotification()
     {
-        var scheduler = NotificationController.Instance;
+        var scheduler = this.Context.Notifications;
         if (scheduler == null) return;
         if (LengthLevel is int l && l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
         tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);

@@ -24,7 +24,8 @@ public static class ModeServices
     }
 
     /// <summary>Refs of the last build (for the tests and the screen).</summary>
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     /// <summary>
     /// Builds the services under <paramref name="popupParent"/> (a canvas at the origin); the popups are

@@ -17,7 +17,8 @@ public static class ShareButton
         public GameObject caption = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static Refs Build(GameObject canvas, BioUIController ui)
     {

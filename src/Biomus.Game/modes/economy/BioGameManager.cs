@@ -8,7 +8,7 @@ namespace Biomus.Game.Modes.Economy;
 /// The economy of Bio mode: one cell balance, the prestige kept from run to run, and the creatures as the
 /// upgrades whose rates make the income. Everything else is the shared game manager.
 /// </summary>
-public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
+public sealed class BioGameManager : ModeGameManager<BioGameManager>
 {
     public const string MoneyKey = Wallets.CellsKey;
     public const string CrystalsKey = EconomyCore.CrystalsKey;
@@ -26,13 +26,13 @@ public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
     /// <summary>Income in cells per second before doubling.</summary>
     public double globalBoost => Core.Income;
 
-    private BioUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = BioUpgradeManager.Instance;
+    private BioUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = this.Context.BioUpgrades;
 
     protected override IWallet CreateWallet() => Wallets.Cells();
     protected override bool KeepsPrestige => true;
     public override string EventInfix => "";
     protected override bool HonoursFreeAds => false;
-    protected override ModeUIController? FindScreen() => BioUIController.Instance;
+    protected override ModeUIController? FindScreen() => this.Context.BioScreen;
 
     public override int? OfflineShareLevel => UM?.upgradeOfflineMax.level;
     public override int? OfflineLengthLevel => UM?.upgradeOfflineLength.level;
@@ -42,28 +42,25 @@ public sealed partial class BioGameManager : ModeGameManager<BioGameManager>
 
     protected override void StartMode()
     {
-        bioUpgradeManager = BioUpgradeManager.Instance;
+        bioUpgradeManager = this.Context.BioUpgrades;
         InitOfflineEarnings();
         Prefs.SetInt(GameNumberKey, 0);
-        PreloadMuseumModels();
+        RaiseModeStarted();
     }
 
-    // Filled in by offline earnings, the model cache, the rate prompt and the guide.
-    partial void PreloadMuseumModels();
-    partial void OpenRateWindow();
-    partial void TutorialTap();
-
-    protected override void OnTapCounted() => TutorialTap();
+    /// <summary>The rate window is wanted (the rate prompt listens).</summary>
+    public static event Action<BioGameManager>? RateWindowWanted { add => rateWindowWanted.Add(value); remove => rateWindowWanted.Remove(value); }
+    private static readonly WorldEvent<Action<BioGameManager>> rateWindowWanted = new();
 
     protected override void ShowFact()
     {
         var um = UM;
-        if (um != null) BioUIController.Instance?.RandomFact(um.currentCreature);
+        if (um != null) this.Context.BioScreen?.RandomFact(um.currentCreature);
     }
 
     public void TryOpenRate()
     {
-        if (Prefs.GetInt(WasRatedKey, 0) == 0) OpenRateWindow();
+        if (Prefs.GetInt(WasRatedKey, 0) == 0) rateWindowWanted.Handlers?.Invoke(this);
     }
 
     // ---------------- prestige ----------------

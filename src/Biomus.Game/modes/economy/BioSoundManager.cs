@@ -20,12 +20,10 @@ public sealed class SoundSource
 /// <summary>The sound effects of a mode scene.</summary>
 public sealed class BioSoundManager : Component
 {
-    private static BioSoundManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static BioSoundManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static BioSoundManager? Instance => ModeContext.Current.Live<BioSoundManager>();
 
     public SoundSource soundClick = new("click");
     public SoundSource soundAddCells = new("coin");
@@ -41,11 +39,11 @@ public sealed class BioSoundManager : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { Dependencies.Remove(this); }
 
     public void PlaySound(SoundSource? source) => source?.Play();
 }
@@ -55,9 +53,9 @@ public sealed class ErrorSound : Component, IClickHandler
 {
     public void OnClick()
     {
-        var bio = BioGameManager.Instance;
+        var bio = this.Context.BioGame;
         if (bio != null && !bio.destroyed) bio.SoundError();
-        var mus = MusGameManager.Instance;
+        var mus = this.Context.MusGame;
         if (mus != null && !mus.destroyed) mus.SoundError();
     }
 }

@@ -68,5 +68,5 @@ public sealed partial class BioUIController : ModeUIController<BioUIController>
     // a newly available organ marks its group's tab as new
     protected override void OnUnlocked(UpgradeInfo info) => ts?.SetNew(info.group);
 
-    protected override UpgradeManagerBase? Upgrades => BioUpgradeManager.Instance;
+    protected override UpgradeManagerBase? Upgrades => this.Context.BioUpgrades;
 }

@@ -104,8 +104,18 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     public abstract int? OfflineLengthLevel { get; }
     /// <summary>The mode's guide is running.</summary>
     public abstract bool GuideRunning { get; }
-    /// <summary>A counted tap, for the guide's first screen.</summary>
-    protected virtual void OnTapCounted() { }
+    /// <summary>A tap was counted (the guide's first screen moves on at the fifth); the manager is the argument.</summary>
+    public static event Action<ModeGameManager>? TapCounted { add => tapCounted.Add(value); remove => tapCounted.Remove(value); }
+    private static readonly WorldEvent<Action<ModeGameManager>> tapCounted = new();
+
+    /// <summary>A mode has started on its screen: the other mode's models may load in the background now.</summary>
+    public static event Action<ModeGameManager>? ModeStarted { add => modeStarted.Add(value); remove => modeStarted.Remove(value); }
+    private static readonly WorldEvent<Action<ModeGameManager>> modeStarted = new();
+
+    private void OnTapCounted() => tapCounted.Handlers?.Invoke(this);
+
+    /// <summary>Tells the mode's listeners (the model cache) that the mode has started.</summary>
+    protected void RaiseModeStarted() => modeStarted.Handlers?.Invoke(this);
 
     // ---------------- read access ----------------
 
@@ -135,7 +145,7 @@ public abstract partial class ModeGameManager : Component, IEconomyMode, IModeEc
     float IModeEconomy.X2Clicks => Core.X2Clicks;
     public float manyClicks { get => Core.ManyClicks; set => Core.SetMultipliers(comboMultiplier: value); }
 
-    protected BioSoundManager? Sounds => BioSoundManager.Instance;
+    protected BioSoundManager? Sounds => this.Context.Sounds;
     public ModeUIController? Screen => screen is { destroyed: false } ? screen : screen = FindScreen();
 
     /// <summary>The game manager of the mode being played, or null outside a mode scene.</summary>

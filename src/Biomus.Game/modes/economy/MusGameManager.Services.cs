@@ -13,15 +13,3 @@ namespace Biomus.Game.Modes.Economy
 
     }
 }
-
-namespace Biomus.Game.Shell
-{
-    public sealed partial class LoadLevelOnClick
-    {
-        partial void RecordMuseumLeaving()
-        {
-            var mus = MusGameManager.Instance;
-            if (mus != null) RecordLeaving(mus.offlineController);
-        }
-    }
-}

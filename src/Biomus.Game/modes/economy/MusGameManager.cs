@@ -27,7 +27,7 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
     public double CurrentMoney => Core.Balance;
     public double CurrentBoost => Core.Income;
 
-    private MusUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = MusUpgradeManager.Instance;
+    private MusUpgradeManager? UM => bioUpgradeManager is { destroyed: false } ? bioUpgradeManager : bioUpgradeManager = this.Context.MusUpgrades;
 
     protected override IWallet CreateWallet()
     {
@@ -41,7 +41,7 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
     public override string EventInfix => "mus_";
     public override string CurrencyTag => CurrentCategory.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
     protected override bool HonoursFreeAds => true;
-    protected override ModeUIController? FindScreen() => MusUIController.Instance;
+    protected override ModeUIController? FindScreen() => this.Context.MusScreen;
 
     public override int? OfflineShareLevel => UM?.upgradeOfflineMax.level;
     public override int? OfflineLengthLevel => UM?.upgradeOfflineLength.level;
@@ -51,22 +51,18 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
 
     protected override void StartMode()
     {
-        bioUpgradeManager = MusUpgradeManager.Instance;
+        bioUpgradeManager = this.Context.MusUpgrades;
         Prefs.SetInt(BioGameManager.GameNumberKey, 1);
         Prefs.SetInt(BioUpgradeManager.MusModeTutKey, 0);
-        AllCache.Instance?.LoadBioThings();
+        RaiseModeStarted();
         InitOfflineEarnings();
     }
 
-    /// <summary>The guide's first screen counts clicks (Museum tutorial).</summary>
-    partial void TutorialTap();
-
-    protected override void OnTapCounted() => TutorialTap();
 
     protected override void ShowFact()
     {
         var um = UM;
-        if (um != null) MusUIController.Instance?.RandomFact(um.currentCategory, um.currentCreature);
+        if (um != null) this.Context.MusScreen?.RandomFact(um.currentCategory, um.currentCreature);
     }
 
     // ---------------- the halls ----------------
@@ -81,7 +77,7 @@ public sealed partial class MusGameManager : ModeGameManager<MusGameManager>
     /// <summary>The balance and income labels show the chosen category's values.</summary>
     public void UpdateCurrencyTypeTexts()
     {
-        var ui = MusUIController.Instance;
+        var ui = this.Context.MusScreen;
         ui?.UpdateMoney(CurrentMoney);
         ui?.WriteIncomeLabel();
     }

@@ -42,7 +42,7 @@ public sealed class CoinSkiner : Component
 
     private void Follow()
     {
-        var um = MusUpgradeManager.Instance;
+        var um = this.Context.MusUpgrades;
         if (um != null) ReskinMe(um.currentCategory);
     }
 }
@@ -84,7 +84,7 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
     /// <summary>A shop item shows the chosen category's coin.</summary>
     public override void SkinShopIcon(SpriteWidget icon)
     {
-        var um = MusUpgradeManager.Instance;
+        var um = this.Context.MusUpgrades;
         if (um == null) return;
         int c = um.currentCategory;
         if (c >= 0 && c < currencyIconsForShop.Length) icon.spriteName = currencyIconsForShop[c];
@@ -112,7 +112,7 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
         foreach (var s in whereToChange_skiners) s?.ReskinMe(c);
         foreach (var w in whereToChange_UI2Ds) Reskin(w, c);
         // the gallery's tiles keep their own hall's coin: an exhibit is paid in it
-        var um = MusUpgradeManager.Instance;
+        var um = this.Context.MusUpgrades;
         if (um != null)
         {
             if (um.groupBtns.Length > 0)
@@ -135,5 +135,5 @@ public sealed partial class MusUIController : ModeUIController<MusUIController>
         if (c >= 0 && c < currencyColors.Length) w.color = currencyColors[c];
     }
 
-    protected override UpgradeManagerBase? Upgrades => MusUpgradeManager.Instance;
+    protected override UpgradeManagerBase? Upgrades => this.Context.MusUpgrades;
 }

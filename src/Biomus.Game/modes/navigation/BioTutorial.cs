@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Biomus.Engine;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Modes.Navigation;
 
@@ -17,6 +18,7 @@ public sealed class BioTutorial : ModeTutorial<BioTutorial>
 
     protected override string FirstKey => FirstUpgradeKey;
     protected override string LastKey => LastCheckKey;
+    protected override bool Guides(ModeGameManager gm) => gm is BioGameManager;
 }
 
 /// <summary>
@@ -25,11 +27,9 @@ public sealed class BioTutorial : ModeTutorial<BioTutorial>
 /// </summary>
 public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : ModeTutorial<T>
 {
-    private static T? instance;
     private World? ownerWorld;
 
-    public static T? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static T? Instance => ModeContext.Current.Live<T>();
 
     public const string PrestigeUsedKey = "PrestigeUsed";
     public const float ScreenDelay = 2.15f;
@@ -57,16 +57,28 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
 
     protected override void Awake()
     {
-        instance = (T)this;
-        ownerWorld = World.Current;
+        Dependencies.Cache((T)this);
+        ownerWorld = World;
         if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
         AddFill(0);
+        ModeGameManager.TapCounted += OnTapCounted;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove((T)this);
+        ModeGameManager.TapCounted -= OnTapCounted;
+    }
+
+    /// <summary>The guide of this game manager's mode.</summary>
+    protected abstract bool Guides(ModeGameManager gm);
+
+    // on the guide's first screen the fifth counted click moves it on
+    private void OnTapCounted(ModeGameManager gm)
+    {
+        if (!Guides(gm) || Instance != this) return;
+        if (isTutorial && currentScreen == 0 && gm.anyClicks == 5) NextScreen(false);
     }
 
     protected override void Start() => ActivateMe();
@@ -185,7 +197,7 @@ public sealed class TutorialNext : Component, IClickHandler
 {
     public bool isDelay;
 
-    public void OnClick() => BioTutorial.Instance?.NextScreen(isDelay);
+    public void OnClick() => this.Context.BioGuide?.NextScreen(isDelay);
 }
 
 /// <summary>The parts of the screen a tutorial screen leaves open, in the spotlight; the dim lets taps through everywhere.</summary>

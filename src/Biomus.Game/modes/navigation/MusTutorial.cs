@@ -24,6 +24,7 @@ namespace Biomus.Game.Modes.Navigation
 
         protected override string FirstKey => FirstUpgradeKey;
         protected override string LastKey => LastCheckKey;
+        protected override bool Guides(ModeGameManager gm) => gm is MusGameManager;
     }
 
     /// <summary>A tap on its object moves the museum's guide on (a button on a guide screen).</summary>
@@ -31,20 +32,7 @@ namespace Biomus.Game.Modes.Navigation
     {
         public bool isDelay;
 
-        public void OnClick() => MusTutorial.Instance?.NextScreen(isDelay);
-    }
-}
-
-namespace Biomus.Game.Modes.Economy
-{
-    public sealed partial class MusGameManager
-    {
-        /// <summary>On the guide's first screen the fifth counted click moves it on.</summary>
-        partial void TutorialTap()
-        {
-            var t = MusTutorial.Instance;
-            if (t != null && t.isTutorial && t.currentScreen == 0 && anyClicks == 5) t.NextScreen(false);
-        }
+        public void OnClick() => this.Context.MusGuide?.NextScreen(isDelay);
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Biomus.Engine;
-using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Modes.Upgrades
 {
@@ -48,6 +48,14 @@ namespace Biomus.Game.Modes.Upgrades
             }
             GameObject.DontDestroyOnLoad(gameObject);
             loadDelay = new WaitForSeconds(3f);
+            ModeGameManager.ModeStarted += PreloadOtherMode;
+        }
+
+        // each mode preloads the other mode's models in the background
+        private void PreloadOtherMode(ModeGameManager started)
+        {
+            if (started is BioGameManager) LoadMusThings();
+            else LoadBioThings();
         }
 
         public void LoadBioThings()
@@ -138,14 +146,5 @@ namespace Biomus.Game.Modes.Upgrades
             }
             return a.frames;
         }
-    }
-}
-
-namespace Biomus.Game.Modes.Economy
-{
-    public sealed partial class BioGameManager
-    {
-        // each mode preloads the other mode's models in the background
-        partial void PreloadMuseumModels() => AllCache.Instance?.LoadMusThings();
     }
 }

@@ -1,3 +1,5 @@
+using Biomus.Engine;
+
 namespace Biomus.Game.Modes.Upgrades;
 
 /// <summary>The purchase button of one organ, bought with cells.</summary>
@@ -11,9 +13,10 @@ public sealed class BioUpgrade : PurchaseButton
     };
 
     /// <summary>Raised when completing creature 0 before any prestige offers the rate prompt.</summary>
-    public static event Action<BioUpgrade>? RatePromptOffered;
+    public static event Action<BioUpgrade>? RatePromptOffered { add => ratePromptOfferedHandlers.Add(value); remove => ratePromptOfferedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action<BioUpgrade>> ratePromptOfferedHandlers = new();
 
-    internal static void OfferRatePrompt(BioUpgrade button) => RatePromptOffered?.Invoke(button);
+    internal static void OfferRatePrompt(BioUpgrade button) => ratePromptOfferedHandlers.Handlers?.Invoke(button);
 
-    protected override UpgradeMode Mode => BioUpgradeMode.Shared;
+    protected override UpgradeMode Mode => Context.Bio;
 }

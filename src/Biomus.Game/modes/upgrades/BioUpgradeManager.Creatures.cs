@@ -63,7 +63,7 @@ public sealed partial class BioUpgradeManager
 
     // ---------------- list look ----------------
 
-    public partial void InitCreaturesInfos()
+    public void InitCreaturesInfos()
     {
         for (int i = 0; i < creatures.Length; i++)
         {
@@ -150,7 +150,7 @@ public sealed partial class BioUpgradeManager
     {
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
-        var gm = BioGameManager.Instance;
+        var gm = this.Context.BioGame;
         if (Purchases.Pay(gm, c.cost))
         {
             int bought = creatureToBuy;
@@ -159,7 +159,7 @@ public sealed partial class BioUpgradeManager
         }
         else
         {
-            BioUIController.Instance?.NextNotEnough();
+            this.Context.BioScreen?.NextNotEnough();
             gm?.SoundError();
         }
     }
@@ -168,11 +168,11 @@ public sealed partial class BioUpgradeManager
     {
         if (!ValidCreature(creatureToBuy)) return;
         var c = creatures[creatureToBuy];
-        var gm = BioGameManager.Instance;
+        var gm = this.Context.BioGame;
         if (gm == null) return;
         if (!Purchases.PayCrystals(gm, c.costCrystalls))
         {
-            BioUIController.Instance?.popupNoCrystals?.SetActive(true);
+            this.Context.BioScreen?.popupNoCrystals?.SetActive(true);
             return;
         }
         int bought = creatureToBuy;
@@ -190,7 +190,7 @@ public sealed partial class BioUpgradeManager
         buyPopup?.SetActive(false);
         ChooseCreature(i);
         CheckQuestions();
-        BioUIController.Instance?.StartFireWorks();
+        this.Context.BioScreen?.StartFireWorks();
     }
 
     public void CheckQuestions()
@@ -223,7 +223,7 @@ public sealed partial class BioUpgradeManager
 
     // ---------------- choosing and loading ----------------
 
-    public partial void ChooseCreature(int creature)
+    public void ChooseCreature(int creature)
     {
         if (!ValidCreature(creature)) return;
         if (ValidCreature(currentCreature))
@@ -250,7 +250,7 @@ public sealed partial class BioUpgradeManager
 
         BindScreen(Array.ConvertAll(c.groupInfos, g => (UpgradeInfo[])g.upgradeInfos));
 
-        var ui = BioUIController.Instance;
+        var ui = this.Context.BioScreen;
         ui?.ShowTab(0);
 
         c.fonBought?.SetActive(false);

@@ -1,5 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Modes.Upgrades;
 
@@ -10,12 +11,10 @@ namespace Biomus.Game.Modes.Upgrades;
 /// </summary>
 public sealed partial class BioUpgradeManager : UpgradeManagerBase
 {
-    private static BioUpgradeManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static BioUpgradeManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static BioUpgradeManager? Instance => ModeContext.Current.Live<BioUpgradeManager>();
 
     public const string CurrentCreatureKey = "CurrentCreature";
     public GroupBtn[] groupBtns = Array.Empty<GroupBtn>();
@@ -42,8 +41,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
 
         if (creatures.Length > 0)
         {
@@ -61,7 +60,7 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -74,21 +73,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
         ApplyMultiplier();
     }
 
-    // Creature list, purchase and loading: filled in with the creatures' own code.
-    public partial void InitCreaturesInfos();
-    public partial void ChooseCreature(int creature);
-    // The tutorial reports whether it runs.
-    partial void TutorialActive(ref bool active);
-
-    public override bool IsTutorial
-    {
-        get
-        {
-            bool active = false;
-            TutorialActive(ref active);
-            return active;
-        }
-    }
+    /// <summary>The Bio guide of the scene is running.</summary>
+    public override bool IsTutorial => ModeContext.Of(World).BioGuide?.isTutorial ?? false;
 
     /// <summary>Refreshes the completion percentages, then sums the rates of every creature's items.</summary>
     public double CountRate()
@@ -136,8 +122,8 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
         }
 
         if (currentCreature >= 0 && currentCreature < cs.Length)
-            BioUIController.Instance?.UpdateCurrentPercent(cs[currentCreature].percentComplete);
-        BioGameManager.Instance?.UpdatePrestigeBtn();
+            this.Context.BioScreen?.UpdateCurrentPercent(cs[currentCreature].percentComplete);
+        this.Context.BioGame?.UpdatePrestigeBtn();
     }
 
     protected override int ScreenGroupCount => groupBtns.Length;

@@ -102,11 +102,9 @@ public sealed class TouchPad
 /// </summary>
 public class MouseOrbitZoom : Component
 {
-    private static MouseOrbitZoom? instance;
     private World? ownerWorld;
 
-    public static MouseOrbitZoom? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static MouseOrbitZoom? Instance => ModeContext.Current.Live<MouseOrbitZoom>();
 
     public Transform? target;
     public float distance = 5f;
@@ -136,13 +134,13 @@ public class MouseOrbitZoom : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -231,8 +229,10 @@ public class MouseOrbitZoom : Component
 
     private void AutoRotate()
     {
+        // a turn by itself: it moves on the ambient steps, with the other loops
+        if (!Time.ambientStep) return;
         var (yaw, pitch) = YawPitch(transform.localRotation);
-        float step = 360f / 20f * Time.deltaTime;
+        float step = 360f / 20f * Time.ambientDeltaTime;
         yaw += tmpDir >= 0 ? step : -step;
         transform.localRotation = FromYawPitch(yaw, pitch);
     }
@@ -360,7 +360,8 @@ public sealed class ModelRotationSwitch : Component
     public GameObject? on, off;
 
     /// <summary>Raised with the new value after every tap.</summary>
-    public static event Action<bool>? changed;
+    public static event Action<bool>? changed { add => changedHandlers.Add(value); remove => changedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action<bool>> changedHandlers = new();
 
     public static bool IsOn => StoredSetting.Read(StoredSetting.Rotation);
 
@@ -375,7 +376,7 @@ public sealed class ModelRotationSwitch : Component
         isOn = !isOn;
         StoredSetting.Write(StoredSetting.Rotation, isOn);
         Apply();
-        changed?.Invoke(isOn);
+        changedHandlers.Handlers?.Invoke(isOn);
     }
 
     public void PublicOnClick()
@@ -405,7 +406,7 @@ public class RotationSetting : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
+        ownerWorld = World;
         isOn = StoredSetting.Read(StoredSetting.Rotation);
         Apply();
         ModelRotationSwitch.changed -= Follow;
@@ -444,7 +445,7 @@ public class RotationSetting : Component
     public void PublicOnClick()
     {
         OnClick();
-        var bank = BioSoundManager.Instance;
+        var bank = this.Context.Sounds;
         bank?.PlaySound(bank.soundClick);
     }
 }

@@ -180,7 +180,7 @@ public sealed class MuseumChooser : Component
         var um = manager;
         var c = um?.Exhibit(shownCategory, exhibit);
         if (um == null || c == null || um.IsPlayable(shownCategory, exhibit)) return true;
-        var gm = MusGameManager.Instance;
+        var gm = this.Context.MusGame;
         return c.priceType switch
         {
             MusPrice.Coins => Affordability.MoneyOf(gm, shownCategory, c.costFloat),
@@ -206,7 +206,7 @@ public sealed class MuseumChooser : Component
         {
             var prev = um.Exhibit(cat, c.costInt);
             ShellNotice.Show(Texts.Format("chooser.restore_first", "name", prev?.DisplayName));
-            MusGameManager.Instance?.SoundError();
+            this.Context.MusGame?.SoundError();
             return;
         }
         um.SelectCreatureToBuy(cat, exhibit);
@@ -217,7 +217,7 @@ public sealed class MuseumChooser : Component
     public void Refresh()
     {
         var um = manager;
-        var gm = MusGameManager.Instance;
+        var gm = this.Context.MusGame;
         if (um == null || shownCategory < 0) return;
         for (int c = 0; c < categoryButtons.Length; c++)
         {

@@ -9,7 +9,7 @@ public sealed class MusExtra : ExtraButton
     /// <summary>The two coin icons (price and card) that follow the category.</summary>
     public SpriteWidget?[] iconsCoin = new SpriteWidget?[2];
 
-    protected override UpgradeMode Mode => MusUpgradeMode.Shared;
+    protected override UpgradeMode Mode => Context.Museum;
 
     /// <summary>Builds the extra on the shared extra card with the given coin icon.</summary>
     public static MusExtra Build(GameObject parent, string name, string coinIcon)

@@ -110,7 +110,7 @@ public sealed class MuseumThing : Component
     public void ChooseMe()
     {
         var um = UM;
-        var gm = MusGameManager.Instance;
+        var gm = this.Context.MusGame;
         if (myCreature != null && myCreature.priceType == MusPrice.Previous && LockedShowing)
         {
             Debug.Log("Unlock Prev");
@@ -133,7 +133,7 @@ public sealed class MuseumThing : Component
         }
         if (um == null) return;
         um.ChooseCreature(category, creature);
-        MusUIController.Instance?.popupModels?.SetActive(false);
+        this.Context.MusScreen?.popupModels?.SetActive(false);
         MoveSelector();
     }
 
@@ -142,7 +142,7 @@ public sealed class MuseumThing : Component
     {
         Debug.Log("ShowMe");
         ChooseMe();
-        MusGameManager.Instance?.aboutSharing?.StartSharing();
+        this.Context.MusGame?.aboutSharing?.StartSharing();
     }
 
     public void MoveSelector()
@@ -228,8 +228,8 @@ public sealed class GalleryScript : Component
     /// <summary>Restarts the chosen exhibit and pays 15 crystals for it.</summary>
     public void ClickPrestige()
     {
-        var gm = MusGameManager.Instance;
-        var ui = MusUIController.Instance;
+        var gm = this.Context.MusGame;
+        var ui = this.Context.MusScreen;
         var um = UM;
         gm?.AddCrystals(RestartCrystals);
         ui?.TweenCrystals(ui.tweenDefault, RestartCrystals);
@@ -293,7 +293,7 @@ public sealed class MusTabSwitcher : Component
 
     protected override void Start()
     {
-        if (activeTab < 0) SwitchTab(MusUpgradeManager.Instance?.currentCategory ?? 0, false);
+        if (activeTab < 0) SwitchTab(this.Context.MusUpgrades?.currentCategory ?? 0, false);
     }
 
     public void SwitchTab(int num, bool repos)

@@ -265,7 +265,7 @@ public sealed class MusGalleryControls : Component
     protected override void OnEnable()
     {
         var r = refs;
-        var um = MusUpgradeManager.Instance;
+        var um = this.Context.MusUpgrades;
         if (r == null || um == null) return;
         // open on the exhibit on show at once, then let the gallery centre it once the panel has popped in
         int cat = um.currentCategory, obj = um.currentCreature;
@@ -290,7 +290,7 @@ public sealed class MusGalleryControls : Component
     protected override void Update()
     {
         var r = refs;
-        var c = MusUpgradeManager.Instance?.CurrentCreatureInfo;
+        var c = this.Context.MusUpgrades?.CurrentCreatureInfo;
         if (r == null) return;
         bool done = c != null && c.percentComplete >= 100;
         if (r.restart.gameObject.ActiveSelf != done)

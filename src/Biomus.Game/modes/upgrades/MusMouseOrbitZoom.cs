@@ -15,13 +15,13 @@ public sealed class MusMouseOrbitZoom : MouseOrbitZoom
     public float frontYaw;
     private bool subscribed;
 
-    private bool IsPicture => (upgradeManager ?? MusUpgradeManager.Instance)?.currentCategory == PictureCategory;
+    private bool IsPicture => (upgradeManager ?? this.Context.MusUpgrades)?.currentCategory == PictureCategory;
 
     protected override void Start()
     {
         base.Start();
         frontYaw = x;
-        upgradeManager = MusUpgradeManager.Instance;
+        upgradeManager = this.Context.MusUpgrades;
         if (upgradeManager != null && !subscribed)
         {
             upgradeManager.CreatureChosen += OnChosen;

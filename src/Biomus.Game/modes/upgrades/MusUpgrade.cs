@@ -11,7 +11,7 @@ public sealed class MusUpgrade : PurchaseButton
 {
     public SpriteWidget? iconCoin;
 
-    protected override UpgradeMode Mode => MusUpgradeMode.Shared;
+    protected override UpgradeMode Mode => Context.Museum;
 
     /// <summary>Builds the button on the shared purchase card with the given coin icon.</summary>
     public static MusUpgrade Build(GameObject parent, string name, string coinIcon)

@@ -17,12 +17,10 @@ namespace Biomus.Game.Modes.Upgrades;
 /// </summary>
 public sealed class MusUpgradeManager : UpgradeManagerBase
 {
-    private static MusUpgradeManager? instance;
     private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
-    public static MusUpgradeManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static MusUpgradeManager? Instance => ModeContext.Current.Live<MusUpgradeManager>();
 
     public const string CurrentCategoryKey = "Mus_CurrentCategory";
     public const string CurrentCreatureKey = "Mus_CurrentCreature";
@@ -63,15 +61,15 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
 
     private readonly StringBuilder buffer = new(24);
 
-    private MusGameManager? GM => MusGameManager.Instance;
-    private MusUIController? UI => MusUIController.Instance;
+    private MusGameManager? GM => this.Context.MusGame;
+    private MusUIController? UI => this.Context.MusScreen;
 
     // ---------------- creation and start ----------------
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
 
         if (ValidCreature(0, 0)) museumCategories[0].creatures[0].go?.SetActive(false);
 
@@ -83,7 +81,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -99,7 +97,7 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
     }
 
     /// <summary>The museum's guide is running.</summary>
-    public override bool IsTutorial => MusTutorial.Instance?.isTutorial ?? false;
+    public override bool IsTutorial => this.Context.MusGuide?.isTutorial ?? false;
 
     public bool ValidCategory(int cat) => cat >= 0 && cat < museumCategories.Length;
     public bool ValidCreature(int cat, int c) => ValidCategory(cat) && c >= 0 && c < museumCategories[cat].creatures.Length;

@@ -11,7 +11,7 @@ public sealed class MusUpgradeUpgrade : BonusButton
 {
     public SpriteWidget? iconCoin;
 
-    protected override UpgradeMode Mode => MusUpgradeMode.Shared;
+    protected override UpgradeMode Mode => Context.Museum;
 
     /// <summary>Builds the button on the shared bonus card with the given coin icon.</summary>
     public static MusUpgradeUpgrade Build(GameObject parent, string name, string coinIcon)

@@ -24,6 +24,12 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
     public Label? levelsToAddText;
 
     protected readonly StringBuilder buffer = new(24);
+    private ModeContext? context;
+
+    /// <summary>The context of the button's scene, handed in before it wakes.</summary>
+    protected ModeContext Context => context ??= ModeContext.Of(World);
+
+    protected override void Resolve(DependencyContainer dependencies) => context = ModeContext.From(dependencies);
 
     /// <summary>Puts a button of any kind on a card object and hands it the widgets every card has.</summary>
     public static T AddTo<T>(GameObject root, Label name, SpriteWidget icon, Label level, SpriteWidget fill, Label cost, Label levelsToAdd, TweenScale bump)
@@ -45,7 +51,7 @@ public abstract class UpgradeButtonBase : Component, IUpgradeButton
 
     protected UpgradeManagerBase? Manager => Mode.Manager;
     protected bool Tutorial => Manager?.IsTutorial ?? false;
-    protected static BioSoundManager? Sounds => BioSoundManager.Instance;
+    protected BioSoundManager? Sounds => Context.Sounds;
 
     public abstract void SetInfo(UpgradeInfo info);
     public abstract void UpdateCost();

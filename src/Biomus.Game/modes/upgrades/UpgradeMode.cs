@@ -16,35 +16,31 @@ namespace Biomus.Game.Modes.Upgrades;
 /// </summary>
 public abstract class UpgradeMode
 {
-    private readonly Func<ModeGameManager?> gameManager;
-    private readonly Func<ModeUIController?> screen;
-    private readonly Func<UpgradeManagerBase?> manager;
-    private readonly Action<int> tutorialAddFill;
     private readonly bool honoursFreeAds;
 
-    /// <param name="gameManager">The mode's game manager: the wallet, crystals, sounds and vibration.</param>
-    /// <param name="screen">The mode's screen controller: notices, effects and popups.</param>
-    /// <param name="manager">The mode's upgrade manager.</param>
-    /// <param name="tutorialAddFill">Grows the mode's guide bar.</param>
+    /// <param name="context">The mode's context: its managers, screen and guide are read from it.</param>
     /// <param name="honoursFreeAds">The free-ads switch grants the mode's videos at once.</param>
     /// <param name="eventPrefix">Put before the mode's analytics events.</param>
     /// <param name="videoEventPrefix">Put before the mode's video events.</param>
-    protected UpgradeMode(Func<ModeGameManager?> gameManager, Func<ModeUIController?> screen, Func<UpgradeManagerBase?> manager,
-        Action<int> tutorialAddFill, bool honoursFreeAds, string eventPrefix, string videoEventPrefix)
+    protected UpgradeMode(ModeContext context, bool honoursFreeAds, string eventPrefix, string videoEventPrefix)
     {
-        this.gameManager = gameManager;
-        this.screen = screen;
-        this.manager = manager;
-        this.tutorialAddFill = tutorialAddFill;
+        Context = context;
         this.honoursFreeAds = honoursFreeAds;
         EventPrefix = eventPrefix;
         VideoEventPrefix = videoEventPrefix;
     }
 
-    private ModeGameManager? GM => gameManager();
+    /// <summary>The context the mode answers from.</summary>
+    public ModeContext Context { get; }
+    /// <summary>The mode's game manager: the wallet, crystals, sounds and vibration.</summary>
+    protected abstract ModeGameManager? GameManager { get; }
+    /// <summary>The mode's screen controller: notices, effects and popups.</summary>
+    protected abstract ModeUIController? Screen { get; }
+
+    private ModeGameManager? GM => GameManager;
     /// <summary>The mode's game manager, whose economy every purchase goes through.</summary>
     public ModeGameManager? Game => GM;
-    private ModeUIController? UI => screen();
+    private ModeUIController? UI => Screen;
 
     // ---- the wallet and the feedback ----
     public bool CheckMoney(double price) => GM is { } gm && gm.CheckMoney(price);
@@ -65,8 +61,9 @@ public abstract class UpgradeMode
     }
 
     // ---- the upgrade manager and the guide ----
-    public UpgradeManagerBase? Manager => manager();
-    public void TutorialAddFill(int val) => tutorialAddFill(val);
+    public abstract UpgradeManagerBase? Manager { get; }
+    /// <summary>Grows the mode's guide bar.</summary>
+    public abstract void TutorialAddFill(int val);
 
     // ---- the screen ----
     public void NextNotEnough() => UI?.NextNotEnough();
@@ -113,11 +110,13 @@ public abstract class UpgradeMode
 /// <summary>Bio mode: cells, the Bio managers and screen.</summary>
 public sealed class BioUpgradeMode : UpgradeMode
 {
-    public static readonly BioUpgradeMode Shared = new();
+    public BioUpgradeMode(ModeContext context)
+        : base(context, honoursFreeAds: false, eventPrefix: "", videoEventPrefix: "ADS_") { }
 
-    private BioUpgradeMode()
-        : base(() => BioGameManager.Instance, () => BioUIController.Instance, () => BioUpgradeManager.Instance,
-            v => BioTutorial.Instance?.AddFill(v), honoursFreeAds: false, eventPrefix: "", videoEventPrefix: "ADS_") { }
+    protected override ModeGameManager? GameManager => Context.BioGame;
+    protected override ModeUIController? Screen => Context.BioScreen;
+    public override UpgradeManagerBase? Manager => Context.BioUpgrades;
+    public override void TutorialAddFill(int val) => Context.BioGuide?.AddFill(val);
 
     /// <summary>The price selector popup found in the scene.</summary>
     protected override void NoPriceSelector(ExtraButton extra) => ScenePriceSelector()?.Open(extra);
@@ -129,11 +128,11 @@ public sealed class BioUpgradeMode : UpgradeMode
         if (own != null && own.gameObject.ActiveSelf) own.gameObject.SetActive(false);
     }
 
-    private static PriceSelectorPopup? ScenePriceSelector() => GameObject.FindObjectOfType<PriceSelectorPopup>(includeInactive: true);
+    private PriceSelectorPopup? ScenePriceSelector() => Context.World.FindObjectOfType<PriceSelectorPopup>(includeInactive: true);
 
     public override string Icon(UpgradeInfo info)
     {
-        var name = BioUpgradeManager.Instance?.tmpOrgansSprites?.Get(info.group, info.index);
+        var name = Context.BioUpgrades?.tmpOrgansSprites?.Get(info.group, info.index);
         return string.IsNullOrEmpty(name) ? OrganIconName(info.creature, info.group, info.index) : name;
     }
 
@@ -143,13 +142,13 @@ public sealed class BioUpgradeMode : UpgradeMode
 
     public override void CreatureCompleted(UpgradeInfo info, PurchaseButton button)
     {
-        PlayStats.Count(Prefs.Store, PlayStats.CreaturesKey);
+        PlayStats.Count(Context.Prefs, PlayStats.CreaturesKey);
         var events = BioUpgrade.CreatureCompleteEvents;
         if (info.creature >= 0 && info.creature < events.Length) AnalyticsEventer.AddLog(events[info.creature]);
-        if (info.creature == 0 && Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0)
+        if (info.creature == 0 && Context.Prefs.GetInt(BioGameManager.PrestigeUsedKey, 0) == 0)
         {
             if (button is BioUpgrade b) BioUpgrade.OfferRatePrompt(b);
-            BioGameManager.Instance?.TryOpenRate();
+            Context.BioGame?.TryOpenRate();
         }
     }
 }
@@ -157,27 +156,29 @@ public sealed class BioUpgradeMode : UpgradeMode
 /// <summary>Museum mode: the coins of the chosen hall, the museum managers and screen.</summary>
 public sealed class MusUpgradeMode : UpgradeMode
 {
-    public static readonly MusUpgradeMode Shared = new();
+    public MusUpgradeMode(ModeContext context)
+        : base(context, honoursFreeAds: true, eventPrefix: "mus_", videoEventPrefix: "ADS_mus_") { }
 
-    private MusUpgradeMode()
-        : base(() => MusGameManager.Instance, () => MusUIController.Instance, () => MusUpgradeManager.Instance,
-            v => MusTutorial.Instance?.AddFill(v), honoursFreeAds: true, eventPrefix: "mus_", videoEventPrefix: "ADS_mus_") { }
+    protected override ModeGameManager? GameManager => Context.MusGame;
+    protected override ModeUIController? Screen => Context.MusScreen;
+    public override UpgradeManagerBase? Manager => Context.MusUpgrades;
+    public override void TutorialAddFill(int val) => Context.MusGuide?.AddFill(val);
 
     /// <summary>The video is asked for straight away.</summary>
     protected override void NoPriceSelector(ExtraButton extra) => extra.AdsBuy();
 
     public override string Icon(UpgradeInfo info) =>
-        info is MusUpgradeInfo m ? MusResources.PartIcon(MusUpgradeManager.Instance, m) : "";
+        info is MusUpgradeInfo m ? MusResources.PartIcon(Context.MusUpgrades, m) : "";
 
     /// <summary>Sharing of the finished exhibit is offered, and the chooser marks the next exhibit of the hall as new.</summary>
     public override void CreatureCompleted(UpgradeInfo info, PurchaseButton button)
     {
         if (info is not MusUpgradeInfo m) return;
-        PlayStats.Count(Prefs.Store, PlayStats.ExhibitsKey);
-        var um = MusUpgradeManager.Instance;
+        PlayStats.Count(Context.Prefs, PlayStats.ExhibitsKey);
+        var um = Context.MusUpgrades;
         um?.CloseSharing();
         if (um != null && um.ValidCategory(m.category) && m.creature < um.museumCategories[m.category].creatures.Length - 1)
-            MusUIController.Instance?.newCreatureIcon?.SetActive(true);
+            Context.MusScreen?.newCreatureIcon?.SetActive(true);
         AnalyticsEventer.AddLog("mus_CreatureCompeted" + m.category + "_" + m.creature);
     }
 }

@@ -31,7 +31,8 @@ public static class BoostScreen
         public ShopVideoStrip.Refs videoStrip = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     /// <summary>The shop's items: kind, number, price in crystals, amount.</summary>
     public static readonly (ShopType type, int num, int price, float value)[] Items =

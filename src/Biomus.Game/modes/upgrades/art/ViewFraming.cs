@@ -75,7 +75,7 @@ public sealed class ViewFraming : Component
 
     protected override void LateUpdate()
     {
-        orbit ??= MouseOrbitZoom.Instance;
+        orbit ??= this.Context.Orbit;
         var arm = orbit?.cameraZoom?.Parent;
         if (orbit?.target == null || arm == null || !TryGetFrame(out var target, out float distance)) return;
         var h = Shown();
@@ -140,7 +140,7 @@ public sealed class HiddenInterfaceView : Component
         bool hidden = Hidden, factsOff = FactsOff;
         if (!padKnown)
         {
-            pad ??= (framing?.orbit ?? MouseOrbitZoom.Instance)?.tp;
+            pad ??= (framing?.orbit ?? this.Context.Orbit)?.tp;
             if (pad != null) { shownPad = pad.area; padKnown = true; }
         }
         if (hidden == wasHidden && factsOff == wasFactsOff) return;

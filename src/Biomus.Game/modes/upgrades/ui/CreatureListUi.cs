@@ -346,7 +346,7 @@ public sealed class CreaturePopupView : Component
 
     protected override void LateUpdate()
     {
-        var m = BioUpgradeManager.Instance;
+        var m = this.Context.BioUpgrades;
         if (m == null || crystalsButton == null) return;
         int i = m.creatureToBuy;
         bool valid = i >= 0 && i < m.creatures.Length;

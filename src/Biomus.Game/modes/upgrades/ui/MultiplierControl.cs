@@ -17,7 +17,7 @@ public sealed class MultiplierControl : Component, IClickHandler
 
     protected override void Start()
     {
-        var um = BioUpgradeManager.Instance;
+        var um = this.Context.BioUpgrades;
         if (um == null || label == null) return;
         um.upgradeMultTxt ??= label;
         if (um.upgradeMultTxt == label && um.upgradeMultipliers.Length > 0)
@@ -27,7 +27,7 @@ public sealed class MultiplierControl : Component, IClickHandler
     public void OnClick()
     {
         if (next != null) next();
-        else BioUpgradeManager.Instance?.NextMultiplier();
+        else this.Context.BioUpgrades?.NextMultiplier();
     }
 
     /// <summary>Builds the control (150 x 64, centred on its object) and hands its label to the manager when there is one.</summary>

@@ -39,7 +39,7 @@ public sealed class PriceSelectorPopup : Component
         gameObject.SetActive(true);
         if (nameText != null) nameText.SetText(e.DisplayName);
         if (iconSprite != null && e.myUpgradeInfo.icon != null) iconSprite.spriteName = e.myUpgradeInfo.icon;
-        var ui = BioUIController.Instance;
+        var ui = this.Context.BioScreen;
         string price = ui?.MoneyParser(e.cost, "{0:F1}") ?? NumberFormat.MoneyInto(new System.Text.StringBuilder(), e.cost, "{0:F1}").ToString();
         if (priceText != null) priceText.SetText(price);
         if (cellsPriceText != null) cellsPriceText.SetText(price);
@@ -54,19 +54,19 @@ public sealed class PriceSelectorPopup : Component
     /// <summary>The extra on offer has a level left and its cells price is covered now.</summary>
     public bool CellsCovered()
     {
-        var e = BioUIController.Instance is { extraTmp: { destroyed: false } t } ? t : extra;
+        var e = this.Context.BioScreen is { extraTmp: { destroyed: false } t } ? t : extra;
         return e != null && e.CellsCovered();
     }
 
     public void ChooseVideo()
     {
-        if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorLeft();
+        if (this.Context.BioScreen is { extraTmp: not null } ui) ui.PriceSelectorLeft();
         else extra?.AdsBuy();
     }
 
     public void ChooseCells()
     {
-        if (BioUIController.Instance is { extraTmp: not null } ui) ui.PriceSelectorRight();
+        if (this.Context.BioScreen is { extraTmp: not null } ui) ui.PriceSelectorRight();
         else extra?.TryBuyForCells();
     }
 
