@@ -4,8 +4,9 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Bench;
 

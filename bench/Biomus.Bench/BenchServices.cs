@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
 
 namespace Biomus.Bench;
 

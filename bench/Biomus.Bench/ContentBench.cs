@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 

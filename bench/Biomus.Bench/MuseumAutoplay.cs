@@ -3,9 +3,11 @@ using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Bench;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using Biomus.Desktop;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 
@@ -84,7 +85,7 @@ public static class SessionBench
         var host = new DesktopHost(new Options { DataDir = dir, Lang = "en" }) { EchoLog = false };
         host.PrepareSave = prefs =>
         {
-            prefs.SetInt(Biomus.Game.Navigation.BioTutorial.LastCheckKey, 1); // past the guide
+            prefs.SetInt(Biomus.Game.Modes.Navigation.BioTutorial.LastCheckKey, 1); // past the guide
             return SaveTool.PrepareForPlay(prefs, host.DataPath);
         };
         int code = host.Start(out string? error);

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Bench;
 

@@ -2,11 +2,13 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Bench;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Desktop;
 

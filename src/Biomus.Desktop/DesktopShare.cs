@@ -1,4 +1,5 @@
 using Biomus.Engine;
+using Biomus.Game.Analytics;
 using Biomus.Game.Services;
 
 namespace Biomus.Desktop;

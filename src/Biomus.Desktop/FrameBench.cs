@@ -37,7 +37,7 @@ public static class FrameBench
             return code;
         }
         // the guide stays away once its last step's part has a level, as for a player who went through it
-        if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.Navigation.BioTutorial.LastCheckKey, 1);
+        if (pastGuide) host.World.Prefs.SetInt(Biomus.Game.Modes.Navigation.BioTutorial.LastCheckKey, 1);
         try { return Measure(host, output, frames, warmup, pastGuide, museum); }
         finally
         {
@@ -59,7 +59,7 @@ public static class FrameBench
         var clock = Stopwatch.StartNew();
         int n = 0;
         while (n < frames || clock.Elapsed.TotalSeconds < StartupSeconds
-               || (Biomus.Game.Upgrades.AllCache.Existing?.Preloading == true && clock.Elapsed.TotalSeconds < MaxWarmupSeconds))
+               || (Biomus.Game.Modes.Upgrades.AllCache.Existing?.Preloading == true && clock.Elapsed.TotalSeconds < MaxWarmupSeconds))
         {
             host.Frame();
             n++;

@@ -51,8 +51,8 @@ public sealed class Options
             (o, v) => KnownScenes == null || KnownScenes.Contains(v) ? Set(() => o.Scene = v)
                 : $"--scene must be one of {string.Join(", ", KnownScenes)}, not '{v}'"),
         new("--preview-creature", "N", "show one Bio creature on its own (art check), N from 0",
-            (o, v) => Whole(v, 0, Biomus.Game.Upgrades.Art.CreatureArt.CreatureCount - 1, out int n) ? Set(() => o.PreviewCreature = n)
-                : $"--preview-creature needs a creature number from 0 to {Biomus.Game.Upgrades.Art.CreatureArt.CreatureCount - 1}, not '{v}'"),
+            (o, v) => Whole(v, 0, Biomus.Game.Modes.Upgrades.Art.CreatureArt.CreatureCount - 1, out int n) ? Set(() => o.PreviewCreature = n)
+                : $"--preview-creature needs a creature number from 0 to {Biomus.Game.Modes.Upgrades.Art.CreatureArt.CreatureCount - 1}, not '{v}'"),
         new("--preview-groups", "K", "with --preview-creature: show the parts of groups 0 … K-1 (0 to 6)",
             (o, v) => Whole(v, 0, 6, out int n) ? Set(() => o.PreviewGroups = n) : $"--preview-groups must be 0 to 6, not '{v}'"),
         new("--preview-dissolve", "A", "with --preview-creature: the next group half built at dissolve A (0 to below 1)",

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Shell;
 
 namespace Biomus.Desktop;

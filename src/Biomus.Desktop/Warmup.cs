@@ -16,7 +16,7 @@ public static class Warmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Biomus.Game.Content.ContentReader.Preload();
+        Biomus.Game.Model.Content.ContentReader.Preload();
         // the screen's own code first, the engine under it, then the window's
         var assemblies = new[] { typeof(Biomus.Game.Content.BioScene).Assembly, typeof(Biomus.Engine.World).Assembly, typeof(DesktopHost).Assembly };
         int threads = Math.Clamp(Environment.ProcessorCount - 2, 1, 3);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Desktop.Tests;
 

@@ -1,7 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Desktop.Tests;
 

@@ -88,7 +88,7 @@ public sealed class RenderingDataTests
     {
         var loaded = Biomus.Desktop.Rendering.FontSet.Codepoints().ToHashSet();
         var missing = new List<string>();
-        foreach (var (lang, table) in Biomus.Game.Shell.Texts.All)
+        foreach (var (lang, table) in Biomus.Game.Model.Content.Texts.All)
             foreach (var (key, entry) in table)
                 foreach (var text in entry.Forms?.Values ?? (IEnumerable<string>)new[] { entry.Text })
                     for (int i = 0; i < text.Length; i++)

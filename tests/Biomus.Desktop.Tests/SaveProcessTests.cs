@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 using Xunit.Abstractions;
 
 namespace Biomus.Desktop.Tests;

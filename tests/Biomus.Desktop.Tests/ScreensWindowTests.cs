@@ -3,8 +3,10 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Shell;
 
 namespace Biomus.Desktop.Tests;
@@ -152,7 +154,7 @@ public abstract class ScreensWindowTests : IDisposable
         var refs = scene == BioScene.Name ? (Biomus.Game.Content.Scenes.ScreenRefs)BioScene.Last! : MusScene.Last!;
         var tap = scene == BioScene.Name ? BioScene.Last!.cellButton.gameObject : MusScene.Last!.tapButton.gameObject;
         return (At(refs.tabClicks[^1].gameObject), At(GameObject.Find("SettingsButton")!), At(tap),
-            At(Biomus.Game.Economy.UI.BoostScreen.Last!.shopButton.gameObject));
+            At(Biomus.Game.Modes.Economy.UI.BoostScreen.Last!.shopButton.gameObject));
     }
 
     /// <summary>The share of clearly changed pixels in a band of rows.</summary>
@@ -178,7 +180,7 @@ public abstract class ScreensWindowTests : IDisposable
             seed.SetInt(StoredSetting.Rotation, 0);
             if (!facts) seed.SetInt(StoredSetting.Info, 0);
             seed.SetInt(BioTutorial.FirstUpgradeKey, 1);
-            seed.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+            seed.SetInt(Biomus.Game.Modes.Navigation.MusTutorial.FirstUpgradeKey, 1);
             seed.Save();
         }
         return GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
@@ -209,7 +211,7 @@ public abstract class ScreensWindowTests : IDisposable
             return (list, At(r.cellButton), At(r.tabClicks[BioScene.CreaturesTab]));
         }
         var m = MusScene.Last!;
-        var mt = Biomus.Game.Navigation.MusTutorial.Instance!;
+        var mt = Biomus.Game.Modes.Navigation.MusTutorial.Instance!;
         list.Add(new GuideClick(At(m.tapButton), 5, "buy"));
         list.Add(new GuideClick(At(m.groupButtons[0][0]), BioTutorial.FillPurchases, "done"));
         list.Add(new GuideClick(In(mt.screens[2], "Play"), 1, "after"));
@@ -237,13 +239,13 @@ public abstract class ScreensWindowTests : IDisposable
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
-        prefs.SetInt(Biomus.Game.Navigation.MusTutorial.FirstUpgradeKey, 1);
+        prefs.SetInt(Biomus.Game.Modes.Navigation.MusTutorial.FirstUpgradeKey, 1);
         using var host = LaidOut(size, prefs);
         host.Load(scene);
         host.Step(2);
         static Vector2 At(GameObject go) => (go.GetComponent<Widget>() ?? go.GetComponentInChildren<Widget>(true)!).GetCanvasRect().center;
         var refs = scene == BioScene.Name ? (Biomus.Game.Content.Scenes.ScreenRefs)BioScene.Last! : MusScene.Last!;
-        var fish = Component.FindObjectOfType<Biomus.Game.Upgrades.FishUnlocker>(includeInactive: true)?.guiLocker;
+        var fish = Component.FindObjectOfType<Biomus.Game.Modes.Upgrades.FishUnlocker>(includeInactive: true)?.guiLocker;
         return (At(Biomus.Game.Services.DailyRewardPopup.Last!.openButton), At(Biomus.Game.Services.PrizeWheelPopup.Last!.openButton),
             At(Component.FindObjectOfType<PrestigeButton>(includeInactive: true)!.gameObject), At(refs.tabClicks[^1].gameObject),
             fish == null ? default : fish.GetComponentInChildren<SpriteWidget>(true)!.GetCanvasRect());
@@ -252,7 +254,7 @@ public abstract class ScreensWindowTests : IDisposable
     /// <summary>The share of pixels in a band of rows that are the plain lower backdrop's colour.</summary>
     protected static double BackdropShare(Png png, int y0, int y1, int x0 = 0, int x1 = int.MaxValue)
     {
-        var back = Biomus.Game.Content.Scenes.SceneLook.ScreenBack;
+        var back = Biomus.Game.Kit.SceneLook.ScreenBack;
         int r = (int)(back.r * 255 + 0.5f), g = (int)(back.g * 255 + 0.5f), b = (int)(back.b * 255 + 0.5f);
         int n = 0, same = 0;
         for (int y = y0; y < y1 && y < png.Height; y += 2)
@@ -511,7 +513,7 @@ public sealed class RewardScreensWindowTests : ScreensWindowTests, IClassFixture
         if (fish != null)
         {
             // the fish card's notice shows over the 3D view and leaves the list's first row as it was
-            float noticeY = Biomus.Game.Upgrades.UI.CreatureListUi.NoticeY;
+            float noticeY = Biomus.Game.Modes.Upgrades.UI.CreatureListUi.NoticeY;
             double over = ChangedRows(list!, fish, Row(noticeY - 40), Row(noticeY + 40));
             Assert.True(over > 0.4, $"a tap on the fish card showed no notice over the view ({over:P0} changed)");
             double row = ChangedRows(list!, fish, Row(900), Row(1020));

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Desktop.Tests;
 

@@ -2,11 +2,12 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

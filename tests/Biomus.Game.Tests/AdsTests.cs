@@ -1,7 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
-using Biomus.Game.Navigation;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 

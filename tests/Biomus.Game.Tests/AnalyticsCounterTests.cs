@@ -1,7 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

@@ -1,9 +1,8 @@
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

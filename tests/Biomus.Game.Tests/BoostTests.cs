@@ -2,9 +2,11 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Economy.Virus;
 
 namespace Biomus.Game.Tests;
 

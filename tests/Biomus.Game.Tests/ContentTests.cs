@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

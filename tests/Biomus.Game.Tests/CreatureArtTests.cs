@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Biomus.Engine;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades.Art;
 
 namespace Biomus.Game.Tests;
 

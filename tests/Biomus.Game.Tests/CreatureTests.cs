@@ -1,9 +1,9 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Biomus.Engine;
+using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Navigation;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;
@@ -267,7 +269,7 @@ public sealed class CalendarAcrossModesTests
         game.host.Step(30);
         var mus = DailyRewardPopup.Last!;
         Assert.NotSame(bio, mus);
-        Assert.True(Biomus.Game.Navigation.MusTutorial.Running(), "the museum's guide runs and keeps the calendar closed");
+        Assert.True(Biomus.Game.Modes.Navigation.MusTutorial.Running(), "the museum's guide runs and keeps the calendar closed");
         Assert.False(mus.window.activeInHierarchy);
         Assert.False(mus.openButton.activeInHierarchy, "no calendar button, and no red dot, for a day already claimed");
     }

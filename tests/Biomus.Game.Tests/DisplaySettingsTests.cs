@@ -1,8 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

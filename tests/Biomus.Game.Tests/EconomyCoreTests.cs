@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Tests;
 

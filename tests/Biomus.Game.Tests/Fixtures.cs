@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Biomus.Game.Content;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

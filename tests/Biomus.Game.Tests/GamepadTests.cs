@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 
@@ -29,9 +29,9 @@ public class GuideLayoutTests
         var host = bio?.host ?? mus!.host;
         CanvasSpace.Set(host.World, CanvasSpace.ForWindow(width, height));
         host.Step(2);
-        var shape = Biomus.Game.Content.Scenes.ShapeRule.Current;
+        var shape = Biomus.Game.Kit.ShapeRule.Current;
         float bh = LocalAdLook.BannerHeight(BannerSize.Leaderboard);
-        var strip = shape.Map(Biomus.Game.Content.Scenes.ShapeRule.Region.ListBottom, new Rect(0, UIRoot.Height - bh + 0.5f, UIRoot.Width, bh));
+        var strip = shape.Map(Biomus.Game.Kit.ShapeRule.Region.ListBottom, new Rect(0, UIRoot.Height - bh + 0.5f, UIRoot.Width, bh));
         ITutorialSteps tut = mode == "Bio" ? BioTutorial.Instance! : MusTutorial.Instance!;
         var canvas = tut.Screens[0].transform.Parent!.gameObject;
         var faults = new List<string>();

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

@@ -1,9 +1,9 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 

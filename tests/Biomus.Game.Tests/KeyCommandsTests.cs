@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,14 +1,16 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
+using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Navigation;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,11 +1,12 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Economy.Virus;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.Virus;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Tests;
 

@@ -3,8 +3,9 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 
@@ -294,31 +295,28 @@ public class PrestigeTests
     {
         int offered = 0;
         void Count(BioUpgrade _) => offered++;
-        BioUpgrade.RatePromptOffered += Count;
-        try
+        for (int round = 0; round < 2; round++)
         {
-            for (int round = 0; round < 2; round++)
+            using var g = new Game(round == 0 ? null : new MemoryPrefs());
+            // each round is a world of its own, with its own listeners
+            BioUpgrade.RatePromptOffered += Count;
+            if (round == 1)
             {
-                using var g = new Game(round == 0 ? null : new MemoryPrefs());
-                if (round == 1)
-                {
-                    g.Level(0, 100);
-                    g.gm.PrestigeYes();
-                    Assert.Equal(1, g.prefs.GetInt("PrestigeUsed", 0));
-                }
-                offered = 0;
-                // every item of the dog at its maximum but the fur, one level short; then the last level bought
                 g.Level(0, 100);
-                var fur = g.um.creatures[0].groupInfos.SelectMany(gr => gr.upgradeInfos).Single(u => u.isLast);
-                fur.SetLevel(fur.maxLevel - 1);
-                g.gm.CheatMoneyVal(1e12f);
-                var button = g.refs.groupButtons[fur.group].Single(b => b.myUpgradeInfo == fur);
-                button.ClickEvent();
-                Assert.Equal(fur.maxLevel, fur.level);
-                Assert.Equal(round == 0 ? 1 : 0, offered);
+                g.gm.PrestigeYes();
+                Assert.Equal(1, g.prefs.GetInt("PrestigeUsed", 0));
             }
+            offered = 0;
+            // every item of the dog at its maximum but the fur, one level short; then the last level bought
+            g.Level(0, 100);
+            var fur = g.um.creatures[0].groupInfos.SelectMany(gr => gr.upgradeInfos).Single(u => u.isLast);
+            fur.SetLevel(fur.maxLevel - 1);
+            g.gm.CheatMoneyVal(1e12f);
+            var button = g.refs.groupButtons[fur.group].Single(b => b.myUpgradeInfo == fur);
+            button.ClickEvent();
+            Assert.Equal(fur.maxLevel, fur.level);
+            Assert.Equal(round == 0 ? 1 : 0, offered);
         }
-        finally { BioUpgrade.RatePromptOffered -= Count; }
     }
 
     [Fact]

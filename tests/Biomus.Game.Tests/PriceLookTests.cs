@@ -1,7 +1,7 @@
 using Biomus.Engine;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
 

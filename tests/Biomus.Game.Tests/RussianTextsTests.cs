@@ -53,7 +53,7 @@ public sealed class RussianTextsTests
         var russian = Texts(scene, "Russian");
         Assert.True(russian.Count > 200, "the scene built few labels: " + russian.Count);
         Assert.Contains("Hide", english.Values);
-        Assert.Contains(Biomus.Game.Shell.Texts.In("ru", "hud.hide"), russian.Values);
+        Assert.Contains(Biomus.Game.Model.Content.Texts.In("ru", "hud.hide"), russian.Values);
         var left = new List<string>();
         foreach (var (path, text) in russian)
         {
@@ -74,7 +74,7 @@ public sealed class RussianTextsTests
         var english = Texts(scene, "English");
         var german = Texts(scene, "German");
         // texts that read the same in both languages ("Museum", "Panda", "Video")
-        var same = Biomus.Game.Shell.Texts.All["en"].Where(e => Biomus.Game.Shell.Texts.All["de"][e.Key].Text == e.Value.Text)
+        var same = Biomus.Game.Model.Content.Texts.All["en"].Where(e => Biomus.Game.Model.Content.Texts.All["de"][e.Key].Text == e.Value.Text)
             .Select(e => e.Value.Text).ToHashSet(StringComparer.Ordinal);
         var left = new List<string>();
         foreach (var (path, text) in german)

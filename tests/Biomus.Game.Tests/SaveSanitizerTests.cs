@@ -1,10 +1,12 @@
 using Biomus.Engine;
+using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -3,10 +3,10 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Virus;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.Virus;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 
@@ -222,7 +222,7 @@ public sealed class UnlockDuringGuideTests
         g.host.Step(3);
         Assert.False(g.refs.popupUnlocked.activeInHierarchy);
 
-        Biomus.Game.Navigation.MusTutorial.Instance!.EndTutorial();
+        Biomus.Game.Modes.Navigation.MusTutorial.Instance!.EndTutorial();
         g.host.Step();
         Assert.True(g.refs.popupUnlocked.activeInHierarchy);
         Assert.Equal(item.myUpgradeInfo!.DisplayName, g.refs.ui.unlockedText!.text);

@@ -1,6 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

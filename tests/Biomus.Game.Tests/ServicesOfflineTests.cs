@@ -1,10 +1,11 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

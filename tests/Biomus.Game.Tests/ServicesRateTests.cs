@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
+using Biomus.Game.Kit;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 
@@ -157,19 +157,15 @@ public class ServicesRateTests
     [Fact]
     public void WithoutAStorePageThereIsNoRatePrompt()
     {
-        string saved = StoreSettings.storePageAddress;
-        StoreSettings.storePageAddress = "";
-        try
+        // the address is the world's own setting: the one set here is gone with the rig's world
+        using (var rig = new ServicesRig(before: _ => StoreSettings.storePageAddress = ""))
         {
-            using var rig = new ServicesRig();
             Assert.Null(StarsRateController.Instance);
             rig.gm.TryOpenRate();
             rig.host.Run(3700f, 0.5f);
             Assert.Empty(rig.canvas.GetComponentsInChildren<StarRate_Pref>(true));
         }
-        finally
-        {
-            StoreSettings.storePageAddress = saved;
-        }
+        using (new ServicesRig())
+            Assert.Equal(StoreSettings.DefaultStorePage, StoreSettings.storePageAddress);
     }
 }

@@ -1,8 +1,9 @@
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades;
 
 namespace Biomus.Game.Tests;
 

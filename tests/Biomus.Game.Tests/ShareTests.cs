@@ -1,6 +1,6 @@
 using Biomus.Engine;
+using Biomus.Game.Kit;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;
 

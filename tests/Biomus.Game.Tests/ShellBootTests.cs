@@ -1,5 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Tests;

@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 

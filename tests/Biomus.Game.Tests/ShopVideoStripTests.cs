@@ -1,7 +1,7 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Content;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Modes.Economy.UI;
 
 namespace Biomus.Game.Tests;
 

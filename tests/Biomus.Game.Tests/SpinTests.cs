@@ -1,6 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Services;
 
 namespace Biomus.Game.Tests;

@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
 

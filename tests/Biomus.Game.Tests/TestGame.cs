@@ -1,7 +1,8 @@
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

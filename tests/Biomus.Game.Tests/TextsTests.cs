@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Tests;
 
@@ -62,7 +62,7 @@ public sealed class TextsTests : IDisposable
         Assert.NotNull(dir);
         var prefixes = Texts.All[Texts.English].Keys.Select(k => k[..k.IndexOf('.')]).ToHashSet(StringComparer.Ordinal);
         var missing = new List<string>();
-        foreach (var folder in new[] { "src/Biomus.Game", "src/Biomus.Desktop" })
+        foreach (var folder in new[] { "src/Biomus.Game", "src/Biomus.Game.Model", "src/Biomus.Desktop" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(dir!.FullName, folder), "*.cs", SearchOption.AllDirectories))
                 foreach (Match m in KeyLiteral.Matches(File.ReadAllText(file)))
                 {

@@ -1,6 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Tests;
 

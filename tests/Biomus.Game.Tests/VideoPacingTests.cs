@@ -1,6 +1,6 @@
 using Biomus.Engine;
 using Biomus.Game.Ads;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Modes.Economy.UI;
 
 namespace Biomus.Game.Tests;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Saves;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
 
 namespace Biomus.Game.Tests;
 

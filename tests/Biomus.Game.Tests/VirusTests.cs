@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Virus;
+using Biomus.Game.Modes.Economy.Virus;
 
 namespace Biomus.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content;
-using Biomus.Game.Content.Scenes;
-using Biomus.Game.Navigation;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 using Color = Biomus.Engine.Color;
 
 namespace Biomus.Desktop.Demo;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Upgrades.Art;
+using Biomus.Game.Modes.Upgrades.Art;
 using Color = Biomus.Engine.Color;
 
 namespace Biomus.Desktop.Preview;

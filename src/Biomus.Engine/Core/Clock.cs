@@ -30,6 +30,7 @@ public sealed class FakeClock : IClock
 public static class Clock
 {
     public static DateTime Now => World.Current.Clock.Now;
+    public static TimeZoneInfo Zone => World.Current.Clock.Zone;
 }
 
 /// <summary>

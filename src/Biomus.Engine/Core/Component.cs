@@ -12,6 +12,7 @@ public abstract class Component
 {
     private GameObject? go;
     private bool enabledFlag = true;
+    private object? handedContext;
 
     internal bool awoken;
     internal bool started;
@@ -46,6 +47,22 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => enabledFlag && !destroyed && go != null && go.activeInHierarchy;
 
+    /// <summary>
+    /// Runs once, right before <see cref="Awake"/>: the component takes what it needs from the world's
+    /// <paramref name="dependencies"/> (the scene's context, another component's live instance) instead of
+    /// looking for it later.
+    /// </summary>
+    protected virtual void Resolve(DependencyContainer dependencies) { }
+
+    /// <summary>What the world hands its components (the scene's context, live instances).</summary>
+    public DependencyContainer Dependencies => gameObject.world.Dependencies;
+
+    /// <summary>The scene's context this component was handed as it woke (null before it woke).</summary>
+    public object? HandedContext => handedContext;
+
+    /// <summary>The world this component lives in.</summary>
+    public World World => gameObject.world;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -57,6 +74,12 @@ public abstract class Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
+    internal void CallResolve()
+    {
+        var dependencies = gameObject.world.Dependencies;
+        handedContext = dependencies.Context;
+        Resolve(dependencies);
+    }
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();

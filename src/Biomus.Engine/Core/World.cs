@@ -2,11 +2,17 @@ namespace Biomus.Engine;
 
 /// <summary>
 /// Everything alive in one run of the game: objects, components, time, scheduled work, scenes,
-/// the log and the platform services. One world is current at a time.
+/// the log and the platform services. The current world belongs to the thread or async flow that made it
+/// current (the host's, a test's): two worlds run side by side without seeing each other.
 /// </summary>
 public sealed class World
 {
-    public static World Current { get; private set; } = new World();
+    private static readonly AsyncLocal<World?> flow = new();
+    // a thread that no host's flow reaches (a native callback) gets a world of its own rather than another's
+    [ThreadStatic] private static World? threadWorld;
+
+    /// <summary>The world of this thread or async flow: the one its host made current.</summary>
+    public static World Current => flow.Value ?? (threadWorld ??= new World());
 
     private readonly List<GameObject> objects = new();
     private readonly List<Component> components = new();
@@ -41,14 +47,28 @@ public sealed class World
         Clock = new SystemClock();
         Prefs = new MemoryPrefs();
         Services = new ServiceRegistry();
+        Dependencies = new DependencyContainer(this);
     }
 
-    /// <summary>Make a fresh world current (the previous one is abandoned).</summary>
+    /// <summary>Make a fresh world (or the given one) current for this thread and the work it starts.</summary>
     public static World Reset(World? world = null)
     {
-        Current = world ?? new World();
-        return Current;
+        var w = world ?? new World();
+        flow.Value = w;
+        return w;
     }
+
+    /// <summary>Makes this world current for this thread and the work it starts (a host does so before each frame).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(flow.Value, this)) flow.Value = this;
+    }
+
+    /// <summary>
+    /// What the components of this world are handed before they wake: the scene's context and the live
+    /// instances of the kinds that have one (see <see cref="Component.Resolve"/>).
+    /// </summary>
+    public DependencyContainer Dependencies { get; }
 
     public TimeState Time { get; }
     public CoroutineScheduler Coroutines { get; }
@@ -133,6 +153,8 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
+            Safe(c, "Resolve", static x => x.CallResolve());
+            if (c.destroyed) return;
             Safe(c, "Awake", static x => x.CallAwake());
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
@@ -338,6 +360,7 @@ public sealed class World
     public void Step(float realDelta)
     {
         if (realDelta < 0) realDelta = 0;
+        MakeCurrent();
         Time.Advance(realDelta);
         InFrame = true;
         try

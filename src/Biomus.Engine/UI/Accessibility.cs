@@ -44,7 +44,8 @@ public static class FrameRate
     /// <summary>The choices in the order the settings step through them.</summary>
     public static readonly int[] Choices = { 60, 30, Display };
 
-    public static event Action<int>? Changed;
+    public static event Action<int>? Changed { add => changedHandlers.Add(value); remove => changedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action<int>> changedHandlers = new();
 
     public static int Chosen
     {
@@ -57,7 +58,7 @@ public static class FrameRate
         {
             if (Array.IndexOf(Choices, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "a frame rate of 60, 30 or 0 (the display's)");
             Prefs.SetInt(Key, value);
-            Changed?.Invoke(value);
+            changedHandlers.Handlers?.Invoke(value);
         }
     }
 

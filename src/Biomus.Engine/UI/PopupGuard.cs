@@ -16,7 +16,7 @@ public sealed class PopupGuard : Component
 
     protected override void OnEnable()
     {
-        shownAt = World.Current.Time.realtimeSinceStartup;
+        shownAt = World.Time.realtimeSinceStartup;
         UIInput.Current.AddGuard(this);
     }
 

@@ -1,5 +1,5 @@
 using Biomus.Engine;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Ads;
 
@@ -12,7 +12,7 @@ namespace Biomus.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    public static AdsManager? Instance { get; private set; }
+    public static AdsManager? Instance => ModeContext.Current.Live<AdsManager>();
 
     // ---- scene settings, read by the providers when they start ----
     /// <summary>A debug line for every facade call; the providers copy it for their own callbacks.</summary>
@@ -31,70 +31,58 @@ public sealed class AdsManager : Component
     /// <summary>Application identifier handed to the network at initialization.</summary>
     public string sdkKey = "";
 
-    // ---- process-wide state ----
-    private static IAds? provider;
-    private static bool initialized;
-    private static bool canShow = true;
-    private static bool showingRewarded;
+    // ---- the state of the run, kept per world: a new world (a restart, a test) starts from the beginning ----
+    private sealed class State
+    {
+        public IAds? provider;
+        public bool initialized;
+        public bool canShow = true;
+        public bool showingRewarded;
+        public Action? rewardedShown, rewardedShownLock;
+        // game time at which the running interstitial pause ends (to carry it over to the next facade)
+        public double pauseEndsAt;
+    }
+
+    private static readonly PerWorld<State> state = new(() => new State());
+    private static State S => state.Value!;
 
     /// <summary>The registered provider.</summary>
-    public static IAds? adsScript { get { Sync(); return provider; } }
+    public static IAds? adsScript => S.provider;
     /// <summary>A provider has registered (false again whenever a facade is created).</summary>
-    public static bool isInit { get { Sync(); return initialized; } }
+    public static bool isInit => S.initialized;
     /// <summary>A paced interstitial may be shown now (true at start: the first paced request shows at once).</summary>
-    public static bool canShowInterstitial { get { Sync(); return canShow; } }
+    public static bool canShowInterstitial => S.canShow;
     /// <summary>
     /// A rewarded video is on screen: from the provider showing it until the network reports it closed (or
     /// that it could not be shown). Foreground/background reports that arrive meanwhile are the video's.
     /// </summary>
     public static bool IsShowingRewarded
     {
-        get { Sync(); return showingRewarded; }
-        internal set { Sync(); showingRewarded = value; }
+        get => S.showingRewarded;
+        internal set => S.showingRewarded = value;
     }
 
-    private static Action? rewardedShown, rewardedShownLock;
 
     /// <summary>Handlers to run when a rewarded video has been watched to its reward.</summary>
     public static event Action? OnRewardedVideoShown
     {
-        add { Sync(); rewardedShown += value; }
-        remove { Sync(); rewardedShown -= value; }
+        add { S.rewardedShown += value; }
+        remove { S.rewardedShown -= value; }
     }
 
     /// <summary>Handlers to run whenever the provider reports the end of a rewarded video.</summary>
     public static event Action? OnRewardedVideoShown_Lock
     {
-        add { Sync(); rewardedShownLock += value; }
-        remove { Sync(); rewardedShownLock -= value; }
+        add { S.rewardedShownLock += value; }
+        remove { S.rewardedShownLock -= value; }
     }
 
-    // the state lives as long as the run: a new world (a restart, a test) starts from the beginning
-    private static World? stateWorld;
-
-    private static void Sync()
-    {
-        var w = World.Current;
-        if (stateWorld == w) return;
-        ResetState();
-        stateWorld = w;
-    }
-
-    // game time at which the running interstitial pause ends (to carry it over to the next facade)
-    private static double pauseEndsAt;
 
     /// <summary>Back to the state of a fresh process (a new world in tests, a restart of the game).</summary>
     public static void ResetState()
     {
-        Instance = null;
-        provider = null;
-        initialized = false;
-        canShow = true;
-        showingRewarded = false;
-        pauseEndsAt = 0;
-        rewardedShown = null;
-        rewardedShownLock = null;
-        stateWorld = World.Current;
+        if (Instance is { } live) World.Current.Dependencies.Remove(live);
+        state.Value = new State();
     }
 
     private static bool Logging => Instance != null && Instance.useLogging;
@@ -108,17 +96,15 @@ public sealed class AdsManager : Component
     {
         get
         {
-            Sync();
-            return initialized && provider != null && !provider.destroyed;
+            return S.initialized && S.provider != null && !S.provider.destroyed;
         }
     }
 
     protected override void Awake()
     {
-        Sync();
         if (dntDestroyOnLoad) DontDestroyOnLoad(gameObject);
-        Instance = this;
-        initialized = false;
+        Dependencies.Cache(this);
+        S.initialized = false;
     }
 
     protected override void Start()
@@ -129,13 +115,13 @@ public sealed class AdsManager : Component
             bool running = false;
             foreach (var other in FindObjectsOfType<AdsManager>(includeInactive: true))
                 if (other != this && other.IsInvoking(nameof(UpdateInterstitialAvailable))) running = true;
-            if (!running) Invoke(UpdateInterstitialAvailable, (float)Math.Max(0, pauseEndsAt - Time.time));
+            if (!running) Invoke(UpdateInterstitialAvailable, (float)Math.Max(0, S.pauseEndsAt - Time.time));
         }
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Dependencies.Remove(this);
     }
 
     // ---------------- registration ----------------
@@ -143,20 +129,19 @@ public sealed class AdsManager : Component
     /// <summary>Called by a provider once its SDK is ready.</summary>
     public static void InitAds(IAds newAdsScript)
     {
-        Sync();
         Log("AdsManager initialized!");
-        if (provider != null) provider.OnRewardedAdComplete -= RewardedVideoCompleted;
-        provider = newAdsScript;
+        if (S.provider != null) S.provider.OnRewardedAdComplete -= RewardedVideoCompleted;
+        S.provider = newAdsScript;
         newAdsScript.OnRewardedAdComplete -= RewardedVideoCompleted;
         newAdsScript.OnRewardedAdComplete += RewardedVideoCompleted;
-        initialized = true;
+        S.initialized = true;
     }
 
     /// <summary>The provider reports the end of a rewarded video: the lock handlers run, then the reward handlers are dropped.</summary>
     private static void RewardedVideoCompleted()
     {
-        RunAll(rewardedShownLock, "OnRewardedVideoShown_Lock");
-        rewardedShown = null;
+        RunAll(S.rewardedShownLock, "OnRewardedVideoShown_Lock");
+        S.rewardedShown = null;
     }
 
     /// <summary>Runs every handler of a multicast callback in order; one that throws is logged and the rest still run.</summary>
@@ -176,14 +161,14 @@ public sealed class AdsManager : Component
     {
         if (!Ready) return;
         Log("AdsManager ShowBanner!");
-        provider!.ShowBanner();
+        S.provider!.ShowBanner();
     }
 
     public static void HideBanner()
     {
         if (!Ready) return;
         Log("AdsManager HideBanner!");
-        provider!.HideBanner();
+        S.provider!.HideBanner();
     }
 
     // ---------------- interstitials ----------------
@@ -195,22 +180,21 @@ public sealed class AdsManager : Component
     public static void ShowInterstitial(bool instantShow)
     {
         if (!Ready) return;
-        if (!canShow && !instantShow) return;
+        if (!S.canShow && !instantShow) return;
         Log(instantShow ? "AdsManager ShowInterstitial! Instant!" : "AdsManager ShowInterstitial!");
-        provider!.ShowInterstitial();
+        S.provider!.ShowInterstitial();
         if (instantShow) return;
-        canShow = false;
-        Component? timerOwner = Instance != null && !Instance.destroyed ? Instance : provider;
+        S.canShow = false;
+        Component? timerOwner = Instance != null && !Instance.destroyed ? Instance : S.provider;
         float wait = Instance != null ? Instance.timeBetweenIntBanner : 60f;
-        pauseEndsAt = World.Current.Time.time + wait;
+        S.pauseEndsAt = World.Current.Time.time + wait;
         timerOwner!.Invoke(UpdateInterstitialAvailable, wait);
     }
 
     /// <summary>Ends the pause between paced interstitials.</summary>
     public static void UpdateInterstitialAvailable()
     {
-        Sync();
-        canShow = true;
+        S.canShow = true;
         Log("AdsManager Can Show Interstitial!");
     }
 
@@ -225,9 +209,9 @@ public sealed class AdsManager : Component
     {
         if (!Ready) return;
         Log("AdsManager ShowRewarded!");
-        var snapshot = rewardedShown;
+        var snapshot = S.rewardedShown;
         // a video watched to its reward counts in the statistics, then pays what it was shown for
-        provider!.ShowRewarded(() =>
+        S.provider!.ShowRewarded(() =>
         {
             PlayStats.Count(Prefs.Store, PlayStats.VideosKey);
             snapshot?.Invoke();
@@ -238,7 +222,7 @@ public sealed class AdsManager : Component
     public static bool IsRewardedAvailable()
     {
         if (!Ready) return false;
-        bool available = provider!.IsRewardedAvailable();
+        bool available = S.provider!.IsRewardedAvailable();
         Log("AdsManager IsRewardedAvailable: " + (available ? "True" : "False"));
         return available;
     }
@@ -248,8 +232,7 @@ public sealed class AdsManager : Component
     /// <summary>Whether a handler is subscribed to the reward event.</summary>
     public static bool IsSubscribed(Action handler)
     {
-        Sync();
-        var list = rewardedShown;
+        var list = S.rewardedShown;
         if (list == null) return false;
         foreach (var d in list.GetInvocationList())
             if (d.Equals(handler)) return true;
@@ -261,8 +244,7 @@ public sealed class AdsManager : Component
     {
         get
         {
-            Sync();
-            return rewardedShown?.GetInvocationList().Length ?? 0;
+            return S.rewardedShown?.GetInvocationList().Length ?? 0;
         }
     }
 }

@@ -1,6 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Ads;
 

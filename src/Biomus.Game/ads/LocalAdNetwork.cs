@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Ads;
 

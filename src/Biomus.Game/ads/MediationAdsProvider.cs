@@ -13,8 +13,7 @@ public sealed class MediationAdsProvider : IAds
     /// <summary>Seconds of game time before a failed load is tried again.</summary>
     public const float RetrySeconds = 3f;
 
-    private static MediationAdsProvider? instance;
-    public static MediationAdsProvider? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static MediationAdsProvider? Instance => ModeContext.Current.Live<MediationAdsProvider>();
 
     /// <summary>The mediation SDK key (a setting of the scene).</summary>
     public string SdkKey = "";
@@ -31,14 +30,14 @@ public sealed class MediationAdsProvider : IAds
     public bool IsBannerShowing => isBannerShowing;
     public bool HasRewardCallback => currentRewardCallback != null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void Start()
     {
         if (mediation == null)
         {
-            mediation = World.Current.Services.Get<IAdMediation>();
-            var network = World.Current.Services.Get<IAdNetwork>();
+            mediation = World.Services.Get<IAdMediation>();
+            var network = World.Services.Get<IAdNetwork>();
             if (mediation == null && network != null) mediation = new NetworkMediation(network);
         }
         if (mediation == null)
@@ -53,7 +52,7 @@ public sealed class MediationAdsProvider : IAds
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
         if (mediation == null) return;
         mediation.OnSdkInitializedEvent -= OnSdkInitialized;
         if (isBannerShowing) mediation.HideBanner(BannerAdUnitId);
@@ -75,7 +74,7 @@ public sealed class MediationAdsProvider : IAds
     public override void InitAds()
     {
         if (mediation == null) return;
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null) useLogging = facade.useLogging;
         AdsManager.InitAds(this);
         InitializeInterstitialAds();
@@ -87,7 +86,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeInterstitialAds()
     {
-        InterstitialAdUnitId = AdsManager.Instance?.interstitialID ?? InterstitialAdUnitId;
+        InterstitialAdUnitId = this.Context.Ads?.interstitialID ?? InterstitialAdUnitId;
         var m = mediation!;
         m.OnInterstitialLoadedEvent -= OnInterstitialLoadedEvent;
         m.OnInterstitialLoadedEvent += OnInterstitialLoadedEvent;
@@ -138,7 +137,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeRewardedAds()
     {
-        RewardedAdUnitId = AdsManager.Instance?.rewardedID ?? RewardedAdUnitId;
+        RewardedAdUnitId = this.Context.Ads?.rewardedID ?? RewardedAdUnitId;
         var m = mediation!;
         m.OnRewardedAdLoadedEvent -= OnRewardedAdLoadedEvent;
         m.OnRewardedAdLoadedEvent += OnRewardedAdLoadedEvent;
@@ -223,7 +222,7 @@ public sealed class MediationAdsProvider : IAds
 
     public void InitializeBannerAds()
     {
-        BannerAdUnitId = AdsManager.Instance?.bannerID ?? BannerAdUnitId;
+        BannerAdUnitId = this.Context.Ads?.bannerID ?? BannerAdUnitId;
         var m = mediation!;
         m.CreateBanner(BannerAdUnitId, AdPosition.BottomCenter);
         m.SetBannerBackgroundColor(BannerAdUnitId, Color.black);

@@ -21,8 +21,7 @@ public sealed class NetworkAdsProvider : IAds
     /// <summary>Seconds of real time before a failed rewarded load is tried again.</summary>
     public const float RewardedRetrySeconds = 5f;
 
-    private static NetworkAdsProvider? instance;
-    public static NetworkAdsProvider? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static NetworkAdsProvider? Instance => ModeContext.Current.Live<NetworkAdsProvider>();
 
     /// <summary>Seconds of unscaled real time before a failed banner is requested again.</summary>
     public float bannersCheckTime = 60f;
@@ -54,13 +53,13 @@ public sealed class NetworkAdsProvider : IAds
     public IBannerView? BannerView => bannerView;
     public bool HasRewardCallback => currentRewardCallback != null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void Start() => InitAds();
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
         DestroyBanner();
         DropInterstitial();
         DropRewarded();
@@ -76,7 +75,7 @@ public sealed class NetworkAdsProvider : IAds
 
     public override void InitAds()
     {
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null)
         {
             useLogging = facade.useLogging;
@@ -86,7 +85,7 @@ public sealed class NetworkAdsProvider : IAds
             RewardedAdUnitId = facade.rewardedID;
             appId = facade.sdkKey;
         }
-        network ??= World.Current.Services.Get<IAdNetwork>();
+        network ??= World.Services.Get<IAdNetwork>();
         if (network == null)
         {
             Debug.LogWarning("NetworkAdsProvider: no ad network is installed; no ads will show.");
@@ -150,7 +149,7 @@ public sealed class NetworkAdsProvider : IAds
     {
         if (mWindowManager == null || mConfig == null)
         {
-            var platform = display ?? World.Current.Services.Get<IDisplayPlatform>() ?? new FixedDisplay();
+            var platform = display ?? World.Services.Get<IDisplayPlatform>() ?? new FixedDisplay();
             using var context = platform.OpenContext(); // released even when a fetch throws
             mWindowManager ??= context.GetWindowManager();
             mConfig ??= context.GetConfiguration();

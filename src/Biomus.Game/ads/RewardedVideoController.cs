@@ -1,7 +1,7 @@
 using System.Globalization;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Ads;
 
@@ -51,7 +51,8 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
     private int shownValue = int.MinValue;
 
     /// <summary>Raised when a reward dialog is accepted for a video.</summary>
-    public static event Action? OnRewardDialogYes;
+    public static event Action? OnRewardDialogYes { add => onRewardDialogYesHandlers.Add(value); remove => onRewardDialogYesHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onRewardDialogYesHandlers = new();
 
     /// <summary>Number of video requests made (a request without a provider shows nothing).</summary>
     public int requests { get; private set; }
@@ -75,7 +76,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
         startVideoRewardAmount = videoRewardAmount;
         ShowRewardAmounts();
 
-        var facade = AdsManager.Instance;
+        var facade = this.Context.Ads;
         if (facade != null && !facade.destroyed && !facade.useRewardBasedVideo) gameObject.SetActive(false);
 
         startCurrency = currency;
@@ -154,7 +155,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
         currencyUpdateSpeed = Math.Max(100f, Math.Abs((float)value));
         currency += value;
         Prefs.SetInt(CurrencyKey, currency);
-        var sounds = BioSoundManager.Instance;
+        var sounds = this.Context.Sounds;
         if (sounds != null)
         {
             if (value > 0) sounds.PlaySound(sounds.soundCrystalsOn);
@@ -271,7 +272,7 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
             return;
         }
         if (useSoundOnVideoShown) AdsManager.OnRewardedVideoShown += PlayAddRewardSound;
-        OnRewardDialogYes?.Invoke();
+        onRewardDialogYesHandlers.Handlers?.Invoke();
         ShowVideoBanner();
     }
 
@@ -288,16 +289,15 @@ public sealed class RewardedVideoController : Singleton<RewardedVideoController>
 /// <summary>Museum mode's free-ads switch: its video rewards are granted without a video when set.</summary>
 public sealed class AdsLocker : Component
 {
-    private static AdsLocker? instance;
-    public static AdsLocker? Instance => instance != null && !instance.destroyed ? instance : null;
+    public static AdsLocker? Instance => ModeContext.Current.Live<AdsLocker>();
 
     public bool isFreeAds;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Dependencies.Cache(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 }
 
@@ -327,7 +327,7 @@ public sealed class RewardedAdsChecker : Component
     public void CheckAds()
     {
         // with the museum's free-ads switch on, a video button grants without a video: nothing to wait for
-        if (AdsManager.IsRewardedAvailable() || AdsLocker.Instance is { isFreeAds: true }) DisableBuffering();
+        if (AdsManager.IsRewardedAvailable() || this.Context.AdsLocker is { isFreeAds: true }) DisableBuffering();
         else EnableBuffering();
     }
 

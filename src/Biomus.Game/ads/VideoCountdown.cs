@@ -1,6 +1,6 @@
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Ads;
 

@@ -8,15 +8,14 @@ namespace Biomus.Game.Analytics;
 /// </summary>
 public sealed class Analytics : Component
 {
-    private static Analytics? instance;
     private World? ownerWorld;
 
     /// <summary>The registered wrapper of the current world, if any.</summary>
-    public static Analytics? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static Analytics? Instance => ModeContext.Current.Live<Analytics>();
 
     /// <summary>Raised once, on the main thread, when the service has been initialised.</summary>
-    public static event Action? OnAnalyticsInit;
+    public static event Action? OnAnalyticsInit { add => onAnalyticsInitHandlers.Add(value); remove => onAnalyticsInitHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onAnalyticsInitHandlers = new();
 
     public bool dntDestroyOnLoad;
     public bool debug;
@@ -30,7 +29,7 @@ public sealed class Analytics : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
+        ownerWorld = World;
         if (dntDestroyOnLoad)
         {
             DontDestroyOnLoad(gameObject);
@@ -40,13 +39,13 @@ public sealed class Analytics : Component
                 return;
             }
         }
-        instance = this;
-        service ??= World.Current.Services.Get<IAnalyticsService>();
+        Dependencies.Cache(this);
+        service ??= World.Services.Get<IAnalyticsService>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -60,7 +59,7 @@ public sealed class Analytics : Component
             HasAnswer = true;
             return;
         }
-        var world = ownerWorld ?? World.Current;
+        var world = ownerWorld ?? World;
         Task<DependencyStatus> check;
         try { check = svc.CheckAndFixDependenciesAsync(); }
         catch (Exception e) { check = Task.FromException<DependencyStatus>(e); }
@@ -90,7 +89,7 @@ public sealed class Analytics : Component
         svc.SetMinimumSessionDuration(TimeSpan.FromSeconds(10));
         svc.SetSessionTimeoutDuration(TimeSpan.FromMinutes(30));
         IsReady = true;
-        OnAnalyticsInit?.Invoke();
+        onAnalyticsInitHandlers.Handlers?.Invoke();
     }
 
     public void AddLog(AnalitycsEvent ev)

@@ -21,12 +21,9 @@ public sealed class AnalyticsEventsController : Component
     public const string DaysCountKey = "AnalyticsEvent_DaysCount";
     public const string RewardedVideoCountKey = "AnalyticsEvent_RewardedVideoCount";
     public const string IntBannerCountKey = "AnalyticsEvent_IntBannerCount";
-
-    private static AnalyticsEventsController? instance;
     private World? ownerWorld;
 
-    public static AnalyticsEventsController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static AnalyticsEventsController? Instance => ModeContext.Current.Live<AnalyticsEventsController>();
 
     public List<int> intBannerToEvent = new();
     public List<int> rewardedVideoToEvent = new();
@@ -44,8 +41,8 @@ public sealed class AnalyticsEventsController : Component
 
     protected override void Awake()
     {
-        ownerWorld = World.Current;
-        instance = this;
+        ownerWorld = World;
+        Dependencies.Cache(this);
     }
 
     protected override void OnEnable()
@@ -59,7 +56,7 @@ public sealed class AnalyticsEventsController : Component
     protected override void OnDestroy()
     {
         Analytics.OnAnalyticsInit -= Init;
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     /// <summary>Analytics is ready: from now on milestones are reported; the day check waits for the date.</summary>
@@ -72,7 +69,7 @@ public sealed class AnalyticsEventsController : Component
             return;
         }
         isInit = true;
-        var source = networkDate ?? World.Current.Services.Get<INetworkDate>() ?? NetworkDate.Default;
+        var source = networkDate ?? World.Services.Get<INetworkDate>() ?? NetworkDate.Default;
         source.GetDate(this, OnDate);
     }
 

@@ -18,7 +18,7 @@ public sealed class CrashReporter : Component
 
     private World? ownerWorld;
 
-    protected override void Awake() => ownerWorld = World.Current;
+    protected override void Awake() => ownerWorld = World;
 
     protected override void OnEnable()
     {
@@ -37,7 +37,7 @@ public sealed class CrashReporter : Component
             Analytics.OnAnalyticsInit -= Init;
             return;
         }
-        debug = Analytics.Instance?.debug ?? false;
+        debug = this.Context.Analytics?.debug ?? false;
         var app = CrashApp.DefaultInstance;
         if (debug && app.service == null) Debug.Log("Crash reporting: no crash service is installed.");
         isInit = true;

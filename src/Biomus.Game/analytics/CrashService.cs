@@ -23,7 +23,7 @@ public interface ICrashService
 /// </summary>
 public sealed class CrashApp
 {
-    private static CrashApp? current;
+    private static readonly PerWorld<CrashApp> current = new();
 
     private readonly World world;
     private readonly Dictionary<string, double> lastSent = new(StringComparer.Ordinal);
@@ -47,13 +47,14 @@ public sealed class CrashApp
         get
         {
             var w = World.Current;
-            if (current == null || current.world != w) current = new CrashApp(w);
-            return current;
+            var app = current.In(w);
+            if (app == null) current.Value = app = new CrashApp(w);
+            return app;
         }
     }
 
     /// <summary>Whether crash reporting has been started in the current world.</summary>
-    public static bool IsStarted => current != null && current.world == World.Current;
+    public static bool IsStarted => current.Value != null;
 
     /// <summary>Sends a caught exception as a non-fatal report.</summary>
     public void RecordException(Exception e, string path) =>

@@ -18,7 +18,7 @@ public sealed class EventOnAwake : Component
         if (!oneshotEvent || string.IsNullOrEmpty(eventName)) return;
         string key = prefixKey + eventName;
         if (Prefs.HasKey(key)) return;
-        var wrapper = Analytics.Instance;
+        var wrapper = this.Context.Analytics;
         if (wrapper == null) return;
         wrapper.AddLog(new AnalitycsEvent(eventName));
         Prefs.SetInt(key, 1);

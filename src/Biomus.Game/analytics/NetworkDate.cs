@@ -1,5 +1,4 @@
 using Biomus.Engine;
-using Biomus.Game.Services;
 
 namespace Biomus.Game.Analytics;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Content;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Content;
 

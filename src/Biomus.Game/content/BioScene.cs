@@ -3,15 +3,16 @@ using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Economy.Virus;
-using Biomus.Game.Navigation;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Economy.Virus;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
-using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Content;
 
@@ -48,13 +49,15 @@ public static partial class BioScene
     }
 
     /// <summary>What the last build made (null when the content could not be read).</summary>
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static void Build(World world) => Build(world, null);
 
     public static void Build(World world, BioContent? content)
     {
         Last = null;
+        ModeContext.Begin(world, Name);
         Last = SceneKit.Load(() => content ?? BioContent.Default, c => BuildScene(world, c));
     }
 

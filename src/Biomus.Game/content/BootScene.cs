@@ -1,6 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Content;
@@ -26,7 +27,8 @@ public static class BootScene
         public GameObject[] screens = Array.Empty<GameObject>();
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     /// <summary>Registers the boot scene (call first: it must be build index 0) and the shell's sound clips.</summary>
     public static void Register(World world)
@@ -39,6 +41,7 @@ public static class BootScene
 
     public static void Build(World world)
     {
+        ModeContext.Begin(world, Name);
         var r = new Refs();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<UIRoot>();

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Content;
 

@@ -1,17 +1,16 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
-using Biomus.Game.Content.Kit;
+using Biomus.Game.Kit;
 using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Economy.Virus;
-using Biomus.Game.Navigation;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Economy.UI;
+using Biomus.Game.Modes.Economy.Virus;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
 
 namespace Biomus.Game.Content;
 
@@ -57,13 +56,15 @@ public static partial class MusScene
         public PrestigePopup prestigePopup = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static void Build(World world) => Build(world, null);
 
     public static void Build(World world, MusContent? content)
     {
         Last = null;
+        ModeContext.Begin(world, Name);
         Last = SceneKit.Load(() => content ?? MusContent.Default, c => BuildScene(world, c));
     }
 

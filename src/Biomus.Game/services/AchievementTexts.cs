@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Biomus.Game.Content;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Services;
 
@@ -82,7 +79,7 @@ public sealed class AchievementToast : Component
         shownCount++;
         card.SetActive(true);
         Place();
-        var sounds = BioSoundManager.Instance;
+        var sounds = this.Context.Sounds;
         sounds?.PlaySound(sounds.soundAchievement);
     }
 
@@ -95,9 +92,9 @@ public sealed class AchievementToast : Component
     protected override void Start()
     {
         // what the last scene's toast had still to tell comes first
-        var carried = World.Current.Services.Get<Carried>();
+        var carried = World.Services.Get<Carried>();
         if (carried == null) return;
-        World.Current.Services.Remove<Carried>();
+        World.Services.Remove<Carried>();
         while (carried.items.TryDequeue(out var item)) Enqueue(item);
     }
 
@@ -106,8 +103,8 @@ public sealed class AchievementToast : Component
         // the notice on screen goes on to the next scene unless it was already read (half its rest is over)
         bool currentUnread = Showing && shownFor < SlideSeconds + HoldSeconds / 2;
         if (!currentUnread && queue.Count == 0) return;
-        var carried = World.Current.Services.Get<Carried>();
-        if (carried == null) World.Current.Services.Set(carried = new Carried());
+        var carried = World.Services.Get<Carried>();
+        if (carried == null) World.Services.Set(carried = new Carried());
         if (currentUnread) carried.items.Enqueue(current);
         while (queue.TryDequeue(out var item)) carried.items.Enqueue(item);
         shownFor = -1f;

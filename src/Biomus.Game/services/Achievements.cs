@@ -1,8 +1,8 @@
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Model.Saves;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Services;
 

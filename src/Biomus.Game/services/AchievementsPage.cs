@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Services;
 

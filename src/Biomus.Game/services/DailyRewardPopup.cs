@@ -1,11 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Services;
 
@@ -19,7 +17,8 @@ public static class DailyRewardPopup
         public Button claim = null!, close = null!, open = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     static readonly Color ActiveTile = Color.FromHex("#FFC93C");
     static readonly Color ClaimedTile = Color.FromHex("#2F9E5A");
@@ -186,7 +185,7 @@ public sealed class GuideHidesMarkers : Component
     private bool? hidden;
 
     public static bool GuideShowing() =>
-        BioTutorial.Instance is { isTutorial: true } || Biomus.Game.Navigation.MusTutorial.Instance is { isTutorial: true };
+        BioTutorial.Instance is { isTutorial: true } || Biomus.Game.Modes.Navigation.MusTutorial.Instance is { isTutorial: true };
 
     protected override void LateUpdate()
     {

@@ -1,53 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Shell;
+using Biomus.Game.Analytics;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Services;
 
-public enum DailyRewardType { Money = 0, Crystals = 1, GameItem = 2, Day1 = 3, Day2 = 4, Day3 = 5, Day4 = 6, Day5 = 7, Day6 = 8, Day7 = 9, Custom = 10 }
-public enum DailyRewardsPeriod { Week = 7, Month = 28 }
 public enum TableGridType { OneRow = 0, Custom = -1 }
-
-public enum DailyPrizeKind { Crystals, Spins, TimeTravel }
-
-/// <summary>What each of the seven days pays, in the order its tile shows it; the tile's figures are written from this list.</summary>
-public static class DailyPrizes
-{
-    private static readonly (DailyPrizeKind kind, int amount)[] None = Array.Empty<(DailyPrizeKind, int)>();
-    private static readonly (DailyPrizeKind kind, int amount)[][] Days =
-    {
-        new[] { (DailyPrizeKind.Crystals, 10) },
-        new[] { (DailyPrizeKind.Spins, 1) },
-        new[] { (DailyPrizeKind.TimeTravel, 500) },
-        new[] { (DailyPrizeKind.Crystals, 10), (DailyPrizeKind.TimeTravel, 500) },
-        new[] { (DailyPrizeKind.Crystals, 12), (DailyPrizeKind.Spins, 2) },
-        new[] { (DailyPrizeKind.TimeTravel, 600), (DailyPrizeKind.Spins, 2) },
-        new[] { (DailyPrizeKind.Crystals, 15), (DailyPrizeKind.TimeTravel, 600), (DailyPrizeKind.Spins, 3) },
-    };
-
-    /// <summary>The prizes of a day type (Day1..Day7); none for the other types.</summary>
-    public static IReadOnlyList<(DailyPrizeKind kind, int amount)> Of(DailyRewardType type) =>
-        type is >= DailyRewardType.Day1 and <= DailyRewardType.Day7 ? Days[type - DailyRewardType.Day1] : None;
-
-    /// <summary>A prize's figure with its unit: crystals a bare figure beside their icon, "2 spins", "8 min 20 s" of income.</summary>
-    public static string Caption(DailyPrizeKind kind, int amount) => kind switch
-    {
-        DailyPrizeKind.Spins => PrizeText.Spins(amount),
-        DailyPrizeKind.TimeTravel => PrizeText.Duration(amount),
-        _ => amount.ToString(CultureInfo.InvariantCulture),
-    };
-
-    /// <summary>The captions of a day type's prizes, in order.</summary>
-    public static List<string> Captions(DailyRewardType type)
-    {
-        var list = new List<string>();
-        foreach (var (kind, amount) in Of(type)) list.Add(Caption(kind, amount));
-        return list;
-    }
-}
 
 /// <summary>One calendar day.</summary>
 public sealed class DailyRewardItem
@@ -87,10 +48,8 @@ public sealed class DailyRewardSprite
 /// </summary>
 public sealed class DailyRewardsController : Component
 {
-    private static DailyRewardsController? instance;
     private World? ownerWorld;
-    public static DailyRewardsController? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static DailyRewardsController? Instance => ModeContext.Current.Live<DailyRewardsController>();
 
     public const string PrefKey = "DailyRewardDay";
     public const string PrefTimeKey = "DailyRewardLastClaimDate";
@@ -146,15 +105,15 @@ public sealed class DailyRewardsController : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
         if (closeDailyRewardContainerOnStart) CloseRewardsWindow();
         if (!debug) debugCountdownLabel?.gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -514,14 +473,14 @@ public sealed class ClaimButton : Component
 
     protected override void Start()
     {
-        drc ??= DailyRewardsController.Instance;
+        drc ??= this.Context.DailyRewards;
         if (drc == null) Debug.LogError("DailyRewardsController.Instance not found!");
     }
 
     public void OnClick()
     {
         if (!isEnabled) return;
-        (drc ?? DailyRewardsController.Instance)?.ClaimReward();
+        (drc ?? this.Context.DailyRewards)?.ClaimReward();
     }
 
     public void EnableButton() => Set(true);

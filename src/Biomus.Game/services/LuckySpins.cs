@@ -3,14 +3,12 @@ using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
-
-/// <summary>What a wheel prize pays.</summary>
-public enum RewardType { money = 1, crystals = 2, milk = 3, card1 = 4, card2 = 5, timetravel = 6, x2 = 7, x2clicks = 8, customs = 9 }
 
 /// <summary>How the next spin is paid.</summary>
 public enum RouletteState { Free = 0, Video = 1, Crystals = 2 }
@@ -24,7 +22,7 @@ public sealed class RouletteItem
     public string? sprite;
     public string? sound;
     public int quantity = 5;
-    public int randomMultiplier = 10;
+    public int randomMultiplier = MetaContent.DefaultRandomMultiplier;
     public Vector2 randomValues = new(10, 200);
     /// <summary>The sector's colour on the wheel.</summary>
     public Color color = Color.white;
@@ -71,10 +69,8 @@ public sealed class RoulettePrize : Component
 /// </summary>
 public sealed class Roulette : Component
 {
-    private static Roulette? instance;
     private World? ownerWorld;
-    public static Roulette? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static Roulette? Instance => ModeContext.Current.Live<Roulette>();
 
     public const float FullTurns = 1440f;
 
@@ -90,21 +86,22 @@ public sealed class Roulette : Component
     private SoundSource? currentSound;
 
     /// <summary>Raised when a spin has ended and its prize was given.</summary>
-    public static event Action? OnRouletteStopped;
+    public static event Action? OnRouletteStopped { add => onRouletteStoppedHandlers.Add(value); remove => onRouletteStoppedHandlers.Remove(value); }
+    private static readonly WorldEvent<Action> onRouletteStoppedHandlers = new();
 
     public int Destination => destination;
     public TweenRotation? Tween => tr;
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
         tr = GetComponent<TweenRotation>();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -154,7 +151,7 @@ public sealed class Roulette : Component
         {
             isToGive = false;
             GivePrize();
-            OnRouletteStopped?.Invoke();
+            onRouletteStoppedHandlers.Handlers?.Invoke();
         }
     }
 
@@ -165,7 +162,7 @@ public sealed class Roulette : Component
         var prize = roulettePrizes[destination];
         if (prize.sound != null) Audio.PlaySound(prize.sound);
         else getRewardSound?.Play();
-        RewardManager.Instance?.AddCurrency(prize.type, prize.num);
+        this.Context.Rewards?.AddCurrency(prize.type, prize.num);
     }
 }
 
@@ -175,10 +172,8 @@ public sealed class Roulette : Component
 /// </summary>
 public sealed class RouletteManager : Component, ILuckySpinCoins
 {
-    private static RouletteManager? instance;
     private World? ownerWorld;
-    public static RouletteManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RouletteManager? Instance => ModeContext.Current.Live<RouletteManager>();
 
     /// <summary>The game manager's spins manager, or the scene's one.</summary>
     public static RouletteManager? Current =>
@@ -199,13 +194,13 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -301,7 +296,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 
     private World? ownerWorld;
 
-    protected override void Awake() => ownerWorld = World.Current;
+    protected override void Awake() => ownerWorld = World;
     protected override void OnEnable() => Roulette.OnRouletteStopped += OnStopped;
     protected override void OnDisable() => Roulette.OnRouletteStopped -= OnStopped;
     protected override void OnDestroy() => Roulette.OnRouletteStopped -= OnStopped;
@@ -456,10 +451,8 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 /// <summary>Gives one prize and shows the prize window with its icon.</summary>
 public sealed class RewardManager : Component
 {
-    private static RewardManager? instance;
     private World? ownerWorld;
-    public static RewardManager? Instance =>
-        instance != null && !instance.destroyed && instance.ownerWorld == World.Current ? instance : null;
+    public static RewardManager? Instance => ModeContext.Current.Live<RewardManager>();
 
     public GameObject? rewardWindow;
     public GameObject? rewardCr, rewardX2, rewardX2Clicks, rewardTime;
@@ -468,13 +461,13 @@ public sealed class RewardManager : Component
 
     protected override void Awake()
     {
-        instance = this;
-        ownerWorld = World.Current;
+        Dependencies.Cache(this);
+        ownerWorld = World;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     public void AddCurrency(RewardType type, int val)
@@ -491,7 +484,7 @@ public sealed class RewardManager : Component
         {
             case RewardType.money:
                 Debug.Log("AddMoney+" + val);
-                World.Current.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
+                World.FindObjectOfType<RewardedVideoController>(includeInactive: true)?.AddCurrency(val, false);
                 break;
             case RewardType.crystals:
                 rewardCr?.SetActive(true);

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Services;
 
@@ -23,7 +22,8 @@ public static class MusShareView
         public ShareButton.Refs button = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static Refs Build(GameObject canvas, MusUIController ui, MusGameManager gm, Rect viewRect)
     {

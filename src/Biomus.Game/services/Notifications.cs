@@ -1,6 +1,6 @@
 using System.Globalization;
 using Biomus.Engine;
-using Biomus.Game.Shell;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 
@@ -97,12 +97,8 @@ public sealed class NotificationController : Component
     public const int NotificationId = 1000001;
     public const string ChannelSuffix = "_notification_channel";
 
-    private static NotificationController? instance;
-    private static World? instanceWorld;
-
     /// <summary>The controller of the current world once it has initialised, or null.</summary>
-    public static NotificationController? Instance =>
-        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+    public static NotificationController? Instance => ModeContext.Current.Live<NotificationController>();
 
     /// <summary>The platform's notification manager; the world's service when not set.</summary>
     public INotificationService? gnm;
@@ -138,7 +134,7 @@ public sealed class NotificationController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Update() => subscribed?.Poll(Clock.Now);
@@ -146,10 +142,9 @@ public sealed class NotificationController : Component
     private void InitManager()
     {
         initCalled = true;
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
         channelId = Device.Current.ApplicationId + ChannelSuffix;
-        gnm ??= World.Current.Services.Get<INotificationService>();
+        gnm ??= World.Services.Get<INotificationService>();
         if (gnm == null) return;
         gnm.Initialize(new[] { MakeChannel(channelId) });
         isInitialized = true;

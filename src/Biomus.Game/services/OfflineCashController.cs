@@ -2,10 +2,10 @@ using System.Text;
 using Biomus.Engine;
 using Biomus.Game.Ads;
 using Biomus.Game.Analytics;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Services;
 
@@ -266,7 +266,7 @@ public sealed class OfflineCashController : Component
 
     public void MakeNotification()
     {
-        var scheduler = NotificationController.Instance;
+        var scheduler = this.Context.Notifications;
         if (scheduler == null) return;
         if (LengthLevel is int l && l >= 0 && l < offlineLengthLevels.Length) tmpTime = offlineLengthLevels[l];
         tmpTime = firstTime ? 1440f : Math.Clamp(tmpTime, 360f, 540f);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 
@@ -21,7 +19,8 @@ public static class PrizeWheelPopup
         public Button spinButton = null!, close = null!, open = null!, prizeOk = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
     public const float Radius = 250f;
     /// <summary>How far out (in radii) a sector's icon and amount sit.</summary>
     public const float IconAt = 0.8f, TextAt = 0.55f;

@@ -1,15 +1,24 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Modes.Economy;
 using Biomus.Game.Analytics;
-using Biomus.Game.Shell;
+using Biomus.Game.Kit;
 
 namespace Biomus.Game.Services;
 
 /// <summary>Where the game's store page is: the address the application identifier is appended to.</summary>
 public static class StoreSettings
 {
-    /// <summary>The store's page address; empty switches the rate prompt off.</summary>
-    public static string storePageAddress = "https://store.biomus.example/app/";
+    public const string DefaultStorePage = "https://store.biomus.example/app/";
+
+    /// <summary>The store's page address (the world's own setting); empty switches the rate prompt off.</summary>
+    public static string storePageAddress
+    {
+        get => address.Value!;
+        set => address.Value = value ?? "";
+    }
+
+    private static readonly PerWorld<string> address = new(() => DefaultStorePage);
 
     /// <summary>The game's own page: the address followed by the application identifier (empty when no address is set).</summary>
     public static string GamePage(string? applicationId = null) =>
@@ -23,11 +32,7 @@ public static class StoreSettings
 public sealed class StarsRateController : Component
 {
     public const string WasRatedKey = "WasRated";
-
-    private static StarsRateController? instance;
-    private static World? instanceWorld;
-    public static StarsRateController? Instance =>
-        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+    public static StarsRateController? Instance => ModeContext.Current.Live<StarsRateController>();
 
     public int minValue_OpenUrl = 5;
     /// <summary>The window: made hidden with the scene (<see cref="Prepare"/>), or on the first opening after one was destroyed.</summary>
@@ -45,13 +50,20 @@ public sealed class StarsRateController : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
+        BioGameManager.RateWindowWanted += OpenRateWindowFor;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
+        BioGameManager.RateWindowWanted -= OpenRateWindowFor;
+    }
+
+    // the live controller answers (a second one waiting in the scene stays quiet)
+    private void OpenRateWindowFor(BioGameManager _)
+    {
+        if (Instance == this) OpenRateWindow();
     }
 
     protected override void Start()
@@ -89,7 +101,7 @@ public sealed class StarsRateController : Component
 
     public void CloseRateWindow()
     {
-        var dialog = RateDialog.Instance;
+        var dialog = this.Context.RateDialog;
         if (dialog != null) dialog.dialogOpened = false;
         if (rateWindow != null && !rateWindow.destroyed) rateWindow.SetActive(false);
     }
@@ -106,7 +118,7 @@ public sealed class StarsRateController : Component
         if (isRated) return;
         var pref = rateWindow != null && !rateWindow.destroyed ? rateWindow.GetComponentInChildren<StarRate_Pref>(true) : null;
         pref?.Rate(value, minValue_OpenUrl);
-        var dialog = RateDialog.Instance;
+        var dialog = this.Context.RateDialog;
         if (dialog != null)
         {
             dialog.dialogOpened = false;
@@ -131,7 +143,7 @@ public sealed class StarRate : Component, IClickHandler
 
     public void OnClick()
     {
-        var controller = StarsRateController.Instance;
+        var controller = this.Context.Rate;
         if (controller == null) return;
         controller.Rate(value);
         string v = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -161,7 +173,7 @@ public sealed class StarRate_Pref : Component
 
     protected override void Start()
     {
-        var table = LanguageTexts.Instance;
+        var table = this.Context.LanguageTexts;
         if (textRate != null && table != null) textRate.text = table.GetText(LanguageTexts.RateText) ?? "";
     }
 
@@ -178,7 +190,7 @@ public sealed class StarRate_Pref : Component
         }
         if (value >= minValue)
         {
-            StarsRateController.Instance?.OpenUrl();
+            this.Context.Rate?.OpenUrl();
             GameObject.Destroy(gameObject);
             yield break;
         }
@@ -190,7 +202,7 @@ public sealed class StarRate_Pref : Component
     {
         if (textAfterRate != null)
         {
-            var table = LanguageTexts.Instance;
+            var table = this.Context.LanguageTexts;
             if (table != null) textAfterRate.text = table.GetText(LanguageTexts.RateThanks) ?? "";
             textAfterRate.gameObject.SetActive(true);
         }
@@ -206,7 +218,7 @@ public sealed class StarRate_BtnClose : Component, IClickHandler
 
     public void OnClick()
     {
-        var controller = StarsRateController.Instance;
+        var controller = this.Context.Rate;
         if (isJustClose)
         {
             controller?.CloseRateWindow();
@@ -223,12 +235,12 @@ public sealed class ButtonRate : Component, IClickHandler
     /// <summary>Not used.</summary>
     public string ID = "";
 
-    public void OnClick() => StarsRateController.Instance?.OpenRateWindow();
+    public void OnClick() => this.Context.Rate?.OpenRateWindow();
 
     // a screen without the rate window offers no button for it
     protected override void Start()
     {
-        if (StarsRateController.Instance == null) gameObject.SetActive(false);
+        if (this.Context.Rate == null) gameObject.SetActive(false);
     }
 }
 
@@ -252,11 +264,7 @@ public sealed class RateDialog : Component
     public const string IsUserClickButtonRateKey = "IsUserClickButtonRate";
     public const string ShowCountKey = "RateDialogReminderShowCount";
     public const string LastDateKey = "RateDialogReminderLastDate";
-
-    private static RateDialog? instance;
-    private static World? instanceWorld;
-    public static RateDialog? Instance =>
-        instance != null && !instance.destroyed && instanceWorld == World.Current ? instance : null;
+    public static RateDialog? Instance => ModeContext.Current.Live<RateDialog>();
 
     public TimeCountType timeCountType = TimeCountType.InGame;
     public bool showOnce = true;
@@ -287,13 +295,12 @@ public sealed class RateDialog : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Start()
@@ -353,7 +360,7 @@ public sealed class RateDialog : Component
             ingameTimer = 0f;
             Prefs.SetFloat(LastDateKey, 0f);
         }
-        StarsRateController.Instance?.OpenRateWindow();
+        this.Context.Rate?.OpenRateWindow();
     }
 
     public void TryShowDialog()

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Navigation;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
 
 namespace Biomus.Game.Services;
 
@@ -25,7 +24,8 @@ public static class ModeServices
     }
 
     /// <summary>Refs of the last build (for the tests and the screen).</summary>
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     /// <summary>
     /// Builds the services under <paramref name="popupParent"/> (a canvas at the origin); the popups are

@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
 using Biomus.Game.Analytics;
-using Biomus.Game.Shell;
+using Biomus.Game.Kit;
 
 namespace Biomus.Game.Services;
 
@@ -68,7 +68,7 @@ public sealed class Sharing : Component
     {
         IsSharing = true;
         yield return WaitForEndOfFrame.Instance;
-        var capture = World.Current.Services.Get<IScreenCapture>();
+        var capture = World.Services.Get<IScreenCapture>();
         string path = capture != null ? Path.Combine(capture.PersistentDataPath, FileName) : FileName;
         // the strips over the bottom edge (the ad banner) are not the player's picture: they sit out the capture
         var strips = HideStrips();
@@ -86,7 +86,7 @@ public sealed class Sharing : Component
         IsSharing = false;
         string title = LocalizedOrEmpty(LocalizationBase.TitleKey);
         string text = LocalizedOrEmpty(LocalizationBase.DescriptionKey);
-        var sheet = World.Current.Services.Get<IShareSheet>();
+        var sheet = World.Services.Get<IShareSheet>();
         if (sheet != null) sheet.Share(path, title, text);
         else Debug.Log("Share: " + path);
     }

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Content.Scenes;
-using Biomus.Game.Economy;
-using Biomus.Game.Shell;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Services;
 
@@ -19,7 +17,8 @@ public static class ShareButton
         public GameObject caption = null!;
     }
 
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get => last.Value; private set => last.Value = value; }
+    private static readonly PerWorld<Refs> last = new();
 
     public static Refs Build(GameObject canvas, BioUIController ui)
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Shell;
 
@@ -39,8 +39,8 @@ public sealed class DisplaySettings : SettingsPage
     /// <summary>Builds the current screen again, as switching modes does (its state is in the save).</summary>
     private void RebuildScreen()
     {
-        string scene = World.Current.Scenes.ActiveScene.name;
-        if (string.IsNullOrEmpty(scene) || World.Current.Scenes.BuildIndexOf(scene) < 0) return;
+        string scene = World.Scenes.ActiveScene.name;
+        if (string.IsNullOrEmpty(scene) || World.Scenes.BuildIndexOf(scene) < 0) return;
         var load = gameObject.GetComponent<LoadLevelOnClick>() ?? gameObject.AddComponent<LoadLevelOnClick>();
         load.levelName = scene;
         load.OnClick();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Navigation;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Modes.Navigation;
+using Biomus.Game.Modes.Upgrades.UI;
 
 namespace Biomus.Game.Shell;
 

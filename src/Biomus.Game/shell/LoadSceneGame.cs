@@ -1,7 +1,7 @@
 using System.Collections;
 using Biomus.Engine;
-using Biomus.Game.Economy;
-using Biomus.Game.Upgrades;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 
 namespace Biomus.Game.Shell;
 
@@ -42,7 +42,7 @@ public sealed class LoadSceneGame : Component
         if (isMultiLoad) SelectScene();
         if (string.IsNullOrEmpty(levelName)) return;
         if (!string.IsNullOrEmpty(fallbackLevelName) && fallbackLevelName != levelName
-            && World.Current.Scenes.BuildIndexOf(levelName) < 0)
+            && World.Scenes.BuildIndexOf(levelName) < 0)
         {
             Debug.LogWarning($"Scene '{levelName}' is not in the build yet: loading '{fallbackLevelName}' instead");
             levelName = fallbackLevelName;
@@ -56,7 +56,7 @@ public sealed class LoadSceneGame : Component
         yield return WaitForEndOfFrame.Instance;
         var op = SceneManager.LoadSceneAsync(scene);
         Operation = op;
-        var screen = LoadingScreen.Instance;
+        var screen = this.Context.LoadingScreen;
         if (screen == null) yield break;
         screen.LabelUpdate();
         while (!op.isDone)
@@ -69,7 +69,7 @@ public sealed class LoadSceneGame : Component
 }
 
 /// <summary>A mode-switch button: records the moment of leaving for offline earnings, stops the model cache and loads its scene at once.</summary>
-public sealed partial class LoadLevelOnClick : Component, IClickHandler
+public sealed class LoadLevelOnClick : Component, IClickHandler
 {
     public string levelName = "";
 
@@ -77,16 +77,15 @@ public sealed partial class LoadLevelOnClick : Component, IClickHandler
     {
         // a mode that is not in the build yet: say so and stay
         if (!string.IsNullOrEmpty(levelName) && ModeSwitch.ShowComingSoonIfMissing(levelName)) return;
-        var bio = BioGameManager.Instance;
-        if (bio != null) RecordLeaving(bio.offlineController);
-        RecordMuseumLeaving();
+        // each mode's game manager stores its moment of leaving, for the offline earnings
+        var context = ModeContext.Of(World);
+        RecordLeaving(context.BioGame?.offlineController);
+        RecordLeaving(context.MusGame?.offlineController);
         AllCache.Existing?.StopLoading();
         if (string.IsNullOrEmpty(levelName)) return;
         SceneManager.LoadScene(levelName);
     }
 
-    /// <summary>The Museum game manager's offline controller records its moment of leaving (filled in by Museum mode).</summary>
-    partial void RecordMuseumLeaving();
 
     /// <summary>Asks an offline-earnings controller to store the moment of leaving (its public "PublicSetOfflineTime").</summary>
     internal static void RecordLeaving(Component? offlineController)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Biomus.Engine;
+using Biomus.Game.Model.Content;
 
 namespace Biomus.Game.Shell;
 
@@ -11,12 +12,9 @@ namespace Biomus.Game.Shell;
 /// </summary>
 public sealed class LoadingScreen : Component
 {
-    private static LoadingScreen? instance;
-    private World? instanceWorld;
 
     /// <summary>The registered loading screen of the current world, or null.</summary>
-    public static LoadingScreen? Instance =>
-        instance != null && !instance.destroyed && instance.instanceWorld == World.Current ? instance : null;
+    public static LoadingScreen? Instance => ModeContext.Current.Live<LoadingScreen>();
 
     public bool dontDestroy = false;
     public GameObject? loadingScreen;
@@ -73,8 +71,7 @@ public sealed class LoadingScreen : Component
                 return;
             }
         }
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
         if (loadingLabel != null) loadingLabel.text = Prefix;
         if (isMulti)
             for (int i = 0; i < screensNum; i++) loadingLabels[i].text = Prefix;
@@ -87,12 +84,12 @@ public sealed class LoadingScreen : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
     }
 
     protected override void Update()
     {
-        var scenes = World.Current.Scenes;
+        var scenes = World.Scenes;
         if (!isShown)
         {
             if (scenes.isLoading && scenes.ActiveScene.buildIndex == 0) Show();

@@ -1,5 +1,6 @@
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Saves;
 
 namespace Biomus.Game.Shell;
 
@@ -180,61 +181,9 @@ public sealed class ShadowController : Component
     }
 }
 
-/// <summary>
-/// The switch of the model's automatic rotation ("Rotation_isOn", shared by both modes). The model viewer
-/// reads <see cref="IsOn"/> when it starts and follows <see cref="changed"/>.
-/// </summary>
-public sealed class ModelRotationSwitch : Component
-{
-    public bool isOn = true;
-    public GameObject? on, off;
-
-    /// <summary>Raised with the new value after every tap.</summary>
-    public static event Action<bool>? changed;
-
-    public static bool IsOn => StoredSetting.Read(StoredSetting.Rotation);
-
-    protected override void Awake()
-    {
-        isOn = IsOn;
-        Apply();
-    }
-
-    public void OnClick()
-    {
-        isOn = !isOn;
-        StoredSetting.Write(StoredSetting.Rotation, isOn);
-        Apply();
-        changed?.Invoke(isOn);
-    }
-
-    public void PublicOnClick()
-    {
-        OnClick();
-        SettingsSounds.Click();
-    }
-
-    private void Apply()
-    {
-        on?.SetActive(isOn);
-        off?.SetActive(!isOn);
-    }
-}
-
 /// <summary>The device's vibrator.</summary>
 public static class Vibration
 {
     /// <summary>Vibrates for the given time; asked without checking first that the device has a vibrator.</summary>
     public static void Vibrate(long milliseconds) => Device.Current.Vibrate((int)Math.Clamp(milliseconds, 0, int.MaxValue));
-}
-
-/// <summary>The click of the settings switches: the mode's sound bank's click.</summary>
-internal static class SettingsSounds
-{
-    public static void Click()
-    {
-        var bank = BioSoundManager.Instance;
-        if (bank != null) bank.PlaySound(bank.soundClick);
-        else Audio.PlaySound("click");
-    }
 }

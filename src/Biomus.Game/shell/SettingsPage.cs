@@ -1,7 +1,7 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Shell;
 

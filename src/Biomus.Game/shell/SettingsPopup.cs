@@ -1,10 +1,9 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Modes.Upgrades;
 using Biomus.Game.Services;
-using Biomus.Game.Upgrades.UI;
 
 namespace Biomus.Game.Shell;
 

@@ -75,11 +75,8 @@ public sealed class MusicSource
 /// </summary>
 public sealed class GameSoundMixer : Component
 {
-    private static GameSoundMixer? instance;
-    private World? instanceWorld;
 
-    public static GameSoundMixer? Instance =>
-        instance != null && !instance.destroyed && instance.instanceWorld == World.Current ? instance : null;
+    public static GameSoundMixer? Instance => ModeContext.Current.Live<GameSoundMixer>();
 
     public MusicSource audioSource = new();
     public float maxVolume = 0.9f;
@@ -90,13 +87,12 @@ public sealed class GameSoundMixer : Component
 
     protected override void Awake()
     {
-        instance = this;
-        instanceWorld = World.Current;
+        Dependencies.Cache(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Dependencies.Remove(this);
         audioSource.Stop();
     }
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Biomus.Engine;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Economy.UI;
+using Biomus.Game.Kit;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Services;
 
 namespace Biomus.Game.Shell;

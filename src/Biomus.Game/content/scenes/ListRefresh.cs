@@ -1,6 +1,6 @@
 using System.Numerics;
 using Biomus.Engine;
-using Biomus.Game.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Content.Scenes;
 

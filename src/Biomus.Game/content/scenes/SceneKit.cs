@@ -1,37 +1,19 @@
 using System.Numerics;
 using Biomus.Engine;
 using Biomus.Game.Ads;
-using Biomus.Game.Content.Kit;
-using Biomus.Game.Economy;
-using Biomus.Game.Economy.Core;
-using Biomus.Game.Navigation;
+using Biomus.Game.Kit;
+using Biomus.Game.Modes.Economy;
+using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Navigation;
 using Biomus.Game.Services;
 using Biomus.Game.Shell;
-using Biomus.Game.Upgrades;
-using Biomus.Game.Upgrades.Art;
-using Biomus.Game.Upgrades.UI;
+using Biomus.Game.Modes.Upgrades;
+using Biomus.Game.Modes.Upgrades.Art;
 
 namespace Biomus.Game.Content.Scenes;
 
 using Analytics = Biomus.Game.Analytics.Analytics;
-
-/// <summary>The colours both game screens share; each screen adds its own view back, rim and centrepiece.</summary>
-public class SceneLook
-{
-    public static readonly Color ScreenBack = Color.FromHex("#08202B");
-    public static readonly Color Bar = Color.FromHex("#071A24");
-    public static readonly Color Pill = Color.FromHex("#0F3440");
-    public static readonly Color Glass = Color.FromHex("#06202ACC");
-    public static readonly Color PanelBack = Color.FromHex("#0B2A36");
-    public static readonly Color FactBack = Color.FromHex("#0B2A36");
-    public static readonly Color FactText = Color.FromHex("#D4ECEA");
-    public static readonly Color TabPassive = Color.FromHex("#124550");
-    public static readonly Color Badge = Color.FromHex("#FF5A5F");
-    public static readonly Color Crystal = Color.FromHex("#7FD4FF");
-    public static readonly Color NoticeBack = Color.FromHex("#C2414AEE");
-    public static readonly Color NoticeIcon = Color.FromHex("#8E2430");
-    public static readonly Color LevelOutline = Color.FromHex("#3A2600");
-}
 
 /// <summary>What a test or the benchmark reaches on either game screen.</summary>
 public class ScreenRefs

@@ -1,7 +1,0 @@
-namespace Biomus.Game.Upgrades;
-
-/// <summary>One of the three Bio extras, paid with cells.</summary>
-public sealed class BioExtra : ExtraButton
-{
-    protected override UpgradeMode Mode => BioUpgradeMode.Shared;
-}
