@@ -46,6 +46,7 @@ public static class CpuBench
         {
             game.Ask(command);
             Thread.Sleep(1500); // the window settles in its new state
+            var before = game.Ask("count").Split(' ').Select(v => double.Parse(v, inv)).ToArray();
             var ratios = new double[rounds];
             double gameSum = 0, bareSum = 0;
             for (int r = 0; r < rounds; r++)
@@ -69,6 +70,11 @@ public static class CpuBench
                 ratios[r] = b > 0 ? g / b : double.PositiveInfinity;
                 gameSum += g; bareSum += b;
             }
+            var after = game.Ask("count").Split(' ').Select(v => double.Parse(v, inv)).ToArray();
+            double frames = Math.Max(1, after[0] - before[0]);
+            // how much of the frames reached the screen, and how many of them drew the 3D view again
+            Console.WriteLine($"{name}_presented_per_frame={((after[1] - before[1]) / frames).ToString("0.00", inv)}");
+            Console.WriteLine($"{name}_view_renders_per_frame={((after[2] - before[2]) / frames).ToString("0.00", inv)}");
             double ratio = FrameBench.Percentile(ratios, 0.5);
             Console.WriteLine($"{name}_cpu_percent={(100 * gameSum / rounds).ToString("0.0", inv)}");
             Console.WriteLine($"{name}_bare_cpu_percent={(100 * bareSum / rounds).ToString("0.0", inv)}");
@@ -133,6 +139,7 @@ public static class CpuBench
                 switch (c)
                 {
                     case "quit": return 0;
+                    case "count": Console.WriteLine($"{host.FramesDrawn} {host.FramesPresented} {host.View3D?.ViewRenders ?? 0}"); break;
                     case "rss": Console.WriteLine(Child.RssMb(Environment.ProcessId).ToString("0.0", CultureInfo.InvariantCulture)); break;
                     case "bio": Switch(host, x, Biomus.Game.Content.BioScene.Name); Console.WriteLine("ok"); break;
                     case "mus": Switch(host, x, Biomus.Game.Content.MusScene.Name); Console.WriteLine("ok"); break;

@@ -103,22 +103,8 @@ public sealed class DesktopHost : IDisposable
         World = World.Reset();
         World.Log.EchoToConsole = EchoLog;
         World.Log.OpenFile(Path.Combine(folder!.Path, "biomus.log"));
-        try { prefs = folder.OpenPrefs(); }
-        catch (SaveUnavailableException e) { error = e.Message; return 1; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            error = $"The save in {folder.Path} cannot be opened: {e.Message}";
-            return 1;
-        }
-        World.Prefs = prefs;
-        Mark("save");
-        if (prefs.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
-        if (PrepareSave != null)
-        {
-            string? prep = PrepareSave(prefs);
-            if (prep != null) { error = prep; return 1; }
-        }
-        UpdateSaveTrouble();
+        // the save opens (SQLite, the version steps, the checks) on a worker while the window opens here
+        var saveReady = Task.Run(OpenSave);
         string lang = options.ResolveLanguage();
         World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
@@ -127,13 +113,19 @@ public sealed class DesktopHost : IDisposable
         // high-DPI: on a display scaled to 200 % the window has twice the pixels and everything is drawn in them
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Biomus");
-        if (!Raylib.IsWindowReady())
+        bool windowReady = Raylib.IsWindowReady();
+        if (windowReady) windowOpen = true;
+        Mark("window");
+        error = saveReady.GetAwaiter().GetResult();
+        Mark("save_wait");
+        if (error != null) return 1;
+        if (prefs!.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
+        UpdateSaveTrouble();
+        if (!windowReady)
         {
             error = "no display: the window could not be opened (DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ").";
             return 1;
         }
-        windowOpen = true;
-        Mark("window");
         NativeDisplay.CatchErrors();
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
@@ -159,6 +151,8 @@ public sealed class DesktopHost : IDisposable
         World.Services.Set<IAudio>(audio);
         Mark("audio");
 
+        // the loading screen shows while the scene is made, not longer: no frames of waiting added to a start
+        World.Scenes.AsyncLoadFrames = 1;
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;
         World.Scenes.sceneLoaded += s => sceneToReport = s.name;
@@ -172,8 +166,27 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>A check run on the opened save before the window opens (migrations); a message ends the start.</summary>
+    /// <summary>A check run on the opened save while the window opens (migrations); a message ends the start.</summary>
     public Func<SqlitePrefs, string?>? PrepareSave;
+
+    /// <summary>Opens the save and runs <see cref="PrepareSave"/> on it: null, or why the game cannot start.</summary>
+    private string? OpenSave()
+    {
+        var t = System.Diagnostics.Stopwatch.StartNew();
+        try { prefs = folder!.OpenPrefs(); }
+        catch (SaveUnavailableException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            return $"The save in {folder!.Path} cannot be opened: {e.Message}";
+        }
+        World.Prefs = prefs;
+        string? refused = PrepareSave?.Invoke(prefs);
+        SaveOpenMs = t.Elapsed.TotalMilliseconds;
+        return refused;
+    }
+
+    /// <summary>How long opening and preparing the save took on its worker (beside the window opening).</summary>
+    public double SaveOpenMs { get; private set; }
 
     public void SetFrameCap(bool on)
     {
@@ -200,8 +213,34 @@ public sealed class DesktopHost : IDisposable
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         int fps = chosen == FrameRate.Display ? DisplayRefresh() : chosen;
-        Raylib.SetTargetFPS(!CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps));
+        int target = !CapFrameRate ? 0 : focused ? fps : Math.Min(fps, UnfocusedFps);
+        // the frames are paced here (see Pace): raylib's own wait spins through the end of every frame
+        Raylib.SetTargetFPS(0);
+        frameSeconds = target > 0 ? 1.0 / target : 0;
+        vsyncOn = vsync;
+        // the loops that play by themselves step every third frame (at most 20 times a second), all on the
+        // same frames: on the frames between, an idle screen shows the same picture and is not drawn again
+        World.Time.ambientInterval = target > 0 ? MathF.Max(AmbientFrames / (float)target, 1f / AmbientFps) : 0f;
     }
+
+    /// <summary>Most steps a second of the ambient motions (the turntable, a pulse, a bob) while the frames are capped.</summary>
+    public const float AmbientFps = 20f;
+    /// <summary>Frames from one ambient step to the next while the frames are capped.</summary>
+    public const int AmbientFrames = 3;
+    /// <summary>A still picture is presented again at least this often (a window whose picture was lost without a word).</summary>
+    public const double StillRefreshSeconds = 1.0;
+    /// <summary>Off: every frame is presented, also one that shows what the last one showed (BIOMUS_PRESENT_EVERY_FRAME=1).</summary>
+    public static bool SkipStillFrames = Environment.GetEnvironmentVariable("BIOMUS_PRESENT_EVERY_FRAME") != "1";
+    /// <summary>Frames not presented because they would have shown the picture already on screen.</summary>
+    public int FramesStill { get; private set; }
+    private double frameSeconds;
+    private ulong lastPicture;
+    private double lastPresent = double.NegativeInfinity;
+    private long lastRefreshes;
+    private bool presentNext = true;
+    private readonly System.Diagnostics.Stopwatch paceClock = System.Diagnostics.Stopwatch.StartNew();
+    private double frameDue;
+    private bool vsyncOn;
 
     /// <summary>The refresh rate of the monitor the window is on (60 when the system does not say).</summary>
     private static int DisplayRefresh()
@@ -248,6 +287,7 @@ public sealed class DesktopHost : IDisposable
             Debug.Log(focused ? "Window focused" : "Window lost focus: saving, playing on");
             World.SendApplicationFocus(focused);
             ApplyFrameRate();
+            presentNext = true;
             if (!focused) Commit("focus lost");
         }
         bool nowMinimized = Raylib.IsWindowMinimized();
@@ -256,6 +296,7 @@ public sealed class DesktopHost : IDisposable
             minimized = nowMinimized;
             Debug.Log(minimized ? "Window minimized: saving, playing on without drawing" : "Window restored");
             if (minimized) Commit("minimized");
+            presentNext = true;
         }
 
         // on a scaled display (200 %) the window has more pixels than its size says: the canvas is drawn in
@@ -372,6 +413,7 @@ public sealed class DesktopHost : IDisposable
         var box = Box;
         canvas!.Prepare(box);
         r3d!.RenderViewIfDue(box);
+        if (!PresentDue(box)) return;
         Raylib.BeginDrawing();
         try
         {
@@ -388,7 +430,7 @@ public sealed class DesktopHost : IDisposable
             else if (noticeLeft > 0 && notice != null && !shooting) DrawNotice(box, notice, warning: false);
             NativeDisplay.CatchErrors(); // the window library puts back the default handler after some calls
         }
-        finally { Raylib.EndDrawing(); FramesPresented++; }
+        finally { Raylib.EndDrawing(); FramesPresented++; Pace(); }
         if (sceneToReport != null)
         {
             // from here on the scene is built, the window shows it and every click reaches it
@@ -412,6 +454,56 @@ public sealed class DesktopHost : IDisposable
             pendingShot = null;
             if (!SaveScreen(p)) ScreenshotError ??= $"The screenshot could not be written to {p}";
         }
+    }
+
+    /// <summary>
+    /// False for a frame that would show just what the window shows already (an idle screen between two
+    /// ambient steps): it is not drawn; the events are read and the frame's time is waited out as raylib
+    /// would. A picture is presented again when anything in it changed, at a focus change, a new size,
+    /// when the window lost its picture, for a screenshot, and at least every <see cref="StillRefreshSeconds"/>.
+    /// </summary>
+    private bool PresentDue(in Letterbox box)
+    {
+        bool shooting = input.ScreenshotRequested || pendingShot != null;
+        ulong picture = canvas!.Cache.Picture;
+        picture = (picture ^ (ulong)r3d!.ViewRenders) * 0x100000001B3UL;
+        picture = (picture ^ (ulong)(canvas.ClearColor is { } c ? (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24) : 1u << 31)) * 0x100000001B3UL;
+        picture = (picture ^ (ulong)((int)box.WindowWidth << 16 ^ (int)box.WindowHeight)) * 0x100000001B3UL;
+        string? band = saveTrouble ?? (noticeLeft > 0 && !shooting ? notice : null);
+        picture = (picture ^ (ulong)(band == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(band))) * 0x100000001B3UL;
+        double now = BootClock.Seconds;
+        long refreshes = GlfwButtons.Refreshes;
+        bool due = !SkipStillFrames || frameSeconds <= 0 || presentNext || shooting || picture != lastPicture
+            || refreshes != lastRefreshes || now - lastPresent >= StillRefreshSeconds;
+        if (due)
+        {
+            presentNext = false;
+            lastPicture = picture;
+            lastRefreshes = refreshes;
+            lastPresent = now;
+            return true;
+        }
+        FramesStill++;
+        Raylib.PollInputEvents();
+        Pace(presented: false);
+        return false;
+    }
+
+    /// <summary>
+    /// Waits for the end of the frame's share of a second (when capped), counted from one frame's due time to
+    /// the next, so the rate holds however long each frame took; a frame more than one late starts the count
+    /// again instead of hurrying the next ones. Sleeps only: nothing spins through the wait.
+    /// </summary>
+    private void Pace(bool presented = true)
+    {
+        double now = paceClock.Elapsed.TotalSeconds;
+        if (frameSeconds <= 0) { frameDue = now; return; }
+        frameDue += frameSeconds;
+        if (frameDue < now - frameSeconds) frameDue = now;
+        // with vsync the present itself waited for the display: a little slack keeps the wait from missing its beat
+        double slack = vsyncOn && presented ? 0.002 : 0;
+        int ms = (int)Math.Round((frameDue - slack - now) * 1000);
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     /// <summary>The letterbox bars, over anything that spilled past the canvas; nothing when the canvas fills the window.</summary>

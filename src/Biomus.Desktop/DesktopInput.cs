@@ -102,7 +102,7 @@ public sealed class DesktopInput
                 if (Raylib.IsGamepadButtonDown(pad, b)) buttons |= p;
             stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         }
-        Gamepad.Current.Update(connected, buttons, stick, Raylib.GetFrameTime());
+        Gamepad.Current.Update(connected, buttons, stick, Biomus.Engine.Time.unscaledDeltaTime);
     }
 
     /// <summary>raylib's buttons (by position: the bottom face button is A) and the game's.</summary>

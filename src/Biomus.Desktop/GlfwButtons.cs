@@ -13,6 +13,7 @@ namespace Biomus.Desktop;
 /// file's own symbol table, placed where the loaded library sits (checked against an exported function),
 /// and our button callback is put in front of raylib's, which it still calls. When any of that fails,
 /// <see cref="Active"/> stays false and the caller reads raylib's per-frame state as before.
+/// The window's refresh requests (it was uncovered and lost its picture) are counted the same way.
 /// </summary>
 public static unsafe class GlfwButtons
 {
@@ -41,7 +42,7 @@ public static unsafe class GlfwButtons
             nint initWindow = NativeLibrary.GetExport(lib, "InitWindow");
             string? file = MappedFileAt(initWindow);
             if (file == null) return Fail("the raylib library file was not found among the mappings");
-            var syms = ElfSymbols.Read(file, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            var syms = ElfSymbols.Read(file, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback");
             if (!syms.TryGetValue("InitWindow", out ulong initAt) || !syms.TryGetValue("glfwSetMouseButtonCallback", out ulong setAt)
                 || !syms.TryGetValue("glfwGetCurrentContext", out ulong ctxAt))
                 return Fail($"{Path.GetFileName(file)} has no GLFW symbols");
@@ -52,6 +53,12 @@ public static unsafe class GlfwButtons
             var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(bias + (nint)setAt);
             previous = set(window, &OnButton);
             if (previous == null) { set(window, null); return Fail("raylib had no button callback to chain"); }
+            if (syms.TryGetValue("glfwSetWindowRefreshCallback", out ulong refreshAt))
+            {
+                var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)(bias + (nint)refreshAt);
+                previousRefresh = setRefresh(window, &OnRefresh);
+                RefreshHooked = true;
+            }
             Active = true;
             Problem = null;
             return true;
@@ -78,6 +85,20 @@ public static unsafe class GlfwButtons
         if (count == queue.Length) Array.Resize(ref queue, queue.Length * 2);
         queue[count++] = new ButtonEvent(button, action, Raylib.GetMousePosition());
         Seen++;
+    }
+
+    private static delegate* unmanaged[Cdecl]<nint, void> previousRefresh;
+
+    /// <summary>True when the window's requests to be drawn again (it was uncovered and lost its picture) reach <see cref="Refreshes"/>.</summary>
+    public static bool RefreshHooked { get; private set; }
+    /// <summary>Times the window asked to be drawn again since start.</summary>
+    public static long Refreshes { get; private set; }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRefresh(nint window)
+    {
+        if (previousRefresh != null) previousRefresh(window);
+        Refreshes++;
     }
 
     /// <summary>The events since the last call, oldest first; valid until the next call.</summary>

@@ -6,6 +6,7 @@ using Biomus.Engine;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The real game in a real window under Xvfb, clicked with xdotool.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;
@@ -88,7 +89,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         string display = x.Require();
         string data = Path.Combine(dir, "data");
-        Png cached;
+        Png cached, shown;
         using (var game = GameProcess.Start(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo" }, display))
         {
             string wid = x.FindGameWindow(game, BootDemo.SceneName);
@@ -105,6 +106,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             Thread.Sleep(1500); // the burst is over, the button at rest again
             x.XDoTool(10_000, "mousemove", "--window", wid, "5", "5"); // no hover over the button
             Thread.Sleep(500);
+            // what the screen shows while the game presents only the frames that change, before the
+            // screenshot below makes it present one
+            shown = x.Capture(wid);
             var before = Directory.GetFiles(data, "screenshot-*.png").ToHashSet();
             var pressed = DateTime.UtcNow.AddSeconds(-1);
             // held over a few frames, as a finger presses it: raylib's own capture looks for the held key
@@ -126,24 +130,28 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         }
         string file = Path.Combine(dir, "fresh.png");
         var run = GameProcess.Run(new[] { "--data-dir", data, "--lang", "en", "--scene", "Demo", "--screenshot", file, "--frames", "40" }, display,
-            env: new Dictionary<string, string> { ["BIOMUS_CANVAS_CACHE"] = "0" });
+            env: new Dictionary<string, string> { ["BIOMUS_CANVAS_CACHE"] = "0", ["BIOMUS_PRESENT_EVERY_FRAME"] = "1" });
         Assert.True(run.code == 0, $"exit {run.code}\n{run.stderr}");
         var fresh = Png.Read(file);
         Assert.Equal((fresh.Width, fresh.Height), (cached.Width, cached.Height));
+        Assert.Equal((fresh.Width, fresh.Height), (shown.Width, shown.Height));
 
         // the button with its count, and the list under it: nothing there moves by itself
         var box = new Letterbox(fresh.Width, fresh.Height);
         var (bx, by, bw, bh) = box.ToWindowPixels(BootDemo.ButtonCenter.X - BootDemo.ButtonSize.X / 2, BootDemo.ButtonCenter.Y - BootDemo.ButtonSize.Y / 2,
             BootDemo.ButtonSize.X, BootDemo.ButtonSize.Y + 380);
-        int off = 0, total = 0;
-        for (int yy = by; yy < by + bh; yy++)
-            for (int xx = bx; xx < bx + bw; xx++)
-            {
-                var (r1, g1, b1, _) = cached.Pixel(xx, yy);
-                var (r2, g2, b2, _) = fresh.Pixel(xx, yy);
-                if (Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > 4) off++;
-                total++;
-            }
-        Assert.True(off * 1000 < total, $"{off} of {total} pixels differ from a freshly drawn frame");
+        foreach (var (picture, what) in new[] { (cached, "the screenshot"), (shown, "the screen") })
+        {
+            int off = 0, total = 0;
+            for (int yy = by; yy < by + bh; yy++)
+                for (int xx = bx; xx < bx + bw; xx++)
+                {
+                    var (r1, g1, b1, _) = picture.Pixel(xx, yy);
+                    var (r2, g2, b2, _) = fresh.Pixel(xx, yy);
+                    if (Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > 4) off++;
+                    total++;
+                }
+            Assert.True(off * 1000 < total, $"{off} of {total} pixels of {what} differ from a freshly drawn frame");
+        }
     }
 }

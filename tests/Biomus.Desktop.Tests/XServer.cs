@@ -108,6 +108,48 @@ public sealed class XServer : IDisposable
     }
 
     /// <summary>
+    /// What the window shows on the screen now, read from the X server (not what the game would draw if
+    /// asked): a frame the game did not present again shows here as it was.
+    /// </summary>
+    public Png Capture(string wid)
+    {
+        var (w, h) = WindowSize(wid);
+        nint dpy = XOpenDisplay(Display!);
+        if (dpy == 0) throw new InvalidOperationException($"cannot open display {Display}");
+        try
+        {
+            nint img = XGetImage(dpy, ulong.Parse(wid, System.Globalization.CultureInfo.InvariantCulture), 0, 0, (uint)w, (uint)h, ~0UL, 2 /* ZPixmap */);
+            if (img == 0) throw new InvalidOperationException($"the window {wid} could not be read");
+            // XImage: width, height, xoffset, format, data, byte_order, bitmap_unit, bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel
+            nint data = System.Runtime.InteropServices.Marshal.ReadIntPtr(img, 16);
+            int stride = System.Runtime.InteropServices.Marshal.ReadInt32(img, 44), bpp = System.Runtime.InteropServices.Marshal.ReadInt32(img, 48);
+            if (bpp != 32) throw new InvalidOperationException($"a {bpp}-bit window image");
+            var raw = new byte[stride * h];
+            System.Runtime.InteropServices.Marshal.Copy(data, raw, 0, raw.Length);
+            var png = new Png { Width = w, Height = h, Rgba = new byte[w * h * 4] };
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * stride + x * 4, o = (y * w + x) * 4; // blue, green, red, unused
+                    png.Rgba[o] = raw[i + 2]; png.Rgba[o + 1] = raw[i + 1]; png.Rgba[o + 2] = raw[i]; png.Rgba[o + 3] = 255;
+                }
+            XFree(data);
+            XFree(img);
+            return png;
+        }
+        finally { XCloseDisplay(dpy); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XFree(nint data);
+
+    /// <summary>
     /// True when display n can be used: no lock file, or a stale one left by an X server that is gone
     /// (a killed server leaves its lock and socket behind; they are removed here).
     /// </summary>

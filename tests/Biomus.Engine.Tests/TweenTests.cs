@@ -38,6 +38,42 @@ public class TweenTests
     }
 
     [Fact]
+    public void LoopsMoveTogetherOnTheAmbientStepsAndOneShotTweensEveryFrame()
+    {
+        using var host = new HeadlessHost();
+        host.World.Time.ambientInterval = 3f / 60f;
+        TweenPosition Make(TweenStyle style, bool everyFrame = false)
+        {
+            var t = new GameObject("T").AddComponent<TweenPosition>();
+            t.from = Vector3.Zero; t.to = new Vector3(100, 0, 0); t.duration = 10f; t.style = style; t.everyFrame = everyFrame;
+            return t;
+        }
+        var loop = Make(TweenStyle.Loop);
+        var pingPong = Make(TweenStyle.PingPong);
+        var once = Make(TweenStyle.Once);
+        var flying = Make(TweenStyle.PingPong, everyFrame: true);
+        host.Step(3);
+        var moves = new List<(bool step, float loop, float pingPong, float once, float flying)>();
+        for (int i = 0; i < 9; i++)
+        {
+            host.Step();
+            moves.Add((host.World.Time.ambientStep, loop.transform.localPosition.X, pingPong.transform.localPosition.X, once.transform.localPosition.X, flying.transform.localPosition.X));
+        }
+        Assert.Equal(3, moves.Count(m => m.step));
+        for (int i = 1; i < moves.Count; i++)
+        {
+            // the one-shot tween and the opted-out loop move every frame; the loops only on a step, both at once
+            Assert.True(moves[i].once > moves[i - 1].once && moves[i].flying > moves[i - 1].flying);
+            Assert.Equal(moves[i].step, moves[i].loop > moves[i - 1].loop);
+            Assert.Equal(moves[i].step, moves[i].pingPong > moves[i - 1].pingPong);
+        }
+        // a step moves them by all the time since the last: in the end they are where every-frame play would be
+        int last = moves.FindLastIndex(m => m.step);
+        Assert.Equal(moves[last].once, moves[last].loop, 2);
+        Assert.Equal(moves[last].once, moves[last].pingPong, 2);
+    }
+
+    [Fact]
     public void OnceFinishesOncePerPlayInEitherDirection()
     {
         using var host = new HeadlessHost();

@@ -85,6 +85,8 @@ public sealed unsafe class CanvasCache : IDisposable
 
     /// <summary>Layers drawn again since the start (a still screen adds none).</summary>
     public int LayerRedraws { get; private set; }
+    /// <summary>A hash of everything the canvas shows this frame (every widget's primitives, in order): equal hashes, equal pictures.</summary>
+    public ulong Picture { get; private set; }
     /// <summary>Primitives drawn live in the last frame, and shown from layers.</summary>
     public int LiveOps { get; private set; }
     public int CachedOps { get; private set; }
@@ -153,9 +155,11 @@ public sealed unsafe class CanvasCache : IDisposable
             targetW = w; targetH = h;
             foreach (var l in layers) l.Valid = false; // reloaded at the new size when next used
         }
+        ulong picture = Mix(Mix(14695981039346656037UL, (uint)entryCount), (uint)(w << 16 ^ h));
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
+            picture = Mix(Mix(picture, (uint)e.Hash), (uint)(e.Hash >> 32));
             if (!memos.TryGetValue(e.Widget, out var m)) memos[e.Widget] = m = new Memo { Hash = e.Hash, Seen = frame };
             else if (m.Hash != e.Hash)
             {
@@ -167,6 +171,7 @@ public sealed unsafe class CanvasCache : IDisposable
             e.Restless = !Enabled || (frame - m.Last < RestlessFrames && m.Last - m.Prev < RestlessFrames);
             e.Run = -1;
         }
+        Picture = picture;
         if (frame % 600 == 0) Forget();
 
         // the runs of resting widgets
@@ -296,16 +301,27 @@ public sealed unsafe class CanvasCache : IDisposable
         return Raylib.LoadRenderTexture(w, h);
     }
 
-    /// <summary>The window pixels a run's primitives can touch (all of it when one turns).</summary>
+    /// <summary>The window pixels a run's primitives can touch (a turned shape by its turned corners; all of it when turns nest).</summary>
     private (int x, int y, int w, int h) Bounds(in Run run)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        int turns = 0;
+        Vector2 pivot = default;
+        float cos = 1f, sin = 0f;
         for (int i = entries[run.First].Start; i < entries[run.Last].End; i++)
         {
             ref readonly var o = ref ops[i];
             float ax, ay, bx, by;
             switch (o.Kind)
             {
+                case DrawOpKind.Turn:
+                    if (++turns > 1) return (0, 0, targetW, targetH);
+                    pivot = new Vector2(o.X, o.Y);
+                    (sin, cos) = MathF.SinCos(o.P * MathF.PI / 180f);
+                    continue;
+                case DrawOpKind.Unturn:
+                    turns = Math.Max(0, turns - 1);
+                    continue;
                 case DrawOpKind.Sector or DrawOpKind.Ring or DrawOpKind.Glow:
                     ax = o.X - o.W; bx = o.X + o.W; ay = o.Y - o.H; by = o.Y + o.H; break;
                 case DrawOpKind.Circle:
@@ -313,12 +329,22 @@ public sealed unsafe class CanvasCache : IDisposable
                 case DrawOpKind.Line:
                     // glyphs may reach a little past the em box
                     ax = o.X - o.P * 0.5f; bx = o.X + o.W + o.P * 0.5f; ay = o.Y - o.P * 0.5f; by = o.Y + o.P * 1.5f; break;
-                case DrawOpKind.Turn:
-                    return (0, 0, targetW, targetH);
-                case DrawOpKind.Scissor or DrawOpKind.ScissorOff or DrawOpKind.Unturn:
+                case DrawOpKind.Scissor or DrawOpKind.ScissorOff:
                     continue;
                 default:
                     ax = o.X; bx = o.X + o.W; ay = o.Y; by = o.Y + o.H; break;
+            }
+            if (turns > 0)
+            {
+                // the box's corners turned about the pivot, and the box of those
+                float tx0 = float.MaxValue, ty0 = float.MaxValue, tx1 = float.MinValue, ty1 = float.MinValue;
+                for (int k = 0; k < 4; k++)
+                {
+                    float dx = (k & 1) == 0 ? ax - pivot.X : bx - pivot.X, dy = (k & 2) == 0 ? ay - pivot.Y : by - pivot.Y;
+                    float rx = pivot.X + dx * cos - dy * sin, ry = pivot.Y + dx * sin + dy * cos;
+                    tx0 = MathF.Min(tx0, rx); tx1 = MathF.Max(tx1, rx); ty0 = MathF.Min(ty0, ry); ty1 = MathF.Max(ty1, ry);
+                }
+                (ax, bx, ay, by) = (tx0, tx1, ty0, ty1);
             }
             x0 = MathF.Min(x0, MathF.Min(ax, bx)); x1 = MathF.Max(x1, MathF.Max(ax, bx));
             y0 = MathF.Min(y0, MathF.Min(ay, by)); y1 = MathF.Max(y1, MathF.Max(ay, by));

@@ -66,8 +66,13 @@ public sealed class DissolveShader : IDisposable
                 finalColor = vec4(tint * glow * scan * outline, 1.0);
                 return;
             }
-            float n = 0.62 * noise(fragLocal * 3.1) + 0.38 * noise(fragLocal * 9.7 + vec3(5.2, 1.3, 7.7));
-            n = smoothstep(0.2, 0.8, n);
+            // the noise only where a part dissolves: a solid part has no use for it
+            float n = 1.0;
+            if (dissolveAmount > 0.0)
+            {
+                n = 0.62 * noise(fragLocal * 3.1) + 0.38 * noise(fragLocal * 9.7 + vec3(5.2, 1.3, 7.7));
+                n = smoothstep(0.2, 0.8, n);
+            }
             if (dissolveAmount >= 0.999 || (dissolveAmount > 0.0 && n < dissolveAmount)) discard;
 
             vec4 base = fragColor * colDiffuse;

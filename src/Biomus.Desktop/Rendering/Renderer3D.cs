@@ -74,7 +74,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>On screen a point moving less than this (in window pixels) since the view was last rendered is not worth a new picture.</summary>
     public const float MovePixels = 1f;
-    /// <summary>The rate the outline's slow scan lines are kept moving at when nothing else moves.</summary>
+    /// <summary>The rate the outline's slow scan lines are kept moving at when nothing else moves (on the ambient steps).</summary>
     public const float OutlineFps = 20f;
     /// <summary>Off: the view is rendered every frame (BIOMUS_VIEW_EVERY_FRAME=1).</summary>
     public static bool RenderOnlyWhenDue = Environment.GetEnvironmentVariable("BIOMUS_VIEW_EVERY_FRAME") != "1";
@@ -105,8 +105,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var (_, _, w, h) = box.ToWindowPixels(vp.x, vp.y, vp.width, vp.height);
         ulong sig = Signature(cam, vp, bg, out bool animating, out bool outline);
         int count = ScreenPoints(cam, Math.Max(w, 1), Math.Max(h, 1));
+        // the scan lines and the once-a-second refresh wait for an ambient step: the frames between them stay still
+        bool ambient = World.Current.Time.ambientStep;
         bool due = !RenderOnlyWhenDue || !hasView || (w, h) != lastSize || sig != lastSig || animating || count != lastPointCount
-            || (outline && now - lastRender >= 1.0 / OutlineFps) || now - lastRender >= 1.0;
+            || ambient && (outline && now - lastRender >= 0.75 / OutlineFps || now - lastRender >= 1.0);
         for (int i = 0; i < count && !due; i++) due = Vector2.DistanceSquared(points[i], lastPoints[i]) >= MovePixels * MovePixels;
         var lightDir = Light3D.Current is { } light && light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : Vector3.Zero;
         due |= Vector3.Dot(lightDir, lastLight) < MathF.Cos(LightDegrees * MathF.PI / 180f) && lightDir != lastLight;
@@ -159,7 +161,9 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var m = models[i];
             h = Mix(Mix(Mix(h, m.strength), m.seeThrough), m.tint);
-            if (m.Sparkles.Count > 0 || m.seeThrough > 0f) animating = true;
+            if (m.Sparkles.Count > 0) animating = true;
+            // the see-through parts' scan lines move like the outline's
+            if (m.seeThrough > 0f) outline = true;
             var states = m.States;
             for (int k = 0; k < states.Length; k++) h = Mix(h, (states[k].shown ? 1u : 0u) | (states[k].solid ? 2u : 0u));
             if (m.strength > 0f && HasOutline(m)) outline = true;
@@ -231,6 +235,65 @@ public sealed unsafe class Renderer3D : IDisposable
         return new Vector2((q.X / q.W * 0.5f + 0.5f) * w, (q.Y / q.W * 0.5f + 0.5f) * h);
     }
 
+    /// <summary>Off: the view and the outline are shown whole, not only the part they drew in (the reference picture with <see cref="RenderOnlyWhenDue"/> off).</summary>
+    public static bool CropToContent => RenderOnlyWhenDue;
+
+    /// <summary>A box of target pixels (y down) that grows to hold what is drawn; Whole when anything could not be placed.</summary>
+    private struct PixelBox
+    {
+        public float X0, Y0, X1, Y1;
+        public bool Whole, Any;
+        public static PixelBox Empty => new() { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+
+        /// <summary>The whole pixels it touches with a margin, inside a target of w × h: (x, y, width, height).</summary>
+        public readonly (int x, int y, int w, int h) Pixels(int w, int h, float scale = 1f)
+        {
+            if (Whole || !CropToContent) return (0, 0, w, h);
+            if (!Any) return (0, 0, 0, 0);
+            int l = Math.Clamp((int)MathF.Floor(X0 * scale) - 2, 0, w), t = Math.Clamp((int)MathF.Floor(Y0 * scale) - 2, 0, h);
+            int r = Math.Clamp((int)MathF.Ceiling(X1 * scale) + 2, 0, w), b = Math.Clamp((int)MathF.Ceiling(Y1 * scale) + 2, 0, h);
+            return (l, t, Math.Max(0, r - l), Math.Max(0, b - t));
+        }
+    }
+
+    private Matrix4x4 boxView;
+    private float boxFocalX, boxFocalY;
+    private int boxW, boxH;
+
+    private void BeginBoxes(RlCamera cam, int w, int h)
+    {
+        boxView = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        boxFocalY = 1f / MathF.Tan(cam.FovY * MathF.PI / 360f);
+        boxFocalX = boxFocalY * h / w;
+        (boxW, boxH) = (w, h);
+    }
+
+    /// <summary>
+    /// Grows <paramref name="box"/> by where a mesh can fall in the view: its bounds' eight corners (grown by
+    /// <paramref name="grow"/> about their middle) seen from the camera, whose projections bound every point
+    /// of the mesh. A mesh that reaches the near plane makes the box the whole view.
+    /// </summary>
+    private void AddBounds(ref PixelBox box, Biomus.Desktop.Art.MeshData data, in Matrix4x4 world, float grow = 1f)
+    {
+        if (box.Whole) return;
+        var m = world * boxView;
+        var c = data.Center;
+        var half = (data.Max - data.Min) * (0.5f * MathF.Max(1f, grow) * 1.02f) + new Vector3(1e-3f);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = c + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+            var v = Vector3.Transform(corner, m);
+            float depth = -v.Z;
+            if (depth <= 0.05f) { box.Whole = true; return; }
+            float px = (v.X / depth * boxFocalX * 0.5f + 0.5f) * boxW, py = (0.5f - v.Y / depth * boxFocalY * 0.5f) * boxH;
+            box.X0 = MathF.Min(box.X0, px); box.X1 = MathF.Max(box.X1, px);
+            box.Y0 = MathF.Min(box.Y0, py); box.Y1 = MathF.Max(box.Y1, py);
+        }
+        box.Any = true;
+    }
+
+    private PixelBox contentBox;
+
     /// <summary>Renders the scene's meshes into the view texture. Call before the 2D pass begins.</summary>
     public void RenderView(in Letterbox box)
     {
@@ -247,6 +310,8 @@ public sealed unsafe class Renderer3D : IDisposable
         var models = Hologram.Enabled;
         var light = ApplyLight();
         int drawn = 0;
+        BeginBoxes(cam, w, h);
+        contentBox = PixelBox.Empty;
 
         bool outline = false;
         for (int i = 0; i < models.Count && !outline; i++) outline = models[i].strength > 0f && HasOutline(models[i]);
@@ -271,8 +336,13 @@ public sealed unsafe class Renderer3D : IDisposable
             Raylib.EndMode3D();
             Rlgl.SetBlendFactors(1, 1, 0x8006); // ONE, ONE, ADD: the glow is added as it was rendered
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(outlineTarget.Texture, new Rectangle(0, 0, outlineTarget.Texture.Width, -outlineTarget.Texture.Height),
-                new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            // only the part the shells drew in: the rest of the target is clear
+            int ow = outlineTarget.Texture.Width, oh = outlineTarget.Texture.Height;
+            var (bx, by, bw, bh) = outlineBox.Pixels(ow, oh, ow / (float)w);
+            float sx = w / (float)ow, sy = h / (float)oh;
+            if (bw > 0 && bh > 0)
+                Raylib.DrawTexturePro(outlineTarget.Texture, new Rectangle(bx, oh - by - bh, bw, -bh),
+                    new Rectangle(bx * sx, by * sy, bw * sx, bh * sy), Vector2.Zero, 0f, RlColor.White);
             Raylib.EndBlendMode();
             Raylib.BeginMode3D(cam);
         }
@@ -283,7 +353,13 @@ public sealed unsafe class Renderer3D : IDisposable
             if (DrawMesh(r.mesh, r.material, r.transform.localToWorldMatrix, r.popScale)) drawn++;
         }
         for (int i = 0; i < models.Count; i++) drawn += DrawSeeThrough(models[i], cam.Position);
-        for (int i = 0; i < models.Count; i++) DrawSparkles(models[i]);
+        for (int i = 0; i < models.Count; i++)
+        {
+            // sparkles fly out past their parts: the view is shown whole while they do
+            if (models[i].Sparkles.Count > 0 && models[i].sparkleSeconds > 0f) contentBox.Whole = true;
+            DrawSparkles(models[i]);
+        }
+        if (outline) contentBox = Union(contentBox, outlineBox);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         DrawnLastFrame = drawn;
@@ -291,6 +367,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private RenderTexture2D outlineTarget;
     private bool hasOutlineTarget;
+    private PixelBox outlineBox;
 
     /// <summary>
     /// The glowing shells of the parts still to build, at half the view's size: faint and soft, they lose
@@ -309,6 +386,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         var models = Hologram.Enabled;
         int n = 0;
+        outlineBox = PixelBox.Empty;
         Raylib.BeginTextureMode(outlineTarget);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib.BeginMode3D(cam);
@@ -336,6 +414,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (amount >= 0.999f || m.color.a <= 0f) return false;
         var e = meshes.Get(desc);
         if (e == null) return false;
+        AddBounds(ref contentBox, e.Data, world, popScale);
         shader.SetDissolve(amount);
         shader.SetUnlit(m.unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
@@ -364,6 +443,8 @@ public sealed unsafe class Renderer3D : IDisposable
             var e = meshes.Get(r.mesh!);
             if (e == null) continue;
             shadowShader.SetDissolve(amount);
+            // the shadow lies on the stand, inside the stand's own box; the caster's box holds it too where the stand is not drawn
+            AddBounds(ref contentBox, e.Data, r.transform.localToWorldMatrix, r.popScale);
             Raylib.DrawMesh(e.Mesh, shadowMaterial, Matrix4x4.Transpose(Popped(r.transform.localToWorldMatrix, e.Data.Center, r.popScale)));
             n++;
         }
@@ -409,12 +490,14 @@ public sealed unsafe class Renderer3D : IDisposable
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 Rlgl.DisableDepthMask();
                 shader.SetOutline(h.strength);
-                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetOutlineLook(eye, Rgb(h.tint), World.Current.Time.ambientTime);
                 shader.SetDissolve(0f);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 begun = true;
             }
-            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            var world = r.transform.localToWorldMatrix;
+            AddBounds(ref outlineBox, e.Data, world);
+            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(world));
             n++;
         }
         if (begun)
@@ -444,12 +527,14 @@ public sealed unsafe class Renderer3D : IDisposable
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 Rlgl.DisableDepthTest();
                 shader.SetOutline(h.seeThrough);
-                shader.SetOutlineLook(eye, Rgb(h.tint), (float)Raylib.GetTime());
+                shader.SetOutlineLook(eye, Rgb(h.tint), World.Current.Time.ambientTime);
                 shader.SetDissolve(0f);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 begun = true;
             }
-            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(h.parts[i].transform.localToWorldMatrix));
+            var world = h.parts[i].transform.localToWorldMatrix;
+            AddBounds(ref contentBox, e.Data, world);
+            Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(world));
             n++;
         }
         if (begun)
@@ -500,13 +585,26 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Draws the view texture into the camera's viewport; inside the 2D pass in canvas units.</summary>
+    private static PixelBox Union(PixelBox a, PixelBox b) => new()
+    {
+        X0 = MathF.Min(a.X0, b.X0), Y0 = MathF.Min(a.Y0, b.Y0), X1 = MathF.Max(a.X1, b.X1), Y1 = MathF.Max(a.Y1, b.Y1),
+        Whole = a.Whole || b.Whole, Any = a.Any || b.Any,
+    };
+
+    /// <summary>
+    /// Draws the view texture into the camera's viewport, only the part the last render drew in (the rest is
+    /// the clear background, shown whole when it is not transparent); inside the 2D pass in canvas units.
+    /// </summary>
     public void DrawViewOnCanvas()
     {
         if (!hasView) return;
-        var (_, vp, _) = ResolveCamera();
-        var src = new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height);
-        Raylib.DrawTexturePro(view.Texture, src, new Rectangle(vp.x, vp.y, vp.width, vp.height), Vector2.Zero, 0f, RlColor.White);
+        var (_, vp, bg) = ResolveCamera();
+        int tw = view.Texture.Width, th = view.Texture.Height;
+        var (x, y, w, h) = bg.a > 0f ? (0, 0, tw, th) : contentBox.Pixels(tw, th);
+        if (w <= 0 || h <= 0) return;
+        float sx = vp.width / tw, sy = vp.height / th;
+        var src = new Rectangle(x, th - y - h, w, -h);
+        Raylib.DrawTexturePro(view.Texture, src, new Rectangle(vp.x + x * sx, vp.y + y * sy, w * sx, h * sy), Vector2.Zero, 0f, RlColor.White);
     }
 
     /// <summary>A mesh rendered once into a square texture (transparent around it), for "render/&lt;name&gt;" sprites.</summary>

@@ -135,7 +135,9 @@ public sealed class ParticleEffect : Widget
     protected override void Update()
     {
         bool unscaled = ignoreTimeScale || Time.timeScale < 0.01f;
-        Simulate(unscaled ? Time.unscaledDeltaTime : Time.deltaTime);
+        // an emitter that loops plays by itself: it moves on the ambient steps, with the other loops
+        if (loop) Simulate(unscaled ? Time.unscaledAmbientDeltaTime : Time.ambientDeltaTime);
+        else Simulate(unscaled ? Time.unscaledDeltaTime : Time.deltaTime);
     }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds (emission and every particle).</summary>

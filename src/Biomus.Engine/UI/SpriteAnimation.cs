@@ -32,7 +32,10 @@ public sealed class SpriteAnimation : Component
     protected override void Update()
     {
         if (!playing || frames.Length == 0 || fps <= 0) return;
-        elapsed += ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        // a looping animation plays by itself: it moves on the ambient steps, with the other loops
+        if (loop && !Time.ambientStep) return;
+        elapsed += loop ? ignoreTimeScale ? Time.unscaledAmbientDeltaTime : Time.ambientDeltaTime
+            : ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         float frameTime = 1f / fps;
         while (elapsed >= frameTime)
         {

@@ -9,7 +9,8 @@ public enum TweenStyle { Once, Loop, PingPong }
 /// <see cref="delay"/>), maps it through <see cref="animationCurve"/> and applies the value between
 /// from and to. It runs while the component is enabled, in scaled time unless <see cref="ignoreTimeScale"/>.
 /// A Once tween disables itself at the end and raises <see cref="onFinished"/>; Loop starts over,
-/// PingPong turns back.
+/// PingPong turns back. Loop and PingPong are ambient motions: they move on the frames of
+/// <see cref="TimeState.ambientStep"/>.
 /// </summary>
 public abstract class Tweener : Component
 {
@@ -24,6 +25,8 @@ public abstract class Tweener : Component
     public float delay;
     public TweenStyle style = TweenStyle.Once;
     public bool ignoreTimeScale;
+    /// <summary>A loop that moves with something moving at the full rate (a flying target) keeps that rate instead of the ambient steps.</summary>
+    public bool everyFrame;
     public AnimationCurve animationCurve = AnimationCurve.Linear();
 
     /// <summary>Raised once each time a Once tween reaches its end (forward: 1, reverse: 0).</summary>
@@ -44,7 +47,11 @@ public abstract class Tweener : Component
     protected override void Update()
     {
         if (Motion.Reduced) { Settle(); return; }
-        float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        // a loop plays by itself: it moves on the ambient steps, with the other loops, and rests between them
+        bool ambient = style != TweenStyle.Once && !everyFrame;
+        float dt = ambient ? ignoreTimeScale ? Time.unscaledAmbientDeltaTime : Time.ambientDeltaTime
+            : ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (ambient && playStarted && !Time.ambientStep) return;
         if (!playStarted) { playStarted = true; delayLeft = delay; }
         justReset = false;
         if (delayLeft > 0f)

@@ -6,7 +6,6 @@ using Biomus.Game.Analytics;
 using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Model.Economy;
-using Biomus.Game.Shell;
 
 namespace Biomus.Game.Services;
 
@@ -336,7 +335,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
             if (left != shownSeconds)
             {
                 shownSeconds = left;
-                timerLabel.text = StatisticsWindow.PlayTime(left);
+                timerLabel.text = PrizeText.PlayTime(left);
             }
         }
     }

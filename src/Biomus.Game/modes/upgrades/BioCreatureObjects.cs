@@ -88,7 +88,7 @@ public static class BioCreatureObjects
         new Primitive(PrimitiveShape.Cylinder, Color.FromHex("#143844"), new Vector3(0, -0.3f, 0), new Vector3(2.0f, 0.26f, 2.0f)) { segments = 48 });
 }
 
-/// <summary>Turns its object slowly around the vertical axis (the model on its stand).</summary>
+/// <summary>Turns its object slowly around the vertical axis (the model on its stand), on the ambient steps.</summary>
 public sealed class Turntable : Component
 {
     /// <summary>Degrees per second of game time; 0 stops.</summary>
@@ -97,8 +97,8 @@ public sealed class Turntable : Component
 
     protected override void Update()
     {
-        if (speed == 0f) return;
-        angle = (angle + speed * Time.deltaTime) % 360f;
+        if (speed == 0f || !Time.ambientStep) return;
+        angle = (angle + speed * Time.ambientDeltaTime) % 360f;
         transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 }

@@ -227,8 +227,10 @@ public class MouseOrbitZoom : Component
 
     private void AutoRotate()
     {
+        // a turn by itself: it moves on the ambient steps, with the other loops
+        if (!Time.ambientStep) return;
         var (yaw, pitch) = YawPitch(transform.localRotation);
-        float step = 360f / 20f * Time.deltaTime;
+        float step = 360f / 20f * Time.ambientDeltaTime;
         yaw += tmpDir >= 0 ? step : -step;
         transform.localRotation = FromYawPitch(yaw, pitch);
     }

@@ -74,6 +74,7 @@ public static class VirusScreen
         bob.to = new Vector3(0, 14, 0);
         bob.duration = 0.9f;
         bob.style = TweenStyle.PingPong;
+        bob.everyFrame = true; // it flies at the full rate: its bob and wobble keep up with it
         bob.animationCurve = new AnimationCurve(t => 0.5f - 0.5f * MathF.Cos(MathF.PI * t));
 
         // wobble: a soft squash and stretch
@@ -83,11 +84,12 @@ public static class VirusScreen
         wobble.to = new Vector3(0.93f, 1.08f, 1);
         wobble.duration = 0.45f;
         wobble.style = TweenStyle.PingPong;
+        wobble.everyFrame = true;
         wobble.animationCurve = new AnimationCurve(t => 0.5f - 0.5f * MathF.Cos(MathF.PI * t));
 
         var glow = Ui.Sprite(wobbleGo, "Glow", "glow", 0, 0, 210, 210, Color.FromHex("#B8FF7A66"), 0);
         var glowPulse = glow.gameObject.AddComponent<TweenAlpha>();
-        glowPulse.from = 0.5f; glowPulse.to = 1f; glowPulse.duration = 0.7f; glowPulse.style = TweenStyle.PingPong;
+        glowPulse.from = 0.5f; glowPulse.to = 1f; glowPulse.duration = 0.7f; glowPulse.style = TweenStyle.PingPong; glowPulse.everyFrame = true;
 
         // spin: the looks turn slowly
         var spinGo = new GameObject("Spin", wobbleGo);
@@ -96,6 +98,7 @@ public static class VirusScreen
         spin.to = new Vector3(0, 0, 360);
         spin.duration = 5f;
         spin.style = TweenStyle.Loop;
+        spin.everyFrame = true;
 
         var looks = new GameObject[Looks];
         for (int i = 0; i < Looks; i++)
