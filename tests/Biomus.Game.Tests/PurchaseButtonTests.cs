@@ -2,6 +2,7 @@ using Biomus.Engine;
 using Biomus.Game.Analytics;
 using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
 using Biomus.Game.Modes.Economy;
 using Biomus.Game.Modes.Upgrades;
 using Biomus.Game.Modes.Upgrades.UI;

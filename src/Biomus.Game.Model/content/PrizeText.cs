@@ -22,6 +22,15 @@ public static class PrizeText
 
     private static string Unit(string key, int n) => Texts.Format(key, "n", n.ToString(Inv));
 
+    /// <summary>"3 h 05 min"; under an hour "12 min 30 s" (in the game's language).</summary>
+    public static string PlayTime(double seconds)
+    {
+        long s = seconds > 0 && double.IsFinite(seconds) ? (long)seconds : 0;
+        long h = s / 3600, m = s / 60 % 60, sec = s % 60;
+        if (h > 0) return Texts.Format("time.play_hours", "h", h.ToString(Inv), "m", m.ToString("00", Inv));
+        return Texts.Format("time.play_minutes", "m", m.ToString(Inv), "s", sec.ToString("00", Inv));
+    }
+
     /// <summary>"1 spin", "3 spins", the noun agreeing with the number.</summary>
     public static string Spins(int n) => Texts.Plural("prize.spins", n);
 

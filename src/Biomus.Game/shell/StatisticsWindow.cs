@@ -88,14 +88,7 @@ public sealed class StatisticsWindow : SettingsPage
     }
 
     /// <summary>"3 h 05 min"; under an hour "12 min 30 s" (in the game's language).</summary>
-    public static string PlayTime(double seconds)
-    {
-        long s = seconds > 0 && double.IsFinite(seconds) ? (long)seconds : 0;
-        long h = s / 3600, m = s / 60 % 60, sec = s % 60;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (h > 0) return Texts.Format("time.play_hours", "h", h.ToString(inv), "m", m.ToString("00", inv));
-        return Texts.Format("time.play_minutes", "m", m.ToString(inv), "s", sec.ToString("00", inv));
-    }
+    public static string PlayTime(double seconds) => PrizeText.PlayTime(seconds);
 
     private void DrawChart(List<double> samples)
     {

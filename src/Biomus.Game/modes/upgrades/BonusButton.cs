@@ -16,7 +16,7 @@ namespace Biomus.Game.Modes.Upgrades;
 public abstract class BonusButton : UpgradeButtonBase, IClickHandler
 {
     /// <summary>Bonus levels paid in the mode's currency; the ones after them are a video's.</summary>
-    public const int PaidBonusLevels = 5;
+    public const int PaidBonusLevels = ItemPrices.PaidBonusLevels;
 
     protected override PurchaseKind Kind => PurchaseKind.Bonus;
 

@@ -1,5 +1,6 @@
-using Biomus.Game.Modes.Economy;
 using Biomus.Game.Model.Content;
+using Biomus.Game.Model.Economy;
+using Biomus.Game.Modes.Economy;
 
 namespace Biomus.Game.Modes.Upgrades;
 

@@ -5,9 +5,9 @@ using Biomus.Engine;
 using Biomus.Game.Kit;
 using Biomus.Game.Model.Content;
 using Biomus.Game.Modes.Economy;
-using Biomus.Game.Shell;
+using Biomus.Game.Services;
 
-namespace Biomus.Game.Services;
+namespace Biomus.Game.Shell;
 
 /// <summary>
 /// The achievements page of the settings (both modes): how many are earned, and a grid of tiles, one per
