@@ -131,8 +131,9 @@ public static class Autoplay
         for (int i = 0; i < prestige.Count; i++)
             Console.WriteLine($"prestige{i + 1}_ready_minutes: {(prestige[i] / 60.0).ToString("F1", inv)}");
         Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
-        Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
-        Console.WriteLine($"sim_speed_cpu: {CpuSpeed(now, cpu0).ToString("F0", inv)}");
+        // this run's own pace, from a cold start; sim_speed (below) is the warm whole game's
+        Console.WriteLine($"run_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        Console.WriteLine($"run_speed_cpu: {CpuSpeed(now, cpu0).ToString("F0", inv)}");
         PrintAllocation(steadyAlloc, allocEnd - allocStart);
         foreach (var e in host.Log.Entries.Where(e => e.level == LogLevel.Error).Take(5)) Console.Error.WriteLine("error: " + e.text);
         return AllocationVerdict("autoplay", steadyAlloc, steadyFrom, dt);

@@ -50,7 +50,7 @@ public static class EconomyBench
 
     private const int OpsPerRound = 8;
 
-    private static void Round(EconomyCore core, int rounds)
+    internal static void Round(EconomyCore core, int rounds)
     {
         for (int r = 0; r < rounds; r++)
         {
@@ -61,7 +61,7 @@ public static class EconomyBench
         }
     }
 
-    private static EconomyCore Cells()
+    internal static EconomyCore Cells()
     {
         var core = new EconomyCore(new MemoryPrefs(), Wallets.Cells());
         core.Attach(new Upgrades());

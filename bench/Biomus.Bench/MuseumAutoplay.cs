@@ -120,8 +120,8 @@ public static class MuseumAutoplay
         for (int i = 0; i < minutes.Count; i++)
             Console.WriteLine($"museum_exhibit{i}_minutes: {minutes[i].ToString("F1", inv)}");
         Console.WriteLine($"step_seconds: {dt.ToString("0.#####", inv)}");
-        Console.WriteLine($"sim_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
-        Console.WriteLine($"sim_speed_cpu: {Autoplay.CpuSpeed(now, cpu0).ToString("F0", inv)}");
+        Console.WriteLine($"run_speed: {(now / wall.Elapsed.TotalSeconds).ToString("F0", inv)}");
+        Console.WriteLine($"run_speed_cpu: {Autoplay.CpuSpeed(now, cpu0).ToString("F0", inv)}");
         Autoplay.PrintAllocation(steadyAlloc, allocEnd - allocStart);
         if (unlockedBy != null) Console.Error.WriteLine("note: " + unlockedBy);
         if (host.Log.Entries.Any(e => e.level == LogLevel.Error))

@@ -5,7 +5,7 @@ namespace Biomus.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | autoplay-mus | idle [--seconds S] | cpu [--rounds N] [--block S] [--size WxH] | session | startup [--runs N] | content | economy [--rounds N]"
+    private const string Usage = "usage: Biomus.Bench frames [--size WxH] [--frames N] [--past-guide] [--scene Bio|Mus] | autoplay [CREATURES] [--dt S] | sim | autoplay-mus | idle [--seconds S] | cpu [--rounds N] [--block S] [--size WxH] | session | startup [--runs N] | content | economy [--rounds N]"
         + " | balance [--hours H] [--out FILE] | strategies [--only A,B] [--mode bio|mus] [--bulk sum|current] [--out FILE] [--no-check]"
         + " | sound [--wav DIR] [--analyze FILE.wav]";
 
@@ -29,7 +29,14 @@ public static class Program
             case "idle":
                 return UnderDisplay(args, () => Idle.Run(args[1..]));
             case "autoplay":
-                return AsSimulation(args, () => Autoplay.Run(args[1..]));
+                return AsSimulation(args, () =>
+                {
+                    int played = Autoplay.Run(args[1..]);
+                    int sim = SimSpeed.Run();
+                    return played != 0 ? played : sim;
+                });
+            case "sim":
+                return AsSimulation(args, SimSpeed.Run);
             case "autoplay-mus":
                 return AsSimulation(args, () => MuseumAutoplay.Run(args[1..]));
             case "balance":

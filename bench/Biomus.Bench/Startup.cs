@@ -12,27 +12,60 @@ namespace Biomus.Bench;
 /// a bare raylib window of the same size timed to the end of its first frame. Prints the medians with where
 /// the game's time goes (runtime, save, window, font, renderers, audio, first Bio frame) as key=value;
 /// exits 1 when the ratio of the medians is above <see cref="Goal"/>.
+/// <c>--published</c> first publishes this benchmark the way the player's file is built (one self-contained
+/// file compiled ahead) and times that file, the bare window's runs included; <c>timed</c> says which build
+/// ran. <c>--timeline</c> also writes every frame of each game run (scene, length, end) to the error stream.
 /// </summary>
 public static class Startup
 {
     public static int Run(string[] args)
     {
         int runs = 5;
-        bool child = false, bare = false;
+        bool child = false, bare = false, published = false, timeline = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--child") child = true;
             else if (args[i] == "--bare-child") bare = true;
+            else if (args[i] == "--published") published = true;
+            else if (args[i] == "--timeline") timeline = true;
             else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) runs = n;
-            else { Console.Error.WriteLine($"startup: unknown argument '{args[i]}' (expected --runs N)"); return 2; }
+            else { Console.Error.WriteLine($"startup: unknown argument '{args[i]}' (expected --runs N, --published, --timeline)"); return 2; }
         }
-        return bare ? BareChild() : child ? Child() : Parent(runs);
+        if (bare) return BareChild();
+        if (child) return Child(timeline);
+        string exe = Environment.ProcessPath!;
+        if (published && (exe = Publish()!) == null) return 1;
+        return Parent(runs, exe, timeline);
+    }
+
+    /// <summary>Where a published file of this benchmark runs from: the process is one (no dotnet host, no separate assembly).</summary>
+    private static bool RunningPublished => Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") != "dotnet"
+        && string.IsNullOrEmpty(typeof(Program).Assembly.Location);
+
+    /// <summary>Publishes this benchmark as the player's file is published; the path of the file, or null.</summary>
+    private static string? Publish()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Biomus.slnx"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
+        if (root == null) { Console.Error.WriteLine("startup: --published: the repository (Biomus.slnx) is not above this benchmark"); return null; }
+        string rid = (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux") + "-"
+            + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+        string output = Path.Combine(Path.GetTempPath(), "biomus-startup-published");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, "bench", "Biomus.Bench"), "-c", "Release", "-r", rid, "-o", output, "-v", "quiet", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string said = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string exe = Path.Combine(output, OperatingSystem.IsWindows() ? "Biomus.Bench.exe" : "Biomus.Bench");
+        if (p.ExitCode != 0 || !File.Exists(exe)) { Console.Error.WriteLine($"startup: --published: dotnet publish failed ({p.ExitCode})\n{said}"); return null; }
+        return exe;
     }
 
     public const double Goal = 2.5;
     public const double SmoothMs = 17;
 
-    private static int Parent(int runs)
+    private static int Parent(int runs, string exe, bool timeline)
     {
         var all = new Dictionary<string, List<double>>();
         var order = new List<string>();
@@ -40,10 +73,11 @@ public static class Startup
         {
             // the game and the bare window take turns, the game first in every other pair
             bool game = (r % 2 == 0) == (r / 2 % 2 == 0);
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
             psi.ArgumentList.Add("startup");
             psi.ArgumentList.Add(game ? "--child" : "--bare-child");
+            if (game && timeline) psi.ArgumentList.Add("--timeline");
             using var p = Process.Start(psi)!;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
@@ -58,6 +92,8 @@ public static class Startup
             }
         }
         var inv = CultureInfo.InvariantCulture;
+        bool publishedRuns = exe != Environment.ProcessPath || RunningPublished;
+        Console.WriteLine($"timed={(publishedRuns ? "published" : "jit")}"); // the player's kind of file, or the bench build compiled as it runs
         Console.WriteLine($"runs={runs}");
         foreach (var name in order)
         {
@@ -90,7 +126,7 @@ public static class Startup
         return 0;
     }
 
-    private static int Child()
+    private static int Child(bool timeline)
     {
         var inv = CultureInfo.InvariantCulture;
         DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -117,6 +153,7 @@ public static class Startup
                 host.Frame();
                 double ms = frame.Elapsed.TotalMilliseconds;
                 frames++;
+                if (timeline) Console.Error.WriteLine(string.Create(inv, $"timeline: frame {frames} {host.World.Scenes.ActiveScene.name} {ms:0.0} ms, ends at {toMain + clock.Elapsed.TotalMilliseconds:0.0} ms"));
                 bool bio = host.World.Scenes.ActiveScene.name == Biomus.Game.Content.BioScene.Name && Biomus.Game.Content.BioScene.Last != null;
                 if (!bio) continue;
                 if (firstBio < 0) firstBio = clock.Elapsed.TotalMilliseconds;
@@ -129,6 +166,7 @@ public static class Startup
             Console.WriteLine($"first_smooth_ms={(toMain + smoothAt).ToString("0.0", inv)}");
             Console.WriteLine($"first_bio_frame_ms={(toMain + firstBio).ToString("0.0", inv)}");
             Console.WriteLine($"runtime_to_main_ms={toMain.ToString("0.0", inv)}");
+            Console.WriteLine($"save_open_ms={host.SaveOpenMs.ToString("0.0", inv)}"); // on a worker, beside the window opening
             double sum = 0;
             foreach (var (stage, ms) in host.StartTimings) { Console.WriteLine($"{stage}_ms={ms.ToString("0.0", inv)}"); sum += ms; }
             Console.WriteLine($"host_rest_ms={(afterStart - sum).ToString("0.0", inv)}");

@@ -103,22 +103,8 @@ public sealed class DesktopHost : IDisposable
         World = World.Reset();
         World.Log.EchoToConsole = EchoLog;
         World.Log.OpenFile(Path.Combine(folder!.Path, "biomus.log"));
-        try { prefs = folder.OpenPrefs(); }
-        catch (SaveUnavailableException e) { error = e.Message; return 1; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            error = $"The save in {folder.Path} cannot be opened: {e.Message}";
-            return 1;
-        }
-        World.Prefs = prefs;
-        Mark("save");
-        if (prefs.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
-        if (PrepareSave != null)
-        {
-            string? prep = PrepareSave(prefs);
-            if (prep != null) { error = prep; return 1; }
-        }
-        UpdateSaveTrouble();
+        // the save opens (SQLite, the version steps, the checks) on a worker while the window opens here
+        var saveReady = Task.Run(OpenSave);
         string lang = options.ResolveLanguage();
         World.Services.Set<IDevice>(new DesktopDevice(lang, options.Lang != null));
 
@@ -127,13 +113,19 @@ public sealed class DesktopHost : IDisposable
         // high-DPI: on a display scaled to 200 % the window has twice the pixels and everything is drawn in them
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Biomus");
-        if (!Raylib.IsWindowReady())
+        bool windowReady = Raylib.IsWindowReady();
+        if (windowReady) windowOpen = true;
+        Mark("window");
+        error = saveReady.GetAwaiter().GetResult();
+        Mark("save_wait");
+        if (error != null) return 1;
+        if (prefs!.OpenMessage != null) ShowNotice(prefs.OpenMessage, 12f);
+        UpdateSaveTrouble();
+        if (!windowReady)
         {
             error = "no display: the window could not be opened (DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ").";
             return 1;
         }
-        windowOpen = true;
-        Mark("window");
         NativeDisplay.CatchErrors();
         Raylib.SetWindowMinSize(180, 320);
         AppIcon.SetOnWindow();
@@ -159,6 +151,8 @@ public sealed class DesktopHost : IDisposable
         World.Services.Set<IAudio>(audio);
         Mark("audio");
 
+        // the loading screen shows while the scene is made, not longer: no frames of waiting added to a start
+        World.Scenes.AsyncLoadFrames = 1;
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;
         World.Scenes.sceneLoaded += s => sceneToReport = s.name;
@@ -172,8 +166,27 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>A check run on the opened save before the window opens (migrations); a message ends the start.</summary>
+    /// <summary>A check run on the opened save while the window opens (migrations); a message ends the start.</summary>
     public Func<SqlitePrefs, string?>? PrepareSave;
+
+    /// <summary>Opens the save and runs <see cref="PrepareSave"/> on it: null, or why the game cannot start.</summary>
+    private string? OpenSave()
+    {
+        var t = System.Diagnostics.Stopwatch.StartNew();
+        try { prefs = folder!.OpenPrefs(); }
+        catch (SaveUnavailableException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            return $"The save in {folder!.Path} cannot be opened: {e.Message}";
+        }
+        World.Prefs = prefs;
+        string? refused = PrepareSave?.Invoke(prefs);
+        SaveOpenMs = t.Elapsed.TotalMilliseconds;
+        return refused;
+    }
+
+    /// <summary>How long opening and preparing the save took on its worker (beside the window opening).</summary>
+    public double SaveOpenMs { get; private set; }
 
     public void SetFrameCap(bool on)
     {

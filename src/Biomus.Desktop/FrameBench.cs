@@ -110,6 +110,7 @@ public static class FrameBench
         // median of the rounds
         int rounds = Math.Max(1, frames / Block);
         int redraws0 = canvas.Cache.LayerRedraws;
+        int renders0 = r3d.ViewRenders;
         long liveOps = 0, cachedOps = 0;
         var bio = new double[rounds * Block];
         var raw = new double[rounds * Block];
@@ -162,7 +163,11 @@ public static class FrameBench
             Raylib.ClearBackground(DesktopHost.BarColor);
             Raylib.EndDrawing();
         });
-        double coverage = FragmentCounter.Count((int)box.WindowWidth, (int)box.WindowHeight, Replay2D);
+        // the 2D pass (the view's picture placed on the canvas included) replayed through a counting shader; the
+        // 3D pass that makes the picture, as the driver counts what it writes, in a frame that renders the view
+        double coverage2d = FragmentCounter.Count((int)box.WindowWidth, (int)box.WindowHeight, Replay2D);
+        long? samples3d = SampleCounter.Count(() => r3d.RenderView(box));
+        double coverage3d = (samples3d ?? 0) / (box.WindowWidth * box.WindowHeight);
 
         double bm = Percentile(bio, 0.5), rm = Percentile(raw, 0.5);
         var inv = CultureInfo.InvariantCulture;
@@ -183,7 +188,11 @@ public static class FrameBench
         Line("ratio_to_raw", Percentile(ratios, 0.5), "0.00");
         Line("ratio_to_raw_p10", Percentile(ratios, 0.1), "0.00");
         Line("ratio_to_raw_p90", Percentile(ratios, 0.9), "0.00");
-        Line("coverage", coverage, "0.00");
+        Line("coverage", coverage2d + coverage3d, "0.00");
+        Line("coverage_2d", coverage2d, "0.00");
+        if (samples3d == null) output.WriteLine("coverage_3d: not counted (no occlusion queries from this driver's library)");
+        else Line("coverage_3d", coverage3d, "0.00");
+        Line("view_renders_per_frame", (r3d.ViewRenders - renders0) / (double)frames, "0.000");
         Line("canvas_live_ops_per_frame", liveOps / (double)frames, "0.0");
         Line("canvas_cached_ops_per_frame", cachedOps / (double)frames, "0.0");
         Line("canvas_layer_redraws_per_frame", (canvas.Cache.LayerRedraws - redraws0) / (double)frames, "0.000");

@@ -6,6 +6,7 @@ using Biomus.Engine;
 
 namespace Biomus.Desktop.Tests;
 
+[Collection(DesktopCollection.Name)]
 public sealed class ArtTests
 {
     public static TheoryData<PrimitiveShape> Shapes() => new(Enum.GetValues<PrimitiveShape>());

@@ -7,6 +7,7 @@ using Biomus.Game.Modes.Economy;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>A short real session of Bio mode: real window, real X clicks, the save checked afterwards.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class BioSessionTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;

@@ -1,5 +1,6 @@
 namespace Biomus.Desktop.Tests;
 
+[Collection(DesktopCollection.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

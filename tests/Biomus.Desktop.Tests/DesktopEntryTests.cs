@@ -1,6 +1,7 @@
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The desktop menu entry and the game's icon.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopEntryTests : IDisposable
 {
     private readonly string home = Path.Combine(Path.GetTempPath(), "biomus-entry-" + Guid.NewGuid().ToString("N"));

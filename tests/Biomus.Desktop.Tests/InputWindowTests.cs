@@ -5,6 +5,7 @@ using Biomus.Engine;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>Clicks as fast as a player or a touchpad makes them: press and release with no hold between.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class InputWindowTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;

@@ -4,6 +4,7 @@ using Biomus.Game.Shell;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The game's mixer and its soundtrack, rendered without a device.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class MixerTests
 {
     private const int Rate = SoftMixer.SampleRate;

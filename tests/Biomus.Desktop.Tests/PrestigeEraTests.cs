@@ -11,6 +11,7 @@ namespace Biomus.Desktop.Tests;
 /// start and on its later prestiges, through the start's real steps (version steps, range pass) and an
 /// export and import. Saves without prestiges and new saves play the current table; the museum keeps its own.
 /// </summary>
+[Collection(DesktopCollection.Name)]
 public sealed class PrestigeEraTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-era-" + Guid.NewGuid().ToString("N")[..12]);

@@ -3,6 +3,7 @@ using Biomus.Engine;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The renderer-facing data of the engine, headless.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class RenderingDataTests
 {
     [Fact]

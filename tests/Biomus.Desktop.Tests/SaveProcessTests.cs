@@ -65,6 +65,7 @@ public abstract class SaveProcessRig : IDisposable
 }
 
 /// <summary>The command-line save tools against the real game process: export, import, backups and the refusals.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class SaveToolTests : SaveProcessRig
 {
     [Fact]
@@ -167,6 +168,7 @@ public sealed class SaveToolTests : SaveProcessRig
 }
 
 /// <summary>The save kept by the real game in a window: edited values, quitting while minimized or with the window destroyed, no display.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -286,6 +288,7 @@ public sealed class SaveWindowTests : SaveProcessRig, IClassFixture<XServer>
 }
 
 /// <summary>The game killed without warning, again and again: what it loses.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -329,6 +332,7 @@ public sealed class SaveKillTests : SaveProcessRig, IClassFixture<XServer>
 /// stopped is one. The wall clock is moved under the game by libfaketime (skipped when it is missing,
 /// unless BIOMUS_REQUIRE_DISPLAY=1, as on CI).
 /// </summary>
+[Collection(DesktopCollection.Name)]
 public sealed class ClockJumpTests : SaveProcessRig, IClassFixture<XServer>
 {
     private readonly XServer x;

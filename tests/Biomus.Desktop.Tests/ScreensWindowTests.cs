@@ -19,13 +19,13 @@ namespace Biomus.Desktop.Tests;
 /// each shot also shows the layout following a live change of shape. The shots are kept in
 /// $TMPDIR/biomus-screens ("Bio-en-1280x800-tab.png") for a person to look at.
 /// </summary>
-public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
+public abstract class ScreensWindowTests : IDisposable
 {
-    private readonly XServer x;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-screens-run-" + Guid.NewGuid().ToString("N"));
+    protected readonly XServer x;
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "biomus-screens-run-" + Guid.NewGuid().ToString("N"));
     public static readonly string ShotsDir = Path.Combine(Path.GetTempPath(), "biomus-screens");
 
-    public ScreensWindowTests(XServer x) { this.x = x; }
+    protected ScreensWindowTests(XServer x) { this.x = x; }
 
     /// <summary>The window sizes every screen is shot at: the portrait default, a laptop, a full HD monitor.</summary>
     public static readonly (int w, int h)[] Sizes = { (540, 960), (1280, 800), (1920, 1080) };
@@ -34,7 +34,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     /// One running game and its window: shots named by screen and size, clicks on canvas points, and the
     /// window resized from outside as a player drags its edge.
     /// </summary>
-    private sealed class Window
+    protected sealed class Window
     {
         private readonly XServer x;
         private readonly string data, prefix;
@@ -117,7 +117,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>A headless world laid out for a window of <paramref name="size"/>, as the game lays itself out.</summary>
-    private static HeadlessHost LaidOut((int w, int h) size, MemoryPrefs prefs)
+    protected static HeadlessHost LaidOut((int w, int h) size, MemoryPrefs prefs)
     {
         var host = new HeadlessHost(prefs: prefs);
         CanvasSpace.Set(host.World, CanvasSpace.ForWindow(size.w, size.h));
@@ -126,7 +126,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>The share of a shot in the letterbox bars' colour.</summary>
-    private static double BarShare(Png png)
+    protected static double BarShare(Png png)
     {
         int n = 0, bar = 0;
         for (int y = 0; y < png.Height; y += 4)
@@ -145,7 +145,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>Where the controls a player opens things with sit on the canvas, from the real scene built headless.</summary>
-    private static (Vector2 lastTab, Vector2 gear, Vector2 tap, Vector2 shop) Controls(string scene, (int w, int h) size)
+    protected static (Vector2 lastTab, Vector2 gear, Vector2 tap, Vector2 shop) Controls(string scene, (int w, int h) size)
     {
         using var host = LaidOut(size, new MemoryPrefs());
         host.Load(scene);
@@ -158,7 +158,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>The share of clearly changed pixels in a band of rows.</summary>
-    private static double ChangedRows(Png a, Png b, int y0, int y1)
+    protected static double ChangedRows(Png a, Png b, int y0, int y1)
     {
         int n = 0, changed = 0;
         for (int y = y0; y < y1 && y < a.Height; y += 2)
@@ -173,7 +173,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>Starts the game at 540x960 on a save past both guides, the model standing still.</summary>
-    private static GameProcess StartPastTheGuide(string display, string data, string scene, string lang, bool facts)
+    protected static GameProcess StartPastTheGuide(string display, string data, string scene, string lang, bool facts)
     {
         using (var seed = new SqlitePrefs(data))
         {
@@ -185,6 +185,94 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         }
         return GameProcess.Start(new[] { "--data-dir", data, "--lang", lang, "--scene", scene, "--size", "540x960" }, display);
     }
+
+    /// <summary>A click the guide asks for: where (on the canvas), how many times, and the name of the screen that follows.</summary>
+    protected sealed record GuideClick(Vector2 at, int times, string next, int waitMs = 900);
+
+    /// <summary>The guide's way through a fresh game, from the real scene built headless: what to tap and the screens in between.</summary>
+    protected static (List<GuideClick> clicks, Vector2 tapTarget, Vector2 lastTab) GuideWay(string scene)
+    {
+        using var host = new HeadlessHost(prefs: new MemoryPrefs());
+        GameScenes.Register(host.World);
+        host.Load(scene);
+        host.Step(2);
+        static Vector2 At(Component? c) => c!.GetComponent<Widget>()!.GetCanvasRect().center;
+        static Vector2 In(GameObject screen, string name) => screen.GetComponentsInChildren<Widget>(true).First(w => w.gameObject.name == name).GetCanvasRect().center;
+        var list = new List<GuideClick>();
+        if (scene == BioScene.Name)
+        {
+            var r = BioScene.Last!;
+            var t = BioTutorial.Instance!;
+            list.Add(new GuideClick(At(r.cellButton), 5, "buy"));
+            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeTut), BioTutorial.FillPurchases, "bonus"));
+            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeUpgradeTut), 1, "extras", 3200)); // shown after its delay
+            list.Add(new GuideClick(In(t.screens[3], "Next"), 1, "done"));
+            list.Add(new GuideClick(In(t.screens[4], "Play"), 1, "after"));
+            return (list, At(r.cellButton), At(r.tabClicks[BioScene.CreaturesTab]));
+        }
+        var m = MusScene.Last!;
+        var mt = Biomus.Game.Modes.Navigation.MusTutorial.Instance!;
+        list.Add(new GuideClick(At(m.tapButton), 5, "buy"));
+        list.Add(new GuideClick(At(m.groupButtons[0][0]), BioTutorial.FillPurchases, "done"));
+        list.Add(new GuideClick(In(mt.screens[2], "Play"), 1, "after"));
+        return (list, At(m.tapButton), At(m.tabClicks[MusScene.MuseumTab]));
+    }
+
+    /// <summary>The mean brightness of a small square round a point of the window.</summary>
+    protected static double Brightness(Png png, Vector2 at, int half = 12)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
+            for (int xx = (int)at.X - half; xx <= (int)at.X + half; xx++)
+            {
+                if (xx < 0 || y < 0 || xx >= png.Width || y >= png.Height) continue;
+                var p = png.Pixel(xx, y);
+                sum += 0.3 * p.r + 0.59 * p.g + 0.11 * p.b;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
+    /// <summary>Where the calendar, wheel, prestige and creature-list buttons and the fish card sit on the canvas, from the real scene built headless.</summary>
+    protected static (Vector2 daily, Vector2 wheel, Vector2 prestige, Vector2 lastTab, Rect fish) RewardControls(string scene, (int w, int h) size)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
+        prefs.SetInt(Biomus.Game.Modes.Navigation.MusTutorial.FirstUpgradeKey, 1);
+        using var host = LaidOut(size, prefs);
+        host.Load(scene);
+        host.Step(2);
+        static Vector2 At(GameObject go) => (go.GetComponent<Widget>() ?? go.GetComponentInChildren<Widget>(true)!).GetCanvasRect().center;
+        var refs = scene == BioScene.Name ? (Biomus.Game.Content.Scenes.ScreenRefs)BioScene.Last! : MusScene.Last!;
+        var fish = Component.FindObjectOfType<Biomus.Game.Modes.Upgrades.FishUnlocker>(includeInactive: true)?.guiLocker;
+        return (At(Biomus.Game.Services.DailyRewardPopup.Last!.openButton), At(Biomus.Game.Services.PrizeWheelPopup.Last!.openButton),
+            At(Component.FindObjectOfType<PrestigeButton>(includeInactive: true)!.gameObject), At(refs.tabClicks[^1].gameObject),
+            fish == null ? default : fish.GetComponentInChildren<SpriteWidget>(true)!.GetCanvasRect());
+    }
+
+    /// <summary>The share of pixels in a band of rows that are the plain lower backdrop's colour.</summary>
+    protected static double BackdropShare(Png png, int y0, int y1, int x0 = 0, int x1 = int.MaxValue)
+    {
+        var back = Biomus.Game.Kit.SceneLook.ScreenBack;
+        int r = (int)(back.r * 255 + 0.5f), g = (int)(back.g * 255 + 0.5f), b = (int)(back.b * 255 + 0.5f);
+        int n = 0, same = 0;
+        for (int y = y0; y < y1 && y < png.Height; y += 2)
+            for (int xx = x0; xx < x1 && xx < png.Width; xx += 2)
+            {
+                var p = png.Pixel(xx, y);
+                n++;
+                if (Math.Abs(p.r - r) <= 4 && Math.Abs(p.g - g) <= 4 && Math.Abs(p.b - b) <= 4) same++;
+            }
+        return n == 0 ? 0 : same / (double)n;
+    }
+
+}
+
+/// <summary>The main screen, its last tab and its popups. A display of its own, so that the shots of each kind are taken beside the others.</summary>
+public sealed class MainScreensWindowTests : ScreensWindowTests, IClassFixture<XServer>
+{
+    public MainScreensWindowTests(XServer x) : base(x) { }
 
     [SkippableTheory]
     [InlineData("Bio", "en")]
@@ -248,6 +336,12 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(ChangedRows(afterGift, gift[last], (int)lastBox.ToWindow(new Vector2(0, 560)).Y, (int)lastBox.ToWindow(new Vector2(0, 720)).Y) > 0.3,
             "the gift did not open, or Esc left it open");
     }
+}
+
+/// <summary>The loading screen after each mode. A display of its own, so that the shots of each kind are taken beside the others.</summary>
+public sealed class LoadingScreenWindowTests : ScreensWindowTests, IClassFixture<XServer>
+{
+    public LoadingScreenWindowTests(XServer x) : base(x) { }
 
     [SkippableTheory]
     [InlineData("en")]
@@ -268,7 +362,7 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
             }
             string file = Path.Combine(dir, $"boot{mode}.png");
             string size = $"{sz.w}x{sz.h}";
-            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", size, "--frames", "4", "--screenshot", file }, display);
+            var (code, _, err) = GameProcess.Run(new[] { "--data-dir", data, "--lang", lang, "--size", size, "--frames", "2", "--screenshot", file }, display);
             Assert.True(code == 0, err);
             Directory.CreateDirectory(ShotsDir);
             File.Copy(file, Path.Combine(ShotsDir, $"Loading-{(mode == 0 ? "Bio" : "Mus")}-{lang}-{size}.png"), true);
@@ -280,54 +374,12 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(ChangedRows(shots[0], shots[1], (int)box.ToWindow(new Vector2(0, 360)).Y, (int)box.ToWindow(new Vector2(0, 940)).Y) > 0.4,
             "the loading screen after the museum looks like Bio's");
     }
+}
 
-    /// <summary>A click the guide asks for: where (on the canvas), how many times, and the name of the screen that follows.</summary>
-    private sealed record GuideClick(Vector2 at, int times, string next, int waitMs = 900);
-
-    /// <summary>The guide's way through a fresh game, from the real scene built headless: what to tap and the screens in between.</summary>
-    private static (List<GuideClick> clicks, Vector2 tapTarget, Vector2 lastTab) GuideWay(string scene)
-    {
-        using var host = new HeadlessHost(prefs: new MemoryPrefs());
-        GameScenes.Register(host.World);
-        host.Load(scene);
-        host.Step(2);
-        static Vector2 At(Component? c) => c!.GetComponent<Widget>()!.GetCanvasRect().center;
-        static Vector2 In(GameObject screen, string name) => screen.GetComponentsInChildren<Widget>(true).First(w => w.gameObject.name == name).GetCanvasRect().center;
-        var list = new List<GuideClick>();
-        if (scene == BioScene.Name)
-        {
-            var r = BioScene.Last!;
-            var t = BioTutorial.Instance!;
-            list.Add(new GuideClick(At(r.cellButton), 5, "buy"));
-            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeTut), BioTutorial.FillPurchases, "bonus"));
-            list.Add(new GuideClick(At((Component?)r.upgradeManager.upgradeUpgradeTut), 1, "extras", 3200)); // shown after its delay
-            list.Add(new GuideClick(In(t.screens[3], "Next"), 1, "done"));
-            list.Add(new GuideClick(In(t.screens[4], "Play"), 1, "after"));
-            return (list, At(r.cellButton), At(r.tabClicks[BioScene.CreaturesTab]));
-        }
-        var m = MusScene.Last!;
-        var mt = Biomus.Game.Modes.Navigation.MusTutorial.Instance!;
-        list.Add(new GuideClick(At(m.tapButton), 5, "buy"));
-        list.Add(new GuideClick(At(m.groupButtons[0][0]), BioTutorial.FillPurchases, "done"));
-        list.Add(new GuideClick(In(mt.screens[2], "Play"), 1, "after"));
-        return (list, At(m.tapButton), At(m.tabClicks[MusScene.MuseumTab]));
-    }
-
-    /// <summary>The mean brightness of a small square round a point of the window.</summary>
-    private static double Brightness(Png png, Vector2 at, int half = 12)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
-            for (int xx = (int)at.X - half; xx <= (int)at.X + half; xx++)
-            {
-                if (xx < 0 || y < 0 || xx >= png.Width || y >= png.Height) continue;
-                var p = png.Pixel(xx, y);
-                sum += 0.3 * p.r + 0.59 * p.g + 0.11 * p.b;
-                n++;
-            }
-        return n == 0 ? 0 : sum / n;
-    }
+/// <summary>Every screen of the guides. A display of its own, so that the shots of each kind are taken beside the others.</summary>
+public sealed class GuideScreensWindowTests : ScreensWindowTests, IClassFixture<XServer>
+{
+    public GuideScreensWindowTests(XServer x) : base(x) { }
 
     [SkippableTheory]
     [InlineData("Bio", "en")]
@@ -389,39 +441,12 @@ public sealed class ScreensWindowTests : IClassFixture<XServer>, IDisposable
             Assert.True(lit > dim * 1.4, $"{sz.w}x{sz.h}: the last screen does not light its tab: {lit:F0} in the spotlight, {dim:F0} dimmed");
         }
     }
+}
 
-    /// <summary>Where the calendar, wheel, prestige and creature-list buttons and the fish card sit on the canvas, from the real scene built headless.</summary>
-    private static (Vector2 daily, Vector2 wheel, Vector2 prestige, Vector2 lastTab, Rect fish) RewardControls(string scene, (int w, int h) size)
-    {
-        var prefs = new MemoryPrefs();
-        prefs.SetInt(BioTutorial.FirstUpgradeKey, 1);
-        prefs.SetInt(Biomus.Game.Modes.Navigation.MusTutorial.FirstUpgradeKey, 1);
-        using var host = LaidOut(size, prefs);
-        host.Load(scene);
-        host.Step(2);
-        static Vector2 At(GameObject go) => (go.GetComponent<Widget>() ?? go.GetComponentInChildren<Widget>(true)!).GetCanvasRect().center;
-        var refs = scene == BioScene.Name ? (Biomus.Game.Content.Scenes.ScreenRefs)BioScene.Last! : MusScene.Last!;
-        var fish = Component.FindObjectOfType<Biomus.Game.Modes.Upgrades.FishUnlocker>(includeInactive: true)?.guiLocker;
-        return (At(Biomus.Game.Services.DailyRewardPopup.Last!.openButton), At(Biomus.Game.Services.PrizeWheelPopup.Last!.openButton),
-            At(Component.FindObjectOfType<PrestigeButton>(includeInactive: true)!.gameObject), At(refs.tabClicks[^1].gameObject),
-            fish == null ? default : fish.GetComponentInChildren<SpriteWidget>(true)!.GetCanvasRect());
-    }
-
-    /// <summary>The share of pixels in a band of rows that are the plain lower backdrop's colour.</summary>
-    private static double BackdropShare(Png png, int y0, int y1, int x0 = 0, int x1 = int.MaxValue)
-    {
-        var back = Biomus.Game.Kit.SceneLook.ScreenBack;
-        int r = (int)(back.r * 255 + 0.5f), g = (int)(back.g * 255 + 0.5f), b = (int)(back.b * 255 + 0.5f);
-        int n = 0, same = 0;
-        for (int y = y0; y < y1 && y < png.Height; y += 2)
-            for (int xx = x0; xx < x1 && xx < png.Width; xx += 2)
-            {
-                var p = png.Pixel(xx, y);
-                n++;
-                if (Math.Abs(p.r - r) <= 4 && Math.Abs(p.g - g) <= 4 && Math.Abs(p.b - b) <= 4) same++;
-            }
-        return n == 0 ? 0 : same / (double)n;
-    }
+/// <summary>The calendar, the wheel, the prestige and the fish card. A display of its own, so that the shots of each kind are taken beside the others.</summary>
+public sealed class RewardScreensWindowTests : ScreensWindowTests, IClassFixture<XServer>
+{
+    public RewardScreensWindowTests(XServer x) : base(x) { }
 
     [SkippableTheory]
     [InlineData("Bio", "en")]

@@ -10,6 +10,7 @@ namespace Biomus.Desktop.Tests;
 /// paint every point of what they replace exactly once (no seam, no pixel twice) and face the way raylib draws.
 /// Checked on the triangles themselves, sampled on a fine grid, no window needed.
 /// </summary>
+[Collection(DesktopCollection.Name)]
 public sealed class ShapesGeometryTests
 {
     private static readonly Color C = new(10, 20, 30, 255);
@@ -118,6 +119,7 @@ public sealed class ShapesGeometryTests
 }
 
 /// <summary>What the 2D pass leaves out or cuts down under later opaque tiles, on small draw lists.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class TileCutTests
 {
     private record struct Entry(Rect rect, float radius, bool opaque, Rect? clip = null);
@@ -189,6 +191,7 @@ public sealed class TileCutTests
 /// Random tiles, pills and slivers at real screen positions, where float rounding puts a pill's two corner
 /// centres a hair apart the wrong way round: no geometry of the 2D pass may throw on any of them.
 /// </summary>
+[Collection(DesktopCollection.Name)]
 public sealed class ShapesRandomGeometryTests
 {
     private static Rect RandomRect(System.Random rng)
@@ -262,6 +265,7 @@ public sealed class ShapesRandomGeometryTests
 }
 
 /// <summary>A widget that fails to draw is logged once, however many frames it keeps failing.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DrawFaultsTests
 {
     [Fact]

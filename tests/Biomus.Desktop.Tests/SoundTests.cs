@@ -2,6 +2,7 @@ using Biomus.Desktop.Sound;
 
 namespace Biomus.Desktop.Tests;
 
+[Collection(DesktopCollection.Name)]
 public sealed class SoundTests
 {
     public static TheoryData<string> AllSounds()

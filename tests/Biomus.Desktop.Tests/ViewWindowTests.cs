@@ -8,6 +8,7 @@ using Biomus.Game.Modes.Upgrades;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The 3D view in a real window: buying the first organ shows it where it sits on the creature.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class ViewWindowTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;

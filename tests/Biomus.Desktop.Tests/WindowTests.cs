@@ -6,6 +6,7 @@ using Biomus.Engine;
 namespace Biomus.Desktop.Tests;
 
 /// <summary>The real game in a real window under Xvfb, clicked with xdotool.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 {
     private readonly XServer x;

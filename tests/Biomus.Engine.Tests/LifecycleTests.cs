@@ -245,6 +245,27 @@ public class LifecycleTests
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void AnAsynchronousLoadShowsItsFramesAndTheLastEndsWithTheNewScene(int frames)
+    {
+        using var host = new HeadlessHost();
+        host.Register("Boot", _ => new GameObject("Old"));
+        host.Register("Next", _ => new GameObject("New"));
+        host.Load("Boot");
+        host.World.Scenes.AsyncLoadFrames = frames;
+        var op = SceneManager.LoadSceneAsync("Next");
+        var shown = new List<(float progress, bool old)>();
+        host.World.DrawPhase += () => shown.Add((op.progress, GameObject.Find("Old") != null));
+        while (!op.isDone && shown.Count < 20) host.Step();
+        // every frame of the load draws the old scene with that frame's progress, the last at 0.9; no frame waits after it
+        Assert.Equal(frames, shown.Count);
+        Assert.All(shown, s => Assert.True(s.old));
+        Assert.Equal(0.9f, shown[^1].progress, 4);
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+    }
+
     sealed class Solo : Singleton<Solo> { }
 
     [Fact]

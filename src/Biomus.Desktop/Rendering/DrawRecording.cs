@@ -123,3 +123,40 @@ public static class FragmentCounter
         }
     }
 }
+
+/// <summary>
+/// The fragments a stretch of drawing writes, counted by the graphics driver (an occlusion query: every
+/// fragment that passes the depth test and is not discarded), for passes that cannot be replayed through
+/// <see cref="FragmentCounter"/>'s shader, such as the 3D view with its own shaders and depth.
+/// </summary>
+public static partial class SampleCounter
+{
+    private const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+    private const string Gl = "libGL.so.1";
+
+    [System.Runtime.InteropServices.LibraryImport(Gl)] private static partial void glGenQueries(int n, out uint ids);
+    [System.Runtime.InteropServices.LibraryImport(Gl)] private static partial void glDeleteQueries(int n, in uint ids);
+    [System.Runtime.InteropServices.LibraryImport(Gl)] private static partial void glBeginQuery(uint target, uint id);
+    [System.Runtime.InteropServices.LibraryImport(Gl)] private static partial void glEndQuery(uint target);
+    [System.Runtime.InteropServices.LibraryImport(Gl)] private static partial void glGetQueryObjectuiv(uint id, uint name, out uint value);
+
+    /// <summary>Fragments written by <paramref name="draw"/>, or null where the driver's library offers no queries (not Linux).</summary>
+    public static long? Count(Action draw)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        uint id;
+        try { glGenQueries(1, out id); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            glBeginQuery(SamplesPassed, id);
+            draw();
+            Rlgl.DrawRenderBatchActive();
+            glEndQuery(SamplesPassed);
+            glGetQueryObjectuiv(id, QueryResult, out uint samples);
+            return samples;
+        }
+        finally { glDeleteQueries(1, in id); }
+    }
+}

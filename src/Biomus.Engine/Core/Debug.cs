@@ -34,17 +34,21 @@ public sealed class LogBook
         file = null;
     }
 
+    /// <summary>Records an entry; a start's workers (the save opening beside the window) log too, so entries are taken one at a time.</summary>
     public void Add(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, World.Current.Time.frameCount);
-        if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 2);
-        entries.Add(entry);
         string line = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + text;
-        if (EchoToConsole)
+        lock (entries)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 2);
+            entries.Add(entry);
+            if (EchoToConsole)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            try { file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
         }
-        try { file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
         try { EntryAdded?.Invoke(entry); } catch { /* a listener must not break logging */ }
     }
 

@@ -85,10 +85,9 @@ public sealed class SceneManagerState
             op.framesLeft--;
             op.progress = 0.9f * (op.framesTotal - op.framesLeft) / op.framesTotal;
         }
-        else if (op.allowSceneActivation && pendingName == null)
-        {
+        // the frame that reaches 0.9 shows it, and the new scene replaces the old one as that frame ends
+        if (op.framesLeft == 0 && op.allowSceneActivation && pendingName == null)
             pendingName = op.sceneName;
-        }
     }
 
     internal void CompletePendingLoad()

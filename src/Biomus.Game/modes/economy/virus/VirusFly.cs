@@ -14,7 +14,6 @@ public sealed class VirusFly : Component
     public TweenPosition? tp;
     public Vector3 tmp;
 
-    private readonly List<Widget> drawList = new(2048);
     private bool held;
 
     /// <summary>The flight waits under a window.</summary>
@@ -50,22 +49,60 @@ public sealed class VirusFly : Component
     /// <summary>A pointer target drawn after the virus covers the whole canvas: an open window's dim.</summary>
     private bool UnderAWindow()
     {
-        UIRoot.CollectDrawList(drawList);
-        bool seenSelf = false;
-        for (int i = 0; i < drawList.Count; i++)
+        RefreshCovers();
+        for (int i = 0; i < covers.Count; i++)
         {
-            var w = drawList[i];
-            if (!seenSelf) { seenSelf = IsMine(w); continue; }
-            if (!w.IsPointerTarget || IsMine(w)) continue;
+            var w = covers[i];
+            if (w.destroyed || !w.enabled || !w.gameObject.activeInHierarchy || !w.IsPointerTarget) continue;
             var r = w.GetCanvasRect();
             if (r.x <= 1 && r.y <= 1 && r.x + r.width >= CanvasSpace.Width - 1 && r.y + r.height >= CanvasSpace.Height - 1) return true;
         }
         return false;
     }
 
-    private bool IsMine(Widget w)
+    // The widgets that could be a window over the virus: drawn after it (later in its canvas, or in a canvas
+    // drawn later) and large. Looked for again only when objects come or go, the canvases or the canvas's
+    // shape change, or a minute passed, so that a flying virus does not walk the whole interface each frame.
+    private readonly List<Widget> covers = new();
+    private int coversObjects = -1, coversShape = -1, coversRoots = -1;
+    private UIRoot? coversLast;
+    private double coversAt = double.NegativeInfinity;
+    private const double CoversRefreshSeconds = 60;
+
+    private void RefreshCovers()
     {
-        for (var t = w.transform; t != null; t = t.Parent) if (t == transform) return true;
-        return false;
+        var world = World.Current;
+        var roots = UIRoot.Roots;
+        var last = roots.Count > 0 ? roots[^1] : null;
+        double now = world.Time.realtimeSinceStartup;
+        if (world.ObjectCount == coversObjects && CanvasSpace.Version == coversShape && roots.Count == coversRoots
+            && ReferenceEquals(last, coversLast) && now - coversAt < CoversRefreshSeconds) return;
+        coversObjects = world.ObjectCount;
+        coversShape = CanvasSpace.Version;
+        coversRoots = roots.Count;
+        coversLast = last;
+        coversAt = now;
+        covers.Clear();
+        bool seenSelf = false;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i].gameObject, true, ref seenSelf);
     }
+
+    /// <summary>Hidden objects too (a window opens by showing one), in the order the canvas draws them.</summary>
+    private void Collect(GameObject go, bool isRoot, ref bool seenSelf)
+    {
+        if (go.destroyed) return;
+        if (go == gameObject) { seenSelf = true; return; } // the virus's own pieces are no window
+        var cs = go.Components;
+        if (!isRoot)
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is UIRoot nested && nested.enabled && !nested.destroyed) return; // drawn as a canvas of its own
+        if (seenSelf)
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is Widget w && w.size.X * w.size.Y >= LargeArea) covers.Add(w);
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].gameObject, false, ref seenSelf);
+    }
+
+    /// <summary>A window's dim covers the canvas; anything under half of it in its own units is no window.</summary>
+    private const float LargeArea = 0.5f * UIRoot.Width * UIRoot.Height;
 }
