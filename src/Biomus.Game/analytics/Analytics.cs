@@ -8,7 +8,6 @@ namespace Biomus.Game.Analytics;
 /// </summary>
 public sealed class Analytics : Component
 {
-    private World? ownerWorld;
 
     /// <summary>The registered wrapper of the current world, if any.</summary>
     public static Analytics? Instance => ModeContext.Current.Live<Analytics>();
@@ -29,7 +28,6 @@ public sealed class Analytics : Component
 
     protected override void Awake()
     {
-        ownerWorld = World;
         if (dntDestroyOnLoad)
         {
             DontDestroyOnLoad(gameObject);
@@ -59,7 +57,7 @@ public sealed class Analytics : Component
             HasAnswer = true;
             return;
         }
-        var world = ownerWorld ?? World;
+        var world = World;
         Task<DependencyStatus> check;
         try { check = svc.CheckAndFixDependenciesAsync(); }
         catch (Exception e) { check = Task.FromException<DependencyStatus>(e); }

@@ -21,7 +21,6 @@ public sealed class AnalyticsEventsController : Component
     public const string DaysCountKey = "AnalyticsEvent_DaysCount";
     public const string RewardedVideoCountKey = "AnalyticsEvent_RewardedVideoCount";
     public const string IntBannerCountKey = "AnalyticsEvent_IntBannerCount";
-    private World? ownerWorld;
 
     public static AnalyticsEventsController? Instance => ModeContext.Current.Live<AnalyticsEventsController>();
 
@@ -41,7 +40,6 @@ public sealed class AnalyticsEventsController : Component
 
     protected override void Awake()
     {
-        ownerWorld = World;
         Dependencies.Cache(this);
     }
 
@@ -62,7 +60,7 @@ public sealed class AnalyticsEventsController : Component
     /// <summary>Analytics is ready: from now on milestones are reported; the day check waits for the date.</summary>
     public void Init()
     {
-        if (destroyed || ownerWorld != World.Current)
+        if (destroyed || World != World.Current)
         {
             // left behind by an abandoned world
             Analytics.OnAnalyticsInit -= Init;
@@ -75,7 +73,7 @@ public sealed class AnalyticsEventsController : Component
 
     private void OnDate(DateTime realDate)
     {
-        if (destroyed || ownerWorld != World.Current) return;
+        if (destroyed || World != World.Current) return;
         // A date that is not behind the device clock by at least 3 ms of the day is not trusted: the
         // device-time fallback arrives at once, and a server ahead of the device is suspicious.
         var now = Clock.Now;

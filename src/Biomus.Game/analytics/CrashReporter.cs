@@ -16,10 +16,6 @@ public sealed class CrashReporter : Component
     public bool isInit;
     public bool debug;
 
-    private World? ownerWorld;
-
-    protected override void Awake() => ownerWorld = World;
-
     protected override void OnEnable()
     {
         Analytics.OnAnalyticsInit -= Init;
@@ -32,7 +28,7 @@ public sealed class CrashReporter : Component
 
     public void Init()
     {
-        if (destroyed || ownerWorld != World.Current)
+        if (destroyed || World != World.Current)
         {
             Analytics.OnAnalyticsInit -= Init;
             return;

@@ -48,7 +48,6 @@ public sealed class DailyRewardSprite
 /// </summary>
 public sealed class DailyRewardsController : Component
 {
-    private World? ownerWorld;
     public static DailyRewardsController? Instance => ModeContext.Current.Live<DailyRewardsController>();
 
     public const string PrefKey = "DailyRewardDay";
@@ -106,7 +105,6 @@ public sealed class DailyRewardsController : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
         if (closeDailyRewardContainerOnStart) CloseRewardsWindow();
         if (!debug) debugCountdownLabel?.gameObject.SetActive(false);
     }

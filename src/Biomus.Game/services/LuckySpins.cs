@@ -68,7 +68,6 @@ public sealed class RoulettePrize : Component
 /// </summary>
 public sealed class Roulette : Component
 {
-    private World? ownerWorld;
     public static Roulette? Instance => ModeContext.Current.Live<Roulette>();
 
     public const float FullTurns = 1440f;
@@ -94,7 +93,6 @@ public sealed class Roulette : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
         tr = GetComponent<TweenRotation>();
     }
 
@@ -171,7 +169,6 @@ public sealed class Roulette : Component
 /// </summary>
 public sealed class RouletteManager : Component, ILuckySpinCoins
 {
-    private World? ownerWorld;
     public static RouletteManager? Instance => ModeContext.Current.Live<RouletteManager>();
 
     /// <summary>The game manager's spins manager, or the scene's one.</summary>
@@ -194,7 +191,6 @@ public sealed class RouletteManager : Component, ILuckySpinCoins
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
     }
 
     protected override void OnDestroy()
@@ -293,9 +289,6 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
         CheckLastTimeOnStart();
     }
 
-    private World? ownerWorld;
-
-    protected override void Awake() => ownerWorld = World;
     protected override void OnEnable() => Roulette.OnRouletteStopped += OnStopped;
     protected override void OnDisable() => Roulette.OnRouletteStopped -= OnStopped;
     protected override void OnDestroy() => Roulette.OnRouletteStopped -= OnStopped;
@@ -303,7 +296,7 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
     // the event is static: a button of a world that is gone leaves it
     private void OnStopped()
     {
-        if (destroyed || ownerWorld != World.Current) { Roulette.OnRouletteStopped -= OnStopped; return; }
+        if (destroyed || World != World.Current) { Roulette.OnRouletteStopped -= OnStopped; return; }
         UpdateEffect();
     }
 
@@ -450,7 +443,6 @@ public sealed class CustomTimeBasedItem : TimeBasedItem, ITimeBasedItem
 /// <summary>Gives one prize and shows the prize window with its icon.</summary>
 public sealed class RewardManager : Component
 {
-    private World? ownerWorld;
     public static RewardManager? Instance => ModeContext.Current.Live<RewardManager>();
 
     public GameObject? rewardWindow;
@@ -461,7 +453,6 @@ public sealed class RewardManager : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
     }
 
     protected override void OnDestroy()

@@ -20,7 +20,6 @@ public sealed class SoundSource
 /// <summary>The sound effects of a mode scene.</summary>
 public sealed class BioSoundManager : Component
 {
-    private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
     public static BioSoundManager? Instance => ModeContext.Current.Live<BioSoundManager>();
@@ -40,7 +39,6 @@ public sealed class BioSoundManager : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
     }
 
     protected override void OnDestroy() { Dependencies.Remove(this); }

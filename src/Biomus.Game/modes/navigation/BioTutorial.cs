@@ -27,7 +27,6 @@ public sealed class BioTutorial : ModeTutorial<BioTutorial>
 /// </summary>
 public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : ModeTutorial<T>
 {
-    private World? ownerWorld;
 
     public static T? Instance => ModeContext.Current.Live<T>();
 
@@ -58,7 +57,6 @@ public abstract class ModeTutorial<T> : Component, ITutorialSteps where T : Mode
     protected override void Awake()
     {
         Dependencies.Cache((T)this);
-        ownerWorld = World;
         if (Prefs.GetInt(FirstKey, 0) != 0 || Prefs.GetInt(LastKey, 0) != 0) isTutorial = false;
         else isTutorial = Prefs.GetInt(PrestigeUsedKey, 0) == 0;
         AddFill(0);

@@ -11,7 +11,6 @@ namespace Biomus.Game.Modes.Upgrades;
 /// </summary>
 public sealed partial class BioUpgradeManager : UpgradeManagerBase
 {
-    private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
     public static BioUpgradeManager? Instance => ModeContext.Current.Live<BioUpgradeManager>();
@@ -42,7 +41,6 @@ public sealed partial class BioUpgradeManager : UpgradeManagerBase
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
 
         if (creatures.Length > 0)
         {

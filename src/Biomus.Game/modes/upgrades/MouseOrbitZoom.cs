@@ -102,7 +102,6 @@ public sealed class TouchPad
 /// </summary>
 public class MouseOrbitZoom : Component
 {
-    private World? ownerWorld;
 
     public static MouseOrbitZoom? Instance => ModeContext.Current.Live<MouseOrbitZoom>();
 
@@ -135,7 +134,6 @@ public class MouseOrbitZoom : Component
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
     }
 
     protected override void OnDestroy()
@@ -402,11 +400,9 @@ public class RotationSetting : Component
     public bool isOn = true;
     public MouseOrbitZoom? myScript;
     public GameObject? on, off;
-    private World? ownerWorld;
 
     protected override void Awake()
     {
-        ownerWorld = World;
         isOn = StoredSetting.Read(StoredSetting.Rotation);
         Apply();
         ModelRotationSwitch.changed -= Follow;
@@ -417,7 +413,7 @@ public class RotationSetting : Component
 
     private void Follow(bool value)
     {
-        if (destroyed || ownerWorld != World.Current) return;
+        if (destroyed || World != World.Current) return;
         isOn = value;
         Apply();
     }

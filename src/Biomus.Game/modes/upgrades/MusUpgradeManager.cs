@@ -17,7 +17,6 @@ namespace Biomus.Game.Modes.Upgrades;
 /// </summary>
 public sealed class MusUpgradeManager : UpgradeManagerBase
 {
-    private World? ownerWorld;
 
     /// <summary>The live instance of the current world, or null.</summary>
     public static MusUpgradeManager? Instance => ModeContext.Current.Live<MusUpgradeManager>();
@@ -69,7 +68,6 @@ public sealed class MusUpgradeManager : UpgradeManagerBase
     protected override void Awake()
     {
         Dependencies.Cache(this);
-        ownerWorld = World;
 
         if (ValidCreature(0, 0)) museumCategories[0].creatures[0].go?.SetActive(false);
 
