@@ -28,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     public const int MinimizedFrameMs = 100;
     /// <summary>A wall-clock jump between two frames longer than this means the process did not run (suspend, stop).</summary>
     public const double StalledSeconds = 10;
+    /// <summary>Pictures of the view a new screen shows before the meshes of parts still to build are made ahead (about half a second).</summary>
+    public const int PrebuildHoldRenders = 20;
     public static readonly RlColor BarColor = new(10, 10, 14, 255);
     public static readonly RlColor CanvasColor = new(22, 26, 38, 255);
 
@@ -155,7 +157,11 @@ public sealed class DesktopHost : IDisposable
         World.Scenes.AsyncLoadFrames = 1;
         World.InputPhase += OnInput;
         World.DrawPhase += OnDraw;
-        World.Scenes.sceneLoaded += s => sceneToReport = s.name;
+        World.Scenes.sceneLoaded += s =>
+        {
+            sceneToReport = s.name;
+            r3d?.HoldPrebuilds(PrebuildHoldRenders);
+        };
 
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {

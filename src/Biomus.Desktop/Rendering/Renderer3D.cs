@@ -88,6 +88,14 @@ public sealed unsafe class Renderer3D : IDisposable
     private double lastRender = double.NegativeInfinity;
     private (int w, int h) lastSize;
 
+    private int prebuildsFrom;
+
+    /// <summary>
+    /// The parts still to build wait <paramref name="renders"/> more pictures of the view before their meshes are
+    /// built ahead: a screen that just appeared shows its first frames without that extra work.
+    /// </summary>
+    public void HoldPrebuilds(int renders) => prebuildsFrom = ViewRenders + renders;
+
     /// <summary>Views rendered, and frames that showed the last one again.</summary>
     public int ViewRenders { get; private set; }
     public int ViewReuses { get; private set; }
@@ -212,7 +220,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 var r = parts[i];
                 if (r?.mesh == null || r.visible && r.isActiveAndEnabled) continue; // a shown part is counted above
                 // a part still to build gets its own mesh ahead, one a frame: buying it then shows it at once
-                if (!prebuilt && !meshes.Has(r.mesh)) { meshes.Get(r.mesh); prebuilt = true; }
+                if (!prebuilt && prebuildsFrom <= ViewRenders && !meshes.Has(r.mesh)) { meshes.Get(r.mesh); prebuilt = true; }
                 var e = meshes.Get(Coarse(r.mesh));
                 if (e == null) continue;
                 var world = r.transform.localToWorldMatrix * vpM;

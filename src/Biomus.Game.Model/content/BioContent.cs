@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Biomus.Engine;
 using Biomus.Game.Model.Economy;
 
 namespace Biomus.Game.Model.Content;
@@ -76,10 +75,6 @@ public sealed class BioContent : ModeContent<BioContent>, IModeContentFile<BioCo
 
     /// <summary>The earlier prestige table as the game manager holds it, or null when the content has none.</summary>
     public float[]? EarlierPrestigeMultipliers() => earlierPrestigeTable is { Length: > 0 } t ? Array.ConvertAll(t, v => (float)v) : null;
-
-    /// <summary>The prestige table a save plays: the earlier one when the save is marked for it and the content has it.</summary>
-    public double[] PrestigeTableOf(IPrefsStore? prefs) =>
-        prefs != null && earlierPrestigeTable is { Length: > 0 } e && PrestigeEra.PlaysEarlier(prefs) ? e : prestigeTable;
 
     protected override void CheckItems(string file)
     {

@@ -77,8 +77,8 @@ public static class SaveSanitizer
             new(R(@"^Crystals$"), StoredKind.Int, Count, EconomyCore.StartCrystals),
             new(R(@"^shopcurrency$"), StoredKind.Int, Count),
             // Bio's prestige follows the table the save plays (a save marked at its version step keeps the earlier one)
-            new(R(@"^PrestigeUsed$"), StoredKind.Int, _ => Steps(bio?.PrestigeTableOf(prefs))),
-            new(R(@"^PrestigeBonus$"), StoredKind.Float, _ => Bonus(bio?.PrestigeTableOf(prefs)), bio?.PrestigeTableOf(prefs) is { Length: > 0 } bt ? bt[0] : 1),
+            new(R(@"^PrestigeUsed$"), StoredKind.Int, _ => Steps(PrestigeTableOf(bio, prefs))),
+            new(R(@"^PrestigeBonus$"), StoredKind.Float, _ => Bonus(PrestigeTableOf(bio, prefs)), PrestigeTableOf(bio, prefs) is { Length: > 0 } bt ? bt[0] : 1),
             // only the version step writes the mark, so a damaged one is still a mark
             new(R(@"^PrestigeTableEra$"), StoredKind.Int, _ => (PrestigeEra.Earlier, PrestigeEra.Current), PrestigeEra.Earlier),
             new(R(@"^Mus_PrestigeUsed$"), StoredKind.Int, _ => Steps(mus?.prestigeTable)),
@@ -248,6 +248,11 @@ public static class SaveSanitizer
     }
 
     /// <summary>Whether the game's read of a <paramref name="kind"/> takes a value stored as <paramref name="type"/> (an int only as an int; a float or double from any number).</summary>
+    /// <summary>The prestige table a save plays: the earlier one when the save is marked for it and the content has it.</summary>
+    private static double[]? PrestigeTableOf(BioContent? bio, IPrefsStore? prefs) =>
+        bio == null ? null
+        : prefs != null && bio.earlierPrestigeTable is { Length: > 0 } e && PrestigeEra.PlaysEarlier(prefs) ? e : bio.prestigeTable;
+
     private static bool Readable(StoredKind kind, PrefType type) => kind switch
     {
         StoredKind.Int => type == PrefType.Int,
