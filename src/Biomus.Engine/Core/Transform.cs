@@ -75,10 +75,65 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    // The matrices are kept with what they were made from: while a transform's own values and its parent's
+    // matrix stay the same it hands back the kept ones (the widgets ask for theirs many times a frame, each
+    // through all its parents, and most of them never move).
+    private Vector3 keptPosition, keptScale;
+    private Quaternion keptRotation;
+    private Matrix4x4 keptLocal, keptWorld;
+    private bool localKept, worldKept;
+    private Transform? keptParent;
+    private int keptParentVersion, worldVersion;
 
-    public Matrix4x4 localToWorldMatrix => parent == null ? localMatrix : localMatrix * parent.localToWorldMatrix;
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            KeepLocal();
+            return keptLocal;
+        }
+    }
+
+    /// <summary>Makes the local matrix again when a value changed since it was made; true when it did.</summary>
+    private bool KeepLocal()
+    {
+        if (localKept && localPosition == keptPosition && localRotation == keptRotation && localScale == keptScale) return false;
+        keptPosition = localPosition;
+        keptRotation = localRotation;
+        keptScale = localScale;
+        keptLocal = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localKept = true;
+        return true;
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            bool changed = KeepLocal();
+            if (parent == null)
+            {
+                if (changed || !worldKept || keptParent != null)
+                {
+                    keptWorld = keptLocal;
+                    keptParent = null;
+                    worldKept = true;
+                    worldVersion++;
+                }
+                return keptWorld;
+            }
+            var parentWorld = parent.localToWorldMatrix;
+            if (changed || !worldKept || keptParent != parent || keptParentVersion != parent.worldVersion)
+            {
+                keptWorld = keptLocal * parentWorld;
+                keptParent = parent;
+                keptParentVersion = parent.worldVersion;
+                worldKept = true;
+                worldVersion++;
+            }
+            return keptWorld;
+        }
+    }
 
     public Vector3 position
     {
